@@ -1,0 +1,3 @@
+global using Brakmoor.Platform;
+global using Random = Brakmoor.Platform.Random;
+global using Debug = Brakmoor.Platform.Debug;

@@ -1,0 +1,173 @@
+namespace Brakmoor.Platform;
+
+public sealed partial class Device
+{
+    private readonly List<SceneObject> _objects = new();
+    internal readonly List<Behaviour> behaviours = new();
+    private Behaviour[]? _snapshot;
+    internal readonly List<Behaviour> pendingStart = new();
+    private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly List<(EngineObject Obj, float At)> _delayedDestroy = new();
+    private int _nextOrder;
+
+    /// <summary>Every live object of the scene, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    public IEnumerable<SceneObject> RootObjects => _objects.Where(o => o.transform.parent is null);
+
+    internal void Register(SceneObject go) => _objects.Add(go);
+
+    internal void RootsChanged() { }
+
+    internal int RootIndex(Transform t)
+    {
+        var i = 0;
+        foreach (var o in _objects)
+        {
+            if (o.transform.parent is not null) continue;
+            if (ReferenceEquals(o.transform, t)) return i;
+            i++;
+        }
+        return -1;
+    }
+
+    internal void AddBehaviour(Behaviour b)
+    {
+        b.order = _nextOrder++;
+        behaviours.Add(b);
+        _snapshot = null;
+    }
+
+    internal Behaviour[] BehaviourSnapshot() => _snapshot ??= behaviours.ToArray();
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f) _delayedDestroy.Add((obj, Clock.time + delay));
+        else if (!_pendingDestroy.Contains(obj)) _pendingDestroy.Add(obj);
+    }
+
+    private void PromoteDelayedDestroys()
+    {
+        for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestroy[i].At > Clock.time) continue;
+            var obj = _delayedDestroy[i].Obj;
+            _delayedDestroy.RemoveAt(i);
+            if (!_pendingDestroy.Contains(obj)) _pendingDestroy.Add(obj);
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var obj in batch) if (!obj.destroyed) DestroyNow(obj);
+        }
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case SceneObject go:
+                DestroyTree(go);
+                break;
+            case Transform t:
+                DestroyTree(t.gameObject);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                c.gameObject.components.Remove(c);
+                break;
+            default:
+                obj.destroyed = true;
+                break;
+        }
+    }
+
+    private void DestroyTree(SceneObject go)
+    {
+        if (go.destroyed) return;
+        var wasActive = go.activeInHierarchy;
+        foreach (var child in go.transform.children.ToArray()) DestroyTree(child.gameObject);
+        foreach (var c in go.components.ToArray())
+            if (c is not Transform) DestroyComponent(c, wasActive);
+        go.transform.RemoveFromParentForDestroy();
+        go.destroyed = true;
+        go.transform.destroyed = true;
+        _objects.Remove(go);
+    }
+
+    private void DestroyComponent(Component c, bool? objectActive = null)
+    {
+        if (c.destroyed) return;
+        if (c is Behaviour b)
+        {
+            var active = objectActive ?? b.gameObject.activeInHierarchy;
+            if (active && b.enabled && b.enableCalled) Lifecycle.Call(b, "OnDisable", b.OnDisable);
+            if (b.awoken) Lifecycle.Call(b, "OnDestroy", b.OnDestroy);
+            StopRoutinesOf(b);
+            CancelInvokesOf(b, null);
+            behaviours.Remove(b);
+            pendingStart.Remove(b);
+            _snapshot = null;
+        }
+        c.destroyed = true;
+        Lifecycle.Detached(c);
+    }
+
+    public SceneObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var rooted = name.StartsWith('/');
+            var parts = name.Trim('/').Split('/', 2);
+            foreach (var o in _objects)
+            {
+                if (o.name != parts[0] || (rooted && o.transform.parent is not null)) continue;
+                var t = parts.Length > 1 ? o.transform.Find(parts[1]) : o.transform;
+                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+            }
+            return null;
+        }
+        foreach (var o in _objects)
+            if (o.name == name && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (o.tag == tag && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    public SceneObject[] FindAllWithTag(string tag) => _objects.Where(o => o.tag == tag && o.activeInHierarchy).ToArray();
+
+    public T? FindObjectOfType<T>(bool includeInactive) where T : Component
+    {
+        foreach (var o in _objects)
+        {
+            if (!includeInactive && !o.activeInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c is not null && (includeInactive || c is not Behaviour b || b.enabled)) return c;
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive) where T : Component
+        => _objects.Where(o => includeInactive || o.activeInHierarchy)
+            .SelectMany(o => o.GetComponents<T>())
+            .Where(c => includeInactive || c is not Behaviour b || b.enabled).ToArray();
+
+    /// <summary>Destroys every root object that does not survive scene loads.</summary>
+    internal void UnloadSceneObjects()
+    {
+        foreach (var s in _systems) s.SceneUnloading();
+        foreach (var root in _objects.Where(o => o.transform.parent is null && !o.keepOnLoad).ToArray())
+            DestroyTree(root);
+        _delayedDestroy.RemoveAll(d => d.Obj.destroyed);
+    }
+}

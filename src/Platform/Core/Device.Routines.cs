@@ -1,0 +1,90 @@
+using System.Collections;
+
+namespace Brakmoor.Platform;
+
+public sealed partial class Device
+{
+    private readonly List<Routine> _routines = new();
+    private readonly List<InvokeEntry> _invokes = new();
+
+    private sealed class InvokeEntry
+    {
+        public required Behaviour Owner;
+        public required string Method;
+        public double At;
+        public float Rate;
+        public bool Cancelled;
+    }
+
+    internal Routine StartRoutine(Behaviour owner, IEnumerator body, string? methodName)
+    {
+        var r = new Routine(owner, body, methodName);
+        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
+        {
+            Debug.LogError("Routine '" + (methodName ?? "?") + "' could not start: " + owner.GetType().Name + " is inactive");
+            r.isDone = true;
+            return r;
+        }
+        _routines.Add(r);
+        using (Enter()) r.Advance(this);
+        return r;
+    }
+
+    internal void StopRoutines(Behaviour owner, Func<Routine, bool> match)
+    {
+        foreach (var r in _routines)
+            if (ReferenceEquals(r.owner, owner) && match(r)) r.isDone = true;
+    }
+
+    internal void StopRoutinesOf(Behaviour owner) => StopRoutines(owner, _ => true);
+
+    public int RunningRoutineCount => _routines.Count(r => !r.isDone);
+
+    private void ResumeRoutines(Func<Routine, bool> ready)
+    {
+        foreach (var r in _routines.ToArray())
+        {
+            if (r.isDone || !ready(r)) continue;
+            r.Advance(this);
+        }
+        _routines.RemoveAll(r => r.isDone);
+    }
+
+    private void ResumeUpdateRoutines() => ResumeRoutines(r => r.ReadyInUpdatePass(this));
+    private void ResumeFixedRoutines() => ResumeRoutines(r => r.wait == Routine.Wait.Fixed && Clock.fixedStepCount > r.yieldFixedStep);
+    private void ResumeEndOfFrameRoutines() => ResumeRoutines(r => r.wait == Routine.Wait.EndOfFrame);
+
+    internal void AddInvoke(Behaviour owner, string method, float time, float rate)
+    {
+        if (!MethodCache.Has(owner, method))
+        {
+            Debug.LogError("Trying to invoke method " + owner.GetType().Name + "." + method + " that does not exist");
+            return;
+        }
+        _invokes.Add(new InvokeEntry { Owner = owner, Method = method, At = Clock.timeD + Math.Max(0f, time), Rate = rate });
+    }
+
+    internal void CancelInvokesOf(Behaviour owner, string? method)
+    {
+        foreach (var i in _invokes)
+            if (ReferenceEquals(i.Owner, owner) && (method is null || i.Method == method)) i.Cancelled = true;
+        _invokes.RemoveAll(i => i.Cancelled);
+    }
+
+    internal bool IsInvoking(Behaviour owner, string? method)
+        => _invokes.Any(i => !i.Cancelled && ReferenceEquals(i.Owner, owner) && (method is null || i.Method == method));
+
+    private void RunInvokes()
+    {
+        foreach (var i in _invokes.ToArray())
+        {
+            if (i.Cancelled || i.At > Clock.timeD + 1e-9) continue;
+            if (i.Owner.destroyed) { i.Cancelled = true; continue; }
+            if (!i.Owner.gameObject.activeInHierarchy) continue;
+            if (i.Rate > 0f) i.At += i.Rate;
+            else i.Cancelled = true;
+            using (Enter()) MethodCache.TryCall(i.Owner, i.Method, null);
+        }
+        _invokes.RemoveAll(i => i.Cancelled);
+    }
+}

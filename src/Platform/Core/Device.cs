@@ -1,0 +1,158 @@
+namespace Brakmoor.Platform;
+
+public sealed class DeviceOptions
+{
+    public string Name { get; init; } = "device";
+    /// <summary>Seed of the device's random numbers; null picks one from the clock.</summary>
+    public int? Seed { get; init; }
+    /// <summary>Folder for preferences and saved files; null means a fresh temporary folder.</summary>
+    public string? DataPath { get; init; }
+    /// <summary>Whether log lines also go to the console.</summary>
+    public bool EchoLog { get; init; } = true;
+    public bool Headless { get; init; } = true;
+}
+
+public enum LogType { Log, Warning, Error, Exception }
+
+public readonly record struct LogEntry(LogType Type, string Message);
+
+/// <summary>
+/// One engine instance: its scenes, clock, input, preferences, files and services.
+/// Static facades (Time, Input, PlayerPrefs, the game's shared state) read the device whose frame is running.
+/// </summary>
+public sealed partial class Device
+{
+    [ThreadStatic] private static Device? _current;
+
+    public static Device Current => _current ?? throw new InvalidOperationException("No device is running on this thread; use device.Enter()");
+    public static Device? CurrentOrNull => _current;
+
+    public DeviceOptions Options { get; }
+    public string Name => Options.Name;
+    public string DataPath { get; }
+    public System.Random Rng { get; private set; }
+    public int Seed { get; private set; }
+    public TimeState Clock { get; } = new();
+    public List<LogEntry> Log { get; } = new();
+    public PlayerPrefsStore Prefs { get; }
+    public SceneRegistry Scenes { get; }
+    public InputState Input { get; } = new();
+    public ApplicationState App { get; } = new();
+
+    internal int AuthoringTemplates;
+    private readonly Dictionary<object, object?> _locals = new();
+    private readonly List<DeviceSystem> _systems = new();
+
+    public Device(DeviceOptions? options = null)
+    {
+        Options = options ?? new DeviceOptions();
+        Seed = Options.Seed ?? Environment.TickCount;
+        Rng = new System.Random(Seed);
+        DataPath = Options.DataPath ?? Path.Combine(Path.GetTempPath(), "brakmoor-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataPath);
+        Scenes = new SceneRegistry(this);
+        using (Enter()) Prefs = new PlayerPrefsStore(Path.Combine(DataPath, "prefs.json"));
+    }
+
+    /// <summary>Makes this the current device until the returned scope is disposed.</summary>
+    public Scope Enter()
+    {
+        var previous = _current;
+        _current = this;
+        return new Scope(previous);
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        private readonly Device? _previous;
+        internal Scope(Device? previous) => _previous = previous;
+        public void Dispose() => _current = _previous;
+    }
+
+    /// <summary>Runs code with this device current.</summary>
+    public T Run<T>(Func<T> f) { using (Enter()) return f(); }
+    public void Run(Action a) { using (Enter()) a(); }
+
+    public void Reseed(int seed) { Seed = seed; Rng = new System.Random(seed); }
+
+    internal T GetLocal<T>(object key, Func<T> init)
+    {
+        if (_locals.TryGetValue(key, out var v)) return (T)v!;
+        var value = init();
+        _locals[key] = value;
+        return value;
+    }
+
+    internal void SetLocal<T>(object key, T value) => _locals[key] = value;
+
+    public T GetSystem<T>() where T : DeviceSystem
+        => TryGetSystem<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is not installed on " + Name);
+
+    public T? TryGetSystem<T>() where T : DeviceSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>The system of type T, created and installed on first use.</summary>
+    public T GetOrAddSystem<T>() where T : DeviceSystem, new()
+    {
+        var s = TryGetSystem<T>();
+        if (s is not null) return s;
+        s = new T();
+        AddSystem(s);
+        return s;
+    }
+
+    public void AddSystem(DeviceSystem system)
+    {
+        system.Device = this;
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        using (Enter()) system.Installed();
+    }
+
+    public IReadOnlyList<DeviceSystem> Systems => _systems;
+
+    public void WriteLog(LogType type, string message)
+    {
+        Log.Add(new LogEntry(type, message));
+        if (Log.Count > 5000) Log.RemoveRange(0, 1000);
+        if (Options.EchoLog) Console.WriteLine("[" + Name + "] " + (type == LogType.Log ? "" : type + ": ") + message);
+    }
+
+    public bool LogContains(string fragment) => Log.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal));
+}
+
+/// <summary>
+/// A service of a device that hooks into the phases of its frame (physics, rendering, GUI, audio, network).
+/// </summary>
+public abstract class DeviceSystem
+{
+    public Device Device { get; internal set; } = null!;
+    /// <summary>Lower runs first within a phase.</summary>
+    public virtual int Order => 0;
+    public virtual void Installed() { }
+    public virtual void FrameStart() { }
+    public virtual void FixedStep() { }
+    public virtual void AfterUpdate() { }
+    public virtual void Render() { }
+    public virtual void BeginGui() { }
+    public virtual void EndGui() { }
+    public virtual void FrameEnd() { }
+    public virtual void SceneUnloading() { }
+}
+
+/// <summary>A value kept per device: the process-wide state of the game, one copy per device.</summary>
+public sealed class DeviceLocal<T>
+{
+    private readonly Func<T> _init;
+    public DeviceLocal(Func<T> init) => _init = init;
+    public DeviceLocal(T initial) => _init = () => initial;
+    public T Value
+    {
+        get => Device.Current.GetLocal(this, _init);
+        set => Device.Current.SetLocal(this, value);
+    }
+}

@@ -1,0 +1,111 @@
+namespace Brakmoor.Platform;
+
+/// <summary>The callback rules: Awake at creation, OnEnable/OnDisable with the flags, Start deferred to the next update.</summary>
+internal static class Lifecycle
+{
+    /// <summary>Runs one callback; an exception is logged with the component's name and does not escape.</summary>
+    public static void Call(Behaviour b, string what, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { LogException(b, what, e); }
+    }
+
+    public static void LogException(Component c, string what, Exception e)
+    {
+        var objName = c.destroyed ? "(destroyed)" : SafeName(c);
+        var text = "Exception in " + c.GetType().Name + "." + what + " on '" + objName + "': " + e;
+        var d = Device.CurrentOrNull;
+        if (d is not null) d.WriteLog(LogType.Exception, text);
+        else Console.Error.WriteLine(text);
+    }
+
+    private static string SafeName(Component c)
+    {
+        try { return c.gameObject.name; } catch (InvalidOperationException) { return "?"; }
+    }
+
+    public static void ComponentAdded(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            var device = b.gameObject.device;
+            device.AddBehaviour(b);
+            if (b.gameObject.activeInHierarchy) Activate(b);
+        }
+        Attached(c);
+    }
+
+    public static void Attached(Component c)
+    {
+        try { c.OnAttachedToScene(); }
+        catch (Exception e) { LogException(c, "attach", e); }
+    }
+
+    public static void Detached(Component c)
+    {
+        try { c.OnDetachedFromScene(); }
+        catch (Exception e) { LogException(c, "detach", e); }
+    }
+
+    /// <summary>Brings a behaviour of an active object to life: Awake once, then OnEnable and a pending Start.</summary>
+    public static void Activate(Behaviour b)
+    {
+        if (b.destroyed) return;
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            Call(b, "Awake", b.Awake);
+            if (b.destroyed || !b.gameObject.activeInHierarchy) return;
+        }
+        if (b.enabled) Enable(b);
+    }
+
+    private static void Enable(Behaviour b)
+    {
+        if (b.enableCalled) return;
+        b.enableCalled = true;
+        Call(b, "OnEnable", b.OnEnable);
+        if (!b.started && !b.gameObject.device.pendingStart.Contains(b)) b.gameObject.device.pendingStart.Add(b);
+    }
+
+    private static void Disable(Behaviour b)
+    {
+        if (!b.enableCalled) return;
+        b.enableCalled = false;
+        Call(b, "OnDisable", b.OnDisable);
+    }
+
+    public static void EnabledChanged(Behaviour b, bool enabled)
+    {
+        if (enabled) Enable(b);
+        else Disable(b);
+    }
+
+    public static void HierarchyActiveChanged(SceneObject root, bool active)
+    {
+        if (root.isTemplate) return;
+        var affected = new List<Behaviour>();
+        Collect(root, affected);
+        foreach (var b in affected)
+        {
+            if (b.destroyed) continue;
+            if (active) Activate(b);
+            else
+            {
+                if (b.enabled) Disable(b);
+                b.gameObject.device.StopRoutinesOf(b);
+            }
+        }
+        foreach (var c in root.GetComponentsInChildren<Component>(true))
+            if (c is not Behaviour) { try { c.OnActiveChanged(); } catch (Exception e) { LogException(c, "activate", e); } }
+    }
+
+    // Children whose own flag is off keep their state: their hierarchy activity did not change.
+    private static void Collect(SceneObject go, List<Behaviour> into)
+    {
+        foreach (var c in go.components)
+            if (c is Behaviour b) into.Add(b);
+        foreach (var child in go.transform.children)
+            if (child.gameObject.activeSelfFlag) Collect(child.gameObject, into);
+    }
+}

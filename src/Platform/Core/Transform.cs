@@ -1,0 +1,245 @@
+namespace Brakmoor.Platform;
+
+/// <summary>Pose in a hierarchy: ordered children, local pose, world pose cached until something above changes.</summary>
+public sealed class Transform : Component, System.Collections.IEnumerable
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.identity;
+    private Vector3 _localScale = Vector3.one;
+    private Transform? _parent;
+    internal readonly List<Transform> children = new();
+
+    private bool _dirty = true;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+
+    /// <summary>Bumped whenever this transform's world pose may have changed; caches compare against it.</summary>
+    public int version { get; private set; }
+
+    public Transform? parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+
+    public System.Collections.IEnumerator GetEnumerator() => children.ToList().GetEnumerator();
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 localEulerAngles { get => _localRotation.eulerAngles; set => localRotation = Quaternion.Euler(value); }
+
+    public Vector3 position
+    {
+        get { Refresh(); return _worldPosition; }
+        set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles { get => rotation.eulerAngles; set => rotation = Quaternion.Euler(value); }
+
+    /// <summary>World scale, ignoring any skew from rotated parents.</summary>
+    public Vector3 lossyScale { get { Refresh(); return _worldScale; } }
+
+    public Vector3 forward { get => rotation * Vector3.forward; set => rotation = Quaternion.LookRotation(value); }
+    public Vector3 right { get => rotation * Vector3.right; set => rotation = Quaternion.FromToRotation(Vector3.right, value); }
+    public Vector3 up { get => rotation * Vector3.up; set => rotation = Quaternion.FromToRotation(Vector3.up, value); }
+
+    public Matrix4x4 localToWorldMatrix => Matrix4x4.TRS(position, rotation, lossyScale);
+    public Matrix4x4 worldToLocalMatrix => localToWorldMatrix.inverse;
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        if (_parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            _worldPosition = _parent.TransformPoint(_localPosition);
+            _worldRotation = _parent.rotation * _localRotation;
+            _worldScale = Vector3.Scale(_parent.lossyScale, _localScale);
+        }
+        _dirty = false;
+    }
+
+    private void MarkDirty()
+    {
+        _dirty = true;
+        version++;
+        foreach (var c in children) c.MarkDirty();
+    }
+
+    public Vector3 TransformPoint(Vector3 p)
+    {
+        Refresh();
+        return _worldPosition + _worldRotation * Vector3.Scale(_worldScale, p);
+    }
+
+    public Vector3 TransformPoint(float x, float y, float z) => TransformPoint(new Vector3(x, y, z));
+
+    public Vector3 InverseTransformPoint(Vector3 p)
+    {
+        Refresh();
+        var local = Quaternion.Inverse(_worldRotation) * (p - _worldPosition);
+        return new Vector3(SafeDiv(local.x, _worldScale.x), SafeDiv(local.y, _worldScale.y), SafeDiv(local.z, _worldScale.z));
+    }
+
+    private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
+
+    public Vector3 TransformDirection(Vector3 d) => rotation * d;
+    public Vector3 InverseTransformDirection(Vector3 d) => Quaternion.Inverse(rotation) * d;
+    public Vector3 TransformVector(Vector3 v) => rotation * Vector3.Scale(lossyScale, v);
+    public Vector3 InverseTransformVector(Vector3 v)
+    {
+        var s = lossyScale;
+        var l = Quaternion.Inverse(rotation) * v;
+        return new Vector3(SafeDiv(l.x, s.x), SafeDiv(l.y, s.y), SafeDiv(l.z, s.z));
+    }
+
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    public void SetParent(Transform? newParent, bool worldPositionStays)
+    {
+        if (ReferenceEquals(newParent, _parent)) return;
+        for (var t = newParent; t is not null; t = t._parent)
+            if (ReferenceEquals(t, this)) throw new InvalidOperationException("A transform cannot be its own ancestor");
+        var wasActive = gameObject.activeInHierarchy;
+        var pos = position; var rot = rotation; var scale = lossyScale;
+        _parent?.children.Remove(this);
+        _parent = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            if (newParent is null) { _localPosition = pos; _localRotation = rot; _localScale = scale; }
+            else
+            {
+                _localPosition = newParent.InverseTransformPoint(pos);
+                _localRotation = Quaternion.Inverse(newParent.rotation) * rot;
+                var ps = newParent.lossyScale;
+                _localScale = new Vector3(SafeDiv(scale.x, ps.x), SafeDiv(scale.y, ps.y), SafeDiv(scale.z, ps.z));
+            }
+        }
+        MarkDirty();
+        gameObject.device.RootsChanged();
+        var nowActive = gameObject.activeInHierarchy;
+        if (wasActive != nowActive) Lifecycle.HierarchyActiveChanged(gameObject, nowActive);
+    }
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion r) { rotation = r; position = p; }
+
+    public int GetSiblingIndex() => _parent?.children.IndexOf(this) ?? gameObject.device.RootIndex(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null) return;
+        _parent.children.Remove(this);
+        _parent.children.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Finds a descendant by a relative path such as "a/b/c"; inactive children are found too.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.gameObject.name == part && !c.destroyed) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public Transform? FindChild(string name) => Find(name);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position, Vector3.up);
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.up);
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var dir = worldPosition - position;
+        if (dir.sqrMagnitude > 1e-12f) rotation = Quaternion.LookRotation(dir, worldUp);
+    }
+
+    public void Translate(Vector3 translation) => Translate(translation, Space.Self);
+    public void Translate(float x, float y, float z) => Translate(new Vector3(x, y, z), Space.Self);
+    public void Translate(Vector3 translation, Space relativeTo)
+        => position += relativeTo == Space.World ? translation : TransformDirection(translation);
+
+    public void Rotate(Vector3 eulers) => Rotate(eulers, Space.Self);
+    public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z), Space.Self);
+    public void Rotate(Vector3 eulers, Space relativeTo)
+    {
+        var q = Quaternion.Euler(eulers);
+        if (relativeTo == Space.Self) localRotation = localRotation * q;
+        else rotation = q * rotation;
+    }
+    public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
+    {
+        var q = Quaternion.AngleAxis(angle, axis);
+        if (relativeTo == Space.Self) localRotation = localRotation * q;
+        else rotation = q * rotation;
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float angle)
+    {
+        var q = Quaternion.AngleAxis(angle, axis);
+        position = point + q * (position - point);
+        rotation = q * rotation;
+    }
+
+    public void DetachChildren()
+    {
+        foreach (var c in children.ToList()) c.SetParent(null, true);
+    }
+
+    internal void CopyLocalPose(Transform from)
+    {
+        _localPosition = from._localPosition;
+        _localRotation = from._localRotation;
+        _localScale = from._localScale;
+        MarkDirty();
+    }
+
+    internal void RemoveFromParentForDestroy()
+    {
+        _parent?.children.Remove(this);
+        _parent = null;
+    }
+}
+
+public enum Space { World, Self }

@@ -1,0 +1,140 @@
+using Brakmoor.Platform;
+
+namespace Brakmoor.Platform.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void FrameRunsCallbacksInOrderAndObjectsMadeInUpdateStartNextFrame()
+    {
+        var (host, d) = TestDevices.One();
+        var log = new List<string>();
+        using (d.Enter())
+        {
+            var r = new SceneObject("a").AddComponent<Recorder>();
+            r.Log = log;
+            r.Label = "a";
+            r.OnUpdate = self =>
+            {
+                if (Time.frameCount != 1) return;
+                var b = new SceneObject("b").AddComponent<Recorder>();
+                b.Log = log;
+                b.Label = "b";
+            };
+        }
+        // Awake/OnEnable already ran when the component was added (with no label yet), so watch the frames.
+        log.Clear();
+        host.Step(0.02f);
+        Assert.Equal(new[] { "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate", "a.OnGUI" }, log);
+        log.Clear();
+        host.Step(0.02f);
+        Assert.Equal(new[] { "b.Start", "a.FixedUpdate", "b.FixedUpdate", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate", "a.OnGUI", "b.OnGUI" }, log);
+    }
+
+    [Fact]
+    public void AwakeRunsInsideAddButStartOnlyOnTheNextFrame()
+    {
+        var (host, d) = TestDevices.One();
+        using (d.Enter())
+        {
+            var template = SceneObject.CreateTemplate("Thing");
+            template.AddComponent<Recorder>();
+            Assert.Empty(template.GetComponent<Recorder>()!.Log);
+
+            var copy = EngineObject.Instantiate(template, Vector3.zero, Quaternion.identity);
+            var rec = copy.GetComponent<Recorder>()!;
+            Assert.Equal(new[] { "r.Awake", "r.OnEnable" }, rec.Log);
+            host.Step(0.001f);
+            Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate", "r.OnGUI" }, rec.Log);
+        }
+    }
+
+    [Fact]
+    public void InactiveObjectDefersAwakeUntilActivatedAndDisablingStopsUpdates()
+    {
+        var (host, d) = TestDevices.One();
+        Recorder rec;
+        using (d.Enter())
+        {
+            var go = new SceneObject("x");
+            go.SetActive(false);
+            rec = go.AddComponent<Recorder>();
+        }
+        host.Step(0.001f);
+        Assert.Empty(rec.Log);
+        d.Run(() => rec.gameObject.SetActive(true));
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable" }, rec.Log);
+        rec.enabled = false;
+        host.Step(0.001f);
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.OnDisable" }, rec.Log);
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        public override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void ThrowingComponentIsLoggedAndOthersStillRun()
+    {
+        var (host, d) = TestDevices.One();
+        Recorder after;
+        using (d.Enter())
+        {
+            new SceneObject("bad").AddComponent<Thrower>();
+            after = new SceneObject("good").AddComponent<Recorder>();
+        }
+        host.Step(0.001f);
+        host.Step(0.001f);
+        Assert.Equal(2, after.Log.Count(l => l == "r.Update"));
+        Assert.Contains(d.Log, l => l.Type == LogType.Exception && l.Message.Contains("Thrower.Update on 'bad'") && l.Message.Contains("boom"));
+    }
+
+    [Fact]
+    public void DestroyIsDeferredToTheEndOfTheFrame()
+    {
+        var (host, d) = TestDevices.One();
+        SceneObject target = null!;
+        Recorder rec = null!;
+        var seenAfterDestroy = false;
+        using (d.Enter())
+        {
+            target = new SceneObject("target");
+            rec = target.AddComponent<Recorder>();
+            var killer = new SceneObject("killer").AddComponent<Recorder>();
+            killer.OnUpdate = _ =>
+            {
+                EngineObject.Destroy(target);
+                seenAfterDestroy = SceneObject.Find("target") is not null;
+            };
+        }
+        host.Step(0.001f);
+        Assert.True(seenAfterDestroy);
+        Assert.True(target == null);
+        Assert.Contains("r.OnDestroy", rec.Log);
+        Assert.Null(d.Run(() => SceneObject.Find("target")));
+    }
+
+    [Fact]
+    public void DelayedDestroyWaitsGameTime()
+    {
+        var (host, d) = TestDevices.One();
+        var go = d.Run(() => new SceneObject("x"));
+        d.Run(() => EngineObject.Destroy(go, 0.5f));
+        host.RunFor(0.45f, 0.05f);
+        Assert.True(go != null);
+        host.RunFor(0.1f, 0.05f);
+        Assert.True(go == null);
+    }
+
+    [Fact]
+    public void FixedStepsAreCappedPerFrame()
+    {
+        var (host, d) = TestDevices.One();
+        var rec = d.Run(() => new SceneObject("x").AddComponent<Recorder>());
+        host.Step(0.001f);
+        rec.Log.Clear();
+        host.Step(1f);
+        Assert.Equal(Device.MaxFixedStepsPerFrame, rec.Log.Count(l => l == "r.FixedUpdate"));
+    }
+}

@@ -1,0 +1,199 @@
+using Brakmoor.Platform;
+
+namespace Brakmoor.Platform.Tests.Core;
+
+public class ObjectTests
+{
+    [Serializable]
+    public sealed class Loadout
+    {
+        public int Ammo;
+        public string Name = "";
+    }
+
+    private sealed class Gun : Behaviour
+    {
+        public Transform? Muzzle;
+        public SceneObject? Owner;
+        public Gun? Self;
+        public Transform[] Parts = [];
+        public List<Transform> More = new();
+        public Texture2D? Skin;
+        public SceneObject? Outside;
+        public Loadout[] Loadouts = [];
+        public int Count;
+    }
+
+    [Fact]
+    public void InstantiateCopiesTheTreeAndRemapsReferencesIntoTheCopy()
+    {
+        var (_, d) = TestDevices.One();
+        using var _ = d.Enter();
+        var outside = new SceneObject("World");
+        var skin = Texture2D.Solid(Color.red);
+        var template = SceneObject.CreateTemplate("Soldier");
+        var muzzle = new SceneObject("Muzzle", template.transform);
+        var gun = template.AddComponent<Gun>();
+        gun.Muzzle = muzzle.transform;
+        gun.Owner = template;
+        gun.Self = gun;
+        gun.Parts = [muzzle.transform, outside.transform];
+        gun.More = [muzzle.transform];
+        gun.Skin = skin;
+        gun.Outside = outside;
+        gun.Loadouts = [new Loadout { Ammo = 30, Name = "AK" }];
+        gun.Count = 7;
+
+        var copy = EngineObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.identity);
+        var cg = copy.GetComponent<Gun>()!;
+
+        Assert.Equal("Soldier(Clone)", copy.name);
+        Assert.Equal("Muzzle", copy.transform.GetChild(0).name);
+        Assert.Same(copy.transform.GetChild(0), cg.Muzzle);
+        Assert.Same(copy, cg.Owner);
+        Assert.Same(cg, cg.Self);
+        Assert.Same(cg.Muzzle, cg.Parts[0]);
+        Assert.Same(outside.transform, cg.Parts[1]);
+        Assert.Same(cg.Muzzle, cg.More[0]);
+        Assert.NotSame(gun.Parts, cg.Parts);
+        Assert.Same(skin, cg.Skin);
+        Assert.Same(outside, cg.Outside);
+        Assert.Equal(7, cg.Count);
+        cg.Loadouts[0].Ammo = 5;
+        Assert.Equal(30, gun.Loadouts[0].Ammo);
+        Assert.Equal(new Vector3(1, 2, 3), copy.transform.position);
+        Assert.True(template.IsTemplate);
+        Assert.Null(SceneObject.Find("Soldier"));
+        Assert.Same(copy, SceneObject.Find("Soldier(Clone)"));
+    }
+
+    [Theory]
+    [InlineData("Root/Arm/Hand", "Hand")]
+    [InlineData("/Root/Arm", "Arm")]
+    [InlineData("Arm/Hand", "Hand")]
+    [InlineData("Root/Leg", null)]
+    [InlineData("Hidden/Inner", null)]
+    [InlineData("Root", "Root")]
+    public void FindByNameAndPath(string path, string? expected)
+    {
+        var (_, d) = TestDevices.One();
+        using var _ = d.Enter();
+        var root = new SceneObject("Root");
+        var arm = new SceneObject("Arm", root.transform);
+        new SceneObject("Hand", arm.transform);
+        var hidden = new SceneObject("Hidden");
+        new SceneObject("Inner", hidden.transform);
+        hidden.SetActive(false);
+        Assert.Equal(expected, SceneObject.Find(path)?.name);
+    }
+
+    [Fact]
+    public void FindByTagSkipsInactiveObjects()
+    {
+        var (_, d) = TestDevices.One();
+        using var _ = d.Enter();
+        new SceneObject("a") { tag = "Player" };
+        new SceneObject("b") { tag = "Player" }.SetActive(false);
+        new SceneObject("c") { tag = "Player" };
+        Assert.Equal(new[] { "a", "c" }, SceneObject.FindGameObjectsWithTag("Player").Select(o => o.name));
+        Assert.Equal("a", SceneObject.FindWithTag("Player")!.name);
+    }
+
+    [Fact]
+    public void TransformsKeepWorldPoseWhenReparentedAndConvertPoints()
+    {
+        var (_, d) = TestDevices.One();
+        using var _ = d.Enter();
+        var parent = new SceneObject("p");
+        parent.transform.position = new Vector3(10, 0, 0);
+        parent.transform.rotation = Quaternion.Euler(0, 90, 0);
+        var child = new SceneObject("c");
+        child.transform.position = new Vector3(10, 0, 5);
+        child.transform.SetParent(parent.transform, true);
+        Assert.True((child.transform.position - new Vector3(10, 0, 5)).magnitude < 1e-4f);
+        Assert.True((parent.transform.TransformPoint(Vector3.forward) - new Vector3(11, 0, 0)).magnitude < 1e-4f);
+        Assert.True((parent.transform.InverseTransformPoint(new Vector3(11, 0, 0)) - Vector3.forward).magnitude < 1e-4f);
+        parent.transform.position = Vector3.zero;
+        Assert.True((child.transform.position - new Vector3(0, 0, 5)).magnitude < 1e-4f);
+        child.transform.SetParent(null, false);
+        Assert.Equal(child.transform.localPosition, child.transform.position);
+    }
+
+    [Fact]
+    public void SceneLoadKeepsObjectsMarkedToSurvive()
+    {
+        var (host, d) = TestDevices.One();
+        d.Scenes.Register(0, "Menu", () => new SceneObject("MenuThing"));
+        d.Scenes.Register(1, "Map", () => new SceneObject("MapThing"));
+        d.Scenes.LoadNow(0);
+        using (d.Enter())
+        {
+            var keep = new SceneObject("MenuAll");
+            EngineObject.DontDestroyOnLoad(keep);
+            SceneManager.LoadScene("Map");
+            Assert.NotNull(SceneObject.Find("MenuThing"));
+        }
+        host.Step();
+        using (d.Enter())
+        {
+            Assert.Null(SceneObject.Find("MenuThing"));
+            Assert.NotNull(SceneObject.Find("MenuAll"));
+            Assert.NotNull(SceneObject.Find("MapThing"));
+            Assert.Equal(new Scene("Map", 1), SceneManager.GetActiveScene());
+        }
+    }
+
+    [Fact]
+    public void BackgroundLoadReportsProgressAndWaitsForActivation()
+    {
+        var (host, d) = TestDevices.One();
+        d.Scenes.Register(0, "Loader", () => { });
+        d.Scenes.Register(2, "Lobby", () => new SceneObject("Lobby"));
+        d.Scenes.LoadNow(0);
+        var op = d.Run(() => SceneManager.LoadSceneAsync(2));
+        op.allowSceneActivation = false;
+        host.RunFrames(10);
+        Assert.Equal(0.9f, op.progress, 3);
+        Assert.False(op.isDone);
+        op.allowSceneActivation = true;
+        host.Step();
+        Assert.True(op.isDone);
+        Assert.Equal("Lobby", d.Scenes.Active.name);
+    }
+
+    private static readonly DeviceLocal<int> Shared = new(0);
+
+    [Fact]
+    public void DeviceLocalStateIsSeparatePerDevice()
+    {
+        var host = new HeadlessHost();
+        var a = host.AddDevice(new DeviceOptions { EchoLog = false });
+        var b = host.AddDevice(new DeviceOptions { EchoLog = false });
+        a.Run(() => Shared.Value = 1);
+        b.Run(() => Shared.Value = 2);
+        Assert.Equal(1, a.Run(() => Shared.Value));
+        Assert.Equal(2, b.Run(() => Shared.Value));
+    }
+
+    [Fact]
+    public void SeededDevicesDrawTheSameNumbers()
+    {
+        var host = new HeadlessHost();
+        var a = host.AddDevice(new DeviceOptions { Seed = 7, EchoLog = false });
+        var b = host.AddDevice(new DeviceOptions { Seed = 7, EchoLog = false });
+        Assert.Equal(a.Run(() => Enumerable.Range(0, 5).Select(_ => Random.Range(0, 100)).ToArray()),
+                     b.Run(() => Enumerable.Range(0, 5).Select(_ => Random.Range(0, 100)).ToArray()));
+    }
+
+    [Theory]
+    [InlineData(3, 3, 3, 3)]
+    [InlineData(0, 5, 0, 4)]
+    [InlineData(1, 0, 1, 1)]
+    [InlineData(5, 2, 3, 5)]
+    public void IntRangeStaysInItsBounds(int min, int max, int lo, int hi)
+    {
+        var (_, d) = TestDevices.One();
+        var values = d.Run(() => Enumerable.Range(0, 200).Select(_ => Random.Range(min, max)).ToArray());
+        Assert.All(values, v => Assert.InRange(v, lo, hi));
+    }
+}

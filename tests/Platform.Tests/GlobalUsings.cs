@@ -1,0 +1,1 @@
+global using Random = Brakmoor.Platform.Random;
