@@ -1,0 +1,102 @@
+using System.Globalization;
+using Brakmoor.NetworkService.Client;
+using Brakmoor.NetworkService.Protocol;
+using Brakmoor.NetworkService.Server;
+using Brakmoor.NetworkService.Transport;
+
+namespace Brakmoor.NetworkService.Tests;
+
+/// <summary>A server and any number of clients on the in-memory network, pumped lockstep with a manual clock.</summary>
+internal sealed class Harness
+{
+    public const string Version = "v2.7.7";
+    public readonly InMemoryNetwork Net = new();
+    public readonly ManualClock Clock = new() { Now = 50 };
+    public readonly RoomServer Server;
+    public readonly List<RoomClient> Clients = new();
+    public readonly List<string> ServerLog = new();
+    public readonly Dictionary<RoomClient, InMemoryClientTransport> Links = new();
+
+    public Harness(ServerOptions? options = null)
+    {
+        options ??= new ServerOptions();
+        options.Log = ServerLog.Add;
+        Server = new RoomServer(Net.CreateServer(), Clock, options);
+    }
+
+    public RoomClient NewClient(string nick = "")
+    {
+        var link = Net.CreateClient();
+        var c = new RoomClient(link, Clock) { NickName = nick };
+        Links[c] = link;
+        c.HandlerFailed += e => throw new InvalidOperationException("handler failed", e);
+        Clients.Add(c);
+        return c;
+    }
+
+    /// <summary>Polls everyone a few rounds, enough for any request and its replies to settle.</summary>
+    public void Pump(int rounds = 6)
+    {
+        for (var i = 0; i < rounds; i++)
+        {
+            Server.Poll();
+            foreach (var c in Clients.ToArray()) c.Poll();
+        }
+    }
+
+    public RoomClient Connected(string nick = "")
+    {
+        var c = NewClient(nick);
+        Assert.True(c.Connect(Version, "eu"));
+        Pump();
+        Assert.True(c.IsConnected);
+        return c;
+    }
+
+    public RoomClient Joined(string room, string nick, RoomOptions? options = null)
+    {
+        var c = Connected(nick);
+        Assert.True(c.JoinOrCreateRoom(room, options ?? new RoomOptions { MaxPlayers = 10 }));
+        Pump();
+        Assert.True(c.InRoom);
+        return c;
+    }
+
+    public static Dictionary<string, object?> Props(params (string Key, object? Value)[] kv) =>
+        kv.ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+}
+
+/// <summary>Writes every event of a client as one line, so a test can compare orders.</summary>
+internal sealed class Recorder
+{
+    public readonly List<string> Lines = new();
+
+    public Recorder(RoomClient c)
+    {
+        c.Connected += () => Lines.Add("connected");
+        c.Disconnected += cause => Lines.Add("disconnected " + cause);
+        c.JoinedRoom += () => Lines.Add("joined");
+        c.JoinRoomFailed += f => Lines.Add("join failed " + f.Code);
+        c.LeftRoom += () => Lines.Add("left");
+        c.PlayerEntered += p => Lines.Add("entered " + p.ActorNumber);
+        c.PlayerLeft += p => Lines.Add("player left " + p.ActorNumber);
+        c.MasterClientSwitched += p => Lines.Add("master " + p.ActorNumber);
+        c.RoomPropertiesChanged += e => Lines.Add("room " + Format(e.Changed) + " by " + e.SenderActor);
+        c.PlayerPropertiesChanged += e => Lines.Add("player " + e.Target!.ActorNumber + " " + Format(e.Changed) + " by " + e.SenderActor);
+        c.RpcReceived += r => Lines.Add("rpc " + r.ViewId + " " + r.Method + " by " + r.SenderActor);
+        c.InstanceCreated += i => Lines.Add("instance " + i.ViewId + " " + i.Template + " of " + i.OwnerActor);
+        c.InstanceDestroyed += d => Lines.Add("destroyed " + d.ViewId);
+        c.StreamReceived += s => Lines.Add("stream " + s.ViewId + " by " + s.SenderActor);
+        c.ServerError += (code, _) => Lines.Add("error " + code);
+    }
+
+    private static string Format(IReadOnlyDictionary<string, object?> t) =>
+        string.Join(",", t.Select(kv => kv.Key + "=" + (kv.Value is null ? "null" : Convert.ToString(kv.Value, CultureInfo.InvariantCulture))));
+
+    public List<string> Take()
+    {
+        var copy = Lines.ToList();
+        Lines.Clear();
+        return copy;
+    }
+}
