@@ -32,6 +32,7 @@ internal sealed class TestService : IAsyncDisposable
     public FakeTimeProvider Clock { get; }
     public HttpClient Client { get; }
     public string DbPath { get; }
+    public IServiceProvider Services => _app.Services;
 
     public static async Task<TestService> StartAsync(Action<LeaderboardOptions>? tweak = null)
     {
