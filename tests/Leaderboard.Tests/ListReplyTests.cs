@@ -79,6 +79,25 @@ public class ListReplyTests
         }
     }
 
+    [Theory]
+    [InlineData(5000, 1)]
+    [InlineData(2000, 1)]
+    [InlineData(10, 40)]
+    public async Task OversizedOrCrowdedFormsAreRefusedWithNoBody(int nameLength, int extraFields)
+    {
+        await using var svc = await TestService.StartAsync();
+        var fields = new List<KeyValuePair<string, string>> { new("player", new string('x', nameLength)), new("score", "1") };
+        for (var i = 0; i < extraFields; i++) fields.Add(new("f" + i, "v"));
+        using var req = new HttpRequestMessage(HttpMethod.Post, "/alltime/insert.php") { Content = new FormUrlEncodedContent(fields) };
+        req.Headers.Add("X-Player-Key", TestService.OwnerKey);
+
+        using var resp = await svc.Client.SendAsync(req);
+
+        Assert.Equal(HttpStatusCode.BadRequest, resp.StatusCode);
+        Assert.Empty(await resp.Content.ReadAsByteArrayAsync());
+        Assert.Equal(0, svc.CountRows("names"));
+    }
+
     [Fact]
     public async Task SwitchRowsAreNotListed()
     {

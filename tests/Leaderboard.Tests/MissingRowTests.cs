@@ -31,6 +31,8 @@ public class MissingRowTests
     {
         await using var svc = await TestService.StartAsync();
         Assert.Equal("1", (await svc.Get("alltime", "isplayerexist.php", "Popup1")).Body);
+        Assert.Equal("1", (await svc.Get("alltime", "isplayerexist.php", "popup1")).Body);
+        Assert.Equal("", (await svc.Get("daily", "isplayerexist.php", "Popup1")).Body);
         Assert.Equal("0", (await svc.Get("alltime", "getplayerban.php", "Popup2")).Body);
 
         // Script names match in any letter case ("updateban.php" as well as "updateBan.php").

@@ -106,8 +106,9 @@ internal sealed partial class BoardEndpoints
         {
             form = await ctx.Request.ReadFormAsync(FormLimits, ctx.RequestAborted);
         }
-        catch (InvalidDataException)
+        catch (Exception ex) when (ex is InvalidDataException or BadHttpRequestException)
         {
+            // Over the form limits, or a body past the server's size limit.
             return null;
         }
         var player = form["player"];

@@ -64,7 +64,8 @@ internal sealed partial class BoardEndpoints
         if (PlayerNameRule.IsReserved(name))
         {
             // The switch rows always exist on the all-time board, so no client tries to create them.
-            await PlainText.Ok(ctx, _board == BoardKind.AllTime && PlayerNameRule.CanonicalSwitchName(name) == name ? "1" : "");
+            // In any letter case, so that a name check refuses "popup1" too.
+            await PlainText.Ok(ctx, _board == BoardKind.AllTime ? "1" : "");
             return;
         }
         var row = PlayerNameRule.IsWellFormed(name) ? await _store.GetRowAsync(_board, CurrentPeriod, name, ctx.RequestAborted) : null;
