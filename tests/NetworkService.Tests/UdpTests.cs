@@ -1,0 +1,67 @@
+using Brakmoor.NetworkService.Client;
+using Brakmoor.NetworkService.Protocol;
+using Brakmoor.NetworkService.Server;
+using Brakmoor.NetworkService.Transport;
+
+namespace Brakmoor.NetworkService.Tests;
+
+public class UdpTests
+{
+    private static void PollUntil(IReadOnlyList<RoomClient> clients, Func<bool> done, double seconds = 5)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting over UDP");
+            foreach (var c in clients) c.Poll();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void A_room_works_over_real_udp_on_loopback_with_the_embedded_server()
+    {
+        using var server = EmbeddedServer.Start(port: 0);
+        Assert.NotEqual(0, server.Port);
+        var clock = new StopwatchClock();
+        var clients = new[] { " Gamer1 ", "b", "c" }
+            .Select(n => new RoomClient(new UdpClientTransport("127.0.0.1", server.Port), clock) { NickName = n })
+            .ToList();
+        try
+        {
+            foreach (var c in clients) c.Connect("v2.7.7", "eu");
+            PollUntil(clients, () => clients.All(c => c.IsConnected));
+
+            var options = new RoomOptions { MaxPlayers = 10, CustomRoomProperties = Harness.Props(("MapName", "Dust")), PropertiesListedInLobby = ["MapName"] };
+            clients[0].JoinOrCreateRoom("Udp", options);
+            PollUntil(clients, () => clients[0].InRoom);
+            clients[1].JoinOrCreateRoom("Udp", options);
+            clients[2].JoinOrCreateRoom("Udp", options);
+            PollUntil(clients, () => clients.All(c => c.InRoom && c.Room!.PlayerCount == 3));
+            Assert.Equal(" Gamer1 ", clients[2].Room!.GetPlayer(1)!.NickName);
+            Assert.True(clients[0].IsMasterClient);
+
+            var calls = new List<RpcCall>();
+            var streams = new List<StreamUpdate>();
+            clients[2].RpcReceived += calls.Add;
+            clients[2].StreamReceived += streams.Add;
+            clients[0].SetRoomProperties(Harness.Props(("GameStatus", 0)));
+            var view = clients[1].Instantiate("Soldier", new NetVector3(1, 2, 3), NetQuaternion.Identity);
+            clients[1].SendRpc(view, "FireRemoteRPC", RpcTarget.Others, 4);
+            PollUntil(clients, () => calls.Count == 1 && clients[2].Room!.Properties.ContainsKey("GameStatus"));
+            clients[1].SendStream(view, new NetVector3(4, 5, 6));
+            PollUntil(clients, () => streams.Count > 0);
+
+            Assert.Equal((view, 2), (calls[0].ViewId, calls[0].SenderActor));
+            Assert.Equal(new NetVector3(4, 5, 6), streams[0].Values[0]);
+            Assert.True(clients[2].NetworkTime > 1000);
+
+            clients[0].LeaveRoom();
+            PollUntil(clients, () => clients[1].IsMasterClient);
+        }
+        finally
+        {
+            foreach (var c in clients) c.Dispose();
+        }
+    }
+}
