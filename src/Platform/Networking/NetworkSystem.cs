@@ -1,0 +1,106 @@
+using System.Reflection;
+using Brakmoor.NetworkService.Client;
+using Brakmoor.NetworkService.Protocol;
+using Brakmoor.NetworkService.Transport;
+
+namespace Brakmoor.Platform;
+
+/// <summary>
+/// A device's link to the room server: owns the session, delivers its events between frames to the
+/// behaviours that implement <see cref="INetworkCallbacks"/>, builds networked objects and sends streams.
+/// </summary>
+public sealed partial class NetworkSystem : DeviceSystem
+{
+    /// <summary>How devices reach the server when none is set per device (the desktop sets UDP here).</summary>
+    public static Func<IClientTransport>? DefaultTransport;
+
+    public Func<IClientTransport>? CreateTransport;
+    public RoomClient? Client { get; private set; }
+    public int SendRate = 20;
+    public int SerializationRate = 10;
+    public string PreferredRegion = "eu";
+    public float BackgroundTimeout = 45f;
+
+    private readonly Dictionary<int, NetworkView> _views = new();
+    private double _nextSerialize;
+
+    public override int Order => -100;
+
+    private sealed class DeviceClock(Device device) : IClock
+    {
+        public double Now => device.Clock.realtimeD;
+    }
+
+    /// <summary>The session, created on first use from the configured transport.</summary>
+    public RoomClient EnsureClient()
+    {
+        if (Client is not null) return Client;
+        var factory = CreateTransport ?? DefaultTransport
+            ?? throw new InvalidOperationException("No room server is configured for this device");
+        Client = new RoomClient(factory(), new DeviceClock(Device));
+        Hook(Client);
+        return Client;
+    }
+
+    public IReadOnlyDictionary<int, NetworkView> Views => _views;
+
+    internal void Register(NetworkView view) => _views[view.ViewID] = view;
+
+    internal void Unregister(NetworkView view)
+    {
+        if (_views.TryGetValue(view.ViewID, out var v) && ReferenceEquals(v, view)) _views.Remove(view.ViewID);
+    }
+
+    public NetworkView? FindView(int viewId) => _views.TryGetValue(viewId, out var v) && v ? v : null;
+
+    public override void FrameStart() => Client?.Poll();
+
+    public override void FrameEnd()
+    {
+        var c = Client;
+        if (c is not { InRoom: true } || SerializationRate <= 0) return;
+        var now = Device.Clock.realtimeD;
+        if (now < _nextSerialize) return;
+        _nextSerialize = now + 1.0 / SerializationRate;
+        foreach (var view in _views.Values.ToArray())
+        {
+            if (!view || !view.isActiveAndEnabled || !view.IsMine) continue;
+            var observed = view.Observed().ToArray();
+            if (observed.Length == 0) continue;
+            var stream = new NetStream(true);
+            var info = new NetMessageInfo(c.LocalPlayer, c.NetworkTime, view);
+            foreach (var o in observed)
+                Guard(() => o.OnNetworkSerialize(stream, info), (Component)o, "OnNetworkSerialize");
+            if (stream.Count > 0) c.SendStream(view.ViewID, stream.ToArray());
+        }
+    }
+
+    private static void Guard(Action a, Component c, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Lifecycle.LogException(c, what, e); }
+    }
+
+    /// <summary>Runs a remote call on the object's behaviours that mark the method as callable.</summary>
+    internal void DeliverRpc(NetworkView view, string method, object?[] wireArgs, NetPlayer? sender, double sentTime)
+    {
+        var args = NetValues.FromWire(wireArgs);
+        var info = new NetMessageInfo(sender, sentTime, view);
+        var any = false;
+        foreach (var b in view.gameObject.GetComponents<Behaviour>())
+        {
+            var m = RemoteMethods.Find(b.GetType(), method, args);
+            if (m is null) continue;
+            any = true;
+            var call = RemoteMethods.Bind(m, args, info);
+            if (call is null)
+            {
+                Debug.LogWarning("Remote call " + method + " on " + view.name + " dropped: arguments do not match");
+                continue;
+            }
+            try { m.Invoke(b, call); }
+            catch (TargetInvocationException e) { Lifecycle.LogException(b, method, e.InnerException ?? e); }
+        }
+        if (!any) Debug.LogWarning("Remote call " + method + " has no receiver on " + view.name);
+    }
+}

@@ -1,0 +1,78 @@
+using Brakmoor.NetworkService.Client;
+using Brakmoor.NetworkService.Protocol;
+
+namespace Brakmoor.Platform;
+
+/// <summary>
+/// Makes an object addressable over the network: remote calls by method name and a state stream.
+/// Ids below 1000 are fixed by hand, the same on every device, and count as the master's.
+/// </summary>
+public sealed class NetworkView : Behaviour
+{
+    private int _viewId;
+
+    /// <summary>Components whose state this view streams; by default every <see cref="INetworkObserved"/> on the object.</summary>
+    public List<Component> ObservedComponents = new();
+    public object?[] InstantiationData = [];
+
+    public int ViewID
+    {
+        get => _viewId;
+        set
+        {
+            if (_viewId == value) return;
+            var system = gameObject.device.GetOrAddSystem<NetworkSystem>();
+            if (_viewId != 0) system.Unregister(this);
+            _viewId = value;
+            if (_viewId != 0 && !gameObject.IsTemplate) system.Register(this);
+        }
+    }
+
+    public int viewID { get => ViewID; set => ViewID = value; }
+
+    private NetworkSystem System => gameObject.device.GetOrAddSystem<NetworkSystem>();
+
+    public int OwnerActor => System.Client is { InRoom: true } c ? c.ViewOwner(_viewId) : 0;
+    public NetPlayer? Owner => System.Client?.Room?.GetPlayer(OwnerActor);
+
+    /// <summary>True when this device controls the object; outside a room every object is local.</summary>
+    public bool IsMine => System.Client is not { InRoom: true } c || _viewId == 0 || c.IsMine(_viewId);
+    public bool isMine => IsMine;
+
+    /// <summary>Calls a [RemoteCall] method of this object's behaviours on the chosen devices.</summary>
+    public void RPC(string methodName, RpcTarget target, params object?[] args)
+    {
+        var client = System.Client;
+        if (client is not { InRoom: true })
+        {
+            // Offline, a call to everyone still reaches this device.
+            if (target is RpcTarget.All or RpcTarget.AllBuffered or RpcTarget.MasterClient)
+                System.DeliverRpc(this, methodName, args, null, Network.Time);
+            return;
+        }
+        if (_viewId == 0)
+        {
+            Debug.LogError("RPC " + methodName + " on " + name + " has no view id");
+            return;
+        }
+        client.SendRpc(_viewId, methodName, target, NetValues.ToWire(args));
+    }
+
+    internal IEnumerable<INetworkObserved> Observed()
+    {
+        if (ObservedComponents.Count > 0)
+            return ObservedComponents.Where(c => c && !c.destroyed).OfType<INetworkObserved>();
+        return gameObject.GetComponents<Component>().OfType<INetworkObserved>();
+    }
+
+    public override void OnDestroy()
+    {
+        if (_viewId != 0) gameObject.device.TryGetSystem<NetworkSystem>()?.Unregister(this);
+    }
+
+    internal override void AfterClone()
+    {
+        base.AfterClone();
+        _viewId = 0;
+    }
+}

@@ -1,0 +1,130 @@
+using Brakmoor.NetworkService.Client;
+using Brakmoor.NetworkService.Protocol;
+using Brakmoor.Platform;
+
+namespace Brakmoor.Platform.Tests.Networking;
+
+public class NetworkFacadeTests
+{
+    private sealed class Listener : Behaviour, INetworkCallbacks
+    {
+        public readonly List<string> Log = new();
+        public void OnConnectedToMaster() => Log.Add("connected");
+        public void OnJoinedRoom() => Log.Add("joined");
+        public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed)
+            => Log.Add("room:" + string.Join(",", changed.Select(p => p.Key + "=" + (p.Value ?? "null"))));
+        public void OnPlayerEnteredRoom(NetPlayer player) => Log.Add("entered:" + player.NickName);
+    }
+
+    private sealed class Controller : Behaviour
+    {
+        public readonly List<string> Calls = new();
+
+        [RemoteCall]
+        public void Post(string text, int value, NetMessageInfo info) => Calls.Add(text + value + "@" + info.Sender?.ActorNumber);
+
+        public void NotRemote(string text) => Calls.Add("bad " + text);
+    }
+
+    private sealed class Mover : Behaviour, INetworkObserved
+    {
+        public Vector3 Seen;
+        public void OnNetworkSerialize(NetStream stream, NetMessageInfo info)
+        {
+            if (stream.IsWriting) stream.SendNext(transform.position);
+            else Seen = stream.ReceiveNext<Vector3>();
+        }
+    }
+
+    private static (HeadlessHost Host, Device A, Device B, Listener La, Listener Lb) Room()
+    {
+        var host = new HeadlessHost();
+        var server = new InProcessServer(host);
+        var a = host.AddDevice(new DeviceOptions { EchoLog = false });
+        var b = host.AddDevice(new DeviceOptions { EchoLog = false });
+        Templates.Define("NetTestMover", () =>
+        {
+            var t = SceneObject.CreateTemplate("NetTestMover");
+            t.AddComponent<NetworkView>();
+            t.AddComponent<Mover>();
+            return t;
+        });
+        Listener la = null!, lb = null!;
+        foreach (var (d, name) in new[] { (a, " Ann "), (b, " Bob ") })
+        {
+            server.Attach(d);
+            d.Run(() =>
+            {
+                var l = new SceneObject("listener").AddComponent<Listener>();
+                if (d == a) la = l; else lb = l;
+                Network.NickName = name;
+                Network.ConnectUsingSettings("v2.7.7");
+            });
+        }
+        Assert.True(host.RunUntil(() => a.Run(() => Network.IsConnected) && b.Run(() => Network.IsConnected), 5));
+        a.Run(() => Network.JoinOrCreateRoom("r1", new RoomOptions { MaxPlayers = 10 }));
+        Assert.True(host.RunUntil(() => a.Run(() => Network.InRoom), 5));
+        b.Run(() => Network.JoinOrCreateRoom("r1", new RoomOptions { MaxPlayers = 10 }));
+        Assert.True(host.RunUntil(() => b.Run(() => Network.InRoom) && a.Run(() => Network.PlayerList.Length == 2), 5));
+        return (host, a, b, la, lb);
+    }
+
+    [Fact]
+    public void RoomFlowsThroughTheCallbacksWithNamesKeptExactly()
+    {
+        var (_, a, b, la, lb) = Room();
+        Assert.Equal(new[] { "connected", "joined", "entered: Bob " }, la.Log);
+        Assert.Equal(new[] { "connected", "joined" }, lb.Log);
+        Assert.True(a.Run(() => Network.IsMasterClient));
+        Assert.Equal(new[] { " Ann ", " Bob " }, b.Run(() => Network.PlayerList.Select(p => p.NickName).ToArray()));
+        Assert.True(b.Run(() => Network.Time) > 1.0);
+    }
+
+    [Fact]
+    public void OwnPropertyWriteRunsHandlersInsideTheCallAndReachesOthers()
+    {
+        var (host, a, _, la, lb) = Room();
+        la.Log.Clear();
+        lb.Log.Clear();
+        a.Run(() => Network.SetRoomProperties(new PropertyTable { ["GameStatus"] = 0, ["WinningPlayer"] = Network.LocalPlayer }));
+        Assert.Equal(new[] { "room:GameStatus=0,WinningPlayer=#1 ' Ann '" }, la.Log);
+        Assert.Empty(lb.Log);
+        host.RunFrames(3);
+        Assert.Equal(la.Log, lb.Log);
+    }
+
+    [Fact]
+    public void CallsOnAFixedViewRunOnlyMarkedMethodsAndCarryTheSender()
+    {
+        var (host, a, b, _, _) = Room();
+        Controller ca = null!, cb = null!;
+        a.Run(() => { var go = new SceneObject("rc"); go.AddComponent<NetworkView>().ViewID = 100; ca = go.AddComponent<Controller>(); });
+        b.Run(() => { var go = new SceneObject("rc"); go.AddComponent<NetworkView>().ViewID = 100; cb = go.AddComponent<Controller>(); });
+        a.Run(() => ca.GetComponent<NetworkView>()!.RPC("Post", RpcTarget.All, "hi", 3));
+        Assert.Equal(new[] { "hi3@1" }, ca.Calls);
+        b.Run(() => cb.GetComponent<NetworkView>()!.RPC("NotRemote", RpcTarget.All, "x"));
+        host.RunFrames(3);
+        Assert.Equal(new[] { "hi3@1" }, cb.Calls);
+        Assert.DoesNotContain(ca.Calls, c => c.StartsWith("bad", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void NetworkedObjectAppearsEverywhereAndStreamsItsState()
+    {
+        var (host, a, b, _, _) = Room();
+        var mine = a.Run(() => Network.Instantiate("NetTestMover", new Vector3(1, 2, 3), Quaternion.identity))!;
+        var view = mine.GetComponent<NetworkView>()!;
+        Assert.True(a.Run(() => view.IsMine));
+        host.RunFrames(3);
+        var theirs = b.Run(() => Network.GetView(view.ViewID));
+        Assert.NotNull(theirs);
+        Assert.Equal("NetTestMover(Clone)", theirs!.name);
+        Assert.False(b.Run(() => theirs.IsMine));
+        a.Run(() => mine.transform.position = new Vector3(5, 0, 0));
+        host.RunFor(0.5f);
+        Assert.Equal(new Vector3(5, 0, 0), theirs.GetComponent<Mover>()!.Seen);
+        a.Run(() => Network.Destroy(mine));
+        host.RunFrames(3);
+        Assert.Null(b.Run(() => Network.GetView(view.ViewID)));
+    }
+}
