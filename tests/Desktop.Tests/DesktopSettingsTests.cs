@@ -1,0 +1,44 @@
+using Brakmoor.Desktop;
+
+namespace Brakmoor.Desktop.Tests;
+
+public class DesktopSettingsTests
+{
+    [Fact]
+    public void FileValuesAreOverriddenByArguments()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("settings").FullName, "settings.json");
+        File.WriteAllText(path, "{ \"server\": \"10.0.0.5:6000\", \"windowScale\": 1.5 }");
+        var s = DesktopSettings.Load(path);
+        Assert.Equal("10.0.0.5:6000", s.Server);
+        s.ApplyArguments(["--server", "127.0.0.1:5055", "--window-scale", "2"]);
+        Assert.Equal("127.0.0.1:5055", s.Server);
+        Assert.Equal(2f, s.WindowScale);
+        Assert.Equal("", s.Leaderboard);
+    }
+
+    [Fact]
+    public void BrokenFileFallsBackToDefaultsWithAMessage()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("settings").FullName, "settings.json");
+        File.WriteAllText(path, "{ nope");
+        var errors = new StringWriter();
+        var s = DesktopSettings.Load(path, errors);
+        Assert.Equal("", s.Server);
+        Assert.Contains("not valid JSON", errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("example.org:7000", "example.org", 7000)]
+    [InlineData("localhost", "localhost", 5055)]
+    [InlineData("[::1]:5055", "[::1]", 5055)]
+    public void ServerAddressesParse(string text, string host, int port)
+        => Assert.Equal((host, port), DesktopSettings.ParseServer(text));
+
+    [Theory]
+    [InlineData("host:0")]
+    [InlineData("host:99999")]
+    [InlineData("host:abc")]
+    public void BadServerAddressesAreRefused(string text)
+        => Assert.Throws<ArgumentException>(() => DesktopSettings.ParseServer(text));
+}
