@@ -1,0 +1,96 @@
+using System.Net;
+using System.Text;
+
+namespace Brakmoor.Platform;
+
+/// <summary>
+/// An HTTP request that a routine can wait on: <c>yield return request;</c> resumes when the reply is in.
+/// The transfer runs off the main thread; results are read on it.
+/// </summary>
+public sealed class WebRequest : CustomYieldInstruction, IDisposable
+{
+    private static readonly HttpClient Shared = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+    {
+        Timeout = TimeSpan.FromSeconds(15),
+    };
+
+    private Task? _task;
+    private readonly HttpRequestMessage _message;
+
+    public string url { get; }
+    public string method { get; }
+    public bool isDone { get; private set; }
+    /// <summary>HTTP status of the reply, 0 when none arrived.</summary>
+    public long responseCode { get; private set; }
+    /// <summary>Reply body as UTF-8 text ("" when none).</summary>
+    public string text { get; private set; } = "";
+    /// <summary>Null on a 2xx reply; otherwise what went wrong.</summary>
+    public string? error { get; private set; }
+    public bool isSuccess => isDone && error is null;
+
+    private WebRequest(HttpMethod m, string url, HttpContent? content)
+    {
+        this.url = url;
+        method = m.Method;
+        _message = new HttpRequestMessage(m, url) { Content = content };
+    }
+
+    public static WebRequest Get(string url) => new(HttpMethod.Get, url, null);
+
+    /// <summary>A form post (application/x-www-form-urlencoded), as the leaderboard scripts take.</summary>
+    public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields)
+        => new(HttpMethod.Post, url, new FormUrlEncodedContent(fields));
+
+    public WebRequest SetHeader(string name, string value)
+    {
+        _message.Headers.TryAddWithoutValidation(name, value);
+        return this;
+    }
+
+    /// <summary>Starts the transfer; returns this so it can be yielded.</summary>
+    public WebRequest Send()
+    {
+        _task ??= Run();
+        return this;
+    }
+
+    public override bool keepWaiting
+    {
+        get
+        {
+            Send();
+            return !isDone;
+        }
+    }
+
+    /// <summary>Blocks until the reply is in; for tests and tools, never for the game loop.</summary>
+    public WebRequest Wait(TimeSpan? timeout = null)
+    {
+        Send();
+        _task!.Wait(timeout ?? TimeSpan.FromSeconds(20));
+        return this;
+    }
+
+    private async Task Run()
+    {
+        try
+        {
+            using var reply = await Shared.SendAsync(_message).ConfigureAwait(false);
+            responseCode = (long)reply.StatusCode;
+            text = Encoding.UTF8.GetString(await reply.Content.ReadAsByteArrayAsync().ConfigureAwait(false));
+            if (!reply.IsSuccessStatusCode) error = "HTTP " + responseCode.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or WebException)
+        {
+            error = e.Message;
+        }
+        finally
+        {
+            isDone = true;
+        }
+    }
+
+    public void Dispose() => _message.Dispose();
+
+    public static string Escape(string value) => Uri.EscapeDataString(value);
+}
