@@ -32,6 +32,13 @@ public class CallTests
         Assert.Equal(["rpc 2001 KillPlayer by 2", "rpc 2001 FireRemoteRPC by 2"], rc.Take());
         Assert.Equal(7, args![0]);
         Assert.Equal(new[] { 1, 2, 3 }, Assert.IsType<int[]>(args[2]));
+
+        // The master calling MasterClient does not run it inside the call; it comes back once from the server.
+        a.SendRpc(100, "ToMaster", RpcTarget.MasterClient);
+        Assert.Empty(ra.Lines);
+        h.Pump();
+        Assert.Equal(["rpc 100 ToMaster by 1"], ra.Take());
+        Assert.Empty(rc.Take());
     }
 
     [Fact]

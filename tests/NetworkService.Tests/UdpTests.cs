@@ -52,12 +52,14 @@ public class UdpTests
             clients[1].SendStream(view, new NetVector3(4, 5, 6));
             PollUntil(clients, () => streams.Count > 0);
 
-            Assert.Equal((view, 2), (calls[0].ViewId, calls[0].SenderActor));
+            Assert.Equal((view, clients[1].LocalActor), (calls[0].ViewId, calls[0].SenderActor));
             Assert.Equal(new NetVector3(4, 5, 6), streams[0].Values[0]);
             Assert.True(clients[2].NetworkTime > 1000);
 
             clients[0].LeaveRoom();
-            PollUntil(clients, () => clients[1].IsMasterClient);
+            // The other two joined at once, so either may hold actor 2.
+            var next = clients.Skip(1).MinBy(c => c.LocalActor)!;
+            PollUntil(clients, () => next.IsMasterClient && clients[2].MasterClient?.ActorNumber == 2);
         }
         finally
         {
