@@ -8,4 +8,5 @@ public abstract partial class Behaviour
     public virtual void OnCollisionEnter(Collision collision) { }
     public virtual void OnCollisionStay(Collision collision) { }
     public virtual void OnCollisionExit(Collision collision) { }
+    public virtual void OnControllerColliderHit(ControllerColliderHit hit) { }
 }

@@ -1,0 +1,186 @@
+namespace Brakmoor.Platform;
+
+/// <summary>
+/// An upright capsule moved by code: <see cref="Move"/> slides it along what it meets, climbs steps
+/// up to <see cref="stepOffset"/> and treats slopes steeper than <see cref="slopeLimit"/> as walls.
+/// It is a collider too (rays meet it on its object's layer); it ignores colliders in its own hierarchy.
+/// </summary>
+public sealed class CharacterController : RoundCollider
+{
+    private float _height = 2f, _radius = 0.5f;
+    private Vector3 _center;
+    private readonly List<(Collider Collider, int Sub)> _near = new();
+    private readonly List<Collider> _hitThisMove = new();
+    private float _fallSpeed;
+
+    public float height { get => _height; set { _height = value; Edited(); } }
+    public float radius { get => _radius; set { _radius = value; Edited(); } }
+    public Vector3 center { get => _center; set { _center = value; Edited(); } }
+    public float stepOffset { get; set; } = 0.3f;
+    public float slopeLimit { get; set; } = 45f;
+    public float skinWidth { get; set; } = 0.08f;
+    public float minMoveDistance { get; set; }
+    public bool detectCollisions { get; set; } = true;
+
+    public bool isGrounded { get; private set; }
+    public CollisionFlags collisionFlags { get; private set; }
+    /// <summary>The speed of the last move: its displacement over the frame time.</summary>
+    public Vector3 velocity { get; private set; }
+
+    /// <summary>Most sub-steps one move takes; each sub-step is at most half the radius long.</summary>
+    public const int MaxSubSteps = 200;
+
+    internal override void UpdateShape()
+    {
+        var t = transform;
+        var s = Abs(t.lossyScale);
+        var r = MathF.Abs(_radius) * MathF.Max(s.x, s.z);
+        var half = MathF.Max(0f, MathF.Abs(_height) * s.y * 0.5f - r);
+        var c = t.position + Vector3.Scale(t.lossyScale, _center);
+        cap = new Capsule(c - Vector3.up * half, c + Vector3.up * half, r);
+    }
+
+    public CollisionFlags Move(Vector3 motion)
+    {
+        if (!Queryable || world is null) return CollisionFlags.None;
+        var t = transform;
+        var start = t.position;
+        Refresh();
+        var offA = cap.a - start; var offB = cap.b - start; var r = cap.r;
+        var flags = CollisionFlags.None;
+        var pos = start;
+        _hitThisMove.Clear();
+        var len = motion.magnitude;
+        if (len >= minMoveDistance)
+        {
+            var steps = Math.Clamp((int)MathF.Ceiling(len / MathF.Max(r * 0.5f, 0.01f)), 1, MaxSubSteps);
+            var step = motion / steps;
+            for (var i = 0; i < steps; i++)
+            {
+                pos += step;
+                flags |= Resolve(ref pos, offA, offB, r);
+            }
+        }
+        t.position = pos;
+        Refresh();
+        var dt = Time.deltaTime;
+        velocity = dt > 0f ? (pos - start) / dt : Vector3.zero;
+        collisionFlags = flags;
+        isGrounded = (flags & CollisionFlags.Below) != 0;
+        world.UpdateTriggers(this, false);
+        ReportHits(motion);
+        return flags;
+    }
+
+    /// <summary>Moves at a speed with gravity applied; returns whether it stands on ground.</summary>
+    public bool SimpleMove(Vector3 speed)
+    {
+        var dt = Time.deltaTime;
+        _fallSpeed = isGrounded ? 0f : _fallSpeed + Physics.gravity.y * dt;
+        Move(new Vector3(speed.x, _fallSpeed, speed.z) * dt);
+        return isGrounded;
+    }
+
+    private CollisionFlags Resolve(ref Vector3 pos, Vector3 offA, Vector3 offB, float r)
+    {
+        var flags = CollisionFlags.None;
+        var w = world!;
+        var cosLimit = MathF.Cos(slopeLimit * Mathf.Deg2Rad);
+        for (var iter = 0; iter < 4; iter++)
+        {
+            var shape = new Capsule(pos + offA, pos + offB, r);
+            w.Nearby(shape.Aabb(), _near);
+            var pushed = false;
+            foreach (var (other, sub) in _near)
+            {
+                if (ReferenceEquals(other, this) || !w.Collides(this, other) || other.transform.IsChildOf(transform)) continue;
+                shape = new Capsule(pos + offA, pos + offB, r);
+                if (!other.CapsuleContactPrim(sub, shape, out var c) || c.depth <= 1e-5f) continue;
+                var push = Push(c, shape, cosLimit, ref flags);
+                if (push.sqrMagnitude <= 1e-12f) continue;
+                pos += push;
+                pushed = true;
+                if (!_hitThisMove.Contains(other)) _hitThisMove.Add(other);
+            }
+            if (!pushed) break;
+        }
+        return flags;
+    }
+
+    private Vector3 Push(in Contact c, in Capsule shape, float cosLimit, ref CollisionFlags flags)
+    {
+        var n = c.normal;
+        var footY = shape.a.y - shape.r;
+        var underFoot = c.point.y < shape.a.y;
+        if (n.y <= -0.3f)
+        {
+            flags |= CollisionFlags.Above;
+            return n * c.depth;
+        }
+        if (n.y >= cosLimit - 1e-4f)
+        {
+            // Walkable ground is left straight up, so standing on a slope does not creep down it.
+            flags |= CollisionFlags.Below;
+            return Vector3.up * MathF.Min(c.depth / MathF.Max(n.y, 0.05f), c.depth * 4f);
+        }
+        if (!c.onFace && underFoot && c.point.y - footY <= stepOffset + 1e-3f)
+        {
+            // A box edge under the foot: stand on it (this also climbs steps) rather than slide off it.
+            var dx = shape.a.x - c.point.x; var dz = shape.a.z - c.point.z;
+            var dh2 = dx * dx + dz * dz;
+            if (dh2 < shape.r * shape.r)
+            {
+                flags |= CollisionFlags.Below;
+                var lift = c.point.y + MathF.Sqrt(shape.r * shape.r - dh2) - shape.a.y;
+                if (lift > 0f) return Vector3.up * lift;
+            }
+        }
+        // A wall or a slope too steep to climb: push out sideways only.
+        flags |= CollisionFlags.Sides;
+        if (underFoot) flags |= CollisionFlags.Below;
+        var h = new Vector3(n.x, 0f, n.z);
+        var hl = h.magnitude;
+        if (hl < 1e-3f) return n * c.depth;
+        return h / hl * (c.depth / hl);
+    }
+
+    private void ReportHits(Vector3 motion)
+    {
+        if (_hitThisMove.Count == 0) return;
+        var len = motion.magnitude;
+        foreach (var other in _hitThisMove.ToArray())
+        {
+            if (!other.Queryable) continue;
+            var p = other.ClosestPoint(transform.position + Vector3.Scale(transform.lossyScale, _center));
+            var hit = new ControllerColliderHit
+            {
+                controller = this, collider = other, point = p,
+                normal = (transform.position + Vector3.Scale(transform.lossyScale, _center) - p).normalized,
+                moveDirection = len > 0 ? motion / len : Vector3.zero, moveLength = len,
+            };
+            foreach (var comp in gameObject.components.ToArray())
+                if (comp is Behaviour b && b.isActiveAndEnabled && b.awoken)
+                    Lifecycle.Call(b, "OnControllerColliderHit", () => b.OnControllerColliderHit(hit));
+        }
+    }
+
+    internal override void AfterClone()
+    {
+        base.AfterClone();
+        isGrounded = false; velocity = Vector3.zero; collisionFlags = CollisionFlags.None; _fallSpeed = 0f;
+    }
+}
+
+/// <summary>What a controller's move ran into.</summary>
+public sealed class ControllerColliderHit
+{
+    public CharacterController controller { get; init; } = null!;
+    public Collider collider { get; init; } = null!;
+    public SceneObject gameObject => collider.gameObject;
+    public Transform transform => collider.transform;
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
+    public Vector3 point { get; init; }
+    public Vector3 normal { get; init; }
+    public Vector3 moveDirection { get; init; }
+    public float moveLength { get; init; }
+}

@@ -1,0 +1,111 @@
+namespace Brakmoor.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>For each moving collider (controller or body), the triggers it is inside.</summary>
+    private readonly Dictionary<Collider, List<Collider>> _triggerPairs = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Collider, int)> _near = new();
+    private readonly List<Collider> _now = new();
+
+    /// <summary>Colliders that take part in trigger contacts: controllers and the colliders of bodies.</summary>
+    private static bool IsTriggerMover(Collider c) => c is CharacterController || c.attachedRigidbody is not null;
+
+    private void UpdateAllTriggers()
+    {
+        foreach (var c in _all.ToArray())
+            if (IsTriggerMover(c) && !c.isTrigger) UpdateTriggers(c, true);
+    }
+
+    /// <summary>Compares the triggers the collider touches now with the last time and sends enter, stay and exit.</summary>
+    internal void UpdateTriggers(Collider mover, bool stay)
+    {
+        _now.Clear();
+        if (mover.Queryable)
+        {
+            mover.Refresh();
+            Nearby(mover.bounds, _near);
+            foreach (var (other, sub) in _near)
+            {
+                if (!other.isTrigger || ReferenceEquals(other, mover) || _now.Contains(other)) continue;
+                if (GetIgnoreLayerCollision(mover.Layer, other.Layer)) continue;
+                if (Overlaps(mover, other, sub)) _now.Add(other);
+            }
+        }
+        _triggerPairs.TryGetValue(mover, out var before);
+        if (before is null && _now.Count == 0) return;
+        before ??= new List<Collider>();
+        var current = new List<Collider>(_now);
+        _triggerPairs[mover] = current;
+        foreach (var old in before)
+            if (!current.Contains(old)) SendTrigger(mover, old, TriggerPhase.Exit);
+        foreach (var t in current)
+        {
+            if (!before.Contains(t)) SendTrigger(mover, t, TriggerPhase.Enter);
+            else if (stay) SendTrigger(mover, t, TriggerPhase.Stay);
+        }
+        if (current.Count == 0) _triggerPairs.Remove(mover);
+    }
+
+    /// <summary>A collider was disabled, deactivated or destroyed: every contact it had ends once.</summary>
+    internal void ColliderGone(Collider c)
+    {
+        if (_triggerPairs.Remove(c, out var inside))
+            foreach (var t in inside) SendTrigger(c, t, TriggerPhase.Exit);
+        foreach (var (mover, list) in _triggerPairs.ToArray())
+            if (list.Remove(c)) SendTrigger(mover, c, TriggerPhase.Exit);
+    }
+
+    private static bool Overlaps(Collider mover, Collider other, int sub)
+    {
+        other.Refresh();
+        switch (mover)
+        {
+            case RoundCollider r:
+                return other.CapsuleContactPrim(sub, r.cap, out _);
+            case BoxCollider b when other is RoundCollider ro:
+                return Geometry.CapsuleObb(ro.cap, b.obb, out _);
+            case BoxCollider b when other is BoxCollider ob:
+                return Geometry.ObbObb(b.obb, ob.obb);
+            default:
+                return mover.bounds.Intersects(other.PrimBounds(sub));
+        }
+    }
+
+    private enum TriggerPhase { Enter, Stay, Exit }
+
+    private static void SendTrigger(Collider mover, Collider trigger, TriggerPhase phase)
+    {
+        Deliver(trigger.gameObject, mover, phase);
+        Deliver(mover.gameObject, trigger, phase);
+        var body = mover.attachedRigidbody;
+        if (body is not null && !ReferenceEquals(body.gameObject, mover.gameObject)) Deliver(body.gameObject, trigger, phase);
+    }
+
+    private static void Deliver(SceneObject target, Collider other, TriggerPhase phase)
+    {
+        if (target.destroyed) return;
+        foreach (var comp in target.components.ToArray())
+        {
+            if (comp is not Behaviour b || !b.isActiveAndEnabled || !b.awoken) continue;
+            switch (phase)
+            {
+                case TriggerPhase.Enter: Lifecycle.Call(b, "OnTriggerEnter", () => b.OnTriggerEnter(other)); break;
+                case TriggerPhase.Stay: Lifecycle.Call(b, "OnTriggerStay", () => b.OnTriggerStay(other)); break;
+                default: Lifecycle.Call(b, "OnTriggerExit", () => b.OnTriggerExit(other)); break;
+            }
+        }
+    }
+
+    /// <summary>Sends a collision callback to the behaviours of an object.</summary>
+    internal static void DeliverCollision(SceneObject target, Collision collision, int phase)
+    {
+        if (target.destroyed) return;
+        foreach (var comp in target.components.ToArray())
+        {
+            if (comp is not Behaviour b || !b.isActiveAndEnabled || !b.awoken) continue;
+            if (phase == 0) Lifecycle.Call(b, "OnCollisionEnter", () => b.OnCollisionEnter(collision));
+            else if (phase == 1) Lifecycle.Call(b, "OnCollisionStay", () => b.OnCollisionStay(collision));
+            else Lifecycle.Call(b, "OnCollisionExit", () => b.OnCollisionExit(collision));
+        }
+    }
+}

@@ -1,0 +1,131 @@
+namespace Brakmoor.Platform;
+
+/// <summary>
+/// The physics of one device: every live collider, a tree over the still ones, the layer matrix,
+/// the rigid bodies stepped each fixed step and the trigger contacts.
+/// </summary>
+public sealed partial class PhysicsWorld : DeviceSystem
+{
+    private readonly List<Collider> _all = new();
+    /// <summary>Colliders tested one by one: movers, bodies, controllers and ones not yet indexed.</summary>
+    private readonly List<Collider> _loose = new();
+    private readonly Bvh _tree = new();
+    private bool _treeDirty;
+    private int _waitingForTree;
+    private int _waitRefreshes;
+    private long _syncStamp = long.MinValue;
+    private readonly uint[] _ignoreMatrix = new uint[32];
+
+    public Vector3 gravity = new(0f, -9.81f, 0f);
+    public bool queriesHitTriggers = true;
+
+    public override int Order => -100;
+
+    public int ColliderCount => _all.Count;
+
+    internal void Add(Collider c)
+    {
+        if (c.worldIndex >= 0) return;
+        c.worldIndex = _all.Count;
+        _all.Add(c);
+        c.inTree = false;
+        _loose.Add(c);
+        if (CanIndex(c)) _waitingForTree++;
+    }
+
+    internal void Remove(Collider c)
+    {
+        ColliderGone(c);
+        if (c.worldIndex < 0) return;
+        var last = _all[^1];
+        _all[c.worldIndex] = last;
+        last.worldIndex = c.worldIndex;
+        _all.RemoveAt(_all.Count - 1);
+        c.worldIndex = -1;
+        if (c.inTree) { c.inTree = false; _treeDirty = true; }
+        else _loose.Remove(c);
+    }
+
+    /// <summary>The shapes of an indexed collider changed as a whole (a map collider's box list).</summary>
+    internal void Reindex(Collider c)
+    {
+        if (c.inTree) _treeDirty = true;
+    }
+
+    private static bool CanIndex(Collider c)
+        => !c.mover && c is not CharacterController && c.attachedRigidbody is null;
+
+    /// <summary>Notices moved colliders and folds still ones into the tree; runs once per frame phase.</summary>
+    internal void Sync()
+    {
+        var clock = Device.Clock;
+        var stamp = clock.frameCount * 1_000_003L + clock.fixedStepCount * 2 + (clock.inFixedStep ? 1 : 0);
+        if (stamp == _syncStamp && !_treeDirty) return;
+        _syncStamp = stamp;
+        var rebuild = _treeDirty;
+        if (_tree.Count > 0) foreach (var c in _all)
+        {
+            if (!c.inTree) continue;
+            if (c.transform.version == c.indexedVersion && c.edits == c.indexedEdits) continue;
+            if (c is MapCollider) { rebuild = true; continue; }
+            // A collider that moves is tested directly from now on; its stale shapes in the tree are skipped.
+            c.inTree = false;
+            c.mover = true;
+            _loose.Add(c);
+        }
+        if (_waitingForTree > 0) _waitRefreshes++;
+        if (rebuild || _waitingForTree >= 16 || (_waitingForTree > 0 && _waitRefreshes > 50) || (_waitingForTree > 0 && _tree.Count == 0))
+            RebuildTree();
+    }
+
+    private void RebuildTree()
+    {
+        var prims = new List<Prim>(_tree.Count + _waitingForTree * 2);
+        for (var i = _loose.Count - 1; i >= 0; i--)
+        {
+            var c = _loose[i];
+            if (!CanIndex(c)) continue;
+            c.inTree = true;
+            _loose.RemoveAt(i);
+        }
+        foreach (var c in _all)
+        {
+            if (!c.inTree) continue;
+            c.Refresh();
+            c.indexedVersion = c.transform.version;
+            c.indexedEdits = c.edits;
+            for (var s = 0; s < c.PrimCount; s++) prims.Add(new Prim { collider = c, sub = s, box = c.PrimBounds(s) });
+        }
+        _tree.Build(prims);
+        _treeDirty = false;
+        _waitingForTree = 0;
+        _waitRefreshes = 0;
+    }
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(nameof(a), "Layers are 0 to 31");
+        if (ignore) { _ignoreMatrix[a] |= 1u << b; _ignoreMatrix[b] |= 1u << a; }
+        else { _ignoreMatrix[a] &= ~(1u << b); _ignoreMatrix[b] &= ~(1u << a); }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+        => (uint)a <= 31 && (uint)b <= 31 && (_ignoreMatrix[a] & (1u << b)) != 0;
+
+    /// <summary>Whether two colliders may push each other (layers and the collider flags).</summary>
+    internal bool Collides(Collider self, Collider other)
+        => !other.isTrigger && other.Queryable && !GetIgnoreLayerCollision(self.Layer, other.Layer);
+
+    public override void FixedStep()
+    {
+        Sync();
+        StepBodies(Device.Clock.fixedDeltaTime);
+        Sync();
+        UpdateAllTriggers();
+    }
+
+    public override void SceneUnloading()
+    {
+        _triggerPairs.Clear();
+    }
+}
