@@ -1,0 +1,49 @@
+using System.Net;
+using Brakmoor.Game.Content.Maps;
+using Brakmoor.Game.Lobby;
+
+namespace Brakmoor.Game;
+
+/// <summary>The game's entry point on a device: registers its scenes by build index.</summary>
+public static class GameBoot
+{
+    /// <summary>Build index of the first map scene; 3 is the case-opening scene.</summary>
+    public const int FirstMapIndex = 4;
+
+    private static readonly DeviceLocal<bool> _loopback = new(false);
+
+    /// <summary>The room server runs on this machine, so the splash needs no outside network.</summary>
+    public static bool LoopbackServerConfigured { get => _loopback.Value; internal set => _loopback.Value = value; }
+
+    /// <summary>
+    /// Registers splash (0), loader (1), lobby (2) and the maps (from 4) on the device. <paramref name="roomServer"/>
+    /// is the room server's "host:port" (the program sets the transport itself); a loopback address counts as reachable.
+    /// </summary>
+    public static void Install(Device device, string? roomServer = null)
+    {
+        device.Scenes.Register(0, LobbyScenes.SplashScene, LobbyScenes.BuildSplash);
+        device.Scenes.Register(1, LobbyScenes.LoaderScene, LobbyScenes.BuildLoader);
+        device.Scenes.Register(2, LobbyScenes.LobbyScene, () => LobbyScenes.BuildLobby());
+        var index = FirstMapIndex;
+        foreach (var map in MapList.All)
+        {
+            var m = map;
+            device.Scenes.Register(index++, m.Name, () => LobbyScenes.BuildMap(m));
+        }
+        device.Run(() => LoopbackServerConfigured = IsLoopback(roomServer));
+    }
+
+    internal static bool IsLoopback(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address)) return false;
+        var host = address.Trim();
+        if (host.StartsWith('['))
+        {
+            var end = host.IndexOf(']', StringComparison.Ordinal);
+            host = end > 0 ? host[1..end] : host;
+        }
+        else if (host.Count(c => c == ':') == 1) host = host[..host.IndexOf(':', StringComparison.Ordinal)];
+        if (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)) return true;
+        return IPAddress.TryParse(host, out var ip) && IPAddress.IsLoopback(ip);
+    }
+}

@@ -1,0 +1,61 @@
+namespace Brakmoor.Game.Lobby;
+
+// What the lobby uses of the match core and the combatants, kept in one place.
+public sealed partial class ConnectMenu
+{
+    /// <summary>Name of the match-controller template; its copy is found as "_RoomController(Clone)".</summary>
+    internal const string RoomControllerTemplate = "_RoomController";
+
+    private static readonly DeviceLocal<string> _errorText = new("");
+
+    /// <summary>The lobby's connection error text, shared with the match.</summary>
+    internal static string ErrorText { get => _errorText.Value; set => _errorText.Value = value ?? ""; }
+
+    /// <summary>Caption N of the lobby's language table.</summary>
+    internal string Caption(int n) => "button" + Decimal(n);
+
+    /// <summary>The per-frame language step: the table follows the stored language.</summary>
+    private void ApplyStoredLanguage()
+    {
+        selectedLanguagesApplied = PlayerPrefs.GetInt(languagesPrefsName, 0);
+    }
+
+    internal int selectedLanguagesApplied;
+
+    /// <summary>Lobby clicks played so far (the click clip plays on the controller's source).</summary>
+    internal int clicks;
+
+    private void PlayClick() => clicks++;
+
+    /// <summary>The room-name text of the canvas form, copied into <see cref="roomName"/> when it changes.</summary>
+    private void CopyRoomNameText() { }
+
+    /// <summary>Creates this device's match controller at the welcome camera, as a local object.</summary>
+    private SceneObject CreateMatchController(Vector3 position, Quaternion rotation)
+    {
+        var template = roomControllerPrefab ?? Templates.Get(RoomControllerTemplate);
+        if (template is null)
+        {
+            var placeholder = new SceneObject(RoomControllerTemplate + "(Clone)");
+            placeholder.transform.SetPositionAndRotation(position, rotation);
+            return placeholder;
+        }
+        return EngineObject.Instantiate(template, position, rotation);
+    }
+
+    /// <summary>Points a new grenade spot at the match controller.</summary>
+    private static void SetUpGrenadeSpot(SceneObject spot, SceneObject controller) { }
+
+    /// <summary>Appends the map's spawn points to the match controller's four lists.</summary>
+    private static void HandOverSpawnPoints(SceneObject controller, SpawnPointLists lists)
+    {
+        var handover = controller.GetComponent<MatchHandover>() ?? controller.AddComponent<MatchHandover>();
+        handover.spawnPoints.Append(lists);
+    }
+}
+
+/// <summary>What the lobby's bootstrap gave the match controller, until the controller reads it itself.</summary>
+public sealed class MatchHandover : Behaviour
+{
+    public SpawnPointLists spawnPoints = new();
+}

@@ -1,0 +1,58 @@
+using Brakmoor.Game.Content.Maps;
+
+namespace Brakmoor.Game.Lobby;
+
+/// <summary>The front-end scenes built in code: splash, loader, main menu and lobby, and the maps.</summary>
+public static class LobbyScenes
+{
+    public const string SplashScene = "Splash";
+    public const string LoaderScene = "Loader";
+    public const string LobbyScene = "Lobby";
+
+    public static void BuildSplash()
+    {
+        var go = new SceneObject("Splash");
+        var splash = go.AddComponent<SplashFade>();
+        splash.loadLevel = LoaderScene;
+        var panel = new SceneObject("İnternet", go.transform);
+        panel.SetActive(false);
+        splash.İnternet = panel;
+    }
+
+    public static void BuildLoader()
+    {
+        var go = new SceneObject("Loader");
+        var loader = go.AddComponent<levelLoader>();
+        var screen = new SceneObject("LoadingScreen", go.transform);
+        screen.SetActive(false);
+        loader.LoadingScreen = screen;
+    }
+
+    public static ConnectMenu BuildLobby()
+    {
+        var menuAll = new SceneObject("MenuAll");
+        var menu = menuAll.AddComponent<ConnectMenu>();
+        foreach (var map in MapList.All) menu.availableMaps.Add(new ConnectMenu.AvailableMaps { mapName = map.Name });
+        // The lobby's own panels ride along with "MenuAll", so the watchdogs can still reach them in a map
+        // scene until the bootstrap ends the lobby.
+        menu.FailButton = Panel(menuAll, "FailButton", false);
+        menu.FailButton2 = Panel(menuAll, "FailButton2", false);
+        menu.FailButton3 = Panel(menuAll, "FailButton3", false);
+        menu.FailButton4 = Panel(menuAll, "FailButton4", false);
+        menu.FailButton4CloseConnecting = Panel(menuAll, "FailButton4CloseConnecting", false);
+        menu.NewMainMenu = Panel(menuAll, "NewMainMenu", true);
+        menu.ConnectedMenu = Panel(menuAll, "ConnectedMenu", false);
+        menu.Refreshing = Panel(menuAll, "Refreshing", false);
+        menu.currentWindow = ConnectMenu.CurrentWindow.PlayAfter;
+        return menu;
+    }
+
+    private static SceneObject Panel(SceneObject parent, string name, bool shown)
+    {
+        var go = new SceneObject(name, parent.transform);
+        go.SetActive(shown);
+        return go;
+    }
+
+    public static void BuildMap(MapData map) => MapBuilder.Build(map);
+}

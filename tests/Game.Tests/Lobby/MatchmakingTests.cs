@@ -1,0 +1,176 @@
+using Brakmoor.Platform;
+using Brakmoor.Game.Lobby;
+
+namespace Brakmoor.Game.Tests.Lobby;
+
+public class MatchmakingTests
+{
+    [Fact]
+    public void TwoLobbiesConnectAndListTheSameRooms()
+    {
+        var rig = new LobbyRig(3);
+        Assert.False(rig.On(rig[1], () => Network.IsConnected));
+        rig.Create(rig[0], "Alpha", "FFA", killLimit: 30, round: 900);
+
+        rig.Refresh(rig[1]);
+        rig.Refresh(rig[2]);
+        foreach (var d in new[] { rig[1], rig[2] })
+        {
+            var rooms = LobbyRig.Menu(d).availableRooms;
+            var alpha = Assert.Single(rooms);
+            Assert.Equal(("Alpha", 1, 10), (alpha.Name, alpha.PlayerCount, alpha.MaxPlayers));
+            Assert.Equal(("Depot", "FFA", "CLOSE", 900f, 30), (alpha.MapName, alpha.GameMode, alpha.SpecMode, alpha.RoundDuration, alpha.KillLimit));
+            Assert.IsType<float>(alpha.Properties["RoundDuration"]);
+            Assert.IsType<int>(alpha.Properties["KillLimit"]);
+            Assert.Equal(1, LobbyRig.Menu(d).totalRooms);
+        }
+    }
+
+    [Fact]
+    public void QuickPlayJoinsTheRoomAndTheMapWaitsForTheMatchToResumeDelivery()
+    {
+        var rig = new LobbyRig(2);
+        rig.Create(rig[0], "Bravo", "TDM");
+        var guestName = LobbyRig.Menu(rig[1]).playerName;
+
+        rig.Do(rig[1], m =>
+        {
+            m.StartCoroutine(m.RefreshRooms());
+            m.Invoke(nameof(ConnectMenu.SearchRoomFinder), 4f);
+        });
+        Assert.True(rig.Until(() => rig.Scene(rig[1]) == "Depot"));
+
+        rig[1].Run(() =>
+        {
+            var room = Network.CurrentRoom!;
+            Assert.Equal("Bravo", room.Name);
+            Assert.Equal(10, room.MaxPlayers);
+            Assert.Equal(new[] { "MapName", "GameMode", "SpecMode", "RoundDuration" }, room.LobbyKeys.OrderBy(k => k switch
+            {
+                "MapName" => 0, "GameMode" => 1, "SpecMode" => 2, _ => 3,
+            }));
+            Assert.Equal(600f, room.Get("RoundDuration"));
+            Assert.False(room.Properties.ContainsKey("KillLimit"));
+            Assert.Equal(" " + guestName + " ", Network.LocalPlayer!.NickName);
+            Assert.Equal(" " + guestName + " ", PlayerPrefs.GetString("JoinPlayerName"));
+            Assert.False(Network.IsMessageQueueRunning);
+        });
+        rig.Host.RunFrames(2);
+        foreach (var d in rig.Devices)
+        {
+            Assert.Null(d.Run(() => SceneObject.Find("MenuAll")));
+            Assert.Null(d.Run(() => ConnectMenu.Instance));
+            var controller = d.Run(() => SceneObject.Find("_RoomController(Clone)"));
+            Assert.NotNull(controller);
+            var welcome = d.Run(() => SceneObject.Find("_ReferencePoints")!.transform.Find("WelcomeCamera")!);
+            Assert.Equal(welcome.position, controller!.transform.position);
+        }
+
+        // The host's copy of the room holds the guest's arrival until delivery resumes.
+        Assert.Equal(1, rig.On(rig[0], () => Network.PlayerList.Length));
+        rig[0].Run(() => Network.IsMessageQueueRunning = true);
+        rig.Host.RunFrames(2);
+        Assert.Equal(2, rig.On(rig[0], () => Network.PlayerList.Length));
+    }
+
+    [Fact]
+    public void JoinByNameEndsInTheNamedRoomWithItsOwnSettings()
+    {
+        var rig = new LobbyRig(2);
+        rig.Create(rig[0], "Charlie Room", "FFA", killLimit: 30, round: 900);
+        rig.Do(rig[1], m =>
+        {
+            m.tmpRoomName = "Charlie Room";
+            m.StartCoroutine(m.RefreshRooms());
+            m.Invoke(nameof(ConnectMenu.RoomNameCConnect), 3f);
+        });
+        Assert.True(rig.Until(() => rig.Scene(rig[1]) == "Depot"));
+        rig[1].Run(() =>
+        {
+            Assert.Equal("Charlie Room", Network.CurrentRoom!.Name);
+            Assert.Equal(30, Network.CurrentRoom.Get("KillLimit"));
+            Assert.Equal("FFA", Network.CurrentRoom.Get("GameMode"));
+        });
+    }
+
+    [Theory]
+    [InlineData("", 22)]
+    [InlineData("Delta", 23)]
+    [InlineData("delta", 24)]
+    public void JoinByNameWithoutAFreeRoomSaysWhy(string create, int caption)
+    {
+        var rig = new LobbyRig(2);
+        if (create.Length > 0) rig.Create(rig[0], "Delta", max: 1);
+        rig.Refresh(rig[1]);
+        rig.Do(rig[1], m =>
+        {
+            m.tmpRoomName = "delta";
+            if (create.Length > 0) m.tmpRoomName = caption == 23 ? "Delta" : "delta";
+            m.RoomNameCConnect();
+            Assert.Equal(ConnectMenu.CurrentWindow.FindingRoomName, m.currentWindow);
+            Assert.Equal(m.Caption(caption), m.RoomNameWhatis);
+        });
+        Assert.False(rig.InRoom(rig[1]));
+    }
+
+    [Fact]
+    public void QuickPlayWithNoFreeRoomCreatesABombRoomAfterAWholeSecondWait()
+    {
+        var rig = new LobbyRig(2);
+        rig.Create(rig[0], "Full", max: 1);
+        rig.Do(rig[1], m => m.StartCoroutine(m.RefreshRooms()));
+        Assert.True(rig.Until(() => !LobbyRig.Menu(rig[1]).refreshingRooms));
+        var roomName = LobbyRig.Menu(rig[1]).roomName;
+        Assert.Matches("^Room[0-9]{4}$", roomName);
+
+        var start = rig.Host.Elapsed;
+        rig.Do(rig[1], m => m.SearchRoomFinder());
+        Assert.True(rig.Until(() => rig.On(rig[1], () => Network.IsConnected && Network.NetworkClientState == Brakmoor.NetworkService.Client.ClientState.Connected && rig.InRoom(rig[1]))));
+        var waited = rig.Host.Elapsed - start;
+        Assert.InRange(waited, 3.5, 8.0);
+        rig[1].Run(() =>
+        {
+            var room = Network.CurrentRoom!;
+            Assert.Equal(roomName, room.Name);
+            Assert.Equal(("NORMAL", "CLOSE", 240f), ((string)room.Get("GameMode")!, (string)room.Get("SpecMode")!, (float)room.Get("RoundDuration")!));
+            Assert.Equal(10, room.MaxPlayers);
+        });
+    }
+
+    [Theory]
+    [InlineData(new[] { false, false }, new[] { false, false }, -1)]
+    [InlineData(new[] { true, false, false }, new[] { false, true, false }, 2)]
+    [InlineData(new[] { false, false }, new[] { true, false }, 1)]
+    public void QuickPlayTakesTheFirstPublicRoomWithAFreePlace(bool[] full, bool[] priv, int expected)
+    {
+        var rooms = full.Select((f, i) => new ListedRoom("r" + i, f ? 10 : 3, 10, new Dictionary<string, object?>
+        {
+            ["SpecMode"] = priv[i] ? "OPEN" : "CLOSE",
+            ["GameMode"] = i % 2 == 0 ? "FFA" : "NORMAL",
+        })).ToList();
+        if (expected == -1) rooms[0] = rooms[0] with { PlayerCount = 10 };
+        if (expected == -1) rooms[1] = rooms[1] with { Properties = new Dictionary<string, object?> { ["SpecMode"] = "OPEN" } };
+        var choice = ConnectMenu.QuickPlayChoice(rooms);
+        Assert.Equal(expected == -1 ? null : "r" + expected, choice?.Name);
+    }
+
+    [Theory]
+    [InlineData(30, 5)]
+    [InlineData(0, 4)]
+    [InlineData(-1, 4)]
+    public void RoomsListTheKillLimitOnlyWhenThereIsOne(int killLimit, int listed)
+    {
+        var options = ConnectMenu.RoomOptionsFor("Depot", 10, "FFA", "CLOSE", 900, killLimit);
+        Assert.Equal(listed, options.PropertiesListedInLobby.Length);
+        Assert.Equal(listed, options.CustomRoomProperties.Count);
+        Assert.IsType<float>(options.CustomRoomProperties["RoundDuration"]);
+        if (killLimit > 0) Assert.IsType<int>(options.CustomRoomProperties["KillLimit"]);
+    }
+
+    [Fact]
+    public void ListedValuesOfTheWrongTypeReadAsAbsent()
+    {
+        var r = new ListedRoom("x", 1, 10, new Dictionary<string, object?> { ["MapName"] = 5, ["RoundDuration"] = "long", ["KillLimit"] = 2.5f });
+        Assert.Equal(("", 0f, -1), (r.MapName, r.RoundDuration, r.KillLimit));
+    }
+}
