@@ -7,6 +7,9 @@ public sealed partial class Device
 
     public event Action? FrameEnded;
 
+    /// <summary>The behaviour whose OnGUI is running, so the GUI can keep each component's windows and depth apart.</summary>
+    public Behaviour? GuiBehaviour { get; private set; }
+
     /// <summary>Runs one frame of <paramref name="realSeconds"/> seconds with this device current.</summary>
     public void Frame(float realSeconds)
     {
@@ -31,7 +34,8 @@ public sealed partial class Device
         foreach (var s in _systems.ToArray()) Guard(s.Render, s, "render");
         foreach (var s in _systems.ToArray()) Guard(s.BeginGui, s, "gui");
         foreach (var b in BehaviourSnapshot())
-            if (Runs(b)) Lifecycle.Call(b, "OnGUI", b.OnGUI);
+            if (Runs(b)) { GuiBehaviour = b; Lifecycle.Call(b, "OnGUI", b.OnGUI); }
+        GuiBehaviour = null;
         foreach (var s in _systems.ToArray()) Guard(s.EndGui, s, "gui");
 
         ResumeEndOfFrameRoutines();

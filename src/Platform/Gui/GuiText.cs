@@ -1,0 +1,117 @@
+using System.Text;
+
+namespace Brakmoor.Platform;
+
+/// <summary>Text layout shared by both GUIs: colour runs, line breaks, word wrap, alignment and right-to-left shaping.</summary>
+internal static class GuiText
+{
+    internal static IDraw2D Measurer => Device.CurrentOrNull is { } d ? Draw2DProvider.Of(d).Draw : Fallback;
+    private static readonly RecordingDraw2D Fallback = new() { Recording = false };
+
+    public static float LineHeight(Font font, float size) => Measurer.MeasureText(font, "A", size).y;
+
+    public static float Width(Font font, string s, float size) => s.Length == 0 ? 0 : Measurer.MeasureText(font, s, size).x;
+
+    internal readonly record struct Line(string Text, Color?[] Colors, float Width);
+
+    /// <summary>Breaks text into display lines; a finite width wraps at spaces (or inside a word too long for a line).</summary>
+    public static List<Line> Layout(string text, bool rich, Font font, float size, float maxWidth)
+    {
+        var plain = new StringBuilder();
+        var colors = new List<Color?>();
+        if (rich && text.IndexOf('<') >= 0)
+            foreach (var run in RichText.Parse(text))
+            {
+                plain.Append(run.Text);
+                for (var k = 0; k < run.Text.Length; k++) colors.Add(run.Color);
+            }
+        else
+        {
+            plain.Append(text);
+            for (var k = 0; k < text.Length; k++) colors.Add(null);
+        }
+
+        var s = plain.ToString();
+        var lines = new List<Line>();
+        var start = 0;
+        for (var i = 0; i <= s.Length; i++)
+        {
+            if (i < s.Length && s[i] != '\n') continue;
+            Wrap(s, colors, start, i, font, size, maxWidth, lines);
+            start = i + 1;
+        }
+        return lines;
+    }
+
+    private static void Wrap(string s, List<Color?> colors, int from, int to, Font font, float size, float maxWidth, List<Line> into)
+    {
+        void Emit(int a, int b)
+        {
+            var t = s[a..b];
+            var c = colors.GetRange(a, b - a).ToArray();
+            if (ArabicShaper.HasArabic(t)) { t = ArabicShaper.Shape(t); c = Enumerable.Repeat(c.FirstOrDefault(), t.Length).ToArray(); }
+            into.Add(new Line(t, c, Width(font, t, size)));
+        }
+
+        if (float.IsInfinity(maxWidth) || Width(font, s[from..to], size) <= maxWidth) { Emit(from, to); return; }
+        var lineStart = from;
+        while (lineStart < to)
+        {
+            var lastSpace = -1;
+            var end = lineStart;
+            while (end < to && Width(font, s[lineStart..(end + 1)], size) <= maxWidth)
+            {
+                if (s[end] == ' ') lastSpace = end;
+                end++;
+            }
+            if (end >= to) { Emit(lineStart, to); return; }
+            if (lastSpace > lineStart) { Emit(lineStart, lastSpace); lineStart = lastSpace + 1; }
+            else { end = Math.Max(end, lineStart + 1); Emit(lineStart, end); lineStart = end; }
+        }
+    }
+
+    public static Vector2 Measure(GUIStyle style, string text, float innerWidth)
+    {
+        var font = style.EffectiveFont;
+        var size = style.EffectiveFontSize;
+        if (text.Length == 0) return new Vector2(0, LineHeight(font, size));
+        var lines = Layout(text, style.richText, font, size, style.wordWrap ? innerWidth : float.PositiveInfinity);
+        return new Vector2(lines.Count == 0 ? 0 : lines.Max(l => l.Width), lines.Count * LineHeight(font, size));
+    }
+
+    /// <summary>Draws text aligned inside a rectangle (screen pixels).</summary>
+    public static void Draw(IDraw2D draw, Rect rect, string text, Font font, float size, FontStyle fontStyle, TextAnchor anchor,
+        bool wordWrap, bool rich, Color color, float lineSpacing = 1f)
+    {
+        if (text.Length == 0 || color.a <= 0f) return;
+        var lines = Layout(text, rich, font, size, wordWrap ? rect.width : float.PositiveInfinity);
+        var lh = LineHeight(font, size) * lineSpacing;
+        var total = lines.Count * lh;
+        var row = (int)anchor / 3;
+        var col = (int)anchor % 3;
+        var y = row switch { 0 => rect.y, 1 => rect.y + (rect.height - total) / 2f, _ => rect.yMax - total };
+        foreach (var line in lines)
+        {
+            var x = col switch { 0 => rect.x, 1 => rect.x + (rect.width - line.Width) / 2f, _ => rect.xMax - line.Width };
+            DrawLine(draw, line, new Vector2(MathF.Round(x), MathF.Round(y)), font, size, fontStyle, color);
+            y += lh;
+        }
+    }
+
+    private static void DrawLine(IDraw2D draw, Line line, Vector2 at, Font font, float size, FontStyle style, Color baseColor)
+    {
+        var i = 0;
+        while (i < line.Text.Length)
+        {
+            var j = i;
+            while (j < line.Text.Length && line.Colors[j] == line.Colors[i]) j++;
+            var piece = line.Text[i..j];
+            var x = at.x + (i == 0 ? 0 : Width(font, line.Text[..i], size));
+            var c = line.Colors[i] is { } rc ? new Color(rc.r, rc.g, rc.b, rc.a * baseColor.a) : baseColor;
+            draw.DrawText(font, piece, new Vector2(x, at.y), size, c);
+            // No bold face is shipped: a second pass one pixel over thickens the strokes.
+            if (style is FontStyle.Bold or FontStyle.BoldAndItalic) draw.DrawText(font, piece, new Vector2(x + 1, at.y), size, c);
+            i = j;
+        }
+    }
+}
