@@ -1,10 +1,68 @@
+using System.Globalization;
+using Brakmoor.Platform;
+
 namespace Brakmoor.Desktop;
 
 public static class Program
 {
+    private const string Usage = """
+        usage: Brakmoor [--scene NAME] [--screenshot FILE [--frames N]] [--help]
+          --scene NAME       start in the registered scene NAME instead of the first one
+          --screenshot FILE  save the frame after N frames (default 120) as a PNG file and exit
+          --frames N         frames to run before the screenshot, or before exiting
+          --help             show this text
+        """;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Brakmoor " + Brakmoor.Game.GameInfo.GameVersion);
+        string? scene = null, shot = null;
+        var frames = 0;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--help" or "-h":
+                    Console.WriteLine("Brakmoor " + Brakmoor.Game.GameInfo.GameVersion);
+                    Console.WriteLine(Usage);
+                    return 0;
+                case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
+                case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
+                    frames = n; i++; break;
+                default:
+                    Console.Error.WriteLine("error: unknown or incomplete option '" + args[i] + "' (see --help)");
+                    return 2;
+            }
+        }
+        if (shot is not null && frames == 0) frames = 120;
+
+        if (!Brakmoor.Platform.Backends.Raylib.RaylibBackend.DisplayAvailable(out var reason))
+        {
+            Console.Error.WriteLine("error: cannot open the game window: " + reason);
+            return 1;
+        }
+
+        // The game's module initialiser may set GameEntry.Installer.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(Brakmoor.Game.GameInfo).Module.ModuleHandle);
+        using var host = new DesktopHost(new DesktopHostOptions { ScreenshotPath = shot, Frames = frames });
+        var installer = GameEntry.Installer ?? ViewScene.Install;
+        var first = host.Device.Run(() => installer(host.Device));
+        if (scene is not null)
+        {
+            if (!host.Device.Scenes.Contains(scene))
+            {
+                Console.Error.WriteLine("error: no scene named '" + scene + "'; registered: "
+                    + string.Join(", ", host.Device.Scenes.All.Select(s => s.name)));
+                return 2;
+            }
+            first = scene;
+        }
+        host.Run(first);
+        if (shot is not null)
+        {
+            if (host.Window.LastCapture is null) { Console.Error.WriteLine("error: the frame could not be saved"); return 1; }
+            Console.WriteLine("saved " + shot);
+        }
         return 0;
     }
 }

@@ -64,6 +64,34 @@ public sealed class Texture2D : Asset
 
     public static Texture2D whiteTexture { get; } = Solid(Color.white);
 
+    /// <summary>Replaces the pixels with a PNG picture; false (pixels kept) when the data is not a readable PNG.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        Color32[] top;
+        int w, h;
+        try { top = Png.Decode(data, out w, out h); }
+        catch (InvalidDataException) { return false; }
+        Reinitialize(w, h);
+        for (var y = 0; y < h; y++) Array.Copy(top, (h - 1 - y) * w, _pixels, y * w, w);
+        return true;
+    }
+
+    /// <summary>A texture from a PNG file, or null when it cannot be read.</summary>
+    public static Texture2D? LoadPng(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var t = new Texture2D(1, 1) { name = Path.GetFileNameWithoutExtension(path) };
+        return t.LoadImage(File.ReadAllBytes(path)) ? t : null;
+    }
+
+    /// <summary>The pixels as PNG bytes.</summary>
+    public byte[] EncodeToPNG()
+    {
+        var top = new Color32[_pixels.Length];
+        for (var y = 0; y < height; y++) Array.Copy(_pixels, (height - 1 - y) * width, top, y * width, width);
+        return Png.Encode(top, width, height);
+    }
+
     public static Texture2D Solid(Color c)
     {
         var t = new Texture2D(1, 1);
@@ -79,6 +107,11 @@ public sealed class Font : Asset
     public string path { get; }
     public int fontSize { get; }
     public object? nativeHandle { get; set; }
+
+    /// <summary>The bundled font (Latin, Turkish, Cyrillic and Arabic glyphs), copied next to the program.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans.ttf");
+
+    public static Font CreateDefault(int fontSize = 16) => new(DefaultPath, fontSize);
 
     public Font(string path, int fontSize = 16)
     {

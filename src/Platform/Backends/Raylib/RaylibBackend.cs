@@ -1,0 +1,92 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Brakmoor.Platform.Backends.Raylib;
+
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Brakmoor";
+    public int Width { get; init; } = ScreenState.DefaultWidth;
+    public int Height { get; init; } = ScreenState.DefaultHeight;
+    public bool Resizable { get; init; } = true;
+    /// <summary>Open the sound device when the machine seems to have one.</summary>
+    public bool Audio { get; init; } = true;
+    public bool Hidden { get; init; }
+}
+
+/// <summary>
+/// The desktop window (there is only ever one): opens it, and installs on a device the systems that draw into it,
+/// read its input and play sound.
+/// </summary>
+public sealed class RaylibBackend : IDisposable
+{
+    private static RaylibBackend? _open;
+    private readonly RaylibGraphics _graphics = new();
+    private readonly RaylibWindow _window;
+    private readonly RaylibAudio _audio;
+
+    private RaylibBackend(WindowOptions o)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.VSyncHint;
+        if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (o.Hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(o.Width, o.Height, o.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(60);
+        _graphics.Init();
+        _window = new RaylibWindow(_graphics);
+        _audio = new RaylibAudio(o.Audio && RaylibAudio.DeviceLikely());
+        AudioClip.Decoder = RaylibAudio.Decode;
+    }
+
+    /// <summary>Whether a window can open here; raylib crashes the process without a display, so this is checked first.</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                reason = "no display: DISPLAY and WAYLAND_DISPLAY are unset (run under a desktop session or xvfb-run)";
+                return false;
+            }
+        }
+        reason = "";
+        return true;
+    }
+
+    /// <summary>Opens the window; throws when there is no display or a window is already open.</summary>
+    public static RaylibBackend Open(WindowOptions? options = null)
+    {
+        if (!DisplayAvailable(out var reason)) throw new InvalidOperationException(reason);
+        if (_open is not null) throw new InvalidOperationException("a window is already open");
+        return _open = new RaylibBackend(options ?? new WindowOptions());
+    }
+
+    public IGraphics Graphics => _graphics;
+    public IWindowBackend Window => _window;
+    public IAudioBackend Audio => _audio;
+    public bool AudioReady => _audio.Ready;
+    /// <summary>Draw calls sent to the GPU in the last frame (merged meshes over 65535 vertices count once per chunk).</summary>
+    public int GpuDrawCalls => _graphics.BackendDrawCalls;
+
+    /// <summary>Installs rendering, sound and the window on a device.</summary>
+    public void Install(Device device)
+    {
+        device.AddSystem(new RenderSystem(_graphics));
+        device.AddSystem(new AudioSystem(_audio));
+        device.AddSystem(new WindowSystem(_window, _graphics));
+    }
+
+    public void Dispose()
+    {
+        if (_open != this) return;
+        _audio.Close();
+        _graphics.Unload();
+        RL.CloseWindow();
+        AudioClip.Decoder = null;
+        _open = null;
+    }
+}

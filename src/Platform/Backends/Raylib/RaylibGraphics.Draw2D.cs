@@ -1,0 +1,104 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using SN = System.Numerics;
+
+namespace Brakmoor.Platform.Backends.Raylib;
+
+internal sealed unsafe partial class RaylibGraphics
+{
+    private readonly Stack<Rect> _clips = new();
+    private bool _transformed;
+
+    private static Raylib_cs.Color C(Color c)
+    {
+        Color32 k = c;
+        return new Raylib_cs.Color(k.r, k.g, k.b, k.a);
+    }
+
+    public void FillRect(Rect rect, Color color)
+    {
+        EnsureFrame();
+        RL.DrawRectangleRec(new Rectangle(rect.x, rect.y, rect.width, rect.height), C(color));
+    }
+
+    public void DrawTexture(Texture2D texture, Rect dest, Rect uv, Color tint)
+    {
+        EnsureFrame();
+        var t = _res.Texture(texture);
+        var src = new Rectangle(uv.x * t.Width, uv.y * t.Height, uv.width * t.Width, uv.height * t.Height);
+        RL.DrawTexturePro(t, src, new Rectangle(dest.x, dest.y, dest.width, dest.height), SN.Vector2.Zero, 0f, C(tint));
+    }
+
+    public void DrawText(Font font, string text, Vector2 topLeft, float size, Color color)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        EnsureFrame();
+        var px = size > 0 ? size : font.fontSize;
+        var f = _res.Font(font, px);
+        RL.SetTextLineSpacing((int)MathF.Round(px * 0.2f));
+        RL.DrawTextEx(f, text, new SN.Vector2(MathF.Round(topLeft.x), MathF.Round(topLeft.y)), px, 0f, C(color));
+    }
+
+    public Vector2 MeasureText(Font font, string text, float size)
+    {
+        if (string.IsNullOrEmpty(text)) return Vector2.zero;
+        var px = size > 0 ? size : font.fontSize;
+        var f = _res.Font(font, px);
+        RL.SetTextLineSpacing((int)MathF.Round(px * 0.2f));
+        var v = RL.MeasureTextEx(f, text, px, 0f);
+        return new Vector2(v.X, v.Y);
+    }
+
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        EnsureFrame();
+        RL.DrawLineEx(new SN.Vector2(a.x, a.y), new SN.Vector2(b.x, b.y), Math.Max(1f, thickness), C(color));
+    }
+
+    public void PushClip(Rect rect)
+    {
+        EnsureFrame();
+        if (_clips.Count > 0)
+        {
+            var o = _clips.Peek();
+            var x0 = Math.Max(o.xMin, rect.xMin); var y0 = Math.Max(o.yMin, rect.yMin);
+            var x1 = Math.Min(o.xMax, rect.xMax); var y1 = Math.Min(o.yMax, rect.yMax);
+            rect = Rect.MinMaxRect(x0, y0, Math.Max(x0, x1), Math.Max(y0, y1));
+        }
+        _clips.Push(rect);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        if (_clips.Count == 0) { RL.EndScissorMode(); return; }
+        var r = _clips.Peek();
+        RL.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+    }
+
+    public void SetTransform(float rotationDegrees, Vector2 pivot, Vector2 scale)
+    {
+        EnsureFrame();
+        if (_transformed) { Rlgl.PopMatrix(); _transformed = false; }
+        if (rotationDegrees == 0f && scale == Vector2.one) return;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(pivot.x, pivot.y, 0);
+        Rlgl.Rotatef(rotationDegrees, 0, 0, 1);
+        Rlgl.Scalef(scale.x, scale.y, 1);
+        Rlgl.Translatef(-pivot.x, -pivot.y, 0);
+        _transformed = true;
+    }
+
+    private void ResetFlatState()
+    {
+        if (_transformed) { Rlgl.PopMatrix(); _transformed = false; }
+        if (_clips.Count > 0) { _clips.Clear(); RL.EndScissorMode(); }
+    }
+}

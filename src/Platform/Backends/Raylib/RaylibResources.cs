@@ -1,0 +1,164 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Brakmoor.Platform.Backends.Raylib;
+
+/// <summary>GPU copies of meshes, textures and fonts, owned by one window: they die with it, never shared across windows.</summary>
+internal sealed unsafe class RaylibResources
+{
+    private sealed class GpuMesh { public int Revision; public List<Raylib_cs.Mesh> Chunks = new(); }
+    private sealed class GpuTexture { public int Revision; public Raylib_cs.Texture2D Texture; }
+
+    private readonly ConditionalWeakTable<Mesh, GpuMesh> _meshes = new();
+    private readonly ConditionalWeakTable<Texture2D, GpuTexture> _textures = new();
+    private readonly List<GpuMesh> _allMeshes = new();
+    private readonly List<GpuTexture> _allTextures = new();
+    private readonly Dictionary<(string, int), Raylib_cs.Font> _fonts = new();
+    private int[]? _codepoints;
+
+    /// <summary>Raylib meshes index with 16 bits, so large meshes are cut into chunks of at most 65535 vertices.</summary>
+    public IReadOnlyList<Raylib_cs.Mesh> Mesh(Mesh m)
+    {
+        if (_meshes.TryGetValue(m, out var g) && g.Revision == m.revision) return g.Chunks;
+        if (g is null) { g = new GpuMesh(); _meshes.Add(m, g); _allMeshes.Add(g); }
+        foreach (var c in g.Chunks) RL.UnloadMesh(c);
+        g.Chunks.Clear();
+        g.Revision = m.revision;
+        foreach (var (verts, tris) in MeshChunks.Split(m.triangles, m.vertexCount, 65535)) g.Chunks.Add(Upload(m, verts, tris));
+        return g.Chunks;
+    }
+
+    private static Raylib_cs.Mesh Upload(Mesh m, int[] verts, int[] tris)
+    {
+        var src = m.vertices; var nor = m.normals; var col = m.colors32; var uv = m.uv;
+        var mesh = new Raylib_cs.Mesh { VertexCount = verts.Length, TriangleCount = tris.Length / 3 };
+        mesh.Vertices = (float*)RL.MemAlloc((uint)(verts.Length * 3 * sizeof(float)));
+        mesh.Normals = (float*)RL.MemAlloc((uint)(verts.Length * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)RL.MemAlloc((uint)(verts.Length * 2 * sizeof(float)));
+        mesh.Colors = (byte*)RL.MemAlloc((uint)(verts.Length * 4));
+        mesh.Indices = (ushort*)RL.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+        for (var i = 0; i < verts.Length; i++)
+        {
+            var s = verts[i];
+            var p = src[s];
+            mesh.Vertices[i * 3] = p.x; mesh.Vertices[i * 3 + 1] = p.y; mesh.Vertices[i * 3 + 2] = p.z;
+            var n = s < nor.Length ? nor[s] : Vector3.up;
+            mesh.Normals[i * 3] = n.x; mesh.Normals[i * 3 + 1] = n.y; mesh.Normals[i * 3 + 2] = n.z;
+            var t = s < uv.Length ? uv[s] : Vector2.zero;
+            mesh.TexCoords[i * 2] = t.x; mesh.TexCoords[i * 2 + 1] = 1f - t.y;
+            var c = s < col.Length ? col[s] : new Color32(255, 255, 255, 255);
+            mesh.Colors[i * 4] = c.r; mesh.Colors[i * 4 + 1] = c.g; mesh.Colors[i * 4 + 2] = c.b; mesh.Colors[i * 4 + 3] = c.a;
+        }
+        for (var i = 0; i < tris.Length; i++) mesh.Indices[i] = (ushort)tris[i];
+        RL.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public Raylib_cs.Texture2D Texture(Texture2D t)
+    {
+        if (_textures.TryGetValue(t, out var g) && g.Revision == t.revision && g.Texture.Width == t.width && g.Texture.Height == t.height)
+            return g.Texture;
+        var top = TopRows(t);
+        if (g is not null && g.Texture.Width == t.width && g.Texture.Height == t.height)
+        {
+            RL.UpdateTexture(g.Texture, top);
+        }
+        else
+        {
+            if (g is null) { g = new GpuTexture(); _textures.Add(t, g); _allTextures.Add(g); }
+            else RL.UnloadTexture(g.Texture);
+            var img = new Image { Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            img.Data = RL.MemAlloc((uint)(t.width * t.height * 4));
+            fixed (Color32* p = top) Buffer.MemoryCopy(p, img.Data, t.width * t.height * 4, t.width * t.height * 4);
+            g.Texture = RL.LoadTextureFromImage(img);
+            RL.UnloadImage(img);
+        }
+        g.Revision = t.revision;
+        RL.SetTextureFilter(g.Texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        RL.SetTextureWrap(g.Texture, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return g.Texture;
+    }
+
+    private static Color32[] TopRows(Texture2D t)
+    {
+        var src = t.RawPixels;
+        var top = new Color32[src.Length];
+        for (var y = 0; y < t.height; y++) Array.Copy(src, (t.height - 1 - y) * t.width, top, y * t.width, t.width);
+        return top;
+    }
+
+    /// <summary>The font at a pixel size, with Latin-1, Latin Extended-A, Cyrillic, Arabic and Arabic presentation forms.</summary>
+    public Raylib_cs.Font Font(Font f, float size)
+    {
+        var px = Math.Clamp((int)MathF.Round(size > 0 ? size : f.fontSize), 4, 200);
+        if (_fonts.TryGetValue((f.path, px), out var font)) return font;
+        if (File.Exists(f.path))
+        {
+            _codepoints ??= Codepoints();
+            // A few tall glyphs (stacked accents) trip a harmless size warning per glyph.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+            font = RL.LoadFontEx(f.path, px, _codepoints, _codepoints.Length);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+        else font = RL.GetFontDefault();
+        _fonts[(f.path, px)] = font;
+        return font;
+    }
+
+    internal static int[] Codepoints()
+    {
+        var list = new List<int>();
+        void Range(int a, int b) { for (var c = a; c <= b; c++) list.Add(c); }
+        Range(0x20, 0x7E); Range(0xA0, 0xFF);
+        Range(0x100, 0x17F);
+        Range(0x400, 0x4FF);
+        Range(0x600, 0x6FF);
+        Range(0xFE70, 0xFEFF);
+        list.AddRange([0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2022]);
+        return list.ToArray();
+    }
+
+    public void UnloadAll()
+    {
+        foreach (var g in _allMeshes) foreach (var c in g.Chunks) RL.UnloadMesh(c);
+        foreach (var g in _allTextures) RL.UnloadTexture(g.Texture);
+        var def = RL.GetFontDefault().Texture.Id;
+        foreach (var f in _fonts.Values) if (f.Texture.Id != def) RL.UnloadFont(f);
+        _allMeshes.Clear(); _allTextures.Clear(); _fonts.Clear();
+    }
+}
+
+/// <summary>Cuts a triangle list into pieces whose vertices fit a 16-bit index.</summary>
+public static class MeshChunks
+{
+    public static IEnumerable<(int[] Vertices, int[] Triangles)> Split(int[] triangles, int vertexCount, int maxVertices)
+    {
+        if (vertexCount <= maxVertices)
+        {
+            yield return (Enumerable.Range(0, vertexCount).ToArray(), triangles);
+            yield break;
+        }
+        var map = new Dictionary<int, int>();
+        var verts = new List<int>();
+        var tris = new List<int>();
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            var fresh = 0;
+            for (var k = 0; k < 3; k++) if (!map.ContainsKey(triangles[i + k])) fresh++;
+            if (verts.Count + fresh > maxVertices)
+            {
+                yield return (verts.ToArray(), tris.ToArray());
+                map.Clear(); verts.Clear(); tris.Clear();
+            }
+            for (var k = 0; k < 3; k++)
+            {
+                var v = triangles[i + k];
+                if (!map.TryGetValue(v, out var idx)) { idx = verts.Count; map[v] = idx; verts.Add(v); }
+                tris.Add(idx);
+            }
+        }
+        if (tris.Count > 0) yield return (verts.ToArray(), tris.ToArray());
+    }
+}

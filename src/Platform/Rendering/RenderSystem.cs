@@ -1,0 +1,160 @@
+namespace Brakmoor.Platform;
+
+/// <summary>Counts of the last rendered frame.</summary>
+public struct RenderStats
+{
+    public int cameras;
+    public int drawCalls;
+    public int meshesDrawn;
+    public int culled;
+    public int quads;
+}
+
+/// <summary>
+/// Draws a device's cameras in depth order: opaque meshes, then blended meshes far to near, then sprites and particles,
+/// then the camera's image effects. The flat GUI draws over it through <see cref="Draw2D"/>.
+/// </summary>
+public sealed partial class RenderSystem : DeviceSystem
+{
+    private readonly List<(Renderer R, Mesh M, Matrix4x4 W, float Dist)> _transparent = new();
+    private readonly List<(SpriteRenderer S, float Dist)> _sprites = new();
+    private readonly List<WorldQuad> _quads = new();
+    private readonly LightingSetup _lighting = new();
+    private RenderStats _stats;
+
+    public RenderSystem(IGraphics graphics) => Graphics = graphics;
+
+    public IGraphics Graphics { get; }
+    public IDraw2D Draw2D => Graphics;
+    public RenderStats LastFrame { get; private set; }
+    public override int Order => 100;
+
+    public override void Installed() => RenderPrimitives.Register();
+
+    public override void AfterUpdate()
+    {
+        var dt = Device.Clock.deltaTime;
+        foreach (var p in RenderWorld.Of(Device).Particles.Items.ToArray())
+            if (p.enabled && !p.destroyed && p.gameObject.activeInHierarchy) p.Simulate(dt);
+    }
+
+    public override void Render()
+    {
+        var screen = Screen.Of(Device);
+        var world = RenderWorld.Of(Device);
+        _stats = default;
+        Graphics.BeginFrame(screen.width, screen.height);
+        foreach (var r in world.Renderers.Items) r.isVisible = false;
+        var cams = world.Cameras.Items.Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToArray();
+        foreach (var cam in cams)
+        {
+            Camera.current = cam;
+            try { DrawCamera(cam, world, screen); }
+            finally { Camera.current = null; }
+        }
+        _stats.cameras = cams.Length;
+        LastFrame = _stats;
+    }
+
+    private void DrawCamera(Camera cam, RenderWorld world, ScreenState screen)
+    {
+        var proj = cam.projection;
+        var quality = QualitySettings.Of(Device).Current;
+        if (!proj.orthographic) proj.farClipPlane = Math.Min(proj.farClipPlane, quality.DrawDistance);
+        var pos = cam.transform.position;
+        var rot = cam.transform.rotation;
+        var r = cam.rect;
+        var pass = new CameraPass
+        {
+            view = CameraMath.View(pos, rot),
+            projection = CameraMath.ProjectionMatrix(proj),
+            position = pos,
+            viewport = new Rect(r.x * screen.width, (1f - r.y - r.height) * screen.height, r.width * screen.width, r.height * screen.height),
+            clearFlags = cam.clearFlags,
+            background = cam.backgroundColor,
+        };
+        FillLighting(pos, quality);
+        Graphics.BeginCamera(pass, _lighting);
+        _transparent.Clear();
+        _sprites.Clear();
+        foreach (var rend in world.Renderers.Items)
+        {
+            if (!rend.Draws || (cam.cullingMask & (1 << (rend.gameObject.layer & 31))) == 0) continue;
+            if (rend is SpriteRenderer sr)
+            {
+                if (sr.sprite is null) continue;
+                _sprites.Add((sr, (sr.transform.position - pos).sqrMagnitude));
+                continue;
+            }
+            if (rend is not MeshRenderer mr || mr.Mesh is not { } mesh || mesh.vertexCount == 0) continue;
+            var w = mr.transform.localToWorldMatrix;
+            var scale = mr.transform.lossyScale;
+            var center = w.MultiplyPoint3x4(mesh.boundsCenter);
+            var radius = mesh.boundsRadius * Math.Max(MathF.Abs(scale.x), Math.Max(MathF.Abs(scale.y), MathF.Abs(scale.z)));
+            if (!CameraMath.SphereVisible(center, radius, pos, rot, proj)) { _stats.culled++; continue; }
+            rend.isVisible = true;
+            var mat = rend.sharedMaterial;
+            if (mat.IsTransparent) { _transparent.Add((rend, mesh, w, (center - pos).sqrMagnitude)); continue; }
+            DrawOne(mesh, w, mat);
+        }
+        _transparent.Sort((x, y) => y.Dist.CompareTo(x.Dist));
+        foreach (var t in _transparent) DrawOne(t.M, t.W, t.R.sharedMaterial);
+        DrawSprites(cam, rot);
+        DrawParticles(cam, world, rot);
+        Graphics.EndCamera();
+        RunEffects(cam);
+    }
+
+    private void DrawOne(Mesh mesh, in Matrix4x4 w, Material mat)
+    {
+        Graphics.DrawMesh(mesh, w, mat);
+        _stats.drawCalls++;
+        _stats.meshesDrawn++;
+    }
+
+    private void FillLighting(Vector3 camPos, QualityLevel quality)
+    {
+        var rs = RenderSettings.Of(Device);
+        var l = _lighting;
+        l.ambient = rs.ambientLight * rs.ambientIntensity;
+        l.fog = rs.fog && quality.Fog;
+        l.fogColor = rs.fogColor;
+        l.fogStart = rs.fogStartDistance;
+        l.fogEnd = rs.fogMode == FogMode.Linear ? rs.fogEndDistance : 2f / Math.Max(1e-4f, rs.fogDensity);
+        l.directionalColor = Color.black;
+        l.pointCount = 0;
+        Light? sun = null;
+        var points = new List<(Light L, float D)>();
+        foreach (var light in RenderWorld.Of(Device).Lights.Items)
+        {
+            if (!light.isActiveAndEnabled || light.intensity <= 0f) continue;
+            if (light.type == LightType.Directional) { if (sun is null || light.intensity > sun.intensity) sun = light; }
+            else if (light.range > 0f) points.Add((light, (light.transform.position - camPos).sqrMagnitude));
+        }
+        if (sun is not null)
+        {
+            l.directionalDirection = sun.transform.forward;
+            l.directionalColor = sun.color * sun.intensity;
+        }
+        points.Sort((a, b) => a.D.CompareTo(b.D));
+        var max = Math.Min(LightingSetup.MaxPointLights, quality.PointLights);
+        foreach (var (light, _) in points)
+        {
+            if (l.pointCount >= max) break;
+            l.pointPositions[l.pointCount] = light.transform.position;
+            l.pointColors[l.pointCount] = light.color * light.intensity;
+            l.pointRanges[l.pointCount] = light.range;
+            l.pointCount++;
+        }
+    }
+
+    private void RunEffects(Camera cam)
+    {
+        foreach (var c in cam.gameObject.components)
+        {
+            if (c is not IImageEffect fx || c.destroyed || c is Behaviour { enabled: false }) continue;
+            try { fx.OnRenderImage(new ImageEffectContext(Graphics, cam)); }
+            catch (Exception e) { Lifecycle.LogException(c, "OnRenderImage", e); }
+        }
+    }
+}

@@ -1,0 +1,100 @@
+namespace Brakmoor.Platform;
+
+/// <summary>
+/// Connects a device to its window: reads input at the start of each frame, applies screen, cursor and frame-rate
+/// requests, and shows the finished frame at the very end.
+/// </summary>
+public sealed class WindowSystem : DeviceSystem
+{
+    private readonly RawInput _raw = new();
+    private readonly InputPump _pump = new();
+    private string? _capturePath;
+    private int _appliedFps = int.MinValue;
+    private bool? _appliedLock;
+
+    public WindowSystem(IWindowBackend window, IGraphics graphics)
+    {
+        Window = window;
+        Graphics = graphics;
+    }
+
+    public IWindowBackend Window { get; }
+    public IGraphics Graphics { get; }
+    public Letterbox Letterbox { get; private set; }
+    /// <summary>The path of the last saved frame, once written.</summary>
+    public string? LastCapture { get; private set; }
+    public override int Order => int.MaxValue - 16;
+
+    public override void Installed()
+    {
+        var s = Screen.Of(Device);
+        s.monitorWidth = Window.MonitorWidth;
+        s.monitorHeight = Window.MonitorHeight;
+        Sync(s);
+    }
+
+    /// <summary>Saves the next finished frame as a PNG file.</summary>
+    public void CaptureNextFrame(string path) => _capturePath = path;
+
+    public override void FrameStart()
+    {
+        var s = Screen.Of(Device);
+        if (s.pendingResolution is { } r)
+        {
+            s.pendingResolution = null;
+            Window.SetSize(Math.Min(r.Width, Math.Max(320, s.monitorWidth)), Math.Min(r.Height, Math.Max(200, s.monitorHeight)));
+            s.pendingFullScreen ??= r.FullScreen;
+        }
+        if (s.pendingFullScreen is { } fs)
+        {
+            s.pendingFullScreen = null;
+            if (fs != Window.FullScreen) Window.SetFullScreen(fs);
+        }
+        Sync(s);
+        ApplyRequests();
+        _raw.Clear();
+        Window.Poll(_raw);
+        _pump.Apply(Device, _raw, Letterbox, Device.Clock.unscaledDeltaTime);
+    }
+
+    public override void FrameEnd()
+    {
+        ApplyRequests();
+        Graphics.EndFrame();
+        if (_capturePath is { } path)
+        {
+            _capturePath = null;
+            SaveFrame(path);
+        }
+        Window.Present(Letterbox);
+    }
+
+    private void SaveFrame(string path)
+    {
+        var px = Graphics.ReadPixels(out var w, out var h);
+        if (px.Length == 0) { Device.WriteLog(LogType.Warning, "No frame to save"); return; }
+        var top = new Color32[px.Length];
+        for (var y = 0; y < h; y++) Array.Copy(px, (h - 1 - y) * w, top, y * w, w);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, Png.Encode(top, w, h));
+        LastCapture = path;
+    }
+
+    private void Sync(ScreenState s)
+    {
+        s.windowWidth = Window.Width;
+        s.windowHeight = Window.Height;
+        s.fullScreen = Window.FullScreen;
+        Letterbox = Letterbox.Fit(Window.Width, Window.Height, s.width, s.height);
+    }
+
+    private void ApplyRequests()
+    {
+        var fps = Device.App.targetFrameRate;
+        if (fps != _appliedFps) { _appliedFps = fps; Window.SetTargetFrameRate(fps); }
+        var input = Device.Input;
+        var locked = input.lockState == CursorLockMode.Locked && Device.App.isFocused;
+        if (locked != _appliedLock) { _appliedLock = locked; Window.SetCursorLocked(locked, input.cursorVisible); }
+    }
+}
