@@ -11,6 +11,7 @@ public sealed class CharacterController : RoundCollider
     private Vector3 _center;
     private readonly List<(Collider Collider, int Sub)> _near = new();
     private readonly List<Collider> _hitThisMove = new();
+    private readonly List<(Collider Collider, int Sub, Bounds Bounds)> _candidates = new();
     private float _fallSpeed;
 
     public float height { get => _height; set { _height = value; Edited(); } }
@@ -28,7 +29,7 @@ public sealed class CharacterController : RoundCollider
     public Vector3 velocity { get; private set; }
 
     /// <summary>Most sub-steps one move takes; each sub-step is at most half the radius long.</summary>
-    public const int MaxSubSteps = 200;
+    public const int MaxSubSteps = 4096;
 
     internal override void UpdateShape()
     {
@@ -53,6 +54,7 @@ public sealed class CharacterController : RoundCollider
         var len = motion.magnitude;
         if (len >= minMoveDistance)
         {
+            GatherCandidates(Bounds.FromMinMax(Vector3.Min(cap.a, cap.b), Vector3.Max(cap.a, cap.b)), motion, r);
             var steps = Math.Clamp((int)MathF.Ceiling(len / MathF.Max(r * 0.5f, 0.01f)), 1, MaxSubSteps);
             var step = motion / steps;
             for (var i = 0; i < steps; i++)
@@ -81,6 +83,22 @@ public sealed class CharacterController : RoundCollider
         return isGrounded;
     }
 
+    /// <summary>Everything the whole move could touch, found once so each sub-step only tests boxes.</summary>
+    private void GatherCandidates(Bounds startCore, Vector3 motion, float r)
+    {
+        var w = world!;
+        var swept = startCore;
+        swept.Encapsulate(Bounds.FromMinMax(startCore.min + motion, startCore.max + motion));
+        swept.Expand((r + stepOffset + 0.5f) * 2f);
+        w.Nearby(swept, _near);
+        _candidates.Clear();
+        foreach (var (other, sub) in _near)
+        {
+            if (ReferenceEquals(other, this) || !w.Collides(this, other) || other.transform.IsChildOf(transform)) continue;
+            _candidates.Add((other, sub, other.PrimBounds(sub)));
+        }
+    }
+
     private CollisionFlags Resolve(ref Vector3 pos, Vector3 offA, Vector3 offB, float r)
     {
         var flags = CollisionFlags.None;
@@ -89,16 +107,17 @@ public sealed class CharacterController : RoundCollider
         for (var iter = 0; iter < 4; iter++)
         {
             var shape = new Capsule(pos + offA, pos + offB, r);
-            w.Nearby(shape.Aabb(), _near);
+            var box = shape.Aabb();
             var pushed = false;
-            foreach (var (other, sub) in _near)
+            foreach (var (other, sub, bounds) in _candidates)
             {
-                if (ReferenceEquals(other, this) || !w.Collides(this, other) || other.transform.IsChildOf(transform)) continue;
+                if (!bounds.Intersects(box)) continue;
                 shape = new Capsule(pos + offA, pos + offB, r);
                 if (!other.CapsuleContactPrim(sub, shape, out var c) || c.depth <= 1e-5f) continue;
                 var push = Push(c, shape, cosLimit, ref flags);
                 if (push.sqrMagnitude <= 1e-12f) continue;
                 pos += push;
+                box = new Capsule(pos + offA, pos + offB, r).Aabb();
                 pushed = true;
                 if (!_hitThisMove.Contains(other)) _hitThisMove.Add(other);
             }

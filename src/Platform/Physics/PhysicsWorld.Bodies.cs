@@ -77,6 +77,15 @@ public sealed partial class PhysicsWorld
             if (wl > 1e-6f) t.rotation = Quaternion.AngleAxis(wl * h * Mathf.Rad2Deg, w / wl) * t.rotation;
             if (rb.detectCollisions && _points.Count > 0) Collide(rb, ref v, ref w, contacts);
         }
+        if (_touchNow.Count > 0)
+        {
+            // Rolling and sliding on a surface lose speed, so bodies come to rest.
+            var damp = 1f / (1f + rb.rollingResistance * dt);
+            w *= damp;
+            var vy = v.y;
+            v *= damp;
+            v.y = vy;
+        }
         rb.velocity = v;
         rb.angularVelocity = w;
 

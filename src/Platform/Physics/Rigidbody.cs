@@ -32,6 +32,8 @@ public sealed class Rigidbody : Component
     /// <summary>Share of the normal speed kept in a bounce, 0 to 1.</summary>
     public float bounciness { get; set; } = 0.3f;
     public float friction { get; set; } = 0.4f;
+    /// <summary>How fast rolling and sliding die out while touching something, per second.</summary>
+    public float rollingResistance { get; set; } = 1.5f;
     /// <summary>Speed below which a touching body starts counting towards sleep.</summary>
     public float sleepThreshold { get; set; } = 0.08f;
     public bool detectCollisions { get; set; } = true;

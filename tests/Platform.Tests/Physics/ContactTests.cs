@@ -1,0 +1,79 @@
+namespace Brakmoor.Platform.Tests.Physics;
+
+/// <summary>Writes the trigger and collision callbacks it receives, with the other collider's object name.</summary>
+public class ContactLog : Behaviour
+{
+    public List<string> Log = new();
+    public override void OnTriggerEnter(Collider other) => Log.Add("enter " + other.gameObject.name);
+    public override void OnTriggerStay(Collider other) { if (Log.Count == 0 || Log[^1] != "stay " + other.gameObject.name) Log.Add("stay " + other.gameObject.name); }
+    public override void OnTriggerExit(Collider other) => Log.Add("exit " + other.gameObject.name);
+    public override void OnCollisionEnter(Collision collision) => Log.Add("hit " + collision.gameObject.name);
+}
+
+public class ContactTests
+{
+    private static (CharacterController Walker, ContactLog WalkerLog, BoxCollider Zone, ContactLog ZoneLog) Setup(PhysicsScene s)
+    {
+        s.Floor();
+        var zone = s.Box(new Vector3(0, 1, 5), new Vector3(4, 2, 2), "zone");
+        zone.isTrigger = true;
+        var zoneLog = zone.gameObject.AddComponent<ContactLog>();
+        var walker = s.Controller(Vector3.zero);
+        var walkerLog = walker.gameObject.AddComponent<ContactLog>();
+        return (walker, walkerLog, zone, zoneLog);
+    }
+
+    [Fact]
+    public void Walking_through_a_trigger_enters_stays_and_exits_once_on_both_sides()
+    {
+        using var s = new PhysicsScene();
+        var (walker, walkerLog, _, zoneLog) = Setup(s);
+        for (var i = 0; i < 120; i++)
+        {
+            walker.Move(new Vector3(0, -0.01f, 0.1f));
+            s.Host.Step(0.02f);
+        }
+        Assert.Equal(["enter zone", "stay zone", "exit zone"], walkerLog.Log);
+        Assert.Equal(["enter walker", "stay walker", "exit walker"], zoneLog.Log);
+        Assert.False(walker.transform.position.z < 7f, "the trigger must not block");
+    }
+
+    [Theory]
+    [InlineData("disable trigger")]
+    [InlineData("deactivate trigger")]
+    [InlineData("destroy trigger")]
+    [InlineData("disable walker")]
+    public void A_contact_that_vanishes_while_inside_exits_once(string how)
+    {
+        using var s = new PhysicsScene();
+        var (walker, walkerLog, zone, _) = Setup(s);
+        walker.Move(new Vector3(0, 0, 5));
+        s.Host.Step(0.02f);
+        Assert.Equal("enter zone", walkerLog.Log[0]);
+        switch (how)
+        {
+            case "disable trigger": zone.enabled = false; break;
+            case "deactivate trigger": zone.gameObject.SetActive(false); break;
+            case "destroy trigger": EngineObject.Destroy(zone.gameObject); break;
+            default: walker.enabled = false; break;
+        }
+        for (var i = 0; i < 5; i++) s.Host.Step(0.02f);
+        Assert.Equal(1, walkerLog.Log.Count(l => l == "exit zone"));
+        Assert.Equal("exit zone", walkerLog.Log[^1]);
+    }
+
+    [Fact]
+    public void A_falling_body_enters_a_trigger_and_reports_its_landing()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var zone = s.Box(new Vector3(0, 1, 0), new Vector3(2, 0.5f, 2), "zone");
+        zone.isTrigger = true;
+        var ball = s.Sphere(new Vector3(0, 3, 0), 0.2f, "ball");
+        ball.gameObject.AddComponent<Rigidbody>();
+        var log = ball.gameObject.AddComponent<ContactLog>();
+        s.Host.RunFor(2f);
+        Assert.Equal(["enter zone", "stay zone", "exit zone", "hit floor"], log.Log.Take(4));
+        Assert.All(log.Log.Skip(4), l => Assert.Equal("hit floor", l)); // one per bounce
+    }
+}
