@@ -48,16 +48,3 @@ public struct Bounds : IEquatable<Bounds>
     public override readonly string ToString()
         => string.Create(CultureInfo.InvariantCulture, $"Center: {center}, Extents: {extents}");
 }
-
-/// <summary>A half-line for queries.</summary>
-public struct Ray
-{
-    public Vector3 origin;
-    private Vector3 _direction;
-
-    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; _direction = direction.normalized; }
-
-    public Vector3 direction { readonly get => _direction; set => _direction = value.normalized; }
-    public readonly Vector3 GetPoint(float distance) => origin + _direction * distance;
-    public override readonly string ToString() => "Origin: " + origin + ", Dir: " + _direction;
-}
