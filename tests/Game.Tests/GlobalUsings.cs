@@ -1,0 +1,2 @@
+global using Brakmoor.Platform;
+global using Random = Brakmoor.Platform.Random;
