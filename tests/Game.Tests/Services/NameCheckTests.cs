@@ -1,3 +1,4 @@
+using Brakmoor.Platform;
 using Brakmoor.Game.Services;
 using Brakmoor.Leaderboard;
 

@@ -1,2 +1,0 @@
-global using Brakmoor.Platform;
-global using Random = Brakmoor.Platform.Random;
