@@ -58,7 +58,7 @@ public sealed class SplashFade : Behaviour
         if (_fadeDuration <= 0f) return;
         _fadeTime += Time.deltaTime;
         var t = Mathf.Clamp01(_fadeTime / _fadeDuration);
-        splashAlpha = Mathf.Lerp(_fadeFrom, _fadeTo, t);
+        splashAlpha = t >= 1f ? _fadeTo : Mathf.Lerp(_fadeFrom, _fadeTo, t);
         if (t >= 1f) _fadeDuration = 0f;
     }
 }

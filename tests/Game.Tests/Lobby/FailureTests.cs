@@ -1,0 +1,119 @@
+using Brakmoor.Platform;
+using Brakmoor.Game.Lobby;
+
+namespace Brakmoor.Game.Tests.Lobby;
+
+public class FailureTests
+{
+    private static (ShowCounter Fail, ShowCounter Fail4) Counters(Device d) => d.Run(() =>
+    {
+        var m = LobbyRig.Menu(d);
+        return (m.FailButton!.AddComponent<ShowCounter>(), m.FailButton4!.AddComponent<ShowCounter>());
+    });
+
+    [Fact]
+    public void AJoinRefusedByAFullRoomShowsTheFailurePanelsOnceAndEndsTheWatchdog()
+    {
+        var rig = new LobbyRig(2);
+        rig.Create(rig[0], "Tiny", max: 1);
+        var (fail, fail4) = Counters(rig[1]);
+
+        rig.Do(rig[1], m =>
+        {
+            m.StartCoroutine(m.JoinCreateRoom("Tiny", "Depot", 10, "TDM", "CLOSE", 600, -1));
+            m.StartCoroutine(m.ConnectingNowGameFail());
+        });
+        Assert.True(rig.Until(() => fail.Shown > 0));
+        rig.Host.RunFor(15f);
+
+        Assert.Equal((1, 0), (fail.Shown, fail4.Shown));
+        rig.Do(rig[1], m =>
+        {
+            Assert.True(m.FailButton2!.activeSelf && m.FailButton3!.activeSelf);
+            Assert.Equal(0, rig[1].RunningRoutineCount);
+        });
+        Assert.Equal("Lobby", rig.Scene(rig[1]));
+        Assert.False(rig.InRoom(rig[1]));
+    }
+
+    [Fact]
+    public void ARoomNamingASceneOutsideTheMapListIsLeftWithTheFailurePanel()
+    {
+        var rig = new LobbyRig(1);
+        var (fail, _) = Counters(rig[0]);
+        // "Loader" is a scene of the game but not a map: a room must not be able to load it.
+        rig.Do(rig[0], m => m.StartCoroutine(m.JoinCreateRoom("Odd", "Loader", 10, "TDM", "CLOSE", 600, -1)));
+        Assert.True(rig.Until(() => fail.Shown > 0));
+        rig.Host.RunFrames(5);
+        Assert.Equal(("Lobby", false), (rig.Scene(rig[0]), rig.InRoom(rig[0])));
+        Assert.Equal(1, fail.Shown);
+    }
+
+    [Fact]
+    public void JoiningARoomWhoseMapIsUnknownLeavesItAndShowsThePanel()
+    {
+        var rig = new LobbyRig(2, d => d.Scenes.Register(9, "Elsewhere", () => { }));
+        // The first device makes the room through the bare client, as a foreign client would.
+        rig[0].Run(() => EngineObject.DestroyImmediate(SceneObject.Find("MenuAll")));
+        rig[0].Run(() => Network.ConnectUsingSettings(GameInfo.GameVersion));
+        Assert.True(rig.Until(() => rig.On(rig[0], () => Network.IsConnected)));
+        rig[0].Run(() => Network.JoinOrCreateRoom("Foreign", ConnectMenu.RoomOptionsFor("Elsewhere", 10, "TDM", "CLOSE", 600, -1)));
+        Assert.True(rig.Until(() => rig.InRoom(rig[0])));
+
+        var (fail, _) = Counters(rig[1]);
+        rig.Do(rig[1], m =>
+        {
+            m.tmpRoomName = "Foreign";
+            m.StartCoroutine(m.RefreshRooms());
+            m.Invoke(nameof(ConnectMenu.RoomNameCConnect), 3f);
+        });
+        Assert.True(rig.Until(() => fail.Shown > 0));
+        rig.Host.RunFrames(5);
+        Assert.Equal("Lobby", rig.Scene(rig[1]));
+        Assert.False(rig.InRoom(rig[1]));
+        Assert.Equal(1, rig.On(rig[0], () => Network.PlayerList.Length));
+        Assert.True(rig.On(rig[1], () => Network.IsMessageQueueRunning));
+    }
+
+    [Fact]
+    public void TheWatchdogShowsItsPanelWhenAJoinEndsInNoMatch()
+    {
+        // A map scene without its markers: the join succeeds but no match is built.
+        var rig = new LobbyRig(2, d => d.Scenes.Register(9, "Hollow", () => new SceneObject("Ground")));
+        foreach (var d in rig.Devices) rig.Do(d, m => m.availableMaps.Add(new ConnectMenu.AvailableMaps { mapName = "Hollow" }));
+        rig.Create(rig[0], "Empty", map: "Hollow");
+        Assert.NotNull(rig.On(rig[0], () => SceneObject.Find("MenuAll")));
+
+        var (_, fail4) = Counters(rig[1]);
+        rig.Do(rig[1], m => m.FailButton4CloseConnecting!.SetActive(true));
+        rig.Refresh(rig[1]);
+        var start = rig.Host.Elapsed;
+        rig.Do(rig[1], m => m.SearchRoomFinder());
+        Assert.True(rig.Until(() => rig.Scene(rig[1]) == "Hollow"));
+        Assert.True(rig.Until(() => fail4.Shown > 0));
+        Assert.InRange(rig.Host.Elapsed - start, 12.4, 12.7);
+        rig.Do(rig[1], m =>
+        {
+            Assert.False(m.FailButton4CloseConnecting!.activeSelf);
+            Assert.True(m.GameOnConnect);
+        });
+    }
+
+    [Fact]
+    public void ALostConnectionIsAFailureButARefreshIsNot()
+    {
+        var rig = new LobbyRig(1);
+        Brakmoor.NetworkService.Transport.InMemoryClientTransport? link = null;
+        rig[0].GetOrAddSystem<NetworkSystem>().CreateTransport = () => link = rig.Server.Net.CreateClient();
+        var (fail, _) = Counters(rig[0]);
+        rig.Refresh(rig[0]);
+        rig.Refresh(rig[0]);
+        Assert.Equal(0, fail.Shown);
+
+        rig.Do(rig[0], m => m.StartCoroutine(m.RefreshRooms()));
+        rig.Host.RunFrames(1);
+        rig.Server.Net.Drop(link!);
+        Assert.True(rig.Until(() => fail.Shown > 0, 5));
+        Assert.Equal(0, rig[0].RunningRoutineCount);
+    }
+}

@@ -1,0 +1,107 @@
+using Brakmoor.Platform;
+using Brakmoor.Game.Lobby;
+
+namespace Brakmoor.Game.Tests.Lobby;
+
+public class FrontEndTests
+{
+    private static (HeadlessHost Host, Device Device) Boot(NetworkReachability reach, string? server)
+    {
+        var host = new HeadlessHost();
+        var d = host.AddDevice(new DeviceOptions { EchoLog = false });
+        d.App.internetReachability = reach;
+        GameBoot.Install(d, server);
+        d.Scenes.LoadNow(0);
+        return (host, d);
+    }
+
+    [Theory]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, null, true)]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, null, true)]
+    [InlineData(NetworkReachability.NotReachable, null, false)]
+    [InlineData(NetworkReachability.NotReachable, "203.0.113.5:5055", false)]
+    [InlineData(NetworkReachability.NotReachable, "127.0.0.1:5055", true)]
+    [InlineData(NetworkReachability.NotReachable, "localhost:5055", true)]
+    [InlineData(NetworkReachability.NotReachable, "[::1]:5055", true)]
+    public void TheSplashGoesOnOnlyWithANetworkPathAtFiveSeconds(NetworkReachability reach, string? server, bool goesOn)
+    {
+        var (host, d) = Boot(reach, server);
+        host.RunFor(4.9f);
+        Assert.Equal(0, d.Scenes.Active.buildIndex);
+        host.RunFor(0.2f);
+        if (goesOn) Assert.NotEqual(0, d.Scenes.Active.buildIndex);
+        else
+        {
+            Assert.Equal(0, d.Scenes.Active.buildIndex);
+            var splash = d.Run(() => EngineObject.FindObjectOfType<SplashFade>())!;
+            Assert.True(splash.İnternet!.activeSelf);
+            Assert.Equal("Please Check Internet Connection...", splash.Error1);
+        }
+    }
+
+    [Fact]
+    public void RetryRunsTheSplashAgainAndANetworkThatCameUpIsAccepted()
+    {
+        var (host, d) = Boot(NetworkReachability.NotReachable, null);
+        host.RunFor(5.1f);
+        d.Run(() => EngineObject.FindObjectOfType<SplashFade>()!.Rstart());
+        d.App.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        host.RunFrames(2);
+        var splash = d.Run(() => EngineObject.FindObjectOfType<SplashFade>())!;
+        Assert.False(splash.İnternet!.activeSelf);
+        host.RunFor(4.8f);
+        Assert.Equal(0, d.Scenes.Active.buildIndex);
+        host.RunFor(0.3f);
+        Assert.Equal(1, d.Scenes.Active.buildIndex);
+    }
+
+    [Fact]
+    public void TheSplashPictureFadesInHoldsAndFadesOut()
+    {
+        var (host, d) = Boot(NetworkReachability.NotReachable, null);
+        var splash = d.Run(() => EngineObject.FindObjectOfType<SplashFade>())!;
+        host.RunFrames(1);
+        Assert.InRange(splash.splashAlpha, 0f, 0.05f);
+        host.RunFor(1.6f);
+        Assert.Equal(1f, splash.splashAlpha);
+        host.RunFor(0.8f);
+        Assert.Equal(1f, splash.splashAlpha);
+        host.RunFor(1.25f);
+        Assert.InRange(splash.splashAlpha, 0.4f, 0.6f);
+        host.RunFor(1.4f);
+        Assert.Equal(0f, splash.splashAlpha);
+    }
+
+    [Fact]
+    public void TheLoaderBringsTheLobbyAndShowsItsProgress()
+    {
+        var host = new HeadlessHost();
+        var d = host.AddDevice(new DeviceOptions { EchoLog = false });
+        GameBoot.Install(d);
+        d.Scenes.LoadNow(1);
+        var loader = d.Run(() => EngineObject.FindObjectOfType<levelLoader>())!;
+        var seen = new List<float>();
+        host.RunFor(0.1f);
+        Assert.False(loader.LoadingScreen!.activeSelf);
+        Assert.True(host.RunUntil(() =>
+        {
+            if (loader) seen.Add(loader.slider);
+            return d.Scenes.Active.buildIndex == 2;
+        }, 3f));
+        Assert.True(seen.Max() > 0f && seen.Max() <= 1f);
+        Assert.Equal(seen.OrderBy(v => v), seen);
+        Assert.NotNull(d.Run(() => ConnectMenu.Instance));
+    }
+
+    [Fact]
+    public void TheScenesAreRegisteredByBuildIndex()
+    {
+        var d = new Device(new DeviceOptions { EchoLog = false });
+        GameBoot.Install(d);
+        var scenes = d.Scenes.All.ToDictionary(s => s.buildIndex, s => s.name);
+        Assert.Equal("Splash", scenes[0]);
+        Assert.Equal("Loader", scenes[1]);
+        Assert.Equal("Lobby", scenes[2]);
+        foreach (var map in Content.Maps.MapList.All) Assert.True(d.Scenes.IndexOf(map.Name) >= GameBoot.FirstMapIndex);
+    }
+}
