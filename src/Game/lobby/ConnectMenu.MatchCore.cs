@@ -6,29 +6,20 @@ public sealed partial class ConnectMenu
     /// <summary>Name of the match-controller template; its copy is found as "_RoomController(Clone)".</summary>
     internal const string RoomControllerTemplate = "_RoomController";
 
-    private static readonly DeviceLocal<string> _errorText = new("");
+    /// <summary>The localisation table beside the controller.</summary>
+    public xmlReader? xml;
 
     /// <summary>The lobby's connection error text, shared with the match.</summary>
-    internal static string ErrorText { get => _errorText.Value; set => _errorText.Value = value ?? ""; }
+    internal static string ErrorText { get => GameSettings.errorText; set => GameSettings.errorText = value ?? ""; }
 
     /// <summary>Caption N of the lobby's language table.</summary>
-    internal string Caption(int n) => "button" + Decimal(n);
+    internal string Caption(int n) => xml ? xml!.Text(n) : "";
 
     /// <summary>The per-frame language step: the table follows the stored language.</summary>
     private void ApplyStoredLanguage()
     {
-        selectedLanguagesApplied = PlayerPrefs.GetInt(languagesPrefsName, 0);
+        if (xml) xml!.currentLanguage = Math.Clamp(PlayerPrefs.GetInt(languagesPrefsName, 0), 0, languagesName.Length - 1);
     }
-
-    internal int selectedLanguagesApplied;
-
-    /// <summary>Lobby clicks played so far (the click clip plays on the controller's source).</summary>
-    internal int clicks;
-
-    private void PlayClick() => clicks++;
-
-    /// <summary>The room-name text of the canvas form, copied into <see cref="roomName"/> when it changes.</summary>
-    private void CopyRoomNameText() { }
 
     /// <summary>Creates this device's match controller at the welcome camera, as a local object.</summary>
     private SceneObject CreateMatchController(Vector3 position, Quaternion rotation)
@@ -36,6 +27,7 @@ public sealed partial class ConnectMenu
         var template = roomControllerPrefab ?? Templates.Get(RoomControllerTemplate);
         if (template is null)
         {
+            Debug.LogWarning("No " + RoomControllerTemplate + " template: the map gets an empty match controller");
             var placeholder = new SceneObject(RoomControllerTemplate + "(Clone)");
             placeholder.transform.SetPositionAndRotation(position, rotation);
             return placeholder;

@@ -57,7 +57,9 @@ public sealed partial class ConnectMenu
     public override void Start()
     {
         DailyWho = MonthWho = NameFailed = GameOnConnect = false;
+        xml = GetComponent<xmlReader>();
         DontDestroyOnLoad(gameObject);
+        thisAudioSource = GetComponent<AudioSource>();
         selectedKillLimit = 0;
         if (ErrorText.Length > 0)
         {
@@ -170,6 +172,7 @@ public sealed partial class ConnectMenu
         killSayLevel = PlayerPrefs.GetInt(killsayPrefsName, 0);
         expKill = level * 4 + 4;
         levelUpShown = true;
+        PlayRewards();
         if (watchMission == 1)
         {
             rewardCase1Shown = true;

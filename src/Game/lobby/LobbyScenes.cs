@@ -30,8 +30,16 @@ public static class LobbyScenes
 
     public static ConnectMenu BuildLobby()
     {
+        var camera = new SceneObject("Camera");
+        camera.AddComponent<Camera>().backgroundColor = new Color(0.08f, 0.09f, 0.11f, 1f);
+        camera.transform.position = new Vector3(0, 2, -10);
+
         var menuAll = new SceneObject("MenuAll");
         var menu = menuAll.AddComponent<ConnectMenu>();
+        menuAll.AddComponent<xmlReader>();
+        menuAll.AddComponent<AudioSource>().playOnAwake = false;
+        menu.ClickSong = ConnectMenu.Tone("Click", 880f, 0.05f);
+        menu.Rewards = ConnectMenu.Tone("Rewards", 660f, 0.4f);
         foreach (var map in MapList.All) menu.availableMaps.Add(new ConnectMenu.AvailableMaps { mapName = map.Name });
         // The lobby's own panels ride along with "MenuAll", so the watchdogs can still reach them in a map
         // scene until the bootstrap ends the lobby.

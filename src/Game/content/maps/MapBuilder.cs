@@ -1,31 +1,33 @@
 namespace Brakmoor.Game.Content.Maps;
 
-/// <summary>Colour and kind of a map box, read by the renderer and physics when they dress the scene.</summary>
-public sealed class MapSurface : Component
-{
-    public Color color = Color.white;
-    public bool isTrigger;
-}
-
-/// <summary>Builds a map's scene objects: geometry under "Map", markers under "_ReferencePoints".</summary>
+/// <summary>
+/// Builds a map's scene objects: one object per box with its collider and tag (solid boxes drawn as one
+/// merged mesh), a sun, the bomb light "C4Point", the bot waypoints, and the markers under "_ReferencePoints".
+/// </summary>
 public static class MapBuilder
 {
-    /// <summary>Extra dressing of each box (renderers, colliders), set by the layers that provide them.</summary>
-    public static Action<SceneObject, MapBox>? Dress;
-
     public static SceneObject Build(MapData map)
     {
         var geometry = new SceneObject("Map");
+        var mesh = new MeshBuilder();
         foreach (var box in map.Boxes)
         {
             var go = new SceneObject(box.Name, geometry.transform) { tag = box.Tag };
             go.transform.position = box.Center;
-            go.transform.localScale = box.Size;
-            var surface = go.AddComponent<MapSurface>();
-            surface.color = box.Color;
-            surface.isTrigger = box.IsTrigger;
-            Dress?.Invoke(go, box);
+            var collider = go.AddComponent<BoxCollider>();
+            collider.size = box.Size;
+            collider.isTrigger = box.IsTrigger;
+            if (!box.IsTrigger) mesh.AddBox(box.Center, box.Size, box.Color);
         }
+        var visual = new SceneObject("MapMesh", geometry.transform);
+        visual.AddComponent<MeshFilter>().sharedMesh = mesh.Build(map.Name);
+        visual.AddComponent<MeshRenderer>();
+
+        var sun = new SceneObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.intensity = 1.1f;
+        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
 
         var refs = new SceneObject("_ReferencePoints");
         Marker(map.WelcomeCamera, refs.transform);
@@ -36,7 +38,9 @@ public static class MapBuilder
         var normal = new SceneObject("SpawnPointsNormal", refs.transform);
         foreach (var s in map.NormalSpawnPoints) Marker(s, normal.transform);
 
-        Marker(map.C4Point, null);
+        var c4 = Marker(map.C4Point, null).AddComponent<Light>();
+        c4.color = new Color(1f, 0.1f, 0.1f, 1f);
+        c4.range = 0f;
         var waypoints = new SceneObject("AiBotWaY");
         foreach (var w in map.BotWaypoints) Marker(w, waypoints.transform);
         return refs;
@@ -45,13 +49,8 @@ public static class MapBuilder
     private static SceneObject Marker(MapMarker m, Transform? parent)
     {
         var go = new SceneObject(m.Name, parent);
-        Place(go, m);
-        return go;
-    }
-
-    private static void Place(SceneObject go, MapMarker m)
-    {
         go.transform.position = m.Position;
         go.transform.rotation = Quaternion.Euler(m.Pitch, m.Yaw, 0f);
+        return go;
     }
 }
