@@ -81,6 +81,7 @@ public sealed partial class ConnectMenu
             PlayerPrefs.SetString(playerNamePrefsName, playerName);
             tmpPlayerName = playerName;
         }
+        StartLeaderboard();
 
         level = PlayerPrefs.GetInt(levelPrefsName, 0);
         KillDaiyl = PlayerPrefs.GetInt(killsayScoreDailyPrefsName, 0);

@@ -30,7 +30,7 @@ public abstract partial class LeaderboardBoard
         if (!req.isSuccess)
         {
             // An error reply is not a list: keep what is shown.
-            Debug.Log(req.error);
+            Debug.Log("No received data");
             yield break;
         }
         state.allScores = req.text;

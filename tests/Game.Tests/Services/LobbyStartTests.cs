@@ -115,4 +115,31 @@ public class LobbyStartTests : IAsyncLifetime
         // The switch rows always exist, so no client tries to create them.
         Assert.True(_rig.Lobby.Popup1 && _rig.Lobby.Popup2);
     }
+
+    [Fact]
+    public void Without_the_service_nothing_is_handed_over_and_no_counter_is_zeroed()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var closed = "http://127.0.0.1:" + ((System.Net.IPEndPoint)listener.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/";
+        listener.Stop();
+        _rig.View.PlayerName = "Rook";
+        StoreCounters(kills: 7, deaths: 3, daily: 4, dailyDeaths: 2, month: 6, monthDeaths: 5);
+        _rig.Run(() =>
+        {
+            foreach (var board in new LeaderboardBoard[] { _rig.Hg, _rig.Daily, _rig.Month }) board.myUrl = closed;
+            _rig.Lobby.StartAll();
+        });
+        _rig.Settle();
+
+        Assert.Empty(_rig.View.Events);
+        Assert.Equal(("", ""), (_rig.Lobby.ScoreHg, _rig.Lobby.Ban));
+        Assert.Equal("", _rig.Hg.playerScore);
+        Assert.Equal(4, _rig.Run(() => PlayerPrefs.GetInt(LeaderboardLobby.KillSayScoreDailyKey)));
+        // The one upload of the start (the all-time deaths) logs its failure, and no success line appears.
+        Assert.Single(_rig.Device.Log, l => l.Message.Contains("refused", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(_rig.Device.Log, l => l.Message.Contains("complete!", StringComparison.Ordinal));
+        Assert.Equal(3, _rig.Device.Log.Count(l => l.Message == "No received data"));
+        Assert.Empty(_rig.Run(() => _rig.Hg.myList));
+    }
 }
