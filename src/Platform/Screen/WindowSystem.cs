@@ -87,6 +87,11 @@ public sealed class WindowSystem : DeviceSystem
         s.windowHeight = Window.Height;
         s.fullScreen = Window.FullScreen;
         Letterbox = Letterbox.Fit(Window.Width, Window.Height, s.width, s.height);
+        if (Device.TryGetSystem<Draw2DProvider>() is { } flat)
+        {
+            flat.ScreenWidth = s.width;
+            flat.ScreenHeight = s.height;
+        }
     }
 
     private void ApplyRequests()

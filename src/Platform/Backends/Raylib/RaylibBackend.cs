@@ -78,6 +78,7 @@ public sealed class RaylibBackend : IDisposable
         device.AddSystem(new RenderSystem(_graphics));
         device.AddSystem(new AudioSystem(_audio));
         device.AddSystem(new WindowSystem(_window, _graphics));
+        Draw2DProvider.Of(device).Draw = _graphics;
     }
 
     public void Dispose()

@@ -1,0 +1,166 @@
+using Brakmoor.Platform.Backends.Headless;
+using Brakmoor.Platform.Tests.Core;
+
+namespace Brakmoor.Platform.Tests.Rendering;
+
+public class RenderPathTests
+{
+    private static (HeadlessHost Host, Device Device, HeadlessGraphics G) Setup()
+    {
+        var (host, d) = TestDevices.One();
+        var (g, _) = HeadlessBackend.Install(d);
+        return (host, d, g);
+    }
+
+    private static Camera AddCamera(Vector3 at, float depth = 0, int mask = -1)
+    {
+        var go = new SceneObject("cam") { tag = "MainCamera" };
+        go.transform.position = at;
+        var c = go.AddComponent<Camera>();
+        c.depth = depth;
+        c.cullingMask = mask;
+        return c;
+    }
+
+    [Fact]
+    public void CullingMaskHidesALayer()
+    {
+        var (host, d, g) = Setup();
+        d.Run(() =>
+        {
+            AddCamera(new Vector3(0, 0, -5), mask: ~(1 << 8));
+            var seen = SceneObject.CreatePrimitive(PrimitiveType.Cube); seen.name = "seen";
+            var hidden = SceneObject.CreatePrimitive(PrimitiveType.Cube); hidden.name = "hidden"; hidden.layer = 8;
+            hidden.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Color.red);
+        });
+        host.Step();
+        var colors = g.Calls.Where(c => c.Kind == "mesh").Select(c => c.Color).ToList();
+        Assert.Equal([Color.white], colors);
+    }
+
+    [Fact]
+    public void AMergedMapOfTwoThousandBoxesDrawsInOneCall()
+    {
+        var (host, d, g) = Setup();
+        var system = d.GetSystem<RenderSystem>();
+        d.Run(() =>
+        {
+            AddCamera(new Vector3(0, 20, -150));
+            var b = new MeshBuilder();
+            for (var i = 0; i < 2000; i++) b.AddBox(new Vector3(i % 50 * 3, 0, i / 50 * 3), Vector3.one, Color.gray);
+            var map = new SceneObject("map");
+            map.AddComponent<MeshFilter>().sharedMesh = b.Build();
+            map.AddComponent<MeshRenderer>();
+        });
+        host.Step();
+        Assert.Equal(1, system.LastFrame.drawCalls);
+        Assert.Equal(2000 * 24, g.MeshesDrawn.Single().vertexCount);
+    }
+
+    [Fact]
+    public void CamerasDrawInDepthOrderAndMainIsTheTaggedOne()
+    {
+        var (host, d, g) = Setup();
+        Camera? weapon = null, world = null;
+        d.Run(() =>
+        {
+            weapon = AddCamera(Vector3.zero, depth: 1);
+            weapon.gameObject.tag = "Untagged";
+            weapon.clearFlags = CameraClearFlags.Depth;
+            weapon.backgroundColor = Color.blue;
+            world = AddCamera(Vector3.zero, depth: 0);
+            world.backgroundColor = Color.green;
+        });
+        host.Step();
+        Assert.Equal([Color.green, Color.blue], g.Calls.Where(c => c.Kind == "camera").Select(c => c.Color));
+        d.Run(() =>
+        {
+            Assert.Same(world, Camera.main);
+            Assert.Equal(2, Camera.allCameras.Length);
+            world!.enabled = false;
+            Assert.Null(Camera.main);
+        });
+    }
+
+    [Fact]
+    public void ObjectsBehindOrBeyondTheDrawDistanceAreCulled()
+    {
+        var (host, d, g) = Setup();
+        d.Run(() =>
+        {
+            AddCamera(Vector3.zero);
+            SceneObject.CreatePrimitive(PrimitiveType.Sphere).transform.position = new Vector3(0, 0, -10);
+            SceneObject.CreatePrimitive(PrimitiveType.Sphere).transform.position = new Vector3(0, 0, 200);
+            QualitySettings.SetQualityLevel(4);
+        });
+        host.Step();
+        Assert.Single(g.MeshesDrawn);
+        d.Run(() => QualitySettings.SetQualityLevel(0));
+        host.Step();
+        Assert.Empty(g.MeshesDrawn);
+    }
+
+    [Fact]
+    public void EachQualityLevelChangesSomethingVisible()
+    {
+        var levels = QualityState.Levels;
+        Assert.Equal(levels.Length, levels.Select(l => (l.DrawDistance, l.PointLights, l.ParticleScale, l.Fog)).Distinct().Count());
+        var (_, d) = TestDevices.One();
+        d.Run(() => Assert.Equal(levels.Length / 2, QualitySettings.GetQualityLevel()));
+    }
+
+    [Fact]
+    public void ImageEffectsRunAfterTheirCamera()
+    {
+        var (host, d, g) = Setup();
+        d.Run(() => AddCamera(Vector3.zero).gameObject.AddComponent<Blur>());
+        host.Step();
+        Assert.Equal(["camera", "blend"], g.Calls.Select(c => c.Kind));
+        Assert.Equal(0.5f, g.Calls[1].Color.a, 3);
+    }
+
+    private sealed class Blur : Behaviour, IImageEffect
+    {
+        public void OnRenderImage(ImageEffectContext context) => context.BlendPreviousFrame(0.5f);
+    }
+
+    [Fact]
+    public void ParticlesEmitMoveAndExpire()
+    {
+        var (host, d, g) = Setup();
+        ParticleSystem ps = null!;
+        d.Run(() =>
+        {
+            AddCamera(new Vector3(0, 0, -5));
+            ps = new SceneObject("fx").AddComponent<ParticleSystem>();
+            ps.Stop();
+            ps.startLifetime = 0.5f;
+            QualitySettings.SetQualityLevel(3);
+            ps.Emit(10);
+        });
+        Assert.Equal(10, ps.particleCount);
+        host.Step();
+        Assert.Contains(g.Calls, c => c.Kind == "quads" && c.Name == "10");
+        host.RunFor(0.6f);
+        Assert.Equal(0, ps.particleCount);
+        Assert.True(ps.isStopped);
+    }
+
+    [Fact]
+    public void RendererMaterialIsAPrivateCopy()
+    {
+        var (_, d, _) = Setup();
+        d.Run(() =>
+        {
+            var shared = new Material(Color.white);
+            var a = SceneObject.CreatePrimitive(PrimitiveType.Cube).GetComponent<MeshRenderer>()!;
+            var b = SceneObject.CreatePrimitive(PrimitiveType.Cube).GetComponent<MeshRenderer>()!;
+            a.sharedMaterial = shared; b.sharedMaterial = shared;
+            a.material.color = Color.red;
+            Assert.Equal(Color.white, b.sharedMaterial.color);
+            var copy = EngineObject.Instantiate(a.gameObject).GetComponent<MeshRenderer>()!;
+            copy.material.color = Color.blue;
+            Assert.Equal(Color.red, a.material.color);
+        });
+    }
+}

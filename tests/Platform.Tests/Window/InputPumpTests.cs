@@ -1,0 +1,95 @@
+using Brakmoor.Platform.Backends.Headless;
+using Brakmoor.Platform.Tests.Core;
+
+namespace Brakmoor.Platform.Tests.Window;
+
+public class InputPumpTests
+{
+    private sealed class FocusProbe : Behaviour
+    {
+        public readonly List<bool> Seen = new();
+        public override void OnApplicationFocus(bool hasFocus) => Seen.Add(hasFocus);
+    }
+
+    private static (HeadlessHost Host, Device Device, HeadlessWindow Window) Setup()
+    {
+        var (host, d) = TestDevices.One();
+        var (_, w) = HeadlessBackend.Install(d);
+        return (host, d, w);
+    }
+
+    [Fact]
+    public void FocusLossReleasesKeysEndsTouchesAndTellsBehaviours()
+    {
+        var (host, d, w) = Setup();
+        var probe = d.Run(() => new SceneObject("p").AddComponent<FocusProbe>());
+        w.Next.held.Add(KeyCode.W);
+        w.Next.held.Add(KeyCode.Mouse0);
+        host.Step();
+        Assert.True(d.Input.IsHeld(KeyCode.W));
+        Assert.Equal(TouchPhase.Began, d.Input.Touches.Single().phase);
+
+        w.Next.focused = false;
+        host.Step();
+        Assert.False(d.Input.IsHeld(KeyCode.W));
+        Assert.True(d.Input.WentUp(KeyCode.W));
+        Assert.Equal(TouchPhase.Canceled, d.Input.Touches.Single().phase);
+        Assert.Equal([false], probe.Seen);
+        Assert.False(d.App.isFocused);
+
+        host.Step();
+        Assert.Empty(d.Input.Touches);
+        Assert.Empty(d.Input.Held);
+
+        w.Next.focused = true;
+        host.Step();
+        Assert.Equal([false, true], probe.Seen);
+        Assert.True(d.Input.WentDown(KeyCode.W));
+    }
+
+    [Fact]
+    public void AWindowThatWasNeverFocusedCountsAsFocused()
+    {
+        var (host, d, w) = Setup();
+        w.Next.focused = false;
+        w.Next.held.Add(KeyCode.Space);
+        host.Step();
+        Assert.True(d.Input.IsHeld(KeyCode.Space));
+        Assert.True(d.App.isFocused);
+    }
+
+    [Fact]
+    public void MouseIsInLogicalPixelsWithYUpThroughTheLetterbox()
+    {
+        var (host, d, w) = Setup();
+        w.Width = 2000; w.Height = 1124;
+        w.Next.mouse = new Vector2(200, 100);
+        w.Next.mouseDelta = new Vector2(4, 6);
+        host.Step();
+        Assert.Equal(new Vector3(100, 512, 0), d.Input.mousePosition);
+        Assert.Equal(new Vector2(2, -3), d.Input.mouseDelta);
+    }
+
+    [Fact]
+    public void TypedTextIncludesBackspaceAndReturn()
+    {
+        var (host, d, w) = Setup();
+        w.Next.typed.AddRange(['a', 0x0436, 0x1F600]);
+        w.Next.held.Add(KeyCode.Backspace);
+        w.Next.held.Add(KeyCode.Return);
+        host.Step();
+        Assert.Equal("\baж\U0001F600\n", d.Input.inputString);
+    }
+
+    [Fact]
+    public void LockedCursorGivesNoFinger()
+    {
+        var (host, d, w) = Setup();
+        d.Input.lockState = CursorLockMode.Locked;
+        w.Next.held.Add(KeyCode.Mouse0);
+        host.Step();
+        Assert.Empty(d.Input.Touches);
+        Assert.True(d.Run(() => Input.GetMouseButton(0)));
+        Assert.True(w.CursorLocked);
+    }
+}

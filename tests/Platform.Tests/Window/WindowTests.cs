@@ -1,0 +1,146 @@
+using Brakmoor.Platform.Backends.Raylib;
+
+namespace Brakmoor.Platform.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public class WindowTests
+{
+    private sealed class Overlay : Behaviour
+    {
+        public override void OnGUI() => Device.Current.GetSystem<RenderSystem>().Draw2D.FillRect(new Rect(10, 10, 20, 20), Color.blue);
+    }
+
+    private static (RaylibBackend Backend, Device Device) Open()
+    {
+        var backend = RaylibBackend.Open(new WindowOptions { Audio = false });
+        var d = new Device(new DeviceOptions { EchoLog = false, Headless = false });
+        backend.Install(d);
+        d.App.targetFrameRate = 0;
+        return (backend, d);
+    }
+
+    private static void Scene(Device d, int hiddenLayer = 0)
+    {
+        d.Run(() =>
+        {
+            var cam = new SceneObject("cam") { tag = "MainCamera" };
+            cam.transform.position = new Vector3(0, 0, -3);
+            var c = cam.AddComponent<Camera>();
+            c.clearFlags = CameraClearFlags.SolidColor;
+            c.backgroundColor = Color.red;
+            c.cullingMask = ~(1 << 8);
+            var cube = SceneObject.CreatePrimitive(PrimitiveType.Cube);
+            cube.layer = hiddenLayer;
+            cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Color.green) { unlit = true };
+            cam.AddComponent<Overlay>();
+        });
+    }
+
+    private static Color32 At(Color32[] px, int w, int xFromLeft, int yFromTop, int h) => px[(h - 1 - yFromTop) * w + xFromLeft];
+
+    [WindowFact]
+    public void RenderedFrameHasKnownColoursAtKnownPlaces()
+    {
+        var (backend, d) = Open();
+        using (backend)
+        {
+            Scene(d);
+            d.Frame(1f / 60f);
+            var px = backend.Graphics.ReadPixels(out var w, out var h);
+            Assert.Equal((1000, 562), (w, h));
+            Assert.Equal(new Color32(0, 255, 0, 255), At(px, w, 500, 281, h));   // the cube fills the centre
+            Assert.Equal(new Color32(255, 0, 0, 255), At(px, w, 990, 550, h));   // background in a corner
+            Assert.Equal(new Color32(0, 0, 255, 255), At(px, w, 15, 15, h));     // the flat overlay, top-left
+        }
+    }
+
+    [WindowFact]
+    public void CullingMaskHidesALayerOnScreen()
+    {
+        var (backend, d) = Open();
+        using (backend)
+        {
+            Scene(d, hiddenLayer: 8);
+            d.Frame(1f / 60f);
+            var px = backend.Graphics.ReadPixels(out var w, out var h);
+            Assert.Equal(new Color32(255, 0, 0, 255), At(px, w, 500, 281, h));
+        }
+    }
+
+    [WindowFact]
+    public void MergedMapMeshIsOneGpuDrawCall()
+    {
+        var (backend, d) = Open();
+        using (backend)
+        {
+            d.Run(() =>
+            {
+                var cam = new SceneObject("cam").AddComponent<Camera>();
+                cam.transform.position = new Vector3(60, 40, -80);
+                cam.transform.rotation = Quaternion.Euler(25, 0, 0);
+                var b = new MeshBuilder();
+                for (var i = 0; i < 2000; i++) b.AddBox(new Vector3(i % 50 * 3, 0.5f, i / 50 * 3), Vector3.one, Color.gray);
+                var map = new SceneObject("map");
+                map.AddComponent<MeshFilter>().sharedMesh = b.Build();
+                map.AddComponent<MeshRenderer>();
+            });
+            d.Frame(1f / 60f);
+            Assert.Equal(1, d.GetSystem<RenderSystem>().LastFrame.drawCalls);
+            Assert.Equal(1, backend.GpuDrawCalls);
+        }
+    }
+
+    [WindowFact]
+    public void ScreenshotIsAPngOfTheLogicalSurfaceAndResizingKeepsIt()
+    {
+        var (backend, d) = Open();
+        using (backend)
+        {
+            Scene(d);
+            d.Run(() => Screen.SetResolution(1280, 720, false));
+            d.Frame(1f / 60f);
+            d.Frame(1f / 60f);
+            var path = Path.Combine(Path.GetTempPath(), "brakmoor-shot-" + Guid.NewGuid().ToString("N") + ".png");
+            d.GetSystem<WindowSystem>().CaptureNextFrame(path);
+            d.Frame(1f / 60f);
+            try
+            {
+                var px = Png.Decode(File.ReadAllBytes(path), out var w, out var h);
+                Assert.Equal((1000, 562), (w, h));
+                Assert.Equal(new Color32(0, 255, 0, 255), px[281 * w + 500]);
+                d.Run(() => Assert.Equal((1000, 562), (Screen.width, Screen.height)));
+                d.Run(() => Assert.Equal(1280, Screen.currentResolution.width));
+            }
+            finally { File.Delete(path); }
+        }
+    }
+
+    [WindowFact]
+    public void AudioCallsSucceedWithoutASoundDevice()
+    {
+        var (backend, d) = Open();
+        using (backend)
+        {
+            var audio = new RaylibAudio(tryDevice: !RaylibAudio.DeviceLikely());
+            try
+            {
+                var clip = AudioClip.Create("beep", Enumerable.Range(0, 4410).Select(i => MathF.Sin(i * 0.06f)).ToArray(), 1, 44100);
+                var voice = audio.Play(clip, 1f, 1f, 0f);
+                audio.SetVoice(voice, 0.5f, 1.2f, -0.5f);
+                audio.Pause(voice);
+                audio.Resume(voice);
+                audio.Stop(voice);
+                var music = audio.OpenMusic("/nonexistent.ogg", out var len);
+                audio.PlayMusic(music, 1f, true);
+                audio.Update();
+                Assert.Equal(0f, len);
+
+                var src = d.Run(() => { var s = new SceneObject("s").AddComponent<AudioSource>(); s.clip = clip; s.Play(); s.PlayOneShot(clip); return s; });
+                Assert.True(src.isPlaying);
+                for (var i = 0; i < 10; i++) d.Frame(1f / 60f);
+                Assert.False(src.isPlaying);
+            }
+            finally { audio.Close(); }
+        }
+    }
+}
