@@ -1,0 +1,196 @@
+using System.Collections;
+
+namespace Brakmoor.Platform;
+
+/// <summary>Advances every clip player after Update, so bone writes made in LateUpdate stand for the frame.</summary>
+public sealed class AnimationSystem : DeviceSystem
+{
+    internal readonly List<Animation> players = new();
+
+    public override void AfterUpdate()
+    {
+        var dt = Device.Clock.deltaTime;
+        foreach (var a in players.ToArray())
+            if (a.isActiveAndEnabled) a.Step(dt);
+    }
+}
+
+/// <summary>
+/// Plays named clip states on an object's bones. Higher layers take their share of a bone first;
+/// within a layer weights above 1 are scaled down; a state with mixing transforms moves only those bones.
+/// </summary>
+public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
+{
+    private List<AnimationState> _states = new();
+
+    /// <summary>The default clip, played by <see cref="Play()"/> and on start when playing automatically.</summary>
+    public AnimationClip? clip;
+    public bool playAutomatically = true;
+    public WrapMode wrapMode = WrapMode.Default;
+    public bool animatePhysics;
+
+    public AnimationState? this[string name]
+    {
+        get
+        {
+            foreach (var s in _states) if (string.Equals(s.name, name, StringComparison.Ordinal)) return s;
+            if (clip is not null && string.Equals(clip.name, name, StringComparison.Ordinal)) return AddState(clip, name);
+            return null;
+        }
+    }
+
+    public bool isPlaying => _states.Any(s => s.enabled);
+
+    public IEnumerator<AnimationState> GetEnumerator() => _states.ToList().GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public int GetClipCount() => _states.Count;
+
+    public void AddClip(AnimationClip newClip, string newName)
+    {
+        _states.RemoveAll(s => string.Equals(s.name, newName, StringComparison.Ordinal));
+        AddState(newClip, newName);
+    }
+
+    public void RemoveClip(string clipName)
+    {
+        _states.RemoveAll(s => string.Equals(s.name, clipName, StringComparison.Ordinal));
+        BindingsChanged();
+    }
+
+    public AnimationClip? GetClip(string clipName) => this[clipName]?.clip;
+
+    private AnimationState AddState(AnimationClip c, string stateName)
+    {
+        var s = new AnimationState(this, c, stateName);
+        _states.Add(s);
+        BindingsChanged();
+        return s;
+    }
+
+    public bool Play() => clip is not null && Play(clip.name);
+
+    public bool Play(PlayMode mode) => clip is not null && Play(clip.name, mode);
+
+    /// <summary>Plays a state at full weight and stops the others of its layer (or all of them).</summary>
+    public bool Play(string animation, PlayMode mode = PlayMode.StopSameLayer)
+    {
+        var s = this[animation];
+        if (s is null) return false;
+        foreach (var o in _states)
+            if (!ReferenceEquals(o, s) && (mode == PlayMode.StopAll || o.layer == s.layer)) StopState(o);
+        Begin(s);
+        s.weight = 1f;
+        s.fading = false;
+        return true;
+    }
+
+    /// <summary>Fades a state in over <paramref name="fadeLength"/> seconds and the others of its layer out.</summary>
+    public void CrossFade(string animation, float fadeLength = 0.3f, PlayMode mode = PlayMode.StopSameLayer)
+    {
+        var s = this[animation];
+        if (s is null) return;
+        if (fadeLength <= 0f) { Play(animation, mode); return; }
+        foreach (var o in _states)
+        {
+            if (ReferenceEquals(o, s) || !o.enabled || (mode != PlayMode.StopAll && o.layer != s.layer)) continue;
+            FadeTo(o, 0f, fadeLength, true);
+        }
+        Begin(s);
+        FadeTo(s, 1f, fadeLength, false);
+    }
+
+    /// <summary>Fades one state toward a weight without touching the others.</summary>
+    public void Blend(string animation, float targetWeight = 1f, float fadeLength = 0.3f)
+    {
+        var s = this[animation];
+        if (s is null) return;
+        Begin(s);
+        if (fadeLength <= 0f) { s.weight = targetWeight; s.fading = false; return; }
+        FadeTo(s, targetWeight, fadeLength, false);
+    }
+
+    public void Stop() { foreach (var s in _states) StopState(s); }
+
+    public void Stop(string animation)
+    {
+        var s = this[animation];
+        if (s is not null) StopState(s);
+    }
+
+    public void Rewind() { foreach (var s in _states) s.time = Start(s); }
+
+    public void Rewind(string animation)
+    {
+        var s = this[animation];
+        if (s is not null) s.time = Start(s);
+    }
+
+    public bool IsPlaying(string animation) => this[animation]?.enabled ?? false;
+
+    /// <summary>Poses the bones from the current states now, without advancing time.</summary>
+    public void Sample() => Apply(Array.Empty<AnimationState>());
+
+    private static float Start(AnimationState s) => s.speed < 0f ? s.length : 0f;
+
+    private static void Begin(AnimationState s)
+    {
+        if (s.enabled) return;
+        s.enabled = true;
+        if (s.time == 0f && s.speed < 0f) s.time = s.length;
+    }
+
+    private static void StopState(AnimationState s)
+    {
+        s.enabled = false;
+        s.time = 0f;
+        s.weight = 0f;
+        s.fading = false;
+    }
+
+    private static void FadeTo(AnimationState s, float target, float length, bool stopAtZero)
+    {
+        s.fadeTarget = target;
+        s.fadeRate = MathF.Max(MathF.Abs(target - s.weight), 1e-4f) / length;
+        s.fading = true;
+        s.stopWhenFaded = stopAtZero;
+    }
+
+    public override void OnEnable() => gameObject.device.GetOrAddSystem<AnimationSystem>().players.Add(this);
+    public override void OnDisable() => gameObject.device.TryGetSystem<AnimationSystem>()?.players.Remove(this);
+
+    public override void Start()
+    {
+        if (playAutomatically && clip is not null) Play();
+    }
+
+    internal override void AfterClone()
+    {
+        base.AfterClone();
+        var old = _states;
+        _states = new List<AnimationState>();
+        _bindings = new Dictionary<AnimationClip, Transform?[]>();
+        foreach (var s in old)
+        {
+            var n = AddState(s.clip, s.name);
+            n.enabled = s.enabled; n.weight = s.weight; n.speed = s.speed; n.time = s.time; n.layer = s.layer; n.wrapMode = s.wrapMode;
+            foreach (var (root, recursive) in s.MixingRoots)
+            {
+                var path = PathFrom(s.owner.transform, root);
+                var mapped = path is null ? null : path.Length == 0 ? transform : transform.Find(path);
+                if (mapped is not null) n.AddMixingTransform(mapped, recursive);
+            }
+        }
+    }
+
+    private static string? PathFrom(Transform top, Transform t)
+    {
+        var parts = new List<string>();
+        for (var c = t; c is not null; c = c.parent)
+        {
+            if (ReferenceEquals(c, top)) { parts.Reverse(); return string.Join("/", parts); }
+            parts.Add(c.gameObject.name);
+        }
+        return null;
+    }
+}

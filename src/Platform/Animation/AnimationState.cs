@@ -1,0 +1,101 @@
+namespace Brakmoor.Platform;
+
+public enum PlayMode { StopSameLayer = 0, StopAll = 4 }
+public enum QueueMode { CompleteOthers = 0, PlayNow = 2 }
+public enum AnimationBlendMode { Blend, Additive }
+
+/// <summary>One clip as a player holds it: where it is in time, how fast it runs, how much it counts.</summary>
+public sealed class AnimationState
+{
+    private readonly List<(Transform Root, bool Recursive)> _mixing = new();
+    private WrapMode _wrap;
+
+    internal float fadeTarget;
+    internal float fadeRate;
+    internal bool fading;
+    internal bool stopWhenFaded;
+
+    internal AnimationState(Animation owner, AnimationClip clip, string name)
+    {
+        this.owner = owner;
+        this.clip = clip;
+        this.name = name;
+        _wrap = clip.wrapMode;
+    }
+
+    internal Animation owner { get; }
+    public AnimationClip clip { get; }
+    public string name { get; set; }
+    public bool enabled { get; set; }
+    public float weight { get; set; }
+    public float speed { get; set; } = 1f;
+    public float time { get; set; }
+    public int layer { get; set; }
+    public AnimationBlendMode blendMode { get; set; }
+
+    /// <summary>The state's wrap mode; Default defers to the clip, then the player, then plays once.</summary>
+    public WrapMode wrapMode { get => _wrap; set => _wrap = value; }
+
+    internal WrapMode EffectiveWrap
+    {
+        get
+        {
+            var w = _wrap != WrapMode.Default ? _wrap : clip.wrapMode != WrapMode.Default ? clip.wrapMode : owner.wrapMode;
+            return w == WrapMode.Default ? WrapMode.Once : w;
+        }
+    }
+
+    public float length => clip.length;
+
+    public float normalizedTime
+    {
+        get => length > 0f ? time / length : 0f;
+        set => time = value * length;
+    }
+
+    public float normalizedSpeed
+    {
+        get => length > 0f ? speed / length : 0f;
+        set => speed = value * length;
+    }
+
+    /// <summary>Limits this state to a bone (and, when recursive, everything under it).</summary>
+    public void AddMixingTransform(Transform mix, bool recursive = true)
+    {
+        _mixing.Add((mix, recursive));
+        owner.BindingsChanged();
+    }
+
+    public void RemoveMixingTransform(Transform mix)
+    {
+        _mixing.RemoveAll(m => ReferenceEquals(m.Root, mix));
+        owner.BindingsChanged();
+    }
+
+    internal bool HasMixing => _mixing.Count > 0;
+    internal IReadOnlyList<(Transform Root, bool Recursive)> MixingRoots => _mixing;
+
+    internal bool Mixes(Transform bone)
+    {
+        if (_mixing.Count == 0) return true;
+        foreach (var (root, recursive) in _mixing)
+            if (ReferenceEquals(root, bone) || (recursive && bone.IsChildOf(root))) return true;
+        return false;
+    }
+
+    /// <summary>The time at which the clip is sampled, after wrapping.</summary>
+    internal float SampleTime
+    {
+        get
+        {
+            var len = length;
+            if (len <= 0f) return 0f;
+            return EffectiveWrap switch
+            {
+                WrapMode.Loop => Mathf.Repeat(time, len),
+                WrapMode.PingPong => Mathf.PingPong(time, len),
+                _ => Mathf.Clamp(time, 0f, len),
+            };
+        }
+    }
+}
