@@ -23,6 +23,7 @@ internal sealed class Bvh
     private int[] _order = [];
     private Prim[] _prims = [];
     private readonly int[] _stack = new int[128];
+    private readonly float[] _stackT = new float[128];
 
     public int Count => _prims.Length;
     public Prim[] Prims => _prims;
@@ -65,15 +66,17 @@ internal sealed class Bvh
         return index;
     }
 
-    private static bool RayHitsBox(in Node n, Vector3 o, Vector3 inv, float maxT)
+    /// <summary>Where the ray enters a node's box grown by g (0 when it starts inside), or -1 when it misses.</summary>
+    private static float RayEntry(in Node n, Vector3 o, Vector3 inv, float maxT, float g)
     {
-        float t1 = (n.min.x - o.x) * inv.x, t2 = (n.max.x - o.x) * inv.x;
+        var lo = n.min - new Vector3(g, g, g); var hi = n.max + new Vector3(g, g, g);
+        float t1 = (lo.x - o.x) * inv.x, t2 = (hi.x - o.x) * inv.x;
         float tmin = MathF.Min(t1, t2), tmax = MathF.Max(t1, t2);
-        t1 = (n.min.y - o.y) * inv.y; t2 = (n.max.y - o.y) * inv.y;
+        t1 = (lo.y - o.y) * inv.y; t2 = (hi.y - o.y) * inv.y;
         tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        t1 = (n.min.z - o.z) * inv.z; t2 = (n.max.z - o.z) * inv.z;
+        t1 = (lo.z - o.z) * inv.z; t2 = (hi.z - o.z) * inv.z;
         tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        return tmax >= MathF.Max(tmin, 0f) && tmin <= maxT;
+        return tmax >= MathF.Max(tmin, 0f) && tmin <= maxT ? MathF.Max(tmin, 0f) : -1f;
     }
 
     /// <summary>
@@ -84,22 +87,38 @@ internal sealed class Bvh
     {
         if (_prims.Length == 0) return;
         var inv = Inverse(dir);
-        var g = Vector3.one * grow;
         var sp = 0;
+        var t0 = RayEntry(_nodes[0], o, inv, maxT, grow);
+        if (t0 < 0f) return;
+        _stackT[sp] = t0;
         _stack[sp++] = 0;
         while (sp > 0)
         {
-            var n = _nodes[_stack[--sp]];
-            n.min -= g; n.max += g;
-            if (!RayHitsBox(n, o, inv, maxT)) continue;
+            --sp;
+            if (_stackT[sp] > maxT) continue;
+            ref var n = ref _nodes[_stack[sp]];
             if (n.left < 0)
             {
                 for (var i = n.first; i < n.first + n.count; i++) maxT = visit(_order[i], maxT);
                 continue;
             }
-            _stack[sp++] = n.right;
-            _stack[sp++] = n.left;
+            // Nearer child last on the stack, so it is walked first and shortens the walk of the other.
+            var tl = RayEntry(_nodes[n.left], o, inv, maxT, grow);
+            var tr = RayEntry(_nodes[n.right], o, inv, maxT, grow);
+            if (tl >= 0f && tr >= 0f)
+            {
+                if (tl <= tr) { Push(ref sp, n.right, tr); Push(ref sp, n.left, tl); }
+                else { Push(ref sp, n.left, tl); Push(ref sp, n.right, tr); }
+            }
+            else if (tl >= 0f) Push(ref sp, n.left, tl);
+            else if (tr >= 0f) Push(ref sp, n.right, tr);
         }
+    }
+
+    private void Push(ref int sp, int node, float t)
+    {
+        _stack[sp] = node;
+        _stackT[sp++] = t;
     }
 
     /// <summary>Collects shapes whose boxes overlap the given box.</summary>
