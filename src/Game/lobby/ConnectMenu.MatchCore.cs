@@ -51,3 +51,21 @@ public sealed class MatchHandover : Behaviour
 {
     public SpawnPointLists spawnPoints = new();
 }
+
+// The shared GUI styles of the match core, with plain stand-ins until it provides them.
+public sealed partial class ConnectMenu
+{
+    private GUIStyle? _optionsStyle, _headersStyle;
+
+    /// <summary>The skin of every lobby window.</summary>
+    private static void ApplySkin() { }
+
+    /// <summary>The values shown between two arrows.</summary>
+    private GUIStyle OptionsStyle => _optionsStyle ??= new GUIStyle(GUI.skin.label) { alignment = TextAnchor.MiddleCenter };
+
+    /// <summary>The room browser's column headers.</summary>
+    private GUIStyle HeadersStyle => _headersStyle ??= new GUIStyle(GUI.skin.label) { alignment = TextAnchor.MiddleLeft };
+
+    /// <summary>A 28 × 29 close button.</summary>
+    private static bool CloseButton(Rect r) => GUI.Button(r, "x");
+}

@@ -1,0 +1,31 @@
+namespace Brakmoor.Game.Lobby;
+
+// The lobby's panels drawn with the immediate-mode GUI: failure panels, the connecting panel, the last visit's error.
+public sealed partial class ConnectMenu
+{
+    internal const string FailureText = "Could not join the room.";
+
+    private void DrawPanels()
+    {
+        int hw = Screen.width / 2, hh = Screen.height / 2;
+        var panel = new Rect(hw - 170, hh - 60, 340, 120);
+        if (Shown(FailButton) || Shown(FailButton2) || Shown(FailButton3) || Shown(FailButton4))
+        {
+            GUI.Box(panel, "");
+            GUI.Label(new Rect(panel.x + 15, panel.y + 20, 310, 30), FailureText);
+            if (GUI.Button(new Rect(panel.x + 110, panel.y + 70, 120, 30), Caption(9))) { Click(); CloseFailure(); }
+            return;
+        }
+        if (startErrorMessage.Length > 0)
+        {
+            GUI.Box(panel, "");
+            GUI.Label(new Rect(panel.x + 15, panel.y + 20, 310, 30), startErrorMessage);
+            if (GUI.Button(new Rect(panel.x + 110, panel.y + 70, 120, 30), Caption(9))) { Click(); startErrorMessage = ""; }
+            return;
+        }
+        if (loadingMap && (Shown(ConnectedMenu) || Shown(FailButton4CloseConnecting) || loadingMapName.Length > 0))
+            GUI.Box(new Rect(hw - 150, hh - 15, 300, 30), Caption(43) + (loadingMapName.Length > 0 ? " " + loadingMapName : ""));
+    }
+
+    private static bool Shown(SceneObject? panel) => panel && panel!.activeSelf;
+}
