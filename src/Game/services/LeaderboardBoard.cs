@@ -159,7 +159,13 @@ public abstract partial class LeaderboardBoard : Behaviour
         handOver(playerScore.Trim());
     }
 
-    private IEnumerator Form(string script, string player, string valueField, int value, bool insert)
+    /// <summary>
+    /// Creates the name's row with 0 kills and reports whether the service let this install have it:
+    /// false when another install owns the name (or it is banned), null when no answer came.
+    /// </summary>
+    public void ClaimName(string player, Action<bool?> done) => StartCoroutine(Form(insertUrl, player, "score", 0, insert: true, done));
+
+    private IEnumerator Form(string script, string player, string valueField, int value, bool insert, Action<bool?>? done = null)
     {
         using var req = WebRequest.PostForm(BaseUrl + script,
             [
@@ -169,5 +175,6 @@ public abstract partial class LeaderboardBoard : Behaviour
             .SetHeader(PlayerKeyHeader, PlayerKey);
         yield return req.Send();
         Debug.Log(req.isSuccess ? (insert ? "Form insert complete!" : "Update complete!") : req.error);
+        done?.Invoke(req.isSuccess ? true : req.responseCode is 401 or 403 ? false : null);
     }
 }

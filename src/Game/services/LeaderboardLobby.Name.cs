@@ -12,7 +12,7 @@ public sealed partial class LeaderboardLobby
     {
         var name = _view.NameInputText;
         _view.HideNameResult();
-        _nameUnderCheck = name;
+        nameUnderCheck = name;
         if (!PlayerNameRule.IsValid(name) || hg is null)
         {
             NameFailed = true;
@@ -22,24 +22,44 @@ public sealed partial class LeaderboardLobby
         hg.GetPlayerWho(name);
     }
 
-    /// <summary>After the check: a free name becomes the player's, with a new all-time row of 0 kills.</summary>
+    /// <summary>
+    /// After the check: a free name gets its all-time row of 0 kills, and becomes the player's once the
+    /// service has given this install the row; a player who took it first in the meantime keeps it.
+    /// </summary>
     public void NameChangeOn()
     {
-        var name = _nameUnderCheck;
-        _nameUnderCheck = null;
+        var name = nameUnderCheck;
+        nameUnderCheck = null;
         if (name is null) return;
-        if (NameFailed)
+        if (NameFailed || hg is null)
         {
-            _view.ShowNameResult(refused: true);
-            Debug.Log(true);
+            Refuse();
             return;
         }
+        hg.ClaimName(name, claimed =>
+        {
+            if (claimed == true) Accept(name);
+            else if (claimed == false)
+            {
+                NameFailed = true;
+                Refuse();
+            }
+        });
+    }
+
+    private void Refuse()
+    {
+        _view.ShowNameResult(refused: true);
+        Debug.Log(true);
+    }
+
+    private void Accept(string name)
+    {
         _view.ShowNameResult(refused: false);
         _view.PlayerName = name;
         PlayerPrefs.SetString(PlayerNameKey, name);
         PlayerPrefs.SetInt(KillSayScoreKey, 0);
         killSayScore = 0;
-        hg?.InScore(name, 0);
         _view.NameAccepted(name);
         Debug.Log(false);
     }

@@ -42,7 +42,7 @@ public sealed partial class LeaderboardLobby : ILeaderboardLobby
     public int killSayScore, KillDaiyl, KillMonth, DeatgAll, DeatgDaiyl, DeatgMonth;
 
     /// <summary>The name whose check is in flight; it becomes the player's name only when the check passes.</summary>
-    private string? _nameUnderCheck;
+    internal string? nameUnderCheck;
 
     public LeaderboardLobby(ILobbyProfileView view, HighScore? hg, HighScoreDaily? hgDaily, HighScoreMont? hgMonth)
     {

@@ -59,4 +59,23 @@ public class NameCheckTests : IAsyncLifetime
         _rig.Settle();
         Assert.Equal(["hide-name-result", "name-refused"], _rig.View.Events);
     }
+
+    [Fact]
+    public async Task A_name_another_install_claims_after_the_check_stays_theirs()
+    {
+        _rig.View.PlayerName = "Gamer12345";
+        _rig.View.NameInputText = "Sneak";
+        // The check found the name free; another install's insert lands before ours.
+        Assert.Equal(200, await _rig.Post(BoardKind.AllTime, "insert.php", "Sneak", "score", 0, new string('t', 32)));
+        _rig.Lobby.nameUnderCheck = "Sneak";
+        _rig.Lobby.NameFailed = false;
+
+        _rig.Run(() => _rig.Lobby.NameChangeOn());
+        _rig.Settle();
+
+        Assert.True(_rig.Lobby.NameFailed);
+        Assert.Equal(["name-refused"], _rig.View.Events);
+        Assert.Equal("Gamer12345", _rig.View.PlayerName);
+        Assert.False(_rig.Run(() => PlayerPrefs.HasKey(LeaderboardLobby.PlayerNameKey)));
+    }
 }
