@@ -28,6 +28,11 @@ public abstract class Renderer : Component
     public Material[] materials { get => [material]; set { if (value.Length > 0) material = value[0]; } }
     public Material[] sharedMaterials { get => [sharedMaterial]; set { if (value.Length > 0) sharedMaterial = value[0]; } }
 
+    /// <summary>The world-space box around what is drawn.</summary>
+    public Bounds bounds => ComputeBounds();
+
+    private protected virtual Bounds ComputeBounds() => new(transform.position, Vector3.zero);
+
     /// <summary>Drawn in this frame by at least one camera.</summary>
     public bool isVisible { get; internal set; }
 
@@ -69,11 +74,28 @@ public sealed class MeshRenderer : Renderer
         base.AfterClone();
         _filter = null;
     }
+
+    private protected override Bounds ComputeBounds()
+    {
+        if (Mesh is not { } m) return base.ComputeBounds();
+        var w = transform.localToWorldMatrix;
+        Vector3 lo = m.boundsMin, hi = m.boundsMax;
+        var b = new Bounds(w.MultiplyPoint3x4(lo), Vector3.zero);
+        for (var i = 1; i < 8; i++)
+            b.Encapsulate(w.MultiplyPoint3x4(new Vector3((i & 1) != 0 ? hi.x : lo.x, (i & 2) != 0 ? hi.y : lo.y, (i & 4) != 0 ? hi.z : lo.z)));
+        return b;
+    }
 }
 
 /// <summary>Hooks primitives up to rendering: a mesh filter with the shape and a renderer.</summary>
 public static class RenderPrimitives
 {
+    /// <summary>Registered when the engine loads, so primitives look the same with or without a window.</summary>
+#pragma warning disable CA2255 // the engine registers its own hook as soon as it loads
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Init() => Register();
+
     /// <summary>Registers the renderer hook; safe to call many times.</summary>
     public static void Register() => Primitives.AddRenderer ??= AddTo;
 

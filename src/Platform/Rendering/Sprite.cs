@@ -53,6 +53,16 @@ public sealed class SpriteRenderer : Renderer
     public bool billboard = true;
     public int sortingOrder;
 
+    private protected override Bounds ComputeBounds()
+    {
+        var s = size;
+        var t = transform;
+        var c = t.position;
+        if (sprite is { } sp && sp.rect.width > 0 && sp.rect.height > 0)
+            c += t.right * (s.x * (0.5f - sp.pivot.x / sp.rect.width)) + t.up * (s.y * (0.5f - sp.pivot.y / sp.rect.height));
+        return new Bounds(c, new Vector3(s.x, s.y, 0f));
+    }
+
     /// <summary>World size of the drawn quad.</summary>
     public Vector2 size
     {

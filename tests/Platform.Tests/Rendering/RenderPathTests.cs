@@ -147,6 +147,43 @@ public class RenderPathTests
     }
 
     [Fact]
+    public void CopiesOfTemplatesDrawAndDestroyedOrInactiveOnesDoNot()
+    {
+        var (host, d, g) = Setup();
+        SceneObject copy = null!, other = null!;
+        d.Run(() =>
+        {
+            AddCamera(new Vector3(0, 0, -10));
+            var template = SceneObject.CreateTemplate("crate");
+            template.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+            template.AddComponent<MeshRenderer>();
+            copy = EngineObject.Instantiate(template);
+            other = EngineObject.Instantiate(template, new Vector3(1, 0, 0), Quaternion.identity);
+        });
+        host.Step();
+        Assert.Equal(2, g.MeshesDrawn.Count);
+        d.Run(() => { EngineObject.Destroy(copy); other.SetActive(false); });
+        host.Step();
+        host.Step();
+        Assert.Empty(g.MeshesDrawn);
+    }
+
+    [Fact]
+    public void RendererBoundsFollowTheTransform()
+    {
+        var (_, d, _) = Setup();
+        d.Run(() =>
+        {
+            var cube = SceneObject.CreatePrimitive(PrimitiveType.Cube);
+            cube.transform.position = new Vector3(5, 0, 0);
+            cube.transform.localScale = new Vector3(2, 4, 6);
+            var b = cube.GetComponent<MeshRenderer>()!.bounds;
+            Assert.Equal(new Vector3(5, 0, 0), b.center);
+            Assert.Equal(new Vector3(2, 4, 6), b.size);
+        });
+    }
+
+    [Fact]
     public void RendererMaterialIsAPrivateCopy()
     {
         var (_, d, _) = Setup();

@@ -55,6 +55,42 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void LightsShadeTheSideTheyFaceAndRightStaysRight()
+    {
+        var (backend, d) = Open();
+        using (backend)
+        {
+            d.Run(() =>
+            {
+                RenderSettings.ambientLight = new Color(0.1f, 0.1f, 0.1f);
+                RenderSettings.fog = false;
+                var cam = new SceneObject("cam").AddComponent<Camera>();
+                cam.transform.position = new Vector3(0, 0, -4);
+                cam.clearFlags = CameraClearFlags.SolidColor;
+                cam.backgroundColor = Color.black;
+                SceneObject.CreatePrimitive(PrimitiveType.Sphere).transform.localScale = Vector3.one * 2f;
+                // Sunlight travelling along +x lights the sphere's left side (as the camera sees it).
+                var sun = new SceneObject("sun").AddComponent<Light>();
+                sun.type = LightType.Directional;
+                sun.transform.rotation = Quaternion.Euler(0, 90, 0);
+                // A red point light just right of the sphere; its colour must show on the right side only.
+                var lamp = new SceneObject("lamp");
+                lamp.transform.position = new Vector3(1.6f, 0, -0.5f);
+                var point = lamp.AddComponent<Light>();
+                point.color = Color.red;
+                point.intensity = 3f;
+                point.range = 3f;
+            });
+            d.Frame(1f / 60f);
+            var px = backend.Graphics.ReadPixels(out var w, out var h);
+            var left = At(px, w, 500 - 120, 281, h);
+            var right = At(px, w, 500 + 120, 281, h);
+            Assert.True(left.g > 150 && left.g > right.g + 100, "lit left " + left + " vs " + right);
+            Assert.True(right.r > right.g + 60, "red light on the right " + right);
+        }
+    }
+
+    [WindowFact]
     public void CullingMaskHidesALayerOnScreen()
     {
         var (backend, d) = Open();
