@@ -11,6 +11,13 @@ public sealed class levelLoader : Behaviour
 
     public override void Start() => StartCoroutine("Load");
 
+    public override void OnGUI()
+    {
+        if (!LoadingScreen || !LoadingScreen!.activeSelf) return;
+        int w = Screen.width, h = Screen.height;
+        GUI.HorizontalSlider(new Rect(w / 2 - 200, h - 60, 400, 20), slider, 0f, 1f);
+    }
+
     public IEnumerator Load()
     {
         yield return new WaitForSeconds(0.15f);

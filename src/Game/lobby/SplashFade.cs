@@ -53,6 +53,22 @@ public sealed class SplashFade : Behaviour
         _fadeTime = 0f;
     }
 
+    public override void OnGUI()
+    {
+        int w = Screen.width, h = Screen.height;
+        var c = GUI.color;
+        GUI.color = new Color(1f, 1f, 1f, splashAlpha);
+        GUI.Label(new Rect(w / 2 - 150, h / 2 - 20, 300, 40), "BRAKMOOR", TitleStyle);
+        GUI.color = c;
+        if (!İnternet || !İnternet!.activeSelf) return;
+        GUI.Box(new Rect(w / 2 - 170, h / 2 + 40, 340, 110), "");
+        GUI.Label(new Rect(w / 2 - 155, h / 2 + 55, 310, 30), Error1);
+        if (GUI.Button(new Rect(w / 2 - 60, h / 2 + 100, 120, 32), "Retry")) Rstart();
+    }
+
+    private GUIStyle? _title;
+    private GUIStyle TitleStyle => _title ??= new GUIStyle(GUI.skin.label) { fontSize = 32, alignment = TextAnchor.MiddleCenter };
+
     public override void Update()
     {
         if (_fadeDuration <= 0f) return;

@@ -1,0 +1,83 @@
+using System.Globalization;
+
+namespace Brakmoor.Game.Lobby;
+
+/// <summary>Spins its object backwards about its own forward axis.</summary>
+public sealed class ConnectingImage : Behaviour
+{
+    public bool canRotate = true;
+    public float speed = 10f;
+
+    public override void Update()
+    {
+        if (canRotate) transform.Rotate(0f, 0f, -speed * Time.deltaTime);
+    }
+}
+
+/// <summary>Spins its object forwards about its own forward axis.</summary>
+public sealed class JustRotate : Behaviour
+{
+    public bool canRotate = true;
+    public float speed = 10f;
+
+    public override void Update()
+    {
+        if (canRotate) transform.Rotate(0f, 0f, speed * Time.deltaTime);
+    }
+}
+
+/// <summary>A radial fill that runs from empty to full and starts again, with a percent text.</summary>
+public sealed class CircleSlider : Behaviour
+{
+    public bool b = true;
+    public float speed = 0.5f;
+    /// <summary>The image's fill, kept within 0 to 1.</summary>
+    public float fillAmount;
+    public string progress = "";
+    private float time;
+
+    public override void Update()
+    {
+        if (!b) return;
+        time += Time.deltaTime * speed;
+        fillAmount = Mathf.Clamp01(time);
+        progress = ((int)(fillAmount * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        if (time > 1f) time = 0f;
+    }
+}
+
+/// <summary>A slider that runs once from 0 to 1, then stands still.</summary>
+public sealed class SliderRunTo1 : Behaviour
+{
+    public bool b = true;
+    public float speed = 0.5f;
+    public float value;
+    private float time;
+
+    public override void Update()
+    {
+        if (!b) return;
+        time += Time.deltaTime * speed;
+        value = time;
+        if (time > 1f)
+        {
+            time = 0f;
+            b = false;
+        }
+    }
+}
+
+/// <summary>A percent text mirroring a slider's value, halves rounded to even.</summary>
+public sealed class SliderValuePass : Behaviour
+{
+    public levelLoader? loading;
+    public string progress = "";
+
+    public override void Update()
+    {
+        if (loading) progress = Percent(loading!.slider);
+    }
+
+    internal static string Percent(float value)
+        => ((int)Math.Round(value * 100.0, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
+}
