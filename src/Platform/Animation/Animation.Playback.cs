@@ -5,9 +5,18 @@ namespace Brakmoor.Platform;
 public sealed partial class Animation
 {
     private Dictionary<AnimationClip, Transform?[]> _bindings = new();
-    private readonly List<AnimationState> _finished = new();
-    private readonly Dictionary<Transform, Accum> _accum = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Transform, float> _layerSum = new(ReferenceEqualityComparer.Instance);
+    private List<AnimationState> _finished = new();
+    private Dictionary<Transform, Accum> _accum = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Transform, float> _layerSum = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Copies share dictionaries with their original, so each copy starts its own.</summary>
+    private void FreshScratch()
+    {
+        _bindings = new Dictionary<AnimationClip, Transform?[]>();
+        _finished = new List<AnimationState>();
+        _accum = new Dictionary<Transform, Accum>(ReferenceEqualityComparer.Instance);
+        _layerSum = new Dictionary<Transform, float>(ReferenceEqualityComparer.Instance);
+    }
 
     private sealed class Accum
     {

@@ -169,7 +169,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
         base.AfterClone();
         var old = _states;
         _states = new List<AnimationState>();
-        _bindings = new Dictionary<AnimationClip, Transform?[]>();
+        FreshScratch();
         foreach (var s in old)
         {
             var n = AddState(s.clip, s.name);

@@ -94,12 +94,17 @@ public sealed class NavAgent : Behaviour
             _next = 1; _hasPath = true;
             return true;
         }
-        // The same goal cell keeps the route; only its end point follows the target.
+        // A goal that stays in reach of the route's last leg keeps the route; only its end follows the target.
         var goal = g.Nearest(target);
-        if (_hasPath && goal == _goalNode && goal >= 0)
+        if (_hasPath && goal >= 0 && _corners.Count >= 2 && (goal == _goalNode || Vector3.Distance(_corners[^1], target) < 2f))
         {
-            if (moved && _corners.Count > 0) _corners[^1] = g.SampleHeight(target, out var y) ? new Vector3(target.x, y, target.z) : _corners[^1];
-            return true;
+            if (!moved) return true;
+            var prev = _next >= _corners.Count - 1 ? transform.position : _corners[^2];
+            if (g.SampleHeight(target, out var y) && g.Walkable(prev, new Vector3(target.x, y, target.z)))
+            {
+                _corners[^1] = new Vector3(target.x, y, target.z);
+                return true;
+            }
         }
         _goalNode = goal;
         g.FindPath(transform.position, target, _corners);

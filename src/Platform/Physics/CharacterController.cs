@@ -23,6 +23,8 @@ public sealed class CharacterController : RoundCollider
     public float minMoveDistance { get; set; }
     public bool detectCollisions { get; set; } = true;
 
+    private float Skin => Math.Clamp(skinWidth, 0.001f, 0.02f);
+
     public bool isGrounded { get; private set; }
     public CollisionFlags collisionFlags { get; private set; }
     /// <summary>The speed of the last move: its displacement over the frame time.</summary>
@@ -47,7 +49,9 @@ public sealed class CharacterController : RoundCollider
         var t = transform;
         var start = t.position;
         Refresh();
-        var offA = cap.a - start; var offB = cap.b - start; var r = cap.r;
+        var offA = cap.a - start; var offB = cap.b - start;
+        // A thin skin keeps the capsule just off what it stands on, so rays cast from the feet start outside the floor.
+        var r = cap.r + Skin;
         var flags = CollisionFlags.None;
         var pos = start;
         _hitThisMove.Clear();

@@ -12,8 +12,9 @@ public sealed partial class PhysicsWorld
 
     private void UpdateAllTriggers()
     {
-        foreach (var c in _all.ToArray())
-            if (IsTriggerMover(c) && !c.isTrigger) UpdateTriggers(c, true);
+        // Controllers and body colliders are never in the tree, so the loose list holds them all.
+        foreach (var c in _loose.ToArray())
+            if (IsTriggerMover(c) && !c.isTrigger && !c.destroyed) UpdateTriggers(c, true);
     }
 
     /// <summary>Compares the triggers the collider touches now with the last time and sends enter, stay and exit.</summary>

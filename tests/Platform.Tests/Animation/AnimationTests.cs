@@ -163,6 +163,25 @@ public class AnimationTests
         Assert.Equal(1f, clip.length);
     }
 
+    [Fact]
+    public void A_copied_body_animates_its_own_bones_with_its_own_states()
+    {
+        using var s = new PhysicsScene();
+        var (player, hips, spine2, _) = Rig();
+        player.AddClip(Slide("aim", 0f, 2f, "hips", "hips/spine1/spine2"), "aim");
+        player["aim"]!.AddMixingTransform(spine2);
+        var copy = EngineObject.Instantiate(player.gameObject);
+        var copyPlayer = copy.GetComponent<Brakmoor.Platform.Animation>()!;
+        copyPlayer.Play("aim");
+        for (var i = 0; i < 25; i++) s.Host.Step(Frame);
+        Assert.False(player.IsPlaying("aim"));
+        Assert.Equal(0f, spine2.localPosition.x);
+        var copySpine2 = copy.transform.Find("hips/spine1/spine2")!;
+        Assert.Equal(1f, copySpine2.localPosition.x, 2);
+        Assert.Equal(0f, copy.transform.Find("hips")!.localPosition.x); // outside the mixing bone
+        Assert.Equal(0f, hips.localPosition.x);
+    }
+
     [Theory]
     [InlineData("linear", 0.5f, 5f)]
     [InlineData("linear", -1f, 0f)]

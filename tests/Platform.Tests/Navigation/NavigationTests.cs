@@ -106,4 +106,25 @@ public class NavigationTests
         Assert.False(a.hasPath);
         Assert.Equal(new Vector3(0, 0, -8), a.transform.position);
     }
+
+    [Fact]
+    public void An_agent_given_a_moving_target_each_frame_follows_it_around_the_wall()
+    {
+        using var s = new PhysicsScene();
+        MakeMap(s);
+        var bot = new SceneObject("bot");
+        bot.transform.position = new Vector3(-5, 0, -3);
+        var agent = bot.AddComponent<NavAgent>();
+        agent.speed = 6f; agent.acceleration = 30f; agent.stoppingDistance = 2f;
+        s.Host.Step(0.02f);
+        for (var i = 0; i < 480; i++)
+        {
+            var t = i / 60f;
+            var target = new Vector3(-8 + MathF.Min(t, 4f) * 1.5f, 0, 4); // walks along behind the wall, then waits
+            agent.SetDestination(target);
+            s.Host.Step(1f / 60f);
+        }
+        var d = Vector3.Distance(bot.transform.position, new Vector3(-2, 0, 4));
+        Assert.InRange(d, 1.5f, 2.3f);
+    }
 }

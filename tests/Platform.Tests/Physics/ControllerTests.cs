@@ -28,7 +28,7 @@ public class ControllerTests
         var p = c.transform.position;
         Assert.InRange(p.z, 2.35f, 2.41f);
         Assert.InRange(p.x, 7f, 8.1f);
-        Assert.InRange(p.y, -0.01f, 0.01f);
+        Assert.InRange(p.y, 0f, 0.03f);
         Assert.True(flags.HasFlag(CollisionFlags.Sides) && flags.HasFlag(CollisionFlags.Below));
     }
 
@@ -47,13 +47,13 @@ public class ControllerTests
         if (climbs)
         {
             Assert.True(p.z > 4f, "z " + p.z);
-            Assert.Equal(stepHeight, p.y, 2);
+            Assert.InRange(p.y, stepHeight, stepHeight + 0.03f);
             Assert.True(c.isGrounded);
         }
         else
         {
             Assert.InRange(p.z, 1.4f, 1.55f);
-            Assert.Equal(0f, p.y, 2);
+            Assert.InRange(p.y, 0f, 0.03f);
         }
     }
 
@@ -147,6 +147,20 @@ public class ControllerTests
         var c = s.Controller(Vector3.zero);
         c.Move(new Vector3(0, -0.01f, distance));
         Assert.True(c.transform.position.z < 2.5f, "z " + c.transform.position.z);
+    }
+
+    [Fact]
+    public void A_ray_down_from_the_feet_of_a_standing_walker_finds_the_floor()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Floor();
+        var c = s.Controller(new Vector3(0, 0.5f, 0));
+        c.gameObject.layer = 2;
+        Walk(c, Vector3.zero, 0.5f);
+        Assert.True(c.isGrounded);
+        Assert.True(Brakmoor.Platform.Physics.Raycast(c.transform.position, Vector3.down, out var hit, c.radius + c.height / 2));
+        Assert.Same(floor, hit.collider);
+        Assert.Equal(0f, Vector3.Angle(hit.normal, Vector3.up), 3);
     }
 
     [Fact]

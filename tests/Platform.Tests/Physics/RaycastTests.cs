@@ -184,6 +184,19 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Copies_of_a_template_are_met_where_they_are_placed_and_the_template_is_not()
+    {
+        using var s = new PhysicsScene();
+        var template = SceneObject.CreateTemplate("crate");
+        template.AddComponent<BoxCollider>();
+        Assert.False(Brakmoor.Platform.Physics.Raycast(Vector3.zero, Vector3.forward, 100f));
+        var copy = EngineObject.Instantiate(template, new Vector3(0, 0, 7), Quaternion.identity);
+        Assert.True(Brakmoor.Platform.Physics.Raycast(Vector3.zero, Vector3.forward, out var hit, 100f));
+        Assert.Same(copy.GetComponent<BoxCollider>(), hit.collider);
+        Assert.Equal(6.5f, hit.distance, 3);
+    }
+
+    [Fact]
     public void Primitives_get_their_matching_colliders()
     {
         using var s = new PhysicsScene();
