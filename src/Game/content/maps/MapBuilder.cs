@@ -19,6 +19,7 @@ public static class MapBuilder
             collider.isTrigger = box.IsTrigger;
             if (!box.IsTrigger) mesh.AddBox(box.Center, box.Size, box.Color);
         }
+        MapFeatures.Build(map.Name, geometry.transform);
         var visual = new SceneObject("MapMesh", geometry.transform);
         visual.AddComponent<MeshFilter>().sharedMesh = mesh.Build(map.Name);
         visual.AddComponent<MeshRenderer>();

@@ -1,0 +1,95 @@
+namespace Brakmoor.Game;
+
+public sealed partial class PlayerNetwork : INetworkObserved
+{
+    /// <summary>One received position with the network time at which the owner sent it.</summary>
+    public struct State
+    {
+        public double timestamp;
+        public Vector3 pos;
+        public Quaternion rot;
+    }
+
+    public const int BufferSize = 20;
+
+    /// <summary>How far behind network time a remote soldier is shown.</summary>
+    public double interpolationBackTime = 0.37;
+    public State[] m_BufferedState = new State[BufferSize];
+    public int m_TimestampCount;
+
+    public void OnNetworkSerialize(NetStream stream, NetMessageInfo info)
+    {
+        if (stream.IsWriting)
+        {
+            if (thisT is null) return;
+            var cam = playerWeapons?.playerCamera;
+            stream.SendNext(thisT.position);
+            stream.SendNext(cam is null ? Vector3.zero : cam.position + cam.forward * 100f);
+            stream.SendNext(playerWeapons?.globalWeaponIndex ?? 0);
+            stream.SendNext(playerWeapons?.isFiring ?? false);
+            stream.SendNext(fpsController ? fpsController!.movementState : 0);
+            return;
+        }
+        ReadState(stream, info.SentServerTime);
+    }
+
+    /// <summary>
+    /// Reads the values in order; a value of the wrong type ends the packet there (those before it keep their
+    /// new values, the buffer is not shifted), and a value that is not a finite number is dropped.
+    /// </summary>
+    private void ReadState(NetStream stream, double sentTime)
+    {
+        if (stream.ReceiveNext() is not Vector3 pos) return;
+        var posOk = IsFinite(pos);
+        if (posOk) playerPos = pos;
+        if (stream.ReceiveNext() is not Vector3 aim) return;
+        if (IsFinite(aim)) aimPos = aim;
+        if (stream.ReceiveNext() is not int weapon) return;
+        currentWeaponIndex = weapon;
+        if (stream.ReceiveNext() is not bool firing) return;
+        isFiringRemote = firing;
+        if (soldierAnimation is not null)
+        {
+            if (stream.ReceiveNext() is not int movement) return;
+            soldierAnimation.movementState = movement;
+        }
+        if (posOk && double.IsFinite(sentTime)) Buffer(sentTime, pos);
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z);
+
+    /// <summary>Keeps the buffer newest first: a late packet goes in at its place in time, never in front.</summary>
+    private void Buffer(double timestamp, Vector3 pos)
+    {
+        var at = 0;
+        while (at < m_TimestampCount && m_BufferedState[at].timestamp > timestamp) at++;
+        if (at >= BufferSize) return;
+        for (var i = BufferSize - 1; i > at; i--) m_BufferedState[i] = m_BufferedState[i - 1];
+        m_BufferedState[at] = new State { timestamp = timestamp, pos = pos, rot = new Quaternion(0, 0, 0, 0) };
+        m_TimestampCount = Math.Min(m_TimestampCount + 1, BufferSize);
+    }
+
+    /// <summary>Places a remote soldier between the two buffered positions around network time minus the delay.</summary>
+    public void InterpolatePosition()
+    {
+        d = Vector3.Distance(transform.position, m_BufferedState[0].pos);
+        if (soldierAnimation is not null) soldierAnimation.isMoving = d > 0.1f;
+        if (m_TimestampCount < 1) return;
+        var target = Network.Time - interpolationBackTime;
+        if (m_BufferedState[0].timestamp > target)
+        {
+            var i = 0;
+            while (i < m_TimestampCount - 1 && m_BufferedState[i].timestamp > target) i++;
+            var newer = m_BufferedState[Math.Max(i - 1, 0)];
+            var older = m_BufferedState[i];
+            var length = newer.timestamp - older.timestamp;
+            var t = length > 0.0001 ? (float)((target - older.timestamp) / length) : 0f;
+            transform.position = older.pos + (newer.pos - older.pos) * Mathf.Clamp01(t);
+        }
+        else
+        {
+            // The stream stalled: stay at the newest position, no extrapolation.
+            transform.position = m_BufferedState[0].pos;
+        }
+    }
+}

@@ -1,0 +1,258 @@
+using Brakmoor.NetworkService.Client;
+using System.Collections;
+
+namespace Brakmoor.Game;
+
+/// <summary>
+/// The networked soldier: one object per life of a human player, created by its owner and copied to every
+/// other device. It picks the rig of the owner's team, streams the owner's state and shows the others'
+/// copies from that stream.
+/// </summary>
+public sealed partial class PlayerNetwork : Behaviour
+{
+    public SoldierAnimation? soldierAnimation;
+    public SceneObject? Counter, Teror;
+    public PlayerWeapons? playerWeapons;
+    public SceneObject? firstPersonView;
+    public SceneObject? CounterBox, C4Box;
+    public Transform? ThrowPoint;
+    public float ForwardThrowForce = 6f, UpwardThrowForce = 3f;
+    public SceneObject? WeaponC, WeaponT, PlayerC, PlayerT;
+    public SceneObject? RoomCk;
+    public SceneObject? CameraFollow;
+    public SceneObject? ArmorHealt1, ArmorHealt2, ArmorBody1, ArmorBody2;
+    public string HeadPrefsName = "HeadArmor", BodyPrefsName = "BodyArmor";
+    public Transform? nameLabelTransform;
+    public SoldierLabel? nameLabel, nameLabelShadow;
+    public Collider[] headHitBoxes = [], torsoHitBoxes = [], limbsHitBoxes = [];
+
+    public Vector3 playerPos, aimPos, smoothAimPos;
+    public float positionSmoother = 17.5f;
+    public float d;
+    public FPSController? fpsController;
+    public FPSMouseLook? localMouseLook, cameraMouseLook;
+    public RadarSystem? rs;
+    public FlashbangEffectScript? fbes;
+    public Transform? thisT;
+    public int playerID;
+    public bool playerKilled;
+    public int KillSay;
+    public string TeamName = "";
+    public string MeName = "";
+    public int currentWeaponIndex = -1, previousWeaponIndex = -1;
+    public bool isFiringRemote;
+    public int playerTeam;
+    public int HealtHp = 100;
+    public bool teamWhoSelect;
+
+    private NetworkView? _view;
+    public NetworkView view => _view ??= GetComponent<NetworkView>() ?? throw new InvalidOperationException("The soldier has no network view");
+    public bool IsMine => view.IsMine;
+    private NetPlayer? Owner => view.Owner;
+
+    public override void Start()
+    {
+        teamWhoSelect = false;
+        HealtHp = 100;
+        var head = PlayerPrefs.GetInt(HeadPrefsName) == 1;
+        var body = PlayerPrefs.GetInt(BodyPrefsName) == 1;
+        if (head) HealtHp += 50;
+        if (body) HealtHp += 50;
+        ArmorHealt1?.SetActive(head);
+        ArmorHealt2?.SetActive(head);
+        ArmorBody1?.SetActive(body);
+        ArmorBody2?.SetActive(body);
+    }
+
+    private static int TeamOf(NetPlayer? p) => p?.Get("Team") is int t ? t : 0;
+
+    public override void Update()
+    {
+        if (playerKilled)
+        {
+            if (rs) rs!.enabled = false;
+            if (fbes) fbes!.enabled = false;
+        }
+        RoomCk = MatchLink.RoomControllerObject();
+        playerTeam = TeamOf(Owner);
+        if (playerTeam == 1) ShowTeam(PlayerC, PlayerT, WeaponC, WeaponT, Counter, "CT");
+        else if (playerTeam == 2) ShowTeam(PlayerT, PlayerC, WeaponT, WeaponC, Teror, "T");
+
+        int seen;
+        if (IsMine) seen = fpsController ? fpsController!.movementState : 0;
+        else
+        {
+            // A copy whose owner has no team yet has no body or rig to drive.
+            if (!teamWhoSelect || soldierAnimation is null || playerWeapons is null) return;
+            RemoteStep();
+            seen = soldierAnimation.movementState;
+        }
+        receivedMovementState = seen;
+        if (playerKilled) StopWalkingSound();
+        else if (seen != movementStateLocal)
+        {
+            movementStateLocal = seen;
+            PlayWalkingSound();
+        }
+    }
+
+    private void ShowTeam(SceneObject? body, SceneObject? otherBody, SceneObject? rig, SceneObject? otherRig, SceneObject? tagged, string tag)
+    {
+        if (soldierAnimation is null && body)
+        {
+            body!.SetActive(true);
+            otherBody?.SetActive(false);
+            soldierAnimation = body.GetComponent<SoldierAnimation>();
+        }
+        if (firstPersonView is null && rig)
+        {
+            rig!.SetActive(true);
+            otherRig?.SetActive(false);
+            playerWeapons = rig.GetComponent<PlayerWeapons>();
+            firstPersonView = rig;
+            if (!teamWhoSelect) WeaponsSelect();
+            if (fpsController && !fpsController!.WhoTeam) fpsController.startWhoTeam();
+        }
+        if (tag == "CT")
+        {
+            CounterBox?.SetActive(true);
+            C4Box?.SetActive(false);
+        }
+        else
+        {
+            CounterBox?.SetActive(false);
+        }
+        if (tagged)
+        {
+            tagged!.SetActive(!playerKilled);
+            tagged.tag = playerKilled ? "Null" : tag;
+        }
+        if (tag == "T" && C4Box)
+        {
+            var carrier = string.Equals(MeName, GameSettings.C4Who, StringComparison.Ordinal) || (fpsController && fpsController!.C4XTG);
+            C4Box!.SetActive(GameSettings.currentGameMode == "NORMAL" && !GameSettings.C4on && !GameSettings.TimeOff && !playerKilled && carrier);
+        }
+    }
+
+    private void RemoteStep()
+    {
+        InterpolatePosition();
+        var t = Mathf.Clamp(Time.deltaTime * positionSmoother, 0f, 1f);
+        smoothAimPos += (aimPos - smoothAimPos) * t;
+        if (aimPos.sqrMagnitude >= 1e-10f)
+        {
+            var p = transform.position;
+            transform.LookAt(new Vector3(smoothAimPos.x, p.y, smoothAimPos.z));
+            playerWeapons!.playerCamera?.LookAt(smoothAimPos);
+        }
+        if (isFiringRemote) playerWeapons!.FireRemote();
+        if (currentWeaponIndex != previousWeaponIndex)
+        {
+            previousWeaponIndex = currentWeaponIndex;
+            playerWeapons!.globalWeaponIndex = currentWeaponIndex;
+            playerWeapons.SwitchWeaponRemote();
+        }
+        UpdateNameLabel();
+    }
+
+    /// <summary>The one-time set-up, run in the first frame the owner's team is known.</summary>
+    public void WeaponsSelect()
+    {
+        teamWhoSelect = true;
+        rs = GetComponent<RadarSystem>();
+        fbes = GetComponent<FlashbangEffectScript>();
+        localMouseLook = GetComponent<FPSMouseLook>();
+        fpsController = GetComponent<FPSController>();
+        if (fpsController) fpsController!.pn = this;
+        var mine = IsMine;
+        if (playerWeapons)
+        {
+            playerWeapons!.playerNetwork = this;
+            playerWeapons.soldierAnimation = soldierAnimation;
+            playerWeapons.fpsController = fpsController;
+            playerWeapons.QuickSetup(mine);
+        }
+        var owner = Owner;
+        var ownerName = owner?.NickName ?? Network.NickName;
+        gameObject.name = ownerName;
+        thisT = transform;
+        KillSay = 1;
+        playerKilled = false;
+        MeName = ownerName;
+        gameObject.layer = 2;
+
+        if (mine)
+        {
+            firstPersonView?.SetActive(true);
+            if (rs) rs!.enabled = false;
+            if (fbes) fbes!.enabled = true;
+            soldierAnimation?.gameObject.SetActive(false);
+            cameraMouseLook = playerWeapons?.playerCamera?.GetComponent<FPSMouseLook>();
+            nameLabelTransform?.gameObject.SetActive(false);
+            Device.Current.GetOrAddSystem<KeyboardMouseInput>();
+            // Only this device's own soldier holds its player still after a spawn.
+            GameSettings.MoveOn = false;
+            StopCoroutine(nameof(MoveON));
+            StartCoroutine(nameof(MoveON));
+        }
+        else
+        {
+            if (localMouseLook) localMouseLook!.enabled = false;
+            if (fpsController) fpsController!.enabled = false;
+            if (playerWeapons) playerWeapons!.enabled = false;
+            if (rs) rs!.enabled = false;
+            if (fbes) fbes!.enabled = false;
+            firstPersonView?.SetActive(false);
+            if (soldierAnimation)
+            {
+                soldierAnimation!.gameObject.SetActive(true);
+                soldierAnimation.playerWeapons = playerWeapons;
+                soldierAnimation.playerNetwork = this;
+                soldierAnimation.Setup();
+            }
+            foreach (var c in headHitBoxes.Concat(torsoHitBoxes).Concat(limbsHitBoxes))
+                if (c) c.enabled = false;
+            MatchLink.RemoteSoldierReady(this);
+            StopCoroutine(nameof(ShieldOnNow));
+            StartCoroutine(nameof(ShieldOnNow));
+        }
+
+        if (Network.IsMasterClient && owner is not null)
+            owner.SetCustomProperties(new PropertyTable { ["PlayerHP"] = HealtHp });
+
+        playerTeam = TeamOf(owner);
+        playerID = owner?.ActorNumber ?? 0;
+        if (playerTeam == 2)
+        {
+            TeamName = "T";
+            Counter?.SetActive(false);
+            CounterBox?.SetActive(false);
+            Teror?.SetActive(true);
+            C4Box?.SetActive(string.Equals(MeName, GameSettings.C4Who, StringComparison.Ordinal) && GameSettings.currentGameMode == "NORMAL");
+        }
+        else if (playerTeam == 1)
+        {
+            TeamName = "CT";
+            Teror?.SetActive(false);
+            Counter?.SetActive(true);
+            CounterBox?.SetActive(true);
+            C4Box?.SetActive(false);
+        }
+        if (!mine && playerTeam is 1 or 2)
+        {
+            if (nameLabel)
+            {
+                nameLabel!.text = gameObject.name;
+                nameLabel.color = playerTeam == 1 ? GameSettings.teamAColor : GameSettings.teamBColor;
+            }
+            if (nameLabelShadow) nameLabelShadow!.text = gameObject.name;
+        }
+        MatchLink.SoldierReady(this);
+    }
+
+    private IEnumerator MoveON()
+    {
+        yield return new WaitForSeconds(4f);
+        GameSettings.MoveOn = true;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Runtime.CompilerServices;
+
+namespace Brakmoor.Game;
+
+/// <summary>
+/// The networked soldier template, built in code: both teams' bodies and first-person rigs, hit zones,
+/// label, sounds and the soldier components. Networked instantiation finds it under <see cref="Name"/>.
+/// </summary>
+public static partial class SoldierTemplate
+{
+    public const string Name = "Player";
+
+    /// <summary>Capsule of the mover: the soldier's position is at its feet.</summary>
+    public const float Height = 2f, Radius = 0.4f;
+    /// <summary>Local height of the first-person rig at set-up.</summary>
+    public const float EyeHeight = 1.0f;
+
+    public static readonly Color TeamA = new(0.24705882f, 0.5058824f, 0.7294118f, 1f);
+    public static readonly Color TeamB = new(1f, 0.5686275f, 0f, 1f);
+
+#pragma warning disable CA2255 // the template is defined as soon as the game's code loads
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register() => Templates.Define(Name, Build);
+
+    public static SceneObject Build()
+    {
+        var root = SceneObject.CreateTemplate(Name);
+        root.layer = 2;
+        var controller = root.AddComponent<CharacterController>();
+        controller.height = Height;
+        controller.radius = Radius;
+        controller.center = new Vector3(0f, Height / 2f, 0f);
+        root.AddComponent<NetworkView>();
+        var pn = root.AddComponent<PlayerNetwork>();
+        var fc = root.AddComponent<FPSController>();
+        root.AddComponent<FPSMouseLook>().axes = FPSMouseLook.RotationAxes.MouseX;
+        root.AddComponent<RadarSystem>();
+        root.AddComponent<FlashbangEffectScript>();
+
+        pn.PlayerC = Figure(root, "PlayerC", TeamA, new Color(0.18f, 0.22f, 0.28f, 1f));
+        pn.PlayerT = Figure(root, "PlayerT", TeamB, new Color(0.45f, 0.36f, 0.22f, 1f));
+        pn.Counter = Tagged(root, "Counter");
+        pn.Teror = Tagged(root, "Teror");
+        pn.CounterBox = Box(Bone(pn.PlayerC, "spine1/spine2"), "CounterBox", new Vector3(0f, 0.15f, -0.2f), new Vector3(0.4f, 0.35f, 0.12f), new Color(0.17f, 0.35f, 0.51f, 1f));
+        pn.C4Box = Box(Bone(pn.PlayerT, "spine1/spine2"), "C4Box", new Vector3(0f, 0.1f, -0.22f), new Vector3(0.3f, 0.2f, 0.12f), new Color(0.2f, 0.3f, 0.15f, 1f));
+        pn.ArmorHealt1 = Box(Bone(pn.PlayerC, "spine1/spine2/head"), "ArmorHealt1", new Vector3(0f, 0.17f, 0f), new Vector3(0.34f, 0.12f, 0.34f), Color.gray);
+        pn.ArmorHealt2 = Box(Bone(pn.PlayerT, "spine1/spine2/head"), "ArmorHealt2", new Vector3(0f, 0.17f, 0f), new Vector3(0.34f, 0.12f, 0.34f), Color.gray);
+        pn.ArmorBody1 = Box(Bone(pn.PlayerC, "spine1/spine2"), "ArmorBody1", new Vector3(0f, 0.1f, 0.02f), new Vector3(0.52f, 0.42f, 0.3f), Color.gray);
+        pn.ArmorBody2 = Box(Bone(pn.PlayerT, "spine1/spine2"), "ArmorBody2", new Vector3(0f, 0.1f, 0.02f), new Vector3(0.52f, 0.42f, 0.3f), Color.gray);
+
+        var rigC = Rig(root, "WeaponC", TeamA);
+        var rigT = Rig(root, "WeaponT", TeamB);
+        pn.WeaponC = rigC.gameObject;
+        pn.WeaponT = rigT.gameObject;
+        fc.playerCamCounter = rigC.playerCamera!.gameObject;
+        fc.playerCamTerror = rigT.playerCamera!.gameObject;
+
+        HitZones(root, pn);
+        Label(root, pn);
+        Sounds(root, pn);
+        pn.CameraFollow = Child(root, "CameraFollow", new Vector3(0f, 2.6f, -3.2f));
+        pn.CameraFollow.transform.localRotation = Quaternion.Euler(20f, 0f, 0f);
+        pn.ThrowPoint = Child(root, "ThrowPoint", new Vector3(0f, 1.5f, 0.6f)).transform;
+        return root;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    {
+        var go = new SceneObject(name, parent.transform);
+        go.transform.localPosition = localPosition;
+        return go;
+    }
+
+    private static SceneObject Bone(SceneObject? body, string path) => body!.transform.Find(path)!.gameObject;
+
+    /// <summary>An object the shots and the crosshair recognise by its tag; tagged at run time by team.</summary>
+    private static SceneObject Tagged(SceneObject root, string name)
+    {
+        var go = Child(root, name, Vector3.zero);
+        var c = go.AddComponent<BoxCollider>();
+        c.isTrigger = true;
+        c.center = new Vector3(0f, Height / 2f, 0f);
+        c.size = new Vector3(0.7f, Height, 0.5f);
+        go.SetActive(false);
+        return go;
+    }
+}
