@@ -7,7 +7,7 @@ public static class Program
 {
     private const string Usage = """
         usage: Brakmoor [--scene NAME] [--screenshot FILE [--frames N]] [--help]
-          --scene NAME       start in the registered scene NAME instead of the first one
+          --scene NAME       start in the registered scene NAME instead of the first one ("View": the renderer check)
           --screenshot FILE  save the frame after N frames (default 120) as a PNG file and exit
           --frames N         frames to run before the screenshot, or before exiting
           --help             show this text
@@ -47,6 +47,8 @@ public static class Program
         using var host = new DesktopHost(new DesktopHostOptions { ScreenshotPath = shot, Frames = frames });
         var installer = GameEntry.Installer ?? ViewScene.Install;
         var first = host.Device.Run(() => installer(host.Device));
+        // The renderer's own check scene stays reachable with --scene View.
+        host.Device.Run(() => ViewScene.Install(host.Device));
         if (scene is not null)
         {
             if (!host.Device.Scenes.Contains(scene))

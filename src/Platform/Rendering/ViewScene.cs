@@ -13,7 +13,9 @@ public static class ViewScene
     /// <summary>Registers the scene with <paramref name="boxes"/> merged boxes and <paramref name="capsules"/> moving capsules.</summary>
     public static string Install(Device device, int boxes, int capsules)
     {
-        device.Scenes.Register(device.Scenes.Count, Name, () => Build(boxes, capsules));
+        if (device.Scenes.Contains(Name)) return Name;
+        var index = device.Scenes.All.Select(s => s.buildIndex).DefaultIfEmpty(-1).Max() + 1;
+        device.Scenes.Register(index, Name, () => Build(boxes, capsules));
         return Name;
     }
 
