@@ -11,6 +11,10 @@ public static class GameBoot
     public const int FirstMapIndex = 4;
 
     private static readonly DeviceLocal<bool> _loopback = new(false);
+    private static readonly DeviceLocal<bool> _leaderboards = new(false);
+
+    /// <summary>The lobby scene holds the three leaderboard clients.</summary>
+    public static bool LeaderboardsInLobby { get => _leaderboards.Value; internal set => _leaderboards.Value = value; }
 
     /// <summary>The room server runs on this machine, so the splash needs no outside network.</summary>
     public static bool LoopbackServerConfigured { get => _loopback.Value; internal set => _loopback.Value = value; }
@@ -18,8 +22,9 @@ public static class GameBoot
     /// <summary>
     /// Registers splash (0), loader (1), lobby (2) and the maps (from 4) on the device. <paramref name="roomServer"/>
     /// is the room server's "host:port" (the program sets the transport itself); a loopback address counts as reachable.
+    /// <paramref name="leaderboards"/> puts the leaderboard clients in the lobby (they reach the configured service).
     /// </summary>
-    public static void Install(Device device, string? roomServer = null)
+    public static void Install(Device device, string? roomServer = null, bool leaderboards = true)
     {
         device.Scenes.Register(0, LobbyScenes.SplashScene, LobbyScenes.BuildSplash);
         device.Scenes.Register(1, LobbyScenes.LoaderScene, LobbyScenes.BuildLoader);
@@ -30,7 +35,11 @@ public static class GameBoot
             var m = map;
             device.Scenes.Register(index++, m.Name, () => LobbyScenes.BuildMap(m));
         }
-        device.Run(() => LoopbackServerConfigured = IsLoopback(roomServer));
+        device.Run(() =>
+        {
+            LoopbackServerConfigured = IsLoopback(roomServer);
+            LeaderboardsInLobby = leaderboards;
+        });
     }
 
     internal static bool IsLoopback(string? address)

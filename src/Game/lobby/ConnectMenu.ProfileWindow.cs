@@ -26,12 +26,28 @@ public sealed partial class ConnectMenu
         if (GUI.Button(new Rect(90, 290, 125, 29), Caption(19)))
         {
             Click();
-            playerName = tmpPlayerName;
-            PlayerPrefs.SetString(playerNamePrefsName, playerName);
+            SaveProfileName(tmpPlayerName);
             currentWindow = CurrentWindow.Main;
             if (xml) selectedLanguages = xml!.currentLanguage;
         }
         GUI.enabled = true;
+    }
+
+    /// <summary>
+    /// With the boards present a new name goes through their name check like the canvas name change, so two
+    /// players cannot share a board row; without them it is stored at once.
+    /// </summary>
+    private void SaveProfileName(string name)
+    {
+        if (hg)
+        {
+            if (string.Equals(name, playerName, StringComparison.Ordinal)) return;
+            NameInputText = name;
+            NameChange();
+            return;
+        }
+        playerName = name;
+        PlayerPrefs.SetString(playerNamePrefsName, playerName);
     }
 
     /// <summary>A "&lt;" value "&gt;" row whose every step is stored at once.</summary>

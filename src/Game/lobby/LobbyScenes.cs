@@ -52,6 +52,7 @@ public static class LobbyScenes
         menu.ConnectedMenu = Panel(menuAll, "ConnectedMenu", false);
         menu.Refreshing = Panel(menuAll, "Refreshing", false);
         menu.currentWindow = ConnectMenu.CurrentWindow.PlayAfter;
+        if (GameBoot.LeaderboardsInLobby) menu.AddLeaderboards(menuAll.transform);
         return menu;
     }
 

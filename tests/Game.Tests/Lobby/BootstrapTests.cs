@@ -34,7 +34,7 @@ public class BootstrapTests
     {
         var host = new HeadlessHost();
         var d = host.AddDevice(new DeviceOptions { EchoLog = false });
-        GameBoot.Install(d);
+        GameBoot.Install(d, leaderboards: false);
         d.Scenes.LoadNow(2);
         host.RunFrames(2);
         d.Run(() => SceneManager.LoadScene("Depot"));
@@ -57,7 +57,7 @@ public class BootstrapTests
     {
         var host = new HeadlessHost();
         var d = host.AddDevice(new DeviceOptions { EchoLog = false });
-        GameBoot.Install(d);
+        GameBoot.Install(d, leaderboards: false);
         d.Scenes.Register(3, "Cases", () => new SceneObject("CaseRoot"));
         d.Scenes.LoadNow(2);
         host.RunFrames(2);

@@ -10,7 +10,7 @@ public class FrontEndTests
         var host = new HeadlessHost();
         var d = host.AddDevice(new DeviceOptions { EchoLog = false });
         d.App.internetReachability = reach;
-        GameBoot.Install(d, server);
+        GameBoot.Install(d, server, leaderboards: false);
         d.Scenes.LoadNow(0);
         return (host, d);
     }
@@ -77,7 +77,7 @@ public class FrontEndTests
     {
         var host = new HeadlessHost();
         var d = host.AddDevice(new DeviceOptions { EchoLog = false });
-        GameBoot.Install(d);
+        GameBoot.Install(d, leaderboards: false);
         d.Scenes.LoadNow(1);
         var loader = d.Run(() => EngineObject.FindObjectOfType<levelLoader>())!;
         var seen = new List<float>();
@@ -97,7 +97,7 @@ public class FrontEndTests
     public void TheScenesAreRegisteredByBuildIndex()
     {
         var d = new Device(new DeviceOptions { EchoLog = false });
-        GameBoot.Install(d);
+        GameBoot.Install(d, leaderboards: false);
         var scenes = d.Scenes.All.ToDictionary(s => s.buildIndex, s => s.name);
         Assert.Equal("Splash", scenes[0]);
         Assert.Equal("Loader", scenes[1]);

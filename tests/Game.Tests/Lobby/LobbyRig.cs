@@ -23,7 +23,7 @@ public sealed class LobbyRig
         for (var i = 0; i < devices; i++)
         {
             var d = Host.AddDevice(new DeviceOptions { EchoLog = false, Name = "d" + i });
-            GameBoot.Install(d);
+            GameBoot.Install(d, leaderboards: false);
             Server.Attach(d);
             beforeLobby?.Invoke(d);
             d.Scenes.LoadNow(2);

@@ -13,7 +13,7 @@ public class ProfileTests
     {
         var host = new HeadlessHost();
         var d = host.AddDevice(new DeviceOptions { EchoLog = false });
-        GameBoot.Install(d);
+        GameBoot.Install(d, leaderboards: false);
         if (prefs is not null) d.Run(prefs);
         d.Scenes.LoadNow(2);
         var clock = new[] { now ?? T0 };
@@ -130,7 +130,7 @@ public class ProfileTests
     {
         var host = new HeadlessHost();
         var d = host.AddDevice(new DeviceOptions { EchoLog = false });
-        GameBoot.Install(d);
+        GameBoot.Install(d, leaderboards: false);
         d.Run(() => ConnectMenu.ErrorText = "lost");
         d.Scenes.LoadNow(2);
         host.RunFrames(1);
