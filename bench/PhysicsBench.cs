@@ -69,6 +69,17 @@ public sealed class PhysicsBench : IBenchmark
             if (step >= 50) samples.Add(sw.Elapsed.TotalMilliseconds);
         }
         if (hits == 0) Console.WriteLine("no ray hit anything");
+        if (!asMap)
+        {
+            sw.Restart();
+            var graph = device.GetOrAddSystem<NavSystem>().Bake(new Bounds(new Vector3(0, 5, 0), new Vector3(220, 14, 220)), new NavBuildSettings { cellSize = 1f });
+            var bake = sw.Elapsed.TotalMilliseconds;
+            var corners = new List<Vector3>();
+            sw.Restart();
+            for (var i = 0; i < 20; i++) graph.FindPath(new Vector3(R(-100, 100), 0, R(-100, 100)), new Vector3(R(-100, 100), 0, R(-100, 100)), corners);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"navigation: baked {graph.nodeCount} nodes on a 220 x 220 grid of 1 m cells in {bake:F0} ms; a cross-map route takes {sw.Elapsed.TotalMilliseconds / 20:F2} ms"));
+        }
         return Stats.Percentile(samples, 50);
     }
 }

@@ -60,7 +60,7 @@ public sealed partial class Animation
             if (s.EffectiveWrap == WrapMode.Once && (s.time >= len && s.speed > 0f || s.time <= 0f && s.speed < 0f || len <= 0f))
                 _finished.Add(s);
         }
-        Apply(_finished);
+        Apply(); // states that just ended are still enabled here, so their last pose (clamped to the end) lands
         foreach (var s in _finished) if (s.enabled) StopState(s);
     }
 
@@ -115,8 +115,8 @@ public sealed partial class Animation
         => t == typeof(string) ? e.stringParameter : t == typeof(float) ? e.floatParameter : t == typeof(int) ? e.intParameter
             : t == typeof(AnimationEvent) ? e : e.objectReferenceParameter;
 
-    /// <summary>Blends the enabled states onto the bones; states that just ended are sampled at their end.</summary>
-    private void Apply(List<AnimationState> ending)
+    /// <summary>Blends the enabled states onto the bones.</summary>
+    private void Apply()
     {
         foreach (var a in _accum.Values) { a.remaining = 1f; a.posW = a.rotW = a.scaleW = 0f; a.pos = a.scale = Vector3.zero; a.rot = new Quaternion(0, 0, 0, 0); }
         var active = _states.Where(s => s.enabled && s.weight > 0f).OrderByDescending(s => s.layer).ToList();

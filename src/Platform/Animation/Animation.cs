@@ -129,7 +129,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     public bool IsPlaying(string animation) => this[animation]?.enabled ?? false;
 
     /// <summary>Poses the bones from the current states now, without advancing time.</summary>
-    public void Sample() => Apply(new List<AnimationState>());
+    public void Sample() => Apply();
 
     private static float Start(AnimationState s) => s.speed < 0f ? s.length : 0f;
 

@@ -36,21 +36,33 @@ public sealed partial class NavGraph
         return reached;
     }
 
+    // Search scratch reused between searches; a node's entries count only when its stamp is the current search's.
+    private float[] _cost = [];
+    private int[] _from = [], _stamp = [];
+    private bool[] _closed = [];
+    private int _search;
+    private readonly PriorityQueue<int, float> _open = new();
+
+    private bool Seen(int n) => _stamp[n] == _search;
+
     private List<int> AStar(int start, int goal, out bool reached)
     {
-        var cameFrom = new Dictionary<int, int>();
-        var cost = new Dictionary<int, float> { [start] = 0f };
-        var open = new PriorityQueue<int, float>();
-        var closed = new HashSet<int>();
+        var count = _nodes.Count;
+        if (_cost.Length != count) { _cost = new float[count]; _from = new int[count]; _stamp = new int[count]; _closed = new bool[count]; _search = 0; }
+        _search++;
+        _open.Clear();
         var goalPos = _nodes[goal];
-        open.Enqueue(start, Heuristic(start, goalPos));
+        _stamp[start] = _search; _cost[start] = 0f; _from[start] = -1; _closed[start] = false;
+        _open.Enqueue(start, Heuristic(start, goalPos));
         var best = start; var bestH = Heuristic(start, goalPos);
+        var opened = 0;
         reached = false;
-        while (open.TryDequeue(out var cur, out _))
+        while (_open.TryDequeue(out var cur, out _))
         {
             if (cur == goal) { reached = true; best = goal; break; }
-            if (!closed.Add(cur)) continue;
-            if (closed.Count > maxSearchNodes) break;
+            if (_closed[cur]) continue;
+            _closed[cur] = true;
+            if (++opened > maxSearchNodes) break;
             var h = Heuristic(cur, goalPos);
             if (h < bestH) { bestH = h; best = cur; }
             ColumnOf(cur, out var cx, out var cz);
@@ -58,29 +70,24 @@ public sealed partial class NavGraph
             foreach (var (dx, dz, c) in Steps)
             {
                 var next = NodeInColumn(cx + dx, cz + dz, y, settings.stepHeight);
-                if (next < 0 || closed.Contains(next)) continue;
+                if (next < 0 || (Seen(next) && _closed[next])) continue;
                 // No cutting corners: a diagonal needs both sides open.
                 if (dx != 0 && dz != 0 && (NodeInColumn(cx + dx, cz, y, settings.stepHeight) < 0 || NodeInColumn(cx, cz + dz, y, settings.stepHeight) < 0)) continue;
-                var nc = cost[cur] + c * settings.cellSize + MathF.Abs(_nodes[next].y - y);
-                if (cost.TryGetValue(next, out var old) && old <= nc) continue;
-                cost[next] = nc;
-                cameFrom[next] = cur;
-                open.Enqueue(next, nc + Heuristic(next, goalPos));
+                var nc = _cost[cur] + c * settings.cellSize + MathF.Abs(_nodes[next].y - y);
+                if (Seen(next) && _cost[next] <= nc) continue;
+                _stamp[next] = _search; _cost[next] = nc; _from[next] = cur; _closed[next] = false;
+                _open.Enqueue(next, nc + Heuristic(next, goalPos));
             }
         }
         var path = new List<int>();
-        for (var n = best; ; n = cameFrom[n])
-        {
-            path.Add(n);
-            if (!cameFrom.ContainsKey(n)) break;
-        }
+        for (var n = best; n >= 0; n = _from[n]) path.Add(n);
         path.Reverse();
         return path;
     }
 
     private float Heuristic(int node, Vector3 goal) => Vector3.Distance(_nodes[node], goal);
 
-    /// <summary>String pulling: from each kept corner, skip ahead to the farthest point reachable in a straight walk.</summary>
+    /// <summary>String pulling: from each kept corner, walk ahead while a straight walk still reaches the next point.</summary>
     private void Smooth(Vector3 start, List<Vector3> raw, List<Vector3> corners)
     {
         var from = start;
@@ -88,8 +95,7 @@ public sealed partial class NavGraph
         while (i < raw.Count)
         {
             var far = i;
-            for (var j = raw.Count - 1; j > i; j--)
-                if (Walkable(from, raw[j])) { far = j; break; }
+            while (far + 1 < raw.Count && Walkable(from, raw[far + 1])) far++;
             from = raw[far];
             if ((from - corners[^1]).sqrMagnitude > 1e-6f) corners.Add(from);
             i = far + 1;
