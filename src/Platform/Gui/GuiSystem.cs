@@ -49,8 +49,8 @@ public sealed partial class GuiSystem : DeviceSystem
     internal static GuiSystem Get() => Of(Device.Current);
 
     internal IDraw2D Target => Draw2DProvider.Of(Device).Draw;
-    internal float ScreenHeight => Draw2DProvider.Of(Device).ScreenHeight;
-    internal float ScreenWidth => Draw2DProvider.Of(Device).ScreenWidth;
+    internal float ScreenHeight => Screen.Of(Device).height;
+    internal float ScreenWidth => Screen.Of(Device).width;
 
     public override void Installed()
     {

@@ -1,0 +1,99 @@
+using System.Text.RegularExpressions;
+
+namespace Brakmoor.Platform.UI;
+
+public enum HorizontalWrapMode { Wrap, Overflow }
+public enum VerticalWrapMode { Truncate, Overflow }
+
+/// <summary>Text in a rectangle: font, size, style, alignment, colour tags when rich text is on, and wrapping.</summary>
+public sealed partial class Text : Graphic
+{
+    private string _text = "";
+    public Font? font;
+    public int fontSize = 14;
+    public FontStyle fontStyle;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public float lineSpacing = 1f;
+    public bool supportRichText = true;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    public bool resizeTextForBestFit;
+    public int resizeTextMinSize = 10, resizeTextMaxSize = 40;
+    public bool alignByGeometry;
+
+    public string text { get => _text; set => _text = value ?? ""; }
+
+    /// <summary>Rich text switch (the same flag as supportRichText).</summary>
+    public bool richText { get => supportRichText; set => supportRichText = value; }
+
+    private Font ShownFont => font ?? DefaultSkin.FontAt(fontSize);
+
+    // Colour is drawn; bold, italic and size tags are accepted and dropped, since one face is shipped.
+    [GeneratedRegex("</?(b|i)>|<size=\\d+>|</size>", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex StyleTags();
+
+    internal string Shown => supportRichText ? StyleTags().Replace(_text, "") : _text;
+
+    public float preferredWidth => GuiText.Layout(Shown, supportRichText, ShownFont, fontSize, float.PositiveInfinity).DefaultIfEmpty().Max(l => l.Width);
+
+    public float preferredHeight
+    {
+        get
+        {
+            var w = horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity;
+            var lines = GuiText.Layout(Shown, supportRichText, ShownFont, fontSize, w).Count;
+            return lines * GuiText.LineHeight(ShownFont, fontSize) * lineSpacing;
+        }
+    }
+
+    internal override Vector2 PreferredSize => new(preferredWidth, preferredHeight);
+
+    internal override void Paint(UiPaint p, ScreenQuad q)
+    {
+        var c = DrawColor(p);
+        if (c.a <= 0 || _text.Length == 0) return;
+        var shown = Shown;
+        var wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
+        var f = ShownFont;
+        foreach (var effect in GetComponents<Shadow>())
+        {
+            if (!effect.enabled) continue;
+            var ec = effect.effectColor;
+            ec.a *= effect.useGraphicAlpha ? c.a : p.Alpha * canvasRenderer.GetAlpha();
+            foreach (var off in effect.Offsets())
+            {
+                var r = q.Rect;
+                r.x += off.x;
+                r.y -= off.y;
+                GuiText.Draw(p.Draw, r, StripColour(shown), f, fontSize, fontStyle, alignment, wrap, false, ec, lineSpacing);
+            }
+        }
+        GuiText.Draw(p.Draw, q.Rect, shown, f, fontSize, fontStyle, alignment, wrap, supportRichText, c, lineSpacing);
+    }
+
+    // Shadow copies are drawn in the effect colour only.
+    private string StripColour(string s) => supportRichText ? RichText.Strip(s) : s;
+}
+
+/// <summary>A copy of the text behind it, offset by effectDistance (x right, y up), in effectColor.</summary>
+public class Shadow : Behaviour
+{
+    public Color effectColor = new(0, 0, 0, 0.5f);
+    public Vector2 effectDistance = new(1, -1);
+    public bool useGraphicAlpha = true;
+
+    internal virtual IEnumerable<Vector2> Offsets() { yield return effectDistance; }
+}
+
+/// <summary>Four offset copies around the text, drawing an outline.</summary>
+public sealed class Outline : Shadow
+{
+    internal override IEnumerable<Vector2> Offsets()
+    {
+        var d = effectDistance;
+        yield return new Vector2(d.x, d.y);
+        yield return new Vector2(d.x, -d.y);
+        yield return new Vector2(-d.x, d.y);
+        yield return new Vector2(-d.x, -d.y);
+    }
+}

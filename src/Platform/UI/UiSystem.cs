@@ -1,0 +1,110 @@
+namespace Brakmoor.Platform.UI;
+
+/// <summary>
+/// The device's canvases: lays them out and draws them in the render phase (after the 3D view, before the
+/// immediate-mode GUI), ordered by sortingOrder, each tree depth-first in sibling order.
+/// </summary>
+public sealed class UiSystem : DeviceSystem
+{
+    /// <summary>Late in the render phase, so the 3D view is already drawn.</summary>
+    public override int Order => 800;
+
+    private readonly List<Canvas> _canvases = new();
+
+    internal readonly record struct Item(Graphic Graphic, Rect? Clip, float Alpha, bool Blocks, bool Interactable);
+
+    public static UiSystem Of(Device d) => d.GetOrAddSystem<UiSystem>();
+
+    internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>Live root canvases in drawing order.</summary>
+    internal List<Canvas> Ordered()
+    {
+        _canvases.RemoveAll(c => c.destroyed);
+        return _canvases.Where(c => c.isActiveAndEnabled && c.isRootCanvas)
+            .Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+    }
+
+    public override void AfterUpdate()
+    {
+        foreach (var c in Ordered())
+            foreach (var g in c.GetComponentsInChildren<Graphic>()) g.TickFade(Device.Clock);
+    }
+
+    public override void Render()
+    {
+        var draw = Draw2DProvider.Of(Device).Draw;
+        var h = Screen.Of(Device).height;
+        var paint = new UiPaint { Draw = draw, ScreenHeight = h };
+        foreach (var item in Collect(true))
+        {
+            var q = ScreenQuad.Of(item.Graphic.rectTransform, h);
+            if (item.Clip is { } clip) draw.PushClip(clip);
+            if (q.Rotation != 0) draw.SetTransform(q.Rotation, q.Pivot, Vector2.one);
+            paint.Alpha = item.Alpha;
+            try { item.Graphic.Paint(paint, q); }
+            catch (Exception e) { Debug.LogException(e); }
+            if (q.Rotation != 0) draw.SetTransform(0, Vector2.zero, Vector2.one);
+            if (item.Clip is not null) draw.PopClip();
+        }
+    }
+
+    /// <summary>Lays out every canvas and lists its graphics in drawing order.</summary>
+    internal List<Item> Collect(bool layout)
+    {
+        var items = new List<Item>();
+        var h = Screen.Of(Device).height;
+        foreach (var c in Ordered())
+        {
+            if (layout)
+            {
+                c.FitToScreen();
+                UiLayout.Run(c.rectTransform);
+            }
+            Walk(c.transform, null, 1f, true, true, items, h, true);
+        }
+        return items;
+    }
+
+    private static void Walk(Transform t, Rect? clip, float alpha, bool blocks, bool interactable, List<Item> into, float h, bool isRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        if (!isRoot && go.GetComponent<Canvas>() is { enabled: false }) return;
+        foreach (var g in go.GetComponents<CanvasGroup>())
+        {
+            if (!g.enabled) continue;
+            alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+            blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+            interactable = g.ignoreParentGroups ? g.interactable : interactable && g.interactable;
+        }
+        var rt = go.GetComponent<RectTransform>();
+        rt?.Sync();
+        var mask = go.GetComponent<Mask>();
+        foreach (var c in go.components)
+            if (c is Graphic gr && gr.enabled && !(mask is { enabled: true, showMaskGraphic: false }))
+                into.Add(new Item(gr, clip, alpha, blocks, interactable));
+        if (rt is not null && (go.GetComponent<RectMask2D>() is { enabled: true } || mask is { enabled: true }))
+        {
+            var r = ScreenQuad.Of(rt, h).Rect;
+            clip = clip is { } outer ? Rect.MinMaxRect(MathF.Max(outer.xMin, r.xMin), MathF.Max(outer.yMin, r.yMin), MathF.Min(outer.xMax, r.xMax), MathF.Min(outer.yMax, r.yMax)) : r;
+        }
+        foreach (var child in t.children.ToArray()) Walk(child, clip, alpha, blocks, interactable, into, h, false);
+    }
+
+    /// <summary>The top-most pointer target under a screen point (pixels, y up), or null.</summary>
+    internal Item? Raycast(Vector2 screenPoint, List<Item> items)
+    {
+        var h = Screen.Of(Device).height;
+        var down = new Vector2(screenPoint.x, h - screenPoint.y);
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (!it.Graphic.raycastTarget || !it.Blocks) continue;
+            if (it.Clip is { } c && !c.Contains(down)) continue;
+            if (RectTransformUtility.RectangleContainsScreenPoint(it.Graphic.rectTransform, screenPoint)) return it;
+        }
+        return null;
+    }
+}
