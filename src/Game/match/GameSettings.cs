@@ -54,7 +54,7 @@ public static partial class GameSettings
     // View and look.
     public static ref float defaultFOV => ref S.defaultFOV;
     public static ref float currentFOV => ref S.currentFOV;
-    public static ref Texture2D? currentScopeTexture => ref S.currentScopeTexture;
+    public static ref Sprite? currentScopeTexture => ref S.currentScopeTexture;
     public static ref float mouseSensitivity => ref S.mouseSensitivity;
 
     // Teams and colours.
@@ -133,7 +133,7 @@ public static partial class GameSettings
         public string errorText = "";
 
         public float defaultFOV = 60f, currentFOV = 60f;
-        public Texture2D? currentScopeTexture;
+        public Sprite? currentScopeTexture;
         public float mouseSensitivity = 1.7f;
 
         public string teamAName = "Counter", teamBName = "Terorist";

@@ -1,0 +1,88 @@
+using Brakmoor.NetworkService.Client;
+namespace Brakmoor.Game;
+
+// What every device does when the room's or a player's properties change.
+public sealed partial class RoomController
+{
+    public void OnPlayerPropertiesUpdate(NetPlayer target, IReadOnlyDictionary<string, object?> changed)
+    {
+        RefreshPlayerList();
+        if (Network.LocalPlayer is { } me && TryInt(me, "PlayerHP", out var hp)) currentHP = hp;
+        if (IsMaster) FfaKillLimit();
+    }
+
+    public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed)
+    {
+        GetTeamScores();
+        if (RoomValue("ReferenceTime", out float reference)) referenceTime = reference;
+        if (RoomValue("GameStatus", out int status)) currentGameStatus = status;
+        if (RoomValue("GameMode", out string mode)) currentGameMode = mode;
+        if (IsNormal)
+        {
+            C4WHO = RoomValue("C4Who", out string who) ? who : null;
+            if (RoomValue("HowPlayer", out int players)) howPlayer = players;
+            GameSettings.C4Who = C4WHO ?? "";
+        }
+        if (IsMaster) PlayerElimination();
+        if (RoomValue("KillLimit", out int limit)) currentKillLimit = limit;
+        winningPlayer = RoomValue("WinningPlayer", out NetPlayer wp) ? wp : null;
+        StatusTransitions();
+    }
+
+    private void StatusTransitions()
+    {
+        var s = currentGameStatus;
+        if (s is 1 or 2 or 3)
+        {
+            StopRespawnCountdown();
+            if (s != previousGameStatus)
+            {
+                showScoreBoard = false;
+                if (winningPlayer is not null && winningPlayer.IsLocal) StartWinnerReward();
+                previousGameStatus = s;
+            }
+            return;
+        }
+        if (s != 0 || previousGameStatus == 0) return;
+
+        if (!IsNormal)
+        {
+            if (IsMaster) RestartKillsDeathsReset();
+        }
+        else if (teamANormalScore >= RoundsToWin || teamBNormalScore >= RoundsToWin)
+        {
+            admob?.ShowInterstitialAd();
+            // The master alone writes the reset; marking the transition handled first keeps the nested
+            // handler run from respawning a second time.
+            previousGameStatus = 0;
+            if (IsMaster)
+            {
+                C4WHO = DrawBombCarrier();
+                GameSettings.C4Who = C4WHO;
+                Network.SetRoomProperties(new PropertyTable
+                {
+                    ["TeamANormalScore"] = 0,
+                    ["TeamBNormalScore"] = 0,
+                    ["TeamAScore"] = 0,
+                    ["TeamBScore"] = 0,
+                    ["C4Who"] = C4WHO,
+                });
+                RestartKillsDeathsReset();
+            }
+        }
+        RespawnStep();
+    }
+
+    private void RespawnStep()
+    {
+        if (Network.LocalPlayer is { } me && TryInt(me, "Team", out var team))
+        {
+            ourTeam = team;
+            GameSettings.ourTeam = team;
+        }
+        if (ourTeam is 1 or 2) SpawnPlayer(ourTeam);
+        // Without a soldier to spawn, the round flags still start over, so this device's clock and decisions go on.
+        else if (IsNormal) ResetRoundFlags();
+        previousGameStatus = 0;
+    }
+}

@@ -1,0 +1,168 @@
+using Brakmoor.Game;
+using Brakmoor.Platform;
+
+namespace Brakmoor.Game.Tests.Match;
+
+public class BombModeRoundTests
+{
+    /// <summary>Ann (master) on team A, Bob and Cid on team B, everyone alive.</summary>
+    private static MatchRoom ThreePlayers(float roundDuration = 200f)
+    {
+        var room = new MatchRoom("NORMAL", roundDuration);
+        room.Join("Ann");
+        room.Join("Bob");
+        room.Join("Cid");
+        room.SetTeam(0, 1);
+        room.SetTeam(1, 2);
+        room.SetTeam(2, 2);
+        for (var i = 0; i < 3; i++) room.MasterSets(0, i, "PlayerHP", 100);
+        room.Frames();
+        return room;
+    }
+
+    private static void Kill(MatchRoom room, params int[] devices)
+    {
+        foreach (var i in devices) room.MasterSets(0, i, "PlayerHP", 0);
+        // The check runs with the next change of the room, such as the kill total.
+        room.MasterSetsRoom(0, "TeamAScore", (int)(room.Room(0, "TeamAScore") ?? 0) + 1);
+        room.Frames();
+    }
+
+    private static void PlantBomb(MatchRoom room)
+        => room.On(0, () => { GameSettings.C4on = true; new SceneObject("C4n(Clone)"); });
+
+    public static TheoryData<int[], bool, int, string> Eliminations => new()
+    {
+        { [0], false, 2, "TeamBNormalScore" },
+        { [1, 2], false, 1, "TeamANormalScore" },
+        { [0, 1, 2], false, RoomController.StatusNoWinner, "" },
+        { [0], true, 2, "TeamBNormalScore" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Eliminations))]
+    public void EliminationEndsTheRoundThenEveryoneRespawnsForTheNext(int[] dead, bool bombPlanted, int status, string scoreKey)
+    {
+        var room = ThreePlayers();
+        if (bombPlanted) PlantBomb(room);
+        var spawns = Enumerable.Range(0, 3).Select(i => room.Rc(i).spawnRequests).ToArray();
+        Kill(room, dead);
+        Assert.True(room.On(0, () => GameSettings.TimeOff));
+        if (bombPlanted) Assert.False(room.On(0, () => GameSettings.C4on || SceneObject.Find("C4n(Clone)") is not null));
+
+        var decided = room.Host.Elapsed;
+        Assert.True(room.RunUntil(() => room.Rc(2).currentGameStatus == status, 5));
+        Assert.InRange(room.Host.Elapsed - decided, 2.9, 3.3);
+        if (scoreKey != "") Assert.Equal(1, room.Room(2, scoreKey));
+        Assert.Equal(1, room.Rc(0).sb!.podiumsShown);
+
+        Assert.True(room.RunUntil(() => room.Rc(2).currentGameStatus == 0, 7));
+        room.Frames();
+        for (var i = 0; i < 3; i++) Assert.Equal(spawns[i] + 1, room.Rc(i).spawnRequests);
+        Assert.False(room.On(0, () => GameSettings.TimeOff));
+        Assert.Equal(1, room.Rc(0).sb!.podiumsShown);
+    }
+
+    [Fact]
+    public void TeamBEliminatedWithTheBombPlantedDoesNotEndTheRound()
+    {
+        var room = ThreePlayers();
+        PlantBomb(room);
+        Kill(room, 1, 2);
+        Assert.False(room.On(0, () => GameSettings.TimeOff));
+        room.Host.RunFor(4f);
+        Assert.Equal(0, room.Rc(1).currentGameStatus);
+    }
+
+    [Theory]
+    [InlineData("Counter", 1)]
+    [InlineData("Terorist", 2)]
+    public void BombOutcomeDecidesTheRound(string winTeam, int status)
+    {
+        var room = ThreePlayers();
+        PlantBomb(room);
+        room.On(0, () => GameSettings.WinTeam = winTeam);
+        Assert.True(room.RunUntil(() => room.Rc(1).currentGameStatus == status, 5));
+        Assert.Equal(1, room.Room(1, status == 1 ? "TeamANormalScore" : "TeamBNormalScore"));
+    }
+
+    [Fact]
+    public void FirstRoundEliminationsCountOnlyFromTheGraceOn()
+    {
+        var room = ThreePlayers(roundDuration: 240f);
+        Kill(room, 0);
+        Assert.False(room.On(0, () => GameSettings.TimeOff));
+        Assert.True(room.RunUntil(() => room.Rc(0).currentRoundTime <= RoomController.FirstRoundGrace, 10));
+        Kill(room, 0);
+        Assert.True(room.On(0, () => GameSettings.TimeOff));
+    }
+
+    [Fact]
+    public void ClockRunningOutGivesTeamTheRoundAfterOneSecond()
+    {
+        var room = ThreePlayers(roundDuration: 2f);
+        Assert.True(room.RunUntil(() => room.On(0, () => GameSettings.TimeOff), 3));
+        var decided = room.Host.Elapsed;
+        Assert.True(room.RunUntil(() => room.Rc(1).currentGameStatus == 1, 3));
+        Assert.InRange(room.Host.Elapsed - decided, 0.9, 1.3);
+        Assert.Equal("00:00", room.Rc(1).roundTimeString);
+    }
+
+    [Fact]
+    public void OneAgainstOneEndsWithASingleRestart()
+    {
+        var room = new MatchRoom("NORMAL", 200f);
+        room.Join("Ann");
+        room.Join("Bob");
+        room.SetTeam(0, 1);
+        room.SetTeam(1, 2);
+        room.MasterSets(0, 0, "PlayerHP", 100);
+        room.MasterSets(0, 1, "PlayerHP", 100);
+        room.Frames();
+        Kill(room, 1);
+        Assert.True(room.RunUntil(() => room.Rc(1).currentGameStatus == 1, 5));
+        Assert.True(room.RunUntil(() => room.Rc(1).currentGameStatus == 0, 7));
+        room.Host.RunFor(4f);
+        Assert.Equal(1, room.Rc(0).sb!.podiumsShown);
+        Assert.Equal(1, room.Room(0, "TeamANormalScore"));
+    }
+
+    [Fact]
+    public void TwelfthRoundWinEndsTheMatchOnEveryDeviceWithOneSpawnEach()
+    {
+        var room = ThreePlayers();
+        room.MasterSetsRoom(0, "TeamANormalScore", 11);
+        room.MasterSets(0, 1, "Kills", 7);
+        room.Frames();
+        var spawns = Enumerable.Range(0, 3).Select(i => room.Rc(i).spawnRequests).ToArray();
+        Kill(room, 1, 2);
+        Assert.True(room.RunUntil(() => room.Rc(2).currentGameStatus == 1, 5));
+        Assert.Equal(12, room.Rc(2).teamANormalScore);
+        Assert.True(room.RunUntil(() => room.Rc(2).currentGameStatus == 0, 7));
+        room.Frames(5);
+        for (var i = 0; i < 3; i++)
+        {
+            var rc = room.Rc(i);
+            Assert.Equal(spawns[i] + 1, rc.spawnRequests);
+            Assert.Equal(1, rc.GetComponent<DesktopAds>()!.loadRequests);
+            Assert.Equal((0, 0, 0, 0), (rc.teamAScore, rc.teamBScore, rc.teamANormalScore, rc.teamBNormalScore));
+        }
+        Assert.Equal(0, room.Player(2, 1).Get("Kills"));
+    }
+
+    [Fact]
+    public void DeviceJoiningDuringAResultWaitsForTheNextRound()
+    {
+        var room = ThreePlayers();
+        Kill(room, 0);
+        Assert.True(room.RunUntil(() => room.Rc(0).currentGameStatus == 2, 5));
+        room.Join("Dan");
+        var dan = room.Rc(3);
+        Assert.Equal(2, dan.previousGameStatus);
+        room.SetTeam(3, 1);
+        room.Frames();
+        Assert.Equal(0, dan.spawnRequests);
+        Assert.True(room.RunUntil(() => dan.currentGameStatus == 0, 7));
+        Assert.Equal(1, dan.spawnRequests);
+    }
+}
