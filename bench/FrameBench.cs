@@ -26,15 +26,21 @@ public sealed class FrameBench : IBenchmark
         device.Scenes.LoadNow(ViewScene.Name);
 
         var times = new List<double>(frames);
+        var present = new List<double>(frames);
+        var window = device.GetSystem<WindowSystem>();
         var sw = new Stopwatch();
         for (var i = 0; i < frames + 30; i++)
         {
             sw.Restart();
             device.Frame(1f / 60f);
-            if (i >= 30) times.Add(sw.Elapsed.TotalMilliseconds);
+            if (i < 30) continue;
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            present.Add(window.LastPresentMs);
         }
         var stats = device.GetSystem<RenderSystem>().LastFrame;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame: {frames} frames, median {Stats.Percentile(times, 50):F2} ms, p95 {Stats.Percentile(times, 95):F2} ms, draw calls {stats.drawCalls}, gpu calls {backend.GpuDrawCalls}"));
+            $"frame: {frames} frames, median {Stats.Percentile(times, 50):F2} ms, p95 {Stats.Percentile(times, 95):F2} ms"
+            + $" (of which showing the picture: median {Stats.Percentile(present, 50):F2} ms, p95 {Stats.Percentile(present, 95):F2} ms),"
+            + $" draw calls {stats.drawCalls}, gpu calls {backend.GpuDrawCalls}"));
     }
 }

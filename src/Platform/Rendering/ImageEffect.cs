@@ -27,3 +27,14 @@ public sealed class ImageEffectContext
     /// <summary>Blends last frame's finished picture over this one; 0 leaves the frame, 1 repeats the old one.</summary>
     public void BlendPreviousFrame(float alpha) => _graphics.BlendPreviousFrame(Mathf.Clamp01(alpha));
 }
+
+/// <summary>Smears the picture by blending in the previous frame; 0 is off, near 1 is a long trail (a flashbang's daze).</summary>
+public sealed class MotionBlur : Behaviour, IImageEffect
+{
+    public float blurAmount = 0.8f;
+
+    public void OnRenderImage(ImageEffectContext context)
+    {
+        if (blurAmount > 0f) context.BlendPreviousFrame(Math.Min(blurAmount, 0.95f));
+    }
+}

@@ -20,6 +20,9 @@ public sealed partial class RenderSystem : DeviceSystem
     private readonly List<(SpriteRenderer S, float Dist)> _sprites = new();
     private readonly List<WorldQuad> _quads = new();
     private readonly LightingSetup _lighting = new();
+    private readonly List<Camera> _cams = new();
+    private readonly List<(Light L, float D)> _points = new();
+    private readonly List<ParticleSystem> _particles = new();
     private RenderStats _stats;
 
     public RenderSystem(IGraphics graphics) => Graphics = graphics;
@@ -34,7 +37,9 @@ public sealed partial class RenderSystem : DeviceSystem
     public override void AfterUpdate()
     {
         var dt = Device.Clock.deltaTime;
-        foreach (var p in RenderWorld.Of(Device).Particles.Items.ToArray())
+        _particles.Clear();
+        _particles.AddRange(RenderWorld.Of(Device).Particles.Items);
+        foreach (var p in _particles)
             if (p.enabled && !p.destroyed && p.gameObject.activeInHierarchy) p.Simulate(dt);
     }
 
@@ -45,14 +50,16 @@ public sealed partial class RenderSystem : DeviceSystem
         _stats = default;
         Graphics.BeginFrame(screen.width, screen.height);
         foreach (var r in world.Renderers.Items) r.isVisible = false;
-        var cams = world.Cameras.Items.Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToArray();
-        foreach (var cam in cams)
+        _cams.Clear();
+        foreach (var c in world.Cameras.Items) if (c.isActiveAndEnabled) _cams.Add(c);
+        if (_cams.Count > 1) _cams.Sort((a, b) => a.depth.CompareTo(b.depth));
+        foreach (var cam in _cams)
         {
             Camera.current = cam;
             try { DrawCamera(cam, world, screen); }
             finally { Camera.current = null; }
         }
-        _stats.cameras = cams.Length;
+        _stats.cameras = _cams.Count;
         LastFrame = _stats;
     }
 
@@ -86,7 +93,7 @@ public sealed partial class RenderSystem : DeviceSystem
                 _sprites.Add((sr, (sr.transform.position - pos).sqrMagnitude));
                 continue;
             }
-            if (rend is not MeshRenderer mr || mr.Mesh is not { } mesh || mesh.vertexCount == 0) continue;
+            if (rend is not MeshRenderer mr || mr.Mesh is not { } mesh || mesh.vertexCount == 0 || mesh.triangles.Length == 0) continue;
             var w = mr.transform.localToWorldMatrix;
             var scale = mr.transform.lossyScale;
             var center = w.MultiplyPoint3x4(mesh.boundsCenter);
@@ -124,7 +131,8 @@ public sealed partial class RenderSystem : DeviceSystem
         l.directionalColor = Color.black;
         l.pointCount = 0;
         Light? sun = null;
-        var points = new List<(Light L, float D)>();
+        var points = _points;
+        points.Clear();
         foreach (var light in RenderWorld.Of(Device).Lights.Items)
         {
             if (!light.isActiveAndEnabled || light.intensity <= 0f) continue;

@@ -21,6 +21,8 @@ public sealed class WindowSystem : DeviceSystem
     public IWindowBackend Window { get; }
     public IGraphics Graphics { get; }
     public Letterbox Letterbox { get; private set; }
+    /// <summary>Milliseconds the last frame spent showing the picture (GPU flush, swap and frame pacing).</summary>
+    public double LastPresentMs { get; private set; }
     /// <summary>The path of the last saved frame, once written.</summary>
     public string? LastCapture { get; private set; }
     public override int Order => int.MaxValue - 16;
@@ -66,7 +68,9 @@ public sealed class WindowSystem : DeviceSystem
             _capturePath = null;
             SaveFrame(path);
         }
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Window.Present(Letterbox);
+        LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     private void SaveFrame(string path)

@@ -63,6 +63,28 @@ public class AudioTests
         });
     }
 
+    [Fact]
+    public void MusicPlaysForItsLengthWithoutASoundDevice()
+    {
+        var (host, d) = TestDevices.One();
+        HeadlessBackend.Install(d);
+        var path = Path.Combine(d.DataPath, "tune.wav");
+        var samples = new byte[8000];
+        using (var w = new BinaryWriter(File.Create(path)))
+        {
+            w.Write("RIFF"u8); w.Write(36 + samples.Length); w.Write("WAVE"u8);
+            w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(8000); w.Write(8000); w.Write((short)1); w.Write((short)8);
+            w.Write("data"u8); w.Write(samples.Length); w.Write(samples);
+        }
+        var music = d.Run(() => new MusicStream(path) { loop = false });
+        music.Play();
+        Assert.Equal(1f, music.length, 3);
+        host.RunFor(0.5f);
+        Assert.True(music.isPlaying);
+        host.RunFor(0.6f);
+        Assert.False(music.isPlaying);
+    }
+
     [Theory]
     [InlineData(0.5f, 1f, 500f, 1f)]
     [InlineData(4f, 1f, 500f, 0.25f)]

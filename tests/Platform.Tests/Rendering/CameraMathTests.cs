@@ -66,6 +66,14 @@ public class CameraMathTests
     }
 
     [Fact]
+    public void TrianglesPastTheVerticesAreDropped()
+    {
+        var chunk = Backends.Raylib.MeshChunks.Split([0, 1, 2, 0, 2, 9], 3, 65535).Single();
+        Assert.Equal([0, 1, 2], chunk.Triangles);
+        Assert.Empty(Backends.Raylib.MeshChunks.Split([], 3, 65535));
+    }
+
+    [Fact]
     public void BoxFacesWindOutward()
     {
         var m = new MeshBuilder().AddBox(new Vector3(1, 2, 3), new Vector3(2, 4, 6), Quaternion.Euler(0, 30, 0), Color.white).Build();

@@ -91,6 +91,30 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void MotionBlurBlendsInThePreviousFrame()
+    {
+        var (backend, d) = Open();
+        using (backend)
+        {
+            var cam = d.Run(() =>
+            {
+                var c = new SceneObject("cam").AddComponent<Camera>();
+                c.clearFlags = CameraClearFlags.SolidColor;
+                c.backgroundColor = Color.red;
+                c.gameObject.AddComponent<MotionBlur>().blurAmount = 0.5f;
+                return c;
+            });
+            d.Frame(1f / 60f);
+            cam.backgroundColor = Color.blue;
+            d.Frame(1f / 60f);
+            var px = backend.Graphics.ReadPixels(out var w, out var h);
+            var c = At(px, w, 500, 281, h);
+            Assert.InRange(c.r, 120, 135);
+            Assert.InRange(c.b, 120, 135);
+        }
+    }
+
+    [WindowFact]
     public void CullingMaskHidesALayerOnScreen()
     {
         var (backend, d) = Open();

@@ -135,6 +135,8 @@ public static class MeshChunks
 {
     public static IEnumerable<(int[] Vertices, int[] Triangles)> Split(int[] triangles, int vertexCount, int maxVertices)
     {
+        if (triangles.Any(t => (uint)t >= (uint)vertexCount)) triangles = Valid(triangles, vertexCount);
+        if (triangles.Length == 0) yield break;
         if (vertexCount <= maxVertices)
         {
             yield return (Enumerable.Range(0, vertexCount).ToArray(), triangles);
@@ -160,5 +162,15 @@ public static class MeshChunks
             }
         }
         if (tris.Count > 0) yield return (verts.ToArray(), tris.ToArray());
+    }
+
+    /// <summary>Drops the triangles that point past the vertex list, so a faulty mesh draws what it can.</summary>
+    private static int[] Valid(int[] triangles, int vertexCount)
+    {
+        var kept = new List<int>(triangles.Length);
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+            if ((uint)triangles[i] < (uint)vertexCount && (uint)triangles[i + 1] < (uint)vertexCount && (uint)triangles[i + 2] < (uint)vertexCount)
+                kept.AddRange([triangles[i], triangles[i + 1], triangles[i + 2]]);
+        return kept.ToArray();
     }
 }
