@@ -1,4 +1,5 @@
 using System.Net;
+using System.Runtime.CompilerServices;
 using Brakmoor.Game.Content.Maps;
 using Brakmoor.Game.Lobby;
 
@@ -18,6 +19,19 @@ public static class GameBoot
 
     /// <summary>The room server runs on this machine, so the splash needs no outside network.</summary>
     public static bool LoopbackServerConfigured { get => _loopback.Value; internal set => _loopback.Value = value; }
+
+    /// <summary>The room server's "host:port" as the program configured it; read by the desktop entry below.</summary>
+    public static string? RoomServerAddress { get; set; }
+
+    /// <summary>The desktop program's entry: the game's scenes, starting with the splash.</summary>
+#pragma warning disable CA2255 // the desktop program reads the entry as soon as the game's code loads
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterEntry() => GameEntry.Installer ??= device =>
+    {
+        Install(device, RoomServerAddress);
+        return LobbyScenes.SplashScene;
+    };
 
     /// <summary>
     /// Registers splash (0), loader (1), lobby (2) and the maps (from 4) on the device. <paramref name="roomServer"/>

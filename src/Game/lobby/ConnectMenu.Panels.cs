@@ -23,9 +23,27 @@ public sealed partial class ConnectMenu
             if (GUI.Button(new Rect(panel.x + 110, panel.y + 70, 120, 30), Caption(9))) { Click(); startErrorMessage = ""; }
             return;
         }
+        if (!loadingMap && currentWindow == CurrentWindow.Main) MainMenuPanel(hw, hh);
         if (loadingMap && (Shown(ConnectedMenu) || Shown(FailButton4CloseConnecting) || loadingMapName.Length > 0))
             GUI.Box(new Rect(hw - 150, hh - 15, 300, 30), Caption(43) + (loadingMapName.Length > 0 ? " " + loadingMapName : ""));
     }
+
+    /// <summary>Stands in for the canvas main menu: the way into the lobby's windows.</summary>
+    private void MainMenuPanel(int hw, int hh)
+    {
+        GUI.Label(new Rect(20, 15, 400, 30), playerName + "  -  " + Decimal(level));
+        var x = hw * 0.35f;
+        if (GUI.Button(new Rect(x, hh - 60, 225, 40), PlayText)) { Click(); currentWindow = CurrentWindow.PlayAfter; }
+        if (GUI.Button(new Rect(x, hh - 10, 225, 40), Caption(17)))
+        {
+            Click();
+            tmpPlayerName = playerName;
+            currentWindow = CurrentWindow.Profile;
+        }
+        if (GUI.Button(new Rect(x, hh + 40, 225, 40), Caption(4))) { Click(); currentWindow = CurrentWindow.Credits; }
+    }
+
+    internal const string PlayText = "Play";
 
     private static bool Shown(SceneObject? panel) => panel && panel!.activeSelf;
 }
