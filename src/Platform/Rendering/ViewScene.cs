@@ -82,6 +82,22 @@ public static class ViewScene
         point.range = 6f;
         lamp.AddComponent<Blink>().light = point;
 
+        var marker = new SceneObject("Marker");
+        marker.transform.position = new Vector3(-4f, 2.5f, 6f);
+        marker.AddComponent<SpriteRenderer>().sprite = Sprite.FromTexture(Disc(64, new Color(1f, 0.85f, 0.2f)));
+
+        var sparks = new SceneObject("Sparks");
+        sparks.transform.position = lamp.transform.position;
+        sparks.transform.rotation = Quaternion.Euler(-90f, 0f, 0f);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.emissionRate = 40f;
+        ps.startSpeed = 3f;
+        ps.startSize = 0.12f;
+        ps.startLifetime = 1.2f;
+        ps.gravityModifier = 0.4f;
+        ps.startColor = new Color(1f, 0.7f, 0.3f);
+        ps.texture = Disc(16, Color.white);
+
         var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
@@ -89,6 +105,23 @@ public static class ViewScene
         camera.fieldOfView = 65f;
         cam.AddComponent<CameraPath>();
         cam.AddComponent<Caption>();
+    }
+
+    /// <summary>A round spot with a soft edge, made in code.</summary>
+    private static Texture2D Disc(int size, Color color)
+    {
+        var t = new Texture2D(size, size) { name = "Disc" };
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
+                var c = color;
+                c.a = Mathf.Clamp01((1f - d) * 4f);
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
     }
 
     private sealed class Walker : Behaviour

@@ -114,6 +114,42 @@ public class WindowTests
         }
     }
 
+    private sealed class Picture : Behaviour
+    {
+        public Texture2D? texture;
+        public override void OnGUI() => Device.Current.GetSystem<RenderSystem>().Draw2D.DrawTexture(texture!, new Rect(0, 0, 100, 100), new Rect(0, 0, 1, 1), Color.white);
+    }
+
+    [WindowFact]
+    public void TexturesKeepTheirTopUpInTheGuiAndInTheWorld()
+    {
+        var (backend, d) = Open();
+        using (backend)
+        {
+            d.Run(() =>
+            {
+                var tex = new Texture2D(1, 2) { filterMode = FilterMode.Point };
+                tex.SetPixel(0, 0, Color.green);   // bottom row
+                tex.SetPixel(0, 1, Color.red);     // top row
+                tex.Apply();
+                var cam = new SceneObject("cam").AddComponent<Camera>();
+                cam.transform.position = new Vector3(0, 0, -2);
+                cam.clearFlags = CameraClearFlags.SolidColor;
+                cam.backgroundColor = Color.black;
+                cam.gameObject.AddComponent<Picture>().texture = tex;
+                var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
+                sprite.sprite = Sprite.Create(tex, new Rect(0, 0, 1, 2), new Vector2(0.5f, 0.5f), 1f);
+            });
+            d.Frame(1f / 60f);
+            var px = backend.Graphics.ReadPixels(out var w, out var h);
+            Assert.Equal(new Color32(255, 0, 0, 255), At(px, w, 50, 20, h));
+            Assert.Equal(new Color32(0, 255, 0, 255), At(px, w, 50, 80, h));
+            // The sprite is 1 x 2 units around the centre: red above, green below.
+            Assert.Equal(new Color32(255, 0, 0, 255), At(px, w, 500, 281 - 60, h));
+            Assert.Equal(new Color32(0, 255, 0, 255), At(px, w, 500, 281 + 60, h));
+        }
+    }
+
     [WindowFact]
     public void CullingMaskHidesALayerOnScreen()
     {
