@@ -11,6 +11,8 @@ public sealed class KeyboardMouseInput : DeviceSystem
     public const float PixelsPerLookUnit = 5.5f;
 
     private PlayerNetwork? _soldier;
+    private bool _moving;
+    private Vector2 _lastLook;
 
     /// <summary>Presses of this frame for the interface to act on (chat, use, buy, scoreboard).</summary>
     public bool chatPressed, usePressed, useHeld, useReleased, buyPressed, scoreboardPressed;
@@ -26,11 +28,17 @@ public sealed class KeyboardMouseInput : DeviceSystem
         Cursor.lockState = CursorLocked ? CursorLockMode.Locked : CursorLockMode.None;
         Cursor.visible = !CursorLocked;
 
-        var x = (Input.GetKey(Key(keys, 9)) ? 1f : 0f) - (Input.GetKey(Key(keys, 8)) ? 1f : 0f);
-        var y = (Input.GetKey(Key(keys, 6)) ? 1f : 0f) - (Input.GetKey(Key(keys, 7)) ? 1f : 0f);
-        GameSettings.moveDirection = new Vector2(x, y);
-        var delta = Device.Input.mouseDelta;
-        GameSettings.lookDirection = CursorLocked ? delta / PixelsPerLookUnit : Vector2.zero;
+        // The keys steer only while one is held, and stop the soldier once when the last is let go,
+        // so the touch stick keeps working beside them.
+        var held = false;
+        for (var i = 6; i <= 9; i++) held |= Input.GetKey(Key(keys, i));
+        if (held || _moving)
+        {
+            var x = (Input.GetKey(Key(keys, 9)) ? 1f : 0f) - (Input.GetKey(Key(keys, 8)) ? 1f : 0f);
+            var y = (Input.GetKey(Key(keys, 6)) ? 1f : 0f) - (Input.GetKey(Key(keys, 7)) ? 1f : 0f);
+            GameSettings.moveDirection = new Vector2(x, y);
+        }
+        _moving = held;
 
         if (CursorLocked)
         {
@@ -52,6 +60,19 @@ public sealed class KeyboardMouseInput : DeviceSystem
         useReleased = Input.GetKeyUp(Key(keys, 14));
         chatPressed = Input.GetKeyDown(Key(keys, 15));
         scoreboardPressed = Input.GetKeyDown(KeyCode.Tab);
+    }
+
+    /// <summary>
+    /// The mouse turns the view after the touch display has written this frame's drag and before the look step
+    /// reads it; a value this system wrote last frame and nobody replaced is not counted twice.
+    /// </summary>
+    public override void AfterUpdate()
+    {
+        var current = GameSettings.lookDirection;
+        var others = current == _lastLook ? Vector2.zero : current;
+        var mouse = CursorLocked ? Device.Input.mouseDelta / PixelsPerLookUnit : Vector2.zero;
+        GameSettings.lookDirection = others + mouse;
+        _lastLook = GameSettings.lookDirection;
     }
 
     /// <summary>The slots number 1 primary, 2 pistol, 3 knife with a primary weapon, else 1 pistol, 2 knife.</summary>

@@ -1,0 +1,99 @@
+using Brakmoor.Platform;
+
+namespace Brakmoor.Game.Tests.Combat;
+
+public class NameLabelAndFootstepTests
+{
+    [Theory]
+    [InlineData("TDM", 1, false, true)]
+    [InlineData("NORMAL", 1, false, true)]
+    [InlineData("FFA", 1, false, false)]
+    [InlineData("TDM", 2, false, false)]
+    [InlineData("FFA", 0, false, true)]
+    [InlineData("TDM", 1, true, false)]
+    public void TheLabelShowsToTeamMatesOutsideFreeForAllAndToSpectators(string mode, int viewerTeam, bool dead, bool shown)
+    {
+        var room = new SoldierRoom(mode, 1, 1);
+        room.On(1, () => GameSettings.ourTeam = viewerTeam);
+        room.Spawn(0, new Vector3(0f, 0.05f, 0f));
+        var copy = room.CopyOn(0, 1);
+        room.On(1, () => copy.playerKilled = dead);
+        room.Run(0.2f);
+        Assert.Equal(shown, room.On(1, () => copy.nameLabelTransform!.gameObject.activeSelf));
+        Assert.Equal((" P0 ", " P0 "), room.On(1, () => (copy.nameLabel!.text, copy.nameLabelShadow!.text)));
+        Assert.Equal(room.On(1, () => GameSettings.teamAColor), room.On(1, () => copy.nameLabel!.color));
+    }
+
+    [Fact]
+    public void TheLabelSitsOverTheHeadAndGoesOffScreenBehindTheCamera()
+    {
+        var room = new SoldierRoom("TDM", 1, 1);
+        room.On(1, () =>
+        {
+            GameSettings.ourTeam = 1;
+            var cam = new SceneObject("Spectator") { tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0f, 2f, -10f);
+        });
+        room.Spawn(0, new Vector3(0f, 0.05f, 0f));
+        var copy = room.CopyOn(0, 1);
+        room.Run(0.3f);
+        var p = room.On(1, () => copy.nameLabelTransform!.position);
+        Assert.InRange(p.x, 0.49f, 0.51f);
+        Assert.InRange(p.y, 0.55f, 0.9f);
+        room.On(1, () => copy.mainCamera!.transform.rotation = Quaternion.Euler(0f, 180f, 0f));
+        room.Run(0.1f);
+        Assert.Equal(new Vector3(-350f, -350f, 0f), room.On(1, () => copy.nameLabelTransform!.position));
+    }
+
+    [Theory]
+    [InlineData(0, 3.5f / 6.75f)]
+    [InlineData(1, 3.5f / 11f)]
+    [InlineData(4, 2.5f / 6.5f)]
+    [InlineData(2, 0f)]
+    [InlineData(3, 0f)]
+    public void StepsComeAtTheIntervalOfTheMovementStateAndNotCrouchedOrInTheAir(int state, float interval)
+    {
+        var room = new SoldierRoom("TDM", 1, 1);
+        room.Spawn(0, new Vector3(0f, 0.05f, 0f));
+        var copy = room.CopyOn(0, 1);
+        room.On(1, () =>
+        {
+            copy.fpsController!.walkSpeed = 6.75f;
+            copy.movementStateLocal = state;
+            copy.PlayWalkingSound();
+        });
+        Assert.Equal(interval, copy.stepLength, 4);
+        Assert.Equal(interval > 0f, room.On(1, () => copy.IsInvoking(nameof(PlayerNetwork.PlayWalkingSoundInvoke))));
+    }
+
+    [Fact]
+    public void StepClipsComeFromTheWholeListAndAnEmptyListGivesNone()
+    {
+        var d = new HeadlessHost().AddDevice(new DeviceOptions { EchoLog = false, Seed = 7 });
+        var seen = d.Run(() => Enumerable.Range(0, 200).Select(_ => PlayerNetwork.PickClip(new[] { "a", "b", "c" })).ToHashSet());
+        Assert.Equal(new HashSet<string?> { "a", "b", "c" }, seen);
+        Assert.Null(d.Run(() => PlayerNetwork.PickClip(Array.Empty<string>())));
+    }
+
+    [Fact]
+    public void AWalkingRemoteSoldierPlaysStepsAndADeadOneIsSilent()
+    {
+        var room = new SoldierRoom("TDM", 1, 1);
+        var owner = room.Spawn(0, new Vector3(0f, 0.05f, 0f));
+        var copy = room.CopyOn(0, 1);
+        room.On(0, () => GameSettings.moveDirection = new Vector2(0f, 1f));
+        var played = false;
+        for (var i = 0; i < 90; i++)
+        {
+            room.Host.Step();
+            played |= room.On(1, () => copy.walkingAudio!.isPlaying);
+        }
+        Assert.True(played);
+        Assert.Contains(room.On(1, () => copy.walkingAudio!.clip), room.On(1, () => copy.walkingSounds));
+        room.On(1, () => copy.playerKilled = true);
+        room.Run(0.1f);
+        Assert.False(room.On(1, () => copy.walkingAudio!.isPlaying));
+        Assert.NotNull(owner);
+    }
+}
