@@ -182,3 +182,27 @@ public class ControlTests
         Assert.Equal(10f, v, 2);
     }
 }
+
+public class MatrixTests
+{
+    [Fact]
+    public void A_rotated_gui_draws_turned_and_takes_clicks_where_the_button_appears()
+    {
+        var h = new GuiHarness();
+        var clicks = 0;
+        h.Add(() =>
+        {
+            GUIUtility.RotateAroundPivot(90, new Vector2(100, 100));
+            if (GUI.Button(new Rect(100, 90, 100, 20), "turned")) clicks++;
+        });
+        h.MoveTo(100, 150);
+        h.Frame();
+        var text = h.Draw.TextCalls("turned").Single();
+        Assert.Equal(90, text.Rotation, 3);
+        // Turned a quarter clockwise about (100, 100), the button now hangs below the pivot.
+        h.Click(100, 150);
+        Assert.Equal(1, clicks);
+        h.Click(150, 100);
+        Assert.Equal(1, clicks);
+    }
+}
