@@ -1,8 +1,8 @@
 namespace Brakmoor.Platform;
 
 /// <summary>
-/// Connects a device to its window: reads input at the start of each frame, applies screen, cursor and frame-rate
-/// requests, and shows the finished frame at the very end.
+/// Connects a device to its window: reads input before any other system's frame start (the GUI reads it then),
+/// applies screen, cursor and frame-rate requests, and shows the finished frame after every other system's frame end.
 /// </summary>
 public sealed class WindowSystem : DeviceSystem
 {
@@ -25,10 +25,11 @@ public sealed class WindowSystem : DeviceSystem
     public double LastPresentMs { get; private set; }
     /// <summary>The path of the last saved frame, once written.</summary>
     public string? LastCapture { get; private set; }
-    public override int Order => int.MaxValue - 16;
+    public override int Order => int.MinValue + 16;
 
     public override void Installed()
     {
+        Device.AddSystem(new Presenter(this));
         var s = Screen.Of(Device);
         s.monitorWidth = Window.MonitorWidth;
         s.monitorHeight = Window.MonitorHeight;
@@ -59,7 +60,16 @@ public sealed class WindowSystem : DeviceSystem
         _pump.Apply(Device, _raw, Letterbox, Device.Clock.unscaledDeltaTime);
     }
 
-    public override void FrameEnd()
+    /// <summary>Runs the window's end of frame last of all systems.</summary>
+    private sealed class Presenter : DeviceSystem
+    {
+        private readonly WindowSystem _owner;
+        public Presenter(WindowSystem owner) => _owner = owner;
+        public override int Order => int.MaxValue - 16;
+        public override void FrameEnd() => _owner.Finish();
+    }
+
+    private void Finish()
     {
         ApplyRequests();
         Graphics.EndFrame();

@@ -48,6 +48,18 @@ public class InputPumpTests
     }
 
     [Fact]
+    public void TheGuiSeesAClickInTheFrameItHappens()
+    {
+        var (host, d, w) = Setup();
+        var gui = GuiSystem.Of(d);
+        w.Next.mouse = new Vector2(100, 50);
+        w.Next.held.Add(KeyCode.Mouse0);
+        host.Step();
+        Assert.True(gui.MouseDown);
+        Assert.Equal(new Vector2(100, 50), gui.Mouse);
+    }
+
+    [Fact]
     public void AWindowThatWasNeverFocusedCountsAsFocused()
     {
         var (host, d, w) = Setup();
