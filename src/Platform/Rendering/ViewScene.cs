@@ -166,6 +166,8 @@ public static class ViewScene
             draw.FillRect(new Rect(10, 10, 470, 40), new Color(0f, 0f, 0f, 0.45f));
             draw.DrawText(_font, "Brakmoor view: " + fps.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " fps  Привет  Çalış",
                 new Vector2(20, 16), 24, Color.white);
+            GUI.Box(new Rect(Screen.width - 230, Screen.height - 110, 220, 100), "مرحبا");
+            if (GUI.Button(new Rect(Screen.width - 210, Screen.height - 60, 180, 40), "Quit")) Application.Quit();
         }
     }
 }
