@@ -1,8 +1,13 @@
 namespace Brakmoor.Game;
 
 // Map triggers by tag: ladders, the water zone, the bomb sites, the planted and the dropped bomb.
-public sealed partial class FPSController
+public sealed partial class FPSController : IZoneTags
 {
+    bool IZoneTags.playerKilled => Dead;
+    bool IZoneTags.C4tg => C4tg;
+    bool IZoneTags.Diffusetg => Diffusetg;
+    bool IZoneTags.C4XTG => C4XTG;
+
     private int Team => pn?.playerTeam ?? 0;
 
     public override void OnTriggerEnter(Collider other)

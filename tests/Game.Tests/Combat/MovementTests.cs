@@ -148,7 +148,7 @@ public class MovementTests
         Teleport(10f);
         room.Run(0.2f);
         Assert.Equal((20f, 8f, FPSController.StandWalkSpeed), room.On(0, () => (fc.gravity, fc.jumpSpeed, fc.walkSpeed)));
-        Assert.True(room.On(0, () => fc.C4tg));
+        Assert.True(room.On(0, () => fc.C4tg && ((IZoneTags)fc).C4tg));
         Teleport(-10f);
         room.Run(0.2f);
         Assert.False(room.On(0, () => fc.C4tg));
