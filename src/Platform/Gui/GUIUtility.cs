@@ -40,6 +40,10 @@ public static class GuiInput
 {
     /// <summary>True when the pointer is over an immediate-mode control, box or window (or one holds it): the game should ignore it.</summary>
     public static bool PointerOverGui => Device.CurrentOrNull is { } d && d.TryGetSystem<GuiSystem>() is { } g && g.PointerOverGui;
+
+    /// <summary>True when the pointer is over either GUI: an immediate-mode control or a canvas pointer target.</summary>
+    public static bool PointerOverUi => PointerOverGui
+        || (Device.CurrentOrNull is { } d && d.TryGetSystem<UI.EventSystem>() is { } es && es.IsPointerOverGameObject());
 }
 
 public enum EventType { MouseDown, MouseUp, MouseMove, MouseDrag, KeyDown, KeyUp, ScrollWheel, Repaint, Layout, Used, Ignore }

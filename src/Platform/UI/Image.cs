@@ -50,7 +50,8 @@ public sealed class Image : Graphic
                 DrawFilled(p.Draw, s, r, c);
                 break;
             default:
-                Whole(p.Draw, s, r, c);
+                if (GetComponent<GraphicEffect>() is { enabled: true } fx) Striped(p.Draw, s, r, c, fx);
+                else Whole(p.Draw, s, r, c);
                 break;
         }
     }
@@ -59,6 +60,32 @@ public sealed class Image : Graphic
     {
         if (s is null) d.FillRect(r, c);
         else d.DrawTexture(s.texture, r, s.uvTopLeft, c);
+    }
+
+    private static void Striped(IDraw2D d, Sprite? s, Rect r, Color c, GraphicEffect fx)
+    {
+        var n = Math.Clamp(fx.strips, 1, 256);
+        var uv = s?.uvTopLeft ?? new Rect(0, 0, 1, 1);
+        for (var i = 0; i < n; i++)
+        {
+            float a = (float)i / n, b = (float)(i + 1) / n, mid = (a + b) / 2;
+            Rect dest, part;
+            Color col;
+            if (fx.horizontal)
+            {
+                dest = Rect.MinMaxRect(r.x + r.width * a, r.y, r.x + r.width * b, r.yMax);
+                part = Rect.MinMaxRect(uv.x + uv.width * a, uv.y, uv.x + uv.width * b, uv.yMax);
+                col = fx.ColorAt(mid, 0.5f, c);
+            }
+            else
+            {
+                // Strip i counts down from the top on screen; v runs up.
+                dest = Rect.MinMaxRect(r.x, r.y + r.height * a, r.xMax, r.y + r.height * b);
+                part = Rect.MinMaxRect(uv.x, uv.y + uv.height * a, uv.xMax, uv.y + uv.height * b);
+                col = fx.ColorAt(0.5f, 1 - mid, c);
+            }
+            if (s is null) d.FillRect(dest, col); else d.DrawTexture(s.texture, dest, part, col);
+        }
     }
 
     private void DrawSliced(IDraw2D d, Sprite s, Rect r, Color c)

@@ -126,3 +126,25 @@ public class CanvasDrawTests
         Assert.Equal(["b", "a", "gui"], order);
     }
 }
+
+public class GraphicEffectTests
+{
+    [Fact]
+    public void A_gradient_effect_draws_strips_from_one_colour_to_the_other()
+    {
+        var f = new UiFixture();
+        var go = f.Add("g", null, 0, 0, 100, 40, typeof(Image), typeof(GradientEffect));
+        f.Run(() =>
+        {
+            var fx = go.GetComponent<GradientEffect>()!;
+            fx.color1 = Color.white; fx.color2 = Color.black; fx.strips = 4;
+        });
+        f.Frame();
+        var strips = f.H.Draw.Calls.Where(c => c.Kind == Draw2DKind.Fill).ToList();
+        Assert.Equal(4, strips.Count);
+        Assert.Equal(10, strips[0].Rect.height, 3);
+        // Top strip is nearest color1 (v = 1 at the top), bottom nearest color2.
+        Assert.True(strips[0].Color.r > strips[3].Color.r);
+        Assert.Equal(0.875f, strips[0].Color.r, 3);
+    }
+}
