@@ -1,3 +1,4 @@
+using System.Collections;
 using Brakmoor.NetworkService.Client;
 namespace Brakmoor.Game;
 
@@ -27,6 +28,23 @@ public sealed partial class RoomController
         if (RoomValue("KillLimit", out int limit)) currentKillLimit = limit;
         winningPlayer = RoomValue("WinningPlayer", out NetPlayer wp) ? wp : null;
         StatusTransitions();
+    }
+
+    public void OnMasterClientSwitched(NetPlayer newMaster)
+    {
+        if (!doneSetup || !newMaster.IsLocal || !IsNormal || currentGameStatus == 0) return;
+        // The old master's restart left with it; without this the round result would stand for good.
+        StartCoroutine(FinishRoundOfLostMaster());
+    }
+
+    private IEnumerator FinishRoundOfLostMaster()
+    {
+        yield return new WaitForSeconds(5.75f);
+        if (!IsMaster || currentGameStatus == 0) yield break;
+        if (sb) sb!.CanvaOn();
+        C4WHO = DrawBombCarrier();
+        GameSettings.C4Who = C4WHO;
+        Network.SetRoomProperties(new PropertyTable { ["C4Who"] = C4WHO, ["GameStatus"] = 0 });
     }
 
     private void StatusTransitions()

@@ -40,8 +40,10 @@ public static class Network
         get => C?.NickName ?? _pendingNick;
         set
         {
-            _pendingNick = value ?? "";
-            System.EnsureClient().NickName = _pendingNick;
+            // Devices of one process run on several threads: never read the shared field back here.
+            var nick = value ?? "";
+            _pendingNick = nick;
+            System.EnsureClient().NickName = nick;
         }
     }
 

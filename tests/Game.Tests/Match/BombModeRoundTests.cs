@@ -165,4 +165,30 @@ public class BombModeRoundTests
         Assert.True(room.RunUntil(() => dan.currentGameStatus == 0, 7));
         Assert.Equal(1, dan.spawnRequests);
     }
+
+    [Fact]
+    public void NewMasterFinishesTheRoundTheOldMasterLeftShowing()
+    {
+        var room = ThreePlayers();
+        Kill(room, 0);
+        Assert.True(room.RunUntil(() => room.Rc(1).currentGameStatus == 2, 5));
+        room.On(0, () => Network.LeaveRoom());
+        Assert.True(room.RunUntil(() => room.On(1, () => Network.IsMasterClient), 5));
+        var spawns = room.Rc(2).spawnRequests;
+        Assert.True(room.RunUntil(() => room.Rc(2).currentGameStatus == 0, 8));
+        Assert.Equal(spawns + 1, room.Rc(2).spawnRequests);
+        Assert.Contains(room.Room(2, "C4Who") as string, new[] { " Bob ", " Cid " });
+    }
+
+    [Fact]
+    public void PlantedBombHoldsTheRoundClock()
+    {
+        var room = ThreePlayers();
+        room.Host.RunFor(1f);
+        PlantBomb(room);
+        var (held, text) = (room.Rc(0).currentRoundTime, room.Rc(0).roundTimeString);
+        room.Host.RunFor(2f);
+        Assert.Equal((held, text), (room.Rc(0).currentRoundTime, room.Rc(0).roundTimeString));
+        Assert.True(room.Rc(1).currentRoundTime < held - 1.5f);
+    }
 }
