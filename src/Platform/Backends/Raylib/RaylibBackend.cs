@@ -45,15 +45,23 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Whether a window can open here; raylib crashes the process without a display, so this is checked first.</summary>
     public static bool DisplayAvailable(out string reason)
     {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                reason = "no display: DISPLAY and WAYLAND_DISPLAY are unset (run under a desktop session or xvfb-run)";
-                return false;
-            }
-        }
         reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        // The bundled window library speaks X11 only (XWayland serves Wayland desktops).
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display: DISPLAY is unset (run in a desktop session or under xvfb-run)"
+                : "no X11 display: only WAYLAND_DISPLAY is set and the window needs X11 (XWayland)";
+            return false;
+        }
+        var local = System.Text.RegularExpressions.Regex.Match(display, @"^(unix)?:(\d+)(\.\d+)?$");
+        if (local.Success && !File.Exists("/tmp/.X11-unix/X" + local.Groups[2].Value))
+        {
+            reason = "no X server is listening on DISPLAY=" + display;
+            return false;
+        }
         return true;
     }
 
