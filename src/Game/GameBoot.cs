@@ -40,6 +40,7 @@ public static class GameBoot
     /// </summary>
     public static void Install(Device device, string? roomServer = null, bool leaderboards = true)
     {
+        RoomControllerTemplate.Define();
         device.Scenes.Register(0, LobbyScenes.SplashScene, LobbyScenes.BuildSplash);
         device.Scenes.Register(1, LobbyScenes.LoaderScene, LobbyScenes.BuildLoader);
         device.Scenes.Register(2, LobbyScenes.LobbyScene, () => LobbyScenes.BuildLobby());

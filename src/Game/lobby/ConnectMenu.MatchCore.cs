@@ -4,7 +4,7 @@ namespace Brakmoor.Game.Lobby;
 public sealed partial class ConnectMenu
 {
     /// <summary>Name of the match-controller template; its copy is found as "_RoomController(Clone)".</summary>
-    internal const string RoomControllerTemplate = "_RoomController";
+    internal const string RoomControllerTemplate = RoomController.TemplateName;
 
     /// <summary>The localisation table beside the controller.</summary>
     public xmlReader? xml;
@@ -38,34 +38,37 @@ public sealed partial class ConnectMenu
     /// <summary>Points a new grenade spot at the match controller.</summary>
     private static void SetUpGrenadeSpot(SceneObject spot, SceneObject controller) { }
 
-    /// <summary>Appends the map's spawn points to the match controller's four lists.</summary>
+    /// <summary>Appends the map's spawn points to the match controller's four lists, before its set-up reads them.</summary>
     private static void HandOverSpawnPoints(SceneObject controller, SpawnPointLists lists)
     {
-        var handover = controller.GetComponent<MatchHandover>() ?? controller.AddComponent<MatchHandover>();
-        handover.spawnPoints.Append(lists);
+        var rc = controller.GetComponent<RoomController>();
+        if (rc is null)
+        {
+            Debug.LogWarning("The match controller has no RoomController; the spawn points go nowhere");
+            return;
+        }
+        rc.teamASpawnPoints.AddRange(lists.teamASpawnPoints);
+        rc.teamBSpawnPoints.AddRange(lists.teamBSpawnPoints);
+        rc.teamANormalPoints.AddRange(lists.teamANormalPoints);
+        rc.teamBNormalPoints.AddRange(lists.teamBNormalPoints);
     }
 }
 
-/// <summary>What the lobby's bootstrap gave the match controller, until the controller reads it itself.</summary>
-public sealed class MatchHandover : Behaviour
-{
-    public SpawnPointLists spawnPoints = new();
-}
-
-// The shared GUI styles of the match core, with plain stand-ins until it provides them.
+// The shared GUI styles of the match core.
 public sealed partial class ConnectMenu
 {
-    private GUIStyle? _optionsStyle, _headersStyle;
-
     /// <summary>The skin of every lobby window.</summary>
-    private static void ApplySkin() { }
+    private static void ApplySkin()
+    {
+        if (GameSettings.guiSkin is { } skin) GUI.skin = skin;
+    }
 
     /// <summary>The values shown between two arrows.</summary>
-    private GUIStyle OptionsStyle => _optionsStyle ??= new GUIStyle(GUI.skin.label) { alignment = TextAnchor.MiddleCenter };
+    private static GUIStyle OptionsStyle => GameSettings.createRoomOptionsStyle;
 
     /// <summary>The room browser's column headers.</summary>
-    private GUIStyle HeadersStyle => _headersStyle ??= new GUIStyle(GUI.skin.label) { alignment = TextAnchor.MiddleLeft };
+    private static GUIStyle HeadersStyle => GameSettings.roomBrowserHeadersStyle;
 
-    /// <summary>A 28 × 29 close button.</summary>
-    private static bool CloseButton(Rect r) => GUI.Button(r, "x");
+    /// <summary>A 28 × 29 close button: the close icon, no text.</summary>
+    private static bool CloseButton(Rect r) => GUI.Button(r, "", GameSettings.closeButtonStyle);
 }

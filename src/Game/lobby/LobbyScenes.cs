@@ -30,6 +30,7 @@ public static class LobbyScenes
 
     public static ConnectMenu BuildLobby()
     {
+        new SceneObject("GUIStyles").AddComponent<SetupGUIStyles>();
         var camera = new SceneObject("Camera");
         camera.AddComponent<Camera>().backgroundColor = new Color(0.08f, 0.09f, 0.11f, 1f);
         camera.transform.position = new Vector3(0, 2, -10);

@@ -44,7 +44,7 @@ public class BootstrapTests
             Assert.Null(SceneObject.Find("MenuAll"));
             var controllers = d.Objects.Where(o => o.name == "_RoomController(Clone)").ToArray();
             var controller = Assert.Single(controllers);
-            var lists = controller.GetComponent<MatchHandover>()!.spawnPoints;
+            var lists = controller.GetComponent<RoomController>()!;
             Assert.Equal(4, lists.teamASpawnPoints.Count);
             Assert.Equal(4, lists.teamBSpawnPoints.Count);
             Assert.Equal(8, lists.teamANormalPoints.Count);

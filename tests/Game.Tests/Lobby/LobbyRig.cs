@@ -34,6 +34,10 @@ public sealed class LobbyRig
 
     public Device this[int i] => Devices[i];
 
+    /// <summary>Exceptions and errors logged on any device.</summary>
+    public string[] Problems() => Devices.SelectMany(d => d.Log.Where(l => l.Type is LogType.Exception or LogType.Error)
+        .Select(l => d.Name + ": " + l.Message)).ToArray();
+
     public static ConnectMenu Menu(Device d) => d.Run(() => ConnectMenu.Instance) ?? throw new InvalidOperationException("no lobby on " + d.Name);
 
     public T On<T>(Device d, Func<T> f) => d.Run(f);

@@ -38,7 +38,11 @@ public class MatchmakingTests
             m.StartCoroutine(m.RefreshRooms());
             m.Invoke(nameof(ConnectMenu.SearchRoomFinder), 4f);
         });
-        Assert.True(rig.Until(() => rig.Scene(rig[1]) == "Depot"));
+        Assert.True(rig.Until(() => rig.InRoom(rig[1])));
+        Assert.False(rig.On(rig[1], () => Network.IsMessageQueueRunning));
+        // The map is loaded at the end of the joining frame; the match is built in the next one.
+        Assert.Equal("Depot", rig.Scene(rig[1]));
+        Assert.NotNull(rig.On(rig[1], () => SceneObject.Find("MenuAll")));
 
         rig[1].Run(() =>
         {
@@ -53,7 +57,6 @@ public class MatchmakingTests
             Assert.False(room.Properties.ContainsKey("KillLimit"));
             Assert.Equal(" " + guestName + " ", Network.LocalPlayer!.NickName);
             Assert.Equal(" " + guestName + " ", PlayerPrefs.GetString("JoinPlayerName"));
-            Assert.False(Network.IsMessageQueueRunning);
         });
         rig.Host.RunFrames(2);
         foreach (var d in rig.Devices)
@@ -66,11 +69,11 @@ public class MatchmakingTests
             Assert.Equal(welcome.position, controller!.transform.position);
         }
 
-        // The host's copy of the room holds the guest's arrival until delivery resumes.
-        Assert.Equal(1, rig.On(rig[0], () => Network.PlayerList.Length));
-        rig[0].Run(() => Network.IsMessageQueueRunning = true);
-        rig.Host.RunFrames(2);
-        Assert.Equal(2, rig.On(rig[0], () => Network.PlayerList.Length));
+        // The match controller's set-up resumes delivery; what arrived meanwhile is then applied.
+        Assert.True(rig.Until(() => rig.On(rig[1], () => Network.IsMessageQueueRunning), 2));
+        rig.Host.RunFrames(3);
+        foreach (var d in rig.Devices) Assert.Equal(2, rig.On(d, () => Network.PlayerList.Length));
+        Assert.Empty(rig.Problems());
     }
 
     [Fact]
