@@ -41,8 +41,10 @@ public sealed class Camera : Behaviour
     public static Camera[] allCameras => RenderWorld.Current.Cameras.Items.Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToArray();
     public static int allCamerasCount => allCameras.Length;
 
+    [ThreadStatic] private static Camera? _current;
+
     /// <summary>The camera being drawn during rendering, else null.</summary>
-    public static Camera? current { get; internal set; }
+    public static Camera? current { get => _current; internal set => _current = value; }
 
     public Projection projection => new()
     {
