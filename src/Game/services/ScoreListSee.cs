@@ -1,20 +1,39 @@
+using Brakmoor.Platform.UI;
+
 namespace Brakmoor.Game.Services;
 
 /// <summary>One drawn row of a board list. The medal is chosen once, when the row starts.</summary>
 public sealed class ScoreListSee : Behaviour
 {
-    public string rankText = "", nameText = "", killText = "", kill2Text = "", deathText = "";
-    /// <summary>1 to 3 for the medal shown, 0 with the medal image off.</summary>
-    public int medal;
+    public Sprite? Top1, Top2, Top3;
+    public Text? Rank, PlayerName, Kill, Kill2, Death;
+    public Image? RankTop;
 
+    /// <summary>Fills the row; an empty row gets empty texts.</summary>
     public void Show(string rank, string name, string kills, string deaths)
     {
-        rankText = rank;
-        nameText = name;
-        killText = kills;
-        kill2Text = kills;
-        deathText = deaths;
+        if (Rank) Rank!.text = rank;
+        if (PlayerName) PlayerName!.text = name;
+        if (Kill) Kill!.text = kills;
+        if (Kill2) Kill2!.text = kills;
+        if (Death) Death!.text = deaths;
     }
 
-    public override void Start() => medal = ScorePager.Medal(rankText);
+    public override void Start()
+    {
+        if (!RankTop) return;
+        var medal = ScorePager.Medal(Rank ? Rank!.text : "") switch
+        {
+            1 => Top1,
+            2 => Top2,
+            3 => Top3,
+            _ => null,
+        };
+        if (medal is null)
+        {
+            RankTop!.enabled = false;
+            return;
+        }
+        RankTop!.sprite = medal;
+    }
 }

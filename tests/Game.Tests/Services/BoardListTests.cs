@@ -1,6 +1,7 @@
 using Brakmoor.Game.Services;
 using Brakmoor.Leaderboard;
 using Brakmoor.Platform;
+using Brakmoor.Platform.UI;
 
 namespace Brakmoor.Game.Tests.Services;
 
@@ -8,6 +9,7 @@ public class BoardListTests : IAsyncLifetime
 {
     private readonly BoardRig _rig = new();
     private Transform _rows = null!;
+    private LeaderboardScreen _screen = null!;
 
     public async Task InitializeAsync()
     {
@@ -17,18 +19,27 @@ public class BoardListTests : IAsyncLifetime
             Assert.Equal(200, await _rig.Post(BoardKind.AllTime, "insert.php", "P" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture), "score", 100 - i, key));
         _rig.Run(() =>
         {
-            _rows = new SceneObject("Rows").transform;
-            var template = SceneObject.CreateTemplate("Row");
-            template.AddComponent<ScoreListSee>();
-            _rig.Hg.textGenerate = template;
-            _rig.Hg.parentTransform = _rows;
+            var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+            _screen = LeaderboardScreen.Build(canvas.transform, _rig.Hg, "All time", Vector2.zero);
+            _rows = _rig.Hg.parentTransform!;
         });
     }
 
     public Task DisposeAsync() => _rig.DisposeAsync();
 
-    private string[] Ranks() => _rig.Run(() => Enumerable.Range(0, _rows.childCount)
-        .Select(i => _rows.GetChild(i).gameObject.GetComponent<ScoreListSee>()!.rankText).ToArray());
+    private ScoreListSee Row(int i) => _rows.GetChild(i).gameObject.GetComponent<ScoreListSee>()!;
+
+    private string[] Ranks() => _rig.Run(() => Enumerable.Range(0, _rows.childCount).Select(i => Row(i).Rank!.text).ToArray());
+
+    /// <summary>The medal image of each of the first rows: its sprite's order among the three, or 0 when switched off.</summary>
+    private int[] Medals(int rows) => _rig.Run(() => Enumerable.Range(0, rows).Select(i =>
+    {
+        var see = Row(i);
+        if (!see.RankTop!.enabled) return 0;
+        return see.RankTop.sprite == see.Top1 ? 1 : see.RankTop.sprite == see.Top2 ? 2 : see.RankTop.sprite == see.Top3 ? 3 : -1;
+    }).ToArray());
+
+    private void Press(Func<LeaderboardScreen, Button?> button) => _rig.Run(() => button(_screen)!.onClick.Invoke());
 
     private static string[] Expected(int first, int last)
         => Enumerable.Range(first, last - first + 1).Select(r => r.ToString(System.Globalization.CultureInfo.InvariantCulture))
@@ -42,20 +53,25 @@ public class BoardListTests : IAsyncLifetime
         Assert.Equal(Expected(1, 20), Ranks());
         Assert.Equal(25, _rig.Run(() => _rig.Hg.count));
 
-        _rig.Run(() => _rig.Hg.nextPage());
+        Press(s => s.nextButton);
         Assert.Equal(Expected(11, 25), Ranks());
-        _rig.Run(() => { _rig.Hg.nextPage(); _rig.Hg.nextPage(); });
+        Press(s => s.nextButton);
+        Press(s => s.nextButton);
         Assert.Equal(Expected(21, 25), Ranks());
-        _rig.Run(() => _rig.Hg.firstPage());
+        Press(s => s.prevButton);
+        Assert.Equal(Expected(11, 25), Ranks());
+        Press(s => s.firstButton);
         Assert.Equal(Expected(1, 20), Ranks());
-        _rig.Run(() => _rig.Hg.lastPage());
+        Press(s => s.lastButton);
         Assert.Equal(Expected(21, 25), Ranks());
+        Assert.Equal(("P21", "79", "79", "0"), _rig.Run(() => (Row(0).PlayerName!.text, Row(0).Kill!.text, Row(0).Kill2!.text, Row(0).Death!.text)));
     }
 
     [Fact]
     public void A_restart_while_a_download_is_in_flight_draws_one_page_with_the_true_count()
     {
-        _rig.Run(() => { _rig.Hg.Restart(); _rig.Hg.Restart(); });
+        _rig.Run(() => _rig.Hg.Restart());
+        Press(s => s.refreshButton);
         _rig.Settle();
         Assert.Equal(Expected(1, 20), Ranks());
         Assert.Equal(25, _rig.Run(() => _rig.Hg.count));
@@ -64,27 +80,27 @@ public class BoardListTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_page_marker_survives_a_new_lobby_and_the_medals_follow_the_rank()
+    public void Medals_follow_the_rank_and_the_page_marker_outlives_the_board()
     {
         _rig.Run(() => _rig.Hg.Restart());
         _rig.Settle();
-        _rig.Run(() => _rig.Hg.nextPage());
         _rig.Host.Step();
-        var medals = _rig.Run(() => Enumerable.Range(0, 3).Select(i => _rows.GetChild(i).gameObject.GetComponent<ScoreListSee>()!.medal).ToArray());
-        Assert.Equal([0, 0, 0], medals);
+        Assert.Equal([1, 2, 3, 0], Medals(4));
+        Press(s => s.nextButton);
+        _rig.Host.Step();
+        Assert.Equal([0, 0, 0], Medals(3));
 
-        // A second board component of the same class shares the marker.
-        var other = _rig.Run(() =>
+        // The next lobby's board opens on the page shown last.
+        var next = _rig.Run(() =>
         {
-            var b = new SceneObject("Board2").AddComponent<HighScore>();
-            b.myUrl = _rig.Hg.myUrl;
+            EngineObject.DestroyImmediate(_rig.Hg.gameObject);
+            var b = new SceneObject("Lobby2").AddComponent<HighScore>();
+            b.myUrl = _rig.Service.BoardAddress(Brakmoor.Leaderboard.BoardKind.AllTime).ToString();
+            LeaderboardScreen.Build(new SceneObject("Canvas2", typeof(RectTransform), typeof(Canvas)).transform, b, "All time", Vector2.zero);
             return b;
         });
-        Assert.Equal(20, _rig.Run(() => other.pageNumber));
-        _rig.Run(() => _rig.Hg.firstPage());
-        _rig.Host.Step();
-        medals = _rig.Run(() => Enumerable.Range(0, 4).Select(i => _rows.GetChild(i).gameObject.GetComponent<ScoreListSee>()!.medal).ToArray());
-        Assert.Equal([1, 2, 3, 0], medals);
         _rig.Settle();
+        _rows = _rig.Run(() => next.parentTransform!);
+        Assert.Equal(Expected(11, 25), Ranks());
     }
 }

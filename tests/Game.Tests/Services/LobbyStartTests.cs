@@ -49,13 +49,12 @@ public class LobbyStartTests : IAsyncLifetime
         _rig.View.MissionStage = 3;
         _rig.Run(() =>
         {
-            var rows = new SceneObject("Rows");
-            var template = SceneObject.CreateTemplate("Row");
-            template.AddComponent<ScoreListSee>();
+            var canvas = new SceneObject("Canvas", typeof(Brakmoor.Platform.UI.RectTransform), typeof(Brakmoor.Platform.UI.Canvas));
+            var x = 0f;
             foreach (var board in new LeaderboardBoard[] { _rig.Hg, _rig.Daily, _rig.Month })
             {
-                board.textGenerate = template;
-                board.parentTransform = rows.transform;
+                LeaderboardScreen.Build(canvas.transform, board, board.GetType().Name, new Vector2(x, 0));
+                x += LeaderboardScreen.Size.x;
                 board.Restart();
             }
         });
@@ -63,10 +62,11 @@ public class LobbyStartTests : IAsyncLifetime
         Assert.Equal(new PlayerScoreDto("Rook", 9, 4, 0), Assert.Single(_rig.Run(() => _rig.Hg.myList)));
         Assert.Equal(new PlayerScoreDto("Rook", 2, 1, 0), Assert.Single(_rig.Run(() => _rig.Daily.myList)));
         Assert.Equal(new PlayerScoreDto("Rook", 2, 1, 0), Assert.Single(_rig.Run(() => _rig.Month.myList)));
-        Assert.Equal(60, _rig.Hg.parentTransform!.childCount);
+        Assert.All(new LeaderboardBoard[] { _rig.Hg, _rig.Daily, _rig.Month }, b => Assert.Equal(20, b.parentTransform!.childCount));
         Assert.Equal(["mission:4"], _rig.View.Events.Where(e => e.StartsWith("mission", StringComparison.Ordinal)));
-        var first = _rig.Hg.parentTransform.GetChild(0).gameObject.GetComponent<ScoreListSee>()!;
-        Assert.Equal(("1", "Rook", "9", "9", "4", 1), (first.rankText, first.nameText, first.killText, first.kill2Text, first.deathText, first.medal));
+        var first = _rig.Hg.parentTransform!.GetChild(0).gameObject.GetComponent<ScoreListSee>()!;
+        Assert.Equal(("1", "Rook", "9", "4"), (first.Rank!.text, first.PlayerName!.text, first.Kill!.text, first.Death!.text));
+        Assert.True(first.RankTop!.enabled);
     }
 
     [Fact]
