@@ -41,6 +41,18 @@ public sealed partial class ConnectMenu : ILobbyProfileView
         hgMonth = go.AddComponent<HighScoreMont>();
     }
 
+    /// <summary>Shows the three boards side by side under a canvas object (e.g. the lobby's leaderboard panel).</summary>
+    public void AddLeaderboardScreens(Transform canvas)
+    {
+        var x = 10f;
+        foreach (var (board, title) in new (LeaderboardBoard?, string)[] { (hg, "All Time"), (hgDaily, "Today"), (hgMonth, "This Month") })
+        {
+            if (board is null) continue;
+            LeaderboardScreen.Build(canvas, board, title, new Vector2(x, 10f));
+            x += LeaderboardScreen.Size.x + 10f;
+        }
+    }
+
     /// <summary>The scene's name-change control: checks the typed name and takes it when it is free.</summary>
     public void NameChange()
     {

@@ -30,6 +30,7 @@ public class ConnectMenuLeaderboardTests : IAsyncLifetime
             m.hgMonth!.myUrl = _rig.Service.BoardAddress(BoardKind.Monthly).ToString();
             m.BanPlayerScreen = new SceneObject("BanPlayerScreen", go.transform);
             m.BanPlayerScreen.SetActive(false);
+            m.AddLeaderboardScreens(new SceneObject("Canvas", typeof(Brakmoor.Platform.UI.RectTransform), typeof(Brakmoor.Platform.UI.Canvas)).transform);
             return m;
         });
 
@@ -43,5 +44,8 @@ public class ConnectMenuLeaderboardTests : IAsyncLifetime
         // A banned name's writes are refused, so its counts stay off the boards.
         Assert.Equal("", await _rig.GetText(BoardKind.AllTime, "select.php"));
         Assert.Equal("", await _rig.GetText(BoardKind.Daily, "isplayerexist.php?player=Rook"));
+        // The boards' screens drew their (empty) lists: the banned name is not listed.
+        Assert.Equal(0, _rig.Run(() => menu.hg!.parentTransform!.childCount));
+        Assert.Contains(_rig.Device.Log, l => l.Message == "No received data");
     }
 }
