@@ -49,8 +49,9 @@ public sealed partial class RoomController
             C4Tag = DiffuseTag = C4XTag = false;
             return;
         }
-        var soldier = ourPlayer!.GetComponent<IZoneTags>() ?? ourPlayer.GetComponentInChildren<IZoneTags>(true);
-        if (soldier is null || soldier.playerKilled) return;
+        if (ourPlayer!.playerKilled) return;
+        var soldier = ourPlayer.GetComponent<IZoneTags>();
+        if (soldier is null) return;
         DiffuseTag = soldier.Diffusetg;
         C4XTag = soldier.C4XTG;
         C4Tag = soldier.C4tg;
@@ -71,7 +72,7 @@ public sealed partial class RoomController
     }
 }
 
-/// <summary>What the controller reads of the local soldier's movement: the bomb-zone tags and whether it died.</summary>
+/// <summary>What the controller reads of the local soldier's movement controller: the bomb-zone tags.</summary>
 public interface IZoneTags
 {
     bool playerKilled { get; }

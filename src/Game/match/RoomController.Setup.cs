@@ -67,7 +67,8 @@ public sealed partial class RoomController
         audioSource = GetComponent<AudioSource>();
         admob ??= GetComponent<IAds>();
         if (xml) xml!.currentLanguage = PlayerPrefs.GetInt(languagesPrefsName, 0);
-        cameraMouseLook = welcomeCamera ? welcomeCamera!.GetComponent("FPSMouseLook") as Behaviour : null;
+        cameraMouseLook = welcomeCamera ? welcomeCamera!.GetComponent<FPSMouseLook>() : null;
+        if (cameraMouseLook) cameraMouseLook!.AssignTarget(null);
     }
 
     /// <summary>

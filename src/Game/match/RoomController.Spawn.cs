@@ -4,8 +4,8 @@ namespace Brakmoor.Game;
 // steps hook in through the partial methods below.
 public sealed partial class RoomController
 {
-    /// <summary>The local soldier's object, none while this device has no soldier.</summary>
-    public SceneObject? ourPlayer;
+    /// <summary>The local soldier, none while this device has no soldier.</summary>
+    public PlayerNetwork? ourPlayer;
     public List<Transform> teamASpawnPoints = new(), teamBSpawnPoints = new();
     public List<Transform> teamANormalPoints = new(), teamBNormalPoints = new();
     /// <summary>The bomb-mode points still free this round.</summary>

@@ -59,7 +59,7 @@ public sealed partial class RoomController : Behaviour, INetworkCallbacks
     public Transform? welcomeCameraTransform;
     public Vector3 defaultCamPos;
     public Quaternion defaultCamRot;
-    public Behaviour? cameraMouseLook;
+    public FPSMouseLook? cameraMouseLook;
 
     public MultiplayerChat? mc, mtp;
     public OptionsSettings? os;

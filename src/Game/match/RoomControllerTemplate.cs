@@ -11,6 +11,8 @@ public static class RoomControllerTemplate
         var t = SceneObject.CreateTemplate(name);
         t.AddComponent<NetworkView>();
         t.AddComponent<xmlReader>();
+        // The match's windows have their skin even in a map started without the lobby.
+        t.AddComponent<SetupGUIStyles>();
         t.AddComponent<AudioSource>().playOnAwake = false;
         t.AddComponent<DesktopAds>();
         t.AddComponent<Scoreboard>();

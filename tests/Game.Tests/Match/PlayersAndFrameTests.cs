@@ -66,7 +66,7 @@ public class PlayersAndFrameTests
         var room = new MatchRoom("TDM");
         room.Join("Ann");
         var rc = room.Rc(0);
-        room.On(0, () => rc.ourPlayer = soldier ? new SceneObject(" Ann ") : null);
+        room.On(0, () => rc.ourPlayer = soldier ? new SceneObject(" Ann ").AddComponent<PlayerNetwork>() : null);
         rc.timeToPurchase = timeToPurchase;
         Press(room, KeyCode.B);
         Assert.Equal(opens, rc.showBuyMenu);
@@ -104,6 +104,39 @@ public class PlayersAndFrameTests
         room.Host.RunFor(1.2f, 1f / 50f);
         Assert.Equal(50f, room.On(0, () => GameSettings.currentFPS), 1);
         Assert.InRange(rc.distance, 5f, 5.01f);
+    }
+
+    private sealed class FakeMover : Behaviour, IZoneTags
+    {
+        public bool Site, Defuse, Box;
+        public bool playerKilled => false;
+        public bool C4tg => Site;
+        public bool Diffusetg => Defuse;
+        public bool C4XTG => Box;
+    }
+
+    [Fact]
+    public void ZoneTagsFollowTheLivingSoldierHoldWhileDeadAndClearWithoutOne()
+    {
+        var room = new MatchRoom("NORMAL");
+        room.Join("Ann");
+        var rc = room.Rc(0);
+        var mover = room.On(0, () =>
+        {
+            var soldier = new SceneObject(" Ann ");
+            rc.ourPlayer = soldier.AddComponent<PlayerNetwork>();
+            return soldier.AddComponent<FakeMover>();
+        });
+        (mover.Site, mover.Defuse, mover.Box) = (true, true, false);
+        room.Frames(1);
+        Assert.Equal((true, true, false), (rc.C4Tag, rc.DiffuseTag, rc.C4XTag));
+        rc.ourPlayer!.playerKilled = true;
+        (mover.Site, mover.Defuse, mover.Box) = (false, false, true);
+        room.Frames(1);
+        Assert.Equal((true, true, false), (rc.C4Tag, rc.DiffuseTag, rc.C4XTag));
+        room.On(0, () => EngineObject.Destroy(rc.ourPlayer!.gameObject));
+        room.Frames(2);
+        Assert.Equal((false, false, false), (rc.C4Tag, rc.DiffuseTag, rc.C4XTag));
     }
 
     private static void Press(MatchRoom room, KeyCode key)
