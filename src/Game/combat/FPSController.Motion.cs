@@ -219,7 +219,8 @@ public sealed partial class FPSController
             controller.height = h;
             controller.center = new Vector3(0f, h / 2f, 0f);
         }
-        camHeight = isCrouching ? defaultCamPos.y / 1.5f : defaultCamPos.y * 1.61f;
+        // Standing up returns the camera to its set-up height, the rig's standing eye height.
+        camHeight = isCrouching ? defaultCamPos.y / 1.5f : defaultCamPos.y;
         if (firstPersonView is null) yield break;
         var t = firstPersonView.transform;
         while (Mathf.Abs(camHeight - t.localPosition.y) > 0.01f)

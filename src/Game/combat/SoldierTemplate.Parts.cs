@@ -8,7 +8,7 @@ public static partial class SoldierTemplate
         var body = Child(root, name, Vector3.zero);
         body.AddComponent<SoldierAnimation>();
         var skin = new Color(0.85f, 0.68f, 0.55f, 1f);
-        var spine1 = Child(body, "spine1", new Vector3(0f, 1.0f, 0f));
+        var spine1 = Child(body, "spine1", new Vector3(0f, 0.95f, 0f));
         Box(spine1, "Pelvis", new Vector3(0f, 0.1f, 0f), new Vector3(0.44f, 0.25f, 0.26f), trousers);
         var spine2 = Child(spine1, "spine2", new Vector3(0f, 0.3f, 0f));
         Box(spine2, "Chest", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.55f, 0.28f), team);
@@ -58,9 +58,9 @@ public static partial class SoldierTemplate
         cam.AddComponent<FPSMouseLook>().axes = FPSMouseLook.RotationAxes.MouseY;
         weapons.playerCamera = cam.transform;
         var arms = Child(cam, "Arms", Vector3.zero);
-        Box(arms, "ArmL", new Vector3(-0.22f, -0.25f, 0.35f), new Vector3(0.1f, 0.1f, 0.5f), team);
-        Box(arms, "ArmR", new Vector3(0.22f, -0.25f, 0.35f), new Vector3(0.1f, 0.1f, 0.5f), team);
-        Box(arms, "Gun", new Vector3(0.12f, -0.2f, 0.6f), new Vector3(0.07f, 0.12f, 0.6f), new Color(0.15f, 0.15f, 0.15f, 1f));
+        Box(arms, "ArmL", new Vector3(-0.12f, -0.3f, 0.45f), new Vector3(0.08f, 0.08f, 0.45f), team);
+        Box(arms, "ArmR", new Vector3(0.24f, -0.3f, 0.38f), new Vector3(0.08f, 0.08f, 0.45f), team);
+        Box(arms, "Gun", new Vector3(0.16f, -0.22f, 0.62f), new Vector3(0.05f, 0.09f, 0.55f), new Color(0.15f, 0.15f, 0.15f, 1f));
         rig.SetActive(false);
         return weapons;
     }

@@ -12,8 +12,8 @@ public static partial class SoldierTemplate
 
     /// <summary>Capsule of the mover: the soldier's position is at its feet.</summary>
     public const float Height = 2f, Radius = 0.4f;
-    /// <summary>Local height of the first-person rig at set-up.</summary>
-    public const float EyeHeight = 1.0f;
+    /// <summary>Local height of the first-person rig: the standing eye height.</summary>
+    public const float EyeHeight = 1.6f;
 
     public static readonly Color TeamA = new(0.24705882f, 0.5058824f, 0.7294118f, 1f);
     public static readonly Color TeamB = new(1f, 0.5686275f, 0f, 1f);

@@ -54,6 +54,9 @@ public class MovementTests
         }
         Assert.Equal(staysCrouched, room.On(0, () => fc.isCrouching));
         Assert.True(top < 0.3f, "jumped to " + top);
+        room.Run(1f);
+        var eye = staysCrouched ? SoldierTemplate.EyeHeight / 1.5f : SoldierTemplate.EyeHeight;
+        Assert.Equal(eye, room.On(0, () => fc.firstPersonView!.transform.localPosition.y), 1);
         Assert.False(room.On(0, () => GameSettings.mobileJumping));
     }
 
