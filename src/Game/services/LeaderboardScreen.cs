@@ -54,6 +54,8 @@ public sealed class LeaderboardScreen : Behaviour
         see.Top2 = Medals.Silver;
         see.Top3 = Medals.Bronze;
         see.RankTop = Box("RankTop", row.transform, 0, 2, RowHeight - 4, RowHeight - 4, typeof(Image)).GetComponent<Image>();
+        // Off until the row has started and chosen its medal, so no blank square shows for a frame.
+        see.RankTop!.enabled = false;
         see.Rank = Label("Rank", row.transform, RowHeight, 0, 40, RowHeight, "", 14, TextAnchor.MiddleRight);
         see.PlayerName = Label("PlayerName", row.transform, RowHeight + 48, 0, width - RowHeight - 48 - 130, RowHeight, "", 14, TextAnchor.MiddleLeft);
         see.Kill = Label("Kill", row.transform, width - 125, 0, 60, RowHeight, "", 14, TextAnchor.MiddleRight);

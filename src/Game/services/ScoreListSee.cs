@@ -29,11 +29,7 @@ public sealed class ScoreListSee : Behaviour
             3 => Top3,
             _ => null,
         };
-        if (medal is null)
-        {
-            RankTop!.enabled = false;
-            return;
-        }
         RankTop!.sprite = medal;
+        RankTop.enabled = medal is not null;
     }
 }

@@ -66,7 +66,7 @@ public class LobbyStartTests : IAsyncLifetime
         Assert.Equal(["mission:4"], _rig.View.Events.Where(e => e.StartsWith("mission", StringComparison.Ordinal)));
         var first = _rig.Hg.parentTransform!.GetChild(0).gameObject.GetComponent<ScoreListSee>()!;
         Assert.Equal(("1", "Rook", "9", "4"), (first.Rank!.text, first.PlayerName!.text, first.Kill!.text, first.Death!.text));
-        Assert.True(first.RankTop!.enabled);
+        Assert.True(first.RankTop!.enabled && first.RankTop.sprite == first.Top1);
     }
 
     [Fact]
