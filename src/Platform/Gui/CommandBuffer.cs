@@ -3,7 +3,12 @@ namespace Brakmoor.Platform;
 /// <summary>Draw calls held back until the frame's layers are sorted by depth; measuring goes straight to the target.</summary>
 internal sealed class CommandBuffer : IDraw2D
 {
-    private readonly List<Action<IDraw2D>> _ops = new();
+    private enum Kind : byte { Fill, Texture, Text, Line, PushClip, PopClip, Transform }
+
+    // One flat record per call keeps a frame of GUI free of per-call closures.
+    private readonly record struct Op(Kind Kind, Rect A, Rect B, Color Color, object? Asset, string? Text, float Size);
+
+    private readonly List<Op> _ops = new();
     private readonly Func<IDraw2D> _measurer;
     private int _clipDepth;
 
@@ -11,19 +16,30 @@ internal sealed class CommandBuffer : IDraw2D
 
     public int Count => _ops.Count;
 
-    public void FillRect(Rect rect, Color color) => _ops.Add(d => d.FillRect(rect, color));
-    public void DrawTexture(Texture2D texture, Rect dest, Rect uv, Color tint) => _ops.Add(d => d.DrawTexture(texture, dest, uv, tint));
-    public void DrawText(Font font, string text, Vector2 topLeft, float size, Color color) => _ops.Add(d => d.DrawText(font, text, topLeft, size, color));
+    public void FillRect(Rect rect, Color color) => _ops.Add(new Op(Kind.Fill, rect, default, color, null, null, 0));
+    public void DrawTexture(Texture2D texture, Rect dest, Rect uv, Color tint) => _ops.Add(new Op(Kind.Texture, dest, uv, tint, texture, null, 0));
+    public void DrawText(Font font, string text, Vector2 topLeft, float size, Color color) => _ops.Add(new Op(Kind.Text, new Rect(topLeft, Vector2.zero), default, color, font, text, size));
     public Vector2 MeasureText(Font font, string text, float size) => _measurer().MeasureText(font, text, size);
-    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => _ops.Add(d => d.DrawLine(a, b, thickness, color));
-    public void PushClip(Rect rect) { _clipDepth++; _ops.Add(d => d.PushClip(rect)); }
-    public void PopClip() { if (_clipDepth == 0) return; _clipDepth--; _ops.Add(d => d.PopClip()); }
-    public void SetTransform(float rotationDegrees, Vector2 pivot, Vector2 scale) => _ops.Add(d => d.SetTransform(rotationDegrees, pivot, scale));
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => _ops.Add(new Op(Kind.Line, new Rect(a, b), default, color, null, null, thickness));
+    public void PushClip(Rect rect) { _clipDepth++; _ops.Add(new Op(Kind.PushClip, rect, default, default, null, null, 0)); }
+    public void PopClip() { if (_clipDepth == 0) return; _clipDepth--; _ops.Add(new Op(Kind.PopClip, default, default, default, null, null, 0)); }
+    public void SetTransform(float rotationDegrees, Vector2 pivot, Vector2 scale)
+        => _ops.Add(new Op(Kind.Transform, new Rect(pivot, scale), default, default, null, null, rotationDegrees));
 
     /// <summary>Plays the calls into the target, closing any clip left open and resetting the transform.</summary>
     public void Replay(IDraw2D target)
     {
-        foreach (var op in _ops) op(target);
+        foreach (var op in _ops)
+            switch (op.Kind)
+            {
+                case Kind.Fill: target.FillRect(op.A, op.Color); break;
+                case Kind.Texture: target.DrawTexture((Texture2D)op.Asset!, op.A, op.B, op.Color); break;
+                case Kind.Text: target.DrawText((Font)op.Asset!, op.Text!, op.A.position, op.Size, op.Color); break;
+                case Kind.Line: target.DrawLine(op.A.position, op.A.size, op.Size, op.Color); break;
+                case Kind.PushClip: target.PushClip(op.A); break;
+                case Kind.PopClip: target.PopClip(); break;
+                case Kind.Transform: target.SetTransform(op.Size, op.A.position, op.A.size); break;
+            }
         for (var i = 0; i < _clipDepth; i++) target.PopClip();
         target.SetTransform(0, Vector2.zero, Vector2.one);
     }

@@ -10,13 +10,45 @@ internal static class GuiText
 
     public static float LineHeight(Font font, float size) => Measurer.MeasureText(font, "A", size).y;
 
-    public static float Width(Font font, string s, float size) => s.Length == 0 ? 0 : Measurer.MeasureText(font, s, size).x;
+    // Widths asked for again and again (every label, every frame) are remembered per drawer.
+    private static readonly Dictionary<(IDraw2D, Font, string, float), float> Widths = new();
 
-    internal readonly record struct Line(string Text, Color?[] Colors, float Width);
+    public static float Width(Font font, string s, float size)
+    {
+        if (s.Length == 0) return 0;
+        var m = Measurer;
+        var key = (m, font, s, size);
+        if (Widths.TryGetValue(key, out var w)) return w;
+        if (Widths.Count > 8192) Widths.Clear();
+        w = m.MeasureText(font, s, size).x;
+        Widths[key] = w;
+        return w;
+    }
 
-    /// <summary>Breaks text into display lines; a finite width wraps at spaces (or inside a word too long for a line).</summary>
+    /// <summary>A display line; Colors is null when the whole line uses the control's colour.</summary>
+    internal readonly record struct Line(string Text, Color?[]? Colors, float Width);
+
+    // A finite width wraps at spaces (or inside a word too long for a line).
+    private static readonly Dictionary<(IDraw2D, Font, string, bool, float, float), List<Line>> Layouts = new();
+
+    /// <summary>Breaks text into display lines (shared and read-only: the same text lays out the same every frame).</summary>
     public static List<Line> Layout(string text, bool rich, Font font, float size, float maxWidth)
     {
+        var key = (Measurer, font, text, rich, size, maxWidth);
+        if (Layouts.TryGetValue(key, out var cached)) return cached;
+        if (Layouts.Count > 4096) Layouts.Clear();
+        var lines = LayoutUncached(text, rich, font, size, maxWidth);
+        Layouts[key] = lines;
+        return lines;
+    }
+
+    private static List<Line> LayoutUncached(string text, bool rich, Font font, float size, float maxWidth)
+    {
+        if (!(rich && text.IndexOf('<') >= 0) && text.IndexOf('\n') < 0 && !ArabicShaper.HasArabic(text))
+        {
+            var w = Width(font, text, size);
+            if (float.IsInfinity(maxWidth) || w <= maxWidth) return [new Line(text, null, w)];
+        }
         var plain = new StringBuilder();
         var colors = new List<Color?>();
         if (rich && text.IndexOf('<') >= 0)
@@ -50,6 +82,7 @@ internal static class GuiText
             var t = s[a..b];
             var c = colors.GetRange(a, b - a).ToArray();
             if (ArabicShaper.HasArabic(t)) { t = ArabicShaper.Shape(t); c = Enumerable.Repeat(c.FirstOrDefault(), t.Length).ToArray(); }
+            if (Array.TrueForAll(c, x => x is null)) { into.Add(new Line(t, null, Width(font, t, size))); return; }
             into.Add(new Line(t, c, Width(font, t, size)));
         }
 
@@ -100,6 +133,12 @@ internal static class GuiText
 
     private static void DrawLine(IDraw2D draw, Line line, Vector2 at, Font font, float size, FontStyle style, Color baseColor)
     {
+        if (line.Colors is null)
+        {
+            draw.DrawText(font, line.Text, at, size, baseColor);
+            if (style is FontStyle.Bold or FontStyle.BoldAndItalic) draw.DrawText(font, line.Text, new Vector2(at.x + 1, at.y), size, baseColor);
+            return;
+        }
         var i = 0;
         while (i < line.Text.Length)
         {

@@ -31,6 +31,7 @@ public static class NineSlice
 
     public static void Draw(IDraw2D draw, Texture2D tex, Rect dest, float left, float right, float top, float bottom, Color tint)
     {
+        if (left + right <= 0 && top + bottom <= 0) { draw.DrawTexture(tex, dest, new Rect(0, 0, 1, 1), tint); return; }
         foreach (var p in Compute(dest, tex.width, tex.height, left, right, top, bottom)) draw.DrawTexture(tex, p.Dest, p.Uv, tint);
     }
 

@@ -3,9 +3,11 @@ namespace Brakmoor.Platform.UI;
 /// <summary>Where a graphic lands on screen: an unrotated rectangle (top-left origin) and a rotation about the pivot.</summary>
 internal readonly record struct ScreenQuad(Rect Rect, float Rotation, Vector2 Pivot)
 {
+    [ThreadStatic] private static Vector3[]? _corners;
+
     public static ScreenQuad Of(RectTransform rt, float screenHeight)
     {
-        var c = new Vector3[4];
+        var c = _corners ??= new Vector3[4];
         rt.GetWorldCorners(c);
         var w = (c[3] - c[0]).magnitude;
         var h = (c[1] - c[0]).magnitude;
@@ -53,6 +55,7 @@ public abstract class Graphic : Behaviour
         _fadeTime = 0;
         _fadeDuration = duration;
         _fadeIgnoreTimeScale = ignoreTimeScale;
+        UiSystem.Of(gameObject.device).Fading(this);
     }
 
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
@@ -60,13 +63,15 @@ public abstract class Graphic : Behaviour
         tint = new Color(target.r, target.g, target.b, useAlpha ? target.a : tint.a);
     }
 
-    internal void TickFade(TimeState clock)
+    /// <summary>Advances a cross-fade; false once it is over.</summary>
+    internal bool TickFade(TimeState clock)
     {
-        if (_fadeDuration <= 0) return;
+        if (_fadeDuration <= 0) return false;
         _fadeTime += _fadeIgnoreTimeScale ? clock.unscaledDeltaTime : clock.deltaTime;
         var t = Mathf.Clamp01(_fadeTime / _fadeDuration);
         canvasRenderer.SetAlpha(_fadeFrom + (_fadeTo - _fadeFrom) * t);
         if (t >= 1) _fadeDuration = 0;
+        return _fadeDuration > 0;
     }
 
     internal Color DrawColor(UiPaint p)

@@ -245,8 +245,9 @@ internal static class UiLayout
         if (!go.activeSelf) return;
         if (go.GetComponent<ContentSizeFitter>() is { enabled: true } fitter) fitter.Fit();
         if (go.GetComponent<LayoutGroup>() is { enabled: true } group) group.Arrange();
-        foreach (var t in rt.transform.children.ToArray())
-            if (t.gameObject.GetComponent<RectTransform>() is { } child) Run(child);
+        var kids = rt.transform.children;
+        for (var i = 0; i < kids.Count; i++)
+            if (kids[i].gameObject.GetComponent<RectTransform>() is { } child) Run(child);
     }
 
     /// <summary>What an object asks for on its own: its group's or graphic's preferred size (negative for none).</summary>

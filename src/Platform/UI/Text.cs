@@ -55,9 +55,9 @@ public sealed partial class Text : Graphic
         var shown = Shown;
         var wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
         var f = ShownFont;
-        foreach (var effect in GetComponents<Shadow>())
+        foreach (var c0 in gameObject.components)
         {
-            if (!effect.enabled) continue;
+            if (c0 is not Shadow effect || effect.destroyed || !effect.enabled) continue;
             var ec = effect.effectColor;
             ec.a *= effect.useGraphicAlpha ? c.a : p.Alpha * canvasRenderer.GetAlpha();
             foreach (var off in effect.Offsets())

@@ -26,10 +26,15 @@ public sealed class UiSystem : DeviceSystem
             .Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
     }
 
+    private readonly HashSet<Graphic> _fading = new();
+
+    internal void Fading(Graphic g) => _fading.Add(g);
+
     public override void AfterUpdate()
     {
-        foreach (var c in Ordered())
-            foreach (var g in c.GetComponentsInChildren<Graphic>()) g.TickFade(Device.Clock);
+        if (_fading.Count == 0) return;
+        foreach (var g in _fading.ToArray())
+            if (g.destroyed || !g.TickFade(Device.Clock)) _fading.Remove(g);
     }
 
     public override void Render()
@@ -72,9 +77,9 @@ public sealed class UiSystem : DeviceSystem
         var go = t.gameObject;
         if (!go.activeSelf) return;
         if (!isRoot && go.GetComponent<Canvas>() is { enabled: false }) return;
-        foreach (var g in go.GetComponents<CanvasGroup>())
+        foreach (var c0 in go.components)
         {
-            if (!g.enabled) continue;
+            if (c0 is not CanvasGroup g || g.destroyed || !g.enabled) continue;
             alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
             blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
             interactable = g.ignoreParentGroups ? g.interactable : interactable && g.interactable;
@@ -83,14 +88,14 @@ public sealed class UiSystem : DeviceSystem
         rt?.Sync();
         var mask = go.GetComponent<Mask>();
         foreach (var c in go.components)
-            if (c is Graphic gr && gr.enabled && !(mask is { enabled: true, showMaskGraphic: false }))
+            if (c is Graphic gr && !gr.destroyed && gr.enabled && !(mask is { enabled: true, showMaskGraphic: false }))
                 into.Add(new Item(gr, clip, alpha, blocks, interactable));
         if (rt is not null && (go.GetComponent<RectMask2D>() is { enabled: true } || mask is { enabled: true }))
         {
             var r = ScreenQuad.Of(rt, h).Rect;
             clip = clip is { } outer ? Rect.MinMaxRect(MathF.Max(outer.xMin, r.xMin), MathF.Max(outer.yMin, r.yMin), MathF.Min(outer.xMax, r.xMax), MathF.Min(outer.yMax, r.yMax)) : r;
         }
-        foreach (var child in t.children.ToArray()) Walk(child, clip, alpha, blocks, interactable, into, h, false);
+        for (var i = 0; i < t.children.Count; i++) Walk(t.children[i], clip, alpha, blocks, interactable, into, h, false);
     }
 
     /// <summary>The top-most pointer target under a screen point (pixels, y up), or null.</summary>

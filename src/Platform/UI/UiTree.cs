@@ -12,9 +12,9 @@ internal static class UiTree
         interactable = blocks = true;
         for (var t = go.transform; t is not null; t = t.parent)
         {
-            foreach (var g in t.gameObject.GetComponents<CanvasGroup>())
+            foreach (var c0 in t.gameObject.components)
             {
-                if (!g.enabled) continue;
+                if (c0 is not CanvasGroup g || g.destroyed || !g.enabled) continue;
                 a *= g.alpha;
                 interactable &= g.interactable;
                 blocks &= g.blocksRaycasts;
