@@ -1,4 +1,5 @@
 using System.Collections;
+using Brakmoor.Platform.UI;
 
 namespace Brakmoor.Game.Lobby;
 
@@ -6,17 +7,9 @@ namespace Brakmoor.Game.Lobby;
 public sealed class levelLoader : Behaviour
 {
     public SceneObject? LoadingScreen;
-    /// <summary>The progress slider's value, 0 to 1.</summary>
-    public float slider;
+    public Slider? slider;
 
     public override void Start() => StartCoroutine("Load");
-
-    public override void OnGUI()
-    {
-        if (!LoadingScreen || !LoadingScreen!.activeSelf) return;
-        int w = Screen.width, h = Screen.height;
-        GUI.HorizontalSlider(new Rect(w / 2 - 200, h - 60, 400, 20), slider, 0f, 1f);
-    }
 
     public IEnumerator Load()
     {
@@ -30,7 +23,7 @@ public sealed class levelLoader : Behaviour
         if (LoadingScreen) LoadingScreen!.SetActive(true);
         while (!operation.isDone)
         {
-            slider = Mathf.Clamp01(operation.progress);
+            if (slider) slider!.value = Mathf.Clamp01(operation.progress);
             yield return null;
         }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brakmoor.Platform.UI;
 
 namespace Brakmoor.Game.Lobby;
 
@@ -30,18 +31,19 @@ public sealed class JustRotate : Behaviour
 public sealed class CircleSlider : Behaviour
 {
     public bool b = true;
+    public Image? image;
     public float speed = 0.5f;
-    /// <summary>The image's fill, kept within 0 to 1.</summary>
-    public float fillAmount;
-    public string progress = "";
+    public Text? progress;
     private float time;
+
+    public override void Start() => image = GetComponent<Image>();
 
     public override void Update()
     {
-        if (!b) return;
+        if (!b || !image) return;
         time += Time.deltaTime * speed;
-        fillAmount = Mathf.Clamp01(time);
-        progress = ((int)(fillAmount * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        image!.fillAmount = time;
+        if (progress) progress!.text = ((int)(image.fillAmount * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
         if (time > 1f) time = 0f;
     }
 }
@@ -50,15 +52,17 @@ public sealed class CircleSlider : Behaviour
 public sealed class SliderRunTo1 : Behaviour
 {
     public bool b = true;
+    public Slider? slider;
     public float speed = 0.5f;
-    public float value;
     private float time;
+
+    public override void Start() => slider = GetComponent<Slider>();
 
     public override void Update()
     {
-        if (!b) return;
+        if (!b || !slider) return;
         time += Time.deltaTime * speed;
-        value = time;
+        slider!.value = time;
         if (time > 1f)
         {
             time = 0f;
@@ -70,12 +74,14 @@ public sealed class SliderRunTo1 : Behaviour
 /// <summary>A percent text mirroring a slider's value, halves rounded to even.</summary>
 public sealed class SliderValuePass : Behaviour
 {
-    public levelLoader? loading;
-    public string progress = "";
+    private Text? progress;
+    public Slider? loading;
+
+    public override void Start() => progress = GetComponent<Text>();
 
     public override void Update()
     {
-        if (loading) progress = Percent(loading!.slider);
+        if (progress && loading) progress!.text = Percent(loading!.value);
     }
 
     internal static string Percent(float value)

@@ -1,4 +1,5 @@
 using Brakmoor.Game.Content.Maps;
+using Brakmoor.Platform.UI;
 
 namespace Brakmoor.Game.Lobby;
 
@@ -11,21 +12,40 @@ public static class LobbyScenes
 
     public static void BuildSplash()
     {
-        var go = new SceneObject("Splash");
-        var splash = go.AddComponent<SplashFade>();
+        var canvas = LobbyUi.Canvas("SplashCanvas");
+        var splash = canvas.AddComponent<SplashFade>();
         splash.loadLevel = LoaderScene;
-        var panel = new SceneObject("İnternet", go.transform);
+        var picture = LobbyUi.Fill("SplashImage", canvas.transform, typeof(Image));
+        splash.splashImage = picture.GetComponent<Image>()!;
+        splash.splashImage.color = new Color(0.10f, 0.12f, 0.16f, 1f);
+        splash.fadeWithImage.Add(LobbyUi.Label("Title", picture.transform, new Vector2(0, 20), new Vector2(600, 80), "BRAKMOOR", 48));
+
+        var panel = LobbyUi.Element("İnternet", canvas.transform, new Vector2(0, -120), new Vector2(420, 130), typeof(Image));
+        panel.GetComponent<Image>()!.color = new Color(0f, 0f, 0f, 0.8f);
+        splash.Error1 = LobbyUi.Label("Error1", panel.transform, new Vector2(0, 30), new Vector2(400, 40), "");
+        LobbyUi.Button("Retry", panel.transform, new Vector2(0, -30), new Vector2(140, 36), "Retry", splash.Rstart);
         panel.SetActive(false);
         splash.İnternet = panel;
     }
 
     public static void BuildLoader()
     {
-        var go = new SceneObject("Loader");
-        var loader = go.AddComponent<levelLoader>();
-        var screen = new SceneObject("LoadingScreen", go.transform);
+        var canvas = LobbyUi.Canvas("LoaderCanvas");
+        var loader = canvas.AddComponent<levelLoader>();
+        var screen = LobbyUi.Fill("LoadingScreen", canvas.transform);
+        LobbyUi.Label("Loading", screen.transform, new Vector2(0, 0), new Vector2(400, 40), "Loading...", 24);
+        var bar = LobbyUi.Element("Slider", screen.transform, new Vector2(0, -200), new Vector2(420, 16), typeof(Image), typeof(Slider));
+        bar.GetComponent<Image>()!.color = new Color(0.2f, 0.2f, 0.22f, 1f);
+        var fill = LobbyUi.Fill("Fill", bar.transform, typeof(Image));
+        fill.GetComponent<Image>()!.color = new Color(0.9f, 0.6f, 0.1f, 1f);
+        var slider = bar.GetComponent<Slider>()!;
+        slider.fillRect = fill.GetComponent<RectTransform>();
+        slider.interactable = false;
+        var percent = LobbyUi.Label("Percent", screen.transform, new Vector2(0, -230), new Vector2(200, 30), "0%", 16);
+        percent.gameObject.AddComponent<SliderValuePass>().loading = slider;
         screen.SetActive(false);
         loader.LoadingScreen = screen;
+        loader.slider = slider;
     }
 
     public static ConnectMenu BuildLobby()

@@ -1,5 +1,6 @@
 using Brakmoor.Platform;
 using Brakmoor.Game.Lobby;
+using Brakmoor.Platform.UI;
 
 namespace Brakmoor.Game.Tests.Lobby;
 
@@ -35,7 +36,7 @@ public class FrontEndTests
             Assert.Equal(0, d.Scenes.Active.buildIndex);
             var splash = d.Run(() => EngineObject.FindObjectOfType<SplashFade>())!;
             Assert.True(splash.İnternet!.activeSelf);
-            Assert.Equal("Please Check Internet Connection...", splash.Error1);
+            Assert.Equal("Please Check Internet Connection...", splash.Error1!.text);
         }
     }
 
@@ -60,16 +61,18 @@ public class FrontEndTests
     {
         var (host, d) = Boot(NetworkReachability.NotReachable, null);
         var splash = d.Run(() => EngineObject.FindObjectOfType<SplashFade>())!;
+        float Alpha() => splash.splashImage!.canvasRenderer.GetAlpha();
         host.RunFrames(1);
-        Assert.InRange(splash.splashAlpha, 0f, 0.05f);
+        Assert.InRange(Alpha(), 0f, 0.05f);
         host.RunFor(1.6f);
-        Assert.Equal(1f, splash.splashAlpha);
+        Assert.Equal(1f, Alpha());
         host.RunFor(0.8f);
-        Assert.Equal(1f, splash.splashAlpha);
+        Assert.Equal(1f, Alpha());
         host.RunFor(1.25f);
-        Assert.InRange(splash.splashAlpha, 0.4f, 0.6f);
+        Assert.InRange(Alpha(), 0.4f, 0.6f);
+        Assert.Equal(Alpha(), splash.fadeWithImage[0].canvasRenderer.GetAlpha());
         host.RunFor(1.4f);
-        Assert.Equal(0f, splash.splashAlpha);
+        Assert.Equal(0f, Alpha());
     }
 
     [Fact]
@@ -85,7 +88,7 @@ public class FrontEndTests
         Assert.False(loader.LoadingScreen!.activeSelf);
         Assert.True(host.RunUntil(() =>
         {
-            if (loader) seen.Add(loader.slider);
+            if (loader) seen.Add(loader.slider!.value);
             return d.Scenes.Active.buildIndex == 2;
         }, 3f));
         Assert.True(seen.Max() > 0f && seen.Max() <= 1f);

@@ -1,5 +1,6 @@
 using Brakmoor.Platform;
 using Brakmoor.Game.Lobby;
+using Brakmoor.Platform.UI;
 
 namespace Brakmoor.Game.Tests.Lobby;
 
@@ -17,14 +18,19 @@ public class IndicatorTests
     {
         var host = new HeadlessHost();
         var d = host.AddDevice(new DeviceOptions { EchoLog = false });
-        var circle = d.Run(() => new SceneObject("c").AddComponent<CircleSlider>());
-        host.RunFrames(1, 0.01f);
-        Assert.Equal("0%", circle.progress);
+        var text = d.Run(() => new SceneObject("t", typeof(RectTransform), typeof(Text)).GetComponent<Text>()!);
+        d.Run(() =>
+        {
+            var c = new SceneObject("c", typeof(RectTransform), typeof(Image)).AddComponent<CircleSlider>();
+            c.progress = text;
+        });
+        host.RunFrames(2, 0.005f);
+        Assert.Equal("0%", text.text);
         var seen = new List<string>();
         for (var i = 0; i < 300; i++)
         {
             host.Step(0.01f);
-            seen.Add(circle.progress);
+            seen.Add(text.text);
         }
         Assert.Contains("100%", seen);
         Assert.All(seen, s => Assert.InRange(int.Parse(s.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture), 0, 100));
@@ -36,12 +42,12 @@ public class IndicatorTests
     {
         var host = new HeadlessHost();
         var d = host.AddDevice(new DeviceOptions { EchoLog = false });
-        var slider = d.Run(() => new SceneObject("s").AddComponent<SliderRunTo1>());
+        var runner = d.Run(() => new SceneObject("s", typeof(RectTransform), typeof(Slider)).AddComponent<SliderRunTo1>());
         host.RunFor(2.1f);
-        Assert.False(slider.b);
-        var last = slider.value;
+        Assert.False(runner.b);
+        var last = runner.slider!.value;
         host.RunFor(1f);
-        Assert.Equal(last, slider.value);
-        Assert.True(last > 1f);
+        Assert.Equal(last, runner.slider.value);
+        Assert.True(last > 0.95f);
     }
 }
