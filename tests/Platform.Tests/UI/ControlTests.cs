@@ -179,3 +179,34 @@ public class CanvasControlTests
         Assert.Equal([new Rect(10, top + 10, 100, 50), new Rect(120, top + 10, 100, 50), new Rect(10, top + 65, 100, 50)], cells);
     }
 }
+
+public class TintTests
+{
+    [Fact]
+    public void A_button_tints_its_graphic_for_hover_press_and_disabled()
+    {
+        var f = new UiFixture();
+        var go = f.Add("b", null, 0, 0, 100, 40, typeof(Image), typeof(Button));
+        var button = go.GetComponent<Button>()!;
+        var colors = ColorBlock.defaultColorBlock;
+        colors.highlightedColor = Color.yellow;
+        colors.pressedColor = Color.red;
+        colors.disabledColor = Color.gray;
+        f.Run(() => button.colors = colors);
+        Color Drawn() => f.H.Draw.Calls.Single(c => c.Kind == Draw2DKind.Fill).Color;
+
+        f.PointAt(500, 500);
+        f.Frame();
+        f.Frame();
+        Assert.Equal(Color.white, Drawn());
+        f.PointAt(50, 20);
+        f.Frame();
+        Assert.Equal(Color.yellow, Drawn());
+        f.Frame(i => i.Press(KeyCode.Mouse0));
+        Assert.Equal(Color.red, Drawn());
+        f.Frame(i => i.Release(KeyCode.Mouse0));
+        f.Run(() => button.interactable = false);
+        f.Frame();
+        Assert.Equal(Color.gray, Drawn());
+    }
+}
