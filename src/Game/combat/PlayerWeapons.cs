@@ -85,11 +85,3 @@ public sealed class LadderScript : Behaviour
 
     public override void Start() => thisT = transform;
 }
-
-/// <summary>A text shown over a soldier: its string, colour and viewport position (x, y across the screen).</summary>
-public sealed class SoldierLabel : Behaviour
-{
-    public string text = "";
-    public Color color = Color.white;
-}
-

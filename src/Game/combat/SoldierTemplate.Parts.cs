@@ -97,6 +97,7 @@ public static partial class SoldierTemplate
         shadow.layer = 5;
         pn.nameLabelShadow = shadow.AddComponent<SoldierLabel>();
         pn.nameLabelShadow.color = new Color(0f, 0f, 0f, 0.85f);
+        pn.nameLabel.shadow = pn.nameLabelShadow;
         label.SetActive(false);
     }
 
