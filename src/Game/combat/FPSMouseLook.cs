@@ -27,7 +27,12 @@ public sealed class FPSMouseLook : Behaviour
     /// <summary>Fastest fly-in of the orbit camera, units per second.</summary>
     public const float FlySpeed = 79f;
 
-    public override void Start() => originalRotation = transform.localRotation;
+    public override void Start()
+    {
+        // The look owns the rotation; a body on the object must not turn it.
+        if (GetComponent<Rigidbody>() is { } body) body.freezeRotation = true;
+        originalRotation = transform.localRotation;
+    }
 
     public override void LateUpdate()
     {
