@@ -31,6 +31,7 @@ public sealed class DesktopHostOptions
 public sealed class DesktopHost : IDisposable
 {
     private readonly RaylibBackend _backend;
+    private readonly bool _ownsBackend;
     private readonly Stopwatch _clock = new();
     private double _last;
 
@@ -39,10 +40,11 @@ public sealed class DesktopHost : IDisposable
     public WindowSystem Window => Device.GetSystem<WindowSystem>();
     public int FramesRun { get; private set; }
 
-    /// <summary>Opens the window; throws InvalidOperationException when there is no display.</summary>
-    public DesktopHost(DesktopHostOptions options)
+    /// <summary>Opens the window (or uses one already open); throws InvalidOperationException when there is no display.</summary>
+    public DesktopHost(DesktopHostOptions options, RaylibBackend? window = null)
     {
-        _backend = RaylibBackend.Open(new WindowOptions { Title = options.Title, Width = options.Width, Height = options.Height, Audio = options.Audio });
+        _ownsBackend = window is null;
+        _backend = window ?? RaylibBackend.Open(new WindowOptions { Title = options.Title, Width = options.Width, Height = options.Height, Audio = options.Audio });
         Device = new Device(new DeviceOptions { Name = "desktop", Headless = false, DataPath = options.DataPath });
         _backend.Install(Device);
         Options = options;
@@ -73,5 +75,8 @@ public sealed class DesktopHost : IDisposable
         Device.NotifyQuit();
     }
 
-    public void Dispose() => _backend.Dispose();
+    public void Dispose()
+    {
+        if (_ownsBackend) _backend.Dispose();
+    }
 }

@@ -3,28 +3,31 @@ namespace Brakmoor.Platform.Tests.Window;
 [Collection(WindowCollection.Name)]
 public class DesktopHostTests
 {
+    private readonly WindowFixture _fx;
+    public DesktopHostTests(WindowFixture fx) => _fx = fx;
+
     private sealed class QuitOnThirdFrame : Behaviour
     {
         public override void Update() { if (Time.frameCount == 3) Application.Quit(); }
     }
 
     [WindowFact]
-    public void RunsUntilTheGameQuits()
+    public void RunsUntilTheGameQuits() => _fx.Run(window =>
     {
-        using var host = new DesktopHost(new DesktopHostOptions { Frames = 50, Audio = false });
+        using var host = new DesktopHost(new DesktopHostOptions { Frames = 50, Audio = false }, window);
         host.Device.Scenes.Register(0, "q", () => new SceneObject("q").AddComponent<QuitOnThirdFrame>());
         host.Device.App.targetFrameRate = 0;
         host.Run("q");
         Assert.Equal(3, host.FramesRun);
-    }
+    });
 
     [WindowFact]
-    public void ScreenshotModeSavesTheLastFrameAndStops()
+    public void ScreenshotModeSavesTheLastFrameAndStops() => _fx.Run(window =>
     {
         var path = Path.Combine(Path.GetTempPath(), "brakmoor-host-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            using var host = new DesktopHost(new DesktopHostOptions { ScreenshotPath = path, Frames = 4, Audio = false });
+            using var host = new DesktopHost(new DesktopHostOptions { ScreenshotPath = path, Frames = 4, Audio = false }, window);
             host.Device.App.targetFrameRate = 0;
             var first = host.Device.Run(() => ViewScene.Install(host.Device));
             host.Run(first);
@@ -34,5 +37,5 @@ public class DesktopHostTests
             Assert.Equal((1000, 562), (w, h));
         }
         finally { File.Delete(path); }
-    }
+    });
 }

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 using Brakmoor.Platform.Backends.Raylib;
 
 namespace Brakmoor.Platform.Tests.Window;
@@ -13,7 +15,46 @@ public sealed class WindowFactAttribute : FactAttribute
 
 /// <summary>raylib has one global window, so window tests never run side by side.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 {
     public const string Name = "Window";
+}
+
+/// <summary>
+/// One window for all window tests, driven from one thread: its GL context belongs to that thread, and opening
+/// and closing the window again and again sometimes crashes the window library.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    private readonly BlockingCollection<Action> _work = new();
+    private readonly Thread _thread;
+    private RaylibBackend? _backend;
+
+    public WindowFixture()
+    {
+        _thread = new Thread(() => { foreach (var a in _work.GetConsumingEnumerable()) a(); }) { IsBackground = true, Name = "window" };
+        _thread.Start();
+    }
+
+    /// <summary>Runs test code on the window's thread, with the window open; exceptions come back to the caller.</summary>
+    public void Run(Action<RaylibBackend> test)
+    {
+        ExceptionDispatchInfo? failure = null;
+        using var done = new ManualResetEventSlim();
+        _work.Add(() =>
+        {
+            try { test(_backend ??= RaylibBackend.Open(new WindowOptions { Audio = false })); }
+            catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
+            finally { done.Set(); }
+        });
+        done.Wait();
+        failure?.Throw();
+    }
+
+    public void Dispose()
+    {
+        if (_backend is not null) Run(b => b.Dispose());
+        _work.CompleteAdding();
+        _thread.Join(TimeSpan.FromSeconds(10));
+    }
 }

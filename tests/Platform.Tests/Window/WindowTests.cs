@@ -10,13 +10,15 @@ public class WindowTests
         public override void OnGUI() => Device.Current.GetSystem<RenderSystem>().Draw2D.FillRect(new Rect(10, 10, 20, 20), Color.blue);
     }
 
-    private static (RaylibBackend Backend, Device Device) Open()
+    private readonly WindowFixture _fx;
+    public WindowTests(WindowFixture fx) => _fx = fx;
+
+    private static Device NewDevice(RaylibBackend backend)
     {
-        var backend = RaylibBackend.Open(new WindowOptions { Audio = false });
         var d = new Device(new DeviceOptions { EchoLog = false, Headless = false });
         backend.Install(d);
         d.App.targetFrameRate = 0;
-        return (backend, d);
+        return d;
     }
 
     private static void Scene(Device d, int hiddenLayer = 0)
@@ -41,9 +43,9 @@ public class WindowTests
     [WindowFact]
     public void RenderedFrameHasKnownColoursAtKnownPlaces()
     {
-        var (backend, d) = Open();
-        using (backend)
+        _fx.Run(backend =>
         {
+            var d = NewDevice(backend);
             Scene(d);
             d.Frame(1f / 60f);
             var px = backend.Graphics.ReadPixels(out var w, out var h);
@@ -51,15 +53,15 @@ public class WindowTests
             Assert.Equal(new Color32(0, 255, 0, 255), At(px, w, 500, 281, h));   // the cube fills the centre
             Assert.Equal(new Color32(255, 0, 0, 255), At(px, w, 990, 550, h));   // background in a corner
             Assert.Equal(new Color32(0, 0, 255, 255), At(px, w, 15, 15, h));     // the flat overlay, top-left
-        }
+        });
     }
 
     [WindowFact]
     public void LightsShadeTheSideTheyFaceAndRightStaysRight()
     {
-        var (backend, d) = Open();
-        using (backend)
+        _fx.Run(backend =>
         {
+            var d = NewDevice(backend);
             d.Run(() =>
             {
                 RenderSettings.ambientLight = new Color(0.1f, 0.1f, 0.1f);
@@ -87,15 +89,15 @@ public class WindowTests
             var right = At(px, w, 500 + 120, 281, h);
             Assert.True(left.g > 150 && left.g > right.g + 100, "lit left " + left + " vs " + right);
             Assert.True(right.r > right.g + 60, "red light on the right " + right);
-        }
+        });
     }
 
     [WindowFact]
     public void MotionBlurBlendsInThePreviousFrame()
     {
-        var (backend, d) = Open();
-        using (backend)
+        _fx.Run(backend =>
         {
+            var d = NewDevice(backend);
             var cam = d.Run(() =>
             {
                 var c = new SceneObject("cam").AddComponent<Camera>();
@@ -111,7 +113,7 @@ public class WindowTests
             var c = At(px, w, 500, 281, h);
             Assert.InRange(c.r, 120, 135);
             Assert.InRange(c.b, 120, 135);
-        }
+        });
     }
 
     private sealed class Picture : Behaviour
@@ -123,9 +125,9 @@ public class WindowTests
     [WindowFact]
     public void TexturesKeepTheirTopUpInTheGuiAndInTheWorld()
     {
-        var (backend, d) = Open();
-        using (backend)
+        _fx.Run(backend =>
         {
+            var d = NewDevice(backend);
             d.Run(() =>
             {
                 var tex = new Texture2D(1, 2) { filterMode = FilterMode.Point };
@@ -147,28 +149,28 @@ public class WindowTests
             // The sprite is 1 x 2 units around the centre: red above, green below.
             Assert.Equal(new Color32(255, 0, 0, 255), At(px, w, 500, 281 - 60, h));
             Assert.Equal(new Color32(0, 255, 0, 255), At(px, w, 500, 281 + 60, h));
-        }
+        });
     }
 
     [WindowFact]
     public void CullingMaskHidesALayerOnScreen()
     {
-        var (backend, d) = Open();
-        using (backend)
+        _fx.Run(backend =>
         {
+            var d = NewDevice(backend);
             Scene(d, hiddenLayer: 8);
             d.Frame(1f / 60f);
             var px = backend.Graphics.ReadPixels(out var w, out var h);
             Assert.Equal(new Color32(255, 0, 0, 255), At(px, w, 500, 281, h));
-        }
+        });
     }
 
     [WindowFact]
     public void MergedMapMeshIsOneGpuDrawCall()
     {
-        var (backend, d) = Open();
-        using (backend)
+        _fx.Run(backend =>
         {
+            var d = NewDevice(backend);
             d.Run(() =>
             {
                 var cam = new SceneObject("cam").AddComponent<Camera>();
@@ -183,15 +185,15 @@ public class WindowTests
             d.Frame(1f / 60f);
             Assert.Equal(1, d.GetSystem<RenderSystem>().LastFrame.drawCalls);
             Assert.Equal(1, backend.GpuDrawCalls);
-        }
+        });
     }
 
     [WindowFact]
     public void ScreenshotIsAPngOfTheLogicalSurfaceAndResizingKeepsIt()
     {
-        var (backend, d) = Open();
-        using (backend)
+        _fx.Run(backend =>
         {
+            var d = NewDevice(backend);
             Scene(d);
             d.Run(() => Screen.SetResolution(1280, 720, false));
             d.Frame(1f / 60f);
@@ -208,15 +210,15 @@ public class WindowTests
                 d.Run(() => Assert.Equal(1280, Screen.currentResolution.width));
             }
             finally { File.Delete(path); }
-        }
+        });
     }
 
     [WindowFact]
     public void AudioCallsSucceedWithoutASoundDevice()
     {
-        var (backend, d) = Open();
-        using (backend)
+        _fx.Run(backend =>
         {
+            var d = NewDevice(backend);
             var audio = new RaylibAudio(tryDevice: !RaylibAudio.DeviceLikely());
             try
             {
@@ -237,6 +239,6 @@ public class WindowTests
                 Assert.False(src.isPlaying);
             }
             finally { audio.Close(); }
-        }
+        });
     }
 }

@@ -83,6 +83,7 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Installs rendering, sound and the window on a device.</summary>
     public void Install(Device device)
     {
+        _graphics.ForgetPreviousFrame();
         device.AddSystem(new RenderSystem(_graphics));
         device.AddSystem(new AudioSystem(_audio));
         device.AddSystem(new WindowSystem(_window, _graphics));

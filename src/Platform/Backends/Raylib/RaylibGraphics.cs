@@ -23,6 +23,9 @@ internal sealed unsafe partial class RaylibGraphics : IGraphics
     internal RenderTexture2D Target => _current;
     public int BackendDrawCalls { get; private set; }
 
+    /// <summary>A new device starts without last frame's picture (it was someone else's).</summary>
+    internal void ForgetPreviousFrame() => _hasPrevious = false;
+
     internal void Init()
     {
         _shader = new LitShader();
