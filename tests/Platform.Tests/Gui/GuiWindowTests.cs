@@ -9,6 +9,9 @@ namespace Brakmoor.Platform.Tests.Gui;
 [Collection(WindowCollection.Name)]
 public class GuiWindowTests
 {
+    private readonly WindowFixture _window;
+    public GuiWindowTests(WindowFixture window) => _window = window;
+
     private static readonly Color Backdrop = new(1, 0, 1, 1);
 
     private sealed class Panel : Behaviour
@@ -60,11 +63,9 @@ public class GuiWindowTests
     }
 
     [WindowFact]
-    public void Immediate_mode_window_and_canvas_draw_at_their_places()
+    public void Immediate_mode_window_and_canvas_draw_at_their_places() => _window.Run(backend =>
     {
-        var backend = RaylibBackend.Open(new WindowOptions { Audio = false });
         var d = new Device(new DeviceOptions { EchoLog = false, Headless = false });
-        using (backend)
         {
             backend.Install(d);
             d.App.targetFrameRate = 0;
@@ -120,5 +121,5 @@ public class GuiWindowTests
             Assert.True(Any(px, w, h, textArea, c => c.r > 230 && c.g > 230 && c.b > 230), "white text");
             Assert.True(Any(px, w, h, textArea, c => c.r < 30 && c.g < 30 && c.b < 30), "black outline");
         }
-    }
+    });
 }
