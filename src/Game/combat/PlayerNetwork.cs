@@ -19,6 +19,7 @@ public sealed partial class PlayerNetwork : Behaviour
     public float ForwardThrowForce = 6f, UpwardThrowForce = 3f;
     public SceneObject? WeaponC, WeaponT, PlayerC, PlayerT;
     public SceneObject? RoomCk;
+    public BuyMenu? bm;
     public SceneObject? CameraFollow;
     public SceneObject? ArmorHealt1, ArmorHealt2, ArmorBody1, ArmorBody2;
     public string HeadPrefsName = "HeadArmor", BodyPrefsName = "BodyArmor";
@@ -74,6 +75,7 @@ public sealed partial class PlayerNetwork : Behaviour
             if (fbes) fbes!.enabled = false;
         }
         RoomCk = MatchLink.RoomControllerObject();
+        bm = RoomCk ? RoomCk!.GetComponent<BuyMenu>() : null;
         playerTeam = TeamOf(Owner);
         if (playerTeam == 1) ShowTeam(PlayerC, PlayerT, WeaponC, WeaponT, Counter, "CT");
         else if (playerTeam == 2) ShowTeam(PlayerT, PlayerC, WeaponT, WeaponC, Teror, "T");

@@ -103,6 +103,20 @@ public class KeyboardMouseInputTests
         Assert.Equal((Vector2.zero, false, false), room.On(0, () => (GameSettings.moveDirection, GameSettings.mobileJumping, GameSettings.mobileReloading)));
     }
 
+    [Fact]
+    public void LosingTheWindowsFocusLetsGoOfEverything()
+    {
+        var (room, _) = Solo();
+        var (_, window) = Brakmoor.Platform.Backends.Headless.HeadlessBackend.Install(room[0]);
+        window.Next.held.Add(KeyCode.W);
+        window.Next.held.Add(KeyCode.Mouse0);
+        room.Run(0.1f);
+        Assert.Equal((new Vector2(0f, 1f), true), room.On(0, () => (GameSettings.moveDirection, GameSettings.mobileFiring)));
+        window.Next.focused = false;
+        room.Host.Step();
+        Assert.Equal((Vector2.zero, false), room.On(0, () => (GameSettings.moveDirection, GameSettings.mobileFiring)));
+    }
+
     [Theory]
     [InlineData(0, KeyCode.Alpha1, 2)]
     [InlineData(2, KeyCode.Alpha1, 3)]
