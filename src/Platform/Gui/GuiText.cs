@@ -10,8 +10,10 @@ internal static class GuiText
 
     public static float LineHeight(Font font, float size) => Measurer.MeasureText(font, "A", size).y;
 
-    // Widths asked for again and again (every label, every frame) are remembered per drawer.
-    private static readonly Dictionary<(IDraw2D, Font, string, float), float> Widths = new();
+    // Widths asked for again and again (every label, every frame) are remembered per drawer, per thread:
+    // devices of one process may run on several threads.
+    [ThreadStatic] private static Dictionary<(IDraw2D, Font, string, float), float>? _widths;
+    private static Dictionary<(IDraw2D, Font, string, float), float> Widths => _widths ??= new();
 
     public static float Width(Font font, string s, float size)
     {
@@ -29,7 +31,8 @@ internal static class GuiText
     internal readonly record struct Line(string Text, Color?[]? Colors, float Width);
 
     // A finite width wraps at spaces (or inside a word too long for a line).
-    private static readonly Dictionary<(IDraw2D, Font, string, bool, float, float), List<Line>> Layouts = new();
+    [ThreadStatic] private static Dictionary<(IDraw2D, Font, string, bool, float, float), List<Line>>? _layouts;
+    private static Dictionary<(IDraw2D, Font, string, bool, float, float), List<Line>> Layouts => _layouts ??= new();
 
     /// <summary>Breaks text into display lines (shared and read-only: the same text lays out the same every frame).</summary>
     public static List<Line> Layout(string text, bool rich, Font font, float size, float maxWidth)

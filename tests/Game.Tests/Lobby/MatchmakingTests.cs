@@ -73,7 +73,8 @@ public class MatchmakingTests
         Assert.True(rig.Until(() => rig.On(rig[1], () => Network.IsMessageQueueRunning), 2));
         rig.Host.RunFrames(3);
         foreach (var d in rig.Devices) Assert.Equal(2, rig.On(d, () => Network.PlayerList.Length));
-        Assert.Empty(rig.Problems());
+        var problems = rig.Problems();
+        Assert.True(problems.Length == 0, string.Join("\n", problems));
     }
 
     [Fact]
