@@ -6,16 +6,26 @@ namespace Brakmoor.Desktop;
 public static class Program
 {
     private const string Usage = """
-        usage: Brakmoor [--scene NAME] [--screenshot FILE [--frames N]] [--help]
+        usage: Brakmoor [--scene NAME] [--screenshot FILE [--frames N]] [--server HOST:PORT] [--leaderboard URL]
+                        [--window-scale F] [--interstitial-ad ID] [--rewarded-ad ID] [--settings FILE] [--help]
           --scene NAME       start in the registered scene NAME instead of the first one ("View": the renderer check)
           --screenshot FILE  save the frame after N frames (default 120) as a PNG file and exit
           --frames N         frames to run before the screenshot, or before exiting
+          --server HOST:PORT room server to play on (default: one started inside the program on loopback)
+          --leaderboard URL  leaderboard service base address (default: one started inside the program)
+          --window-scale F   window size as a multiple of 1000 x 562 (default 1.2)
+          --interstitial-ad ID, --rewarded-ad ID   advertising unit ids
+          --settings FILE    settings file (default: settings.json in the user's configuration folder)
           --help             show this text
         """;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => MainAsync(args).GetAwaiter().GetResult();
+
+    private static async Task<int> MainAsync(string[] args)
     {
         string? scene = null, shot = null;
+        var settingsPath = DesktopSettings.DefaultPath;
+        var settingArgs = new List<string>();
         var frames = 0;
         for (var i = 0; i < args.Length; i++)
         {
@@ -27,6 +37,9 @@ public static class Program
                     return 0;
                 case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
+                case "--server" or "--leaderboard" or "--window-scale" or "--interstitial-ad" or "--rewarded-ad" when i + 1 < args.Length:
+                    settingArgs.Add(args[i]); settingArgs.Add(args[++i]); break;
+                case "--settings" when i + 1 < args.Length: settingsPath = args[++i]; break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     frames = n; i++; break;
                 default:
@@ -42,9 +55,30 @@ public static class Program
             return 1;
         }
 
+        var settings = DesktopSettings.Load(settingsPath, Console.Error);
+        try
+        {
+            settings.ApplyArguments(settingArgs);
+            if (settings.Server.Length > 0) DesktopSettings.ParseServer(settings.Server);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 2;
+        }
+        await using var services = await EmbeddedServices.StartAsync(settings, Console.Out);
+        Brakmoor.Game.GameBoot.RoomServerAddress = services.RoomServer;
+
         // The game's module initialiser may set GameEntry.Installer.
         System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(Brakmoor.Game.GameInfo).Module.ModuleHandle);
-        using var host = new DesktopHost(new DesktopHostOptions { ScreenshotPath = shot, Frames = frames });
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            ScreenshotPath = shot,
+            Frames = frames,
+            DataPath = PlatformPaths.UserDataFolder,
+            Width = (int)MathF.Round(ScreenState.DefaultWidth * settings.WindowScale),
+            Height = (int)MathF.Round(ScreenState.DefaultHeight * settings.WindowScale),
+        });
         var installer = GameEntry.Installer ?? ViewScene.Install;
         var first = host.Device.Run(() => installer(host.Device));
         // The renderer's own check scene stays reachable with --scene View.
