@@ -31,7 +31,17 @@ public sealed partial class ConnectMenu
     /// <summary>Stands in for the canvas main menu: the way into the lobby's windows.</summary>
     private void MainMenuPanel(int hw, int hh)
     {
+        if (Shown(LeaderboardPanel))
+        {
+            if (GUI.Button(new Rect(Screen.width - 130, 10, 120, 30), Caption(9))) { Click(); LeaderboardPanel!.SetActive(false); }
+            return;
+        }
         GUI.Label(new Rect(20, 15, 400, 30), playerName + "  -  " + Decimal(level));
+        if (LeaderboardPanel && GUI.Button(new Rect(hw * 0.35f, hh + 90, 225, 40), LeaderboardsText))
+        {
+            Click();
+            LeaderboardPanel!.SetActive(true);
+        }
         var x = hw * 0.35f;
         if (GUI.Button(new Rect(x, hh - 60, 225, 40), PlayText)) { Click(); currentWindow = CurrentWindow.PlayAfter; }
         if (GUI.Button(new Rect(x, hh - 10, 225, 40), Caption(17)))
@@ -44,6 +54,10 @@ public sealed partial class ConnectMenu
     }
 
     internal const string PlayText = "Play";
+    internal const string LeaderboardsText = "Leaderboards";
+
+    /// <summary>The canvas with the three leaderboard screens, shown from the main menu.</summary>
+    public SceneObject? LeaderboardPanel;
 
     private static bool Shown(SceneObject? panel) => panel && panel!.activeSelf;
 }

@@ -72,8 +72,17 @@ public static class LobbyScenes
         menu.NewMainMenu = Panel(menuAll, "NewMainMenu", true);
         menu.ConnectedMenu = Panel(menuAll, "ConnectedMenu", false);
         menu.Refreshing = Panel(menuAll, "Refreshing", false);
-        menu.currentWindow = ConnectMenu.CurrentWindow.PlayAfter;
-        if (GameBoot.LeaderboardsInLobby) menu.AddLeaderboards(menuAll.transform);
+        menu.currentWindow = ConnectMenu.CurrentWindow.Main;
+        if (GameBoot.LeaderboardsInLobby)
+        {
+            menu.AddLeaderboards(menuAll.transform);
+            // The three boards side by side, scaled to fit the screen; opened from the main menu.
+            var boards = LobbyUi.Canvas("LeaderboardCanvas");
+            boards.GetComponent<Canvas>()!.scaleFactor = 0.76f;
+            menu.AddLeaderboardScreens(boards.transform);
+            boards.SetActive(false);
+            menu.LeaderboardPanel = boards;
+        }
         return menu;
     }
 

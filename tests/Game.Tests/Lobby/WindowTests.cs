@@ -87,6 +87,10 @@ public class WindowTests
         var draw = Record(d);
         Frame(rig, d);
         var menu = LobbyRig.Menu(d);
+        Assert.Equal(ConnectMenu.CurrentWindow.Main, menu.currentWindow);
+        // The main panel's first button leads to the PlayAfter menu, at the same place.
+        Click(rig, d, 287, 241);
+        Assert.Equal(ConnectMenu.CurrentWindow.PlayAfter, menu.currentWindow);
         // PlayAfter menu at x = 175, buttons 40 high from y = hh - 60 in steps of 50 (hh = 281).
         Click(rig, d, 287, 391);
         Assert.Equal((ConnectMenu.CurrentWindow.PlayNowMaybe, true), (menu.currentWindow, menu.createRoom));
