@@ -9,7 +9,8 @@ public static class MatchLink
     /// <summary>A remote soldier finished its set-up: the match controller lists it among the other players.</summary>
     public static void RemoteSoldierReady(PlayerNetwork soldier)
     {
-        // The match controller's list of other players arrives with the match core.
+        var rc = RoomControllerObject()?.GetComponent<RoomController>();
+        if (rc) rc!.AddOtherPlayer(soldier);
     }
 
     /// <summary>A soldier finished its set-up: the buy window starts over.</summary>

@@ -1,3 +1,4 @@
+using Brakmoor.NetworkService.Protocol;
 namespace Brakmoor.Game;
 
 /// <summary>One activity or kill-feed line: up to three texts, the outer two in colour.</summary>
@@ -18,25 +19,95 @@ public sealed class ActionReport
     }
 }
 
-// Activity lines: join, leave and team notices.
+// Activity lines (joins, leaves, team choices) and kill lines, shown by the chat window on every device.
 public sealed partial class RoomController
 {
     public List<ActionReport> actionReports = new();
     public List<ActionReport> actionWeaponsReports = new();
 
-    /// <summary>A colour reference of a line: 1 team A, 2 team B, anything else white.</summary>
+    /// <summary>A colour reference of a line: 1 team A, 2 team B, anything else the HUD colour.</summary>
     public static Color LineColor(int colorRef) => colorRef switch
     {
         1 => GameSettings.teamAColor,
         2 => GameSettings.teamBColor,
-        _ => GameSettings.whitetColor,
+        _ => GameSettings.HUDColor,
     };
 
-    [RemoteCall]
+    /// <summary>Text that is drawn as rich text, without the tags a player could slip in.</summary>
+    public static string Plain(string? text) => RichText.Strip(text ?? "");
+
+    /// <summary>Appends an activity line on this device only.</summary>
     public void PostActivityRemote(string leftText, string middleText, string rightText, int leftColorRef, int rightColorRef)
+        => AddLine(actionReports, GameSettings.actionReportsLimit, leftText, middleText, rightText, leftColorRef, rightColorRef, weapons: false);
+
+    /// <summary>Appends a kill line on this device only.</summary>
+    public void PostActivityRemoteWeapons(string leftText, string middleText, string rightText, int leftColorRef, int rightColorRef)
+        => AddLine(actionWeaponsReports, GameSettings.actionWeaponReportsLimit, leftText, middleText, rightText, leftColorRef, rightColorRef, weapons: true);
+
+    /// <summary>
+    /// A team choice sent by <see cref="JoinedTeam"/>. The line is rebuilt here from the server-stamped sender and the
+    /// team, so no device can post a line in another player's name or with text of its own.
+    /// </summary>
+    [RemoteCall]
+    private void PostActivityRemote(string leftText, string middleText, string rightText, int leftColorRef, int rightColorRef, NetMessageInfo info)
     {
-        actionReports.Add(new ActionReport(leftText ?? "", middleText ?? "", rightText ?? "", LineColor(leftColorRef), LineColor(rightColorRef)));
-        while (actionReports.Count > Math.Max(0, GameSettings.actionReportsLimit)) actionReports.RemoveAt(0);
-        GameSettings.updateActionReports = true;
+        var team = rightColorRef is 1 or 2 ? rightColorRef : 0;
+        PostActivityRemote("", Plain(SenderName(info)) + xml?.button73, TeamLabel(team), 0, team);
+    }
+
+    /// <summary>A kill line sent by <see cref="ReportKill"/>; the killer is the stamped sender.</summary>
+    [RemoteCall]
+    private void PostActivityRemoteWeapons(string leftText, string middleText, string rightText, int leftColorRef, int rightColorRef, NetMessageInfo info)
+        => PostActivityRemoteWeapons(Plain(SenderName(info)), Plain(middleText), Plain(rightText),
+            info.Sender is { } killer ? IntOf(killer, "Team") : leftColorRef, rightColorRef);
+
+    private static string SenderName(NetMessageInfo info) => info.Sender?.NickName ?? Network.NickName;
+
+    private static string TeamLabel(int team) => team switch
+    {
+        1 => GameSettings.teamAName,
+        2 => GameSettings.teamBName,
+        _ => "Spectators",
+    };
+
+    private static void AddLine(List<ActionReport> list, int limit, string left, string middle, string right, int leftRef, int rightRef, bool weapons)
+    {
+        list.Add(new ActionReport(left ?? "", middle ?? "", right ?? "", LineColor(leftRef), LineColor(rightRef)));
+        if (list.Count > Math.Max(0, limit)) list.RemoveAt(0);
+        if (weapons) GameSettings.updateWeaponActionReports = true;
+        else GameSettings.updateActionReports = true;
+    }
+
+    private NetworkView? ControllerView => GetComponent<NetworkView>();
+
+    /// <summary>Sends the kill line of a kill by the local player to every device.</summary>
+    public void ReportKill(string killedName, string weaponName, int killedTeam)
+        => ControllerView?.RPC("PostActivityRemoteWeapons", RpcTarget.All, Network.NickName, weaponName ?? "", killedName ?? "", ourTeam, killedTeam);
+
+    /// <summary>Sends the team-choice line of the local player to every device.</summary>
+    public void JoinedTeam(int team)
+        => ControllerView?.RPC("PostActivityRemote", RpcTarget.All, "", Network.NickName + xml?.button73, TeamLabel(team), 0, team is 1 or 2 ? team : 0);
+
+    /// <summary>Each line lives 15 s; a removed line's successor is looked at on the next step.</summary>
+    partial void FeedTimersStep()
+    {
+        var dt = Time.deltaTime;
+        if (Expire(actionReports, dt)) GameSettings.updateActionReports = true;
+        if (Expire(actionWeaponsReports, dt)) GameSettings.updateWeaponActionReports = true;
+    }
+
+    private static bool Expire(List<ActionReport> lines, float dt)
+    {
+        var removed = false;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].timer > 0f) lines[i].timer -= dt;
+            else
+            {
+                lines.RemoveAt(i);
+                removed = true;
+            }
+        }
+        return removed;
     }
 }

@@ -56,6 +56,7 @@ public sealed partial class RoomController
             if (s != previousGameStatus)
             {
                 showScoreBoard = false;
+                if (IsNormal && sb) sb!.ScoreBoardFinishOn();
                 if (winningPlayer is not null && winningPlayer.IsLocal) StartWinnerReward();
                 previousGameStatus = s;
             }
@@ -98,9 +99,15 @@ public sealed partial class RoomController
             ourTeam = team;
             GameSettings.ourTeam = team;
         }
+        // Every device's bomb-mode points start over with the round, not only the master's.
+        if (IsNormal) RefillRoundPoints();
         if (ourTeam is 1 or 2) SpawnPlayer(ourTeam);
         // Without a soldier to spawn, the round flags still start over, so this device's clock and decisions go on.
-        else if (IsNormal) ResetRoundFlags();
+        else if (IsNormal)
+        {
+            ResetRoundFlags();
+            CanvaOn();
+        }
         previousGameStatus = 0;
     }
 }

@@ -234,7 +234,6 @@ public sealed partial class RoomController
             RoundWonRelay(Who);
         }
         ResetGameStatus(Who is 1 or 2 ? Who : StatusNoWinner, null);
-        if (sb) sb!.ScoreBoardFinishOn();
         yield return new WaitForSeconds(5.75f);
 
         if (sb) sb!.CanvaOn();

@@ -13,7 +13,6 @@ public sealed partial class RoomController
     public List<IRoundBot> teamABots = new(), teamBBots = new();
     public float currentRespawnTime = -1f;
 
-    public int totalCash;
     public int timeToPurchase, timeToShield;
     public int SoundBas;
     public string scoreToAddTmp = "";

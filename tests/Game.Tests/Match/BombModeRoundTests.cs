@@ -135,6 +135,8 @@ public class BombModeRoundTests
         room.MasterSets(0, 1, "Kills", 7);
         room.Frames();
         var spawns = Enumerable.Range(0, 3).Select(i => room.Rc(i).spawnRequests).ToArray();
+        // The team-selection window has already asked for one.
+        var ads = Enumerable.Range(0, 3).Select(i => room.Rc(i).GetComponent<DesktopAds>()!.loadRequests).ToArray();
         Kill(room, 1, 2);
         Assert.True(room.RunUntil(() => room.Rc(2).currentGameStatus == 1, 5));
         Assert.Equal(12, room.Rc(2).teamANormalScore);
@@ -144,7 +146,7 @@ public class BombModeRoundTests
         {
             var rc = room.Rc(i);
             Assert.Equal(spawns[i] + 1, rc.spawnRequests);
-            Assert.Equal(1, rc.GetComponent<DesktopAds>()!.loadRequests);
+            Assert.Equal(ads[i] + 1, rc.GetComponent<DesktopAds>()!.loadRequests);
             Assert.Equal((0, 0, 0, 0), (rc.teamAScore, rc.teamBScore, rc.teamANormalScore, rc.teamBNormalScore));
         }
         Assert.Equal(0, room.Player(2, 1).Get("Kills"));

@@ -1,0 +1,57 @@
+namespace Brakmoor.Game;
+
+// The bomb-mode spectator camera of a player who is dead or has not spawned: it follows living soldiers.
+public sealed partial class RoomController
+{
+    partial void SpectatorStep(ref bool endStep)
+    {
+        RefreshFollowList();
+        endStep = FollowStep();
+    }
+
+    /// <summary>Keeps <see cref="FollowCamAll"/> to the soldiers of living players, found by their owner's network name.</summary>
+    private void RefreshFollowList()
+    {
+        // A lone human among bots follows the bots, which keep their own entries.
+        if (FollowCamAll.Count > 0 && Humans <= 1 && HasBots) return;
+        foreach (var p in teamAPlayers.Concat(teamBPlayers))
+        {
+            var name = p.NickName;
+            if (TryInt(p, "PlayerHP", out var hp) && hp > 0)
+            {
+                FollowCamAll.RemoveAll(o => !o);
+                if (FollowCamAll.Any(o => o.name == name)) continue;
+                if (SceneObject.Find(name) is { } soldier && soldier.GetComponent<PlayerNetwork>() is not null) FollowCamAll.Add(soldier);
+            }
+            else
+            {
+                FollowCamAll.RemoveAll(o => !o || o.name == name);
+            }
+        }
+    }
+
+    /// <summary>Moves the welcome camera to the followed soldier; true when the index started over (the step ends there).</summary>
+    private bool FollowStep()
+    {
+        var own = OurSoldier;
+        if (own is not null && !own.playerKilled) return false;
+        if (welcomeCameraTransform is null) return false;
+        if (FollowCamAll.Count == 0)
+        {
+            welcomeCameraTransform.SetPositionAndRotation(defaultCamPos, defaultCamRot);
+            return false;
+        }
+        if (WFollowCam > FollowCamAll.Count - 1 || WFollowCam < 0)
+        {
+            WFollowCam = 0;
+            return true;
+        }
+        if (Humans > 1 && FollowCamAll[WFollowCam] is { } followed && followed
+            && followed.GetComponent<PlayerNetwork>()?.CameraFollow is { } eye && eye)
+            welcomeCameraTransform.SetPositionAndRotation(eye.transform.position, eye.transform.rotation);
+        return false;
+    }
+
+    /// <summary>The chat window's spectator button: the next soldier, wrapping after the last.</summary>
+    public void NextFollowed() => WFollowCam = WFollowCam + 1 >= FollowCamAll.Count ? 0 : WFollowCam + 1;
+}
