@@ -27,7 +27,7 @@ public sealed partial class RoomController
     public bool HasBots => teamABots.Count + teamBBots.Count > 0;
 
     /// <summary>The local soldier's component, none while this device has no soldier.</summary>
-    public PlayerNetwork? OurSoldier => ourPlayer ? ourPlayer!.GetComponent<PlayerNetwork>() : null;
+    public PlayerNetwork? OurSoldier => ourPlayer ? ourPlayer : null;
 
     /// <summary>
     /// A team choice (<paramref name="team"/> 1 or 2, <paramref name="wasSwitched"/> true) or the local soldier's
@@ -135,7 +135,7 @@ public sealed partial class RoomController
             var (position, rotation) = ChooseSpawnPoint(team);
             var go = Network.Instantiate(SoldierTemplateName, position, rotation, 0);
             if (go is null) Debug.LogError("The soldier could not be created");
-            ourPlayer = go;
+            ourPlayer = go ? go!.GetComponent<PlayerNetwork>() : null;
             SetWelcomeCameraActive(false);
             RestartRoutine(nameof(PurchaseTimer));
             RestartRoutine(nameof(ShieldTimer));
@@ -241,7 +241,7 @@ public sealed partial class RoomController
 
     private void DestroyOurSoldier()
     {
-        if (ourPlayer) Network.Destroy(ourPlayer);
+        if (ourPlayer) Network.Destroy(ourPlayer!.gameObject);
         ourPlayer = null;
     }
 

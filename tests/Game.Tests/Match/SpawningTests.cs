@@ -22,7 +22,7 @@ internal static class SpawnRooms
         return room;
     }
 
-    public static SceneObject? Soldier(this MatchRoom room, int i) => room.On(i, () => room.Rc(i).ourPlayer);
+    public static PlayerNetwork? Soldier(this MatchRoom room, int i) => room.On(i, () => room.Rc(i).ourPlayer is { } p && p ? p : null);
 
     public static Vector3 SoldierAt(this MatchRoom room, int i) => room.On(i, () => room.Rc(i).ourPlayer!.transform.position);
 
