@@ -37,6 +37,7 @@ public sealed partial class ConnectMenu
             return;
         }
         GUI.Label(new Rect(20, 15, 400, 30), playerName + "  -  " + Decimal(level));
+        if (onlineText.Length > 0) GUI.Label(new Rect(Screen.width - 220, 15, 200, 30), onlineText);
         if (LeaderboardPanel && GUI.Button(new Rect(hw * 0.35f, hh + 90, 225, 40), LeaderboardsText))
         {
             Click();

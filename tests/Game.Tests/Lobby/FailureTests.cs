@@ -99,6 +99,19 @@ public class FailureTests
         });
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void ARoomWithoutANameIsNeverAskedFor(string name)
+    {
+        var rig = new LobbyRig(1);
+        var (fail, _) = Counters(rig[0]);
+        rig.Do(rig[0], m => m.StartCoroutine(m.JoinCreateRoom(name, "Depot", 10, "TDM", "CLOSE", 600, -1)));
+        Assert.True(rig.Until(() => fail.Shown > 0, 5));
+        Assert.False(rig.InRoom(rig[0]));
+        Assert.Equal(0, rig.Server.Server.RoomCount);
+    }
+
     [Fact]
     public void ALostConnectionIsAFailureButARefreshIsNot()
     {

@@ -78,6 +78,28 @@ public class MatchmakingTests
     }
 
     [Fact]
+    public void FromTheSplashThroughTheLoaderToAMatch()
+    {
+        var host = new HeadlessHost();
+        var server = new InProcessServer(host);
+        var d = host.AddDevice(new DeviceOptions { EchoLog = false });
+        GameBoot.Install(d, leaderboards: false);
+        server.Attach(d);
+        d.Scenes.LoadNow(0);
+        Assert.True(host.RunUntil(() => d.Scenes.Active.buildIndex == 2, 8f));
+        host.RunFrames(2);
+        d.Run(() => ConnectMenu.Instance!.CreateFromForm());
+        Assert.True(host.RunUntil(() => d.Run(() => GameSettings.rc) is not null, 10f));
+        d.Run(() =>
+        {
+            Assert.Equal("Depot", SceneManager.GetActiveScene().name);
+            Assert.Equal(4, GameSettings.rc!.teamASpawnPoints.Count);
+            Assert.Equal(8, GameSettings.rc.teamBNormalPoints.Count);
+            Assert.Null(SceneObject.Find("MenuAll"));
+        });
+    }
+
+    [Fact]
     public void JoinByNameEndsInTheNamedRoomWithItsOwnSettings()
     {
         var rig = new LobbyRig(2);
