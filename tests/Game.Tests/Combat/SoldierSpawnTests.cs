@@ -24,7 +24,7 @@ public class SoldierSpawnTests
             Assert.Equal(tag, room.On(other, () => room.CopyOn(0, other).transform.Find(tagged)!.gameObject.tag));
         }
         Assert.Equal(2, room.On(0, () => room.CopyOn(0, 0).gameObject.layer));
-        Assert.All(new[] { 0, 1, 2 }, d => Assert.Empty(room.Errors(d)));
+        Assert.All(new[] { 0, 1, 2 }, d => Assert.True(!room.Errors(d).Any(), string.Join(" | ", room.Errors(d))));
     }
 
     [Fact]
