@@ -77,7 +77,7 @@ public static partial class SoldierTemplate
             c.isTrigger = true;
             return c;
         }
-        pn.headHitBoxes = [Zone("HeadHitBox", new Vector3(0f, 1.82f, 0f), new Vector3(0.32f, 0.34f, 0.32f))];
+        pn.headHitBoxes = [Zone("HeadHitBox", new Vector3(0f, 1.78f, 0f), new Vector3(0.32f, 0.4f, 0.32f))];
         pn.torsoHitBoxes = [Zone("TorsoHitBox", new Vector3(0f, 1.33f, 0f), new Vector3(0.52f, 0.62f, 0.3f))];
         pn.limbsHitBoxes =
         [
