@@ -72,7 +72,8 @@ public sealed partial class RoomController
 
     private static void AddLine(List<ActionReport> list, int limit, string left, string middle, string right, int leftRef, int rightRef, bool weapons)
     {
-        list.Add(new ActionReport(left ?? "", middle ?? "", right ?? "", LineColor(leftRef), LineColor(rightRef)));
+        // Lines are drawn as rich text; names and texts come from players.
+        list.Add(new ActionReport(Plain(left), Plain(middle), Plain(right), LineColor(leftRef), LineColor(rightRef)));
         if (list.Count > Math.Max(0, limit)) list.RemoveAt(0);
         if (weapons) GameSettings.updateWeaponActionReports = true;
         else GameSettings.updateActionReports = true;
