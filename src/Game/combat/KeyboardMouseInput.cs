@@ -12,6 +12,7 @@ public sealed class KeyboardMouseInput : DeviceSystem
 
     private PlayerNetwork? _soldier;
     private bool _moving;
+    private double _nextSearch;
     private Vector2 _lastLook;
 
     /// <summary>Presses of this frame for the interface to act on (chat, use, buy, scoreboard).</summary>
@@ -89,7 +90,14 @@ public sealed class KeyboardMouseInput : DeviceSystem
     private PlayerNetwork? LocalSoldier()
     {
         if (_soldier && _soldier!.teamWhoSelect) return _soldier;
+        // Without a soldier (lobby, spectating) the scene is searched a few times a second, not every frame.
+        var now = Device.Clock.realtimeSinceStartupAsDouble;
+        if (now < _nextSearch) return null;
+        _nextSearch = now + 0.25;
         _soldier = EngineObject.FindObjectsOfType<PlayerNetwork>().FirstOrDefault(p => p.teamWhoSelect && p.IsMine);
         return _soldier;
     }
+
+    /// <summary>Takes the local soldier at once, as its set-up does.</summary>
+    public void SoldierReady(PlayerNetwork soldier) => _soldier = soldier;
 }

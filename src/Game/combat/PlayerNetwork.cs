@@ -191,7 +191,7 @@ public sealed partial class PlayerNetwork : Behaviour
             soldierAnimation?.gameObject.SetActive(false);
             cameraMouseLook = playerWeapons?.playerCamera?.GetComponent<FPSMouseLook>();
             nameLabelTransform?.gameObject.SetActive(false);
-            Device.Current.GetOrAddSystem<KeyboardMouseInput>();
+            Device.Current.GetOrAddSystem<KeyboardMouseInput>().SoldierReady(this);
             // Only this device's own soldier holds its player still after a spawn.
             GameSettings.MoveOn = false;
             StopCoroutine(nameof(MoveON));
