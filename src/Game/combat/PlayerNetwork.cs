@@ -54,15 +54,7 @@ public sealed partial class PlayerNetwork : Behaviour
     public override void Start()
     {
         teamWhoSelect = false;
-        HealtHp = 100;
-        var head = PlayerPrefs.GetInt(HeadPrefsName) == 1;
-        var body = PlayerPrefs.GetInt(BodyPrefsName) == 1;
-        if (head) HealtHp += 50;
-        if (body) HealtHp += 50;
-        ArmorHealt1?.SetActive(head);
-        ArmorHealt2?.SetActive(head);
-        ArmorBody1?.SetActive(body);
-        ArmorBody2?.SetActive(body);
+        StartArmour();
     }
 
     private static int TeamOf(NetPlayer? p) => p?.Get("Team") is int t ? t : 0;
@@ -219,6 +211,7 @@ public sealed partial class PlayerNetwork : Behaviour
             StartCoroutine(nameof(ShieldOnNow));
         }
 
+        StartArmour();
         if (Network.IsMasterClient && owner is not null)
             owner.SetCustomProperties(new PropertyTable { ["PlayerHP"] = HealtHp });
 

@@ -1,87 +1,183 @@
 namespace Brakmoor.Game;
 
 /// <summary>
-/// The weapon inventory of one first-person rig. This is the part the soldier drives; the weapons
-/// themselves (slots, firing, reloading) fill it in.
+/// The weapon inventory of one first-person rig. On the local soldier it consumes the shared input flags every
+/// frame and selects, fires, aims and bobs the weapon in hand; on a remote copy it is disabled and the soldier's
+/// network code calls its switch and fire operations to replay the owner's actions on the third-person models.
 /// </summary>
 public partial class PlayerWeapons : Behaviour
 {
     /// <summary>The rig's camera: shots, the streamed aim point and the remote aim start from it.</summary>
     public Transform? playerCamera;
-    public PlayerNetwork? playerNetwork;
-    public SoldierAnimation? soldierAnimation;
-    public FPSController? fpsController;
-    public FPSWeapon? currentSelectedWeapon;
-    public int globalWeaponIndex;
-    /// <summary>Index of the owned primary weapon; 2 or more means one is owned.</summary>
+    public SceneObject? concreteParticles, metalParticles, bloodParticles;
+    public SceneObject? scopeModel, scopeModelMuzleflash1, scopeModelMuzleflash2;
+    public AudioSource? firstPersonAudioSource, thirdPersonAudioSource;
+    public List<WeaponSet> primaryWeapons = new(), secondaryWeapons = new(), specialWeapons = new(), Grenade = new(), Flash = new(), C4 = new();
+    public List<WeaponSet> totalWeapons = new();
+    /// <summary>Index of the owned primary weapon; below 2 means none.</summary>
     public int selectedPrimary;
+    public int selectedSecondary, selectedSpecial, selectedGrenade, selectedFlash, selectedC4;
+    public Vector3 defaultSwayPosition;
+    public float bobbingSpeed = 0.0135f, bobbingAmount = 0.0175f;
+    public float timer, currentBobbingSpeed;
+    public Transform? firstPersonWeapons;
+    public FPSWeapon? currentSelectedWeapon;
+    public int globalWeaponIndex = -1;
     public bool isFiring;
+    public SoldierAnimation? soldierAnimation;
+    public PlayerNetwork? playerNetwork;
+    public FPSController? fpsController;
+    public Camera? mainPlayerCamera;
+    public bool isAimed;
+    public bool MeC4;
+    public int previousWeaponIndex;
 
-    /// <summary>Counts of replayed remote actions; the third-person weapon model reads them.</summary>
+    /// <summary>Counts of replayed remote actions, for the soldier's own checks.</summary>
     public int remoteShots, remoteSwitches, remotePlantStarts, remotePlantIdles;
     public bool quickSetupMine;
 
-    /// <summary>The behaviour class of a weapon.</summary>
-    public enum FireType
+    /// <summary>One-time set-up by the soldier, with whether this copy is the local player's.</summary>
+    public void QuickSetup(bool isLocal)
     {
-        MachineGun = 0, Pistol = 1, Shotgun = 2, SniperRifle = 3, Knife = 4, GRENADE_LAUNCHER = 5,
-        MachinePistol = 6, SniperRifleAuto = 7, Dual = 8, m246 = 9, C4 = 10, FlashBang = 11,
+        quickSetupMine = isLocal;
+        firstPersonWeapons = firstPersonAudioSource ? firstPersonAudioSource!.transform : transform;
+        Localize();
+        totalWeapons.Clear();
+        foreach (var list in new[] { primaryWeapons, secondaryWeapons, specialWeapons, Grenade, Flash, C4 }) PrepareWepaons(list);
+        MeC4 = false;
+        if (!isLocal) return;
+        defaultSwayPosition = firstPersonWeapons.localPosition;
+        mainPlayerCamera = playerCamera ? playerCamera!.GetComponent<Camera>() : null;
+        if (mainPlayerCamera) mainPlayerCamera!.fieldOfView = GameSettings.defaultFOV;
     }
 
-    /// <summary>One weapon of the table.</summary>
-    public sealed class WeaponSet
+    /// <summary>The body that holds this rig's third-person models.</summary>
+    public SceneObject? thirdPersonBody;
+
+    /// <summary>
+    /// Gives this soldier its own records: a copied soldier shares the template's records, whose models are the
+    /// template's, and the records carry the live clip counts.
+    /// </summary>
+    private void Localize()
     {
-        public FireType fireType = FireType.MachineGun;
+        var fp = GetComponentsInChildren<FPSWeapon>(true).Where(w => !w.isThirdPerson).ToDictionary(w => w.name, StringComparer.Ordinal);
+        var tp = thirdPersonBody ? thirdPersonBody!.GetComponentsInChildren<FPSWeapon>(true).Where(w => w.isThirdPerson).ToDictionary(w => w.name, StringComparer.Ordinal)
+            : new Dictionary<string, FPSWeapon>(StringComparer.Ordinal);
+        foreach (var list in new[] { primaryWeapons, secondaryWeapons, specialWeapons, Grenade, Flash, C4 })
+            for (var i = 0; i < list.Count; i++)
+            {
+                var set = list[i].Copy();
+                var name = set.firstPersonWeapon?.name ?? set.thirdPersonWeapon?.name;
+                if (name is not null)
+                {
+                    set.firstPersonWeapon = fp.GetValueOrDefault(name);
+                    set.thirdPersonWeapon = tp.GetValueOrDefault(name);
+                    if (set.aimObject is not null) set.aimObject = set.firstPersonWeapon?.transform.Find(set.aimObject.name);
+                }
+                list[i] = set;
+            }
     }
 
-    public void QuickSetup(bool mine) => quickSetupMine = mine;
-    public void FireRemote() => remoteShots++;
-    public void FireRemoteC4() => remotePlantStarts++;
-    public void IdleRemoteC4() => remotePlantIdles++;
-    public void SwitchWeaponRemote() => remoteSwitches++;
-}
+    private void PrepareWepaons(List<WeaponSet> tmpWeapons)
+    {
+        foreach (var set in tmpWeapons)
+        {
+            if (set.firstPersonWeapon is { } fp && fp)
+            {
+                fp.playerWeapons = this;
+                fp.wSettings = set;
+                fp.audioSource = firstPersonAudioSource;
+                fp.gameObject.SetActive(false);
+                fp.playerNetwork = playerNetwork;
+                fp.isThirdPerson = false;
+            }
+            if (set.thirdPersonWeapon is { } tp && tp)
+            {
+                tp.playerWeapons = this;
+                tp.wSettings = set;
+                tp.audioSource = thirdPersonAudioSource;
+                tp.gameObject.SetActive(false);
+                tp.soldierAnimation = soldierAnimation;
+                tp.playerNetwork = playerNetwork;
+                tp.isThirdPerson = true;
+            }
+            totalWeapons.Add(set);
+        }
+    }
 
-/// <summary>One weapon of a rig.</summary>
-public partial class FPSWeapon : Behaviour
-{
-    public PlayerWeapons.WeaponSet wSettings = new();
-    public int remoteReloads;
+    private void SwitchWeapon(FPSWeapon? tmpWeapon, bool firstPerson)
+    {
+        if (!tmpWeapon || tmpWeapon == currentSelectedWeapon) return;
+        if (currentSelectedWeapon) currentSelectedWeapon!.gameObject.SetActive(false);
+        currentSelectedWeapon = tmpWeapon;
+        isAimed = false;
+        tmpWeapon!.gameObject.SetActive(true);
+        tmpWeapon.Deploy();
+        if (!firstPerson) return;
+        for (var i = 0; i < totalWeapons.Count; i++)
+        {
+            if (totalWeapons[i].firstPersonWeapon != tmpWeapon) continue;
+            globalWeaponIndex = i;
+            tmpWeapon.weaponIndex = i;
+        }
+    }
 
-    /// <summary>Plays the reload on a soldier that another device owns.</summary>
-    public void ReloadNetworkSync() => remoteReloads++;
-}
+    private static WeaponSet? At(List<WeaponSet> list, int index) => index >= 0 && index < list.Count ? list[index] : null;
 
-/// <summary>The third-person body's animation; the soldier writes the streamed movement state into it.</summary>
-public partial class SoldierAnimation : Behaviour
-{
-    public int movementState;
-    public bool isMoving;
-    public PlayerWeapons? playerWeapons;
-    public PlayerNetwork? playerNetwork;
-    public bool setUp;
+    /// <summary>Switches to the weapon of a slot: 1 primary, 2 secondary, 3 special (one lower without a primary).</summary>
+    public void GetWeaponToSelect(int type)
+    {
+        var hasPrimary = selectedPrimary >= WeaponTable.FirstPrimary;
+        var set = (hasPrimary, type) switch
+        {
+            (true, 1) => At(primaryWeapons, selectedPrimary),
+            (true, 2) or (false, 1) => At(secondaryWeapons, selectedSecondary),
+            (true, 3) or (false, 2) => At(specialWeapons, selectedSpecial),
+            _ => null,
+        };
+        if (set is not null) SwitchWeapon(set.firstPersonWeapon, true);
+    }
 
-    public void Setup() => setUp = true;
-}
+    public void SwitchWeaponGrenade() => SwitchWeapon(At(Grenade, selectedGrenade)?.firstPersonWeapon, true);
+    public void SwitchWeaponFlash() => SwitchWeapon(At(Flash, selectedFlash)?.firstPersonWeapon, true);
+    public void SwitchWeaponC4() => SwitchWeapon(At(C4, selectedC4)?.firstPersonWeapon, true);
 
-/// <summary>The radar of the soldier object.</summary>
-public partial class RadarSystem : Behaviour
-{
-}
+    public void SwitchWeaponC4Show()
+    {
+        GameSettings.ShowMessageBombMe = true;
+        SwitchWeaponC4();
+    }
 
-/// <summary>The blinding effect of a flashbang on the soldier object.</summary>
-public partial class FlashbangEffectScript : Behaviour
-{
-}
+    /// <summary>Back to the primary weapon, or the secondary without one, after a throw or a plant.</summary>
+    public void BombAfter()
+    {
+        if (selectedPrimary >= WeaponTable.FirstPrimary) SwitchWeapon(At(primaryWeapons, selectedPrimary)?.firstPersonWeapon, true);
+        else SwitchWeapon(At(secondaryWeapons, selectedSecondary)?.firstPersonWeapon, true);
+    }
 
-/// <summary>A hit zone of a soldier: head, torso or limbs.</summary>
-public partial class HitBox : Behaviour
-{
-}
+    /// <summary>On a remote copy: takes the third-person model of the streamed weapon index.</summary>
+    public void SwitchWeaponRemote()
+    {
+        remoteSwitches++;
+        var set = At(totalWeapons, globalWeaponIndex);
+        if (set is not null) SwitchWeapon(set.thirdPersonWeapon, false);
+    }
 
-/// <summary>Marks a ladder trigger; its object's up direction is the climbing direction.</summary>
-public sealed class LadderScript : Behaviour
-{
-    public Transform? thisT;
+    public void FireRemote()
+    {
+        remoteShots++;
+        if (currentSelectedWeapon) currentSelectedWeapon!.Fire();
+    }
 
-    public override void Start() => thisT = transform;
+    public void FireRemoteC4()
+    {
+        remotePlantStarts++;
+        if (currentSelectedWeapon) currentSelectedWeapon!.C4Fire();
+    }
+
+    public void IdleRemoteC4()
+    {
+        remotePlantIdles++;
+        if (currentSelectedWeapon && currentSelectedWeapon!.isThirdPerson && soldierAnimation) soldierAnimation!.PlayIdleC4();
+    }
 }

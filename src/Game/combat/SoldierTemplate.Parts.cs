@@ -60,7 +60,6 @@ public static partial class SoldierTemplate
         var arms = Child(cam, "Arms", Vector3.zero);
         Box(arms, "ArmL", new Vector3(-0.12f, -0.3f, 0.45f), new Vector3(0.08f, 0.08f, 0.45f), team);
         Box(arms, "ArmR", new Vector3(0.24f, -0.3f, 0.38f), new Vector3(0.08f, 0.08f, 0.45f), team);
-        Box(arms, "Gun", new Vector3(0.16f, -0.22f, 0.62f), new Vector3(0.05f, 0.09f, 0.55f), new Color(0.15f, 0.15f, 0.15f, 1f));
         rig.SetActive(false);
         return weapons;
     }

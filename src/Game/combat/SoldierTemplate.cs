@@ -53,6 +53,8 @@ public static partial class SoldierTemplate
         var rigT = Rig(root, "WeaponT", TeamB);
         pn.WeaponC = rigC.gameObject;
         pn.WeaponT = rigT.gameObject;
+        WeaponRig.Equip(rigC, pn.PlayerC, TeamA);
+        WeaponRig.Equip(rigT, pn.PlayerT, TeamB);
         fc.playerCamCounter = rigC.playerCamera!.gameObject;
         fc.playerCamTerror = rigT.playerCamera!.gameObject;
 

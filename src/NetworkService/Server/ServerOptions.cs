@@ -15,7 +15,7 @@ public sealed class AuthorityPolicy
     /// </summary>
     public HashSet<string> OpenMethods { get; } = new(StringComparer.Ordinal)
     {
-        "DamageRemote", "AiDamage", "DiffuseC4Now", "PostActivityRemote", "PostActivityRemoteWeapons", "SendChatRemote",
+        "DamageRemote", "KillPlayer", "AiDamage", "DiffuseC4Now", "PostActivityRemote", "PostActivityRemoteWeapons", "SendChatRemote",
     };
 
     public bool IsRoomKeyMasterOnly(string key) => !RoomKeysAnyoneMayWrite.Contains(key);

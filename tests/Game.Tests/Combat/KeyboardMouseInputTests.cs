@@ -56,7 +56,9 @@ public class KeyboardMouseInputTests
     [Fact]
     public void ButtonsAndKeysRaiseTheirFlags()
     {
-        var (room, _) = Solo();
+        var (room, pn) = Solo();
+        // The inventory consumes these flags in the frame they are raised.
+        room.On(0, () => pn.playerWeapons!.enabled = false);
         Frame(room, s => { s.Press(KeyCode.Mouse0); s.Press(KeyCode.R); s.Press(KeyCode.Mouse1); });
         Assert.Equal((true, true, true), room.On(0, () => (GameSettings.mobileFiring, GameSettings.mobileReloading, GameSettings.mobileAiming)));
         Frame(room, s => s.Release(KeyCode.Mouse0));
@@ -127,7 +129,7 @@ public class KeyboardMouseInputTests
     public void SlotKeysAskForTheSlotsTheInventoryNumbers(int selectedPrimary, KeyCode key, int slot)
     {
         var (room, pn) = Solo();
-        room.On(0, () => { pn.playerWeapons!.selectedPrimary = selectedPrimary; GameSettings.switchWeaponIndex = 5; });
+        room.On(0, () => { pn.playerWeapons!.enabled = false; pn.playerWeapons.selectedPrimary = selectedPrimary; GameSettings.switchWeaponIndex = 5; });
         Frame(room, s => s.Press(key));
         Assert.Equal(slot, room.On(0, () => GameSettings.switchWeaponIndex));
     }

@@ -1,0 +1,47 @@
+namespace Brakmoor.Game;
+
+/// <summary>
+/// Where the weapons and the damage code reach the match controller: the hit indicator, the kill line, the kill
+/// money and the respawn. Each call lives only here so the controller's own operations plug in at one place.
+/// </summary>
+public static class CombatMatch
+{
+    private sealed class State
+    {
+        public readonly List<(string Name, string Text, int Team)> killLines = new();
+        public readonly List<int> hitDirections = new(), killCash = new(), respawns = new();
+    }
+
+    private static readonly DeviceLocal<State> Local = new(() => new State());
+
+    /// <summary>Kill lines this device reported as the killer, in order.</summary>
+    public static IReadOnlyList<(string Name, string Text, int Team)> KillLines => Local.Value.killLines;
+    public static IReadOnlyList<int> HitDirections => Local.Value.hitDirections;
+    public static IReadOnlyList<int> KillCash => Local.Value.killCash;
+    public static IReadOnlyList<int> Respawns => Local.Value.respawns;
+
+    private static readonly bool HasFeedReceiver = typeof(RoomController).GetMethod("PostActivityRemoteWeapons") is not null;
+
+    public static RoomController? Controller => GameSettings.rc ? GameSettings.rc : null;
+
+    /// <summary>Lights the hit indicator of the local player.</summary>
+    public static void DoHitDetector(int direction) => Local.Value.hitDirections.Add(direction);
+
+    /// <summary>The killer's device sends the kill line of its kill.</summary>
+    public static void ReportKill(string killedName, string weaponText, int killedTeam)
+    {
+        Local.Value.killLines.Add((killedName, weaponText, killedTeam));
+        var rc = Controller;
+        var view = rc ? rc!.GetComponent<NetworkView>() : null;
+        // The kill feed's receiver arrives with the match controller's money and feed step.
+        if (view is null || !HasFeedReceiver) return;
+        var ourTeam = GameSettings.ourTeam;
+        view.RPC("PostActivityRemoteWeapons", Brakmoor.NetworkService.Protocol.RpcTarget.All, Network.NickName, weaponText, killedName, ourTeam, killedTeam);
+    }
+
+    /// <summary>The kill money of the local player's kill, by the last body part hit.</summary>
+    public static void AddKillCash(int bodyPart) => Local.Value.killCash.Add(bodyPart);
+
+    /// <summary>The victim's device after its soldier died: the respawn with the killer for the death camera.</summary>
+    public static void PrepareRespawn(int team, bool wasSwitched, bool resetOn) => Local.Value.respawns.Add(team);
+}

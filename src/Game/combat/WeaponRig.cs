@@ -1,0 +1,79 @@
+namespace Brakmoor.Game;
+
+/// <summary>
+/// Fills a team rig's weapon inventory from the weapon table: a first-person model of boxes under the view, a
+/// third-person model in the body's right hand, sounds, flashes, casings, impact marks and the throwables.
+/// </summary>
+public static partial class WeaponRig
+{
+    /// <summary>Equips <paramref name="weapons"/> (its camera already set) and the body <paramref name="body"/>.</summary>
+    public static void Equip(PlayerWeapons weapons, SceneObject? body, Color team)
+    {
+        var cam = weapons.playerCamera!;
+        var holder = new SceneObject("Weapons", cam);
+        weapons.firstPersonAudioSource = Source(holder);
+        var hand = body ? body!.transform.Find("spine1/spine2/arm_R") : null;
+        weapons.thirdPersonAudioSource = Source(body ? body! : holder);
+        weapons.thirdPersonBody = body;
+        weapons.concreteParticles = Impacts.Concrete;
+        weapons.metalParticles = Impacts.Metal;
+        weapons.bloodParticles = Impacts.Blood;
+        weapons.scopeModel = Model.Box(cam.gameObject, "ScopeModel", new Vector3(0f, 0f, 0.3f), new Vector3(0.12f, 0.12f, 0.02f), new Color(0.02f, 0.02f, 0.02f, 1f));
+        weapons.scopeModel.SetActive(false);
+        var throwPoint = new SceneObject("ThrowPoint", cam);
+        throwPoint.transform.localPosition = new Vector3(0.1f, 0f, 0.7f);
+
+        foreach (var row in WeaponTable.Rows)
+        {
+            var set = WeaponTable.ToSet(row);
+            if (!row.IsEmpty)
+            {
+                Sounds(set, row);
+                set.firstPersonWeapon = Model.Build(holder.transform, row, team, false, set);
+                if (hand) set.thirdPersonWeapon = Model.Build(hand!, row, team, true, set);
+                foreach (var w in new[] { set.firstPersonWeapon, set.thirdPersonWeapon })
+                {
+                    if (w is null) continue;
+                    w.ThrowPoint = w.isThirdPerson ? null : throwPoint.transform;
+                    if (row.Fire == PlayerWeapons.FireType.GRENADE_LAUNCHER) w.Grenade = Throwables.Grenade;
+                    if (row.Fire == PlayerWeapons.FireType.FlashBang) w.Flash = Throwables.Flashbang;
+                }
+            }
+            ListOf(weapons, row.List).Add(set);
+        }
+    }
+
+    private static List<PlayerWeapons.WeaponSet> ListOf(PlayerWeapons w, WeaponList list) => list switch
+    {
+        WeaponList.Primary => w.primaryWeapons,
+        WeaponList.Secondary => w.secondaryWeapons,
+        WeaponList.Special => w.specialWeapons,
+        WeaponList.Grenade => w.Grenade,
+        WeaponList.Flash => w.Flash,
+        _ => w.C4,
+    };
+
+    private static void Sounds(PlayerWeapons.WeaponSet set, WeaponRow row)
+    {
+        var weight = Math.Clamp(row.Torso / 120f, 0.1f, 1f);
+        set.fireSound = row.Fire switch
+        {
+            PlayerWeapons.FireType.Knife => WeaponSounds.Knife(),
+            PlayerWeapons.FireType.GRENADE_LAUNCHER or PlayerWeapons.FireType.FlashBang or PlayerWeapons.FireType.C4 => null,
+            _ => WeaponSounds.Shot(row.Name, weight, row.Name.Length * 31 + row.Cost),
+        };
+        set.clipOut = WeaponSounds.ClipOut();
+        set.clipIn = WeaponSounds.ClipIn();
+        set.clipPull = WeaponSounds.ClipPull();
+        set.takeInSound = WeaponSounds.TakeIn();
+    }
+
+    private static AudioSource Source(SceneObject go)
+    {
+        var a = go.AddComponent<AudioSource>();
+        a.playOnAwake = false;
+        a.spatialBlend = 1f;
+        a.maxDistance = 120f;
+        return a;
+    }
+}
