@@ -53,7 +53,9 @@ public sealed partial class RoomServer
 
     private void OnRpc(ServerRoom room, RoomMember sender, SendRpcMessage rpc)
     {
-        if (rpc.ViewId <= 0 || (room.OwnerOf(rpc.ViewId) != sender.Actor && !Options.Authority.OpenMethods.Contains(rpc.Method)))
+        var allowed = room.OwnerOf(rpc.ViewId) == sender.Actor || Options.Authority.OpenMethods.Contains(rpc.Method)
+            || (room.MasterActor == sender.Actor && Options.Authority.MasterMethods.Contains(rpc.Method));
+        if (rpc.ViewId <= 0 || !allowed)
         {
             Stats.DroppedCalls++;
             Send(sender.Peer, new ErrorMessage(ErrorCode.NotAllowed, "Call '" + rpc.Method + "' on a view you do not own was dropped."));

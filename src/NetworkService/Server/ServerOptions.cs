@@ -15,8 +15,11 @@ public sealed class AuthorityPolicy
     /// </summary>
     public HashSet<string> OpenMethods { get; } = new(StringComparer.Ordinal)
     {
-        "DamageRemote", "KillPlayer", "AiDamage", "DiffuseC4Now", "PostActivityRemote", "PostActivityRemoteWeapons", "SendChatRemote",
+        "DamageRemote", "AiDamage", "DiffuseC4Now", "PostActivityRemote", "PostActivityRemoteWeapons", "SendChatRemote",
     };
+
+    /// <summary>Calls the master may make on any view: its verdicts on other players' soldiers.</summary>
+    public HashSet<string> MasterMethods { get; } = new(StringComparer.Ordinal) { "KillPlayer" };
 
     public bool IsRoomKeyMasterOnly(string key) => !RoomKeysAnyoneMayWrite.Contains(key);
 }
