@@ -23,7 +23,10 @@ public sealed partial class ConnectMenu
             if (GUI.Button(new Rect(panel.x + 110, panel.y + 70, 120, 30), Caption(9))) { Click(); startErrorMessage = ""; }
             return;
         }
-        if (!loadingMap && currentWindow == CurrentWindow.Main) MainMenuPanel(hw, hh);
+        // Options also stands for "the canvas menus are in use"; with no options window open the main panel serves.
+        var optionsOpen = optionsWindow && optionsWindow!.enabled;
+        if (!loadingMap && (currentWindow == CurrentWindow.Main || currentWindow == CurrentWindow.Options && !optionsOpen))
+            MainMenuPanel(hw, hh);
         if (loadingMap && (Shown(ConnectedMenu) || Shown(FailButton4CloseConnecting) || loadingMapName.Length > 0))
             GUI.Box(new Rect(hw - 150, hh - 15, 300, 30), Caption(43) + (loadingMapName.Length > 0 ? " " + loadingMapName : ""));
     }
@@ -52,10 +55,25 @@ public sealed partial class ConnectMenu
             currentWindow = CurrentWindow.Profile;
         }
         if (GUI.Button(new Rect(x, hh + 40, 225, 40), Caption(4))) { Click(); currentWindow = CurrentWindow.Credits; }
+        if (optionsWindow && GUI.Button(new Rect(x, hh + 140, 225, 40), Caption(2))) OpenOptions();
+    }
+
+    /// <summary>Opens the shared options window; no lobby window is drawn meanwhile.</summary>
+    internal void OpenOptions()
+    {
+        Click();
+        currentWindow = CurrentWindow.Options;
+        optionsWindow!.enabled = true;
     }
 
     internal const string PlayText = "Play";
     internal const string LeaderboardsText = "Leaderboards";
+
+    /// <summary>
+    /// The options window shared with the match: drawn while enabled, it sets Main when it closes. Left unset
+    /// (the main panel offers no options button) until the window draws itself.
+    /// </summary>
+    public OptionsSettings? optionsWindow;
 
     /// <summary>The canvas with the three leaderboard screens, shown from the main menu.</summary>
     public SceneObject? LeaderboardPanel;

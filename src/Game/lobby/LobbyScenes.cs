@@ -73,6 +73,7 @@ public static class LobbyScenes
         menu.ConnectedMenu = Panel(menuAll, "ConnectedMenu", false);
         menu.Refreshing = Panel(menuAll, "Refreshing", false);
         menu.currentWindow = ConnectMenu.CurrentWindow.Main;
+        new SceneObject("Options").AddComponent<OptionsSettings>().enabled = false;
         if (GameBoot.LeaderboardsInLobby)
         {
             menu.AddLeaderboards(menuAll.transform);

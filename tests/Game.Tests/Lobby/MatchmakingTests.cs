@@ -120,22 +120,22 @@ public class MatchmakingTests
     }
 
     [Theory]
-    [InlineData("", 22)]
-    [InlineData("Delta", 23)]
-    [InlineData("delta", 24)]
-    public void JoinByNameWithoutAFreeRoomSaysWhy(string create, int caption)
+    [InlineData(false, "Delta", 22)]
+    [InlineData(true, "Delta", 23)]
+    [InlineData(true, "delta", 24)]
+    public void JoinByNameWithoutAFreeRoomSaysWhy(bool fullRoomListed, string typed, int caption)
     {
         var rig = new LobbyRig(2);
-        if (create.Length > 0) rig.Create(rig[0], "Delta", max: 1);
+        if (fullRoomListed) rig.Create(rig[0], "Delta", max: 1);
         rig.Refresh(rig[1]);
         rig.Do(rig[1], m =>
         {
-            m.tmpRoomName = "delta";
-            if (create.Length > 0) m.tmpRoomName = caption == 23 ? "Delta" : "delta";
+            m.tmpRoomName = typed;
             m.RoomNameCConnect();
             Assert.Equal(ConnectMenu.CurrentWindow.FindingRoomName, m.currentWindow);
             Assert.Equal(m.Caption(caption), m.RoomNameWhatis);
         });
+        rig.Host.RunFor(1f);
         Assert.False(rig.InRoom(rig[1]));
     }
 
@@ -163,21 +163,23 @@ public class MatchmakingTests
         });
     }
 
+    /// <summary>Rooms as "name:players/max:privacy:mode", in list order.</summary>
     [Theory]
-    [InlineData(new[] { false, false }, new[] { false, false }, -1)]
-    [InlineData(new[] { true, false, false }, new[] { false, true, false }, 2)]
-    [InlineData(new[] { false, false }, new[] { true, false }, 1)]
-    public void QuickPlayTakesTheFirstPublicRoomWithAFreePlace(bool[] full, bool[] priv, int expected)
+    [InlineData(null)]
+    [InlineData(null, "a:10/10:CLOSE:TDM", "b:2/10:OPEN:TDM")]
+    [InlineData("c", "a:10/10:CLOSE:TDM", "b:2/10:OPEN:NORMAL", "c:3/10:CLOSE:FFA", "d:1/10:CLOSE:NORMAL")]
+    [InlineData("a", "a:9/10:CLOSE:FFA", "b:1/10:CLOSE:NORMAL")]
+    public void QuickPlayTakesTheFirstPublicRoomWithAFreePlaceOfAnyMode(string? expected, params string[] rooms)
     {
-        var rooms = full.Select((f, i) => new ListedRoom("r" + i, f ? 10 : 3, 10, new Dictionary<string, object?>
+        var list = rooms.Select(r =>
         {
-            ["SpecMode"] = priv[i] ? "OPEN" : "CLOSE",
-            ["GameMode"] = i % 2 == 0 ? "FFA" : "NORMAL",
-        })).ToList();
-        if (expected == -1) rooms[0] = rooms[0] with { PlayerCount = 10 };
-        if (expected == -1) rooms[1] = rooms[1] with { Properties = new Dictionary<string, object?> { ["SpecMode"] = "OPEN" } };
-        var choice = ConnectMenu.QuickPlayChoice(rooms);
-        Assert.Equal(expected == -1 ? null : "r" + expected, choice?.Name);
+            var p = r.Split(':');
+            var counts = p[1].Split('/');
+            return new ListedRoom(p[0], int.Parse(counts[0], System.Globalization.CultureInfo.InvariantCulture),
+                int.Parse(counts[1], System.Globalization.CultureInfo.InvariantCulture),
+                new Dictionary<string, object?> { ["SpecMode"] = p[2], ["GameMode"] = p[3] });
+        });
+        Assert.Equal(expected, ConnectMenu.QuickPlayChoice(list)?.Name);
     }
 
     [Theory]
