@@ -35,8 +35,31 @@ public sealed partial class ConnectMenu
         return EngineObject.Instantiate(template, position, rotation);
     }
 
-    /// <summary>Points a new grenade spot at the match controller.</summary>
-    private static void SetUpGrenadeSpot(SceneObject spot, SceneObject controller) { }
+    /// <summary>Points a new grenade spot at the match controller, before its first fixed step.</summary>
+    private static void SetUpGrenadeSpot(SceneObject spot, SceneObject controller)
+    {
+        var g = spot.GetComponent<GrenadeSpot>();
+        if (g is null) return;
+        g.rc = controller.GetComponent<RoomController>();
+        g.thisT = spot.transform;
+    }
+
+    /// <summary>The grenade pickup template: the spot, its 120 s return and a small grenade box to show.</summary>
+    internal static SceneObject BuildGrenadeSpotTemplate()
+    {
+        var t = SceneObject.CreateTemplate("GrenadeSpot");
+        var spot = t.AddComponent<GrenadeSpot>();
+        var open = t.AddComponent<GrenadeOpen>();
+        var model = new SceneObject("Grenade", t.transform);
+        model.transform.localPosition = new Vector3(0f, 0.15f, 0f);
+        model.AddComponent<MeshFilter>().sharedMesh = new MeshBuilder()
+            .AddBox(Vector3.zero, new Vector3(0.14f, 0.2f, 0.14f), new Color(0.25f, 0.35f, 0.2f, 1f)).Build("Grenade");
+        model.AddComponent<MeshRenderer>();
+        spot.go = open;
+        spot.sgr = model;
+        open.GrenadeDownMe = model;
+        return t;
+    }
 
     /// <summary>Appends the map's spawn points to the match controller's four lists, before its set-up reads them.</summary>
     private static void HandOverSpawnPoints(SceneObject controller, SpawnPointLists lists)

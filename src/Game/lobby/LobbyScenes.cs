@@ -59,6 +59,7 @@ public static class LobbyScenes
         var menu = menuAll.AddComponent<ConnectMenu>();
         menuAll.AddComponent<xmlReader>();
         menuAll.AddComponent<AudioSource>().playOnAwake = false;
+        menu.GrenadeSpotPrefab = ConnectMenu.BuildGrenadeSpotTemplate();
         menu.ClickSong = ConnectMenu.Tone("Click", 880f, 0.05f);
         menu.Rewards = ConnectMenu.Tone("Rewards", 660f, 0.4f);
         foreach (var map in MapList.All) menu.availableMaps.Add(new ConnectMenu.AvailableMaps { mapName = map.Name });

@@ -49,6 +49,14 @@ public class BootstrapTests
             Assert.Equal(4, lists.teamBSpawnPoints.Count);
             Assert.Equal(8, lists.teamANormalPoints.Count);
             Assert.Equal(8, lists.teamBNormalPoints.Count);
+            var spots = d.Objects.Where(o => o.name == "GrenadeSpot(Clone)").ToArray();
+            Assert.Equal(SceneObject.Find("_ReferencePoints")!.transform.Find("Hegrenades")!.childCount, spots.Length);
+            Assert.All(spots, s =>
+            {
+                var g = s.GetComponent<GrenadeSpot>()!;
+                Assert.Same(lists, g.rc);
+                Assert.Same(s.transform, g.thisT);
+            });
         });
     }
 
