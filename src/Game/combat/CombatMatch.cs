@@ -20,28 +20,33 @@ public static class CombatMatch
     public static IReadOnlyList<int> KillCash => Local.Value.killCash;
     public static IReadOnlyList<int> Respawns => Local.Value.respawns;
 
-    private static readonly bool HasFeedReceiver = typeof(RoomController).GetMethod("PostActivityRemoteWeapons") is not null;
-
-    public static RoomController? Controller => GameSettings.rc ? GameSettings.rc : null;
+    public static RoomController? Controller => GameSettings.rc is { } rc && rc ? rc : null;
 
     /// <summary>Lights the hit indicator of the local player.</summary>
-    public static void DoHitDetector(int direction) => Local.Value.hitDirections.Add(direction);
+    public static void DoHitDetector(int direction)
+    {
+        Local.Value.hitDirections.Add(direction);
+        Controller?.DoHitDetector(direction);
+    }
 
     /// <summary>The killer's device sends the kill line of its kill.</summary>
     public static void ReportKill(string killedName, string weaponText, int killedTeam)
     {
         Local.Value.killLines.Add((killedName, weaponText, killedTeam));
-        var rc = Controller;
-        var view = rc ? rc!.GetComponent<NetworkView>() : null;
-        // The kill feed's receiver arrives with the match controller's money and feed step.
-        if (view is null || !HasFeedReceiver) return;
-        var ourTeam = GameSettings.ourTeam;
-        view.RPC("PostActivityRemoteWeapons", Brakmoor.NetworkService.Protocol.RpcTarget.All, Network.NickName, weaponText, killedName, ourTeam, killedTeam);
+        Controller?.ReportKill(killedName, weaponText, killedTeam);
     }
 
     /// <summary>The kill money of the local player's kill, by the last body part hit.</summary>
-    public static void AddKillCash(int bodyPart) => Local.Value.killCash.Add(bodyPart);
+    public static void AddKillCash(int bodyPart)
+    {
+        Local.Value.killCash.Add(bodyPart);
+        Controller?.AddKillCash(bodyPart);
+    }
 
     /// <summary>The victim's device after its soldier died: the respawn with the killer for the death camera.</summary>
-    public static void PrepareRespawn(int team, bool wasSwitched, bool resetOn) => Local.Value.respawns.Add(team);
+    public static void PrepareRespawn(int team, bool wasSwitched, bool resetOn)
+    {
+        Local.Value.respawns.Add(team);
+        Controller?.PrepareRespawn(team, wasSwitched, resetOn);
+    }
 }

@@ -108,6 +108,15 @@ public sealed partial class PlayerNetwork
     private int OwnArmour()
         => (PlayerPrefs.GetInt(HeadPrefsName) == 1 ? 1 : 0) | (PlayerPrefs.GetInt(BodyPrefsName) == 1 ? 2 : 0);
 
+    /// <summary>The owner publishes its armour as its soldier is created, before the master sets the soldier up.</summary>
+    public override void Awake()
+    {
+        if (!IsMine) return;
+        var bits = OwnArmour();
+        if (!(Network.LocalPlayer?.Get(ArmorKey) is int published && published == bits))
+            Network.LocalPlayer?.SetCustomProperties(new PropertyTable { [ArmorKey] = bits });
+    }
+
     /// <summary>Starting hit points and armour pieces from the owner's armour, not this device's preferences.</summary>
     public void StartArmour()
     {
