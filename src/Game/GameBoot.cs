@@ -50,6 +50,7 @@ public static class GameBoot
             var m = map;
             device.Scenes.Register(index++, m.Name, () => LobbyScenes.BuildMap(m));
         }
+        device.Scenes.Register(MatchPreview.BuildIndex, MatchPreview.SceneName, MatchPreview.Build);
         device.Run(() =>
         {
             LoopbackServerConfigured = IsLoopback(roomServer);

@@ -41,6 +41,7 @@ public sealed partial class RoomController
 
     private void SetupLocal()
     {
+        EnsureWelcomeCamera();
         WFollowCam = 0;
         HowPlayerBot = 6;
         Network.IsMessageQueueRunning = true;

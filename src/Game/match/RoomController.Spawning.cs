@@ -268,6 +268,15 @@ public sealed partial class RoomController
         if (cameraMouseLook is FPSMouseLook look) look.AssignTarget(target);
     }
 
+    /// <summary>The controller's own welcome camera (an orbit camera at its pose) when the scene set none.</summary>
+    private void EnsureWelcomeCamera()
+    {
+        if (welcomeCamera) return;
+        var go = new SceneObject("WelcomeCamera", transform);
+        welcomeCamera = go.AddComponent<Camera>();
+        go.AddComponent<FPSMouseLook>().axes = FPSMouseLook.RotationAxes.MouseOrbit;
+    }
+
     /// <summary>The bomb-mode working lists back to every point of the scene's lists.</summary>
     public void RefillRoundPoints()
     {

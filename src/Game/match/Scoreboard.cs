@@ -99,9 +99,21 @@ public sealed partial class Scoreboard : Behaviour
         }
         GUI.enabled = CanPick(1);
         if (GUI.Button(new Rect(0.5f, 0f, 253f, 272f), CounterText!)) PickFirstTeam(1);
+        TeamCaption(new Rect(0.5f, 226f, 253f, 46f), GameSettings.teamAName);
         GUI.enabled = CanPick(2);
         if (GUI.Button(new Rect(253f, 0f, 250f, 272f), TerorText!)) PickFirstTeam(2);
+        TeamCaption(new Rect(253f, 226f, 250f, 46f), GameSettings.teamBName);
         GUI.enabled = true;
+    }
+
+    private GUIStyle? _captionStyle;
+
+    /// <summary>The team's name on the band of its picture.</summary>
+    private void TeamCaption(Rect r, string name)
+    {
+        _captionStyle ??= new GUIStyle(GUI.skin.label) { alignment = TextAnchor.MiddleCenter, fontSize = 22 };
+        _captionStyle.normal.textColor = Color.white;
+        GUI.Label(r, name, _captionStyle);
     }
 
     /// <summary>The first team pick of the match.</summary>

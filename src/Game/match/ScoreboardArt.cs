@@ -24,7 +24,8 @@ public static class ScoreboardArt
                 // Row 0 is the bottom: a glow of the team colour rising from below.
                 var glow = Mathf.Clamp01(1f - y / (ButtonHeight * 0.8f));
                 var c = Color.Lerp(Panel, tint, 0.45f * glow * glow);
-                if (InSilhouette(x - cx, y - cy)) c = Color.Lerp(new Color(0.03f, 0.03f, 0.04f, 1f), tint, 0.15f);
+                if (InSilhouette(x - cx, y - cy)) c = Color.Lerp(new Color(0.05f, 0.05f, 0.06f, 1f), tint, 0.55f + 0.3f * glow);
+                else if (InSilhouette((x - cx) * 0.96f, (y - cy + 3f) * 0.96f)) c = Color.Lerp(c, Color.white, 0.35f);
                 if (x < 4 || x >= ButtonWidth - 4 || y < 4 || y >= ButtonHeight - 4) c = tint;
                 else if (y < 46) c = Color.Lerp(c, tint, 0.7f);
                 px[y * ButtonWidth + x] = c;
