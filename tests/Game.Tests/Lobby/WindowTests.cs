@@ -149,6 +149,31 @@ public class WindowTests
         Assert.Equal(-1, menu.selectedRoom);
     }
 
+    [Fact]
+    public void TheProfileWindowStepsAndStoresTheLanguageAndRefusesANameOfSpaces()
+    {
+        var rig = new LobbyRig(1);
+        var d = rig[0];
+        Record(d);
+        var menu = LobbyRig.Menu(d);
+        var before = menu.playerName;
+        rig.Do(d, m => { m.currentWindow = ConnectMenu.CurrentWindow.Profile; m.tmpPlayerName = "   "; });
+        Frame(rig, d);
+        // The window sits at (350, 116); its language arrows at (50, 162) and (224, 162), save at (90, 290).
+        Click(rig, d, 350 + 64, 116 + 176);
+        Assert.Equal(0, menu.selectedLanguages);
+        Click(rig, d, 350 + 238, 116 + 176);
+        Assert.Equal(1, menu.selectedLanguages);
+        Assert.Equal(1, d.Run(() => PlayerPrefs.GetInt("SelectedLanguages")));
+        Click(rig, d, 350 + 150, 116 + 304);
+        Assert.Equal((before, ConnectMenu.CurrentWindow.Profile), (menu.playerName, menu.currentWindow));
+
+        rig.Do(d, m => m.tmpPlayerName = "Rook");
+        Click(rig, d, 350 + 150, 116 + 304);
+        Assert.Equal(("Rook", ConnectMenu.CurrentWindow.Main), (menu.playerName, menu.currentWindow));
+        Assert.Equal("Rook", d.Run(() => PlayerPrefs.GetString("PlayerName")));
+    }
+
     [Theory]
     [InlineData("   ", false)]
     [InlineData("", false)]
