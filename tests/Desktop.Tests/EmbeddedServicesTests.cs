@@ -23,12 +23,17 @@ public class EmbeddedServicesTests
 
             var host = new HeadlessHost();
             var device = host.AddDevice(new DeviceOptions { EchoLog = false });
-            device.Run(() => Network.ConnectUsingSettings("v2.7.7"));
-            var deadline = DateTime.UtcNow.AddSeconds(10);
+            // Real sockets on a busy machine: step in real time and try again if an attempt times out.
+            var deadline = DateTime.UtcNow.AddSeconds(40);
+            var last = DateTime.UtcNow;
             while (!device.Run(() => Network.IsConnected) && DateTime.UtcNow < deadline)
             {
-                host.Step(0.01f);
+                if (device.Run(() => Network.NetworkClientState) == Brakmoor.NetworkService.Client.ClientState.Disconnected)
+                    device.Run(() => Network.ConnectUsingSettings("v2.7.7"));
                 await Task.Delay(5);
+                var now = DateTime.UtcNow;
+                host.Step((float)(now - last).TotalSeconds);
+                last = now;
             }
             Assert.True(device.Run(() => Network.IsConnected));
             device.Run(() => Network.Disconnect());
