@@ -49,7 +49,18 @@ public sealed partial class PlayerNetwork : Behaviour
     private NetworkView? _view;
     public NetworkView view => _view ??= GetComponent<NetworkView>() ?? throw new InvalidOperationException("The soldier has no network view");
     public bool IsMine => view.IsMine;
-    private NetPlayer? Owner => view.Owner;
+    private NetPlayer? _owner;
+
+    /// <summary>The owner's player record, kept while the view's owner stays the same (looking it up allocates).</summary>
+    private NetPlayer? Owner
+    {
+        get
+        {
+            var actor = view.OwnerActor;
+            if (_owner is null || _owner.ActorNumber != actor) _owner = actor == 0 ? null : view.Owner;
+            return _owner;
+        }
+    }
 
     public override void Start()
     {
