@@ -41,6 +41,7 @@ public sealed partial class RoomController
         }
         else
         {
+            EnsureSounds();
             var announcer = Announcer;
             announcer.Stop();
             announcer.clip = KillNormalDie;

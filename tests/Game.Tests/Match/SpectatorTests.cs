@@ -1,0 +1,73 @@
+using Brakmoor.Game;
+using Brakmoor.Platform;
+
+namespace Brakmoor.Game.Tests.Match;
+
+public class SpectatorTests
+{
+    private static int Actor(MatchRoom room, int i) => room.On(i, () => Network.LocalPlayer!.ActorNumber);
+
+    [Fact]
+    public void ADeathOutsideBombModeOrbitsTheKillerThenRespawnsAfterTheCountdown()
+    {
+        var room = SpawnRooms.Room("TDM", "Ann", "Bob");
+        room.Pick(0, 1);
+        room.Pick(1, 2);
+        room.UntilSpawned(0);
+        room.UntilSpawned(1);
+        Assert.True(room.RunUntil(() => room.Rc(0).otherPlayers.Count == 1, 8));
+        var rc = room.Rc(0);
+        var look = room.On(0, () =>
+        {
+            var l = rc.welcomeCamera!.gameObject.AddComponent<FPSMouseLook>();
+            l.axes = FPSMouseLook.RotationAxes.MouseOrbit;
+            rc.cameraMouseLook = l;
+            return l;
+        });
+
+        var old = room.Soldier(0);
+        var killer = Actor(room, 1);
+        room.On(0, () => rc.PrepareRespawn(-killer, false, false));
+        Assert.True(room.On(0, () => rc.welcomeCamera!.gameObject.activeSelf));
+        Assert.Same(rc.otherPlayers[0].playerAudio!.transform, look.target);
+        Assert.Equal("KillNormalDie", rc.TamblewickX!.clip!.name);
+        var start = room.Host.Elapsed;
+        Assert.True(room.RunUntil(() => room.Soldier(0) is { } s && s != old, 8));
+        Assert.Equal(-1f, rc.currentRespawnTime);
+        Assert.InRange(room.Host.Elapsed - start, 4.9, 5.2);
+    }
+
+    [Fact]
+    public void ADeadBombModePlayerFollowsTheLivingAndAnIndexPastTheEndStartsOver()
+    {
+        var room = SpawnRooms.Room("NORMAL", 200f, "Ann", "Bob", "Cid");
+        room.SetTeam(0, 1);
+        room.SetTeam(1, 2);
+        room.SetTeam(2, 1);
+        for (var i = 0; i < 3; i++) room.MasterSets(0, i, "PlayerHP", 100);
+        room.Frames();
+        room.On(1, () => room.Rc(1).SpawnPlayer(2));
+        room.On(2, () => room.Rc(2).SpawnPlayer(1));
+        room.Frames(10);
+        // Ann has no soldier of her own: her camera follows the others' soldiers, found by their names.
+        var rc = room.Rc(0);
+        Assert.Equal([" Bob ", " Cid "], room.On(0, () => rc.FollowCamAll.Select(o => o.name).OrderBy(n => n, StringComparer.Ordinal).ToArray()));
+        var followed = rc.FollowCamAll[0];
+        room.Frames(2);
+        var eye = room.On(0, () => followed.GetComponent<PlayerNetwork>()!.CameraFollow!.transform.position);
+        Assert.True(Vector3.Distance(eye, room.On(0, () => rc.welcomeCamera!.transform.position)) < 0.01f);
+
+        room.On(0, () => rc.NextFollowed());
+        Assert.Equal(1, rc.WFollowCam);
+        room.On(0, () => rc.NextFollowed());
+        Assert.Equal(0, rc.WFollowCam);
+        rc.WFollowCam = 5;
+        room.Frames(2);
+        Assert.Equal(0, rc.WFollowCam);
+
+        // A player without hit points drops out of the list.
+        room.MasterSets(0, 2, "PlayerHP", 0);
+        room.Frames(3);
+        Assert.Equal([" Bob "], room.On(0, () => rc.FollowCamAll.Select(o => o.name).ToArray()));
+    }
+}
