@@ -159,4 +159,24 @@ public class ScoreboardTests
         Assert.False(rc.showScoreBoard);
         room.UntilSpawned(0);
     }
+
+    [Fact]
+    public void TheBoardDrawsBothTeamsAndAfterTheSecondLeavePressTheLeavingNotice()
+    {
+        var room = ThreeOnTeams("TDM");
+        var draw = new RecordingDraw2D();
+        Draw2DProvider.Of(room[1]).Draw = draw;
+        var rc = room.Rc(1);
+        room.On(1, () => { rc.sb!.ShowFirst = 1; rc.showScoreBoard = true; });
+        draw.Clear();
+        room.Frames(2);
+        foreach (var text in new[] { " Ann ", " Bob ", " Cid ", "Counter Score: 0", "Terorist Score: 0", "Deaths", "Ping: " })
+            Assert.True(draw.TextCalls(text).Any(), text + " not drawn");
+        Assert.DoesNotContain(room[1].Log, l => l.Type is LogType.Error or LogType.Exception);
+
+        room.On(1, () => { rc.sb!.leavingAdmob = true; rc.sb.PressLeave(); });
+        draw.Clear();
+        room.Host.Step();
+        Assert.True(draw.TextCalls(room.On(1, () => rc.xml!.Text(79))).Any());
+    }
 }
