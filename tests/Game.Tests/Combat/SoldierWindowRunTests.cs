@@ -99,7 +99,7 @@ public class SoldierWindowRunTests
         other.Run(() => Network.Instantiate(SoldierTemplate.Name, new Vector3(-1.5f, 0.1f, -8f), Quaternion.Euler(0f, 180f, 0f)));
         Assert.True(Until(() => desk.Run(() => EngineObject.FindObjectsOfType<PlayerNetwork>().Count(p => p.teamWhoSelect)) == 2));
         Step(30);
-        var z0 = desk.Run(() => walker.transform.position.z);
+        var p0 = desk.Run(() => walker.transform.position);
 
         window.Held.Add(KeyCode.W);
         other.Run(() => GameSettings.moveDirection = new Vector2(-0.3f, 0f));
@@ -109,7 +109,9 @@ public class SoldierWindowRunTests
         window.MouseDelta = new Vector2(-8f, 0f);
         Step(40);
 
-        var walked = desk.Run(() => walker.transform.position.z) - z0;
+        // The real pointer may turn the soldier a little while the cursor is captured, so measure the ground distance.
+        var p1 = desk.Run(() => walker.transform.position);
+        var walked = new Vector2(p1.x - p0.x, p1.z - p0.z).magnitude;
         Assert.InRange(walked, 6f, 10f);
         Assert.Equal(CursorLockMode.Locked, desk.Input.lockState);
 
