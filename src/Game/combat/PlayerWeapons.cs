@@ -46,6 +46,10 @@ public partial class PlayerWeapons : Behaviour
         foreach (var list in new[] { primaryWeapons, secondaryWeapons, specialWeapons, Grenade, Flash, C4 }) PrepareWepaons(list);
         MeC4 = false;
         if (!isLocal) return;
+        // The player's own hit zones must not stop its own shots or the aim probe.
+        if (playerNetwork)
+            foreach (var zone in playerNetwork!.headHitBoxes.Concat(playerNetwork.torsoHitBoxes).Concat(playerNetwork.limbsHitBoxes))
+                if (zone) zone.gameObject.layer = 2;
         defaultSwayPosition = firstPersonWeapons.localPosition;
         mainPlayerCamera = playerCamera ? playerCamera!.GetComponent<Camera>() : null;
         if (mainPlayerCamera) mainPlayerCamera!.fieldOfView = GameSettings.defaultFOV;
