@@ -46,6 +46,7 @@ public sealed class ScriptedWindow(IWindowBackend inner) : IWindowBackend
     public void Present(Letterbox box) => inner.Present(box);
 }
 
+[Collection(WindowCollection.Name)]
 public class SoldierWindowRunTests
 {
     public static string ShotPath => Path.Combine(Path.GetTempPath(), "brakmoor-soldier-walk.png");
