@@ -13,9 +13,10 @@ public static class MatchLink
         if (rc) rc!.AddOtherPlayer(soldier);
     }
 
-    /// <summary>A soldier finished its set-up: the buy window starts over.</summary>
+    /// <summary>A soldier finished its set-up: the buy window re-arms it when it is this device's own.</summary>
     public static void SoldierReady(PlayerNetwork soldier)
     {
-        // The buy window arrives with the in-match interface.
+        var bm = RoomControllerObject()?.GetComponent<BuyMenu>();
+        if (bm) bm!.SoldierSetUp(soldier);
     }
 }

@@ -46,6 +46,7 @@ public sealed partial class RoomController
             announcer.Stop();
             announcer.clip = KillNormalDie;
             announcer.Play();
+            if (bm) bm!.ResetSelectedWeapons();
         }
 
         if (team < 0) DeathCamera(-team);
@@ -137,6 +138,7 @@ public sealed partial class RoomController
             var go = Network.Instantiate(SoldierTemplateName, position, rotation, 0);
             if (go is null) Debug.LogError("The soldier could not be created");
             ourPlayer = go ? go!.GetComponent<PlayerNetwork>() : null;
+            if (bm) bm!.lastSelectedWeapon = 1;
             SetWelcomeCameraActive(false);
             RestartRoutine(nameof(PurchaseTimer));
             RestartRoutine(nameof(ShieldTimer));

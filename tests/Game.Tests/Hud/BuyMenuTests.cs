@@ -1,0 +1,204 @@
+using Brakmoor.Game;
+using Brakmoor.Game.Tests.Match;
+using Brakmoor.Platform;
+
+namespace Brakmoor.Game.Tests.Hud;
+
+/// <summary>A match room whose players have spawned soldiers, with the buy window's view of device i.</summary>
+internal static class BuyRooms
+{
+    public static MatchRoom Spawned(string mode, params (string Name, int Team)[] players)
+    {
+        var room = SpawnRooms.Room(mode, players.Select(p => p.Name).ToArray());
+        for (var i = 0; i < players.Length; i++)
+        {
+            room.Pick(i, players[i].Team);
+            room.UntilSpawned(i);
+            var device = i;
+            Assert.True(room.RunUntil(() => room.On(device, () => room.Rc(device).ourPlayer!.teamWhoSelect), 3), "soldier not set up");
+        }
+        room.Frames(2);
+        return room;
+    }
+
+    public static BuyMenu Bm(this MatchRoom room, int i) => room.Rc(i).bm!;
+    public static PlayerWeapons Weapons(this MatchRoom room, int i) => room.Rc(i).ourPlayer!.playerWeapons!;
+    public static string? InHand(this MatchRoom room, int i)
+        => room.On(i, () => room.Rc(i).ourPlayer is { } p && p && p.playerWeapons is { } w ? w.currentSelectedWeapon?.gameObject.name : null);
+    public static bool Buy(this MatchRoom room, int i, int type, int index) => room.On(i, () => room.Bm(i).Buy(type, index));
+
+    /// <summary>Opens the window with money and the buy counter running.</summary>
+    public static RoomController Open(this MatchRoom room, int i, int cash, int counter = 10)
+    {
+        var rc = room.Rc(i);
+        rc.totalCash = cash;
+        rc.timeToPurchase = counter;
+        rc.showBuyMenu = true;
+        room.Frames(3);
+        return rc;
+    }
+
+    /// <summary>The hand-over runs a moment after a purchase.</summary>
+    public static void AfterHandOver(this MatchRoom room) => room.Host.RunFor(0.1f);
+
+    public static int Cost(string name) => WeaponTable.Rows.First(r => r.Name == name).Cost;
+    public static int Index(WeaponList list, string name) => WeaponTable.In(list).Select(r => r.Name).ToList().IndexOf(name);
+}
+
+public class BuyMenuTests
+{
+    [Theory]
+    [InlineData(0, 10, true)]
+    [InlineData(-1, 10, false)]
+    [InlineData(500, 0, false)]
+    public void APurchaseNeedsTheMoneyAndTheBuyCounter(int cashOverPrice, int counter, bool bought)
+    {
+        var room = BuyRooms.Spawned("TDM", ("Ann", 1));
+        var price = BuyRooms.Cost("AK47");
+        var ak = BuyRooms.Index(WeaponList.Primary, "AK47");
+        var rc = room.Open(0, price + cashOverPrice, counter);
+        // The window does not outlive the buy counter.
+        Assert.Equal(counter > 0, rc.showBuyMenu);
+        Assert.Equal(bought, room.Buy(0, BuyMenu.TypePrimary, ak));
+        room.AfterHandOver();
+        Assert.Equal(bought ? cashOverPrice : price + cashOverPrice, rc.totalCash);
+        Assert.Equal(bought ? "AK47" : "Glock", room.InHand(0));
+        Assert.Equal(bought, room.On(0, () => room.Weapons(0).selectedPrimary) == ak);
+        Assert.Equal(!bought && counter > 0, rc.showBuyMenu);
+    }
+
+    [Theory]
+    [InlineData(false, BuyMenu.TypeSecondary, "Deagle", 1, false)]
+    [InlineData(true, BuyMenu.TypeSecondary, "Deagle", 2, false)]
+    [InlineData(false, BuyMenu.TypeGrenade, "HEGrenade", -1, true)]
+    [InlineData(false, BuyMenu.TypeFlash, "Flashbang", -1, true)]
+    public void APistolTakesTheSlotAfterAPrimaryAndThrowablesKeepTheWindowOpen(bool ownsPrimary, int type, string name, int slot, bool staysOpen)
+    {
+        var room = BuyRooms.Spawned("TDM", ("Ann", 1));
+        var rc = room.Open(0, 16000);
+        if (ownsPrimary)
+        {
+            Assert.True(room.Buy(0, BuyMenu.TypePrimary, BuyRooms.Index(WeaponList.Primary, "MP5")));
+            room.AfterHandOver();
+            room.Open(0, 16000);
+        }
+        var list = type switch { BuyMenu.TypeSecondary => WeaponList.Secondary, BuyMenu.TypeGrenade => WeaponList.Grenade, _ => WeaponList.Flash };
+        var index = BuyRooms.Index(list, name);
+        Assert.True(room.Buy(0, type, index));
+        room.AfterHandOver();
+        Assert.Equal(16000 - BuyRooms.Cost(name), rc.totalCash);
+        Assert.Equal(staysOpen, rc.showBuyMenu);
+        var w = room.Weapons(0);
+        var held = type switch { BuyMenu.TypeSecondary => w.selectedSecondary, BuyMenu.TypeGrenade => w.selectedGrenade, _ => w.selectedFlash };
+        Assert.Equal(index, held);
+        if (slot > 0)
+        {
+            Assert.Equal(slot, room.Bm(0).lastSelectedWeapon);
+            Assert.Equal(slot, room.On(0, () => GameSettings.switchWeaponIndex));
+            Assert.Equal("Deagle", room.InHand(0));
+        }
+        // The owned entry cannot be bought twice.
+        Assert.False(room.Buy(0, type, index));
+    }
+
+    [Fact]
+    public void FreeAndOwnedEntriesCostNothing()
+    {
+        var room = BuyRooms.Spawned("TDM", ("Ann", 1));
+        var bm = room.Bm(0);
+        Assert.All(bm.Copy(BuyMenu.TypeSpecial), s => Assert.Equal(0, s.obfuscatedPrice));
+        Assert.Equal(0, bm.secondaryWeaponsTmp[bm.selectedSecondary].obfuscatedPrice);
+        Assert.Equal(BuyRooms.Cost("USP"), bm.secondaryWeaponsTmp[BuyRooms.Index(WeaponList.Secondary, "USP")].obfuscatedPrice);
+        Assert.Equal(-1, bm.GetWeaponCost(6));
+        Assert.Equal(0, bm.GetWeaponCost(BuyMenu.TypeSecondary));
+    }
+
+    [Fact]
+    public void TheBoughtPrimaryComesBackAtTheNextSpawnUntilADeath()
+    {
+        var room = BuyRooms.Spawned("TDM", ("Ann", 1));
+        var awp = BuyRooms.Index(WeaponList.Primary, "AWP");
+        var rc = room.Open(0, 16000);
+        Assert.True(room.Buy(0, BuyMenu.TypePrimary, awp));
+        room.AfterHandOver();
+
+        // A team switch is no death: the new soldier holds the bought primary at no price.
+        room.Pick(0, 2);
+        room.UntilSpawned(0);
+        Assert.True(room.RunUntil(() => room.InHand(0) == "AWP", 3));
+        Assert.Equal(awp, room.On(0, () => room.Weapons(0).selectedPrimary));
+        Assert.Equal(0, room.Bm(0).GetWeaponCost(BuyMenu.TypePrimary));
+
+        room.On(0, () => rc.PrepareRespawn(-room.On(0, () => Network.LocalPlayer!.ActorNumber), false, false));
+        Assert.Equal(0, room.Bm(0).selectedPrimary);
+        room.Pick(0, 2);
+        room.UntilSpawned(0);
+        Assert.True(room.RunUntil(() => room.InHand(0) == "Glock", 3));
+        Assert.Equal(0, room.On(0, () => room.Weapons(0).selectedPrimary));
+    }
+
+    [Fact]
+    public void AnotherPlayersSpawnLeavesTheLocalWeaponsAlone()
+    {
+        var room = BuyRooms.Spawned("TDM", ("Ann", 1), ("Bob", 2));
+        var rc = room.Open(0, 16000);
+        var m4 = BuyRooms.Index(WeaponList.Primary, "M4A1");
+        var usp = BuyRooms.Index(WeaponList.Secondary, "USP");
+        Assert.True(room.Buy(0, BuyMenu.TypePrimary, m4));
+        room.AfterHandOver();
+        room.Open(0, 16000);
+        Assert.True(room.Buy(0, BuyMenu.TypeSecondary, usp));
+        Assert.True(room.Buy(0, BuyMenu.TypeGrenade, 1));
+        room.AfterHandOver();
+        var before = room.On(0, () => (room.Weapons(0).selectedPrimary, room.Weapons(0).selectedSecondary, room.Weapons(0).selectedGrenade));
+        var hand = room.InHand(0);
+
+        // Bob comes back on the other side: a new copy of his soldier is set up on Ann's device.
+        room.Pick(1, 1);
+        room.UntilSpawned(1);
+        room.Host.RunFor(1f);
+        Assert.Equal((m4, usp, 1), before);
+        Assert.Equal(before, room.On(0, () => (room.Weapons(0).selectedPrimary, room.Weapons(0).selectedSecondary, room.Weapons(0).selectedGrenade)));
+        Assert.Equal(hand, room.InHand(0));
+    }
+}
+
+public class BuyMenuWindowTests
+{
+    private static void Click(MatchRoom room, float x, float y)
+    {
+        var d = room[0];
+        d.Input.mousePosition = new Vector3(x, Draw2DProvider.DefaultHeight - y, 0);
+        d.Input.BeginFrame();
+        d.Input.Press(KeyCode.Mouse0);
+        room.Host.Step();
+        d.Input.BeginFrame();
+        d.Input.Release(KeyCode.Mouse0);
+        room.Host.Step();
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    public void TheEntryButtonSellsAtItsPriceAndIsDisabledBelowIt(int cashOverPrice, bool bought)
+    {
+        var room = BuyRooms.Spawned("TDM", ("Ann", 1));
+        var draw = new RecordingDraw2D();
+        room.On(0, () => Draw2DProvider.Of(room[0]).Draw = draw);
+        var price = BuyRooms.Cost("Deagle");
+        var rc = room.Open(0, price + cashOverPrice);
+        var win = room.On(0, () => BuyMenu.WindowRect(Screen.width, Screen.height));
+        var deagle = BuyMenu.SecondarySlots.Single(s => s.Index == BuyRooms.Index(WeaponList.Secondary, "Deagle"));
+
+        draw.Clear();
+        room.Frames(1);
+        var label = draw.TextCalls(price + " $").Single();
+        Assert.Equal(bought ? room.On(0, () => GameSettings.drawColor) : room.On(0, () => GameSettings.customRedColor), label.Color);
+
+        Click(room, win.x + 300, win.y + deagle.ButtonY + 35);
+        room.AfterHandOver();
+        Assert.Equal(bought ? 0 : price - 1, rc.totalCash);
+        Assert.Equal(bought ? "Deagle" : "Glock", room.InHand(0));
+        Assert.Equal(!bought, rc.showBuyMenu);
+    }
+}
