@@ -14,6 +14,7 @@ public sealed class KeyboardMouseInput : DeviceSystem
     private bool _moving;
     private double _nextSearch;
     private Vector2 _lastLook;
+    private bool _firePressed;
 
     /// <summary>Presses of this frame for the interface to act on (chat, use, buy, scoreboard).</summary>
     public bool chatPressed, usePressed, useHeld, useReleased, buyPressed, scoreboardPressed;
@@ -44,10 +45,16 @@ public sealed class KeyboardMouseInput : DeviceSystem
         if (CursorLocked)
         {
             // Buttons only act while the cursor is locked; a free cursor belongs to the windows.
-            if (Input.GetKeyDown(Key(keys, 0))) GameSettings.mobileFiring = true;
+            if (Input.GetKeyDown(Key(keys, 0))) _firePressed = RoomUI.PressFireInput(soldier);
             if (Input.GetKeyDown(Key(keys, 1))) GameSettings.mobileAiming = true;
         }
-        if (Input.GetKeyUp(Key(keys, 0))) GameSettings.mobileFiring = false;
+        if (Input.GetKeyUp(Key(keys, 0)))
+        {
+            // Letting go throws a held grenade the press took, as the fire button does.
+            if (_firePressed) RoomUI.ReleaseFireInput(soldier);
+            else GameSettings.mobileFiring = false;
+            _firePressed = false;
+        }
         if (Input.GetKeyDown(Key(keys, 5))) GameSettings.mobileReloading = true;
         if (Input.GetKeyDown(Key(keys, 10))) GameSettings.mobileCrounch = true;
         var onLadder = soldier?.fpsController is { } fc && fc && fc.currentLadder;
@@ -59,6 +66,7 @@ public sealed class KeyboardMouseInput : DeviceSystem
         usePressed = Input.GetKeyDown(Key(keys, 14));
         useHeld = Input.GetKey(Key(keys, 14));
         useReleased = Input.GetKeyUp(Key(keys, 14));
+        UseKey(soldier);
         chatPressed = Input.GetKeyDown(Key(keys, 15));
         scoreboardPressed = Input.GetKeyDown(KeyCode.Tab);
     }
@@ -76,13 +84,25 @@ public sealed class KeyboardMouseInput : DeviceSystem
         _lastLook = GameSettings.lookDirection;
     }
 
-    /// <summary>The slots number 1 primary, 2 pistol, 3 knife with a primary weapon, else 1 pistol, 2 knife.</summary>
+    /// <summary>The slot keys press the display's slot buttons: knife, primary, pistol.</summary>
     private static void SlotKeys(KeyCode[] keys, PlayerNetwork? soldier)
     {
-        var primary = soldier?.playerWeapons is { } w && w && w.selectedPrimary >= 2;
-        if (Input.GetKeyDown(Key(keys, 4))) GameSettings.switchWeaponIndex = primary ? 3 : 2;
-        else if (Input.GetKeyDown(Key(keys, 2)) && primary) GameSettings.switchWeaponIndex = 1;
-        else if (Input.GetKeyDown(Key(keys, 3))) GameSettings.switchWeaponIndex = primary ? 2 : 3;
+        if (Input.GetKeyDown(Key(keys, 4))) RoomUI.PressSlot(soldier, WeaponSlot.Knife);
+        else if (Input.GetKeyDown(Key(keys, 2))) RoomUI.PressSlot(soldier, WeaponSlot.Primary);
+        else if (Input.GetKeyDown(Key(keys, 3))) RoomUI.PressSlot(soldier, WeaponSlot.Pistol);
+    }
+
+    /// <summary>Holding the use key holds the display's bomb button, or its defuse button for a defender.</summary>
+    private void UseKey(PlayerNetwork? soldier)
+    {
+        var display = soldier && GameSettings.rc is { } rc && rc && rc.ru is { } ui && ui ? ui : null;
+        if (display is null) return;
+        if (usePressed && CursorLocked && !display.PressBomb(RoomUI.KeyboardFinger)) display.PressDefuse(RoomUI.KeyboardFinger);
+        if (useReleased)
+        {
+            display.ReleaseBomb(RoomUI.KeyboardFinger);
+            display.ReleaseDefuse(RoomUI.KeyboardFinger);
+        }
     }
 
     private static KeyCode Key(KeyCode[] keys, int index) => index < keys.Length ? keys[index] : KeyCode.None;
