@@ -157,6 +157,7 @@ public sealed partial class RoomController
         if (box) EngineObject.Destroy(box);
         DiffuseCreateUI = C4XTag = C4Tag = DiffuseTag = false;
         CashOn = false;
+        if (ru) ru!.C4Create = ru.DiffuseCreate = 0f;
         GameSettings.MoveOn = true;
     }
 
