@@ -1,4 +1,5 @@
 using System.Collections;
+using Brakmoor.NetworkService.Protocol;
 
 namespace Brakmoor.Game;
 
@@ -18,12 +19,14 @@ public partial class FPSWeapon
     public void ShootBullet(Vector3 firePoint, Vector3 fireDirection)
     {
         var range = IsKnife ? knifeRange : bulletRange;
-        if (!Physics.Raycast(firePoint, fireDirection, out var hit, range)) return;
+        if (!BulletRay(firePoint, fireDirection, range, out var hit)) return;
         var tag = hit.collider.tag;
         if (!isThirdPerson && ((tag == "Ai" && ShooterTeam == 2) || (tag == "AiTr" && ShooterTeam == 1)))
         {
-            var bot = hit.collider.GetComponentInParent<IShootableBot>();
-            bot?.TakeShot(weaponName == "AWP" ? 101 : Random.Range(1, 50), weaponName);
+            var damage = weaponName == "AWP" ? 101 : Random.Range(1, 50);
+            // Unbuffered: every hit is a message, and a buffer of them would only grow.
+            hit.collider.GetComponentInParent<NetworkView>()?.RPC("AiDamage", RpcTarget.All, damage, weaponName);
+            hit.collider.GetComponentInParent<IShootableBot>()?.ShotBy(Network.NickName, ShooterTeam);
         }
         if ((tag == "Ai" && ShooterTeam == 2) || (tag == "AiTr" && ShooterTeam == 1)) Effect(Impact.Blood, hit);
         if (tag == "Body")
@@ -41,7 +44,7 @@ public partial class FPSWeapon
 
         // A fixed small step past the surface: a step scaled by the 100-long direction would jump over thin hit zones.
         var from = hit.point + fireDirection.normalized * 0.001f;
-        if (!Physics.Raycast(from, fireDirection, out var behind, bulletRange / 2f)) return;
+        if (!BulletRay(from, fireDirection, bulletRange / 2f, out var behind)) return;
         var tag2 = behind.collider.tag;
         if (tag2 == "Body") HitBody(behind);
         else if (tag2 == "Metal") Effect(Impact.Metal, behind);
@@ -49,6 +52,23 @@ public partial class FPSWeapon
         {
             if (!ProbeOnSoldier) Effect(Impact.Concrete, behind);
         }
+    }
+
+    /// <summary>
+    /// The nearest hit of a bullet. A soldier's team outline ("T", "CT") is what the crosshair sees; bullets pass it
+    /// and meet the hit zones inside, so a shot through a wall still reaches the soldier behind it.
+    /// </summary>
+    private static bool BulletRay(Vector3 from, Vector3 direction, float range, out RaycastHit hit)
+    {
+        hit = default;
+        var best = float.PositiveInfinity;
+        foreach (var h in Physics.RaycastAll(from, direction, range))
+        {
+            if (h.distance >= best || h.collider.tag is "T" or "CT") continue;
+            best = h.distance;
+            hit = h;
+        }
+        return best < float.PositiveInfinity;
     }
 
     private void HitBody(RaycastHit hit)
@@ -114,6 +134,6 @@ public partial class FPSWeapon
 /// <summary>A computer-controlled soldier that bullets can hurt; the bots implement it.</summary>
 public interface IShootableBot
 {
-    /// <summary>A first-person hit by the local player with the given damage and weapon name.</summary>
-    void TakeShot(int damage, string weaponName);
+    /// <summary>The local player hit this bot: it records the shooter and turns on him.</summary>
+    void ShotBy(string shooterName, int shooterTeam);
 }

@@ -26,6 +26,7 @@ public static partial class WeaponRig
         foreach (var row in WeaponTable.Rows)
         {
             var set = WeaponTable.ToSet(row);
+            if (row.Aim == PlayerWeapons.AimType.CameraOnly) set.scopeTexture = Scope.Sprite;
             if (!row.IsEmpty)
             {
                 Sounds(set, row);
