@@ -206,6 +206,9 @@ public class SpawningTests
             }
         });
         Assert.Equal(new HashSet<int> { 1, 2 }, seen);
+        // A respawn of a living soldier (a new match) replaces it rather than leaving it standing.
+        room.Frames(1);
+        Assert.Single(room.On(0, () => EngineObject.FindObjectsOfType<PlayerNetwork>()));
 
         rc.currentGameMode = "FFA";
         seen.Clear();
