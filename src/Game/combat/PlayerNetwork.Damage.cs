@@ -139,6 +139,8 @@ public sealed partial class PlayerNetwork
         var hp = HitPoints(owner, 100) - GetDMG(values[0], values[1]);
         owner.SetCustomProperties(new PropertyTable { ["PlayerHP"] = hp });
         if (hp > 0) return;
+        // The bot's kill line is shown on this device only, which runs the bots.
+        CombatMatch.Controller?.PostActivityRemoteWeapons("  " + killerName, new string(' ', 10) + WepName, MeName, team, TeamOf(owner));
         view.RPC(nameof(KillPlayer), RpcTarget.All, LocalId);
         playerKilled = true;
     }

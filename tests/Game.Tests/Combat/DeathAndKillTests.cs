@@ -133,4 +133,17 @@ public class DeathAndKillTests
     [InlineData(0.14f, 0.3f, 0)]
     public void TheHitSideComesFromTheHitPointInTheSoldiersSpace(float x, float z, int direction)
         => Assert.Equal(direction, HitDirection.FromLocal(new Vector3(x, 1f, z), 0));
+
+    [Theory]
+    [InlineData("TDM", 100)]
+    [InlineData("FFA", 76)]
+    public void ATeamMatesBulletIsDroppedOutsideFreeForAll(string mode, int hp)
+    {
+        var c = new CombatRoom(mode, 1, 1);
+        c.PastShield();
+        c.Arm(1, "MP5");
+        c.AimAt(1, c.Zone(0, 1, HitBox.BodyPart.Torso));
+        c.Shoot(1);
+        Assert.Equal(hp, c.Hp(0, 0));
+    }
 }

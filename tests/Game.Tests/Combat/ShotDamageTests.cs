@@ -21,4 +21,21 @@ public class ShotDamageTests
         Assert.Single(c.Room.On(0, () => CombatMatch.HitDirections));
         Assert.Equal(w.wSettings.bulletsPerClip, w.defaultBulletsPerClip - 1);
     }
+
+    [Fact]
+    public void EachShotgunPelletIsItsOwnHitOfASixth()
+    {
+        var c = new CombatRoom();
+        c.PastShield();
+        c.Room.On(1, () => c.Soldiers[1].transform.position = new Vector3(0f, 0.05f, 3f));
+        c.Room.Run(0.6f);
+        var w = c.Arm(1, "M3");
+        c.AimAt(1, c.Zone(0, 1, HitBox.BodyPart.Torso));
+        c.Shoot(1);
+        var pellets = c.Room.On(1, () => c.Copy(0, 1).appliedDamage.ToList());
+        Assert.InRange(pellets.Count, 1, 7);
+        Assert.All(pellets, p => Assert.Equal(w.weaponIndex, p[0]));
+        var expected = pellets.Sum(p => p[1] switch { 0 => 156 / 6, 1 => 120 / 6, _ => 90 / 6 });
+        Assert.Equal(Math.Max(0, 100 - expected), Math.Max(0, c.Hp(0, 0)));
+    }
 }
