@@ -21,7 +21,7 @@ public static class PodiumPanel
         var stage = new SceneObject("Stage", root.transform);
         stage.transform.position = StageOrigin;
         var cam = new SceneObject("PodiumCamera", stage.transform);
-        cam.transform.localPosition = new Vector3(0f, 2.2f, -7.5f);
+        cam.transform.localPosition = new Vector3(0f, 2.0f, -6.2f);
         cam.transform.localRotation = Quaternion.Euler(8f, 0f, 0f);
         var camera = cam.AddComponent<Camera>();
         camera.depth = 50f;
@@ -63,12 +63,12 @@ public static class PodiumPanel
         canvas.sortingOrder = 10;
         canvas.pixelPerfect = true;
         // Names over the plinths (first in the middle), kills under them, the clock at the top.
-        f.First = Label(canvasGo, "First", new Vector2(0.5f, 0.62f), 26, Color.white);
-        f.Two = Label(canvasGo, "Two", new Vector2(0.3f, 0.55f), 22, Color.white);
-        f.Three = Label(canvasGo, "Three", new Vector2(0.7f, 0.5f), 22, Color.white);
-        f.Kill1 = Label(canvasGo, "Kill1", new Vector2(0.5f, 0.2f), 22, GameSettings.HUDColor);
-        f.Kill2 = Label(canvasGo, "Kill2", new Vector2(0.3f, 0.2f), 20, GameSettings.HUDColor);
-        f.Kill3 = Label(canvasGo, "Kill3", new Vector2(0.7f, 0.2f), 20, GameSettings.HUDColor);
+        f.First = Label(canvasGo, "First", new Vector2(0.5f, 0.8f), 26, Color.white);
+        f.Two = Label(canvasGo, "Two", new Vector2(0.27f, 0.72f), 22, Color.white);
+        f.Three = Label(canvasGo, "Three", new Vector2(0.73f, 0.68f), 22, Color.white);
+        f.Kill1 = Label(canvasGo, "Kill1", new Vector2(0.5f, 0.25f), 22, GameSettings.HUDColor);
+        f.Kill2 = Label(canvasGo, "Kill2", new Vector2(0.27f, 0.25f), 20, GameSettings.HUDColor);
+        f.Kill3 = Label(canvasGo, "Kill3", new Vector2(0.73f, 0.25f), 20, GameSettings.HUDColor);
         f.Time = Label(canvasGo, "Time", new Vector2(0.5f, 0.92f), 30, Color.white);
         return root;
     }
