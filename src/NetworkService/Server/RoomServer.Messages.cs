@@ -62,6 +62,14 @@ public sealed partial class RoomServer
             return;
         }
         var ev = new RpcEventMessage(rpc.ViewId, sender.Actor, rpc.Method, rpc.Args);
+        if (Options.Authority.TeamCalls.TryGetValue(rpc.Method, out var flag) && flag >= 0 && flag < rpc.Args.Length && rpc.Args[flag] is true)
+        {
+            // Never buffered; the sender ran its own copy inside its send.
+            var team = sender.Properties.GetValueOrDefault("Team");
+            foreach (var member in room.Members)
+                if (member.Actor != sender.Actor && Equals(member.Properties.GetValueOrDefault("Team"), team)) Send(member.Peer, ev);
+            return;
+        }
         switch (rpc.Target)
         {
             case RpcTarget.MasterClient:

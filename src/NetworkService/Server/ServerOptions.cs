@@ -21,6 +21,12 @@ public sealed class AuthorityPolicy
     /// <summary>Calls the master may make on any view: its verdicts on other players' soldiers.</summary>
     public HashSet<string> MasterMethods { get; } = new(StringComparer.Ordinal) { "KillPlayer" };
 
+    /// <summary>
+    /// Calls that go to the sender's team only (same "Team" player property) when their bool argument at the
+    /// given index is true: team chat never reaches the other team's devices.
+    /// </summary>
+    public Dictionary<string, int> TeamCalls { get; } = new(StringComparer.Ordinal) { ["SendChatRemote"] = 3 };
+
     public bool IsRoomKeyMasterOnly(string key) => !RoomKeysAnyoneMayWrite.Contains(key);
 }
 

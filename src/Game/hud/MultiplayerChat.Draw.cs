@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Brakmoor.Game;
+
+// The drawing pass: spectator button, centre messages, the feed and chat rows, the input or pause button, banners.
+public sealed partial class MultiplayerChat
+{
+    public override void OnGUI()
+    {
+        if (GameSettings.guiSkin is { } skin) GUI.skin = skin;
+        int w = Screen.width, h = Screen.height;
+        int hw = w / 2, hh = h / 2;
+        DrawCameraButton(hw, h);
+        DrawCentreMessages(hw, hh);
+        DrawActivityLines();
+        DrawKillLines(w);
+        DrawChatLines();
+        DrawInputOrPause(hw, h);
+        GUI.color = Color.white;
+        DrawBanners(w, h, hw, hh);
+    }
+
+    private string Text(int n) => xml ? xml!.Text(n) : "";
+
+    private void DrawCameraButton(int hw, int h)
+    {
+        if (!rc) return;
+        var follow = rc!.FollowCamAll;
+        GUI.enabled = follow.Count > 0;
+        var own = rc.ourPlayer;
+        if (!own || own!.playerKilled)
+        {
+            if (GUI.Button(new Rect(hw - 100, 0.9f * h, 200, 35), "CAMERA"))
+                rc.WFollowCam = rc.WFollowCam < follow.Count - 1 ? rc.WFollowCam + 1 : 0;
+        }
+        GUI.enabled = true;
+    }
+
+    private void DrawInputOrPause(int hw, int h)
+    {
+        if (chatState != ChatState.None)
+        {
+            GUI.color = new Color(1f, 1f, 1f, 0.91f);
+            if (GUI.Button(new Rect(chatLabelWidth + 220, 0.55f * h + 0.5f, 75, 33), "Send")) SendFromInput();
+            GUI.color = GameSettings.HUDColor;
+            GUI.SetNextControlName("ChatField");
+            GUI.Label(new Rect(10, 0.55f * h, 150, 25), chatLabel);
+            if (keyboard is not null) chatInput = keyboard.text;
+            chatInput = GUI.TextField(new Rect(chatLabelWidth + 10, 0.55f * h, 200, 32.5f), chatInput, MaxChatLength);
+            GUI.FocusControl("ChatField");
+        }
+        else if (!GameSettings.menuOpened)
+        {
+            GUI.color = Color.white;
+            if (GUI.Button(new Rect(1.9f * hw, 10, 30, 25), Pause) && rc) rc!.ShowScoreboard();
+        }
+    }
+
+    private void DrawBanners(int w, int h, int hw, int hh)
+    {
+        if (!rc) return;
+        var mode = rc!.currentGameMode;
+        var status = rc.currentGameStatus;
+        var final = new Rect(hw - 175, hh - 35, 350, 70);
+        var countdown = ((int)rc.currentRoundTime).ToString(CultureInfo.InvariantCulture);
+        if (mode is RoomController.ModeTdm or RoomController.ModeNormal)
+        {
+            if (status is 1 or 2)
+            {
+                if (rc.SoundBas == 0)
+                {
+                    var announcer = rc.Announcer;
+                    announcer.clip = status == 1 ? ctWin : tWin;
+                    announcer.Play();
+                    rc.SoundBas = 1;
+                }
+                var banner = new Rect(hw - 0.15f * w, hh + 0.115f * h, 330, 181);
+                GUI.DrawTexture(banner, status == 1 ? CounterText : TerorText);
+                DrawBannerName(banner, status == 1 ? GameSettings.teamAName : GameSettings.teamBName);
+            }
+            else if (status == 3)
+            {
+                GUI.color = GameSettings.drawColor;
+                GUI.Label(final, Text(81) + "\n\n" + countdown, GameSettings.finalScreenStyle);
+            }
+        }
+        else if (mode == RoomController.ModeFfa && status == 3)
+        {
+            string text;
+            if (rc.winningPlayer is { } winner)
+            {
+                GUI.color = GameSettings.teamAColor;
+                text = RichText.Strip(winner.NickName) + " " + Text(80);
+            }
+            else
+            {
+                GUI.color = GameSettings.drawColor;
+                text = Text(82);
+            }
+            GUI.Label(final, text + "\n\n" + countdown, GameSettings.finalScreenStyle);
+        }
+        GUI.color = Color.white;
+    }
+
+    /// <summary>The generated banners carry no lettering of their own: the winning side's name goes over them.</summary>
+    private void DrawBannerName(Rect banner, string team)
+    {
+        if (bannersGenerated)
+        {
+            guiStyle.fontSize = 28;
+            guiStyle.alignment = TextAnchor.MiddleCenter;
+            GUI.Label(banner, team, guiStyle);
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Text.RegularExpressions;
+
+namespace Brakmoor.Game;
+
+// Arrival of a chat line: who sent it and its team come from the server-stamped sender, never from the line.
+public sealed partial class MultiplayerChat
+{
+    /// <summary>Lines one sender may post at once, and the seconds in which one more is allowed.</summary>
+    public const int BurstLines = 3;
+    public const float SecondsPerLine = 1.5f;
+
+    private static readonly Regex Tags = new("<.*?>", RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(50));
+    private readonly Dictionary<int, (float Tokens, float At)> _allowance = new();
+
+    [RemoteCall]
+    public void SendChatRemote(string senderName, string text, int senderTeam, bool isTeamChat, NetMessageInfo info)
+    {
+        // In a room the server names the sender; offline the line can only be this device's own.
+        var sender = info.Sender ?? (Network.InRoom ? null : Network.LocalPlayer);
+        if (sender is null && Network.InRoom) return;
+        if (!Allowed(sender?.ActorNumber ?? 0)) return;
+        var team = sender is not null ? (sender.Get("Team") is int t ? t : 0) : senderTeam;
+        var ourTeam = rc ? rc!.ourTeam : GameSettings.ourTeam;
+        if (isTeamChat && team != ourTeam) return;
+        AddLine(RichText.Strip(sender?.NickName ?? senderName ?? ""), text, team, isTeamChat);
+    }
+
+    /// <summary>Adds a line at the top: the text cut to its longest before any tag is removed.</summary>
+    public void AddLine(string name, string? text, int team, bool isTeamChat)
+    {
+        text ??= "";
+        if (text.Length > MaxChatLength) text = text[..MaxChatLength];
+        string plain;
+        try { plain = Tags.Replace(text, ""); }
+        catch (RegexMatchTimeoutException) { plain = RichText.Strip(text); }
+        messages.Insert(0, new Message
+        {
+            senderName = name,
+            senderTeamColor = team switch { 1 => GameSettings.teamAColor, 2 => GameSettings.teamBColor, _ => GameSettings.HUDColor },
+            text = plain,
+            isTeamChat = isTeamChat ? "[T]" : "",
+            timer = ChatLineSeconds,
+        });
+        while (messages.Count > Math.Max(0, GameSettings.chatMessagesLimit)) messages.RemoveAt(messages.Count - 1);
+        GameSettings.updateChatMessages = true;
+    }
+
+    /// <summary>A token bucket per sender, refilled with the local clock.</summary>
+    private bool Allowed(int actor)
+    {
+        var now = Time.unscaledTime;
+        var (tokens, at) = _allowance.TryGetValue(actor, out var a) ? a : (BurstLines, now);
+        tokens = Math.Min(BurstLines, tokens + (now - at) / SecondsPerLine);
+        if (tokens < 1f)
+        {
+            _allowance[actor] = (tokens, now);
+            return false;
+        }
+        _allowance[actor] = (tokens - 1f, now);
+        return true;
+    }
+}

@@ -1,0 +1,131 @@
+using Brakmoor.Game;
+using Brakmoor.Game.Tests.Match;
+using Brakmoor.Platform;
+
+namespace Brakmoor.Game.Tests.Hud;
+
+public class ChatFeedTests
+{
+    [Theory]
+    [InlineData("               [AK47]Hd", "AK47", true)]
+    [InlineData("               [AK47]", "AK47", false)]
+    [InlineData("               [Deagle]", "Deagle", false)]
+    [InlineData("[DEAGLE]Hd", "Deagle", true)]
+    [InlineData("[TEC9]", "TEC9", false)]
+    [InlineData("                      [SK]", "SK", false)]
+    [InlineData("[GRENADE]", "GRENADE", false)]
+    [InlineData("[C4]Hd", null, false)]
+    [InlineData("[AK47] ", null, false)]
+    [InlineData("[FOO]", null, false)]
+    [InlineData("]", null, false)]
+    [InlineData("", null, false)]
+    public void TheKillLinesWeaponIsTheTagItsTextEndsWith(string middle, string? weapon, bool head)
+    {
+        var found = MultiplayerChat.KillWeapon(middle);
+        Assert.Equal(weapon, found?.Weapon);
+        if (weapon is not null)
+        {
+            Assert.Equal(head, found!.Value.HeadShot);
+            Assert.NotNull(WeaponIcons.Get(weapon));
+            Assert.Equal(weapon, WeaponIcons.Get(weapon)!.name);
+        }
+    }
+
+    [Fact]
+    public void EveryWeaponOfTheTableHasAnIconNamedAsIt()
+    {
+        foreach (var row in WeaponTable.Rows.Where(r => !r.IsEmpty))
+            Assert.Equal(row.Name, WeaponIcons.Get(row.Name)?.name);
+    }
+
+    [Theory]
+    [InlineData("[AK47]Hd", 2, 107f)]
+    [InlineData("[AK47]", 1, 75f)]
+    [InlineData("[NOPE]", 0, 0f)]
+    public void AKillLineReachesEveryDeviceWithItsIcons(string weaponText, int textures, float iconShift)
+    {
+        var room = new MatchRoom("TDM");
+        room.Join("Ann");
+        room.Join("Bob");
+        room.SetTeam(0, 1);
+        room.SetTeam(1, 2);
+        room.Frames(3);
+        var draws = new[] { new RecordingDraw2D(), new RecordingDraw2D() };
+        for (var i = 0; i < 2; i++)
+        {
+            var d = i;
+            room.On(d, () => Draw2DProvider.Of(room[d]).Draw = draws[d]);
+        }
+        room.On(0, () => room.Rc(0).ReportKill(" Bob ", "               " + weaponText, 2));
+        room.Frames(3);
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.Equal(" Ann ", room.Rc(i).actionWeaponsReports.Single().leftText);
+            draws[i].Clear();
+            room.Frames(1);
+            var icons = draws[i].Calls.Where(c => c.Kind == Draw2DKind.Texture && c.Texture is { } t && (t.name == "AK47" || t.name == "HeadShot")).ToList();
+            Assert.Equal(textures, icons.Count);
+            var w = room.On(i, () => Screen.width);
+            var rows = draws[i].Calls.Where(c => c.Kind == Draw2DKind.Text && c.Text?.Trim() == "Bob").ToList();
+            Assert.Equal(textures > 0 ? 1 : 0, rows.Count);
+            if (textures > 0)
+                Assert.Equal(w - 10.5f * 5 - iconShift, icons.Single(c => c.Texture!.name == "AK47").Rect.x, 0.5f);
+        }
+    }
+}
+
+public class ChatCentreMessageTests
+{
+    private static (MatchRoom Room, RecordingDraw2D Draw, MultiplayerChat Mc) One()
+    {
+        var room = new MatchRoom("NORMAL");
+        room.Join("Ann");
+        var draw = new RecordingDraw2D();
+        room.On(0, () => Draw2DProvider.Of(room[0]).Draw = draw);
+        return (room, draw, room.Rc(0).mc!);
+    }
+
+    /// <summary>Whether the centre box with language text <paramref name="key"/> was drawn in the next frame.</summary>
+    private static bool Shows(MatchRoom room, RecordingDraw2D draw, int key)
+    {
+        draw.Clear();
+        room.Frames(1);
+        var text = room.On(0, () => room.Rc(0).xml!.Text(key));
+        Assert.False(string.IsNullOrEmpty(text));
+        return draw.Calls.Any(c => c.Kind == Draw2DKind.Text && c.Text is { } t && text.StartsWith(t, StringComparison.Ordinal) && c.Rect.y < 562 / 2 - 110);
+    }
+
+    [Fact]
+    public void ACentreMessageLastsItsTimeInFramesHoweverManyGuiPassesAFrameMakes()
+    {
+        var (room, draw, mc) = One();
+        room.On(0, () => GameSettings.ShowMessageBombMe = true);
+        room.Frames(1);
+        var left = mc.time;
+        // Further passes in the same frame draw the message again but do not count its time.
+        room.On(0, () => { mc.OnGUI(); mc.OnGUI(); });
+        Assert.Equal(left, mc.time);
+        room.Host.RunFor(MultiplayerChat.BombMeSeconds - 0.5f);
+        Assert.True(Shows(room, draw, 106));
+        room.Host.RunFor(0.6f);
+        Assert.False(Shows(room, draw, 106));
+        Assert.False(room.On(0, () => GameSettings.ShowMessageBombMe));
+        Assert.Equal(MultiplayerChat.BombMeSeconds, mc.time);
+    }
+
+    [Fact]
+    public void TheBombPlantedMessageShowsOncePerPlanting()
+    {
+        var (room, draw, _) = One();
+        room.On(0, () => GameSettings.C4on = true);
+        Assert.True(Shows(room, draw, 110));
+        room.Host.RunFor(MultiplayerChat.PlantedSeconds + 0.1f);
+        Assert.False(Shows(room, draw, 110));
+        room.Host.RunFor(6f);
+        Assert.False(Shows(room, draw, 110));
+        room.On(0, () => GameSettings.C4on = false);
+        room.Frames(1);
+        room.On(0, () => GameSettings.C4on = true);
+        Assert.True(Shows(room, draw, 110));
+    }
+}
