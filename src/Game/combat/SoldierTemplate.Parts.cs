@@ -25,24 +25,8 @@ public static partial class SoldierTemplate
         return body;
     }
 
-    /// <summary>A coloured box for looks only: its collider is taken off so it blocks nothing.</summary>
     private static SceneObject Box(SceneObject parent, string name, Vector3 localPosition, Vector3 size, Color color)
-    {
-        var go = SceneObject.CreatePrimitive(PrimitiveType.Cube);
-        foreach (var c in go.GetComponents<Collider>()) EngineObject.DestroyImmediate(c);
-        go.name = name;
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = localPosition;
-        go.transform.localScale = size;
-        Paint(go, color);
-        return go;
-    }
-
-    private static void Paint(SceneObject go, Color color)
-    {
-        var r = go.GetComponent<MeshRenderer>();
-        if (r is not null) r.sharedMaterial = new Material(color) { name = go.name };
-    }
+        => WeaponRig.Model.Box(parent, name, localPosition, size, color);
 
     /// <summary>A first-person rig: the weapon inventory, then FirstPersonView/Camera with the arms and the gun.</summary>
     private static PlayerWeapons Rig(SceneObject root, string name, Color team)
