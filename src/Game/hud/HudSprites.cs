@@ -133,8 +133,8 @@ public static class HudSprites
             {
                 if (x < 40 + inset || x > 480 - inset) continue;
                 var c = new Color(0.06f, 0.07f, 0.09f, 0.78f);
-                if (teams && y > 18 && x > 151 && x < 221) c = Color.Lerp(c, GameSettingsColors.TeamA, 0.55f);
-                if (teams && y > 18 && x > 344 && x < 414) c = Color.Lerp(c, GameSettingsColors.TeamB, 0.55f);
+                if (teams && y > 18 && x > 128 && x < 198) c = Color.Lerp(c, GameSettingsColors.TeamA, 0.55f);
+                if (teams && y > 18 && x > 321 && x < 391) c = Color.Lerp(c, GameSettingsColors.TeamB, 0.55f);
                 if (y < 20) c = Color.Lerp(c, Edge, 0.08f);
                 p.Blend(x, y, c);
             }
@@ -143,11 +143,12 @@ public static class HudSprites
     });
 
     /// <summary>A side view of a gun whose length and stock follow the kind its name suggests.</summary>
-    private static Texture2D GunPicture(string name) => Paint(240, 100, p =>
+    private static Texture2D GunPicture(string weaponName) => Paint(240, 100, p =>
     {
-        var pistol = name is "USP" or "P228" or "FIVESEVEN" or "DEAGLE" or "GLOCK" or "ELITE";
+        var name = weaponName.ToUpperInvariant();
+        var pistol = name is "USP" or "P228" or "FIVESEVEN" or "DEAGLE" or "GLOCK" or "ELITE" or "TEC9";
         var body = new Color(0.88f, 0.9f, 0.92f, 1f);
-        var length = pistol ? 110f : name is "AWP" or "G3SG1" or "SG550" ? 225f : name is "MP5" or "P90" or "MAC10" or "TEC9" ? 160f : 200f;
+        var length = pistol ? 110f : name is "AWP" or "G3SG1" or "SG550" ? 225f : name is "MP5" or "P90" or "MAC10" ? 160f : 200f;
         var x0 = (240f - length) / 2f;
         p.Box(x0 + length * 0.3f, 52, x0 + length, 66, body);
         p.Box(x0 + length * 0.3f, 40, x0 + length * 0.45f, 56, body);

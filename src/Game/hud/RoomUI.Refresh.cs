@@ -8,6 +8,9 @@ public sealed partial class RoomUI
 {
     public const float HealthBarWidth = 304f, HealthBarHeight = 13f;
 
+    // The button groups the two faces show and hide together, gathered once.
+    private ActionButton[]? _armedIcons, _slots, _unarmedWhole;
+
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
@@ -129,7 +132,7 @@ public sealed partial class RoomUI
         Paint(HpI, hpColor);
         Paint(HpBack, hpColor);
 
-        foreach (var b in new[] { jumpButton, Gun1Button, Gun2Button, Gun3Button, crouchButton, aimButton, AutomaticFireButton, reloadButton }) Show(b.icon, true);
+        foreach (var b in _armedIcons ??= [jumpButton, Gun1Button, Gun2Button, Gun3Button, crouchButton, aimButton, AutomaticFireButton, reloadButton]) Show(b.icon, true);
         var inHand = TypeInHand(soldier);
         if (GameSettings.AutomaticFire)
         {
@@ -147,7 +150,7 @@ public sealed partial class RoomUI
         Show(ChatButton.background, true);
         Show(cashText, true);
         Show(shopBuyT, true);
-        foreach (var b in new[] { Gun1Button, Gun2Button, Gun3Button }) Show(b.background, true);
+        foreach (var b in _slots ??= [Gun1Button, Gun2Button, Gun3Button]) Show(b.background, true);
         Show(buyMenuText.textShadow, true);
         Show(buyMenuText.mainText, true);
         Show(LookWeaponButton.icon, true);
@@ -240,11 +243,11 @@ public sealed partial class RoomUI
     private void UnarmedFace()
     {
         Show(sniperScope, false);
-        foreach (var b in new[] { jumpButton, Gun1Button, Gun2Button, Gun3Button, crouchButton, aimButton, AutomaticFireButton, reloadButton, fireButton, LookWeaponButton })
-            Show(b.icon, false);
+        foreach (var b in _armedIcons ??= [jumpButton, Gun1Button, Gun2Button, Gun3Button, crouchButton, aimButton, AutomaticFireButton, reloadButton]) Show(b.icon, false);
+        Show(fireButton.icon, false);
         if (Gun1Ammo) Gun1Ammo!.text = "";
         if (Gun2Ammo) Gun2Ammo!.text = "";
-        foreach (var b in new[] { c4Button, DiffuseButton, GrenadeButton, FlashButton, ChatButton, Gun1Button, Gun2Button, Gun3Button, LookWeaponButton })
+        foreach (var b in _unarmedWhole ??= [c4Button, DiffuseButton, GrenadeButton, FlashButton, ChatButton, Gun1Button, Gun2Button, Gun3Button, LookWeaponButton])
         {
             Show(b.icon, false);
             Show(b.background, false);

@@ -1,0 +1,51 @@
+using Brakmoor.Game.Content.Maps;
+using Brakmoor.Game.Tests.Combat;
+using Brakmoor.Game.Tests.Match;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Backends.Raylib;
+
+namespace Brakmoor.Game.Tests.Hud;
+
+[Collection(WindowCollection.Name)]
+public class RoomUIWindowRunTests
+{
+    public static string ShotPath => Path.Combine(Path.GetTempPath(), "brakmoor-hud-tdm.png");
+
+    [DisplayFact]
+    public void ALiveTeamMatchDrawsTheWholeDisplay()
+    {
+        using var backend = RaylibBackend.Open(new WindowOptions { Title = "display", Audio = false });
+        var room = new MatchRoom("TDM");
+        room.Join("Desk", beforeMap: () => backend.Install(room.Devices[0]));
+        room.Join("Other");
+        for (var i = 0; i < 2; i++) room.On(i, () => MapBuilder.Build(DepotMap.Data));
+        room.Frames();
+        room.Pick(0, 1);
+        room.Pick(1, 2);
+        room.UntilSpawned(0);
+        room.UntilSpawned(1);
+        room.Host.RunFor(1f);
+        // A kill line from the other device reaches the desk's feed.
+        room.On(1, () => room.Rc(1).ReportKill(" Desk ", "[AK47]", 1));
+        room.On(0, () => { room.Rc(0).doingHitDetector = true; room.Rc(0).hitLeftFade = 0.8f; });
+        room.Frames(10);
+
+        var ui = room.On(0, () => room.Rc(0).ru!);
+        room.On(0, () =>
+        {
+            Assert.True(ui.HpI!.gameObject.activeInHierarchy, "health bar");
+            Assert.StartsWith("$ ", ui.cashText!.text);
+            Assert.Equal("0", ui.roundCounterScoreText!.text);
+            Assert.True(ui.Gun1Button.background!.gameObject.activeInHierarchy, "slot buttons");
+        });
+
+        if (File.Exists(ShotPath)) File.Delete(ShotPath);
+        room.On(0, () => room[0].GetSystem<WindowSystem>().CaptureNextFrame(ShotPath));
+        room.Frames(2);
+        Assert.True(File.Exists(ShotPath), "no frame saved");
+        var pixels = Png.Decode(File.ReadAllBytes(ShotPath), out var w, out var h);
+        // The header's team-A slot is drawn in the team colour at the top of the frame.
+        var blue = pixels.Take(w * 40).Count(p => p.b > 120 && p.r < 110);
+        Assert.True(blue > 200, "blue header pixels: " + blue);
+    }
+}
