@@ -254,6 +254,9 @@ public sealed partial class RoomUI
         GrenadeIcon ??= HudSprites.Grenade;
         FlashIcon ??= HudSprites.Flash;
         ChatSp ??= HudSprites.Chat;
+        // The knife slot shows the chat window's knife picture, so the slot and the kill feed agree.
+        if (KnifeIcon is null && mpc && mpc!.Icon("KNIFE") is { } knife)
+            KnifeIcon = Sprite.Create(knife, new Rect(0, 0, knife.width, knife.height), new Vector2(0.5f, 0.5f), 100f);
         KnifeIcon ??= HudSprites.Knife;
         Gun1 ??= HudSprites.SlotFrame;
         Gun2 ??= HudSprites.SlotFrame;

@@ -91,7 +91,7 @@ public sealed partial class RoomUI
         if (Hits(crouchButton, touchPos)) GameSettings.mobileCrounch = true;
         if (weapons is not null && weapons.selectedGrenade == 1 && Hits(GrenadeButton, touchPos)) weapons.SwitchWeaponGrenade();
         if (weapons is not null && weapons.selectedFlash == 2 && Hits(FlashButton, touchPos)) weapons.SwitchWeaponFlash();
-        if (soldier is not null && Hits(ChatButton, touchPos) && mpc) mpc!.SendMessage("ChatMenu");
+        if (soldier is not null && Hits(ChatButton, touchPos) && mpc) mpc!.ChatMenu();
         if (Hits(c4Button, touchPos)) PressBomb(touchID);
         if (Hits(DiffuseButton, touchPos)) PressDefuse(touchID);
 
