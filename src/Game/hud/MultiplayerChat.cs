@@ -50,8 +50,12 @@ public sealed partial class MultiplayerChat : Behaviour
         EnsureArt();
     }
 
+    /// <summary>Indices of the chat keys in <see cref="GameSettings.playerKeys"/>.</summary>
+    public const int ChatKeyIndex = 15, TeamChatKeyIndex = 16;
+
     public override void Update()
     {
+        ChatKeys();
         foreach (var m in messages)
         {
             if (m.timer > 0f) m.timer -= Time.deltaTime;
@@ -63,14 +67,34 @@ public sealed partial class MultiplayerChat : Behaviour
         }
     }
 
+    /// <summary>The desktop's chat keys open the input while a soldier is alive; Enter in the field sends.</summary>
+    private void ChatKeys()
+    {
+        if (chatState != ChatState.None)
+        {
+            if (keyboard is { done: true }) SendFromInput();
+            return;
+        }
+        var own = rc ? rc!.ourPlayer : null;
+        if (!own || GameSettings.menuOpened) return;
+        var keys = GameSettings.playerKeys;
+        if (keys.Length > ChatKeyIndex && Input.GetKeyDown(keys[ChatKeyIndex])) ChatMenu();
+        else if (keys.Length > TeamChatKeyIndex && Input.GetKeyDown(keys[TeamChatKeyIndex])) TeamChatMenu();
+    }
+
     /// <summary>Opens the chat input (the display's chat button).</summary>
-    public void ChatMenu()
+    public void ChatMenu() => OpenInput(ChatState.Public, "Say:");
+
+    /// <summary>Opens the input for a line to the own team only.</summary>
+    public void TeamChatMenu() => OpenInput(ChatState.Team, "Team:");
+
+    private void OpenInput(ChatState state, string label)
     {
         keyboard = TouchScreenKeyboard.Open(chatInput, TouchScreenKeyboardType.Default);
-        chatState = ChatState.Public;
-        chatLabel = "Say:";
-        var label = GameSettings.guiSkin?.label ?? GUI.skin.label;
-        chatLabelWidth = label.CalcSize(new GUIContent(chatLabel)).x + 5f;
+        chatState = state;
+        chatLabel = label;
+        var style = GameSettings.guiSkin?.label ?? GUI.skin.label;
+        chatLabelWidth = style.CalcSize(new GUIContent(chatLabel)).x + 5f;
         StopCoroutine(nameof(ClearChat));
         StartCoroutine(nameof(ClearChat));
     }
