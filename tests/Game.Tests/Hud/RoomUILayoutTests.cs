@@ -62,6 +62,7 @@ public class RoomUILayoutTests
             Assert.Same(rig.Ui.mainCanvas, canvas.GetComponent<Canvas>());
             Assert.Equal(RoomUI.FlashName, canvas.transform.GetChild(0).gameObject.name);
             Assert.Equal(0f, rig.Ui.FlashCanvas!.alpha);
+            Assert.Same(rig.Ui.FlashCanvas, SceneObject.Find(RoomUI.FlashName)!.GetComponent<CanvasGroup>());
             foreach (var t in canvas.GetComponentsInChildren<Transform>(true)) Assert.Equal(RoomUI.UiLayer, t.gameObject.layer);
 
             foreach (var (report, name) in new[] { (rig.Ui.respawnTimeText, "RrespawnTimeText"), (rig.Ui.buyMenuText, "BuyMenuText"), (rig.Ui.shieldText, "ShieldText") })

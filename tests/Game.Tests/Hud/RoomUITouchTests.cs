@@ -83,6 +83,25 @@ public class RoomUITouchTests
         Assert.Equal((true, true), rig.On(() => (GameSettings.grenadeShoot, GameSettings.mobileFiring)));
     }
 
+    [Fact]
+    public void ATouchWhereTheGrenadeAndFireSquaresOverlapPressesBoth()
+    {
+        var rig = new RoomUIRig();
+        var pn = rig.Soldier();
+        var grenade = rig.On(() =>
+        {
+            var w = pn.playerWeapons!;
+            var g = new SceneObject("HEGrenade", pn.transform).AddComponent<FPSWeapon>();
+            g.wSettings.fireType = FireType.GRENADE_LAUNCHER;
+            w.Grenade = [new(), new(g, null)];
+            w.selectedGrenade = 1;
+            return g;
+        });
+        rig.Frame((1, TouchPhase.Began, 800f, 210f));
+        Assert.True(rig.On(() => GameSettings.mobileFiring && rig.Ui.fireButton.isActive));
+        Assert.Same(grenade, rig.On(() => pn.playerWeapons!.currentSelectedWeapon));
+    }
+
     [Theory]
     [InlineData(18f, 0f)]
     [InlineData(30f, 0.4f)]
