@@ -201,4 +201,31 @@ public class BuyMenuWindowTests
         Assert.Equal(bought ? "Deagle" : "Glock", room.InHand(0));
         Assert.Equal(!bought, rc.showBuyMenu);
     }
+
+    [Fact]
+    public void TheSpecialSectionSellsTheGrenadeAndTheFlashbangAndStaysOpen()
+    {
+        var room = BuyRooms.Spawned("TDM", ("Ann", 1));
+        var draw = new RecordingDraw2D();
+        room.On(0, () => Draw2DProvider.Of(room[0]).Draw = draw);
+        var rc = room.Open(0, 16000);
+        var win = room.On(0, () => BuyMenu.WindowRect(Screen.width, Screen.height));
+        Click(room, win.x + 80, win.y + 350 + 19);
+        Assert.Equal(BuySection.Special, room.Bm(0).buySectionValue);
+
+        // The knife and the empty grenade entry are owned: drawn disabled with the owned caption, no price.
+        var owned = room.On(0, () => room.Rc(0).xml!.Text(71));
+        draw.Clear();
+        room.Frames(1);
+        Assert.Equal(2, draw.TextCalls(owned).Count(c => Math.Abs(c.Rect.y - (win.y + 39 + 35)) < 20));
+        Assert.DoesNotContain(draw.Calls, c => c.Text == "0 $");
+
+        Click(room, win.x + 300, win.y + 109 + 35);
+        room.AfterHandOver();
+        Click(room, win.x + 300, win.y + 179 + 35);
+        room.AfterHandOver();
+        Assert.True(rc.showBuyMenu);
+        Assert.Equal(16000 - BuyRooms.Cost("HEGrenade") - BuyRooms.Cost("Flashbang"), rc.totalCash);
+        Assert.Equal((1, 2), room.On(0, () => (room.Weapons(0).selectedGrenade, room.Weapons(0).selectedFlash)));
+    }
 }

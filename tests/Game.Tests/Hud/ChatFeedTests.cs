@@ -31,6 +31,22 @@ public class ChatFeedTests
         }
     }
 
+    [Theory]
+    [InlineData("[T]", " Ann ", "hi", "<color=#FFFFFF>[T]</color> <color=#0000FF> Ann : </color><color=#FFFFFF>hi</color>")]
+    [InlineData("", "Bob", "yo", "<color=#0000FF>Bob: </color><color=#FFFFFF>yo</color>")]
+    public void AChatLineIsComposedOfColourTags(string team, string name, string text, string expected)
+    {
+        var d = new HeadlessHost().AddDevice(new DeviceOptions { EchoLog = false });
+        d.Run(() =>
+        {
+            GameSettings.whitetColor = Color.white;
+            var line = new MultiplayerChat.Message { isTeamChat = team, senderName = name, text = text, senderTeamColor = new Color(0f, 0f, 1f, 1f) };
+            Assert.Equal(expected, MultiplayerChat.ChatText(line));
+            var report = new ActionReport("", "joined", "B", Color.white, new Color(0.5f, 0.5f, 0.5f, 1f));
+            Assert.Equal("<color=#FFFFFF>joined</color> <color=#808080>B</color>", MultiplayerChat.ActivityText(report));
+        });
+    }
+
     [Fact]
     public void EveryWeaponOfTheTableHasAnIconNamedAsIt()
     {
