@@ -18,9 +18,9 @@ public class InventoryAndFireTests
     [InlineData(0, 1, "Glock", 1)]
     [InlineData(0, 2, "Knife", 2)]
     [InlineData(0, 3, "Glock", 1)]
-    [InlineData(6, 1, "AK47", 1)]
+    [InlineData(5, 1, "AK47", 1)]
     [InlineData(6, 3, "Knife", 3)]
-    [InlineData(6, 4, "AK47", 1)]
+    [InlineData(5, 4, "AK47", 1)]
     public void SlotsSelectByWhetherAPrimaryIsOwnedAndWrapToOne(int primary, int slot, string weapon, int slotAfter)
     {
         var (room, pn) = Solo();

@@ -25,6 +25,32 @@ public class WeaponTableTests
         Assert.Contains(primaries, r => r.Name is "AK47");
     }
 
+    public static TheoryData<BuySection, PlayerWeapons.FireType[]> SectionKinds => new()
+    {
+        { BuySection.Primary, [PlayerWeapons.FireType.MachineGun] },
+        { BuySection.ShotGuns, [PlayerWeapons.FireType.Shotgun] },
+        { BuySection.Sniper, [PlayerWeapons.FireType.SniperRifle, PlayerWeapons.FireType.SniperRifleAuto] },
+        { BuySection.HalfPrimary, [PlayerWeapons.FireType.MachinePistol, PlayerWeapons.FireType.MachineGun, PlayerWeapons.FireType.m246] },
+    };
+
+    // The buy window's sections pick primaries by fixed index, so the table's order decides what each section sells.
+    [Theory, MemberData(nameof(SectionKinds))]
+    public void BuySectionsSellTheirKindOfWeapon(BuySection section, PlayerWeapons.FireType[] kinds)
+    {
+        var primaries = Of(WeaponList.Primary);
+        foreach (var (_, slots) in BuyMenu.SectionContents(section))
+            foreach (var slot in slots)
+                Assert.Contains(primaries[slot.Index].Fire, kinds);
+    }
+
+    [Fact]
+    public void ScopedRiflesSitWhereTheirCaptionsAre()
+    {
+        var primaries = Of(WeaponList.Primary);
+        foreach (var slot in BuyMenu.PrimarySlots.Where(s => s.Name is not null))
+            Assert.EndsWith(slot.Name!, primaries[slot.Index].Name);
+    }
+
     [Fact]
     public void EveryRowIsPlayable()
     {

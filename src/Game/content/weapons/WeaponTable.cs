@@ -45,6 +45,8 @@ public static class WeaponTable
         int clip, int reserve, int head, int torso, int limbs, PlayerWeapons.AimType aim, float fov, WeaponLook look)
         => new(list, name, fire, cost, deploy, reload, rate, reload * 0.2f, reload * 0.45f, reload * 0.25f, clip, reserve, head, torso, limbs, aim, fov, look);
 
+    // Primary order follows the buy window's sections: 2-4, 11 and 15 sub-machine guns and light rifles, 5-8 rifles
+    // (7 SG552, 8 AUG), 9-10 shotguns, 12-13 sniper rifles.
     // Damage is against 100 hit points (150 or 200 with armour). Shotgun damage is per shot; each of the 7 pellets takes a sixth.
     public static readonly IReadOnlyList<WeaponRow> Rows =
     [
@@ -53,13 +55,13 @@ public static class WeaponTable
         Gun(WeaponList.Primary, "MP5", Smg, 1500, 0.8f, 2.6f, 0.075f, 30, 120, 66, 24, 18, NoAim, 60f, new(0.42f, 0.13f, 0.12f, 0.2f, 0.2f, 0.22f)),
         Gun(WeaponList.Primary, "P90", Smg, 2350, 0.9f, 3.3f, 0.066f, 50, 100, 62, 22, 16, NoAim, 60f, new(0.45f, 0.15f, 0.06f, 0.15f, 0.17f, 0.15f)),
         Gun(WeaponList.Primary, "Galil", MG, 2000, 1.0f, 2.9f, 0.09f, 35, 90, 92, 30, 23, NoAim, 60f, new(0.6f, 0.12f, 0.2f, 0.3f, 0.27f, 0.2f)),
-        Gun(WeaponList.Primary, "Famas", MG, 2250, 1.0f, 3.3f, 0.09f, 25, 90, 92, 30, 23, NoAim, 60f, new(0.55f, 0.16f, 0.16f, 0.25f, 0.25f, 0.27f)),
         Gun(WeaponList.Primary, "AK47", MG, 2500, 1.0f, 2.5f, 0.1f, 30, 90, 110, 36, 27, Sights, 50f, new(0.65f, 0.13f, 0.22f, 0.45f, 0.28f, 0.15f)),
         Gun(WeaponList.Primary, "M4A1", MG, 3100, 1.0f, 3.1f, 0.09f, 30, 90, 100, 33, 25, Sights, 50f, new(0.62f, 0.13f, 0.24f, 0.13f, 0.13f, 0.14f)),
-        Gun(WeaponList.Primary, "AUG", MG, 3300, 1.0f, 3.3f, 0.09f, 30, 90, 100, 32, 24, Scope, 35f, new(0.6f, 0.15f, 0.2f, 0.3f, 0.35f, 0.3f, Scope: true)),
         Gun(WeaponList.Primary, "SG552", MG, 3500, 1.0f, 2.8f, 0.09f, 30, 90, 105, 34, 26, Scope, 35f, new(0.62f, 0.15f, 0.2f, 0.2f, 0.22f, 0.2f, Scope: true)),
+        Gun(WeaponList.Primary, "AUG", MG, 3300, 1.0f, 3.3f, 0.09f, 30, 90, 100, 32, 24, Scope, 35f, new(0.6f, 0.15f, 0.2f, 0.3f, 0.35f, 0.3f, Scope: true)),
         Gun(WeaponList.Primary, "M3", Shotgun, 1700, 1.0f, 0.5f, 0.88f, 8, 32, 156, 120, 90, NoAim, 60f, new(0.7f, 0.12f, 0.3f, 0.3f, 0.2f, 0.12f)),
         Gun(WeaponList.Primary, "XM1014", Shotgun, 3000, 1.0f, 0.5f, 0.25f, 7, 32, 120, 96, 72, NoAim, 60f, new(0.68f, 0.13f, 0.3f, 0.14f, 0.14f, 0.14f)),
+        Gun(WeaponList.Primary, "Famas", MG, 2250, 1.0f, 3.3f, 0.09f, 25, 90, 92, 30, 23, NoAim, 60f, new(0.55f, 0.16f, 0.16f, 0.25f, 0.25f, 0.27f)),
         Gun(WeaponList.Primary, "Scout", Sniper, 2750, 1.2f, 2.0f, 1.25f, 10, 90, 200, 75, 56, Scope, 20f, new(0.8f, 0.11f, 0.35f, 0.22f, 0.25f, 0.2f, Scope: true)),
         Gun(WeaponList.Primary, "AWP", Sniper, 4750, 1.4f, 3.6f, 1.5f, 10, 30, 300, 115, 86, Scope, 15f, new(0.9f, 0.14f, 0.35f, 0.2f, 0.3f, 0.2f, Scope: true)),
         Gun(WeaponList.Primary, "G3SG1", AutoSniper, 5000, 1.3f, 4.6f, 0.25f, 20, 90, 240, 80, 60, Scope, 25f, new(0.85f, 0.14f, 0.32f, 0.12f, 0.12f, 0.12f, Scope: true)),
