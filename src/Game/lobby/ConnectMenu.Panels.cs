@@ -70,8 +70,8 @@ public sealed partial class ConnectMenu
     internal const string LeaderboardsText = "Leaderboards";
 
     /// <summary>
-    /// The options window shared with the match: drawn while enabled, it sets Main when it closes. Left unset
-    /// (the main panel offers no options button) until the window draws itself.
+    /// The options window shared with the match: drawn while enabled, it sets Main when it closes. Without one
+    /// the main panel offers no options button.
     /// </summary>
     public OptionsSettings? optionsWindow;
 

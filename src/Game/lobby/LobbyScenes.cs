@@ -74,7 +74,10 @@ public static class LobbyScenes
         menu.ConnectedMenu = Panel(menuAll, "ConnectedMenu", false);
         menu.Refreshing = Panel(menuAll, "Refreshing", false);
         menu.currentWindow = ConnectMenu.CurrentWindow.Main;
-        new SceneObject("Options").AddComponent<OptionsSettings>().enabled = false;
+        var options = new SceneObject("Options").AddComponent<OptionsSettings>();
+        options.enabled = false;
+        options.cm = menu;
+        menu.optionsWindow = options;
         if (GameBoot.LeaderboardsInLobby)
         {
             menu.AddLeaderboards(menuAll.transform);
