@@ -33,7 +33,7 @@ public sealed class PlayerPrefsStore
                 object value = type switch
                 {
                     "i" => (int)entry["v"]!,
-                    "f" => (float)(double)entry["v"]!,
+                    "f" => ReadFloat(entry["v"]!),
                     "s" => (string)entry["v"]!,
                     _ => throw new FormatException("bad type " + type),
                 };
@@ -48,6 +48,11 @@ public sealed class PlayerPrefsStore
         }
     }
 
+    private static float ReadFloat(JsonNode node)
+        => node.GetValueKind() == JsonValueKind.String
+            ? float.Parse((string)node!, NumberStyles.Float, CultureInfo.InvariantCulture)
+            : (float)(double)node;
+
     public void Save()
     {
         var root = new JsonObject();
@@ -56,7 +61,8 @@ public sealed class PlayerPrefsStore
             root[key] = value switch
             {
                 int i => new JsonObject { ["t"] = "i", ["v"] = i },
-                float f => new JsonObject { ["t"] = "f", ["v"] = (double)f },
+                // JSON has no NaN or infinity: those are kept as text.
+                float f => new JsonObject { ["t"] = "f", ["v"] = float.IsFinite(f) ? JsonValue.Create((double)f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture)) },
                 _ => new JsonObject { ["t"] = "s", ["v"] = (string)value },
             };
         }

@@ -31,6 +31,18 @@ public class PlayerPrefsTests
     }
 
     [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(1.5e-30f)]
+    public void FloatsThatJsonCannotHoldStillRoundTrip(float value)
+    {
+        var dir = TempDir();
+        new Device(new DeviceOptions { DataPath = dir, EchoLog = false }).Run(() => PlayerPrefs.SetFloat("f", value));
+        Assert.Equal(value, new Device(new DeviceOptions { DataPath = dir, EchoLog = false }).Run(() => PlayerPrefs.GetFloat("f")));
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"a\":{\"t\":\"q\",\"v\":1}}")]
