@@ -6,7 +6,6 @@ public static partial class SoldierTemplate
     private static SceneObject Figure(SceneObject root, string name, Color team, Color trousers)
     {
         var body = Child(root, name, Vector3.zero);
-        body.AddComponent<SoldierAnimation>();
         var skin = new Color(0.85f, 0.68f, 0.55f, 1f);
         var spine1 = Child(body, "spine1", new Vector3(0f, 0.95f, 0f));
         Box(spine1, "Pelvis", new Vector3(0f, 0.1f, 0f), new Vector3(0.44f, 0.25f, 0.26f), trousers);
@@ -21,6 +20,7 @@ public static partial class SoldierTemplate
             var leg = Child(spine1, "leg_" + side, new Vector3(0.12f * x, 0f, 0f));
             Box(leg, "Leg", new Vector3(0f, -0.5f, 0f), new Vector3(0.18f, 1.0f, 0.2f), trousers);
         }
+        SoldierClips.Attach(body);
         body.SetActive(false);
         return body;
     }

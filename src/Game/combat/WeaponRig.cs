@@ -22,6 +22,7 @@ public static partial class WeaponRig
         weapons.scopeModel.SetActive(false);
         var throwPoint = new SceneObject("ThrowPoint", cam);
         throwPoint.transform.localPosition = new Vector3(0.1f, 0f, 0.7f);
+        var markers = body ? TagFire.Markers(body!) : default;
 
         foreach (var row in WeaponTable.Rows)
         {
@@ -36,6 +37,7 @@ public static partial class WeaponRig
                 {
                     if (w is null) continue;
                     w.ThrowPoint = w.isThirdPerson ? null : throwPoint.transform;
+                    if (w.isThirdPerson) (w.CounterTag, w.TerorTag) = markers;
                     if (row.Fire == PlayerWeapons.FireType.GRENADE_LAUNCHER) w.Grenade = Throwables.Grenade;
                     if (row.Fire == PlayerWeapons.FireType.FlashBang) w.Flash = Throwables.Flashbang;
                 }
