@@ -3,7 +3,7 @@ namespace Brakmoor.Game;
 public static partial class SoldierTemplate
 {
     /// <summary>A low-poly figure of boxes on named bones: spine1 (hips), spine2 (chest), head, arms and legs.</summary>
-    private static SceneObject Figure(SceneObject root, string name, Color team, Color trousers)
+    internal static SceneObject Figure(SceneObject root, string name, Color team, Color trousers)
     {
         var body = Child(root, name, Vector3.zero);
         var skin = new Color(0.85f, 0.68f, 0.55f, 1f);

@@ -13,7 +13,11 @@ public sealed partial class RoomController
     private void RefreshFollowList()
     {
         // A lone human among bots follows the bots, which keep their own entries.
-        if (FollowCamAll.Count > 0 && Humans <= 1 && HasBots) return;
+        if (FollowCamAll.Count > 0 && Humans <= 1 && HasBots)
+        {
+            PruneDeadBotsFromFollowList();
+            return;
+        }
         foreach (var p in teamAPlayers.Concat(teamBPlayers))
         {
             var name = p.NickName;
@@ -46,8 +50,8 @@ public sealed partial class RoomController
             WFollowCam = 0;
             return true;
         }
-        if (Humans > 1 && FollowCamAll[WFollowCam] is { } followed && followed
-            && followed.GetComponent<PlayerNetwork>()?.CameraFollow is { } eye && eye)
+        if ((Humans > 1 || HasBots) && FollowCamAll[WFollowCam] is { } followed && followed
+            && FollowPoint(followed) is { } eye && eye)
             welcomeCameraTransform.SetPositionAndRotation(eye.transform.position, eye.transform.rotation);
         return false;
     }

@@ -147,6 +147,7 @@ public sealed partial class RoomController
 
         if (Network.LocalPlayer is { } me && (!TryInt(me, "Team", out var current) || current != team)) SetOwnTeam(team);
         FollowCamAll.Clear();
+        PlaceBotsForRound();
     }
 
     private void ResetBombRound()

@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Globalization;
+using Brakmoor.NetworkService.Protocol;
+
+namespace Brakmoor.Game;
+
+// The bot's shot at its first target, the damage it takes from humans, the bomb and other bots, its death and
+// the kill lines and credits of that death.
+public sealed partial class BotAi
+{
+    /// <summary>One shot: the flash for 0.1 s, the hit on the first target, then a pause of 1 or 2 s.</summary>
+    public IEnumerator DoMuzzleFlash()
+    {
+        targets.RemoveAll(t => !t);
+        if (targets.Count == 0)
+        {
+            shootOn = true;
+            yield break;
+        }
+        ShowFlash(true);
+        if (muzzleFlashTransform) muzzleFlashTransform!.transform.localRotation *= Quaternion.Euler(0f, Random.Range(-360, 360), 0f);
+        if (ShootAudio) ShootAudio!.Stop();
+        yield return new WaitForSeconds(0.1f);
+        ShowFlash(false);
+        // The first target may have died or changed during the flash; the shot goes to whatever is first now.
+        targets.RemoveAll(t => !t);
+        if (targets.Count > 0 && health > 0)
+        {
+            var target = targets[0];
+            if (target.GetComponent<PlayerNetwork>() is { } soldier) ShootSoldier(soldier);
+            else if (target.GetComponent<BotAi>() is { } bot)
+            {
+                bot.AiBotDamage(Random.Range(20, 60), BotName, WeaponName, team);
+                bot.PlayerAITargetRadarAI(BotName);
+            }
+            if (ShootAudio) ShootAudio!.Play();
+        }
+        yield return new WaitForSeconds(Random.Range(1, 3));
+        shootOn = true;
+    }
+
+    private void ShootSoldier(PlayerNetwork soldier)
+    {
+        var wasKilled = soldier.playerKilled;
+        soldier.DamageRemoteBot([-Random.Range(20, 60), -Random.Range(20, 60), HitDirection.Unknown], BotName, team, WeaponName);
+        // The soldier reports the kill; the killing bot counts it.
+        if (!wasKilled && soldier.playerKilled)
+        {
+            KillAll++;
+            shootOn = true;
+        }
+    }
+
+    /// <summary>A human's shot (sent to every device) or the bomb's blast (called directly on each device).</summary>
+    [RemoteCall]
+    public void AiDamage(int theDamage, string selectedWeapon)
+    {
+        if (!TakeDamage(theDamage)) return;
+        PostKillLine(" " + killedPlayerName, new string(' ', 15) + "[" + selectedWeapon + "]", BotName, killedPlayerTeam, team);
+        // Only the shooter's device recorded the shooter, so only there is the kill credited.
+        if (killedPlayerName.Length > 0 && SceneObject.Find(killedPlayerName) is { } killer && killer.GetComponent<PlayerNetwork>() is { } pn)
+        {
+            pn.AddKill();
+            CombatMatch.AddKillCash(1);
+        }
+    }
+
+    /// <summary>Another bot's shot on this device: <paramref name="killedname"/>, <paramref name="weapon"/> and <paramref name="Killedteam"/> are the shooter's.</summary>
+    public void AiBotDamage(int theDamage, string killedname, string weapon, int Killedteam)
+    {
+        if (!TakeDamage(theDamage)) return;
+        if (SceneObject.Find(killedname)?.GetComponent<BotAi>() is { } shooter)
+        {
+            shooter.KillAll++;
+            shooter.shootOn = true;
+        }
+        PostKillLine(" " + killedname, new string(' ', 10) + weapon, BotName, Killedteam, team);
+    }
+
+    /// <summary>Takes the damage; true when it killed the bot. A dead bot ignores further damage.</summary>
+    private bool TakeDamage(int damage)
+    {
+        if (health <= 0) return false;
+        health -= damage;
+        Debug.Log(BotName + " health " + health.ToString(CultureInfo.InvariantCulture));
+        if (health > 0) return false;
+        Die();
+        return true;
+    }
+
+    private void Die()
+    {
+        targets.Clear();
+        if (ShootAudio)
+        {
+            ShootAudio!.clip = DieAi;
+            ShootAudio.Play();
+        }
+        DieAll++;
+        // Shots and blasts no longer find a fallen bot.
+        SetCapsule(solid: false);
+        if (die.Length > 0) Play(die[Random.Range(0, die.Length)]);
+        StopFootsteps();
+        walkOnThis = false;
+        if (nma) nma!.isStopped = true;
+    }
+
+    /// <summary>
+    /// The creating device posts the line and sends it to the others, whose copies may be hidden or may not have
+    /// seen the hit; each device thus shows the death once.
+    /// </summary>
+    private void PostKillLine(string left, string middle, string right, int leftColor, int rightColor)
+    {
+        if (View is not { } view || !view.IsMine) return;
+        rc?.PostActivityRemoteWeapons(left, middle, right, leftColor, rightColor);
+        if (view.ViewID != 0 && Network.InRoom) view.RPC(nameof(BotKillLine), RpcTarget.Others, left, middle, right, leftColor, rightColor);
+    }
+
+    /// <summary>
+    /// The death of this bot with its line, accepted only from the device that runs it. A bot's shot hits only there,
+    /// so this copy may still think the bot alive.
+    /// </summary>
+    [RemoteCall]
+    public void BotKillLine(string left, string middle, string right, int leftColor, int rightColor, NetMessageInfo info)
+    {
+        if (View is not { } view || info.Sender is not { } sender || sender.ActorNumber != view.OwnerActor) return;
+        if (health > 0)
+        {
+            health = 0;
+            Die();
+        }
+        if (rc is null || !rc) rc = SceneObject.Find(RoomController.ObjectName)?.GetComponent<RoomController>();
+        rc?.PostActivityRemoteWeapons(left, middle, right, leftColor, rightColor);
+    }
+}

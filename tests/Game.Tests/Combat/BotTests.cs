@@ -1,0 +1,223 @@
+using Brakmoor.Game;
+using Brakmoor.Game.Tests.Match;
+using Brakmoor.NetworkService.Protocol;
+using Brakmoor.Platform;
+
+namespace Brakmoor.Game.Tests.Combat;
+
+/// <summary>A match room whose map carries a floor and a bot route of two waypoints.</summary>
+public sealed class BotRoom
+{
+    public static readonly Vector3[] Waypoints = [new(20f, 0f, 0f), new(20f, 0f, 20f)];
+    public MatchRoom Room { get; }
+
+    public BotRoom(string mode = "NORMAL") => Room = new MatchRoom(mode, 200f);
+
+    /// <summary>Joins a device and lays out its floor and route before anyone picks a team.</summary>
+    public int Join(string name, int? howPlayerBot = null)
+    {
+        Room.Join(name);
+        var i = Room.Devices.Count - 1;
+        Room.On(i, () =>
+        {
+            SoldierRoom.Floor();
+            var route = new SceneObject("AiBotWaY");
+            for (var w = 0; w < Waypoints.Length; w++)
+                new SceneObject("way" + w, route.transform).transform.position = Waypoints[w];
+        });
+        if (howPlayerBot is { } n) Room.Rc(i).HowPlayerBot = n;
+        return i;
+    }
+
+    public List<BotAi> Bots(int d) => Room.On(d, () => EngineObject.FindObjectsOfType<BotAi>(true).Where(b => b).ToList());
+
+    public BotAi Copy(int d, string name) => Bots(d).Single(b => b.name == name);
+
+    public void Run(float seconds) => Room.Host.RunFor(seconds);
+}
+
+public class BotTests
+{
+    [Theory]
+    [InlineData("NORMAL", 1, 2, 3)]
+    [InlineData("NORMAL", 2, 3, 2)]
+    [InlineData("TDM", 1, 0, 0)]
+    public void LoneHumanGetsBotsOnBothTeamsUpToSix(string mode, int team, int botsA, int botsB)
+    {
+        var r = new BotRoom(mode);
+        r.Join("Ann");
+        r.Room.SetTeam(0, team);
+        r.Run(1f);
+        var rc = r.Room.Rc(0);
+        Assert.Equal(botsA, rc.teamABots.Count);
+        Assert.Equal(botsB, rc.teamBBots.Count);
+        r.Room.On(0, () =>
+        {
+            Assert.Equal(botsA, SceneObject.FindGameObjectsWithTag(BotTemplates.TagA).Length);
+            Assert.Equal(botsB, SceneObject.FindGameObjectsWithTag(BotTemplates.TagB).Length);
+        });
+        var bots = r.Bots(0);
+        Assert.All(bots, b => Assert.True(b.isMine));
+        Assert.All(bots, b => Assert.StartsWith(BotAi.NamePrefix, b.name, StringComparison.Ordinal));
+        Assert.Equal(bots.Count, bots.Select(b => b.name).Distinct().Count());
+        Assert.All(bots, b => Assert.Equal(b.team == 1 ? "[M4A1]" : "[AK47]", b.WeaponName));
+    }
+
+    [Fact]
+    public void ASpectatorKeepsTheBotsAndASecondHumanWithATeamRemovesThemEverywhere()
+    {
+        var r = new BotRoom();
+        r.Join("Ann");
+        r.Join("Bob");
+        r.Room.SetTeam(0, 1);
+        r.Run(1f);
+        var names = r.Bots(0).Select(b => b.name).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        Assert.Equal(5, names.Count);
+        // The spectator's device holds copies under the same names and makes no bots of its own.
+        Assert.Equal(names, r.Bots(1).Select(b => b.name).OrderBy(n => n, StringComparer.Ordinal).ToList());
+        Assert.False(r.Room.Rc(1).HasBots);
+        Assert.All(r.Bots(1), b => Assert.False(b.isMine));
+
+        r.Room.SetTeam(1, 2);
+        r.Run(1f);
+        Assert.Empty(r.Bots(0));
+        Assert.Empty(r.Bots(1));
+        Assert.False(r.Room.Rc(0).HasBots);
+        r.Run(2f);
+        Assert.Empty(r.Bots(0));
+        Assert.Empty(r.Bots(1));
+    }
+
+    [Fact]
+    public void ABotWaitsThenWalksFromWaypointToWaypoint()
+    {
+        var r = new BotRoom();
+        r.Join("Ann", howPlayerBot: 2);
+        r.Room.SetTeam(0, 1);
+        r.Run(0.5f);
+        var bot = r.Bots(0).Single();
+        var start = r.Room.On(0, () => bot.transform.position);
+        r.Run(4f);
+        Assert.Equal(start, r.Room.On(0, () => bot.transform.position));
+
+        var reached = new HashSet<int>();
+        Assert.True(r.Room.RunUntil(() =>
+        {
+            var p = r.Room.On(0, () => bot.transform.position);
+            for (var w = 0; w < BotRoom.Waypoints.Length; w++)
+                if (Vector3.Distance(p, BotRoom.Waypoints[w]) < 3.1f) reached.Add(w);
+            return reached.Count == BotRoom.Waypoints.Length;
+        }, 40f), "reached only " + string.Join(",", reached));
+    }
+
+    private static (BotAi A, BotAi B) Duel(BotRoom r, bool wall)
+    {
+        r.Join("Ann", howPlayerBot: 3);
+        r.Room.SetTeam(0, 1);
+        r.Run(0.5f);
+        var rc = r.Room.Rc(0);
+        var a = (BotAi)rc.teamABots.Single();
+        var b = (BotAi)rc.teamBBots.Single();
+        r.Room.On(0, () =>
+        {
+            foreach (var (bot, z) in new[] { (a, 0f), (b, 10f) })
+            {
+                bot.nma!.Warp(new Vector3(-30f, 0f, z));
+                bot.nma.speed = 0f;
+            }
+            if (wall) SoldierRoom.Solid("Wall", new Vector3(-30f, 1.5f, 5f), new Vector3(4f, 3f, 0.5f));
+        });
+        return (a, b);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BotsShootAnEnemyBotOnlyWithAClearLineOfFire(bool wall)
+    {
+        var r = new BotRoom();
+        var (a, b) = Duel(r, wall);
+        var hit = r.Room.RunUntil(() => r.Room.On(0, () => a.health < 100 || b.health < 100), 9f);
+        Assert.Equal(!wall, hit);
+        r.Room.On(0, () =>
+        {
+            // Each has the other as its target within the sight distance; only the clear line lets them fire.
+            Assert.Equal(!wall, a.ShotSuccessful && b.ShotSuccessful);
+            Assert.Same(b.gameObject, a.targets.Single());
+            Assert.Same(a.gameObject, b.targets.Single());
+            if (!wall) Assert.InRange(200 - a.health - b.health, 20, 2 * 59);
+        });
+        if (wall) return;
+        // The loser falls, is no longer a target and scores a death; the winner scores the kill.
+        Assert.True(r.Room.RunUntil(() => r.Room.On(0, () => a.health <= 0 || b.health <= 0), 12f));
+        r.Room.On(0, () =>
+        {
+            var (winner, loser) = a.health > 0 ? (a, b) : (b, a);
+            Assert.Equal(1, loser.DieAll);
+            Assert.Equal(1, winner.KillAll);
+            Assert.Empty(loser.targets);
+        });
+        r.Run(0.2f);
+        r.Room.On(0, () => Assert.Empty((a.health > 0 ? a : b).targets));
+    }
+
+    [Fact]
+    public void ABotShootsTheHumanInSight()
+    {
+        var r = new BotRoom();
+        r.Join("Ann", howPlayerBot: 2);
+        r.Room.On(0, () => r.Room.Rc(0).PrepareRespawn(1, true, false));
+        Assert.True(r.Room.RunUntil(() => r.Room.Rc(0).ourPlayer is not null, 3), "no soldier");
+        var hp = () => r.Room.On(0, () => Network.LocalPlayer!.Get("PlayerHP") is int h ? h : -100);
+        Assert.True(r.Room.RunUntil(() => hp() > 0, 3), "no hit points");
+        var bot = r.Bots(0).Single();
+        Assert.Equal(2, r.Room.On(0, () => bot.team));
+        Assert.True(r.Room.RunUntil(() => hp() < 100, 12), "never shot");
+        r.Room.On(0, () => Assert.Equal(r.Room.Rc(0).ourPlayer!.gameObject, bot.targets[0]));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABotsDeathLineReachesEveryDeviceOnce(bool byBot)
+    {
+        var r = new BotRoom();
+        r.Join("Ann");
+        r.Join("Cid");
+        r.Room.SetTeam(0, 1);
+        r.Run(1f);
+        var rc = r.Room.Rc(0);
+        var victim = (BotAi)rc.teamBBots[0];
+        var shooter = (BotAi)rc.teamABots[0];
+        var name = r.Room.On(0, () => victim.name);
+        r.Room.On(0, () =>
+        {
+            for (var shot = 0; shot < 2; shot++)
+            {
+                if (byBot) victim.AiBotDamage(120, shooter.name, shooter.WeaponName, 1);
+                else
+                {
+                    victim.killedPlayerName = Network.NickName;
+                    victim.killedPlayerTeam = 1;
+                    victim.View!.RPC("AiDamage", RpcTarget.All, 101, "AWP");
+                }
+            }
+        });
+        r.Run(0.5f);
+        var killer = byBot ? r.Room.On(0, () => shooter.name) : " Ann ";
+        for (var d = 0; d < 2; d++)
+        {
+            var lines = r.Room.Rc(d).actionWeaponsReports.Where(l => l.rightText == name).ToList();
+            var line = Assert.Single(lines);
+            Assert.Equal(" " + killer, line.leftText);
+            Assert.EndsWith(byBot ? "[M4A1]" : "[AWP]", line.middleText, StringComparison.Ordinal);
+            Assert.True(r.Room.On(d, () => r.Copy(d, name).health) <= 0);
+        }
+        r.Room.On(0, () =>
+        {
+            Assert.Equal(1, victim.DieAll);
+            Assert.Equal(byBot ? 1 : 0, shooter.KillAll);
+            Assert.False(victim.GetComponent<CapsuleCollider>()!.enabled);
+        });
+    }
+}
