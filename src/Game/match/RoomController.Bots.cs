@@ -42,8 +42,8 @@ public sealed partial class RoomController
     public void RemoveBots()
     {
         foreach (var bot in Bots.ToList()) Network.Destroy(bot.gameObject);
-        teamABots.Clear();
-        teamBBots.Clear();
+        teamABots.RemoveAll(b => b is BotAi);
+        teamBBots.RemoveAll(b => b is BotAi);
     }
 
     /// <summary>Creates a bot of a team at a spawn pose; the second model of the team half the time.</summary>

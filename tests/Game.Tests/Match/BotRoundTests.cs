@@ -25,6 +25,7 @@ public class BotRoundTests
         room.SetTeam(0, 1);
         room.MasterSets(0, 0, "PlayerHP", humanDead ? 0 : 100);
         var rc = room.Rc(0);
+        rc.HowPlayerBot = 0; // no bot fill: the bots are the test's own
         rc.teamABots.AddRange(botsA.Select(d => (IRoundBot)new FakeBot(d)));
         rc.teamBBots.AddRange(botsB.Select(d => (IRoundBot)new FakeBot(d)));
         room.Host.RunFor(4f);

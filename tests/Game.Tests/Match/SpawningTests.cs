@@ -127,6 +127,7 @@ public class SpawningTests
     public void BombModeHandsOutEveryPointOnceARoundAndStartsOverWhenTheyRunOut()
     {
         var room = SpawnRooms.Room("NORMAL", "Ann");
+        room.Rc(0).HowPlayerBot = 0; // no bots to share the points with
         room.Pick(0, 1);
         room.UntilSpawned(0);
         var rc = room.Rc(0);
