@@ -36,6 +36,7 @@ public sealed partial class PlayerNetwork
         if (killerID == LocalId && owner is not null) KillLine(owner, killerID);
         if (lastBodyPart != 0) soldierAnimation?.PlayKillAnimation();
         else soldierAnimation?.PlayKillAnimationHead();
+        DropBombOnDeath();
     }
 
     private bool deathShown;

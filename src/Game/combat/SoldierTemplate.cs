@@ -64,6 +64,7 @@ public static partial class SoldierTemplate
         pn.CameraFollow = Child(root, "CameraFollow", new Vector3(0f, 2.6f, -3.2f));
         pn.CameraFollow.transform.localRotation = Quaternion.Euler(20f, 0f, 0f);
         pn.ThrowPoint = Child(root, "ThrowPoint", new Vector3(0f, 1.5f, 0.6f)).transform;
+        pn.C4Box4 = BombTemplate.DroppedBox;
         return root;
     }
 

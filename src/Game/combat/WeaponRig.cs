@@ -40,6 +40,7 @@ public static partial class WeaponRig
                     if (w.isThirdPerson) (w.CounterTag, w.TerorTag) = markers;
                     if (row.Fire == PlayerWeapons.FireType.GRENADE_LAUNCHER) w.Grenade = Throwables.Grenade;
                     if (row.Fire == PlayerWeapons.FireType.FlashBang) w.Flash = Throwables.Flashbang;
+                    if (row.Fire == PlayerWeapons.FireType.C4) w.C4 = BombTemplate.Bomb;
                 }
             }
             ListOf(weapons, row.List).Add(set);

@@ -70,7 +70,7 @@ public sealed partial class RoomUI
             if (BombI) BombI!.rectTransform.sizeDelta = new Vector2(DiffuseCreate * BombBarWidth, 7.5f);
             if ((double)DiffuseCreate > 0.99)
             {
-                soldier.SendMessage("DiffuseC4");
+                soldier.DiffuseC4();
                 rc.DiffuseCreateUI = false;
                 Show(BombI, false);
                 Show(BombBorderI, false);

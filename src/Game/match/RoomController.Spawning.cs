@@ -154,8 +154,7 @@ public sealed partial class RoomController
     {
         var bomb = SceneObject.Find("C4n(Clone)");
         if (bomb) EngineObject.Destroy(bomb);
-        var box = SceneObject.Find("C4Box(Clone)");
-        if (box) EngineObject.Destroy(box);
+        foreach (var box in SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)) EngineObject.Destroy(box);
         DiffuseCreateUI = C4XTag = C4Tag = DiffuseTag = false;
         CashOn = false;
         if (ru) ru!.C4Create = ru.DiffuseCreate = 0f;

@@ -15,7 +15,7 @@ public sealed class AuthorityPolicy
     /// </summary>
     public HashSet<string> OpenMethods { get; } = new(StringComparer.Ordinal)
     {
-        "DamageRemote", "AiDamage", "DiffuseC4Now", "PostActivityRemote", "PostActivityRemoteWeapons", "SendChatRemote",
+        "DamageRemote", "AiDamage", "DiffuseC4Now", "BotDiffuseC4", "PostActivityRemote", "PostActivityRemoteWeapons", "SendChatRemote",
     };
 
     /// <summary>Calls the master may make on any view: its verdicts on other players' soldiers.</summary>

@@ -1,0 +1,167 @@
+using Brakmoor.Game;
+using Brakmoor.Game.Tests.Combat;
+using Brakmoor.NetworkService.Protocol;
+using Brakmoor.Platform;
+
+namespace Brakmoor.Game.Tests.Match;
+
+public class BombTests
+{
+    private const int Ann = 0, Bob = 1;
+
+    /// <summary>Ann (master) defends, Bob carries the bomb with it in hand; both stand on a floor.</summary>
+    private static MatchRoom Round()
+    {
+        var room = SpawnRooms.Room("NORMAL", 240f, "Ann", "Bob");
+        room.Pick(Ann, 1);
+        room.Pick(Bob, 2);
+        room.UntilSpawned(Ann);
+        room.UntilSpawned(Bob);
+        Assert.True(room.RunUntil(() => room.On(Bob, () => GameSettings.C4Who) == " Bob ", 5), "Bob does not carry the bomb");
+        Assert.True(room.RunUntil(() => InHand(room, Bob) == PlayerWeapons.FireType.C4, 5), "the bomb is not in hand");
+        room.Host.RunFor(1f);
+        return room;
+    }
+
+    /// <summary>Bob stands in site A and holds the bomb button until the bomb lies on every device; its position.</summary>
+    private static Vector3 Plant(MatchRoom room)
+    {
+        room.On(Bob, () => SoldierRoom.Trigger("SiteA", "A", room.Soldier(Bob)!.transform.position + new Vector3(0f, 1f, 0f), new Vector3(6f, 4f, 6f)));
+        Assert.True(room.RunUntil(() => room.Rc(Bob).C4Tag, 2), "not in the site");
+        Assert.True(room.On(Bob, () => room.Rc(Bob).ru!.PressBomb(0)));
+        Assert.True(room.RunUntil(() => room.Devices.All(d => d.Run(() => GameSettings.C4on && SceneObject.Find(C4.ObjectName) is not null)), 5), "no bomb");
+        room.On(Bob, () => room.Rc(Bob).ru!.ReleaseBomb(0));
+        return room.On(Bob, () => SceneObject.Find(C4.ObjectName)!.transform.position);
+    }
+
+    /// <summary>The copy, on device <paramref name="on"/>, of the soldier owned by device <paramref name="owner"/>.</summary>
+    private static PlayerNetwork Copy(MatchRoom room, int owner, int on)
+    {
+        var actor = room.On(owner, () => Network.LocalPlayer!.ActorNumber);
+        return room.On(on, () => EngineObject.FindObjectsOfType<PlayerNetwork>().First(p => p.view.OwnerActor == actor));
+    }
+
+    private static PlayerWeapons.FireType? InHand(MatchRoom room, int d) => room.On(d, () =>
+    {
+        var pw = room.Soldier(d)?.playerWeapons;
+        var w = pw ? pw!.currentSelectedWeapon : null;
+        return w ? w!.wSettings?.fireType : null;
+    });
+
+    private static int Hp(MatchRoom room, int of) => room.Player(Ann, of).Get("PlayerHP") is int h ? h : 100;
+
+    private static void MoveAnn(MatchRoom room, Vector3 to) => room.On(Ann, () => room.Soldier(Ann)!.transform.position = to);
+
+    [Fact]
+    public void ThePlantedBombBeepsThenExplodesAfterItsFuseAndTeamBWinsTheRound()
+    {
+        var room = Round();
+        var at = Plant(room);
+        Assert.All(room.Devices, d => Assert.Equal(C4.ViewId, d.Run(() => SceneObject.Find(C4.ObjectName)!.GetComponent<NetworkView>()!.ViewID)));
+        Assert.Equal("", room.On(Ann, () => GameSettings.C4Who));
+        // Ann waits 20 units away: inside the far blast only.
+        MoveAnn(room, new Vector3(at.x + 20f, 0.05f, at.z));
+        var bomb = room.On(Ann, () => SceneObject.Find(C4.ObjectName)!.GetComponent<C4>()!);
+        var planted = room.Host.Elapsed;
+        room.Host.RunFor(1.8f);
+        Assert.Equal(0, room.On(Ann, () => bomb.beeps));
+        room.Host.RunFor(0.4f);
+        Assert.Equal(1, room.On(Ann, () => bomb.beeps));
+
+        Assert.True(room.RunUntil(() => room.On(Ann, () => GameSettings.WinTeam) != "", 46), "no explosion");
+        Assert.InRange(room.Host.Elapsed - planted, 44.5, 45.5);
+        Assert.True(room.RunUntil(() => room.On(Bob, () => GameSettings.WinTeam) != "", 1));
+        foreach (var d in new[] { Ann, Bob })
+            Assert.Equal(("Terorist", false), room.On(d, () => (GameSettings.WinTeam, GameSettings.C4on)));
+        room.Frames();
+        Assert.Equal(100 - 33, Hp(room, Ann));
+        // The planter stood in the near blast, which killed him before the far one.
+        Assert.Equal(100 - 101, Hp(room, Bob));
+        Assert.True(room.On(Bob, () => room.Soldier(Bob)!.playerKilled));
+        Assert.True(room.RunUntil(() => room.Rc(Bob).currentGameStatus == 2, 5));
+        Assert.Equal(1, room.Room(Bob, "TeamBNormalScore"));
+        Assert.Null(room.Room(Bob, "TeamANormalScore") is int a && a > 0 ? a : null);
+        room.Host.RunFor(2.1f);
+        Assert.All(room.Devices, d => Assert.Null(d.Run(() => SceneObject.Find(C4.ObjectName))));
+    }
+
+    [Fact]
+    public void ADefuseAtTheBombRemovesItWithoutAnExplosionAndTeamAWinsTheRound()
+    {
+        var room = Round();
+        var at = Plant(room);
+        MoveAnn(room, new Vector3(at.x, 0.05f, at.z));
+        Assert.True(room.RunUntil(() => room.Rc(Ann).DiffuseTag, 2), "not at the bomb");
+        Assert.True(room.On(Ann, () => room.Rc(Ann).ru!.PressDefuse(0)));
+        var pressed = room.Host.Elapsed;
+        Assert.True(room.RunUntil(() => room.On(Ann, () => GameSettings.WinTeam) != "", 8), "no defuse");
+        Assert.InRange(room.Host.Elapsed - pressed, 5.8, 6.3);
+        Assert.True(room.RunUntil(() => room.On(Bob, () => GameSettings.WinTeam) != "", 1));
+        room.On(Ann, () => room.Rc(Ann).ru!.ReleaseDefuse(0));
+        foreach (var d in new[] { Ann, Bob })
+            Assert.Equal(("Counter", false, true, false), room.On(d, () => (GameSettings.WinTeam, GameSettings.C4on, GameSettings.Diffuse, GameSettings.C4Diffuse)));
+        room.Host.RunFor(0.4f);
+        Assert.All(room.Devices, d => Assert.Null(d.Run(() => SceneObject.Find(C4.ObjectName))));
+        Assert.True(room.RunUntil(() => room.Rc(Bob).currentGameStatus == 1, 5));
+        Assert.Equal(1, room.Room(Bob, "TeamANormalScore"));
+        Assert.Equal((100, 100), (Hp(room, Ann), Hp(room, Bob)));
+    }
+
+    public static TheoryData<int, int, string, bool> Relays => new()
+    {
+        // sender device, soldier whose view carries the call, call, whether the round result changes
+        { Ann, Ann, "WonCT", true },
+        { Bob, Bob, "WonCT", false },
+        { Bob, Bob, "WonT", false },
+        { Ann, Ann, "DiffuseC4Now", true },
+        { Bob, Bob, "DiffuseC4Now", false },
+        { Bob, Ann, "DiffuseC4Now", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Relays))]
+    public void OnlyTheMasterDecidesAWinAndOnlyADefendersOwnerReportsADefuse(int sender, int soldier, string call, bool accepted)
+    {
+        var room = SpawnRooms.Room("NORMAL", 240f, "Ann", "Bob");
+        room.Pick(Ann, 1);
+        room.Pick(Bob, 2);
+        room.UntilSpawned(Ann);
+        room.UntilSpawned(Bob);
+        room.Frames();
+        foreach (var d in new[] { Ann, Bob }) room.On(d, () => GameSettings.C4on = true);
+        room.On(sender, () => Copy(room, soldier, sender).view.RPC(call, RpcTarget.All));
+        room.Frames(5);
+        foreach (var d in new[] { Ann, Bob })
+        {
+            var (win, defuse) = room.On(d, () => (GameSettings.WinTeam, GameSettings.C4Diffuse));
+            var changed = call == "DiffuseC4Now" ? defuse : win == "Counter";
+            Assert.Equal(accepted, changed);
+        }
+    }
+
+    [Fact]
+    public void TheCarriersDeathThrowsOneBombBoxOnEveryOtherDevice()
+    {
+        var room = Round();
+        var throwPoint = room.On(Ann, () => Copy(room, Bob, Ann).ThrowPoint!.position);
+        var annActor = room.On(Ann, () => Network.LocalPlayer!.ActorNumber);
+        room.On(Ann, () => Copy(room, Bob, Ann).view.RPC("KillPlayer", RpcTarget.All, annActor));
+        Assert.True(room.RunUntil(() => room.On(Bob, () => room.Soldier(Bob)!.playerKilled), 2));
+        room.Frames(2);
+        var boxes = room.On(Ann, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag));
+        var box = Assert.Single(boxes);
+        Assert.Equal("C4Box(Clone)", room.On(Ann, () => box.name));
+        Assert.True(room.On(Ann, () => Vector3.Distance(box.transform.position, throwPoint)) < 1f, "not thrown from the throw point");
+        Assert.Empty(room.On(Bob, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
+        var start = room.On(Ann, () => box.transform.position);
+        room.Host.RunFor(0.3f);
+        Assert.True(room.On(Ann, () => Vector3.Distance(box.transform.position, start)) > 0.2f, "the box does not fly");
+
+        // The defender's death drops nothing.
+        var bobActor = room.On(Bob, () => Network.LocalPlayer!.ActorNumber);
+        room.On(Ann, () => room.Soldier(Ann)!.view.RPC("KillPlayer", RpcTarget.All, bobActor));
+        room.Frames(3);
+        Assert.Empty(room.On(Bob, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
+        Assert.Single(room.On(Ann, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
+    }
+}
