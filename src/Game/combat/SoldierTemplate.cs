@@ -35,7 +35,7 @@ public static partial class SoldierTemplate
         var pn = root.AddComponent<PlayerNetwork>();
         var fc = root.AddComponent<FPSController>();
         root.AddComponent<FPSMouseLook>().axes = FPSMouseLook.RotationAxes.MouseX;
-        root.AddComponent<RadarSystem>();
+        RadarSystem.Dress(root.AddComponent<RadarSystem>());
         root.AddComponent<FlashbangEffectScript>();
 
         pn.PlayerC = Figure(root, "PlayerC", TeamA, new Color(0.18f, 0.22f, 0.28f, 1f));

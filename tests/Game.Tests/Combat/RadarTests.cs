@@ -119,4 +119,29 @@ public class RadarTests
         host.Step();
         Assert.DoesNotContain(draw.Calls, c => c.Kind == Draw2DKind.Texture);
     }
+
+    [Fact]
+    public void AnEnabledSoldierRadarShowsItsOwnTeamAndTheEnemyOnlyAfterHeFires()
+    {
+        var c = new CombatRoom();
+        var draw = new RecordingDraw2D();
+        Draw2DProvider.Of(c.Room[0]).Draw = draw;
+        var radar = c.Room.On(0, () => c.Soldiers[0].GetComponent<RadarSystem>()!);
+        Assert.False(c.Room.On(0, () => radar.enabled), "the set-up switches it off");
+        c.Room.On(0, () => radar.enabled = true);
+        c.Arm(1, "AK47");
+        Texture2D Icon(int i) => c.Room.On(0, () => radar.Navtexture[i]!);
+        int Drawn(Texture2D t) => draw.Calls.Count(d => d.Kind == Draw2DKind.Texture && ReferenceEquals(d.Texture, t));
+        draw.Clear();
+        c.Room.Host.Step();
+        Assert.Equal(1, Drawn(c.Room.On(0, () => radar.NavBG!)));
+        Assert.Equal(1, Drawn(Icon(3)));
+        Assert.Equal(0, Drawn(Icon(2)));
+
+        c.AimAt(1, new Vector3(30f, 30f, 30f));
+        c.Shoot(1, 0.2f);
+        draw.Clear();
+        c.Room.Host.Step();
+        Assert.Equal(1, Drawn(Icon(2)));
+    }
 }

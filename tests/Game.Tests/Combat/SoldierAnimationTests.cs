@@ -283,3 +283,33 @@ public class SoldierAnimationTests
         Assert.Equal(2, b.On(() => b.A.hitMovements));
     }
 }
+
+public class RemoteSoldierAnimationTests
+{
+    [Fact]
+    public void TheCopyOfASoldierHoldsItsWeaponFiresWithItAndMarksTheShooterForTheRadar()
+    {
+        var c = new CombatRoom();
+        c.Arm(0, "AUG");
+        c.Room.Run(0.5f);
+        var copy = c.Copy(0, 1);
+        var a = c.Room.On(1, () => copy.soldierAnimation!);
+        var player = c.Room.On(1, () => a.GetComponent<Animation>()!);
+        string[] Playing(int layer) => c.Room.On(1, () => player.Where(s => s.enabled && s.layer == layer).Select(s => s.name).ToArray());
+        Assert.True(c.Room.On(1, () => a.doneSetup && a.ReferenceCaptured));
+        Assert.Equal(["rifle_idle"], Playing(SoldierAnimation.UpperIdleLayer));
+        Assert.False(c.Room.On(0, () => c.Soldiers[0].soldierAnimation!.doneSetup), "the own body is never set up");
+
+        c.AimAt(0, new Vector3(0f, 30f, 30f));
+        c.Room.On(0, () => GameSettings.mobileFiring = true);
+        c.Room.Host.Step();
+        c.Room.On(0, () => GameSettings.mobileFiring = false);
+        c.Room.Run(0.1f);
+        Assert.Equal(["rifle_fire"], Playing(SoldierAnimation.FireLayer));
+        var marker = c.Room.On(1, () => copy.playerWeapons!.currentSelectedWeapon!.CounterTag!);
+        Assert.Equal("Counter", c.Room.On(1, () => marker.tag));
+        Assert.Contains(marker, c.Room.On(1, () => SceneObject.FindGameObjectsWithTag("Counter")));
+        c.Room.Run(8f);
+        Assert.Equal("Null", c.Room.On(1, () => marker.tag));
+    }
+}
