@@ -59,6 +59,11 @@ public class BombTests
         var at = Plant(room);
         Assert.All(room.Devices, d => Assert.Equal(C4.ViewId, d.Run(() => SceneObject.Find(C4.ObjectName)!.GetComponent<NetworkView>()!.ViewID)));
         Assert.Equal("", room.On(Ann, () => GameSettings.C4Who));
+        // The bomb lies level with the planter's heading.
+        var (heading, yaw) = room.On(Bob, () => (SceneObject.Find(C4.ObjectName)!.transform.eulerAngles, room.Soldier(Bob)!.transform.eulerAngles.y));
+        Assert.Equal(0f, Mathf.DeltaAngle(0f, heading.x), 2);
+        Assert.Equal(0f, Mathf.DeltaAngle(0f, heading.z), 2);
+        Assert.Equal(0f, Mathf.DeltaAngle(yaw, heading.y), 0);
         // Ann waits 20 units away: inside the far blast only.
         MoveAnn(room, new Vector3(at.x + 20f, 0.05f, at.z));
         var bomb = room.On(Ann, () => SceneObject.Find(C4.ObjectName)!.GetComponent<C4>()!);
@@ -163,5 +168,36 @@ public class BombTests
         room.Frames(3);
         Assert.Empty(room.On(Bob, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
         Assert.Single(room.On(Ann, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
+    }
+
+    [Fact]
+    public void ABotDefuseOnADeviceOtherThanTheMastersReachesEveryDevice()
+    {
+        var room = Round();
+        Plant(room);
+        room.On(Bob, () => SceneObject.Find(C4.ObjectName)!.GetComponent<C4>()!.BotDefuse());
+        Assert.True(room.RunUntil(() => room.Devices.All(d => d.Run(() => GameSettings.WinTeam) == "Counter"), 2), "the defuse was lost");
+        Assert.True(room.RunUntil(() => room.Rc(Bob).currentGameStatus == 1, 5));
+    }
+
+    [Fact]
+    public void AMasterWithoutASoldierStillTellsEveryDeviceTheRoundWinner()
+    {
+        var room = new MatchRoom("NORMAL", 200f);
+        room.Join("Ann");
+        room.Join("Bob");
+        room.Join("Cid");
+        room.SetTeam(0, 1);
+        room.SetTeam(1, 2);
+        room.SetTeam(2, 2);
+        for (var i = 0; i < 3; i++) room.MasterSets(0, i, "PlayerHP", 100);
+        room.Frames();
+        Assert.Null(room.Rc(0).ourPlayer);
+        room.MasterSets(0, 0, "PlayerHP", 0);
+        room.MasterSetsRoom(0, "TeamBScore", 1);
+        Assert.True(room.RunUntil(() => room.Rc(2).currentGameStatus == 2, 5));
+        room.Frames();
+        // The bonus and the banner of every device read this.
+        foreach (var d in new[] { 1, 2 }) Assert.Equal("Terorist", room.On(d, () => GameSettings.WinTeam));
     }
 }
