@@ -49,16 +49,17 @@ public static class SoldierClips
         a.reload = Reload("reload", 1.5f, new(-75f, 0f, 0f));
         a.standingSet = new SoldierAnimation.AnimationSet
         {
-            idle = LegsStill("stand_idle", StandHip, 0f),
-            walk_front = Walk("stand_walk_front", StandHip, 0f, 30f, 0f),
-            walk_front_left = Walk("stand_walk_front_left", StandHip, 0f, 15f, 20f),
-            walk_front_right = Walk("stand_walk_front_right", StandHip, 0f, 15f, -20f),
+            idle = LegsStill("stand_idle", StandHip, 0f, 0f),
+            walk_front = Walk("stand_walk_front", StandHip, 0f, 0f, 30f, 0f),
+            walk_front_left = Walk("stand_walk_front_left", StandHip, 0f, 0f, 15f, 20f),
+            walk_front_right = Walk("stand_walk_front_right", StandHip, 0f, 0f, 15f, -20f),
         };
+        // Straight box legs reach the floor from the crouched hip at 53 degrees: one forward, one back.
         // Crouched walking has no strafe clips: it always walks with walk_front.
         a.crouchSet = new SoldierAnimation.AnimationSet
         {
-            idle = LegsStill("crouch_idle", CrouchHip, -70f),
-            walk_front = Walk("crouch_walk_front", CrouchHip, -70f, 20f, 0f),
+            idle = LegsStill("crouch_idle", CrouchHip, -53f, 53f),
+            walk_front = Walk("crouch_walk_front", CrouchHip, -53f, 53f, 12f, 0f),
             crouchDie = Fall("crouch_crouchDie", CrouchHip, -90f, 0.8f),
         };
         a.jumpPose = Jump("jumpPose");
@@ -145,25 +146,25 @@ public static class SoldierClips
         return c;
     }
 
-    private static AnimationClip LegsStill(string name, float hip, float thigh)
+    private static AnimationClip LegsStill(string name, float hip, float thighL, float thighR)
     {
         var c = New(name, WrapMode.Loop);
         Hip(c, (0f, hip), (2f, hip));
         Rot(c, Spine1, (0f, Vector3.zero), (2f, Vector3.zero));
-        Rot(c, LegL, (0f, new Vector3(thigh, 0f, 0f)), (2f, new Vector3(thigh, 0f, 0f)));
-        Rot(c, LegR, (0f, new Vector3(thigh, 0f, 0f)), (2f, new Vector3(thigh, 0f, 0f)));
+        Rot(c, LegL, (0f, new Vector3(thighL, 0f, 0f)), (2f, new Vector3(thighL, 0f, 0f)));
+        Rot(c, LegR, (0f, new Vector3(thighR, 0f, 0f)), (2f, new Vector3(thighR, 0f, 0f)));
         return c;
     }
 
     /// <summary>One stride cycle of a second: legs swing <paramref name="swing"/> degrees forward and back, sideways by <paramref name="side"/>.</summary>
-    private static AnimationClip Walk(string name, float hip, float thigh, float swing, float side)
+    private static AnimationClip Walk(string name, float hip, float thighL, float thighR, float swing, float side)
     {
         var c = New(name, WrapMode.Loop);
         Hip(c, (0f, hip), (0.25f, hip - 0.03f), (0.5f, hip), (0.75f, hip - 0.03f), (1f, hip));
         Rot(c, Spine1, (0f, new Vector3(0f, side / 2f, 0f)), (1f, new Vector3(0f, side / 2f, 0f)));
-        Vector3 Leg(float phase) => new(thigh + swing * phase, 0f, side * MathF.Abs(phase));
-        Rot(c, LegL, (0f, Leg(0f)), (0.25f, Leg(-1f)), (0.5f, Leg(0f)), (0.75f, Leg(1f)), (1f, Leg(0f)));
-        Rot(c, LegR, (0f, Leg(0f)), (0.25f, Leg(1f)), (0.5f, Leg(0f)), (0.75f, Leg(-1f)), (1f, Leg(0f)));
+        Vector3 Leg(float thigh, float phase) => new(thigh + swing * phase, 0f, side * MathF.Abs(phase));
+        Rot(c, LegL, (0f, Leg(thighL, 0f)), (0.25f, Leg(thighL, -1f)), (0.5f, Leg(thighL, 0f)), (0.75f, Leg(thighL, 1f)), (1f, Leg(thighL, 0f)));
+        Rot(c, LegR, (0f, Leg(thighR, 0f)), (0.25f, Leg(thighR, 1f)), (0.5f, Leg(thighR, 0f)), (0.75f, Leg(thighR, -1f)), (1f, Leg(thighR, 0f)));
         return c;
     }
 

@@ -98,6 +98,25 @@ public class SoldierAnimationTests
         Assert.Equal(slow ? 0.2f : 1f, b.Speed(upper), 4);
     }
 
+    /// <summary>The poses stand on the floor and hold the weapon in front, standing and crouched.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheFeetReachTheFloorAndTheRifleIsHeldForward(int state)
+    {
+        var b = new SoldierBody();
+        b.Hold(FireType.MachineGun);
+        b.On(() => b.A.movementState = state);
+        b.Host.RunFrames(30);
+        b.On(() =>
+        {
+            foreach (var leg in new[] { SoldierClips.LegL, SoldierClips.LegR })
+                Assert.InRange(b.A.transform.Find(leg)!.TransformPoint(new Vector3(0f, -1f, 0f)).y, -0.08f, 0.08f);
+            var arm = b.A.transform.Find(SoldierClips.ArmR)!;
+            Assert.True(arm.TransformPoint(new Vector3(0f, -0.6f, 0f)).z - arm.position.z > 0.4f, "the arm points forward");
+        });
+    }
+
     [Fact]
     public void AJumpWhileCrouchedShowsTheJumpPoseAndSwitchingWeaponsReplacesThePose()
     {
