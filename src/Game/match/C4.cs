@@ -4,17 +4,11 @@ using Brakmoor.NetworkService.Protocol;
 
 namespace Brakmoor.Game;
 
-/// <summary>A bot the bomb's blast can reach; it takes the damage on the device that holds it.</summary>
-public interface IBlastBot
-{
-    void AiDamage(int damage, string? weapon);
-}
-
 /// <summary>
 /// The planted bomb. Every device places its own copy when the plant is replayed; all copies take the fixed
 /// view 166, which counts as the master's, so the master alone decides the explosion and confirms a defuse.
 /// </summary>
-public sealed class C4 : Behaviour
+public sealed class C4 : Behaviour, IBotDefusable
 {
     public const int ViewId = 166;
     public const float FuseSeconds = 45f, NearRadius = 15f, FarRadius = 30f, LitRange = 0.35f;
@@ -122,9 +116,9 @@ public sealed class C4 : Behaviour
         Arround = Physics.OverlapSphere(p, FarRadius);
         // A soldier or bot has several colliders; each blast reaches it once.
         foreach (var pn in Grenade.Soldiers(ArroundNear)) pn.C4Dmg();
-        foreach (var bot in Bots(ArroundNear)) bot.AiDamage(NearBotDamage, null);
+        foreach (var bot in Bots(ArroundNear)) bot.AiDamage(NearBotDamage, "");
         foreach (var pn in Grenade.Soldiers(Arround)) pn.C4DmgLong();
-        foreach (var bot in Bots(Arround)) bot.AiDamage(FarBotDamage, null);
+        foreach (var bot in Bots(Arround)) bot.AiDamage(FarBotDamage, "");
         // Removed even when nothing stood in range.
         Destroy(gameObject, 2f);
         C4Tp?.SetActive(false);
@@ -133,8 +127,8 @@ public sealed class C4 : Behaviour
         enabled = false;
     }
 
-    private static IEnumerable<IBlastBot> Bots(IEnumerable<Collider> colliders)
-        => colliders.Where(c => c && c.tag is "Ai" or "AiTr").Select(c => c.GetComponentInParent<IBlastBot>()).OfType<IBlastBot>().Distinct();
+    private static IEnumerable<BotAi> Bots(IEnumerable<Collider> colliders)
+        => colliders.Where(c => c && c.tag is "Ai" or "AiTr").Select(c => c.GetComponentInParent<BotAi>()).Where(b => b).Select(b => b!).Distinct();
 
     /// <summary>The defuse, confirmed by the master to every device.</summary>
     [RemoteCall]
@@ -156,6 +150,8 @@ public sealed class C4 : Behaviour
         GameSettings.C4on = false;
         diffuse = true;
     }
+
+    void IBotDefusable.Difuse2() => BotDefuse();
 
     /// <summary>
     /// A bot finished its defuse on the device that runs the bots. The master confirms it to everyone; any other

@@ -200,4 +200,33 @@ public class BombTests
         // The bonus and the banner of every device read this.
         foreach (var d in new[] { 1, 2 }) Assert.Equal("Terorist", room.On(d, () => GameSettings.WinTeam));
     }
+
+    [Theory]
+    [InlineData(10f, 100 - 120)]
+    [InlineData(20f, 100 - 60)]
+    [InlineData(35f, 100)]
+    public void TheBlastHurtsBotsByDistance(float distance, int health)
+    {
+        var r = new BotRoom();
+        r.Join("Ann");
+        r.Room.SetTeam(0, 1);
+        r.Run(1f);
+        var bot = r.Bots(0)[0];
+        r.Room.On(0, () =>
+        {
+            var bomb = EngineObject.Instantiate(BombTemplate.Bomb, new Vector3(-40f, 0.2f, -40f), Quaternion.identity);
+            bomb.SetActive(true);
+        });
+        r.Room.Frames(2);
+        r.Room.On(0, () =>
+        {
+            var c4 = SceneObject.Find(C4.ObjectName)!.GetComponent<C4>()!;
+            c4.bombTime = 0.00001f;
+            bot.enabled = false;
+            bot.transform.position = c4.transform.position + new Vector3(distance, -0.2f, 0f);
+        });
+        r.Room.Frames(2);
+        Assert.Equal("Terorist", r.Room.On(0, () => GameSettings.WinTeam));
+        Assert.Equal(health, r.Room.On(0, () => bot.health));
+    }
 }
