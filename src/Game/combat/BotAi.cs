@@ -118,8 +118,9 @@ public sealed partial class BotAi : Behaviour, IRoundBot, IScoreboardBot, IShoot
         stepLength = 3.5f;
 
         var xml = rc ? rc!.xml : null;
-        rc?.PostActivityRemote("", " " + BotName + xml?.button65, "", 0, 0);
-        rc?.PostActivityRemote("", " " + BotName + xml?.button73, team == 1 ? GameSettings.teamAName : GameSettings.teamBName, 0, team);
+        // Players' network names carry a space on each side; a bot's name does not, so the notice needs its own.
+        rc?.PostActivityRemote("", " " + BotName + " " + xml?.button65, "", 0, 0);
+        rc?.PostActivityRemote("", " " + BotName + " " + xml?.button73, team == 1 ? GameSettings.teamAName : GameSettings.teamBName, 0, team);
 
         howWay = RandomWaypoint();
         WeaponName = team == 1 ? "[M4A1]" : "[AK47]";
