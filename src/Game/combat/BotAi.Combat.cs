@@ -51,14 +51,33 @@ public sealed partial class BotAi
         }
     }
 
-    /// <summary>A human's shot (sent to every device) or the bomb's blast (called directly on each device).</summary>
+    /// <summary>Most a single bullet deals a bot: the heavy sniper rifle's shot.</summary>
+    public const int MaxShotDamage = 101;
+
+    /// <summary>
+    /// A human's shot, sent to every device. The shooter is the server-stamped sender, so every device names the
+    /// right killer even when the first shot kills; a call from the bot's own team or beyond a bullet's damage is
+    /// refused, since any device may send it.
+    /// </summary>
     [RemoteCall]
+    private void AiDamage(int theDamage, string selectedWeapon, NetMessageInfo info)
+    {
+        if (info.Sender is not { } shooter || theDamage < 1 || theDamage > MaxShotDamage) return;
+        var shooterTeam = RoomController.IntOf(shooter, "Team");
+        if (shooterTeam is not (1 or 2) || shooterTeam == team) return;
+        killedPlayerName = shooter.NickName;
+        killedPlayerTeam = shooterTeam;
+        AiDamage(theDamage, selectedWeapon ?? "");
+    }
+
+    /// <summary>A hit whose source this device knows: the bomb's blast, called directly on each device.</summary>
     public void AiDamage(int theDamage, string selectedWeapon)
     {
         if (!TakeDamage(theDamage)) return;
         PostKillLine(" " + killedPlayerName, new string(' ', 15) + "[" + selectedWeapon + "]", BotName, killedPlayerTeam, team);
-        // Only the shooter's device recorded the shooter, so only there is the kill credited.
-        if (killedPlayerName.Length > 0 && SceneObject.Find(killedPlayerName) is { } killer && killer.GetComponent<PlayerNetwork>() is { } pn)
+        // The killer's own device credits the kill and its money.
+        if (killedPlayerName.Length > 0 && SceneObject.Find(killedPlayerName) is { } killer && killer.GetComponent<PlayerNetwork>() is { } pn
+            && pn.view.IsMine)
         {
             pn.AddKill();
             CombatMatch.AddKillCash(1);

@@ -30,6 +30,7 @@ public sealed partial class RoomController
         }
         var bots = teamABots.Count + teamBBots.Count;
         if (Humans + bots >= HowPlayerBot || Humans < 1) return;
+        EnsureNavGraph();
         if (TeamSize(1) >= TeamSize(2) && TeamSize(1) + TeamSize(2) < HowPlayerBot && teamBNormalPoints.Count > 0)
             SpawnBot(teamBNormalPoints[Random.Range(0, teamBNormalPoints.Count)], 2);
         if (TeamSize(2) >= TeamSize(1) && TeamSize(1) + TeamSize(2) < HowPlayerBot && otherPlayers.Count == 0 && teamANormalPoints.Count > 0)
@@ -37,6 +38,30 @@ public sealed partial class RoomController
     }
 
     private int TeamSize(int team) => team == 1 ? teamAPlayers.Count + teamABots.Count : teamBPlayers.Count + teamBBots.Count;
+
+    /// <summary>
+    /// The walkable graph of the map the bots walk on, baked once over the solid boxes under "Map"; without a map
+    /// object the agents walk straight to their goals.
+    /// </summary>
+    private static void EnsureNavGraph()
+    {
+        var nav = Device.Current.GetOrAddSystem<NavSystem>();
+        if (nav.Graph is not null || SceneObject.Find("Map") is not { } map) return;
+        Bounds? area = null;
+        foreach (var c in map.GetComponentsInChildren<Collider>())
+        {
+            if (c.isTrigger) continue;
+            if (area is { } a)
+            {
+                a.Encapsulate(c.bounds);
+                area = a;
+            }
+            else area = c.bounds;
+        }
+        if (area is not { } box) return;
+        box = new Bounds(box.center + Vector3.up * 2f, box.size + Vector3.up * 4f);
+        nav.Bake(box, new NavBuildSettings { cellSize = 0.5f, agentRadius = BotTemplates.Radius });
+    }
 
     /// <summary>This device's bots go from every device: they are networked objects of this device.</summary>
     public void RemoveBots()

@@ -1,5 +1,7 @@
 using Brakmoor.Game;
+using Brakmoor.Game.Content.Maps;
 using Brakmoor.Game.Tests.Match;
+using Brakmoor.NetworkService.Client;
 using Brakmoor.NetworkService.Protocol;
 using Brakmoor.Platform;
 
@@ -14,12 +16,25 @@ public sealed class BotRoom
     public BotRoom(string mode = "NORMAL") => Room = new MatchRoom(mode, 200f);
 
     /// <summary>Joins a device and lays out its floor and route before anyone picks a team.</summary>
-    public int Join(string name, int? howPlayerBot = null)
+    public int Join(string name, int? howPlayerBot = null, bool depot = false)
     {
         Room.Join(name);
         var i = Room.Devices.Count - 1;
         Room.On(i, () =>
         {
+            if (depot)
+            {
+                MapBuilder.Build(DepotMap.Data);
+                // The round points of the depot's own bases.
+                var rc = Room.Rc(i);
+                var points = DepotMap.Data.NormalSpawnPoints;
+                for (var k = 0; k < rc.teamANormalPoints.Count; k++)
+                {
+                    rc.teamANormalPoints[k].position = points[k].Position;
+                    rc.teamBNormalPoints[k].position = points[8 + k].Position;
+                }
+                return;
+            }
             SoldierRoom.Floor();
             var route = new SceneObject("AiBotWaY");
             for (var w = 0; w < Waypoints.Length; w++)
@@ -110,6 +125,37 @@ public class BotTests
         }, 40f), "reached only " + string.Join(",", reached));
     }
 
+    [Fact]
+    public void OnAMapBotsWalkAroundItsWallsAndCrates()
+    {
+        var r = new BotRoom();
+        r.Join("Ann", depot: true);
+        r.Room.SetTeam(0, 1);
+        r.Run(0.5f);
+        Assert.True(r.Room.On(0, () => Device.Current.GetOrAddSystem<NavSystem>().Graph?.nodeCount) > 1000);
+        var bots = r.Bots(0);
+        Assert.Equal(5, bots.Count);
+        Assert.All(bots, b => Assert.Equal(5, b.WayObjects.Count));
+        var starts = r.Room.On(0, () => bots.Select(b => b.transform.position).ToList());
+        var solids = DepotMap.Data.Boxes.Where(b => !b.IsTrigger && b.Name != "Floor").ToList();
+        for (var t = 0; t < 30 * 20; t++)
+        {
+            r.Room.Host.RunFor(0.05f);
+            r.Room.On(0, () =>
+            {
+                foreach (var bot in bots)
+                {
+                    var p = bot.transform.position + Vector3.up;
+                    var inside = solids.FirstOrDefault(b => Mathf.Abs(p.x - b.Center.x) < b.Size.x / 2f - 0.05f
+                        && Mathf.Abs(p.y - b.Center.y) < b.Size.y / 2f && Mathf.Abs(p.z - b.Center.z) < b.Size.z / 2f - 0.05f);
+                    Assert.True(inside is null, bot.name + " inside " + inside?.Name + " at " + p);
+                }
+            });
+        }
+        var moved = r.Room.On(0, () => bots.Select((b, k) => Vector3.Distance(b.transform.position, starts[k])).Max());
+        Assert.True(moved > 10f, "moved " + moved);
+    }
+
     private static (BotAi A, BotAi B) Duel(BotRoom r, bool wall)
     {
         r.Join("Ann", howPlayerBot: 3);
@@ -195,12 +241,8 @@ public class BotTests
             for (var shot = 0; shot < 2; shot++)
             {
                 if (byBot) victim.AiBotDamage(120, shooter.name, shooter.WeaponName, 1);
-                else
-                {
-                    victim.killedPlayerName = Network.NickName;
-                    victim.killedPlayerTeam = 1;
-                    victim.View!.RPC("AiDamage", RpcTarget.All, 101, "AWP");
-                }
+                // A first shot that kills: the shooter comes from the message, not from an earlier hit.
+                else victim.View!.RPC("AiDamage", RpcTarget.All, 101, "AWP");
             }
         });
         r.Run(0.5f);
@@ -219,5 +261,29 @@ public class BotTests
             Assert.Equal(byBot ? 1 : 0, shooter.KillAll);
             Assert.False(victim.GetComponent<CapsuleCollider>()!.enabled);
         });
+    }
+
+    [Theory]
+    [InlineData(2, 30, 1, 70)]
+    [InlineData(2, 101, 1, -1)]
+    [InlineData(1, 30, 1, 100)]
+    [InlineData(2, 102, 1, 100)]
+    [InlineData(2, 0, 1, 100)]
+    [InlineData(2, 30, 0, 100)]
+    public void DamageMessagesAreTakenOnlyFromAnEnemyAndWithinABulletsReach(int botTeam, int damage, int shooterTeam, int health)
+    {
+        var r = new BotRoom();
+        r.Join("Ann");
+        r.Room.SetTeam(0, 1);
+        r.Run(1f);
+        var rc = r.Room.Rc(0);
+        var bot = (BotAi)(botTeam == 1 ? rc.teamABots : rc.teamBBots)[0];
+        // Within one call: the team write and the message apply at once, before a fixed step could remove the bots.
+        Assert.Equal(health, r.Room.On(0, () =>
+        {
+            Network.LocalPlayer!.SetCustomProperties(new PropertyTable { ["Team"] = shooterTeam });
+            bot.View!.RPC("AiDamage", RpcTarget.All, damage, "AK47");
+            return bot.health;
+        }));
     }
 }
