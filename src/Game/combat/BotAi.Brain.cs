@@ -103,8 +103,8 @@ public sealed partial class BotAi
         walkOnThis = false;
         diffuse += Time.deltaTime;
         if (diffuse <= DefuseSeconds) return;
-        if (targetC4.GetComponent<IBotDefusable>() is { } bomb) bomb.Difuse2();
-        else Debug.LogWarning("The planted bomb cannot be defused by a bot");
+        // Off the master the defuse goes to the master, whose bomb decides the round.
+        if (targetC4.GetComponent<C4>() is { } bomb) bomb.BotDefuse();
         Play(idle);
         StopFootsteps();
         diffuse = 0f;
@@ -303,10 +303,4 @@ public sealed partial class BotAi
 
     private static PlayerNetwork? SoldierOf(string name)
         => SceneObject.Find(name) is { } go && go ? go.GetComponent<PlayerNetwork>() : null;
-}
-
-/// <summary>A planted bomb a bot can defuse.</summary>
-public interface IBotDefusable
-{
-    void Difuse2();
 }

@@ -67,14 +67,14 @@ public sealed partial class BotAi
         if (shooterTeam is not (1 or 2) || shooterTeam == team) return;
         killedPlayerName = shooter.NickName;
         killedPlayerTeam = shooterTeam;
-        AiDamage(theDamage, selectedWeapon ?? "");
+        AiDamage(theDamage, selectedWeapon);
     }
 
     /// <summary>A hit whose source this device knows: the bomb's blast, called directly on each device.</summary>
-    public void AiDamage(int theDamage, string selectedWeapon)
+    public void AiDamage(int theDamage, string? selectedWeapon)
     {
         if (!TakeDamage(theDamage)) return;
-        PostKillLine(" " + killedPlayerName, new string(' ', 15) + "[" + selectedWeapon + "]", BotName, killedPlayerTeam, team);
+        PostKillLine(" " + killedPlayerName, new string(' ', 15) + "[" + (selectedWeapon ?? "") + "]", BotName, killedPlayerTeam, team);
         // The killer's own device credits the kill and its money.
         if (killedPlayerName.Length > 0 && SceneObject.Find(killedPlayerName) is { } killer && killer.GetComponent<PlayerNetwork>() is { } pn
             && pn.view.IsMine)

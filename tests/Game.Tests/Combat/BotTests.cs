@@ -223,9 +223,10 @@ public class BotTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ABotsDeathLineReachesEveryDeviceOnce(bool byBot)
+    [InlineData("shot", " Ann ", "[AWP]")]
+    [InlineData("bot", null, "[M4A1]")]
+    [InlineData("blast", "", "[]")]
+    public void ABotsDeathLineReachesEveryDeviceOnce(string cause, string? killerName, string weapon)
     {
         var r = new BotRoom();
         r.Join("Ann");
@@ -238,29 +239,56 @@ public class BotTests
         var name = r.Room.On(0, () => victim.name);
         r.Room.On(0, () =>
         {
+            // Each cause twice: the second finds the bot dead and changes nothing.
             for (var shot = 0; shot < 2; shot++)
             {
-                if (byBot) victim.AiBotDamage(120, shooter.name, shooter.WeaponName, 1);
+                if (cause == "bot") victim.AiBotDamage(120, shooter.name, shooter.WeaponName, 1);
                 // A first shot that kills: the shooter comes from the message, not from an earlier hit.
-                else victim.View!.RPC("AiDamage", RpcTarget.All, 101, "AWP");
+                else if (cause == "shot") victim.View!.RPC("AiDamage", RpcTarget.All, 101, "AWP");
+                // The bomb's near blast, then its wider one.
+                else ((IBlastBot)victim).AiDamage(shot == 0 ? C4.NearBotDamage : C4.FarBotDamage, null);
             }
         });
         r.Run(0.5f);
-        var killer = byBot ? r.Room.On(0, () => shooter.name) : " Ann ";
+        var killer = killerName ?? r.Room.On(0, () => shooter.name);
         for (var d = 0; d < 2; d++)
         {
             var lines = r.Room.Rc(d).actionWeaponsReports.Where(l => l.rightText == name).ToList();
             var line = Assert.Single(lines);
             Assert.Equal(" " + killer, line.leftText);
-            Assert.EndsWith(byBot ? "[M4A1]" : "[AWP]", line.middleText, StringComparison.Ordinal);
+            Assert.EndsWith(weapon, line.middleText, StringComparison.Ordinal);
             Assert.True(r.Room.On(d, () => r.Copy(d, name).health) <= 0);
         }
         r.Room.On(0, () =>
         {
             Assert.Equal(1, victim.DieAll);
-            Assert.Equal(byBot ? 1 : 0, shooter.KillAll);
+            Assert.Equal(cause == "bot" ? 1 : 0, shooter.KillAll);
             Assert.False(victim.GetComponent<CapsuleCollider>()!.enabled);
         });
+    }
+
+    [Fact]
+    public void ATeamOneBotWalksToThePlantedBombAndDefusesIt()
+    {
+        var r = new BotRoom();
+        r.Join("Ann", howPlayerBot: 3);
+        r.Room.SetTeam(0, 1);
+        r.Run(0.5f);
+        var rc = r.Room.Rc(0);
+        var bot = (BotAi)rc.teamABots.Single();
+        r.Room.On(0, () =>
+        {
+            foreach (var b in rc.Bots) b.playerDistance = 0f;
+            bot.nma!.Warp(new Vector3(-30f, 0f, -10f));
+            var bomb = EngineObject.Instantiate(BombTemplate.Bomb, new Vector3(-30f, 0f, 0f), Quaternion.identity);
+            bomb.name = C4.ObjectName;
+        });
+        Assert.True(r.Room.RunUntil(() => r.Room.On(0, () => bot.diffuse > 0f), 15f), "never reached the bomb");
+        Assert.True(r.Room.On(0, () => Vector3.Distance(bot.transform.position, new Vector3(-30f, 0f, 0f))) < 2.5f);
+        var defused = () => r.Room.On(0, () => GameSettings.WinTeam == GameSettings.teamAName);
+        r.Run(6.5f);
+        Assert.False(defused());
+        Assert.True(r.Room.RunUntil(defused, 1.5f), "no defuse after 7 s");
     }
 
     [Theory]
