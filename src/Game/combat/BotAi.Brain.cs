@@ -104,7 +104,7 @@ public sealed partial class BotAi
         diffuse += Time.deltaTime;
         if (diffuse <= DefuseSeconds) return;
         // Off the master the defuse goes to the master, whose bomb decides the round.
-        if (targetC4.GetComponent<C4>() is { } bomb) bomb.BotDefuse();
+        if (targetC4.GetComponent<IBotDefusable>() is { } bomb) bomb.Difuse2();
         Play(idle);
         StopFootsteps();
         diffuse = 0f;
@@ -303,4 +303,10 @@ public sealed partial class BotAi
 
     private static PlayerNetwork? SoldierOf(string name)
         => SceneObject.Find(name) is { } go && go ? go.GetComponent<PlayerNetwork>() : null;
+}
+
+/// <summary>A planted bomb a bot can defuse.</summary>
+public interface IBotDefusable
+{
+    void Difuse2();
 }

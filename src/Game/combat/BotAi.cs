@@ -6,7 +6,7 @@ namespace Brakmoor.Game;
 /// A computer-controlled soldier of a bomb-mode room with a single human. Every device holds a copy; only the
 /// copy of the device that created it (<see cref="isMine"/>) decides, the others follow its waypoint messages.
 /// </summary>
-public sealed partial class BotAi : Behaviour, IRoundBot, IScoreboardBot, IShootableBot, IBlastBot
+public sealed partial class BotAi : Behaviour, IRoundBot, IScoreboardBot, IShootableBot
 {
     public Animation? animationController;
     public AnimationClip? idle, Walk, crounc;

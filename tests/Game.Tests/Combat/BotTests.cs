@@ -246,7 +246,7 @@ public class BotTests
                 // A first shot that kills: the shooter comes from the message, not from an earlier hit.
                 else if (cause == "shot") victim.View!.RPC("AiDamage", RpcTarget.All, 101, "AWP");
                 // The bomb's near blast, then its wider one.
-                else ((IBlastBot)victim).AiDamage(shot == 0 ? C4.NearBotDamage : C4.FarBotDamage, null);
+                else victim.AiDamage(shot == 0 ? C4.NearBotDamage : C4.FarBotDamage, null);
             }
         });
         r.Run(0.5f);
