@@ -164,12 +164,15 @@ public sealed class C4 : Behaviour, IBotDefusable
         else View.RPC(nameof(BotDiffuseC4), RpcTarget.MasterClient);
     }
 
-    /// <summary>A defuse by a bot of another device; only the master acts on it, and only for a live bomb.</summary>
+    /// <summary>
+    /// A defuse by a bot of another device; only the master acts on it, for a live bomb, and only when the sender
+    /// runs a living defender bot.
+    /// </summary>
     [RemoteCall]
     public void BotDiffuseC4(NetMessageInfo info)
     {
         if (!Network.IsMasterClient || info.Sender is not { } sender || !enabled || diffuse) return;
-        if (sender.Get("Team") is not (1 or 2)) return;
-        View.RPC(nameof(Difuse2), RpcTarget.All);
+        var runsDefender = FindObjectsOfType<BotAi>().Any(b => b.team == 1 && !b.IsDead && b.View is { } v && v.OwnerActor == sender.ActorNumber);
+        if (runsDefender) View.RPC(nameof(Difuse2), RpcTarget.All);
     }
 }

@@ -170,14 +170,31 @@ public class BombTests
         Assert.Single(room.On(Ann, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
     }
 
-    [Fact]
-    public void ABotDefuseOnADeviceOtherThanTheMastersReachesEveryDevice()
+    /// <summary>
+    /// Ann (master) only watches, Bob plays alone with bots on his device, Cid watches too. A defuse by a bot reaches
+    /// every device through the master; the same request from a device running no defender bot is ignored.
+    /// </summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void ABotDefuseOffTheMasterReachesEveryDeviceFromTheBotsDeviceOnly(int sender, bool defused)
     {
-        var room = Round();
-        Plant(room);
-        room.On(Bob, () => SceneObject.Find(C4.ObjectName)!.GetComponent<C4>()!.BotDefuse());
-        Assert.True(room.RunUntil(() => room.Devices.All(d => d.Run(() => GameSettings.WinTeam) == "Counter"), 2), "the defuse was lost");
-        Assert.True(room.RunUntil(() => room.Rc(Bob).currentGameStatus == 1, 5));
+        var r = new BotRoom();
+        r.Join("Ann");
+        r.Join("Bob");
+        r.Join("Cid");
+        r.Room.SetTeam(1, 1);
+        Assert.True(r.Room.RunUntil(() => r.Bots(0).Any(b => b.team == 1), 3), "no bots");
+        foreach (var d in r.Room.Devices)
+            d.Run(() => EngineObject.Instantiate(BombTemplate.Bomb, new Vector3(-40f, 0.2f, -40f), Quaternion.identity).SetActive(true));
+        r.Room.Frames(2);
+        r.Room.On(sender, () =>
+        {
+            IBotDefusable bomb = SceneObject.Find(C4.ObjectName)!.GetComponent<C4>()!;
+            bomb.Difuse2();
+        });
+        r.Room.Frames(5);
+        Assert.All(r.Room.Devices, d => Assert.Equal(defused ? "Counter" : "", d.Run(() => GameSettings.WinTeam)));
     }
 
     [Fact]
