@@ -104,6 +104,61 @@ public class BotTests
     }
 
     [Fact]
+    public void TheScoreboardListsTheBotsAfterTheTeamsPlayers()
+    {
+        var r = new BotRoom();
+        r.Join("Ann");
+        r.Room.SetTeam(0, 1);
+        r.Run(1f);
+        var rc = r.Room.Rc(0);
+        var rows = r.Room.On(0, () => rc.sb!.TeamRows(1));
+        Assert.Equal(3, rows.Count);
+        Assert.Equal(" Ann ", rows[0].Name);
+        Assert.All(rows.Skip(1), row => Assert.Equal((95, 1, false), (row.Ping, row.Team, row.Dead)));
+        Assert.Equal(rc.teamABots.Cast<BotAi>().Select(b => b.name), rows.Skip(1).Select(row => row.Name));
+        Assert.Equal(3, r.Room.On(0, () => rc.sb!.TeamRows(2)).Count);
+    }
+
+    [Fact]
+    public void AtTheLocalSpawnBotsRestartOnFreshPointsAndTheDeadPlayersCameraFollowsThem()
+    {
+        var r = new BotRoom();
+        r.Join("Ann");
+        r.Room.SetTeam(0, 1);
+        r.Run(1f);
+        var rc = r.Room.Rc(0);
+        var victim = (BotAi)rc.teamBBots[0];
+        r.Room.On(0, () => victim.AiBotDamage(150, "nobody", "[M4A1]", 1));
+        // The round restart's spawn of the local player.
+        r.Room.On(0, () => rc.SpawnPlayer(1));
+        r.Run(0.1f);
+        r.Room.On(0, () =>
+        {
+            // Alive again and waiting its 5 s once more.
+            Assert.Equal(100, victim.health);
+            Assert.InRange(victim.timeVayne, 0f, 0.5f);
+            Assert.True(victim.GetComponent<CapsuleCollider>()!.enabled);
+            // Six soldiers on six different round points of their teams.
+            var spots = rc.Bots.Select(b => b.transform.position).Append(rc.ourPlayer!.transform.position)
+                .Select(p => (Mathf.RoundToInt(p.x), Mathf.RoundToInt(p.z))).ToList();
+            Assert.Equal(6, spots.Distinct().Count());
+            Assert.Equal(rc.Bots.Select(b => b.gameObject), rc.FollowCamAll);
+            rc.ourPlayer!.playerKilled = true;
+        });
+        r.Room.Frames(3);
+        for (var k = 0; k < 2; k++)
+        {
+            r.Room.On(0, () =>
+            {
+                var eye = rc.FollowCamAll[rc.WFollowCam].GetComponent<BotAi>()!.CameraFollow!.transform.position;
+                Assert.True(Vector3.Distance(eye, rc.welcomeCameraTransform!.position) < 0.01f);
+                rc.NextFollowed();
+            });
+            r.Room.Frames(3);
+        }
+    }
+
+    [Fact]
     public void ABotWaitsThenWalksFromWaypointToWaypoint()
     {
         var r = new BotRoom();
