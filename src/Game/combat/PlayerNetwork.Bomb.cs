@@ -16,13 +16,24 @@ public sealed partial class PlayerNetwork
         if (IsMine) view.RPC(nameof(DiffuseC4Now), RpcTarget.All);
     }
 
-    /// <summary>A defender's owner reports a defuse of the planted bomb; the bomb's master copy confirms it.</summary>
+    /// <summary>
+    /// A defender's owner reports a defuse of the planted bomb; the bomb's master copy confirms it. A report from
+    /// anyone else, or from a defender away from the bomb, changes nothing.
+    /// </summary>
     [RemoteCall]
     public void DiffuseC4Now(NetMessageInfo info)
     {
         if (info.Sender is not { } sender || Owner is not { } owner || owner.ActorNumber != sender.ActorNumber) return;
-        if (TeamOf(owner) != 1 || !GameSettings.C4on) return;
+        if (TeamOf(owner) != 1 || !GameSettings.C4on || !AtBomb()) return;
         GameSettings.C4Diffuse = true;
+    }
+
+    /// <summary>This copy stands within reach of this device's planted bomb (ground distance; the bomb lies above the feet).</summary>
+    private bool AtBomb()
+    {
+        if (SceneObject.Find(C4.ObjectName) is not { } bomb) return false;
+        var d = bomb.transform.position - transform.position;
+        return new Vector2(d.x, d.z).magnitude <= C4.DefuseReach;
     }
 
     /// <summary>The master's round win for team A, sent from its own soldier.</summary>

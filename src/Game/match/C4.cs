@@ -12,6 +12,8 @@ public sealed class C4 : Behaviour, IBotDefusable
 {
     public const int ViewId = 166;
     public const float FuseSeconds = 45f, NearRadius = 15f, FarRadius = 30f, LitRange = 0.35f;
+    /// <summary>Ground distance from the bomb within which a reported defuse counts; the defuse zone reaches about 1.7.</summary>
+    public const float DefuseReach = 3f;
     public const int NearBotDamage = 120, FarBotDamage = 60;
     public const string ObjectName = "C4n(Clone)", LightName = "C4Point";
 

@@ -112,36 +112,34 @@ public class BombTests
         Assert.Equal((100, 100), (Hp(room, Ann), Hp(room, Bob)));
     }
 
-    public static TheoryData<int, int, string, bool> Relays => new()
+    public static TheoryData<int, int, string, float, bool> Relays => new()
     {
-        // sender device, soldier whose view carries the call, call, whether the round result changes
-        { Ann, Ann, "WonCT", true },
-        { Bob, Bob, "WonCT", false },
-        { Bob, Bob, "WonT", false },
-        { Ann, Ann, "DiffuseC4Now", true },
-        { Bob, Bob, "DiffuseC4Now", false },
-        { Bob, Ann, "DiffuseC4Now", false },
+        // sender device, soldier whose view carries the call, call, the bomb's distance from Ann, whether team A wins
+        { Ann, Ann, "WonCT", 0f, true },
+        { Bob, Bob, "WonCT", 0f, false },
+        { Bob, Bob, "WonT", 0f, false },
+        { Ann, Ann, "DiffuseC4Now", 0f, true },
+        { Ann, Ann, "DiffuseC4Now", 8f, false },
+        { Bob, Bob, "DiffuseC4Now", 0f, false },
+        { Bob, Ann, "DiffuseC4Now", 0f, false },
     };
 
     [Theory]
     [MemberData(nameof(Relays))]
-    public void OnlyTheMasterDecidesAWinAndOnlyADefendersOwnerReportsADefuse(int sender, int soldier, string call, bool accepted)
+    public void OnlyTheMasterDecidesAWinAndOnlyADefenderAtTheBombReportsADefuse(int sender, int soldier, string call, float bombAway, bool accepted)
     {
         var room = SpawnRooms.Room("NORMAL", 240f, "Ann", "Bob");
         room.Pick(Ann, 1);
         room.Pick(Bob, 2);
         room.UntilSpawned(Ann);
         room.UntilSpawned(Bob);
-        room.Frames();
-        foreach (var d in new[] { Ann, Bob }) room.On(d, () => GameSettings.C4on = true);
+        room.Frames(30);
+        foreach (var d in new[] { Ann, Bob })
+            room.On(d, () => EngineObject.Instantiate(BombTemplate.Bomb, Copy(room, Ann, d).transform.position + new Vector3(bombAway, 1f, 0f), Quaternion.identity).SetActive(true));
+        room.Frames(2);
         room.On(sender, () => Copy(room, soldier, sender).view.RPC(call, RpcTarget.All));
         room.Frames(5);
-        foreach (var d in new[] { Ann, Bob })
-        {
-            var (win, defuse) = room.On(d, () => (GameSettings.WinTeam, GameSettings.C4Diffuse));
-            var changed = call == "DiffuseC4Now" ? defuse : win == "Counter";
-            Assert.Equal(accepted, changed);
-        }
+        foreach (var d in new[] { Ann, Bob }) Assert.Equal(accepted, room.On(d, () => GameSettings.WinTeam) == "Counter");
     }
 
     [Fact]
@@ -245,5 +243,25 @@ public class BombTests
         r.Room.Frames(2);
         Assert.Equal("Terorist", r.Room.On(0, () => GameSettings.WinTeam));
         Assert.Equal(health, r.Room.On(0, () => bot.health));
+    }
+
+    [Fact]
+    public void TheDroppedBoxLightStaysDarkThreeSecondsThenGlowsOneBlinkAtATime()
+    {
+        var host = new HeadlessHost();
+        var d = host.AddDevice(new DeviceOptions { EchoLog = false });
+        var light = d.Run(() =>
+        {
+            var box = EngineObject.Instantiate(BombTemplate.DroppedBox);
+            box.SetActive(true);
+            return box.GetComponentInChildren<Light>()!;
+        });
+        var seen = new List<(double At, float Range)>();
+        host.RunUntil(() => { seen.Add((host.Elapsed, d.Run(() => light.range))); return host.Elapsed > 6.5; }, 7);
+        // Lit from 3 s for 0.15 s, then dark again until 6.15 s.
+        Assert.All(seen.Where(x => x.At is > 0.1 and < 2.95), x => Assert.Equal(0f, x.Range));
+        Assert.All(seen.Where(x => x.At is > 3.02 and < 3.13), x => Assert.Equal(C4TerroristOn.LitRange, x.Range));
+        Assert.All(seen.Where(x => x.At is > 3.2 and < 6.1), x => Assert.Equal(0f, x.Range));
+        Assert.Contains(seen, x => x.At > 6.15 && x.Range == C4TerroristOn.LitRange);
     }
 }
