@@ -41,14 +41,43 @@ public sealed partial class BotAi
 
     private void ShootSoldier(PlayerNetwork soldier)
     {
+        int a = Random.Range(20, 60), b = Random.Range(20, 60);
+        if (Network.IsMasterClient || !Network.InRoom || View is not { ViewID: not 0 } view) HitSoldier(soldier, a, b);
+        // Hit points are the master's to write: a bot running elsewhere hands its hit to the master.
+        else view.RPC(nameof(BotShotSoldier), RpcTarget.MasterClient, soldier.view.ViewID, a, b);
+    }
+
+    private void HitSoldier(PlayerNetwork soldier, int a, int b)
+    {
         var wasKilled = soldier.playerKilled;
-        soldier.DamageRemoteBot([-Random.Range(20, 60), -Random.Range(20, 60), HitDirection.Unknown], BotName, team, WeaponName);
-        // The soldier reports the kill; the killing bot counts it.
-        if (!wasKilled && soldier.playerKilled)
-        {
-            KillAll++;
-            shootOn = true;
-        }
+        soldier.DamageRemoteBot([-a, -b, HitDirection.Unknown], BotName, team, WeaponName);
+        if (wasKilled || !soldier.playerKilled) return;
+        // The soldier posted the kill line here; the bot counts the kill and every other device gets the line.
+        KillAll++;
+        shootOn = true;
+        if (View is { ViewID: not 0 } view && Network.InRoom)
+            view.RPC(nameof(BotKilledSoldier), RpcTarget.Others, soldier.MeName, soldier.view.Owner is { } o ? RoomController.IntOf(o, "Team") : 0);
+    }
+
+    /// <summary>A shot of this bot on a soldier, from the device that runs the bot, carried out by the master.</summary>
+    [RemoteCall]
+    private void BotShotSoldier(int soldierViewId, int a, int b, NetMessageInfo info)
+    {
+        if (!Network.IsMasterClient || View is not { } view || info.Sender is not { } sender || sender.ActorNumber != view.OwnerActor) return;
+        if (a is < 20 or > 59 || b is < 20 or > 59) return;
+        if (Network.GetView(soldierViewId)?.GetComponent<PlayerNetwork>() is not { } soldier) return;
+        HitSoldier(soldier, a, b);
+    }
+
+    /// <summary>The master's word that this bot killed a soldier: the kill and its line on this device.</summary>
+    [RemoteCall]
+    private void BotKilledSoldier(string victimName, int victimTeam, NetMessageInfo info)
+    {
+        if (info.Sender is not { IsMasterClient: true }) return;
+        KillAll++;
+        shootOn = true;
+        if (rc is null || !rc) rc = SceneObject.Find(RoomController.ObjectName)?.GetComponent<RoomController>();
+        rc?.PostActivityRemoteWeapons("  " + BotName, new string(' ', 10) + WeaponName, victimName, team, victimTeam);
     }
 
     /// <summary>Most a single bullet deals a bot: the heavy sniper rifle's shot.</summary>

@@ -141,7 +141,9 @@ public sealed partial class PlayerNetwork
         if (hp > 0) return;
         // The bot's kill line is shown on this device only, which runs the bots.
         CombatMatch.Controller?.PostActivityRemoteWeapons("  " + killerName, new string(' ', 10) + WepName, MeName, team, TeamOf(owner));
-        view.RPC(nameof(KillPlayer), RpcTarget.All, LocalId);
+        // No human killed this soldier: the victim stands as its own killer, so a master that carries out the hit
+        // for a bot on another device is not credited with it.
+        view.RPC(nameof(KillPlayer), RpcTarget.All, OwnerId);
         playerKilled = true;
     }
 

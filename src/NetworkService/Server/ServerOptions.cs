@@ -18,8 +18,8 @@ public sealed class AuthorityPolicy
         "DamageRemote", "AiDamage", "DiffuseC4Now", "BotDiffuseC4", "PostActivityRemote", "PostActivityRemoteWeapons", "SendChatRemote",
     };
 
-    /// <summary>Calls the master may make on any view: its verdicts on other players' soldiers.</summary>
-    public HashSet<string> MasterMethods { get; } = new(StringComparer.Ordinal) { "KillPlayer" };
+    /// <summary>Calls the master may make on any view: its verdicts on other players' soldiers and on bots' kills.</summary>
+    public HashSet<string> MasterMethods { get; } = new(StringComparer.Ordinal) { "KillPlayer", "BotKilledSoldier" };
 
     /// <summary>
     /// Calls that go to the sender's team only (same "Team" player property) when their bool argument at the

@@ -262,19 +262,37 @@ public class BotTests
         r.Room.On(0, () => Assert.Empty((a.health > 0 ? a : b).targets));
     }
 
-    [Fact]
-    public void ABotShootsTheHumanInSight()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABotShootsTheHumanInSightAndEveryDeviceSeesTheKill(bool runnerIsMaster)
     {
         var r = new BotRoom();
-        r.Join("Ann", howPlayerBot: 2);
-        r.Room.On(0, () => r.Room.Rc(0).PrepareRespawn(1, true, false));
-        Assert.True(r.Room.RunUntil(() => r.Room.Rc(0).ourPlayer is not null, 3), "no soldier");
-        var hp = () => r.Room.On(0, () => Network.LocalPlayer!.Get("PlayerHP") is int h ? h : -100);
+        // A spectator who is the master leaves the bots' shots to be carried out on his device.
+        var runner = runnerIsMaster ? r.Join("Ann", howPlayerBot: 2) : 1;
+        r.Join("Cid");
+        if (!runnerIsMaster) r.Join("Ann", howPlayerBot: 2);
+        var rc = r.Room.Rc(runner);
+        r.Room.On(runner, () => rc.PrepareRespawn(1, true, false));
+        Assert.True(r.Room.RunUntil(() => rc.ourPlayer is not null, 3), "no soldier");
+        var hp = () => r.Room.On(runner, () => Network.LocalPlayer!.Get("PlayerHP") is int h ? h : -100);
         Assert.True(r.Room.RunUntil(() => hp() > 0, 3), "no hit points");
-        var bot = r.Bots(0).Single();
-        Assert.Equal(2, r.Room.On(0, () => bot.team));
+        var bot = r.Bots(runner).Single();
         Assert.True(r.Room.RunUntil(() => hp() < 100, 12), "never shot");
-        r.Room.On(0, () => Assert.Equal(r.Room.Rc(0).ourPlayer!.gameObject, bot.targets[0]));
+        r.Room.On(runner, () => Assert.Equal(rc.ourPlayer!.gameObject, bot.targets[0]));
+        Assert.True(r.Room.RunUntil(() => hp() <= 0, 20), "never killed");
+        r.Run(0.5f);
+        var name = r.Room.On(runner, () => bot.name);
+        for (var d = 0; d < 2; d++)
+        {
+            var line = Assert.Single(r.Room.Rc(d).actionWeaponsReports, l => l.rightText == " Ann ");
+            Assert.Equal("  " + name, line.leftText);
+            Assert.EndsWith("[AK47]", line.middleText, StringComparison.Ordinal);
+        }
+        Assert.Equal(1, r.Room.On(runner, () => bot.KillAll));
+        // Nobody human is credited, the master who carried out the hit least of all.
+        var spectator = 1 - runner;
+        Assert.All(new[] { runner, spectator }, p => Assert.Null(r.Room.On(runner, () => r.Room.Player(runner, p).Get("Kills") is int k && k > 0 ? (int?)k : null)));
     }
 
     [Theory]
