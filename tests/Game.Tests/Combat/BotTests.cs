@@ -211,6 +211,30 @@ public class BotTests
         Assert.True(moved > 10f, "moved " + moved);
     }
 
+    [Fact]
+    public void ABotTakesTheFirstEnemyInListOrderWithinSightNotTheNearest()
+    {
+        var r = new BotRoom();
+        r.Join("Ann", howPlayerBot: 4);
+        r.Room.SetTeam(0, 1);
+        r.Run(0.5f);
+        var rc = r.Room.Rc(0);
+        var a = (BotAi)rc.teamABots.Single();
+        var (first, second) = ((BotAi)rc.teamBBots[0], (BotAi)rc.teamBBots[1]);
+        r.Room.On(0, () =>
+        {
+            foreach (var (bot, z) in new[] { (a, 0f), (first, 15f), (second, 5f) })
+            {
+                bot.nma!.Warp(new Vector3(-30f, 0f, z));
+                bot.nma.speed = 0f;
+            }
+        });
+        r.Run(4f);
+        Assert.Empty(r.Room.On(0, () => a.targets));
+        r.Run(1.2f);
+        Assert.Same(first.gameObject, r.Room.On(0, () => a.targets.Single()));
+    }
+
     private static (BotAi A, BotAi B) Duel(BotRoom r, bool wall)
     {
         r.Join("Ann", howPlayerBot: 3);
