@@ -57,7 +57,7 @@ public static class BombTemplate
         c4.audioSource = audio;
         c4.pip = Tone("c4_pip", 0.09f, 2600f, 0f);
         c4.bombpl = Tone("c4_armed", 0.35f, 900f, 1400f);
-        c4.explode = Noise("c4_explode", 2f, 220f, 2.5f, 2.4f, 166);
+        c4.explode = WeaponSounds.Noise("c4_explode", 2f, 220f, 2.5f, 2.4f, 166);
         c4.particleEffect = Explosion();
         return root;
     }
@@ -133,22 +133,6 @@ public static class BombTemplate
             var f = to > 0f ? from + (to - from) * k : from;
             phase += 2f * MathF.PI * f / Rate;
             data[i] = MathF.Sin(phase) * 0.5f * (1f - k);
-        }
-        return AudioClip.Create(name, data, 1, Rate);
-    }
-
-    private static AudioClip Noise(string name, float seconds, float cutoff, float decay, float gain, int seed)
-    {
-        var rng = new System.Random(seed);
-        var n = (int)(seconds * Rate);
-        var data = new float[n];
-        var a = MathF.Min(1f, 2f * MathF.PI * cutoff / Rate);
-        var y = 0f;
-        for (var i = 0; i < n; i++)
-        {
-            var t = (float)i / n;
-            y += a * ((float)(rng.NextDouble() * 2 - 1) - y);
-            data[i] = Math.Clamp(y * gain * MathF.Exp(-decay * t), -1f, 1f);
         }
         return AudioClip.Create(name, data, 1, Rate);
     }

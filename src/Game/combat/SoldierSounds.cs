@@ -13,20 +13,7 @@ public static class SoldierSounds
 
     /// <summary>A soft thud: low-passed noise with a fast decay.</summary>
     private static AudioClip Step(string name, float seconds, float cutoff, int seed)
-    {
-        var rng = new System.Random(seed);
-        var n = (int)(seconds * Rate);
-        var data = new float[n];
-        var a = MathF.Min(1f, 2f * MathF.PI * cutoff / Rate);
-        var y = 0f;
-        for (var i = 0; i < n; i++)
-        {
-            var t = (float)i / n;
-            y += a * ((float)(rng.NextDouble() * 2 - 1) - y);
-            data[i] = y * 2.2f * MathF.Exp(-7f * t);
-        }
-        return AudioClip.Create(name, data, 1, Rate);
-    }
+        => WeaponSounds.Noise(name, seconds, cutoff, 7f, 2.2f, seed);
 
     /// <summary>A short metallic ring for a rung.</summary>
     private static AudioClip Ring(string name, float seconds, float pitch, int seed)

@@ -30,7 +30,8 @@ public static class WeaponSounds
         return AudioClip.Create("flash_ring", data, 1, Rate);
     }
 
-    private static AudioClip Noise(string name, float seconds, float cutoff, float decay, float gain, int seed)
+    /// <summary>Low-passed noise with an exponential decay: thuds, shots and blasts.</summary>
+    internal static AudioClip Noise(string name, float seconds, float cutoff, float decay, float gain, int seed)
     {
         var rng = new System.Random(seed);
         var n = Math.Max(1, (int)(seconds * Rate));
