@@ -60,11 +60,11 @@ public static class BotTemplates
         bot.die = [Fall("die1", -90f), Fall("die2", 90f)];
         foreach (var clip in new[] { bot.idle, bot.Walk, bot.crounc }.Concat(bot.die)) animation.AddClip(clip, clip.name);
 
-        bot.walkingAudio = Source(new SceneObject("WalkingAudio", root.transform));
+        bot.walkingAudio = SoldierTemplate.Source(new SceneObject("WalkingAudio", root.transform));
         bot.walkingSounds = SoldierSounds.Footsteps()[0];
         var shot = new SceneObject("ShootAudio", root.transform);
         shot.transform.localPosition = new Vector3(0f, 1.5f, 0f);
-        bot.ShootAudio = Source(shot);
+        bot.ShootAudio = SoldierTemplate.Source(shot);
         bot.ShootSounds = WeaponSounds.Shot(tag == TagA ? "bot_m4" : "bot_ak", 0.8f, tag == TagA ? 61 : 62);
         bot.DieAi = SoldierSounds.Hit();
 
@@ -97,14 +97,5 @@ public static class BotTemplates
         clip.SetCurve("Body", typeof(Transform), "localEulerAngles.z", AnimationCurve.EaseInOut(0f, 0f, 0.6f, roll));
         clip.SetCurve("Body", typeof(Transform), "localPosition.y", AnimationCurve.EaseInOut(0f, 0f, 0.6f, 0.25f));
         return clip;
-    }
-
-    private static AudioSource Source(SceneObject go)
-    {
-        var a = go.AddComponent<AudioSource>();
-        a.playOnAwake = false;
-        a.spatialBlend = 1f;
-        a.maxDistance = 60f;
-        return a;
     }
 }

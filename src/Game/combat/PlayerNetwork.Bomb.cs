@@ -49,16 +49,10 @@ public sealed partial class PlayerNetwork
     }
 
     [RemoteCall]
-    public void WonCT(NetMessageInfo info)
-    {
-        if (info.Sender is { IsMasterClient: true }) GameSettings.WinTeam = GameSettings.teamAName;
-    }
+    public void WonCT(NetMessageInfo info) => RoomController.AcceptRoundWin(info, GameSettings.teamAName);
 
     [RemoteCall]
-    public void WonT(NetMessageInfo info)
-    {
-        if (info.Sender is { IsMasterClient: true }) GameSettings.WinTeam = GameSettings.teamBName;
-    }
+    public void WonT(NetMessageInfo info) => RoomController.AcceptRoundWin(info, GameSettings.teamBName);
 
     /// <summary>This soldier carried the bomb: team B, bomb mode, not planted, round still open.</summary>
     public bool CarriesBomb

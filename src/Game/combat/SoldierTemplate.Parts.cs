@@ -93,7 +93,8 @@ public static partial class SoldierTemplate
         pn.hitSound = SoldierSounds.Hit();
     }
 
-    private static AudioSource Source(SceneObject go)
+    /// <summary>A 3D sound source that waits to be played.</summary>
+    internal static AudioSource Source(SceneObject go)
     {
         var a = go.AddComponent<AudioSource>();
         a.playOnAwake = false;

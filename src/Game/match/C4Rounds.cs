@@ -22,14 +22,14 @@ public sealed partial class RoomController
     }
 
     [RemoteCall]
-    public void WonCT(NetMessageInfo info)
-    {
-        if (info.Sender is { IsMasterClient: true }) GameSettings.WinTeam = GameSettings.teamAName;
-    }
+    public void WonCT(NetMessageInfo info) => AcceptRoundWin(info, GameSettings.teamAName);
 
     [RemoteCall]
-    public void WonT(NetMessageInfo info)
+    public void WonT(NetMessageInfo info) => AcceptRoundWin(info, GameSettings.teamBName);
+
+    /// <summary>Only the master announces round winners.</summary>
+    internal static void AcceptRoundWin(NetMessageInfo info, string team)
     {
-        if (info.Sender is { IsMasterClient: true }) GameSettings.WinTeam = GameSettings.teamBName;
+        if (info.Sender is { IsMasterClient: true }) GameSettings.WinTeam = team;
     }
 }
