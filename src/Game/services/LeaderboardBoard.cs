@@ -69,9 +69,9 @@ public abstract partial class LeaderboardBoard : Behaviour
     public void GetPlayerBan(string name) => StartCoroutine(getPlayerBan(name));
     public void InScore(string player, int score) => StartCoroutine(InsertScore(player, score));
     public void UpScore(string player, int score) => StartCoroutine(UpdateScore(player, score));
-    public void PlayerNewScore(string name, int score) => StartCoroutine(UpdateScore(name, score));
+    public void PlayerNewScore(string name, int score, string? adminKey = null) => StartCoroutine(UpdateScore(name, score, adminKey));
     public void UpdateDeathOn(string player, int death) => StartCoroutine(UpdateDeath(player, death));
-    public void PlayerBanla(string name, int ban) => StartCoroutine(UpdateBan(name, ban));
+    public void PlayerBanla(string name, int ban, string? adminKey = null) => StartCoroutine(UpdateBan(name, ban, adminKey));
     public void UpdateBanOn(string player, int ban) => StartCoroutine(UpdateBan(player, ban));
     public void InBan(string player, int ban) => StartCoroutine(InsertBan(player, ban));
     public void DeleteAllScore() => StartCoroutine(DeleteScore());
@@ -126,9 +126,9 @@ public abstract partial class LeaderboardBoard : Behaviour
     public IEnumerator InsertScore(string player, int score) => Form(insertUrl, player, "score", score, insert: true);
     public IEnumerator InsertDeath(string player, int death) => Form(insertDeath, player, "death", death, insert: true);
     public IEnumerator InsertBan(string player, int ban) => Form(insertBan, player, "ban", ban, insert: true);
-    public IEnumerator UpdateScore(string player, int score) => Form(updateUrl, player, "score", score, insert: false);
+    public IEnumerator UpdateScore(string player, int score, string? adminKey = null) => Form(updateUrl, player, "score", score, insert: false, adminKey: adminKey);
     public IEnumerator UpdateDeath(string player, int death) => Form(updateDeath, player, "death", death, insert: false);
-    public IEnumerator UpdateBan(string player, int ban) => Form(updateBan, player, "ban", ban, insert: false);
+    public IEnumerator UpdateBan(string player, int ban, string? adminKey = null) => Form(updateBan, player, "ban", ban, insert: false, adminKey: adminKey);
 
     public IEnumerator DeleteScore()
     {
@@ -165,14 +165,17 @@ public abstract partial class LeaderboardBoard : Behaviour
     /// </summary>
     public void ClaimName(string player, Action<bool?> done) => StartCoroutine(Form(insertUrl, player, "score", 0, insert: true, done));
 
-    private IEnumerator Form(string script, string player, string valueField, int value, bool insert, Action<bool?>? done = null)
+    /// <summary>With an admin key the write goes as the operator's (Bearer), otherwise as this install's.</summary>
+    private IEnumerator Form(string script, string player, string valueField, int value, bool insert,
+        Action<bool?>? done = null, string? adminKey = null)
     {
         using var req = WebRequest.PostForm(BaseUrl + script,
             [
                 new KeyValuePair<string, string>("player", player),
                 new KeyValuePair<string, string>(valueField, value.ToString(CultureInfo.InvariantCulture)),
-            ])
-            .SetHeader(PlayerKeyHeader, PlayerKey);
+            ]);
+        if (string.IsNullOrEmpty(adminKey)) req.SetHeader(PlayerKeyHeader, PlayerKey);
+        else req.SetHeader("Authorization", "Bearer " + adminKey);
         yield return req.Send();
         Debug.Log(req.isSuccess ? (insert ? "Form insert complete!" : "Update complete!") : req.error);
         done?.Invoke(req.isSuccess ? true : req.responseCode is 401 or 403 ? false : null);
