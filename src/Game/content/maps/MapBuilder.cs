@@ -44,6 +44,7 @@ public static class MapBuilder
         c4.range = 0f;
         var waypoints = new SceneObject("AiBotWaY");
         foreach (var w in map.BotWaypoints) Marker(w, waypoints.transform);
+        MapWeather.Build(map.Name);
         return refs;
     }
 
