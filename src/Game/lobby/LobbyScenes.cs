@@ -54,6 +54,7 @@ public static class LobbyScenes
         var camera = new SceneObject("Camera");
         camera.AddComponent<Camera>().backgroundColor = new Color(0.08f, 0.09f, 0.11f, 1f);
         camera.transform.position = new Vector3(0, 2, -10);
+        MenuBomb.Build();
 
         var menuAll = new SceneObject("MenuAll");
         var menu = menuAll.AddComponent<ConnectMenu>();

@@ -8,6 +8,7 @@ public sealed class Material : Asset
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
 
     public Color color = Color.white;
     public Texture2D? mainTexture;
@@ -48,6 +49,15 @@ public sealed class Material : Asset
     public bool HasProperty(string property) => property is "_Color" or "_MainTex" || _colors.ContainsKey(property)
         || _textures.ContainsKey(property) || _floats.ContainsKey(property);
 
+    public void SetTextureOffset(string property, Vector2 offset)
+    {
+        if (property is "_MainTex" or "_BaseMap") mainTextureOffset = offset;
+        else _offsets[property] = offset;
+    }
+
+    public Vector2 GetTextureOffset(string property)
+        => property is "_MainTex" or "_BaseMap" ? mainTextureOffset : _offsets.TryGetValue(property, out var o) ? o : Vector2.zero;
+
     public void SetFloat(string property, float value) => _floats[property] = value;
     public float GetFloat(string property) => _floats.TryGetValue(property, out var f) ? f : 0f;
 
@@ -58,6 +68,7 @@ public sealed class Material : Asset
         foreach (var p in m._textures) _textures[p.Key] = p.Value;
         foreach (var p in m._colors) _colors[p.Key] = p.Value;
         foreach (var p in m._floats) _floats[p.Key] = p.Value;
+        foreach (var p in m._offsets) _offsets[p.Key] = p.Value;
     }
 
     /// <summary>The white lit material surfaces get when none is set.</summary>
