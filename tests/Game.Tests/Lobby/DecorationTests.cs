@@ -174,15 +174,17 @@ public class DecorationTests
     {
         var c4 = On(MenuBomb.Build);
         var light = On(() => SceneObject.Find(C4Menü.PointName)!.GetComponent<Light>()!);
+        const float dt = 1f / 64f;
         var ranges = new List<float>();
-        for (var i = 0; i < 460; i++) { Frame(dt: 0.01f); ranges.Add(light.range); }
-        // Frames 1..200 dark, then 15 lit frames, then dark again from the next blink on.
+        for (var i = 0; i < 300; i++) { Frame(dt: dt); ranges.Add(light.range); }
         var firstLit = ranges.IndexOf(15f);
-        Assert.InRange(firstLit, 198, 201);
+        Assert.Equal(2f, (firstLit + 1) * dt, 2);
+        Assert.All(ranges.Take(firstLit), r => Assert.Equal(0f, r));
         var lit = ranges.Skip(firstLit).TakeWhile(r => r == 15f).Count();
-        Assert.InRange(lit, 15, 16); // 0.15 s, plus the frame on which the next blink starts
+        // 0.15 s, plus the frame on which the next blink starts.
+        Assert.InRange(lit * dt, 0.15f, 0.15f + 2 * dt);
         Assert.Equal(0f, ranges[firstLit + lit]);
-        Assert.Contains(15f, ranges.Skip(400));
+        Assert.Contains(15f, ranges.Skip(firstLit + lit + 1));
         Assert.Equal(0.6f, c4.bombTime, 3);
     }
 
