@@ -47,31 +47,30 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public float horizontalNormalizedPosition { get => GetNormalized(0); set => SetNormalized(0, value); }
     public float verticalNormalizedPosition { get => GetNormalized(1); set => SetNormalized(1, value); }
 
-    private float GetNormalized(int axis)
+    /// <summary>The content's start and size and the view's start and size along one axis, after layout.</summary>
+    private (float ContentMin, float ContentSize, float ViewMin, float ViewSize) Extent(int axis)
     {
-        if (content is null) return 0;
         UiLayout.Run(View);
         var (min, max) = ContentBounds();
         var view = View.rect;
-        var viewMin = axis == 0 ? view.xMin : view.yMin;
-        var viewSize = axis == 0 ? view.width : view.height;
-        var size = max[axis] - min[axis];
-        if (size <= viewSize) return viewMin > min[axis] ? 1 : 0;
-        return (viewMin - min[axis]) / (size - viewSize);
+        return (min[axis], max[axis] - min[axis], axis == 0 ? view.xMin : view.yMin, axis == 0 ? view.width : view.height);
+    }
+
+    private float GetNormalized(int axis)
+    {
+        if (content is null) return 0;
+        var (contentMin, size, viewMin, viewSize) = Extent(axis);
+        if (size <= viewSize) return viewMin > contentMin ? 1 : 0;
+        return (viewMin - contentMin) / (size - viewSize);
     }
 
     private void SetNormalized(int axis, float value)
     {
         if (content is null) return;
-        UiLayout.Run(View);
-        var (min, max) = ContentBounds();
-        var view = View.rect;
-        var viewMin = axis == 0 ? view.xMin : view.yMin;
-        var viewSize = axis == 0 ? view.width : view.height;
-        var size = max[axis] - min[axis];
+        var (contentMin, size, viewMin, viewSize) = Extent(axis);
         var wantMin = viewMin - value * (size - viewSize);
         var shift = new Vector2();
-        shift[axis] = wantMin - min[axis];
+        shift[axis] = wantMin - contentMin;
         if (shift[axis] == 0) return;
         content.anchoredPosition += shift;
         onValueChanged.Invoke(normalizedPosition);

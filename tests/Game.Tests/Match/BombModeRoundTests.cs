@@ -6,7 +6,7 @@ namespace Brakmoor.Game.Tests.Match;
 public class BombModeRoundTests
 {
     /// <summary>Ann (master) on team A, Bob and Cid on team B, everyone alive.</summary>
-    private static MatchRoom ThreePlayers(float roundDuration = 200f)
+    internal static MatchRoom ThreePlayers(float roundDuration = 200f)
     {
         var room = new MatchRoom("NORMAL", roundDuration);
         room.Join("Ann");

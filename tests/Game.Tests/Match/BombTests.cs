@@ -198,15 +198,7 @@ public class BombTests
     [Fact]
     public void AMasterWithoutASoldierStillTellsEveryDeviceTheRoundWinner()
     {
-        var room = new MatchRoom("NORMAL", 200f);
-        room.Join("Ann");
-        room.Join("Bob");
-        room.Join("Cid");
-        room.SetTeam(0, 1);
-        room.SetTeam(1, 2);
-        room.SetTeam(2, 2);
-        for (var i = 0; i < 3; i++) room.MasterSets(0, i, "PlayerHP", 100);
-        room.Frames();
+        var room = BombModeRoundTests.ThreePlayers();
         Assert.Null(room.Rc(0).ourPlayer);
         room.MasterSets(0, 0, "PlayerHP", 0);
         room.MasterSetsRoom(0, "TeamBScore", 1);
