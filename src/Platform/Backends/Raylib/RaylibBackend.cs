@@ -77,6 +77,13 @@ public sealed class RaylibBackend : IDisposable
     public IWindowBackend Window => _window;
     public IAudioBackend Audio => _audio;
     public bool AudioReady => _audio.Ready;
+    /// <summary>Whether mouse presses released before the next frame still reach the game (X11 raw events).</summary>
+    public bool RawButtons => _window.RawButtons;
+    /// <summary>Where the window's drawing area sits on the desktop, in desktop pixels.</summary>
+    public (int X, int Y) WindowPosition
+    {
+        get { var p = RL.GetWindowPosition(); return ((int)p.X, (int)p.Y); }
+    }
     /// <summary>Draw calls sent to the GPU in the last frame (merged meshes over 65535 vertices count once per chunk).</summary>
     public int GpuDrawCalls => _graphics.BackendDrawCalls;
 
@@ -94,6 +101,7 @@ public sealed class RaylibBackend : IDisposable
     {
         if (_open != this) return;
         _audio.Close();
+        _window.Close();
         _graphics.Unload();
         RL.CloseWindow();
         AudioClip.Decoder = null;

@@ -4,7 +4,7 @@ using SN = System.Numerics;
 
 namespace Brakmoor.Platform.Backends.Raylib;
 
-/// <summary>The one desktop window: resizable, Escape does not close it, input read each frame.</summary>
+/// <summary>The one desktop window: resizable, Escape does not close it, input read each frame with every transition kept.</summary>
 internal sealed class RaylibWindow : IWindowBackend
 {
     private static readonly (KeyCode Code, KeyboardKey Key)[] Keys = BuildKeys();
@@ -14,7 +14,19 @@ internal sealed class RaylibWindow : IWindowBackend
         (KeyCode.Mouse3, MouseButton.Side), (KeyCode.Mouse4, MouseButton.Extra),
     ];
 
+    private static readonly Dictionary<int, KeyCode> ByKey = Keys.ToDictionary(k => (int)k.Key, k => k.Code);
+    // Raw button events hold back a frame's disagreement with the window library's state for this many polls
+    // (the two connections read the server at slightly different moments), then the library's state wins.
+    private const int ResyncPolls = 3;
+
     private readonly RaylibGraphics _graphics;
+    private readonly HashSet<KeyCode> _keysDown = new();
+    private readonly Dictionary<KeyCode, int> _presses = new();
+    private readonly X11RawButtons? _rawButtons = X11RawButtons.TryOpen();
+    private readonly List<(int Button, bool Down)> _rawEvents = new();
+    private readonly bool[] _buttonDown = new bool[Buttons.Length];
+    private readonly int[] _disagree = new int[Buttons.Length];
+    private bool _rawWheel, _locked;
     private bool _fullScreen;
     private (int W, int H) _windowedSize;
 
@@ -26,21 +38,82 @@ internal sealed class RaylibWindow : IWindowBackend
     public int MonitorHeight => Math.Max(1, RL.GetMonitorHeight(RL.GetCurrentMonitor()));
     public bool FullScreen => _fullScreen;
     public bool CloseRequested => RL.WindowShouldClose();
+    /// <summary>Whether every mouse button press reaches the game, even one released before the next frame.</summary>
+    public bool RawButtons => _rawButtons is not null;
 
     public void Poll(RawInput raw)
     {
-        foreach (var (code, key) in Keys)
-            if (RL.IsKeyDown(key)) raw.held.Add(code);
-        foreach (var (code, button) in Buttons)
-            if (RL.IsMouseButtonDown(button)) raw.held.Add(code);
+        PollKeys(raw);
+        var wheel = RL.GetMouseWheelMoveV();
+        raw.wheel = new Vector2(wheel.X, wheel.Y);
+        if (_rawButtons is null)
+        {
+            for (var i = 0; i < Buttons.Length; i++)
+            {
+                var now = RL.IsMouseButtonDown(Buttons[i].Button);
+                raw.Replay(Buttons[i].Code, _buttonDown[i], 0, now);
+                _buttonDown[i] = now;
+            }
+        }
+        else PollRawButtons(raw);
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) raw.typed.Add(c);
         var m = RL.GetMousePosition();
         raw.mouse = new Vector2(m.X, m.Y);
         var d = RL.GetMouseDelta();
         raw.mouseDelta = new Vector2(d.X, d.Y);
-        var w = RL.GetMouseWheelMoveV();
-        raw.wheel = new Vector2(w.X, w.Y);
         raw.focused = RL.IsWindowFocused();
+    }
+
+    /// <summary>The key state with the library's queue of pressed keys, which keeps a key tapped between two frames.</summary>
+    private void PollKeys(RawInput raw)
+    {
+        _presses.Clear();
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (ByKey.TryGetValue(k, out var code)) _presses[code] = _presses.GetValueOrDefault(code) + 1;
+        foreach (var (code, key) in Keys)
+        {
+            var now = RL.IsKeyDown(key);
+            raw.Replay(code, _keysDown.Contains(code), _presses.GetValueOrDefault(code), now);
+            if (now) _keysDown.Add(code); else _keysDown.Remove(code);
+        }
+    }
+
+    /// <summary>
+    /// Mouse buttons from the server's raw events: presses count while the pointer is over the window (or the
+    /// cursor is locked to it), releases always; wheel steps are summed.
+    /// </summary>
+    private void PollRawButtons(RawInput raw)
+    {
+        var onWindow = _locked || RL.IsCursorOnScreen();
+        var wheel = Vector2.zero;
+        foreach (var (button, down) in _rawEvents)
+        {
+            if (button is >= 4 and <= 7)
+            {
+                _rawWheel = true;
+                if (down && onWindow) wheel += button switch { 4 => Vector2.up, 5 => Vector2.down, 6 => Vector2.right, _ => Vector2.left };
+                continue;
+            }
+            var i = button switch { 1 => 0, 3 => 1, 2 => 2, 8 => 3, 9 => 4, _ => -1 };
+            if (i < 0 || down == _buttonDown[i] || (down && !onWindow)) continue;
+            raw.transitions.Add((Buttons[i].Code, down));
+            _buttonDown[i] = down;
+        }
+        _rawEvents.Clear();
+        // Once the server has sent wheel steps as buttons, it is the one source of them; smooth scrolling never does.
+        if (_rawWheel) raw.wheel = wheel;
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            var library = RL.IsMouseButtonDown(Buttons[i].Button);
+            if (library == _buttonDown[i]) _disagree[i] = 0;
+            else if (++_disagree[i] >= ResyncPolls)
+            {
+                raw.transitions.Add((Buttons[i].Code, library));
+                _buttonDown[i] = library;
+                _disagree[i] = 0;
+            }
+            if (_buttonDown[i]) raw.held.Add(Buttons[i].Code);
+        }
     }
 
     public void SetSize(int width, int height)
@@ -61,6 +134,7 @@ internal sealed class RaylibWindow : IWindowBackend
 
     public void SetCursorLocked(bool locked, bool visible)
     {
+        _locked = locked;
         if (locked) RL.DisableCursor();
         else
         {
@@ -83,7 +157,11 @@ internal sealed class RaylibWindow : IWindowBackend
                 SN.Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
         }
         RL.EndDrawing();
+        // The library read this frame's events just now; take the raw ones before more arrive.
+        _rawButtons?.Drain(_rawEvents);
     }
+
+    public void Close() => _rawButtons?.Dispose();
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()
     {
