@@ -1,6 +1,19 @@
 using System.Runtime.InteropServices;
+using Brakmoor.Platform.Backends.Raylib;
 
 namespace Brakmoor.Tests.Shared;
+
+/// <summary>A window test driven by synthetic input; skipped, with the reason, without a display or the test extension.</summary>
+public sealed class SyntheticInputFactAttribute : FactAttribute
+{
+    public SyntheticInputFactAttribute() => Skip = SyntheticInput.Unavailable();
+}
+
+/// <summary>A table of window cases driven by synthetic input; skipped like <see cref="SyntheticInputFactAttribute"/>.</summary>
+public sealed class SyntheticInputTheoryAttribute : TheoryAttribute
+{
+    public SyntheticInputTheoryAttribute() => Skip = SyntheticInput.Unavailable();
+}
 
 /// <summary>
 /// Input made by the X server's test extension, as a touchpad or remote desktop sends it: the pointer moved
@@ -12,6 +25,15 @@ public sealed class SyntheticInput : IDisposable
     private IntPtr _display;
 
     private SyntheticInput(IntPtr display) => _display = display;
+
+    /// <summary>Why synthetic window input cannot run here, or null when it can.</summary>
+    public static string? Unavailable()
+    {
+        if (!RaylibBackend.DisplayAvailable(out var reason)) return "needs a display: " + reason;
+        if (!OperatingSystem.IsLinux()) return "synthetic input needs X11";
+        if (!NativeLibrary.TryLoad(Xtst, out _)) return "needs libXtst.so.6 (Debian: libxtst6)";
+        return null;
+    }
 
     /// <summary>Opens a connection to the display, or gives the reason there is none.</summary>
     public static SyntheticInput? TryOpen(out string reason)

@@ -37,12 +37,14 @@ public sealed class HeadlessWindow : IWindowBackend
     public void Poll(RawInput raw)
     {
         foreach (var k in Next.held) raw.held.Add(k);
+        raw.transitions.AddRange(Next.transitions);
         raw.typed.AddRange(Next.typed);
         raw.mouse = Next.mouse;
         raw.mouseDelta = Next.mouseDelta;
         raw.wheel = Next.wheel;
         raw.focused = Next.focused;
         Next.typed.Clear();
+        Next.transitions.Clear();
         Next.mouseDelta = Vector2.zero;
         Next.wheel = Vector2.zero;
     }

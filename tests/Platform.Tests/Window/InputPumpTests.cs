@@ -104,4 +104,56 @@ public class InputPumpTests
         Assert.True(d.Run(() => Input.GetMouseButton(0)));
         Assert.True(w.CursorLocked);
     }
+
+    [Theory]
+    [InlineData(false, 0, false, "")]
+    [InlineData(false, 0, true, "+")]
+    [InlineData(true, 0, false, "-")]
+    [InlineData(false, 1, false, "+-")]
+    [InlineData(true, 1, true, "-+")]
+    [InlineData(true, 2, false, "-+-+-")]
+    [InlineData(false, 2, true, "+-+")]
+    public void AKeysPressCountAndStatesReplayAsItsTransitions(bool was, int presses, bool now, string expected)
+    {
+        var raw = new RawInput();
+        raw.Replay(KeyCode.A, was, presses, now);
+        Assert.Equal(expected, string.Concat(raw.transitions.Select(t => t.Down ? '+' : '-')));
+        Assert.Equal(now, raw.held.Contains(KeyCode.A));
+    }
+
+    [Fact]
+    public void TransitionsOfOnePollAreHandedOutOnePerFrameToKeysButtonsTouchAndGui()
+    {
+        var (host, d, w) = Setup();
+        var gui = GuiSystem.Of(d);
+        w.Next.mouse = new Vector2(100, 50);
+        w.Next.transitions.AddRange([(KeyCode.Mouse0, true), (KeyCode.Mouse0, false), (KeyCode.Mouse0, true), (KeyCode.Mouse0, false)]);
+        w.Next.transitions.AddRange([(KeyCode.Tab, true), (KeyCode.Tab, false)]);
+        var seen = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            host.Step();
+            var i0 = d.Input;
+            seen.Add((i0.WentDown(KeyCode.Mouse0) ? "D" : "") + (i0.IsHeld(KeyCode.Mouse0) ? "H" : "") + (i0.WentUp(KeyCode.Mouse0) ? "U" : "")
+                + (gui.MouseDown ? "g" : "") + ":" + string.Join(",", i0.Touches.Select(t => t.phase))
+                + ":" + (i0.WentDown(KeyCode.Tab) ? "T" : "") + (i0.WentUp(KeyCode.Tab) ? "t" : ""));
+        }
+        Assert.Equal(["DHg:Began:T", "U:Ended:t", "DHg:Began:", "U:Ended:", "::"], seen);
+    }
+
+    [Fact]
+    public void AFloodOfTapsLagsAKeyAFewFramesAtMostAndEndsInItsState()
+    {
+        var (host, d, w) = Setup();
+        for (var i = 0; i < 50; i++) w.Next.transitions.AddRange([(KeyCode.Space, true), (KeyCode.Space, false)]);
+        w.Next.held.Add(KeyCode.Space);
+        var presses = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            host.Step();
+            if (d.Input.WentDown(KeyCode.Space)) presses++;
+        }
+        Assert.InRange(presses, 1, 5);
+        Assert.True(d.Input.IsHeld(KeyCode.Space));
+    }
 }

@@ -64,7 +64,7 @@ public class TappedInputTests
         for (var i = 0; i < n; i++) { Thread.Sleep(5); d.Frame(1f / 60f); }
     }
 
-    [WindowTheory]
+    [SyntheticInputTheory]
     [InlineData(1u, KeyCode.Mouse0, 1)]
     [InlineData(1u, KeyCode.Mouse0, 2)]
     [InlineData(3u, KeyCode.Mouse1, 1)]
@@ -84,7 +84,7 @@ public class TappedInputTests
         Assert.Equal(expected, edges.Frames);
     });
 
-    [WindowFact]
+    [SyntheticInputFact]
     public void AClickWithNoTimeHeldPressesAnImmediateModeButtonAndACanvasButton() => _fx.Run(backend =>
     {
         using var x = Synthetic();
@@ -114,7 +114,7 @@ public class TappedInputTests
         Assert.Equal(1, gui.clicks);
     });
 
-    [WindowFact]
+    [SyntheticInputFact]
     public void WheelStepsInOneFrameAreSummed() => _fx.Run(backend =>
     {
         using var x = Synthetic();

@@ -58,12 +58,3 @@ public sealed class WindowFixture : IDisposable
         _thread.Join(TimeSpan.FromSeconds(10));
     }
 }
-
-/// <summary>A table of cases that open the real window; skipped, with the reason, where there is no display.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (!RaylibBackend.DisplayAvailable(out var reason)) Skip = "needs a display: " + reason;
-    }
-}
