@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using Brakmoor.Platform.Backends.Raylib;
+using Brakmoor.Tests.Shared;
 
 namespace Brakmoor.Platform.Tests.Window;
 
@@ -29,6 +30,7 @@ public sealed class WindowFixture : IDisposable
     private readonly BlockingCollection<Action> _work = new();
     private readonly Thread _thread;
     private RaylibBackend? _backend;
+    private DisplayLock? _display;
 
     public WindowFixture()
     {
@@ -43,7 +45,11 @@ public sealed class WindowFixture : IDisposable
         using var done = new ManualResetEventSlim();
         _work.Add(() =>
         {
-            try { test(_backend ??= RaylibBackend.Open(new WindowOptions { Audio = false })); }
+            try
+            {
+                _display ??= new DisplayLock();
+                test(_backend ??= RaylibBackend.Open(new WindowOptions { Audio = false }));
+            }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
             finally { done.Set(); }
         });
@@ -56,5 +62,6 @@ public sealed class WindowFixture : IDisposable
         if (_backend is not null) Run(b => b.Dispose());
         _work.CompleteAdding();
         _thread.Join(TimeSpan.FromSeconds(10));
+        _display?.Dispose();
     }
 }
