@@ -68,7 +68,18 @@ public sealed partial class RoomController
 
     private void ClockDecisions()
     {
-        if (currentRoundTime < 1f && Network.Time > 0 && referenceTime > 0f)
+        // The explosion and the defuse decide the round whenever they happen: the clock, held while the bomb was
+        // planted, catches up past zero the moment the bomb stops and must not turn either into a time-out.
+        if (IsNormal && GameSettings.WinTeam == GameSettings.teamAName && !GameSettings.TimeOff)
+        {
+            DestroyPlantedBomb();
+            DecideRound(1, 3f);
+        }
+        else if (IsNormal && GameSettings.WinTeam == GameSettings.teamBName && !GameSettings.TimeOff)
+        {
+            DecideRound(2, 3f);
+        }
+        else if (currentRoundTime < 1f && Network.Time > 0 && referenceTime > 0f)
         {
             switch (currentGameMode)
             {
@@ -85,15 +96,6 @@ public sealed partial class RoomController
                     DecideRound(1, 1f, clearClock: false);
                     break;
             }
-        }
-        else if (IsNormal && GameSettings.WinTeam == GameSettings.teamAName && !GameSettings.TimeOff)
-        {
-            DestroyPlantedBomb();
-            DecideRound(1, 3f);
-        }
-        else if (IsNormal && GameSettings.WinTeam == GameSettings.teamBName && !GameSettings.TimeOff)
-        {
-            DecideRound(2, 3f);
         }
         else
         {

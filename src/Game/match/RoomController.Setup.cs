@@ -56,6 +56,8 @@ public sealed partial class RoomController
         eneteredGrenadeSpot = leavingRoom = showBuyMenu = showOptions = false;
         ResetMoneyAndFeedback();
         C4Tag = DiffuseTag = DiffuseCreateUI = C4XTag = false;
+        // A fresh map has no bomb and no decided round; what the last match left must not hold this one's clock.
+        ResetRoundFlags();
 
         mc = mtp = GetComponent<MultiplayerChat>();
         os = GetComponent<OptionsSettings>();

@@ -33,31 +33,45 @@ public sealed partial class RoomController
     partial void RoundWonRelay(int team);
     /// <summary>The reward of the local player who won an "FFA" match.</summary>
     partial void StartWinnerReward();
-    partial void SpawningSoldier(int team);
+    partial void SpawningSoldier(int team, bool newRound);
 
-    /// <summary>Spawns the local soldier for a team; a bomb-mode spawn starts the round flags over.</summary>
-    public void SpawnPlayer(int team)
+    /// <summary>Spawns the local soldier for a team at the start of a round or match.</summary>
+    public void SpawnPlayer(int team) => SpawnPlayer(team, newRound: true);
+
+    /// <summary>
+    /// Spawns the local soldier for a team. A bomb-mode spawn that starts a round starts the round's bomb and flags
+    /// over; a respawn within the round (<paramref name="newRound"/> false) resets only this soldier's own controls,
+    /// since the planted bomb, a decided round and its winner belong to the whole room.
+    /// </summary>
+    public void SpawnPlayer(int team, bool newRound)
     {
         SoundBas = 0;
-        if (IsNormal) ResetRoundFlags();
+        if (IsNormal && newRound) ResetRoundFlags();
+        else if (IsNormal) ResetSoldierFlags();
         spawnRequests++;
-        SpawningSoldier(team);
+        SpawningSoldier(team, newRound);
         currentRespawnTime = -1f;
     }
 
-    /// <summary>The round's bomb and round flags back to their start values.</summary>
+    /// <summary>The round's bomb and round flags back to their start values, with this soldier's controls.</summary>
     public void ResetRoundFlags()
     {
         GameSettings.C4on = false;
         GameSettings.TimeOff = false;
         GameSettings.WinTeam = "";
+        GameSettings.Diffuse = false;
+        GameSettings.C4Diffuse = false;
+        ResetSoldierFlags();
+    }
+
+    /// <summary>What the local soldier was doing: held controls, the plant in hand, the defuse button.</summary>
+    private void ResetSoldierFlags()
+    {
         GameSettings.mobileFiring = false;
         GameSettings.mobileCrounch = false;
         GameSettings.C4CreateUI = false;
         GameSettings.C4idle = false;
-        GameSettings.Diffuse = false;
         GameSettings.AnimOn = false;
-        GameSettings.C4Diffuse = false;
         DiffuseCreateUI = false;
     }
 

@@ -116,15 +116,16 @@ public sealed partial class RoomController
                 yield return new WaitForSeconds(1f);
             }
         }
-        SpawnPlayer(Network.LocalPlayer is { } me && TryInt(me, "Team", out var t) ? t : 0);
+        // A death or a team choice: the round goes on.
+        SpawnPlayer(Network.LocalPlayer is { } me && TryInt(me, "Team", out var t) ? t : 0, newRound: false);
     }
 
     /// <summary>The soldier part of a spawn; the round flags were reset before.</summary>
-    partial void SpawningSoldier(int team)
+    partial void SpawningSoldier(int team, bool newRound)
     {
         // Every device showed the podium; the spawn takes it away and brings the display back.
         CanvaOn();
-        if (IsNormal) ResetBombRound();
+        if (IsNormal) ResetBombRound(newRound);
 
         if (team is not (1 or 2))
         {
@@ -150,13 +151,16 @@ public sealed partial class RoomController
         PlaceBotsForRound();
     }
 
-    private void ResetBombRound()
+    private void ResetBombRound(bool newRound)
     {
-        var bomb = SceneObject.Find("C4n(Clone)");
-        if (bomb) EngineObject.Destroy(bomb);
-        foreach (var box in SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)) EngineObject.Destroy(box);
+        if (newRound)
+        {
+            var bomb = SceneObject.Find("C4n(Clone)");
+            if (bomb) EngineObject.Destroy(bomb);
+            foreach (var box in SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)) EngineObject.Destroy(box);
+            CashOn = false;
+        }
         DiffuseCreateUI = C4XTag = C4Tag = DiffuseTag = false;
-        CashOn = false;
         if (ru) ru!.C4Create = ru.DiffuseCreate = 0f;
         GameSettings.MoveOn = true;
     }

@@ -7,16 +7,21 @@ namespace Brakmoor.Game.Tests.Match;
 
 public class BombTests
 {
-    private const int Ann = 0, Bob = 1;
+    internal const int Ann = 0, Bob = 1, Cid = 2;
 
-    /// <summary>Ann (master) defends, Bob carries the bomb with it in hand; both stand on a floor.</summary>
-    private static MatchRoom Round()
+    /// <summary>
+    /// Ann (master) defends, Bob carries the bomb with it in hand; both stand on a floor. With <paramref name="cid"/>,
+    /// Cid defends beside Ann.
+    /// </summary>
+    internal static MatchRoom Round(float roundDuration = 240f, bool cid = false)
     {
-        var room = SpawnRooms.Room("NORMAL", 240f, "Ann", "Bob");
+        var room = SpawnRooms.Room("NORMAL", roundDuration, cid ? ["Ann", "Bob", "Cid"] : ["Ann", "Bob"]);
         room.Pick(Ann, 1);
         room.Pick(Bob, 2);
+        if (cid) room.Pick(Cid, 1);
         room.UntilSpawned(Ann);
         room.UntilSpawned(Bob);
+        if (cid) room.UntilSpawned(Cid);
         Assert.True(room.RunUntil(() => room.On(Bob, () => GameSettings.C4Who) == " Bob ", 5), "Bob does not carry the bomb");
         Assert.True(room.RunUntil(() => InHand(room, Bob) == PlayerWeapons.FireType.C4, 5), "the bomb is not in hand");
         room.Host.RunFor(1f);
@@ -24,7 +29,7 @@ public class BombTests
     }
 
     /// <summary>Bob stands in site A and holds the bomb button until the bomb lies on every device; its position.</summary>
-    private static Vector3 Plant(MatchRoom room)
+    internal static Vector3 Plant(MatchRoom room)
     {
         room.On(Bob, () => SoldierRoom.Trigger("SiteA", "A", room.Soldier(Bob)!.transform.position + new Vector3(0f, 1f, 0f), new Vector3(6f, 4f, 6f)));
         Assert.True(room.RunUntil(() => room.Rc(Bob).C4Tag, 2), "not in the site");
@@ -35,7 +40,7 @@ public class BombTests
     }
 
     /// <summary>The copy, on device <paramref name="on"/>, of the soldier owned by device <paramref name="owner"/>.</summary>
-    private static PlayerNetwork Copy(MatchRoom room, int owner, int on)
+    internal static PlayerNetwork Copy(MatchRoom room, int owner, int on)
     {
         var actor = room.On(owner, () => Network.LocalPlayer!.ActorNumber);
         return room.On(on, () => EngineObject.FindObjectsOfType<PlayerNetwork>().First(p => p.view.OwnerActor == actor));
@@ -48,9 +53,9 @@ public class BombTests
         return w ? w!.wSettings?.fireType : null;
     });
 
-    private static int Hp(MatchRoom room, int of) => room.Player(Ann, of).Get("PlayerHP") is int h ? h : 100;
+    internal static int Hp(MatchRoom room, int of) => room.Player(Ann, of).Get("PlayerHP") is int h ? h : 100;
 
-    private static void MoveAnn(MatchRoom room, Vector3 to) => room.On(Ann, () => room.Soldier(Ann)!.transform.position = to);
+    internal static void MoveAnn(MatchRoom room, Vector3 to) => room.On(Ann, () => room.Soldier(Ann)!.transform.position = to);
 
     [Fact]
     public void ThePlantedBombBeepsThenExplodesAfterItsFuseAndTeamBWinsTheRound()
