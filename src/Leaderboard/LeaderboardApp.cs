@@ -1,16 +1,16 @@
-using System.Threading.RateLimiting;
 using Brakmoor.Leaderboard.Http;
 using Brakmoor.Leaderboard.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace Brakmoor.Leaderboard;
 
-/// <summary>Builds the web application: the three boards, storage, the rate limiter and the period purge.</summary>
+/// <summary>Builds the web application: the three boards, storage, the players' limit and the period purge.</summary>
 public static class LeaderboardApp
 {
     public const string DefaultUrls = "http://127.0.0.1:5080";
@@ -20,7 +20,7 @@ public static class LeaderboardApp
     public static WebApplication Build(LeaderboardOptions options, string[]? args = null, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args ?? []);
-        if (options.ReadConfiguration) options.Apply(builder.Configuration);
+        if (options.ReadConfiguration) ReadSettings(options, builder.Configuration);
         options.Validate();
 
         builder.Logging.ClearProviders();
@@ -30,34 +30,33 @@ public static class LeaderboardApp
 
         var urls = options.Urls ?? builder.Configuration["urls"] ?? DefaultUrls;
         builder.WebHost.UseUrls(urls);
+        builder.WebHost.UseKestrelHttpsConfiguration();
+        var certificate = Tls.Load(options, urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = BoardEndpoints.MaxBodyBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            k.Limits.MaxRequestLineSize = 4096;
+            if (certificate is not null) k.ConfigureHttpsDefaults(h => h.ServerCertificate = certificate);
         });
 
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton<ILeaderboardStore>(_ => new SqliteLeaderboardStore(options.ResolveDatabasePath()));
+        builder.Services.AddSingleton<ILeaderboardStore>(_ => CreateStore(options));
+        builder.Services.AddSingleton<IRequestLimiter>(sp => options.PostgresConnectionString is null
+            ? new MemoryRequestLimiter(options.RateLimitPermits, options.RateLimitWindow)
+            : new PostgresRequestLimiter((PostgresLeaderboardStore)sp.GetRequiredService<ILeaderboardStore>(), options.RateLimitPermits, options.RateLimitWindow));
         builder.Services.AddHostedService<PeriodPurgeService>();
-        builder.Services.AddRateLimiter(o =>
-        {
-            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-                options.RateLimitPermits <= 0
-                    ? RateLimitPartition.GetNoLimiter("off")
-                    : RateLimitPartition.GetFixedWindowLimiter(ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => new FixedWindowRateLimiterOptions
-                    {
-                        PermitLimit = options.RateLimitPermits,
-                        Window = options.RateLimitWindow,
-                        QueueLimit = 0,
-                        AutoReplenishment = true,
-                    }));
-        });
         configure?.Invoke(builder);
 
         var app = builder.Build();
+        if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFrom(options));
         app.Use(EmptyBodyOnError);
-        app.UseRateLimiter();
+        if (options.RateLimitPermits > 0)
+        {
+            var limiter = app.Services.GetRequiredService<IRequestLimiter>();
+            app.Use((ctx, next) => RequestLimits.Apply(ctx, next, limiter, options.TimeProvider));
+        }
 
         var store = app.Services.GetRequiredService<ILeaderboardStore>();
         store.InitialiseAsync().GetAwaiter().GetResult();
@@ -65,8 +64,45 @@ public static class LeaderboardApp
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Brakmoor.Leaderboard");
         foreach (var board in Boards.All)
             new BoardEndpoints(board, store, options, admin, log).Map(app);
+        // Outside the players' limit, so that a load balancer's checks neither pay for nor suffer a flood.
         app.MapGet("/health", ctx => PlainText.Ok(ctx, "ok"));
         return app;
+    }
+
+    private static ILeaderboardStore CreateStore(LeaderboardOptions options) => options.PostgresConnectionString is { } cs
+        ? new PostgresLeaderboardStore(cs, options.Limits)
+        : new SqliteLeaderboardStore(options.ResolveDatabasePath(), options.Limits,
+            options.SqliteMaintenance ?? new SqliteMaintenance { TimeProvider = options.TimeProvider });
+
+    /// <summary>
+    /// The settings file (--settings, else the default path when it exists), then the "Leaderboard:*"
+    /// settings of the environment and the command line over it.
+    /// </summary>
+    private static void ReadSettings(LeaderboardOptions options, IConfiguration config)
+    {
+        var section = config.GetSection("Leaderboard");
+        var file = section["SettingsFile"];
+        if (file is null && File.Exists(LeaderboardOptions.DefaultSettingsPath())) file = LeaderboardOptions.DefaultSettingsPath();
+        if (file is not null)
+        {
+            if (!File.Exists(file)) throw new InvalidOperationException("No settings file at " + file);
+            options.Apply(new ConfigurationBuilder().AddJsonFile(Path.GetFullPath(file), optional: false, reloadOnChange: false).Build());
+        }
+        options.Apply(section);
+    }
+
+    /// <summary>Only the listed proxies' X-Forwarded-For counts, read from the right up to the first address that is not one of them.</summary>
+    private static ForwardedHeadersOptions ForwardedFrom(LeaderboardOptions options)
+    {
+        var f = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = null };
+        f.KnownIPNetworks.Clear();
+        f.KnownProxies.Clear();
+        foreach (var ip in options.TrustedProxies)
+        {
+            f.KnownProxies.Add(ip);
+            if (ip.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork) f.KnownProxies.Add(ip.MapToIPv6());
+        }
+        return f;
     }
 
     /// <summary>An unhandled fault answers 500 with an empty body, never the exception text.</summary>

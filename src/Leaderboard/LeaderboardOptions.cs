@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Net;
+using Brakmoor.Leaderboard.Storage;
 using Microsoft.Extensions.Configuration;
 
 namespace Brakmoor.Leaderboard;
@@ -8,6 +10,32 @@ public sealed class LeaderboardOptions
 {
     /// <summary>SQLite file; null means the user's data folder (see <see cref="DefaultDatabasePath"/>).</summary>
     public string? DatabasePath { get; set; }
+
+    /// <summary>PostgreSQL connection string (Npgsql keywords); set, it is the store instead of SQLite.</summary>
+    public string? PostgresConnectionString { get; set; }
+
+    /// <summary>
+    /// Proxies whose X-Forwarded-For is believed. Empty: the peer's own address counts, whatever it sends.
+    /// </summary>
+    public List<IPAddress> TrustedProxies { get; } = [];
+
+    /// <summary>Certificate for https:// addresses: a PEM file (with <see cref="CertificateKeyPath"/>) or a PKCS#12 file.</summary>
+    public string? CertificatePath { get; set; }
+
+    /// <summary>The PEM private key of <see cref="CertificatePath"/>; empty when the certificate file holds it.</summary>
+    public string? CertificateKeyPath { get; set; }
+
+    /// <summary>Password of a PKCS#12 certificate or an encrypted PEM key.</summary>
+    public string? CertificatePassword { get; set; }
+
+    /// <summary>Names per key, claims per address and how fast values may rise.</summary>
+    public WriteLimits Limits { get; set; } = new();
+
+    /// <summary>How long a formatted list may be served again while its board has no write; zero turns the cache off.</summary>
+    public TimeSpan ListCacheLifetime { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Checkpoints of the SQLite log; its clock is <see cref="TimeProvider"/> unless set.</summary>
+    public SqliteMaintenance? SqliteMaintenance { get; set; }
 
     /// <summary>Addresses to bind, e.g. "http://127.0.0.1:0". Null: the "urls" setting, else http://127.0.0.1:5080.</summary>
     public string? Urls { get; set; }
@@ -58,11 +86,43 @@ public sealed class LeaderboardOptions
         return Path.Combine(root, "brakmoor", "leaderboard.db");
     }
 
-    internal void Apply(IConfiguration config)
+    /// <summary>$XDG_CONFIG_HOME/brakmoor/leaderboard.json, else ~/.config/brakmoor (the roaming app data folder on Windows).</summary>
+    public static string DefaultSettingsPath()
     {
-        var s = config.GetSection("Leaderboard");
-        if (s["Database"] is { Length: > 0 } db) DatabasePath = db;
+        var root = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
+        {
+            root = OperatingSystem.IsWindows()
+                ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData)
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        }
+        return Path.Combine(root, "brakmoor", "leaderboard.json");
+    }
+
+    /// <summary>Reads one layer of settings: the settings file's keys, or the "Leaderboard" section of the host's configuration.</summary>
+    internal void Apply(IConfiguration s)
+    {
+        if (s["Database"] is { Length: > 0 } db)
+        {
+            if (PostgresUrl.IsUrl(db)) PostgresConnectionString = PostgresUrl.ToConnectionString(db);
+            else DatabasePath = db;
+        }
+        if (s["ConnectionString"] is { Length: > 0 } cs) PostgresConnectionString = cs;
         if (s["AdminKeySha256"] is { Length: > 0 } hash) AdminKeySha256 = hash;
+        foreach (var proxy in s.GetSection("TrustProxy").GetChildren().Select(c => c.Value).Append(s["TrustProxy"]))
+        {
+            if (string.IsNullOrEmpty(proxy)) continue;
+            if (!IPAddress.TryParse(proxy, out var ip)) throw new FormatException("Not an IP address to trust as a proxy: " + proxy);
+            TrustedProxies.Add(ip);
+        }
+        if (s["Certificate:Path"] is { Length: > 0 } cert) CertificatePath = cert;
+        if (s["Certificate:KeyPath"] is { Length: > 0 } key) CertificateKeyPath = key;
+        if (s["Certificate:Password"] is { Length: > 0 } pw) CertificatePassword = pw;
+        if (s["MaxNamesPerKey"] is { Length: > 0 } names) Limits = Limits with { MaxNamesPerKey = ParseInt(names) };
+        if (s["ClaimsPerAddressPerHour"] is { Length: > 0 } claims) Limits = Limits with { ClaimsPerAddressPerHour = ParseInt(claims) };
+        if (s["RisePerMinute"] is { Length: > 0 } rise) Limits = Limits with { RisePerMinute = ParseInt(rise) };
+        if (s["NewRowAllowance"] is { Length: > 0 } allowance) Limits = Limits with { NewRowAllowance = ParseInt(allowance) };
+        if (s["ListCacheSeconds"] is { Length: > 0 } cache) ListCacheLifetime = TimeSpan.FromSeconds(ParseInt(cache));
         if (s["EnableDelete"] is { Length: > 0 } del) EnableDelete = bool.Parse(del);
         if (s["RateLimit:PermitLimit"] is { Length: > 0 } permits) RateLimitPermits = ParseInt(permits);
         if (s["RateLimit:WindowSeconds"] is { Length: > 0 } window) RateLimitWindow = TimeSpan.FromSeconds(ParseInt(window));
@@ -79,6 +139,11 @@ public sealed class LeaderboardOptions
             throw new InvalidOperationException("The rate limit needs permits >= 0 and a positive window.");
         if (MaxListLimit < 0 || DefaultListLimit < 0 || MaxPlayerScore < 0)
             throw new InvalidOperationException("List limits and the score cap must not be negative.");
+        if (Limits.MaxNamesPerKey < 1 || Limits.ClaimsPerAddressPerHour < 1 || Limits.RisePerMinute < 0 || Limits.NewRowAllowance < 0)
+            throw new InvalidOperationException("A key needs at least one name, an address at least one claim an hour, and rises cannot be negative.");
+        if (ListCacheLifetime < TimeSpan.Zero) throw new InvalidOperationException("The list cache lifetime cannot be negative.");
+        if (CertificateKeyPath is not null && CertificatePath is null)
+            throw new InvalidOperationException("A certificate key was given without its certificate.");
     }
 
     private static int ParseInt(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);

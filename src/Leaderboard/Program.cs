@@ -8,21 +8,35 @@ public static class Program
         Brakmoor leaderboard service
 
         usage: Brakmoor.Leaderboard [options]
-          --urls URLS               addresses to bind (default http://127.0.0.1:5080)
-          --db PATH                 SQLite file (default $XDG_DATA_HOME/brakmoor/leaderboard.db)
-          --admin-key-hash HEX      SHA-256 of the admin key; without it admin actions are refused
+          --urls URLS               addresses to bind (default http://127.0.0.1:5080; https:// needs --cert)
+          --settings FILE           settings file (default $XDG_CONFIG_HOME/brakmoor/leaderboard.json, if it exists)
+          --db PATH|URL             SQLite file (default $XDG_DATA_HOME/brakmoor/leaderboard.db),
+                                    or postgres://user@host:port/database for PostgreSQL
+          --cert FILE               certificate for https:// (PEM, or .pfx/.p12)
+          --cert-key FILE           its PEM private key, when not in the certificate file
+          --trust-proxy ADDRESS     believe X-Forwarded-For from this proxy (repeatable)
+          --admin-key-hash HEX      SHA-256 of the admin key (better kept in the settings file)
           --enable-delete           let the admin wipe a board with delete.php (off by default)
           --hash-admin-key          read a key from standard input, print its SHA-256 and exit
           --help                    show this text
 
-        Settings may also come from the environment: Leaderboard__Database, Leaderboard__AdminKeySha256,
-        Leaderboard__EnableDelete, Leaderboard__RateLimit__PermitLimit, Leaderboard__RateLimit__WindowSeconds,
-        Leaderboard__DefaultListLimit, Leaderboard__MaxListLimit, Leaderboard__MaxPlayerScore.
+        Every setting of the file may also come from the environment as Leaderboard__NAME
+        (Leaderboard__AdminKeySha256, Leaderboard__ConnectionString, Leaderboard__Certificate__Password, …).
         """;
+
+    private static readonly Dictionary<string, string> Settings = new()
+    {
+        ["--db"] = "Database",
+        ["--admin-key-hash"] = "AdminKeySha256",
+        ["--settings"] = "SettingsFile",
+        ["--cert"] = "Certificate:Path",
+        ["--cert-key"] = "Certificate:KeyPath",
+    };
 
     public static int Main(string[] args)
     {
         var passOn = new List<string>();
+        var proxies = 0;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -38,11 +52,13 @@ public static class Program
                 case "--enable-delete":
                     passOn.Add("--Leaderboard:EnableDelete=true");
                     break;
-                case "--db" or "--admin-key-hash" when i + 1 < args.Length:
-                    var setting = args[i] == "--db" ? "Database" : "AdminKeySha256";
-                    passOn.Add("--Leaderboard:" + setting + "=" + args[++i]);
+                case "--trust-proxy" when i + 1 < args.Length:
+                    passOn.Add("--Leaderboard:TrustProxy:" + proxies++.ToString(System.Globalization.CultureInfo.InvariantCulture) + "=" + args[++i]);
                     break;
-                case "--db" or "--admin-key-hash":
+                case "--db" or "--admin-key-hash" or "--settings" or "--cert" or "--cert-key" when i + 1 < args.Length:
+                    passOn.Add("--Leaderboard:" + Settings[args[i]] + "=" + args[++i]);
+                    break;
+                case "--db" or "--admin-key-hash" or "--settings" or "--cert" or "--cert-key" or "--trust-proxy":
                     Console.Error.WriteLine(args[i] + " needs a value");
                     return 2;
                 default:
@@ -57,7 +73,7 @@ public static class Program
             app.Run();
             return 0;
         }
-        catch (Exception ex) when (ex is InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is InvalidOperationException or FormatException or System.Security.Cryptography.CryptographicException or Npgsql.NpgsqlException or IOException)
         {
             Console.Error.WriteLine(ex.Message);
             return 1;

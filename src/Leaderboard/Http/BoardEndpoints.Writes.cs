@@ -45,15 +45,18 @@ internal sealed partial class BoardEndpoints
         if (!admin && field == ScoreField.Score && value > _options.MaxPlayerScore) { await PlainText.Fail(ctx, 400); return; }
 
         var now = _options.TimeProvider.GetUtcNow();
-        var result = await _store.WriteValueAsync(new ValueWrite(
+        var outcome = await _store.WriteValueAsync(new ValueWrite(
             _board, Boards.Period(_board, now), name, field, value,
             CreateIfMissing: insert || _board == BoardKind.AllTime,
-            KeyHash: admin ? null : caller.KeyHash, now), ctx.RequestAborted);
-        if (admin && result == WriteResult.Ok) await Audit(ctx, (insert ? "insert-" : "update-") + valueKey, name, value, now);
-        await (result switch
+            KeyHash: admin ? null : caller.KeyHash, now,
+            ClientAddress.Partition(ctx.Connection.RemoteIpAddress)), ctx.RequestAborted);
+        if (admin && outcome.Result == WriteResult.Ok) await Audit(ctx, (insert ? "insert-" : "update-") + valueKey, name, value, now);
+        await (outcome.Result switch
         {
             WriteResult.Ok => PlainText.Ok(ctx, ""),
             WriteResult.NotFound => PlainText.Fail(ctx, 404),
+            // A claim past the hour's budget and a rise faster than play can wait; the rest cannot.
+            WriteResult.ClaimBudget or WriteResult.TooFast => RequestLimits.TooMany(ctx, outcome.RetryAfter),
             _ => PlainText.Fail(ctx, 403),
         });
     }
@@ -120,7 +123,7 @@ internal sealed partial class BoardEndpoints
 
     private async Task Audit(HttpContext ctx, string action, string name, int value, DateTimeOffset now)
     {
-        var remote = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
+        var remote = ClientAddress.Show(ctx.Connection.RemoteIpAddress);
         var board = Boards.Slug(_board);
         _log.LogInformation("Admin {Action} on {Board} for {Name} = {Value} from {Remote}", action, board, name, value, remote);
         await _store.AuditAsync(new AuditEntry(now, action, board, name, value, remote), ctx.RequestAborted);

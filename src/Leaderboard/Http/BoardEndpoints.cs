@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Brakmoor.Leaderboard.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -15,9 +16,11 @@ internal sealed partial class BoardEndpoints
     private readonly LeaderboardOptions _options;
     private readonly AdminKey _admin;
     private readonly ILogger _log;
+    private readonly ListCache _lists;
 
     public BoardEndpoints(BoardKind board, ILeaderboardStore store, LeaderboardOptions options, AdminKey admin, ILogger log)
     {
+        _lists = new ListCache(options.ListCacheLifetime, options.TimeProvider);
         _board = board;
         _store = store;
         _options = options;
@@ -47,8 +50,19 @@ internal sealed partial class BoardEndpoints
     private async Task Select(HttpContext ctx)
     {
         var limit = ParseLimit(ctx.Request.Query["limit"].Count == 1 ? ctx.Request.Query["limit"][0] : null);
-        var rows = limit == 0 ? [] : await _store.ListAsync(_board, CurrentPeriod, limit, ctx.RequestAborted);
-        await PlainText.Ok(ctx, PlainText.FormatList(rows));
+        if (limit == 0)
+        {
+            await PlainText.Ok(ctx, "");
+            return;
+        }
+        var period = CurrentPeriod;
+        var version = await _store.BoardVersionAsync(_board, ctx.RequestAborted);
+        if (_lists.Get(period, limit, version) is not { } body)
+        {
+            body = Encoding.UTF8.GetBytes(PlainText.FormatList(await _store.ListAsync(_board, period, limit, ctx.RequestAborted)));
+            if (_lists.Enabled) _lists.Put(period, limit, version, body);
+        }
+        await PlainText.Ok(ctx, body);
     }
 
     /// <summary>Not a number: the default; a number: clamped to 0..max, 0 and below giving an empty list.</summary>

@@ -17,6 +17,14 @@ internal static class PlainText
         return body.Length == 0 ? Task.CompletedTask : ctx.Response.WriteAsync(body, Encoding.UTF8);
     }
 
+    public static Task Ok(HttpContext ctx, byte[] utf8)
+    {
+        ctx.Response.StatusCode = StatusCodes.Status200OK;
+        ctx.Response.ContentType = ContentType;
+        ctx.Response.ContentLength = utf8.Length;
+        return utf8.Length == 0 ? Task.CompletedTask : ctx.Response.Body.WriteAsync(utf8).AsTask();
+    }
+
     public static Task Ok(HttpContext ctx, int value) => Ok(ctx, value.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Error replies carry no body: the list client would parse one as a list.</summary>

@@ -3,20 +3,22 @@ using Microsoft.Data.Sqlite;
 namespace Brakmoor.Leaderboard.Storage;
 
 /// <summary>
-/// SQLite storage in WAL mode. Reads open pooled connections and run beside each other;
-/// writes go through one connection, one at a time, so a claim and its write never interleave.
-/// Every statement binds its values as parameters.
+/// SQLite storage in WAL mode, for one service process. Reads open pooled connections and run beside
+/// each other; writes go through one connection in batches (see the Writer part), so a claim and its
+/// write never interleave and a batch shares one flush to disk.
 /// </summary>
 public sealed partial class SqliteLeaderboardStore : ILeaderboardStore
 {
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeLock = new(1, 1);
-    private SqliteConnection? _writer;
+    private readonly StoreSql _sql;
+    private readonly SqliteMaintenance _maintenance;
+    private readonly long[] _versions = new long[Boards.All.Count];
 
-    public SqliteLeaderboardStore(string databasePath)
+    public SqliteLeaderboardStore(string databasePath, WriteLimits? limits = null, SqliteMaintenance? maintenance = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(databasePath));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        DatabasePath = databasePath;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -24,129 +26,62 @@ public sealed partial class SqliteLeaderboardStore : ILeaderboardStore
             Pooling = true,
             DefaultTimeout = 10,
         }.ToString();
+        _sql = new StoreSql(limits ?? new WriteLimits(), "BINARY");
+        _maintenance = maintenance ?? new SqliteMaintenance();
     }
+
+    public string DatabasePath { get; }
 
     public Task InitialiseAsync(CancellationToken ct = default)
     {
-        _writer = new SqliteConnection(_connectionString);
-        _writer.Open();
-        Exec(_writer, null, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
-        using var tx = _writer.BeginTransaction();
-        Exec(_writer, tx, Schema);
-        tx.Commit();
+        var c = new SqliteConnection(_connectionString);
+        c.Open();
+        var s = new SqlSession(c);
+        // FULL: a write is acknowledged only once it is on disk. The log is cut back to this size after
+        // every checkpoint that empties it.
+        s.Exec("PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=2000;");
+        s.Exec("PRAGMA journal_size_limit=" + _maintenance.JournalSizeLimitBytes.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SqliteSchema.Migrate(c);
+        StartWriter(c);
         return Task.CompletedTask;
     }
 
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS names(
-          name TEXT PRIMARY KEY,
-          owner_hash BLOB,
-          ban INTEGER NOT NULL DEFAULT 0,
-          created_utc TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS scores(
-          board TEXT NOT NULL,
-          period TEXT NOT NULL,
-          name TEXT NOT NULL,
-          score INTEGER NOT NULL DEFAULT 0,
-          death INTEGER NOT NULL DEFAULT 0,
-          updated_utc TEXT NOT NULL,
-          PRIMARY KEY(board, period, name));
-        CREATE INDEX IF NOT EXISTS scores_rank ON scores(board, period, score DESC, death ASC, name ASC);
-        CREATE TABLE IF NOT EXISTS switches(name TEXT PRIMARY KEY, value INTEGER NOT NULL);
-        INSERT OR IGNORE INTO switches(name, value) VALUES ('Popup1', 0), ('Popup2', 0);
-        CREATE TABLE IF NOT EXISTS banned_keys(owner_hash BLOB PRIMARY KEY);
-        CREATE TABLE IF NOT EXISTS audit(
-          id INTEGER PRIMARY KEY,
-          at_utc TEXT NOT NULL,
-          action TEXT NOT NULL,
-          board TEXT NOT NULL,
-          name TEXT NOT NULL,
-          value INTEGER NOT NULL,
-          remote TEXT NOT NULL);
-        PRAGMA user_version = 1;
-        """;
+    public Task<IReadOnlyList<ListEntry>> ListAsync(BoardKind board, string period, int limit, CancellationToken ct = default) =>
+        Read<IReadOnlyList<ListEntry>>(s => _sql.List(s, board, period, limit));
 
-    public Task<IReadOnlyList<ListEntry>> ListAsync(BoardKind board, string period, int limit, CancellationToken ct = default)
-    {
-        using var c = OpenReader();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = """
-            SELECT s.name, s.score, s.death, n.ban
-            FROM scores s JOIN names n ON n.name = s.name
-            WHERE s.board = $board AND s.period = $period AND n.ban <> 1
-              AND NOT EXISTS (SELECT 1 FROM banned_keys k WHERE k.owner_hash = n.owner_hash)
-            ORDER BY s.score DESC, s.death ASC, s.name ASC
-            LIMIT $limit
-            """;
-        cmd.Parameters.AddWithValue("$board", Boards.Slug(board));
-        cmd.Parameters.AddWithValue("$period", period);
-        cmd.Parameters.AddWithValue("$limit", limit);
-        var rows = new List<ListEntry>(Math.Min(limit, 1024));
-        using var r = cmd.ExecuteReader();
-        while (r.Read()) rows.Add(new ListEntry(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3)));
-        return Task.FromResult<IReadOnlyList<ListEntry>>(rows);
-    }
+    /// <summary>One process owns the file, so the count of its own writes is the version.</summary>
+    public ValueTask<long> BoardVersionAsync(BoardKind board, CancellationToken ct = default) =>
+        ValueTask.FromResult(Volatile.Read(ref _versions[(int)board]));
 
-    public Task<RowValues?> GetRowAsync(BoardKind board, string period, string name, CancellationToken ct = default)
-    {
-        using var c = OpenReader();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT score, death FROM scores WHERE board = $board AND period = $period AND name = $name";
-        cmd.Parameters.AddWithValue("$board", Boards.Slug(board));
-        cmd.Parameters.AddWithValue("$period", period);
-        cmd.Parameters.AddWithValue("$name", name);
-        using var r = cmd.ExecuteReader();
-        RowValues? row = r.Read() ? new RowValues(r.GetInt32(0), r.GetInt32(1)) : null;
-        return Task.FromResult(row);
-    }
+    public Task<RowValues?> GetRowAsync(BoardKind board, string period, string name, CancellationToken ct = default) =>
+        Read(s => _sql.Row(s, board, period, name));
 
-    public Task<int> GetBanAsync(string name, CancellationToken ct = default)
-    {
-        using var c = OpenReader();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = """
-            SELECT n.ban, EXISTS (SELECT 1 FROM banned_keys k WHERE k.owner_hash = n.owner_hash)
-            FROM names n WHERE n.name = $name
-            """;
-        cmd.Parameters.AddWithValue("$name", name);
-        using var r = cmd.ExecuteReader();
-        if (!r.Read()) return Task.FromResult(0);
-        return Task.FromResult(r.GetInt64(1) != 0 ? 1 : r.GetInt32(0));
-    }
+    public Task<int> GetBanAsync(string name, CancellationToken ct = default) => Read(s => _sql.Ban(s, name));
 
-    public Task<int> GetSwitchAsync(string switchName, CancellationToken ct = default)
-    {
-        using var c = OpenReader();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT value FROM switches WHERE name = $name";
-        cmd.Parameters.AddWithValue("$name", switchName);
-        return Task.FromResult(cmd.ExecuteScalar() is long v ? (int)v : 0);
-    }
+    public Task<int> GetSwitchAsync(string switchName, CancellationToken ct = default) => Read(s => _sql.Switch(s, switchName));
 
-    public void Dispose()
-    {
-        if (_writer is not null)
-        {
-            SqliteConnection.ClearPool(_writer);
-            _writer.Dispose();
-            _writer = null;
-        }
-        _writeLock.Dispose();
-    }
+    public Task<WriteOutcome> WriteValueAsync(ValueWrite w, CancellationToken ct = default) =>
+        Write(s => _sql.WriteValue(s, w), o => o.Result == WriteResult.Ok, [w.Board, BoardKind.AllTime], ct);
 
-    private SqliteConnection OpenReader()
+    public Task SetBanAsync(string name, int value, DateTimeOffset now, CancellationToken ct = default) =>
+        Write(s => { _sql.SetBan(s, name, value, now); return true; }, _ => true, Boards.All, ct);
+
+    public Task SetSwitchAsync(string switchName, int value, CancellationToken ct = default) =>
+        Write(s => { _sql.SetSwitch(s, switchName, value); return true; }, _ => true, [], ct);
+
+    public Task<int> ClearBoardAsync(BoardKind board, CancellationToken ct = default) =>
+        Write(s => _sql.ClearBoard(s, board), _ => true, [board], ct);
+
+    public Task<int> PurgeExpiredAsync(DateTimeOffset now, CancellationToken ct = default) =>
+        Write(s => _sql.Purge(s, now), _ => true, [BoardKind.Daily, BoardKind.Monthly], ct);
+
+    public Task AuditAsync(AuditEntry e, CancellationToken ct = default) =>
+        Write(s => { _sql.Audit(s, e); return true; }, _ => true, [], ct);
+
+    private Task<T> Read<T>(Func<SqlSession, T> query)
     {
-        var c = new SqliteConnection(_connectionString);
+        using var c = new SqliteConnection(_connectionString);
         c.Open();
-        return c;
-    }
-
-    private static void Exec(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        foreach (var (n, v) in args) cmd.Parameters.AddWithValue(n, v ?? DBNull.Value);
-        cmd.ExecuteNonQuery();
+        return Task.FromResult(query(new SqlSession(c)));
     }
 }

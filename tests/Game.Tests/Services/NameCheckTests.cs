@@ -18,6 +18,9 @@ public class NameCheckTests : IAsyncLifetime
     [InlineData("popup1")]
     [InlineData("")]
     [InlineData("ThisNameIsFarTooLongToFit")]
+    [InlineData("Taken\u200B")]
+    [InlineData("\u202EnekaT")]
+    [InlineData("Re\u0301mi")]
     public async Task A_taken_or_invalid_name_is_refused_and_nothing_is_stored(string name)
     {
         Assert.Equal(200, await _rig.Post(BoardKind.AllTime, "insert.php", "Taken", "score", 3, new string('t', 32)));
