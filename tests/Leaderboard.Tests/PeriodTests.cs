@@ -78,4 +78,19 @@ public class PeriodTests
         Assert.Equal(1, svc.CountRows("scores"));
         Assert.Equal("Gamer1,8,0,0;", (await svc.Select("alltime")).Body);
     }
+
+    [Fact]
+    public async Task APurgeWithTheClockBehindKeepsTodaysRows()
+    {
+        await using var svc = await TestService.StartAsync();
+        await Seed(svc);
+        var store = svc.Services.GetRequiredService<ILeaderboardStore>();
+
+        // A clock stepped back a day and a month (a restored virtual machine) sees today as the future.
+        Assert.Equal(0, await store.PurgeExpiredAsync(new DateTimeOffset(2026, 2, 13, 12, 0, 0, TimeSpan.Zero)));
+        Assert.Equal(0, await store.PurgeExpiredAsync(new DateTimeOffset(2026, 3, 13, 23, 0, 0, TimeSpan.Zero)));
+
+        Assert.Equal(3, svc.CountRows("scores"));
+        Assert.Equal("Gamer1,8,0,0;", (await svc.Select("daily")).Body);
+    }
 }

@@ -78,6 +78,10 @@ public sealed partial class SqliteLeaderboardStore : ILeaderboardStore
     public Task AuditAsync(AuditEntry e, CancellationToken ct = default) =>
         Write(s => { _sql.Audit(s, e); return true; }, _ => true, [], ct);
 
+    /// <summary>A setting of the writing connection, e.g. "synchronous" (for tests).</summary>
+    internal Task<long> WriterPragmaAsync(string pragma) =>
+        Write(s => Convert.ToInt64(s.Scalar("PRAGMA " + pragma), System.Globalization.CultureInfo.InvariantCulture), _ => true, [], CancellationToken.None);
+
     private Task<T> Read<T>(Func<SqlSession, T> query)
     {
         using var c = new SqliteConnection(_connectionString);
