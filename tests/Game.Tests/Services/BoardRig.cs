@@ -32,6 +32,8 @@ public sealed class BoardRig : IAsyncLifetime
             DatabasePath = Path.Combine(_folder, "boards.db"),
             LogToConsole = false,
             RateLimitPermits = 0,
+            // The rig seeds many names from one key and plays matches in no time.
+            Limits = new Brakmoor.Leaderboard.Storage.WriteLimits { MaxNamesPerKey = 100, ClaimsPerAddressPerHour = 100, RisePerMinute = 0 },
             AdminKeySha256 = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(AdminKey))),
         });
         Device = Host.AddDevice(new DeviceOptions { EchoLog = false, DataPath = Path.Combine(_folder, "device") });
