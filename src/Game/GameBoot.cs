@@ -34,7 +34,7 @@ public static class GameBoot
     };
 
     /// <summary>
-    /// Registers splash (0), loader (1), lobby (2) and the maps (from 4) on the device. <paramref name="roomServer"/>
+    /// Registers splash (0), loader (1), lobby (2), the case-opening scene (3) and the maps (from 4) on the device. <paramref name="roomServer"/>
     /// is the room server's "host:port" (the program sets the transport itself); a loopback address counts as reachable.
     /// <paramref name="leaderboards"/> puts the leaderboard clients in the lobby (they reach the configured service).
     /// </summary>
@@ -44,6 +44,7 @@ public static class GameBoot
         device.Scenes.Register(0, LobbyScenes.SplashScene, LobbyScenes.BuildSplash);
         device.Scenes.Register(1, LobbyScenes.LoaderScene, LobbyScenes.BuildLoader);
         device.Scenes.Register(2, LobbyScenes.LobbyScene, () => LobbyScenes.BuildLobby());
+        device.Scenes.Register(Cases.CaseScene.BuildIndex, Cases.CaseScene.SceneName, Cases.CaseScene.Build);
         var index = FirstMapIndex;
         foreach (var map in MapList.All)
         {

@@ -58,6 +58,14 @@ public static class PlatformFiles
 
     public static bool Exists(string path) => File.Exists(path);
     public static byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+
+    /// <summary>Reads a file no larger than <paramref name="maxBytes"/>; a larger one is refused as malformed before it is read.</summary>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
+    {
+        var length = new FileInfo(path).Length;
+        if (length > maxBytes) throw new InvalidDataException(Path.GetFileName(path) + " is " + length + " bytes, more than " + maxBytes);
+        return File.ReadAllBytes(path);
+    }
     public static string ReadAllText(string path) => File.ReadAllText(path);
     public static void Delete(string path) { if (File.Exists(path)) File.Delete(path); }
 

@@ -50,7 +50,8 @@ public sealed class Image : Graphic
                 DrawFilled(p.Draw, s, r, c);
                 break;
             default:
-                if (GetComponent<GraphicEffect>() is { enabled: true } fx) Striped(p.Draw, s, r, c, fx);
+                if (GetComponent<BaseMeshEffect>() is not null) Meshed(p.Draw, s, r, c);
+                else if (GetComponent<GraphicEffect>() is { enabled: true } fx) Striped(p.Draw, s, r, c, fx);
                 else Whole(p.Draw, s, r, c);
                 break;
         }
@@ -60,6 +61,19 @@ public sealed class Image : Graphic
     {
         if (s is null) d.FillRect(r, c);
         else d.DrawTexture(s.texture, r, s.uvTopLeft, c);
+    }
+
+    [ThreadStatic] private static VertexHelper? _vh;
+
+    // The quad's four vertices go through every mesh effect on the object, in component order, then are drawn with
+    // their own colours.
+    private void Meshed(IDraw2D d, Sprite? s, Rect r, Color c)
+    {
+        var vh = _vh ??= new VertexHelper();
+        vh.FillQuad(rectTransform.rect, c);
+        foreach (var fx in GetComponents<BaseMeshEffect>()) fx.ModifyMesh(vh);
+        var uv = s?.uvTopLeft ?? new Rect(0, 0, 1, 1);
+        d.DrawQuad(s?.texture, r, uv, vh[1].color, vh[2].color, vh[3].color, vh[0].color);
     }
 
     private static void Striped(IDraw2D d, Sprite? s, Rect r, Color c, GraphicEffect fx)

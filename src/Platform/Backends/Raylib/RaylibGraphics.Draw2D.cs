@@ -29,6 +29,28 @@ internal sealed unsafe partial class RaylibGraphics
         RL.DrawTexturePro(t, src, new Rectangle(dest.x, dest.y, dest.width, dest.height), SN.Vector2.Zero, 0f, C(tint));
     }
 
+    public void DrawQuad(Texture2D? texture, Rect dest, Rect uv, Color topLeft, Color topRight, Color bottomRight, Color bottomLeft)
+    {
+        EnsureFrame();
+        Rlgl.SetTexture(texture is null ? Rlgl.GetTextureIdDefault() : _res.Texture(texture).Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Corner(topLeft, uv.x, uv.y, dest.x, dest.y);
+        Corner(bottomLeft, uv.x, uv.yMax, dest.x, dest.yMax);
+        Corner(bottomRight, uv.xMax, uv.yMax, dest.xMax, dest.yMax);
+        Corner(topRight, uv.xMax, uv.y, dest.xMax, dest.y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Corner(Color c, float u, float v, float x, float y)
+        {
+            var k = C(c);
+            Rlgl.Color4ub(k.R, k.G, k.B, k.A);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(x, y);
+        }
+    }
+
     public void DrawText(Font font, string text, Vector2 topLeft, float size, Color color)
     {
         if (string.IsNullOrEmpty(text)) return;
