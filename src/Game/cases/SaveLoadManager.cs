@@ -29,6 +29,8 @@ public sealed class SaveLoadManager : Behaviour
     public override void Start()
     {
         savePath = Path.Combine(Application.persistentDataPath, FileName);
+        // The catalogue takes its sorted order first, so defaults and loaded lists are laid out in that order.
+        CaseManager.instance?.SetData();
         CheckForSave();
     }
 

@@ -22,8 +22,12 @@ public sealed class ThisSkinGame : Behaviour
     {
         if (skinRarity) skinRarity!.color = rarity.mainColor;
         if (skinIcon) skinIcon!.sprite = skin.iconSprite;
-        _seen = false;
         Ticks = 0;
+        // Where it was laid out: the first move is measured from here.
+        if (GetComponent<Renderer>() is not { } r) return;
+        _lastMin = r.bounds.min.x;
+        _lastMax = r.bounds.max.x;
+        _seen = true;
     }
 
     public override void OnEnable()
