@@ -91,11 +91,8 @@ public sealed class CaseManager : Behaviour
         return fresh;
     }
 
-    public List<CaseSaveData> DefaultSaveData()
-    {
-        SetCasesUniqueID();
-        return GenerateCasesSaveData();
-    }
+    /// <summary>The saved list of a new save: the catalogue's ids, every amount 0.</summary>
+    public List<CaseSaveData> DefaultSaveData() => GenerateCasesSaveData();
 
     public List<CaseSaveData> GetSaveData()
     {

@@ -141,7 +141,6 @@ public sealed class GameLogic : Behaviour
         _prizePending = false;
         if (CurrencyManager.instance is { } coins) coins.normalCurrency += c.skins[endingSkinIndex].normalCurrencyWorth;
         SaveLoadManager.instance?.Save();
-        ResultClosed();
     }
 
     /// <summary>Keeps the prize: one more copy owned.</summary>
@@ -151,8 +150,5 @@ public sealed class GameLogic : Behaviour
         _prizePending = false;
         m.casesSaveData[currentCaseIndex].skins![endingSkinIndex].amountOwned++;
         SaveLoadManager.instance?.Save();
-        ResultClosed();
     }
-
-    private void ResultClosed() { }
 }

@@ -100,15 +100,7 @@ public static class HudSprites
 
     private static Texture2D Icon(Action<Pixels> draw) => Paint(64, 64, draw);
 
-    private static Texture2D Paint(int w, int h, Action<Pixels> draw)
-    {
-        var p = new Pixels(w, h);
-        draw(p);
-        var tex = new Texture2D(w, h);
-        tex.SetPixels(p.Data);
-        tex.Apply();
-        return tex;
-    }
+    private static Texture2D Paint(int w, int h, Action<Pixels> draw) => Pixels.Paint(w, h, draw);
 
     /// <summary>A red wedge fading toward its ends, pointing up from its base.</summary>
     private static Texture2D HitArc() => Paint(128, 31, p =>
@@ -173,6 +165,17 @@ internal static class GameSettingsColors
 internal sealed class Pixels(int w, int h)
 {
     public readonly Color[] Data = new Color[w * h];
+
+    /// <summary>A texture of the given size painted by <paramref name="draw"/>.</summary>
+    public static Texture2D Paint(int w, int h, Action<Pixels> draw)
+    {
+        var p = new Pixels(w, h);
+        draw(p);
+        var tex = new Texture2D(w, h);
+        tex.SetPixels(p.Data);
+        tex.Apply();
+        return tex;
+    }
 
     public void Blend(int x, int y, Color c)
     {

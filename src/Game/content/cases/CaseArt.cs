@@ -204,15 +204,7 @@ public static class CaseArt
         return a + (b - a) * fy;
     }
 
-    private static Texture2D Paint(int w, int h, Action<Pixels> draw)
-    {
-        var p = new Pixels(w, h);
-        draw(p);
-        var tex = new Texture2D(w, h);
-        tex.SetPixels(p.Data);
-        tex.Apply();
-        return tex;
-    }
+    private static Texture2D Paint(int w, int h, Action<Pixels> draw) => Pixels.Paint(w, h, draw);
 
     private static Sprite Make(string name, Texture2D tex)
     {
