@@ -43,7 +43,7 @@ public sealed partial class RoomController
     /// The walkable graph of the map the bots walk on, baked once over the solid boxes under "Map"; without a map
     /// object the agents walk straight to their goals.
     /// </summary>
-    private static void EnsureNavGraph()
+    internal static void EnsureNavGraph()
     {
         var nav = Device.Current.GetOrAddSystem<NavSystem>();
         if (nav.Graph is not null || SceneObject.Find("Map") is not { } map) return;

@@ -80,11 +80,15 @@ public sealed partial class NavGraph
         }
     }
 
-    /// <summary>Room for the agent's body above a floor point: nothing solid above the step height.</summary>
+    /// <summary>
+    /// Room for the agent's body above a floor point: nothing solid just over it (the ray from below a surface finds
+    /// the floor hidden under a block, a step or a slab) and nothing above the step height.
+    /// </summary>
     private bool Clear(Vector3 p)
     {
         var s = settings;
         var r = s.agentRadius;
+        if (Physics.CheckSphere(p + Vector3.up * 0.12f, 0.06f, s.layerMask, QueryTriggerInteraction.Ignore)) return false;
         var low = p + Vector3.up * (s.stepHeight + r + 0.02f);
         var high = p + Vector3.up * MathF.Max(s.agentHeight - r, s.stepHeight + r + 0.02f);
         return !Physics.CheckSphere(low, r, s.layerMask, QueryTriggerInteraction.Ignore)

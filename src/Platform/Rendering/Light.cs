@@ -30,6 +30,15 @@ public sealed class RenderSettingsState
     public float fogStartDistance;
     public float fogEndDistance = 300f;
     public Material? skybox;
+
+    public void Reset()
+    {
+        var d = new RenderSettingsState();
+        ambientLight = d.ambientLight; ambientIntensity = d.ambientIntensity;
+        fog = d.fog; fogColor = d.fogColor; fogMode = d.fogMode; fogDensity = d.fogDensity;
+        fogStartDistance = d.fogStartDistance; fogEndDistance = d.fogEndDistance;
+        skybox = null;
+    }
 }
 
 public static class RenderSettings

@@ -20,6 +20,8 @@ public sealed class Material : Asset
     public bool unlit;
     public bool doubleSided;
     public Color emission = Color.black;
+    /// <summary>Fades into the scene's fog with distance; off for skies, which are the fog's backdrop.</summary>
+    public bool fog = true;
 
     public Material() { name = "Material"; }
     public Material(Color color) : this() { this.color = color; }
@@ -64,7 +66,7 @@ public sealed class Material : Asset
     public void CopyPropertiesFromMaterial(Material m)
     {
         color = m.color; mainTexture = m.mainTexture; mainTextureScale = m.mainTextureScale; mainTextureOffset = m.mainTextureOffset;
-        transparent = m.transparent; unlit = m.unlit; doubleSided = m.doubleSided; emission = m.emission;
+        transparent = m.transparent; unlit = m.unlit; doubleSided = m.doubleSided; emission = m.emission; fog = m.fog;
         foreach (var p in m._textures) _textures[p.Key] = p.Value;
         foreach (var p in m._colors) _colors[p.Key] = p.Value;
         foreach (var p in m._floats) _floats[p.Key] = p.Value;

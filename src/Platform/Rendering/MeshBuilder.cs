@@ -42,6 +42,53 @@ public sealed class MeshBuilder
 
     public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color) => AddBox(center, size, Quaternion.identity, color);
 
+    /// <summary>
+    /// Adds a box whose texture repeats every <paramref name="tile"/> world units on each face, continuing across
+    /// neighbouring boxes in the same plane. <paramref name="shade"/>, when given, scales the colour at each corner
+    /// from its world position (darker feet of walls, for one).
+    /// </summary>
+    public MeshBuilder AddTiledBox(Vector3 center, Vector3 size, Quaternion rotation, Color color, float tile, Func<Vector3, Vector3, float>? shade = null)
+    {
+        var h = size * 0.5f;
+        var k = 1f / MathF.Max(tile, 1e-4f);
+        Span<Vector3> p = stackalloc Vector3[4];
+        foreach (var (n, u, v) in Faces)
+        {
+            var c = Vector3.Scale(n, h);
+            var du = Vector3.Scale(u, h);
+            var dv = Vector3.Scale(v, h);
+            Vector3 wu = rotation * u, wv = rotation * v, wn = rotation * n;
+            p[0] = center + rotation * (c - du - dv); p[1] = center + rotation * (c - du + dv);
+            p[2] = center + rotation * (c + du + dv); p[3] = center + rotation * (c + du - dv);
+            var i = _v.Count;
+            for (var q = 0; q < 4; q++)
+            {
+                _v.Add(p[q]);
+                _n.Add(wn);
+                var f = shade?.Invoke(p[q], wn) ?? 1f;
+                _c.Add(new Color(color.r * f, color.g * f, color.b * f, color.a));
+                _uv.Add(new Vector2(Vector3.Dot(p[q], wu) * k, Vector3.Dot(p[q], wv) * k));
+            }
+            _t.Add(i); _t.Add(i + 1); _t.Add(i + 2);
+            _t.Add(i); _t.Add(i + 2); _t.Add(i + 3);
+        }
+        return this;
+    }
+
+    /// <summary>Adds a quad with its own normal, corner colours and texture coordinates; corners counter-clockwise from the front.</summary>
+    public MeshBuilder AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color ca, Color cb, Color cc, Color cd,
+        Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
+    {
+        var i = _v.Count;
+        _v.Add(a); _v.Add(b); _v.Add(c); _v.Add(d);
+        for (var k = 0; k < 4; k++) _n.Add(normal);
+        _c.Add(ca); _c.Add(cb); _c.Add(cc); _c.Add(cd);
+        _uv.Add(ua); _uv.Add(ub); _uv.Add(uc); _uv.Add(ud);
+        _t.Add(i); _t.Add(i + 1); _t.Add(i + 2);
+        _t.Add(i); _t.Add(i + 2); _t.Add(i + 3);
+        return this;
+    }
+
     /// <summary>Adds a quad from four corners given counter-clockwise as seen from its front.</summary>
     public MeshBuilder AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {

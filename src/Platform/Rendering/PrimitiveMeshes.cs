@@ -26,6 +26,20 @@ public static class PrimitiveMeshes
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
 
+    private static Mesh? _sky;
+
+    /// <summary>
+    /// A unit sphere seen from inside, for skies: u runs once round the horizon, v from the nadir (0) through the
+    /// horizon (0.5) to the zenith (1).
+    /// </summary>
+    public static Mesh SkyDome
+    {
+        get
+        {
+            lock (Gate) return _sky ??= Revolve("SkyDome", 32, 16, t => MathF.Sin(t * MathF.PI), t => -MathF.Cos(t * MathF.PI), inward: true);
+        }
+    }
+
     /// <summary>Keeps only the faces whose normal points along <paramref name="dir"/> (a flat box becomes a one-sided sheet).</summary>
     private static Mesh KeepFaces(this Mesh m, Vector3 dir)
     {
@@ -52,7 +66,7 @@ public static class PrimitiveMeshes
     }
 
     /// <summary>A surface of revolution about y: radius and height as functions of t in 0..1 (bottom to top).</summary>
-    private static Mesh Revolve(string name, int segments, int rings, Func<float, float> radius, Func<float, float> height, bool smooth = true)
+    private static Mesh Revolve(string name, int segments, int rings, Func<float, float> radius, Func<float, float> height, bool smooth = true, bool inward = false)
     {
         var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var tris = new List<int>();
         for (var r = 0; r <= rings; r++)
@@ -65,7 +79,8 @@ public static class PrimitiveMeshes
                 var a = s * MathF.PI * 2f / segments;
                 var p = new Vector3(MathF.Cos(a) * rad, y, MathF.Sin(a) * rad);
                 v.Add(p);
-                n.Add(smooth ? p.normalized : new Vector3(p.x, 0, p.z).normalized);
+                var normal = smooth ? p.normalized : new Vector3(p.x, 0, p.z).normalized;
+                n.Add(inward ? -normal : normal);
                 uv.Add(new Vector2((float)s / segments, t));
             }
         }

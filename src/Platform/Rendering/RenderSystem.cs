@@ -34,6 +34,9 @@ public sealed partial class RenderSystem : DeviceSystem
 
     public override void Installed() => RenderPrimitives.Register();
 
+    /// <summary>Light, fog and sky belong to a scene: the next one starts from the defaults.</summary>
+    public override void SceneUnloading() => RenderSettings.Of(Device).Reset();
+
     public override void AfterUpdate()
     {
         var dt = Device.Clock.deltaTime;
@@ -82,6 +85,7 @@ public sealed partial class RenderSystem : DeviceSystem
         };
         FillLighting(pos, quality);
         Graphics.BeginCamera(pass, _lighting);
+        DrawSky(cam, proj, pos);
         _transparent.Clear();
         _sprites.Clear();
         foreach (var rend in world.Renderers.Items)
@@ -110,6 +114,14 @@ public sealed partial class RenderSystem : DeviceSystem
         DrawParticles(cam, world, rot);
         Graphics.EndCamera();
         RunEffects(cam);
+    }
+
+    /// <summary>A camera that clears to the sky draws the scene's sky material on a dome just inside its far plane.</summary>
+    private void DrawSky(Camera cam, Projection proj, Vector3 pos)
+    {
+        if (cam.clearFlags != CameraClearFlags.Skybox || proj.orthographic || RenderSettings.Of(Device).skybox is not { } sky) return;
+        var r = proj.farClipPlane * 0.9f;
+        DrawOne(PrimitiveMeshes.SkyDome, Matrix4x4.TRS(pos, Quaternion.identity, new Vector3(r, r, r)), sky);
     }
 
     private void DrawOne(Mesh mesh, in Matrix4x4 w, Material mat)

@@ -16,18 +16,18 @@ public sealed class BotRoom
     public BotRoom(string mode = "NORMAL") => Room = new MatchRoom(mode, 200f);
 
     /// <summary>Joins a device and lays out its floor and route before anyone picks a team.</summary>
-    public int Join(string name, int? howPlayerBot = null, bool depot = false)
+    public int Join(string name, int? howPlayerBot = null, bool onMap = false)
     {
         Room.Join(name);
         var i = Room.Devices.Count - 1;
         Room.On(i, () =>
         {
-            if (depot)
+            if (onMap)
             {
-                MapBuilder.Build(DepotMap.Data);
-                // The round points of the depot's own bases.
+                MapBuilder.Build(MapList.All[0]);
+                // The round points of the map's own bases.
                 var rc = Room.Rc(i);
-                var points = DepotMap.Data.NormalSpawnPoints;
+                var points = MapList.All[0].NormalSpawnPoints;
                 for (var k = 0; k < rc.teamANormalPoints.Count; k++)
                 {
                     rc.teamANormalPoints[k].position = points[k].Position;
@@ -184,15 +184,16 @@ public class BotTests
     public void OnAMapBotsWalkAroundItsWallsAndCrates()
     {
         var r = new BotRoom();
-        r.Join("Ann", depot: true);
+        r.Join("Ann", onMap: true);
         r.Room.SetTeam(0, 1);
         r.Run(0.5f);
         Assert.True(r.Room.On(0, () => Device.Current.GetOrAddSystem<NavSystem>().Graph?.nodeCount) > 1000);
         var bots = r.Bots(0);
         Assert.Equal(5, bots.Count);
-        Assert.All(bots, b => Assert.Equal(5, b.WayObjects.Count));
+        Assert.All(bots, b => Assert.Equal(MapList.All[0].BotWaypoints.Count, b.WayObjects.Count));
         var starts = r.Room.On(0, () => bots.Select(b => b.transform.position).ToList());
-        var solids = DepotMap.Data.Boxes.Where(b => !b.IsTrigger && b.Name != "Floor").ToList();
+        var solids = MapList.All[0].Boxes.Where(b => b.Collides && b.Euler == Vector3.zero && b.Shape == BoxShape.Box
+            && b.Center.y + b.Size.y / 2f > 0.05f).ToList();
         for (var t = 0; t < 30 * 20; t++)
         {
             r.Room.Host.RunFor(0.05f);

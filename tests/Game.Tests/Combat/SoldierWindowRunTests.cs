@@ -86,7 +86,7 @@ public class SoldierWindowRunTests
             d.GetOrAddSystem<NetworkSystem>().CreateTransport = () => net.CreateClient();
             d.Run(() =>
             {
-                MapBuilder.Build(DepotMap.Data);
+                MapBuilder.Build(MapList.All[0]);
                 GameSettings.currentGameMode = "TDM";
                 Network.NickName = " W" + i + " ";
                 Network.ConnectUsingSettings("v2.7.7");

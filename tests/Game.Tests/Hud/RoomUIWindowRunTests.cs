@@ -18,7 +18,7 @@ public class RoomUIWindowRunTests
         var room = new MatchRoom("TDM");
         room.Join("Desk", beforeMap: () => backend.Install(room.Devices[0]));
         room.Join("Other");
-        for (var i = 0; i < 2; i++) room.On(i, () => MapBuilder.Build(DepotMap.Data));
+        for (var i = 0; i < 2; i++) room.On(i, () => MapBuilder.Build(MapList.All[0]));
         room.Frames();
         room.Pick(0, 1);
         room.Pick(1, 2);
@@ -44,8 +44,18 @@ public class RoomUIWindowRunTests
         room.Frames(2);
         Assert.True(File.Exists(ShotPath), "no frame saved");
         var pixels = Png.Decode(File.ReadAllBytes(ShotPath), out var w, out var h);
-        // The header's team-A slot is drawn in the team colour at the top of the frame.
-        var blue = pixels.Take(w * 40).Count(p => p.b > 120 && p.r < 110);
-        Assert.True(blue > 200, "blue header pixels: " + blue);
+        // The header's two score slots sit in their team colours at the top of the frame, A left of the clock and B
+        // right of it. They are see-through, so the test is for the hue, which the sky behind cannot give both.
+        int Count(int x0, int x1, Func<Color32, bool> hue)
+        {
+            var n = 0;
+            for (var y = 5; y < 30; y++)
+                for (var x = x0 * w / 1000; x < x1 * w / 1000; x++)
+                    if (hue(pixels[y * w + x])) n++;
+            return n;
+        }
+        var blue = Count(360, 415, p => p.b > p.r + 40);
+        var orange = Count(552, 610, p => p.r > p.b + 60);
+        Assert.True(blue > 600 && orange > 600, "header pixels: blue " + blue + ", orange " + orange);
     }
 }

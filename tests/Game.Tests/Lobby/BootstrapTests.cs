@@ -37,7 +37,7 @@ public class BootstrapTests
         GameBoot.Install(d, leaderboards: false);
         d.Scenes.LoadNow(2);
         host.RunFrames(2);
-        d.Run(() => SceneManager.LoadScene("Depot"));
+        d.Run(() => SceneManager.LoadScene("Dust2"));
         host.RunFrames(3);
         d.Run(() =>
         {

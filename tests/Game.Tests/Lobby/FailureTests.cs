@@ -20,7 +20,7 @@ public class FailureTests
 
         rig.Do(rig[1], m =>
         {
-            m.StartCoroutine(m.JoinCreateRoom("Tiny", "Depot", 10, "TDM", "CLOSE", 600, -1));
+            m.StartCoroutine(m.JoinCreateRoom("Tiny", "Dust2", 10, "TDM", "CLOSE", 600, -1));
             m.StartCoroutine(m.ConnectingNowGameFail());
         });
         Assert.True(rig.Until(() => fail.Shown > 0));
@@ -106,7 +106,7 @@ public class FailureTests
     {
         var rig = new LobbyRig(1);
         var (fail, _) = Counters(rig[0]);
-        rig.Do(rig[0], m => m.StartCoroutine(m.JoinCreateRoom(name, "Depot", 10, "TDM", "CLOSE", 600, -1)));
+        rig.Do(rig[0], m => m.StartCoroutine(m.JoinCreateRoom(name, "Dust2", 10, "TDM", "CLOSE", 600, -1)));
         Assert.True(rig.Until(() => fail.Shown > 0, 5));
         Assert.False(rig.InRoom(rig[0]));
         Assert.Equal(0, rig.Server.Server.RoomCount);

@@ -51,7 +51,7 @@ public sealed class LobbyRig
     public bool Until(Func<bool> condition, float seconds = 20f) => Host.RunUntil(condition, seconds);
 
     /// <summary>Creates a room from the lobby of <paramref name="d"/> and waits for its map to load.</summary>
-    public void Create(Device d, string room, string mode = "TDM", int killLimit = -1, string map = "Depot", int max = 10, float round = 600)
+    public void Create(Device d, string room, string mode = "TDM", int killLimit = -1, string map = "Dust2", int max = 10, float round = 600)
     {
         Do(d, m => m.StartCoroutine(m.JoinCreateRoom(room, map, max, mode, "CLOSE", round, killLimit)));
         Assert.True(Until(() => Scene(d) == map), "room " + room + " was not created");

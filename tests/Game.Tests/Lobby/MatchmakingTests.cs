@@ -19,7 +19,7 @@ public class MatchmakingTests
             var rooms = LobbyRig.Menu(d).availableRooms;
             var alpha = Assert.Single(rooms);
             Assert.Equal(("Alpha", 1, 10), (alpha.Name, alpha.PlayerCount, alpha.MaxPlayers));
-            Assert.Equal(("Depot", "FFA", "CLOSE", 900f, 30), (alpha.MapName, alpha.GameMode, alpha.SpecMode, alpha.RoundDuration, alpha.KillLimit));
+            Assert.Equal(("Dust2", "FFA", "CLOSE", 900f, 30), (alpha.MapName, alpha.GameMode, alpha.SpecMode, alpha.RoundDuration, alpha.KillLimit));
             Assert.IsType<float>(alpha.Properties["RoundDuration"]);
             Assert.IsType<int>(alpha.Properties["KillLimit"]);
             Assert.Equal(1, LobbyRig.Menu(d).totalRooms);
@@ -41,7 +41,7 @@ public class MatchmakingTests
         Assert.True(rig.Until(() => rig.InRoom(rig[1])));
         Assert.False(rig.On(rig[1], () => Network.IsMessageQueueRunning));
         // The map is loaded at the end of the joining frame; the match is built in the next one.
-        Assert.Equal("Depot", rig.Scene(rig[1]));
+        Assert.Equal("Dust2", rig.Scene(rig[1]));
         Assert.NotNull(rig.On(rig[1], () => SceneObject.Find("MenuAll")));
 
         rig[1].Run(() =>
@@ -92,7 +92,7 @@ public class MatchmakingTests
         Assert.True(host.RunUntil(() => d.Run(() => GameSettings.rc) is not null, 10f));
         d.Run(() =>
         {
-            Assert.Equal("Depot", SceneManager.GetActiveScene().name);
+            Assert.Equal("Dust2", SceneManager.GetActiveScene().name);
             Assert.Equal(4, GameSettings.rc!.teamASpawnPoints.Count);
             Assert.Equal(8, GameSettings.rc.teamBNormalPoints.Count);
             Assert.Null(SceneObject.Find("MenuAll"));
@@ -110,7 +110,7 @@ public class MatchmakingTests
             m.StartCoroutine(m.RefreshRooms());
             m.Invoke(nameof(ConnectMenu.RoomNameCConnect), 3f);
         });
-        Assert.True(rig.Until(() => rig.Scene(rig[1]) == "Depot"));
+        Assert.True(rig.Until(() => rig.Scene(rig[1]) == "Dust2"));
         rig[1].Run(() =>
         {
             Assert.Equal("Charlie Room", Network.CurrentRoom!.Name);
@@ -188,7 +188,7 @@ public class MatchmakingTests
     [InlineData(-1, 4)]
     public void RoomsListTheKillLimitOnlyWhenThereIsOne(int killLimit, int listed)
     {
-        var options = ConnectMenu.RoomOptionsFor("Depot", 10, "FFA", "CLOSE", 900, killLimit);
+        var options = ConnectMenu.RoomOptionsFor("Dust2", 10, "FFA", "CLOSE", 900, killLimit);
         Assert.Equal(listed, options.PropertiesListedInLobby.Length);
         Assert.Equal(listed, options.CustomRoomProperties.Count);
         Assert.IsType<float>(options.CustomRoomProperties["RoundDuration"]);

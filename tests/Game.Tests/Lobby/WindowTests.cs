@@ -110,7 +110,7 @@ public class WindowTests
         // Create at (W - 130, H - 60).
         Click(rig, d, 125 + 670, 68.5f + 380);
         Assert.True(menu.loadingMap);
-        Assert.True(rig.Until(() => rig.Scene(d) == "Depot"));
+        Assert.True(rig.Until(() => rig.Scene(d) == "Dust2"));
         d.Run(() =>
         {
             var room = Network.CurrentRoom!;
@@ -124,8 +124,8 @@ public class WindowTests
     public void PrivateRoomsCannotBePickedAndARefreshClearsThePick()
     {
         var rig = new LobbyRig(3);
-        rig.Do(rig[0], m => m.StartCoroutine(m.JoinCreateRoom("Secret", "Depot", 10, "TDM", "OPEN", 600, -1)));
-        Assert.True(rig.Until(() => rig.Scene(rig[0]) == "Depot"));
+        rig.Do(rig[0], m => m.StartCoroutine(m.JoinCreateRoom("Secret", "Dust2", 10, "TDM", "OPEN", 600, -1)));
+        Assert.True(rig.Until(() => rig.Scene(rig[0]) == "Dust2"));
         rig.Create(rig[1], "Public");
         var d = rig[2];
         rig.Refresh(d);

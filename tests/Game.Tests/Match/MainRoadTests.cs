@@ -124,7 +124,7 @@ public class MainRoadTests
         Assert.True(rig.Until(() => rig.Scene(desk) == "Lobby", 10), "not back in the lobby");
         Assert.True(rig.Until(() => rig.On(other, () => Network.PlayerList.Length) == 1, 5));
         rig.Host.RunFor(1f);
-        Assert.Equal("Depot", rig.Scene(other));
+        Assert.Equal("Dust2", rig.Scene(other));
         var problems = rig.Problems();
         Assert.True(problems.Length == 0, string.Join("\n", problems));
     }

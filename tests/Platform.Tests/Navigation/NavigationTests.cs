@@ -45,6 +45,24 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Stairs_are_climbed_and_the_floor_under_each_step_is_no_node()
+    {
+        using var s = new PhysicsScene();
+        s.Floor(20f);
+        // Five steps of 0.25 along +z, each solid down to the floor, onto a 1.25-high deck.
+        for (var i = 0; i < 5; i++) s.Box(new Vector3(0, (i + 1) * 0.125f, 0.25f + 0.5f * i), new Vector3(4, (i + 1) * 0.25f, 0.5f), "step" + i);
+        s.Box(new Vector3(0, 0.625f, 5f), new Vector3(4, 1.25f, 5f), "deck");
+        var g = s.Device.GetOrAddSystem<NavSystem>().Bake(new Bounds(new Vector3(0, 5, 0), new Vector3(20, 12, 20)),
+            new NavBuildSettings { cellSize = 0.5f, agentRadius = 0.4f });
+        Assert.True(g.SampleHeight(new Vector3(0.25f, 0.5f, 0.75f), out var y));
+        Assert.Equal(0.5f, y, 3);
+        Assert.Equal(0.5f, g.NodePosition(g.Nearest(new Vector3(0.25f, 0f, 0.75f), 0)).y, 3);
+        var corners = new List<Vector3>();
+        Assert.True(g.FindPath(new Vector3(0, 0, -4), new Vector3(0, 1.25f, 5), corners));
+        Assert.Equal(1.25f, corners[^1].y, 2);
+    }
+
+    [Fact]
     public void An_agent_walks_the_route_and_stops_within_its_stopping_distance()
     {
         using var s = new PhysicsScene();

@@ -83,6 +83,48 @@ public class RenderPathTests
     }
 
     [Fact]
+    public void ASkyCameraDrawsTheSceneSkyFirstAndTheNextSceneStartsWithout()
+    {
+        var (host, d, g) = Setup();
+        var sky = new Material(Color.cyan) { unlit = true, fog = false };
+        d.Scenes.Register(0, "Outside", () =>
+        {
+            AddCamera(Vector3.zero);
+            AddCamera(Vector3.zero, depth: 1).clearFlags = CameraClearFlags.SolidColor;
+            SceneObject.CreatePrimitive(PrimitiveType.Cube).transform.position = new Vector3(0, 0, 5);
+            RenderSettings.skybox = sky;
+            RenderSettings.fog = true;
+        });
+        d.Scenes.Register(1, "Inside", () => AddCamera(Vector3.zero));
+        d.Scenes.LoadNow(0);
+        host.Step();
+        // The sky camera: dome, then cube; the solid-colour camera: cube only.
+        Assert.Equal(["camera", "mesh", "mesh", "camera", "mesh"], g.Calls.Select(c => c.Kind));
+        Assert.Equal("SkyDome", g.MeshesDrawn[0].name);
+        Assert.Equal(Color.cyan, g.Calls[1].Color);
+        d.Scenes.LoadNow(1);
+        host.Step();
+        Assert.DoesNotContain(g.MeshesDrawn, m => m.name == "SkyDome");
+        d.Run(() => Assert.False(RenderSettings.fog));
+    }
+
+    [Fact]
+    public void TiledBoxesRepeatTheirTextureByWorldSizeAcrossNeighbours()
+    {
+        var b = new MeshBuilder();
+        b.AddTiledBox(new Vector3(1, 0, 0), new Vector3(2, 1, 2), Quaternion.identity, Color.white, 2f);
+        b.AddTiledBox(new Vector3(4, 0, 0), new Vector3(4, 1, 2), Quaternion.identity, Color.white, 2f, (p, n) => p.x > 3f ? 0.5f : 1f);
+        var m = b.Build();
+        // Top faces (normal up) of both boxes: u follows x / 2 without a jump at the shared edge x = 2.
+        var top = Enumerable.Range(0, m.vertexCount).Where(i => m.normals[i].y > 0.9f).ToList();
+        Assert.All(top, i => Assert.Equal(m.vertices[i].x / 2f, m.uv[i].x, 4));
+        Assert.Equal(3f, top.Max(i => m.uv[i].x) - top.Min(i => m.uv[i].x), 4);
+        // The shade scales the colour at the corners it picks.
+        Assert.Contains(top, i => m.vertices[i].x > 3f && m.colors32[i].r == 128);
+        Assert.Contains(top, i => m.vertices[i].x < 3f && m.colors32[i].r == 255);
+    }
+
+    [Fact]
     public void ObjectsBehindOrBeyondTheDrawDistanceAreCulled()
     {
         var (host, d, g) = Setup();

@@ -3,7 +3,7 @@ namespace Brakmoor.Game.Content.Maps;
 /// <summary>The maps of the game, in the order the create form offers them.</summary>
 public static class MapList
 {
-    public static IReadOnlyList<MapData> All { get; } = [DepotMap.Data];
+    public static IReadOnlyList<MapData> All { get; } = [Dust2Map.Data];
 
     public static MapData? Find(string name) => All.FirstOrDefault(m => string.Equals(m.Name, name, StringComparison.Ordinal));
 }

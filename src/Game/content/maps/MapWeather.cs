@@ -3,12 +3,10 @@ namespace Brakmoor.Game.Content.Maps;
 /// <summary>The lightning of the maps that have a storm: its light, bolt sprites and generated thunder.</summary>
 public static class MapWeather
 {
-    private static readonly HashSet<string> Stormy = new(StringComparer.Ordinal) { "Depot" };
-
-    /// <summary>Adds the storm of the named map; a map without one gets nothing.</summary>
-    public static LightningScript? Build(string mapName)
+    /// <summary>Adds the storm of a stormy map; a map without one gets nothing.</summary>
+    public static LightningScript? Build(MapData map)
     {
-        if (!Stormy.Contains(mapName)) return null;
+        if (!map.Look.Storm) return null;
         var go = new SceneObject("Lightning");
         var script = go.AddComponent<LightningScript>();
 
@@ -32,7 +30,8 @@ public static class MapWeather
         source.clip = WeaponSounds.Noise("thunder", 2.5f, 140f, 2f, 1.6f, 71);
         script.lightningSound = source;
 
-        script.mainBackgroundColor = new Color(0.19f, 0.30f, 0.47f, 1f);
+        // Seen through the breaks of the storm clouds.
+        script.mainBackgroundColor = map.Look.Horizon;
         script.lightningBackgroundColor = new Color(0.78f, 0.8f, 0.9f, 1f);
         script.minSize = 12f;
         script.maxSize = 25f;

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Brakmoor.Platform.Backends.Raylib;
 
-/// <summary>The world shader: vertex colour x material colour x texture, lit by one directional light, ambient light and up to four point lights, with linear fog.</summary>
+/// <summary>The world shader: vertex colour x material colour x texture, lit by one directional light, ambient light (a little brighter from above) and up to four point lights, with linear fog.</summary>
 internal sealed unsafe class LitShader
 {
     private const string Vertex = """
@@ -25,7 +25,7 @@ internal sealed unsafe class LitShader
         uniform sampler2D texture0; uniform vec4 colDiffuse;
         uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient;
         uniform int pointCount; uniform vec3 pointPos[4]; uniform vec3 pointColor[4]; uniform float pointRange[4];
-        uniform int unlit; uniform vec3 emission; uniform vec3 viewPos;
+        uniform int unlit; uniform int fogged; uniform vec3 emission; uniform vec3 viewPos;
         uniform int fogOn; uniform vec3 fogColor; uniform float fogStart; uniform float fogEnd;
         uniform vec2 uvScale; uniform vec2 uvOffset;
         out vec4 finalColor;
@@ -34,7 +34,7 @@ internal sealed unsafe class LitShader
             vec3 light = vec3(1.0);
             if (unlit == 0) {
                 vec3 n = normalize(fragNormal);
-                light = ambient + lightColor * max(dot(n, -normalize(lightDir)), 0.0);
+                light = ambient * (0.85 + 0.15 * n.y) + lightColor * max(dot(n, -normalize(lightDir)), 0.0);
                 for (int i = 0; i < 4; i++) {
                     if (i >= pointCount) break;
                     vec3 d = pointPos[i] - fragPos;
@@ -44,7 +44,7 @@ internal sealed unsafe class LitShader
                 }
             }
             vec3 rgb = base.rgb * light + emission;
-            if (fogOn != 0) {
+            if (fogOn != 0 && fogged != 0) {
                 float f = clamp((length(fragPos - viewPos) - fogStart) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
                 rgb = mix(rgb, fogColor, f);
             }
@@ -54,7 +54,7 @@ internal sealed unsafe class LitShader
 
     public readonly Shader Shader;
     private readonly int _lightDir, _lightColor, _ambient, _pointCount, _pointPos, _pointColor, _pointRange,
-        _unlit, _emission, _viewPos, _fogOn, _fogColor, _fogStart, _fogEnd, _uvScale, _uvOffset;
+        _unlit, _fogged, _emission, _viewPos, _fogOn, _fogColor, _fogStart, _fogEnd, _uvScale, _uvOffset;
 
     public LitShader()
     {
@@ -63,7 +63,7 @@ internal sealed unsafe class LitShader
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
         _lightDir = Loc("lightDir"); _lightColor = Loc("lightColor"); _ambient = Loc("ambient");
         _pointCount = Loc("pointCount"); _pointPos = Loc("pointPos"); _pointColor = Loc("pointColor"); _pointRange = Loc("pointRange");
-        _unlit = Loc("unlit"); _emission = Loc("emission"); _viewPos = Loc("viewPos");
+        _unlit = Loc("unlit"); _fogged = Loc("fogged"); _emission = Loc("emission"); _viewPos = Loc("viewPos");
         _fogOn = Loc("fogOn"); _fogColor = Loc("fogColor"); _fogStart = Loc("fogStart"); _fogEnd = Loc("fogEnd");
         _uvScale = Loc("uvScale"); _uvOffset = Loc("uvOffset");
     }
@@ -97,6 +97,7 @@ internal sealed unsafe class LitShader
     public void SetSurface(Material m)
     {
         Raylib_cs.Raylib.SetShaderValue(Shader, _unlit, m.unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _fogged, m.fog ? 1 : 0, ShaderUniformDataType.Int);
         Rgb(_emission, m.emission);
         Raylib_cs.Raylib.SetShaderValue(Shader, _uvScale, new System.Numerics.Vector2(m.mainTextureScale.x, m.mainTextureScale.y), ShaderUniformDataType.Vec2);
         Raylib_cs.Raylib.SetShaderValue(Shader, _uvOffset, new System.Numerics.Vector2(m.mainTextureOffset.x, m.mainTextureOffset.y), ShaderUniformDataType.Vec2);

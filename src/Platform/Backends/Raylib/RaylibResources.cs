@@ -75,7 +75,14 @@ internal sealed unsafe class RaylibResources
             RL.UnloadImage(img);
         }
         g.Revision = t.revision;
-        RL.SetTextureFilter(g.Texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        // Trilinear surfaces repeat over large areas; their smaller levels keep the distance from shimmering.
+        if (t.filterMode == FilterMode.Trilinear) RL.GenTextureMipmaps(ref g.Texture);
+        RL.SetTextureFilter(g.Texture, t.filterMode switch
+        {
+            FilterMode.Point => TextureFilter.Point,
+            FilterMode.Trilinear => TextureFilter.Trilinear,
+            _ => TextureFilter.Bilinear,
+        });
         RL.SetTextureWrap(g.Texture, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return g.Texture;
     }

@@ -1,0 +1,21 @@
+using System.Globalization;
+
+namespace Brakmoor.Game.Content.Maps;
+
+/// <summary>Rows of numbered markers for the maps' spawns, grenade spots and waypoints.</summary>
+internal static class Markers
+{
+    private static string Number(string prefix, int i) => prefix + (i + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Markers on the ground (a little above it) at the given (x, z) places, numbered from 1.</summary>
+    public static MapMarker[] Named(string prefix, params (float X, float Z)[] at)
+        => at.Select((p, i) => new MapMarker(Number(prefix, i), new Vector3(p.X, 0.1f, p.Z))).ToArray();
+
+    /// <summary>Markers at the given points (a little above each), numbered from 1.</summary>
+    public static MapMarker[] At(string prefix, params Vector3[] at)
+        => at.Select((p, i) => new MapMarker(Number(prefix, i), p + Vector3.up * 0.1f)).ToArray();
+
+    /// <summary>A row of <paramref name="count"/> spawn points along +x from <paramref name="first"/>, all facing <paramref name="yaw"/>.</summary>
+    public static MapMarker[] Spawns(string prefix, int count, Vector3 first, float spacing, float yaw)
+        => Enumerable.Range(0, count).Select(i => new MapMarker(Number(prefix, i), first + new Vector3(spacing * i, 0.1f, 0f), yaw)).ToArray();
+}
