@@ -7,10 +7,19 @@ public sealed partial class RoomController
 {
     public void OnPlayerPropertiesUpdate(NetPlayer target, IReadOnlyDictionary<string, object?> changed)
     {
+        var switched = changed.ContainsKey("Team") && OnATeam(target);
         RefreshPlayerList();
         if (Network.LocalPlayer is { } me && TryInt(me, "PlayerHP", out var hp)) currentHP = hp;
         if (IsMaster) FfaKillLimit();
+        // A player of another device left its team: its soldier is gone, and it counts as dead until its spawn. Hit
+        // points are the master's to write, so the master writes them for it; its own choice writes them itself.
+        if (switched && IsMaster && IsNormal && !target.IsLocal)
+            Network.SetPlayerProperties(target, new PropertyTable { ["PlayerHP"] = -1 });
     }
+
+    /// <summary>Whether the player is in a team list as this device last drew them up.</summary>
+    private bool OnATeam(NetPlayer p)
+        => teamAPlayers.Exists(x => x.ActorNumber == p.ActorNumber) || teamBPlayers.Exists(x => x.ActorNumber == p.ActorNumber);
 
     public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed)
     {

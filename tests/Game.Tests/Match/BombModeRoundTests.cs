@@ -64,6 +64,20 @@ public class BombModeRoundTests
     }
 
     [Fact]
+    public void APlayerOfAnotherDeviceWhoChangesTeamCountsAsDeadAtOnce()
+    {
+        var room = ThreePlayers();
+        // Cid leaves team B for team A: his soldier is gone until his spawn five seconds later.
+        room.On(2, () => room.Rc(2).PrepareRespawn(1, true, false));
+        room.Frames();
+        for (var d = 0; d < 3; d++) Assert.Equal(-1, room.Player(d, 2).Get("PlayerHP"));
+        // So Ann's fall leaves team A with nobody standing.
+        Kill(room, 0);
+        Assert.True(room.On(0, () => GameSettings.TimeOff));
+        Assert.True(room.RunUntil(() => room.Rc(2).currentGameStatus == 2, 4));
+    }
+
+    [Fact]
     public void TeamBEliminatedWithTheBombPlantedDoesNotEndTheRound()
     {
         var room = ThreePlayers();
