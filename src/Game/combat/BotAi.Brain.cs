@@ -177,6 +177,25 @@ public sealed partial class BotAi
             transform.rotation = Quaternion.Slerp(transform.rotation, Quaternion.LookRotation(flat), Time.deltaTime * rotationSpeed);
         if (d == Vector3.zero) return;
         if (FirstHit(transform.position + Vector3.up * ChestHeight, d, FireRayLength) is { } hit) ShotSuccessful = IsEnemyHit(hit);
+        // The short ray may miss a wall beyond it, or meet another enemy in front of one: the line to the target
+        // itself must be clear of the map, or a clear shot from before would go on through the wall.
+        if (ShotSuccessful && !ClearOfMap(target)) ShotSuccessful = false;
+    }
+
+    /// <summary>Whether nothing solid but soldiers and bots stands between this bot's chest and the target's.</summary>
+    public bool ClearOfMap(Transform target)
+    {
+        var from = transform.position + Vector3.up * ChestHeight;
+        var line = target.position + Vector3.up * ChestHeight - from;
+        var length = line.magnitude;
+        if (length < 0.00001f) return true;
+        foreach (var hit in Physics.RaycastAll(from, line / length, length))
+        {
+            var c = hit.collider;
+            if (c.isTrigger || c.GetComponentInParent<BotAi>() is not null || c.GetComponentInParent<PlayerNetwork>() is not null) continue;
+            return false;
+        }
+        return true;
     }
 
     /// <summary>The nearest collider along the ray that is not this bot's own and not a map's trigger zone.</summary>

@@ -27,8 +27,10 @@ public sealed partial class BotAi
         if (targets.Count > 0 && health > 0)
         {
             var target = targets[0];
-            if (target.GetComponent<PlayerNetwork>() is { } soldier) ShootSoldier(soldier);
-            else if (target.GetComponent<BotAi>() is { } bot)
+            // A target that stepped behind a wall during the flash takes the bullet in the wall.
+            var clear = ClearOfMap(target.transform);
+            if (clear && target.GetComponent<PlayerNetwork>() is { } soldier) ShootSoldier(soldier);
+            else if (clear && target.GetComponent<BotAi>() is { } bot)
             {
                 bot.AiBotDamage(Random.Range(20, 60), BotName, WeaponName, team);
                 bot.PlayerAITargetRadarAI(BotName);
@@ -108,9 +110,28 @@ public sealed partial class BotAi
         if (killedPlayerName.Length > 0 && SceneObject.Find(killedPlayerName) is { } killer && killer.GetComponent<PlayerNetwork>() is { } pn
             && pn.view.IsMine)
         {
-            pn.AddKill();
+            if (Network.IsMasterClient || !Network.InRoom) pn.AddKill();
+            // Kills are the master's to write: off the master the kill goes to the master, which credits it.
+            else if (View is { ViewID: not 0 } view) view.RPC(nameof(BotKillCredit), RpcTarget.MasterClient);
             CombatMatch.AddKillCash(1);
         }
+    }
+
+    /// <summary>The death of this bot that the device running it last announced, not yet credited to a killer.</summary>
+    private bool _deathToCredit;
+
+    /// <summary>
+    /// The device that runs this bot killed it with its own player's shot; the master credits that player. Only that
+    /// device decides the bot's deaths, and each announced death is credited once.
+    /// </summary>
+    [RemoteCall]
+    private void BotKillCredit(NetMessageInfo info)
+    {
+        if (!Network.IsMasterClient || View is not { } view || info.Sender is not { } killer || killer.ActorNumber != view.OwnerActor) return;
+        var killerTeam = RoomController.IntOf(killer, "Team");
+        if (!_deathToCredit || killerTeam is not (1 or 2) || killerTeam == team) return;
+        _deathToCredit = false;
+        killer.SetCustomProperties(new PropertyTable { ["Kills"] = RoomController.IntOf(killer, "Kills") + 1 });
     }
 
     /// <summary>Another bot's shot on this device: <paramref name="killedname"/>, <paramref name="weapon"/> and <paramref name="Killedteam"/> are the shooter's.</summary>
@@ -172,6 +193,7 @@ public sealed partial class BotAi
     public void BotKillLine(string left, string middle, string right, int leftColor, int rightColor, NetMessageInfo info)
     {
         if (View is not { } view || info.Sender is not { } sender || sender.ActorNumber != view.OwnerActor) return;
+        _deathToCredit = true;
         if (health > 0)
         {
             health = 0;

@@ -1,0 +1,86 @@
+using Brakmoor.Game;
+using Brakmoor.NetworkService.Protocol;
+using Brakmoor.Platform;
+
+namespace Brakmoor.Game.Tests.Combat;
+
+public class BotCreditAndLineOfFireTests
+{
+    /// <summary>Cid (master) watches; Ann plays alone with the bots on her device and has a soldier.</summary>
+    private static (BotRoom R, RoomController Rc) AnnWithBotsOffTheMaster(int? bots = null)
+    {
+        var r = new BotRoom();
+        r.Join("Cid");
+        r.Join("Ann", howPlayerBot: bots);
+        var rc = r.Room.Rc(1);
+        r.Room.On(1, () => rc.PrepareRespawn(1, true, false));
+        Assert.True(r.Room.RunUntil(() => r.Room.On(1, () => Network.LocalPlayer!.Get("PlayerHP") is int h && h > 0), 3), "no soldier");
+        Assert.True(r.Room.RunUntil(() => rc.teamBBots.Count > 0, 3), "no bots");
+        return (r, rc);
+    }
+
+    private static int Kills(BotRoom r, int on) => r.Room.Player(on, 1).Get("Kills") is int k ? k : 0;
+
+    [Fact]
+    public void ABotKilledFromADeviceThatIsNotTheMasterCreditsThatPlayerOnEveryDeviceOnce()
+    {
+        var (r, rc) = AnnWithBotsOffTheMaster();
+        var victim = (BotAi)rc.teamBBots[0];
+        r.Room.On(1, () => victim.View!.RPC("AiDamage", RpcTarget.All, 101, "AWP"));
+        r.Run(0.5f);
+        Assert.Equal((1, 1), (Kills(r, 0), Kills(r, 1)));
+        Assert.Equal([1], r.Room.On(1, () => CombatMatch.KillCash.ToList()));
+
+        // The same death asked for again, and a shot at the fallen bot, add nothing.
+        r.Room.On(1, () =>
+        {
+            victim.View!.RPC("BotKillCredit", RpcTarget.MasterClient);
+            victim.View.RPC("AiDamage", RpcTarget.All, 101, "AWP");
+        });
+        r.Run(0.5f);
+        Assert.Equal((1, 1), (Kills(r, 0), Kills(r, 1)));
+
+        // A second bot's death is a second kill.
+        var second = (BotAi)rc.teamBBots[1];
+        r.Room.On(1, () => second.View!.RPC("AiDamage", RpcTarget.All, 101, "AWP"));
+        r.Run(0.5f);
+        Assert.Equal((2, 2), (Kills(r, 0), Kills(r, 1)));
+    }
+
+    [Theory]
+    [InlineData(-12f, 5f)]
+    // The wall stands beyond the bot's 20-unit ray: a bot that has fired once must still not fire through it.
+    [InlineData(-25f, 8f)]
+    public void ABotWithAWallOfTheMapBetweenItAndTheHumanDoesNotFire(float botZ, float hiddenZ)
+    {
+        var r = new BotRoom();
+        r.Join("Ann", howPlayerBot: 2, depot: true);
+        var rc = r.Room.Rc(0);
+        r.Room.On(0, () => rc.PrepareRespawn(1, true, false));
+        Assert.True(r.Room.RunUntil(() => r.Room.On(0, () => Network.LocalPlayer!.Get("PlayerHP") is int h && h > 0), 3), "no soldier");
+        var wall = Content.Maps.DepotMap.Data.Boxes.Single(b => b.Name == "MidWallLeft");
+        var x = wall.Center.x;
+        Assert.True(wall.Center.z - wall.Size.z / 2f > botZ + 10f && wall.Center.z + wall.Size.z / 2f < hiddenZ, "the wall is not between");
+        var bot = (BotAi)rc.teamBBots.Single();
+        var soldier = rc.ourPlayer!;
+        r.Room.On(0, () =>
+        {
+            bot.nma!.Warp(new Vector3(x, 0f, botZ));
+            bot.nma.speed = 0f;
+            soldier.transform.position = new Vector3(x, 0.1f, botZ + 10f);
+        });
+        int Hp() => r.Room.On(0, () => Network.LocalPlayer!.Get("PlayerHP") is int h ? h : 100);
+        var full = Hp();
+        // In the open the bot fires.
+        Assert.True(r.Room.RunUntil(() => Hp() < full, 12), "never shot in the open");
+        r.Room.On(0, () => soldier.transform.position = new Vector3(x, 0.1f, hiddenZ));
+        var hit = Hp();
+        r.Run(6f);
+        Assert.Equal(hit, Hp());
+        r.Room.On(0, () =>
+        {
+            Assert.Same(soldier.gameObject, bot.targets.Single());
+            Assert.False(bot.ShotSuccessful);
+        });
+    }
+}
