@@ -54,17 +54,17 @@ public class BotCreditAndLineOfFireTests
     public void ABotWithAWallOfTheMapBetweenItAndTheHumanDoesNotFire(float botZ, float hiddenZ)
     {
         var r = new BotRoom();
-        r.Join("Ann", howPlayerBot: 2, depot: true);
+        r.Join("Ann", howPlayerBot: 2);
         var rc = r.Room.Rc(0);
         r.Room.On(0, () => rc.PrepareRespawn(1, true, false));
         Assert.True(r.Room.RunUntil(() => r.Room.On(0, () => Network.LocalPlayer!.Get("PlayerHP") is int h && h > 0), 3), "no soldier");
-        var wall = Content.Maps.DepotMap.Data.Boxes.Single(b => b.Name == "MidWallLeft");
-        var x = wall.Center.x;
-        Assert.True(wall.Center.z - wall.Size.z / 2f > botZ + 10f && wall.Center.z + wall.Size.z / 2f < hiddenZ, "the wall is not between");
         var bot = (BotAi)rc.teamBBots.Single();
         var soldier = rc.ourPlayer!;
+        const float x = -12f;
         r.Room.On(0, () =>
         {
+            // A wall of the map across the line at z = 0, taller than a soldier.
+            SoldierRoom.Solid("Wall", new Vector3(x, 2f, 0f), new Vector3(14f, 4f, 1f));
             bot.nma!.Warp(new Vector3(x, 0f, botZ));
             bot.nma.speed = 0f;
             soldier.transform.position = new Vector3(x, 0.1f, botZ + 10f);
