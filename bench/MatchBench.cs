@@ -1,135 +1,115 @@
 using System.Diagnostics;
 using System.Globalization;
-using Brakmoor.Game;
-using Brakmoor.NetworkService.Client;
-using Brakmoor.NetworkService.Protocol;
 using Brakmoor.Platform;
 
 namespace Brakmoor.Bench;
 
 /// <summary>
-/// A headless "TDM" match of two devices on the in-process server, each soldier aiming at the other with scripted
-/// input and automatic fire, run until the clock decides the match.
-/// usage: match [--round SECONDS]
+/// Rooms of 2, 10 and 16 devices in one "TDM" match on the game's first map, every soldier shooting the nearest enemy.
+/// Each room first plays a warm-up (so the timed part runs jitted, steady code), then a timed stretch of play. Rooms are
+/// run interleaved (2, 10, 16, 2, 10, 16, ...) and medians of the repeats are printed, so that load from other work on
+/// the machine falls on every size alike.
+/// usage: match [--repeats N] [--warmup SECONDS] [--seconds SECONDS] [--sizes 2,10,16] [--types]
+/// (--types also lists the types the timed parts allocated, sampled by the runtime)
 /// </summary>
 public sealed class MatchBench : IBenchmark
 {
-    private const string MapName = "BenchMap", ControllerTemplate = "_RoomControllerBench";
-
     public string Name => "match";
 
     /// <summary>Times each frame of its device from the first to the last frame phase.</summary>
     private sealed class FrameTimer : DeviceSystem
     {
         private long _start;
-        public readonly List<double> Costs = new();
+        public double TotalMs;
+        public int Frames;
 
         public override void FrameStart() => _start = Stopwatch.GetTimestamp();
 
-        public override void FrameEnd() => Costs.Add(Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
-    }
-
-    public void Run(string[] args)
-    {
-        var round = 60f;
-        for (var i = 0; i + 1 < args.Length; i += 2)
-            if (args[i] == "--round") round = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
-
-        var host = new HeadlessHost();
-        var server = new InProcessServer(host);
-        RoomControllerTemplate.Define(ControllerTemplate);
-        var devices = new[] { Join(host, server, "A", round), Join(host, server, "B", round) };
-        Rc(devices[0]).PrepareRespawnOn(devices[0], 1);
-        Rc(devices[1]).PrepareRespawnOn(devices[1], 2);
-        if (!host.RunUntil(() => devices.All(d => d.Run(() => Rc(d).ourPlayer is { } p && p)), 10)) throw new InvalidOperationException("no soldiers");
-        host.AddTicker(_ => { foreach (var d in devices) d.Run(() => Aim(d)); });
-        var timers = devices.Select(d => d.GetOrAddSystem<FrameTimer>()).ToArray();
-
-        var watch = Stopwatch.StartNew();
-        var start = host.Elapsed;
-        var decided = host.RunUntil(() => devices[0].Run(() => Rc(devices[0]).currentGameStatus != 0), round + 20f);
-        var wall = watch.Elapsed.TotalSeconds;
-        var simulated = host.Elapsed - start;
-
-        int Kills(Device d) => devices[0].Run(() => Network.PlayerList.First(p => p.ActorNumber == d.Run(() => Network.LocalPlayer!.ActorNumber)).Get("Kills") as int? ?? 0);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"match decided: {decided}, status {devices[0].Run(() => Rc(devices[0]).currentGameStatus)}, kills A {Kills(devices[0])}, B {Kills(devices[1])}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"simulated {simulated:0.0} s in {wall:0.00} s wall: {simulated / wall:0.0} simulated s per wall s"));
-        for (var i = 0; i < devices.Length; i++)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"device {i}: median frame {Stats.Percentile(timers[i].Costs, 50):0.000} ms, p95 {Stats.Percentile(timers[i].Costs, 95):0.000} ms over {timers[i].Costs.Count} frames"));
-    }
-
-    private static RoomController Rc(Device d) => d.Run(() => SceneObject.Find(RoomController.ObjectName)!.GetComponent<RoomController>()!);
-
-    /// <summary>Closes the windows, points the view at the enemy's chest and lets automatic fire shoot.</summary>
-    private static void Aim(Device d)
-    {
-        GameSettings.AutomaticFire = true;
-        var rc = Rc(d);
-        rc.showScoreBoard = rc.showBuyMenu = false;
-        var me = rc.ourPlayer ? rc.ourPlayer!.GetComponent<PlayerNetwork>() : null;
-        if (me is null || !me || me.playerKilled || !me.playerWeapons) return;
-        foreach (var look in me.GetComponentsInChildren<FPSMouseLook>(true)) look.enabled = false;
-        var enemy = EngineObject.FindObjectsOfType<PlayerNetwork>().FirstOrDefault(p => !p.IsMine && !p.playerKilled && p.teamWhoSelect && p.playerTeam != me.playerTeam);
-        if (enemy is not null) me.playerWeapons!.playerCamera!.LookAt(enemy.transform.position + Vector3.up * 1.3f);
-    }
-
-    private static Device Join(HeadlessHost host, InProcessServer server, string name, float round)
-    {
-        var d = host.AddDevice(new DeviceOptions { EchoLog = false });
-        server.Attach(d);
-        d.Scenes.Register(5, MapName, BuildMap);
-        d.Run(() =>
+        public override void FrameEnd()
         {
-            PlayerPrefs.SetInt("StartMoney", 1600);
-            Network.NickName = " " + name + " ";
-            Network.ConnectUsingSettings(GameInfo.GameVersion);
-        });
-        if (!host.RunUntil(() => d.Run(() => Network.IsConnected), 5)) throw new InvalidOperationException("not connected");
-        d.Run(() => Network.JoinOrCreateRoom("bench", new RoomOptions
-        {
-            MaxPlayers = 10,
-            CustomRoomProperties = new PropertyTable { ["MapName"] = MapName, ["GameMode"] = "TDM", ["SpecMode"] = "CLOSE", ["RoundDuration"] = round },
-        }));
-        if (!host.RunUntil(() => d.Run(() => Network.InRoom), 5)) throw new InvalidOperationException("not in the room");
-        d.Run(() =>
-        {
-            Network.IsMessageQueueRunning = false;
-            d.Scenes.LoadNow(MapName);
-        });
-        if (!host.RunUntil(() => Rc(d).doneSetup, 5)) throw new InvalidOperationException("no match controller");
-        return d;
-    }
-
-    /// <summary>A floor, a welcome camera and three spawn points a side, as the lobby's bootstrap hands them over.</summary>
-    private static void BuildMap()
-    {
-        var floor = new SceneObject("Floor");
-        floor.transform.position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().size = new Vector3(200f, 1f, 200f);
-        var refs = new SceneObject("_ReferencePoints");
-        var cam = new SceneObject("WelcomeCamera", refs.transform, typeof(Camera));
-        cam.transform.position = new Vector3(0, 10, -5);
-        var go = EngineObject.Instantiate(Templates.Get(ControllerTemplate)!, cam.transform.position, cam.transform.rotation);
-        go.name = RoomController.ObjectName;
-        var rc = go.GetComponent<RoomController>()!;
-        rc.welcomeCamera = cam.GetComponent<Camera>();
-        for (var i = 1; i <= 3; i++)
-        {
-            rc.teamASpawnPoints.Add(Point(refs, "TeamASpawn" + i, new Vector3(i * 2f, 0.05f, 0f)));
-            rc.teamBSpawnPoints.Add(Point(refs, "TeamBSpawn" + i, new Vector3(-i * 2f, 0.05f, 12f)));
+            TotalMs += Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+            Frames++;
         }
     }
 
-    private static Transform Point(SceneObject parent, string name, Vector3 at)
-    {
-        var p = new SceneObject(name, parent.transform);
-        p.transform.position = at;
-        return p.transform;
-    }
-}
+    private readonly record struct Result(double SimPerWall, double StepMs, double PerDeviceMs, double DeviceFrameMs, double KiBPerDeviceFrame, int Kills, int Problems);
 
-internal static class BenchExtensions
-{
-    public static void PrepareRespawnOn(this RoomController rc, Device d, int team) => d.Run(() => rc.PrepareRespawn(team, true, false));
+    public void Run(string[] args)
+    {
+        int repeats = 3;
+        float warmup = 20f, seconds = 30f;
+        int[] sizes = [2, 10, 16];
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            var v = args[i + 1];
+            switch (args[i])
+            {
+                case "--repeats": repeats = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = float.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = float.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--sizes": sizes = v.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
+            }
+        }
+        using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
+
+        var results = sizes.ToDictionary(s => s, _ => new List<Result>());
+        for (var r = 0; r < repeats; r++)
+            foreach (var n in sizes)
+            {
+                var res = Measure(n, warmup, seconds, sampler);
+                results[n].Add(res);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  run {r + 1}, {n} devices: {res.SimPerWall:0.0} simulated s/s, room step {res.StepMs:0.000} ms, per device {res.PerDeviceMs:0.000} ms, {res.KiBPerDeviceFrame:0.0} KiB per device per frame, {res.Kills} kills, {res.Problems} problems"));
+            }
+
+        Console.WriteLine($"match: medians of {repeats} interleaved runs, {warmup:0} s warm-up then {seconds:0} s timed (simulated)");
+        foreach (var n in sizes)
+        {
+            var l = results[n];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{n,2} devices: {Median(l, x => x.SimPerWall),6:0.0} simulated s per wall s, room step {Median(l, x => x.StepMs):0.000} ms, per-device frame {Median(l, x => x.PerDeviceMs):0.000} ms (inside the device's frame {Median(l, x => x.DeviceFrameMs):0.000} ms), {Median(l, x => x.KiBPerDeviceFrame):0.0} KiB allocated per device per frame"));
+        }
+        if (sampler is not null)
+        {
+            Console.WriteLine("allocated types (sampled, timed parts only):");
+            sampler.Print(40, Console.Out);
+        }
+        if (results.TryGetValue(2, out var two) && results.TryGetValue(16, out var sixteen))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"ratio (per-device frame at 16 devices / at 2 devices): {Median(sixteen, x => x.PerDeviceMs) / Median(two, x => x.PerDeviceMs):0.00}"));
+    }
+
+    private static double Median(List<Result> l, Func<Result, double> f) => Stats.Percentile(l.Select(f).ToList(), 50);
+
+    /// <summary>
+    /// One room: the per-device frame is the wall time of the whole room's steps (device frames, the in-process server,
+    /// collections) divided by the devices and frames; allocation counts everything the thread allocated meanwhile.
+    /// </summary>
+    private static Result Measure(int devices, float warmup, float seconds, AllocationSampler? sampler)
+    {
+        var rig = new MatchRig(devices);
+        rig.SpawnAll();
+        rig.Host.RunFor(warmup);
+        var timers = rig.Devices.Select(d => d.GetOrAddSystem<FrameTimer>()).ToArray();
+        var kills0 = Kills(rig);
+        var problems0 = rig.Problems();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        var frames = (int)Math.Ceiling(seconds / HeadlessHost.DefaultFrame);
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        sampler?.Start();
+        var watch = Stopwatch.StartNew();
+        rig.Host.RunFrames(frames);
+        var wall = watch.Elapsed.TotalSeconds;
+        sampler?.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+
+        var deviceFrames = (double)devices * frames;
+        var insideMs = timers.Sum(t => t.TotalMs) / timers.Sum(t => t.Frames);
+        return new Result(frames * HeadlessHost.DefaultFrame / wall, wall * 1000 / frames, wall * 1000 / deviceFrames, insideMs,
+            bytes / 1024.0 / deviceFrames, Kills(rig) - kills0, rig.Problems() - problems0);
+    }
+
+    private static int Kills(MatchRig rig) => rig.Devices[0].Run(() => Network.PlayerList.Sum(p => p.Get("Kills") as int? ?? 0));
 }

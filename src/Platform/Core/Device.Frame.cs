@@ -15,44 +15,76 @@ public sealed partial class Device
     {
         using var _ = Enter();
         AdvanceClock(realSeconds);
-        foreach (var s in _systems.ToArray()) Guard(s.FrameStart, s, "frame start");
+        RunSystems(Phase.FrameStart);
 
         FlushStarts();
         RunFixedSteps();
         FlushStarts();
 
-        foreach (var b in BehaviourSnapshot())
-            if (Runs(b)) Lifecycle.Call(b, "Update", b.Update);
+        RunBehaviours(Lifecycle.Callback.Update);
         ResumeUpdateRoutines();
         RunInvokes();
         PromoteDelayedDestroys();
-        foreach (var s in _systems.ToArray()) Guard(s.AfterUpdate, s, "after update");
+        RunSystems(Phase.AfterUpdate);
 
-        foreach (var b in BehaviourSnapshot())
-            if (Runs(b)) Lifecycle.Call(b, "LateUpdate", b.LateUpdate);
+        RunBehaviours(Lifecycle.Callback.LateUpdate);
 
-        foreach (var s in _systems.ToArray()) Guard(s.Render, s, "render");
-        foreach (var s in _systems.ToArray()) Guard(s.BeginGui, s, "gui");
+        RunSystems(Phase.Render);
+        RunSystems(Phase.BeginGui);
         foreach (var b in BehaviourSnapshot())
-            if (Runs(b)) { GuiBehaviour = b; Lifecycle.Call(b, "OnGUI", b.OnGUI); }
+            if (Runs(b)) { GuiBehaviour = b; Lifecycle.Call(b, Lifecycle.Callback.OnGUI); }
         GuiBehaviour = null;
-        foreach (var s in _systems.ToArray()) Guard(s.EndGui, s, "gui");
+        RunSystems(Phase.EndGui);
 
         ResumeEndOfFrameRoutines();
-        foreach (var s in _systems.ToArray()) Guard(s.FrameEnd, s, "frame end");
+        RunSystems(Phase.FrameEnd);
         FlushDestroys();
         Scenes.ActivatePending();
         FlushDestroys();
         FrameEnded?.Invoke();
     }
 
-    private static bool Runs(Behaviour b) => b.started && b.enabled && !b.destroyed && b.gameObject.activeInHierarchy;
+    private enum Phase { FrameStart, FixedStep, AfterUpdate, Render, BeginGui, EndGui, FrameEnd }
 
-    private void Guard(Action a, DeviceSystem s, string phase)
+    private void RunBehaviours(Lifecycle.Callback callback)
     {
-        try { a(); }
-        catch (Exception e) { WriteLog(LogType.Exception, "Exception in " + s.GetType().Name + " (" + phase + "): " + e); }
+        foreach (var b in BehaviourSnapshot())
+            if (Runs(b)) Lifecycle.Call(b, callback);
     }
+
+    /// <summary>Runs one phase of every system; a system that throws is logged and the others still run.</summary>
+    private void RunSystems(Phase phase)
+    {
+        foreach (var s in SystemSnapshot())
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.FrameStart: s.FrameStart(); break;
+                    case Phase.FixedStep: s.FixedStep(); break;
+                    case Phase.AfterUpdate: s.AfterUpdate(); break;
+                    case Phase.Render: s.Render(); break;
+                    case Phase.BeginGui: s.BeginGui(); break;
+                    case Phase.EndGui: s.EndGui(); break;
+                    default: s.FrameEnd(); break;
+                }
+            }
+            catch (Exception e) { WriteLog(LogType.Exception, "Exception in " + s.GetType().Name + " (" + PhaseName(phase) + "): " + e); }
+        }
+    }
+
+    private static string PhaseName(Phase phase) => phase switch
+    {
+        Phase.FrameStart => "frame start",
+        Phase.FixedStep => "fixed step",
+        Phase.AfterUpdate => "after update",
+        Phase.Render => "render",
+        Phase.BeginGui or Phase.EndGui => "gui",
+        _ => "frame end",
+    };
+
+    private static bool Runs(Behaviour b) => b.started && b.enabled && !b.destroyed && b.gameObject.activeInHierarchy;
 
     private void AdvanceClock(float realSeconds)
     {
@@ -82,9 +114,8 @@ public sealed partial class Device
             c.inFixedStep = true;
             try
             {
-                foreach (var b in BehaviourSnapshot())
-                    if (Runs(b)) Lifecycle.Call(b, "FixedUpdate", b.FixedUpdate);
-                foreach (var s in _systems.ToArray()) Guard(s.FixedStep, s, "fixed step");
+                RunBehaviours(Lifecycle.Callback.FixedUpdate);
+                RunSystems(Phase.FixedStep);
                 ResumeFixedRoutines();
             }
             finally { c.inFixedStep = false; }

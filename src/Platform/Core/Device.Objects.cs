@@ -15,8 +15,6 @@ public sealed partial class Device
 
     public IEnumerable<SceneObject> RootObjects => _objects.Where(o => o.transform.parent is null);
 
-    internal void Register(SceneObject go) => _objects.Add(go);
-
     internal void RootsChanged() { }
 
     internal int RootIndex(Transform t)
@@ -91,13 +89,15 @@ public sealed partial class Device
     {
         if (go.destroyed) return;
         var wasActive = go.activeInHierarchy;
-        foreach (var child in go.transform.children.ToArray()) DestroyTree(child.gameObject);
-        foreach (var c in go.components.ToArray())
-            if (c is not Transform) DestroyComponent(c, wasActive);
+        using (var children = new PooledCopy<Transform>(go.transform.children))
+            foreach (var child in children.Span) DestroyTree(child.gameObject);
+        using (var components = new PooledCopy<Component>(go.components))
+            foreach (var c in components.Span)
+                if (c is not Transform) DestroyComponent(c, wasActive);
         go.transform.RemoveFromParentForDestroy();
         go.destroyed = true;
         go.transform.destroyed = true;
-        _objects.Remove(go);
+        Unregister(go);
     }
 
     private void DestroyComponent(Component c, bool? objectActive = null)
@@ -110,8 +110,8 @@ public sealed partial class Device
             if (b.awoken) Lifecycle.Call(b, "OnDestroy", b.OnDestroy);
             StopRoutinesOf(b);
             CancelInvokesOf(b, null);
-            behaviours.Remove(b);
-            pendingStart.Remove(b);
+            behaviours.RemoveReference(b);
+            pendingStart.RemoveReference(b);
             _snapshot = null;
         }
         c.destroyed = true;
@@ -124,27 +124,40 @@ public sealed partial class Device
         {
             var rooted = name.StartsWith('/');
             var parts = name.Trim('/').Split('/', 2);
-            foreach (var o in _objects)
+            foreach (var o in Named(parts[0]))
             {
-                if (o.name != parts[0] || (rooted && o.transform.parent is not null)) continue;
+                if (rooted && o.transform.parent is not null) continue;
                 var t = parts.Length > 1 ? o.transform.Find(parts[1]) : o.transform;
                 if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
             }
             return null;
         }
-        foreach (var o in _objects)
-            if (o.name == name && o.activeInHierarchy) return o;
+        foreach (var o in Named(name))
+            if (o.activeInHierarchy) return o;
         return null;
     }
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in _objects)
-            if (o.tag == tag && o.activeInHierarchy) return o;
+        foreach (var o in Tagged(tag))
+            if (o.activeInHierarchy) return o;
         return null;
     }
 
-    public SceneObject[] FindAllWithTag(string tag) => _objects.Where(o => o.tag == tag && o.activeInHierarchy).ToArray();
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        FindAllWithTag(tag, list);
+        return list.ToArray();
+    }
+
+    /// <summary>The active objects with a tag, in creation order, into a list the caller keeps (for per-frame use).</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        foreach (var o in Tagged(tag))
+            if (o.activeInHierarchy) into.Add(o);
+    }
 
     public T? FindObjectOfType<T>(bool includeInactive) where T : Component
     {

@@ -40,19 +40,28 @@ public sealed partial class Device
 
     public int RunningRoutineCount => _routines.Count(r => !r.isDone);
 
-    private void ResumeRoutines(Func<Routine, bool> ready)
+    private enum RoutinePass { Update, Fixed, EndOfFrame }
+
+    /// <summary>Resumes the routines that were running when the pass began and whose wait is over.</summary>
+    private void ResumeRoutines(RoutinePass pass)
     {
-        foreach (var r in _routines.ToArray())
-        {
-            if (r.isDone || !ready(r)) continue;
-            r.Advance(this);
-        }
+        if (_routines.Count == 0) return;
+        using (var batch = new PooledCopy<Routine>(_routines))
+            foreach (var r in batch.Span)
+                if (!r.isDone && Ready(r, pass)) r.Advance(this);
         _routines.RemoveAll(r => r.isDone);
     }
 
-    private void ResumeUpdateRoutines() => ResumeRoutines(r => r.ReadyInUpdatePass(this));
-    private void ResumeFixedRoutines() => ResumeRoutines(r => r.wait == Routine.Wait.Fixed && Clock.fixedStepCount > r.yieldFixedStep);
-    private void ResumeEndOfFrameRoutines() => ResumeRoutines(r => r.wait == Routine.Wait.EndOfFrame);
+    private bool Ready(Routine r, RoutinePass pass) => pass switch
+    {
+        RoutinePass.Update => r.ReadyInUpdatePass(this),
+        RoutinePass.Fixed => r.wait == Routine.Wait.Fixed && Clock.fixedStepCount > r.yieldFixedStep,
+        _ => r.wait == Routine.Wait.EndOfFrame,
+    };
+
+    private void ResumeUpdateRoutines() => ResumeRoutines(RoutinePass.Update);
+    private void ResumeFixedRoutines() => ResumeRoutines(RoutinePass.Fixed);
+    private void ResumeEndOfFrameRoutines() => ResumeRoutines(RoutinePass.EndOfFrame);
 
     internal void AddInvoke(Behaviour owner, string method, float time, float rate)
     {
@@ -76,15 +85,17 @@ public sealed partial class Device
 
     private void RunInvokes()
     {
-        foreach (var i in _invokes.ToArray())
-        {
-            if (i.Cancelled || i.At > Clock.timeD + 1e-9) continue;
-            if (i.Owner.destroyed) { i.Cancelled = true; continue; }
-            if (!i.Owner.gameObject.activeInHierarchy) continue;
-            if (i.Rate > 0f) i.At += i.Rate;
-            else i.Cancelled = true;
-            using (Enter()) MethodCache.TryCall(i.Owner, i.Method, null);
-        }
+        if (_invokes.Count == 0) return;
+        using (var batch = new PooledCopy<InvokeEntry>(_invokes))
+            foreach (var i in batch.Span)
+            {
+                if (i.Cancelled || i.At > Clock.timeD + 1e-9) continue;
+                if (i.Owner.destroyed) { i.Cancelled = true; continue; }
+                if (!i.Owner.gameObject.activeInHierarchy) continue;
+                if (i.Rate > 0f) i.At += i.Rate;
+                else i.Cancelled = true;
+                using (Enter()) MethodCache.TryCall(i.Owner, i.Method, null);
+            }
         _invokes.RemoveAll(i => i.Cancelled);
     }
 }

@@ -42,6 +42,7 @@ public sealed partial class Device
     internal int AuthoringTemplates;
     private readonly Dictionary<object, object?> _locals = new();
     private readonly List<DeviceSystem> _systems = new();
+    private DeviceSystem[]? _systemSnapshot;
 
     public Device(DeviceOptions? options = null)
     {
@@ -110,10 +111,14 @@ public sealed partial class Device
         system.Device = this;
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systemSnapshot = null;
         using (Enter()) system.Installed();
     }
 
     public IReadOnlyList<DeviceSystem> Systems => _systems;
+
+    /// <summary>The systems as of now, so that a system installed during a phase joins from the next one.</summary>
+    private DeviceSystem[] SystemSnapshot() => _systemSnapshot ??= _systems.ToArray();
 
     public void WriteLog(LogType type, string message)
     {

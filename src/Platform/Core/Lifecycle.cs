@@ -10,6 +10,24 @@ internal static class Lifecycle
         catch (Exception e) { LogException(b, what, e); }
     }
 
+    /// <summary>The per-frame callbacks, called without making a delegate for each behaviour and frame.</summary>
+    public enum Callback { FixedUpdate, Update, LateUpdate, OnGUI }
+
+    public static void Call(Behaviour b, Callback callback)
+    {
+        try
+        {
+            switch (callback)
+            {
+                case Callback.FixedUpdate: b.FixedUpdate(); break;
+                case Callback.Update: b.Update(); break;
+                case Callback.LateUpdate: b.LateUpdate(); break;
+                default: b.OnGUI(); break;
+            }
+        }
+        catch (Exception e) { LogException(b, callback.ToString(), e); }
+    }
+
     public static void LogException(Component c, string what, Exception e)
     {
         var objName = c.destroyed ? "(destroyed)" : SafeName(c);

@@ -9,8 +9,33 @@ public sealed class SceneObject : EngineObject
     /// <summary>Template objects live outside any scene: they are never updated or found, only copied.</summary>
     internal bool isTemplate;
     internal Device device;
+    /// <summary>Creation order in the device's scene, and whether the device's name and tag lists hold the object.</summary>
+    internal long serial;
+    internal bool registered;
+    private string _tag = "Untagged";
 
-    public string tag { get; set; } = "Untagged";
+    public override string name
+    {
+        get => base.name;
+        set
+        {
+            var old = base.name;
+            base.name = value;
+            if (registered && !string.Equals(old, base.name, StringComparison.Ordinal)) device.Renamed(this, old);
+        }
+    }
+
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            var old = _tag;
+            _tag = value;
+            if (registered) device.Retagged(this, old);
+        }
+    }
     public int layer { get; set; }
     public Transform transform { get; }
     public SceneObject gameObject => this;
@@ -177,6 +202,8 @@ public sealed class SceneObject : EngineObject
     public static SceneObject? FindWithTag(string tag) => Device.Current.FindWithTag(tag);
     public static SceneObject? FindGameObjectWithTag(string tag) => Device.Current.FindWithTag(tag);
     public static SceneObject[] FindGameObjectsWithTag(string tag) => Device.Current.FindAllWithTag(tag);
+    /// <summary>The active objects with a tag into a list the caller keeps, for lookups made every frame.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<SceneObject> into) => Device.Current.FindAllWithTag(tag, into);
 
     /// <summary>Makes a primitive shape object; the renderer and collider types are registered by the rendering and physics layers.</summary>
     public static SceneObject CreatePrimitive(PrimitiveType type) => Primitives.Create(type);

@@ -9,13 +9,17 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     private Transform? _parent;
     internal readonly List<Transform> children = new();
 
+    // Dirty means the cached world pose is stale. A dirty transform's whole subtree is dirty too, so marking stops at
+    // the first transform that already is; the version moves when a stale pose is recomputed, so it still changes
+    // after every move of an ancestor, however many moves one marking covered.
     private bool _dirty = true;
+    private int _version;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation;
     private Vector3 _worldScale;
 
-    /// <summary>Bumped whenever this transform's world pose may have changed; caches compare against it.</summary>
-    public int version { get; private set; }
+    /// <summary>Changes whenever this transform's world pose may have changed since it was last read; caches compare against it.</summary>
+    public int version { get { Refresh(); return _version; } }
 
     public Transform? parent
     {
@@ -83,13 +87,14 @@ public sealed class Transform : Component, System.Collections.IEnumerable
             _worldScale = Vector3.Scale(_parent.lossyScale, _localScale);
         }
         _dirty = false;
+        _version++;
     }
 
     private void MarkDirty()
     {
+        if (_dirty) return;
         _dirty = true;
-        version++;
-        foreach (var c in children) c.MarkDirty();
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     public Vector3 TransformPoint(Vector3 p)

@@ -85,15 +85,20 @@ public sealed partial class PhysicsWorld
     private static void Deliver(SceneObject target, Collider other, TriggerPhase phase)
     {
         if (target.destroyed) return;
-        foreach (var comp in target.components.ToArray())
+        using var copy = new PooledCopy<Component>(target.components);
+        foreach (var comp in copy.Span)
         {
             if (comp is not Behaviour b || !b.isActiveAndEnabled || !b.awoken) continue;
-            switch (phase)
+            try
             {
-                case TriggerPhase.Enter: Lifecycle.Call(b, "OnTriggerEnter", () => b.OnTriggerEnter(other)); break;
-                case TriggerPhase.Stay: Lifecycle.Call(b, "OnTriggerStay", () => b.OnTriggerStay(other)); break;
-                default: Lifecycle.Call(b, "OnTriggerExit", () => b.OnTriggerExit(other)); break;
+                switch (phase)
+                {
+                    case TriggerPhase.Enter: b.OnTriggerEnter(other); break;
+                    case TriggerPhase.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
             }
+            catch (Exception e) { Lifecycle.LogException(b, "OnTrigger" + phase, e); }
         }
     }
 
@@ -101,12 +106,17 @@ public sealed partial class PhysicsWorld
     internal static void DeliverCollision(SceneObject target, Collision collision, int phase)
     {
         if (target.destroyed) return;
-        foreach (var comp in target.components.ToArray())
+        using var copy = new PooledCopy<Component>(target.components);
+        foreach (var comp in copy.Span)
         {
             if (comp is not Behaviour b || !b.isActiveAndEnabled || !b.awoken) continue;
-            if (phase == 0) Lifecycle.Call(b, "OnCollisionEnter", () => b.OnCollisionEnter(collision));
-            else if (phase == 1) Lifecycle.Call(b, "OnCollisionStay", () => b.OnCollisionStay(collision));
-            else Lifecycle.Call(b, "OnCollisionExit", () => b.OnCollisionExit(collision));
+            try
+            {
+                if (phase == 0) b.OnCollisionEnter(collision);
+                else if (phase == 1) b.OnCollisionStay(collision);
+                else b.OnCollisionExit(collision);
+            }
+            catch (Exception e) { Lifecycle.LogException(b, phase == 0 ? "OnCollisionEnter" : phase == 1 ? "OnCollisionStay" : "OnCollisionExit", e); }
         }
     }
 }

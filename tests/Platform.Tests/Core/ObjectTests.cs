@@ -100,6 +100,45 @@ public class ObjectTests
     }
 
     [Fact]
+    public void FindsFollowRenamesRetagsClonesAndDestroysInCreationOrder()
+    {
+        var (_, d) = TestDevices.One();
+        using var _ = d.Enter();
+        var a = new SceneObject("x") { tag = "T" };
+        var b = new SceneObject("y");
+        var c = new SceneObject("x") { tag = "T" };
+        Assert.Same(a, SceneObject.Find("x"));
+
+        a.name = "z";
+        Assert.Same(c, SceneObject.Find("x"));
+        Assert.Same(a, SceneObject.Find("z"));
+        b.name = "x";
+        Assert.Same(b, SceneObject.Find("x"));
+        EngineObject.DestroyImmediate(b);
+        Assert.Same(c, SceneObject.Find("x"));
+
+        a.tag = "Other";
+        b = new SceneObject("late") { tag = "T" };
+        a.tag = "T";
+        Assert.Equal(new[] { a, c, b }, SceneObject.FindGameObjectsWithTag("T"));
+        var into = new List<SceneObject> { b };
+        c.SetActive(false);
+        SceneObject.FindGameObjectsWithTag("T", into);
+        Assert.Equal(new[] { a, b }, into);
+
+        var template = SceneObject.CreateTemplate("Spot");
+        Assert.Null(SceneObject.Find("Spot"));
+        var copy = EngineObject.Instantiate(template);
+        Assert.Same(copy, SceneObject.Find("Spot(Clone)"));
+        copy.transform.parent = c.transform;
+        c.SetActive(true);
+        Assert.Same(copy, SceneObject.Find("x/Spot(Clone)"));
+        EngineObject.DestroyImmediate(c);
+        Assert.Null(SceneObject.Find("Spot(Clone)"));
+        Assert.Null(SceneObject.Find("x"));
+    }
+
+    [Fact]
     public void TransformsKeepWorldPoseWhenReparentedAndConvertPoints()
     {
         var (_, d) = TestDevices.One();

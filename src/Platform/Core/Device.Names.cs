@@ -1,0 +1,59 @@
+namespace Brakmoor.Platform;
+
+// Live objects by name and by tag, each list in creation order, so that a find costs one lookup rather than a walk
+// over every object of the scene (soldiers and weapons look up the match controller every frame).
+public sealed partial class Device
+{
+    private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+    private long _nextSerial;
+
+    internal void Register(SceneObject go)
+    {
+        go.serial = _nextSerial++;
+        go.registered = true;
+        _objects.Add(go);
+        Index(_byName, go.name, go);
+        Index(_byTag, go.tag, go);
+    }
+
+    private void Unregister(SceneObject go)
+    {
+        go.registered = false;
+        _objects.RemoveReference(go);
+        Unindex(_byName, go.name, go);
+        Unindex(_byTag, go.tag, go);
+    }
+
+    internal void Renamed(SceneObject go, string old)
+    {
+        Unindex(_byName, old, go);
+        Index(_byName, go.name, go);
+    }
+
+    internal void Retagged(SceneObject go, string old)
+    {
+        Unindex(_byTag, old, go);
+        Index(_byTag, go.tag, go);
+    }
+
+    private List<SceneObject> Named(string name) => _byName.TryGetValue(name, out var l) ? l : NoObjects;
+
+    private List<SceneObject> Tagged(string tag) => _byTag.TryGetValue(tag, out var l) ? l : NoObjects;
+
+    private static readonly List<SceneObject> NoObjects = new();
+
+    // Lists stay when they empty: short-lived objects such as effects come back under the same names.
+    private static void Index(Dictionary<string, List<SceneObject>> index, string key, SceneObject go)
+    {
+        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<SceneObject>(1);
+        var i = list.Count;
+        while (i > 0 && list[i - 1].serial > go.serial) i--;
+        list.Insert(i, go);
+    }
+
+    private static void Unindex(Dictionary<string, List<SceneObject>> index, string key, SceneObject go)
+    {
+        if (index.TryGetValue(key, out var list)) list.RemoveReference(go);
+    }
+}

@@ -1,0 +1,155 @@
+namespace Brakmoor.Platform.Tests.Core;
+
+/// <summary>
+/// The cached world pose and the version readers cache against, when marking stops at transforms that are already
+/// stale: a reader that saw a version must see it change after any later move above it, whatever was read between.
+/// </summary>
+public class TransformCacheTests
+{
+    /// <summary>A cache keyed on a transform's version, as the physics shapes keep theirs.</summary>
+    private sealed class Reader(Transform t)
+    {
+        private int _seen = int.MinValue;
+        public Vector3 Cached;
+
+        /// <summary>Whether the version moved since the last look; the cached position is brought up to date if so.</summary>
+        public bool Look()
+        {
+            var v = t.version;
+            if (v == _seen) return false;
+            _seen = v;
+            Cached = t.position;
+            return true;
+        }
+    }
+
+    /// <summary>The world position composed from the local poses alone, without any cache.</summary>
+    private static Vector3 Composed(Transform t)
+        => t.parent is not { } p ? t.localPosition : Composed(p) + ComposedRotation(p) * Vector3.Scale(ComposedScale(p), t.localPosition);
+
+    private static Quaternion ComposedRotation(Transform t) => t.parent is not { } p ? t.localRotation : ComposedRotation(p) * t.localRotation;
+
+    private static Vector3 ComposedScale(Transform t) => t.parent is not { } p ? t.localScale : Vector3.Scale(ComposedScale(p), t.localScale);
+
+    private static void Near(Vector3 expected, Vector3 actual) => Assert.True((expected - actual).magnitude < 1e-3f, $"expected {expected}, got {actual}");
+
+    // R: move the root, T: turn the root, C: move the child, c: read the child's pose, g: another reader looks at the
+    // grandchild, P: hang the child under a second root, S: scale the root.
+    [Theory]
+    [InlineData("RR")]
+    [InlineData("RcR")]
+    [InlineData("CR")]
+    [InlineData("RCR")]
+    [InlineData("RgcR")]
+    [InlineData("RgR")]
+    [InlineData("TcRR")]
+    [InlineData("cP")]
+    [InlineData("RPR")]
+    [InlineData("gScR")]
+    public void AReaderOfAGrandchildSeesEveryMoveAbove(string steps)
+    {
+        var (_, d) = TestDevices.One();
+        using var scope = d.Enter();
+        var root = new SceneObject("root").transform;
+        var other = new SceneObject("other").transform;
+        other.position = new Vector3(0, 5, 0);
+        var child = new SceneObject("child", root).transform;
+        child.localPosition = new Vector3(1, 0, 0);
+        var grandchild = new SceneObject("grandchild", child).transform;
+        grandchild.localPosition = new Vector3(0, 0, 2);
+        var reader = new Reader(grandchild);
+        var bystander = new Reader(grandchild);
+        Assert.True(reader.Look());
+        bystander.Look();
+
+        var x = 0f;
+        foreach (var step in steps)
+        {
+            x += 1f;
+            switch (step)
+            {
+                case 'R': root.position = new Vector3(x, 0, 0); break;
+                case 'T': root.rotation = Quaternion.Euler(0, 30 * x, 0); break;
+                case 'S': root.localScale = new Vector3(2, 2, 2); break;
+                case 'C': child.localPosition = new Vector3(1, x, 0); break;
+                case 'c': _ = child.position; break;
+                case 'g': bystander.Look(); break;
+                case 'P': child.SetParent(other, false); break;
+            }
+        }
+
+        Assert.True(reader.Look(), "the reader missed a move above the grandchild");
+        Near(Composed(grandchild), reader.Cached);
+        Assert.False(reader.Look());
+    }
+
+    [Fact]
+    public void RandomEditsAndReadsNeverLeaveAReaderWithAStalePose()
+    {
+        var (_, d) = TestDevices.One();
+        using var scope = d.Enter();
+        var rng = new System.Random(7);
+        var all = new List<Transform>();
+        for (var i = 0; i < 12; i++)
+        {
+            Transform? parent = i < 3 ? null : all[rng.Next(all.Count)];
+            all.Add(new SceneObject("t" + i, parent).transform);
+        }
+        var readers = all.Select(t => new Reader(t)).ToArray();
+        foreach (var r in readers) r.Look();
+
+        for (var step = 0; step < 3000; step++)
+        {
+            var t = all[rng.Next(all.Count)];
+            var v = new Vector3(rng.Next(-5, 6), rng.Next(-5, 6), rng.Next(-5, 6));
+            switch (rng.Next(6))
+            {
+                case 0: t.localPosition = v; break;
+                case 1: t.localRotation = Quaternion.Euler(v * 20f); break;
+                case 2: t.localScale = new Vector3(1 + rng.Next(3), 1, 1 + rng.Next(2)); break;
+                case 3: _ = t.position; break;
+                case 4:
+                    var np = all[rng.Next(all.Count)];
+                    if (!np.IsChildOf(t)) t.SetParent(rng.Next(4) == 0 ? null : np, rng.Next(2) == 0);
+                    break;
+                default:
+                    var i = rng.Next(readers.Length);
+                    readers[i].Look();
+                    break;
+            }
+            var k = rng.Next(readers.Length);
+            var changed = readers[k].Look();
+            Near(Composed(all[k]), readers[k].Cached);
+            if (!changed) Near(Composed(all[k]), all[k].position);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APhysicsShapeOnAGrandchildFollowsRepeatedMovesOfTheRoot(bool readChildBetween)
+    {
+        var (host, d) = TestDevices.One();
+        using var scope = d.Enter();
+        var root = new SceneObject("root").transform;
+        var child = new SceneObject("child", root).transform;
+        var box = new SceneObject("box", child);
+        box.AddComponent<BoxCollider>().size = Vector3.one;
+        box.transform.localPosition = new Vector3(0, 0, 10);
+
+        bool HitAt(float x) => Brakmoor.Platform.Physics.Raycast(new Vector3(x, 0, 0), Vector3.forward, out var hit, 50f) && hit.collider.gameObject == box;
+
+        host.Step();
+        Assert.True(HitAt(0));
+        for (var move = 1; move <= 3; move++)
+        {
+            // Two moves of the root in one frame: the second finds the child already stale.
+            root.position = new Vector3(move * 40 - 20, 0, 0);
+            if (readChildBetween) _ = child.position;
+            root.position = new Vector3(move * 40, 0, 0);
+            host.Step();
+            Assert.False(HitAt(move * 40 - 40));
+            Assert.True(HitAt(move * 40));
+        }
+    }
+}
