@@ -62,6 +62,8 @@ public sealed class GuiBench : IBenchmark
         d.Input.mousePosition = new Vector3(500, 281, 0);
         host.RunFrames(30);
 
+        using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
+        sampler?.Start();
         var times = new List<double>(frames);
         var sw = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -73,6 +75,8 @@ public sealed class GuiBench : IBenchmark
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames / 1024.0;
+        sampler?.Stop();
+        sampler?.Print(30, Console.Out);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"gui ({part}): {frames} frames, median {Stats.Percentile(times, 50):F2} ms, p95 {Stats.Percentile(times, 95):F2} ms, {perFrame:F0} KiB allocated per frame"));
     }

@@ -34,6 +34,8 @@ public sealed class MatchRig
             var d = Host.AddDevice(new DeviceOptions { EchoLog = false, Name = "d" + i });
             GameBoot.Install(d, leaderboards: false);
             Server.Attach(d);
+            // Headless devices record every draw call for tests to read back; the window's drawer keeps none.
+            if (Draw2DProvider.Of(d).Draw is RecordingDraw2D recorder) recorder.Recording = false;
             d.Run(() => PlayerPrefs.SetInt("StartMoney", 16000));
             d.Scenes.LoadNow(2);
             Devices[i] = d;

@@ -14,6 +14,7 @@ public sealed partial class Animation
     {
         _bindings = new Dictionary<AnimationClip, Transform?[]>();
         _finished = new List<AnimationState>();
+        _active = new List<AnimationState>();
         _accum = new Dictionary<Transform, Accum>(ReferenceEqualityComparer.Instance);
         _layerSum = new Dictionary<Transform, float>(ReferenceEqualityComparer.Instance);
     }
@@ -41,7 +42,8 @@ public sealed partial class Animation
     internal void Step(float dt)
     {
         _finished.Clear();
-        foreach (var s in _states.ToArray())
+        using var states = new PooledCopy<AnimationState>(_states);
+        foreach (var s in states.Span)
         {
             if (s.fading)
             {
@@ -76,15 +78,19 @@ public sealed partial class Animation
             var lo = MathF.Min(from, to); var hi = MathF.Max(from, to);
             var k0 = (int)MathF.Floor(lo / len); var k1 = (int)MathF.Floor(hi / len);
             for (var k = k0; k <= k1 && k - k0 < 64; k++)
-                foreach (var e in events.ToArray())
+            {
+                using var copy = new PooledCopy<AnimationEvent>(events);
+                foreach (var e in copy.Span)
                 {
                     var at = k * len + e.time;
                     if (to > from ? at >= from && at < to : at <= from && at > to) Send(s, e);
                 }
+            }
             return;
         }
         var end = to > from;
-        foreach (var e in events.ToArray())
+        using var all = new PooledCopy<AnimationEvent>(events);
+        foreach (var e in all.Span)
         {
             var at = e.time;
             var passed = end ? at >= from && (at < to || (at <= len && to >= len && from < len)) : at <= from && at > to;
@@ -115,11 +121,27 @@ public sealed partial class Animation
         => t == typeof(string) ? e.stringParameter : t == typeof(float) ? e.floatParameter : t == typeof(int) ? e.intParameter
             : t == typeof(AnimationEvent) ? e : e.objectReferenceParameter;
 
+    private List<AnimationState> _active = new();
+
+    /// <summary>The enabled states with weight, highest layer first, in state order within a layer.</summary>
+    private List<AnimationState> ActiveByLayer()
+    {
+        _active.Clear();
+        foreach (var s in _states)
+        {
+            if (!s.enabled || s.weight <= 0f) continue;
+            var i = _active.Count;
+            while (i > 0 && _active[i - 1].layer < s.layer) i--;
+            _active.Insert(i, s);
+        }
+        return _active;
+    }
+
     /// <summary>Blends the enabled states onto the bones.</summary>
     private void Apply()
     {
         foreach (var a in _accum.Values) { a.remaining = 1f; a.posW = a.rotW = a.scaleW = 0f; a.pos = a.scale = Vector3.zero; a.rot = new Quaternion(0, 0, 0, 0); }
-        var active = _states.Where(s => s.enabled && s.weight > 0f).OrderByDescending(s => s.layer).ToList();
+        var active = ActiveByLayer();
         var i = 0;
         while (i < active.Count)
         {

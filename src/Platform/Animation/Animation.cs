@@ -10,7 +10,8 @@ public sealed class AnimationSystem : DeviceSystem
     public override void AfterUpdate()
     {
         var dt = Device.Clock.deltaTime;
-        foreach (var a in players.ToArray())
+        using var all = new PooledCopy<Animation>(players);
+        foreach (var a in all.Span)
             if (a.isActiveAndEnabled) a.Step(dt);
     }
 }
@@ -157,7 +158,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     }
 
     public override void OnEnable() => gameObject.device.GetOrAddSystem<AnimationSystem>().players.Add(this);
-    public override void OnDisable() => gameObject.device.TryGetSystem<AnimationSystem>()?.players.Remove(this);
+    public override void OnDisable() => gameObject.device.TryGetSystem<AnimationSystem>()?.players.RemoveReference(this);
 
     public override void Start()
     {

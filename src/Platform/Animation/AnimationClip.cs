@@ -61,19 +61,32 @@ public sealed class AnimationClip : Asset
     public AnimationClip() { }
     public AnimationClip(string name) => this.name = name;
 
-    /// <summary>The last key time of any curve, unless set.</summary>
+    private float _keyedLength;
+    private int _keyedAt = -1;
+
+    /// <summary>The last key time of any curve, unless set (kept until a curve changes: players ask for it every frame).</summary>
     public float length
     {
         get
         {
             if (_length is { } l) return l;
+            var edits = Volatile.Read(ref AnimationCurve.Edits);
+            if (edits == _keyedAt) return _keyedLength;
             var max = 0f;
             foreach (var b in bones)
-                foreach (var c in b.position.Concat(b.rotation).Concat(b.euler).Concat(b.scale))
-                    if (c is { length: > 0 }) max = MathF.Max(max, c[c.length - 1].time);
+                max = LastKey(b.scale, LastKey(b.euler, LastKey(b.rotation, LastKey(b.position, max))));
+            _keyedLength = max;
+            _keyedAt = edits;
             return max;
         }
         set => _length = value;
+    }
+
+    private static float LastKey(AnimationCurve?[] curves, float max)
+    {
+        foreach (var c in curves)
+            if (c is { length: > 0 }) max = MathF.Max(max, c[c.length - 1].time);
+        return max;
     }
 
     public AnimationEvent[] events => _events.ToArray();
@@ -110,9 +123,14 @@ public sealed class AnimationClip : Asset
         };
         if (target is null || i < 0 || i >= target.Length) throw new ArgumentException("Unknown property " + propertyName, nameof(propertyName));
         target[i] = curve;
+        AnimationCurve.Touch();
     }
 
-    public void ClearCurves() => bones.Clear();
+    public void ClearCurves()
+    {
+        bones.Clear();
+        AnimationCurve.Touch();
+    }
 
     /// <summary>Adds a position key with straight segments to its neighbours.</summary>
     public void AddPositionKey(string path, float time, Vector3 p)

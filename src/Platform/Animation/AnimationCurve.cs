@@ -19,6 +19,11 @@ public sealed class AnimationCurve
 {
     private Keyframe[] _keys;
 
+    /// <summary>Moves whenever any curve's keys are replaced, so clips know when their cached length may be stale.</summary>
+    internal static int Edits;
+
+    internal static void Touch() => Interlocked.Increment(ref Edits);
+
     public WrapMode preWrapMode = WrapMode.ClampForever;
     public WrapMode postWrapMode = WrapMode.ClampForever;
 
@@ -26,12 +31,13 @@ public sealed class AnimationCurve
     {
         _keys = keys.ToArray();
         Array.Sort(_keys, (a, b) => a.time.CompareTo(b.time));
+        Touch();
     }
 
     public Keyframe[] keys
     {
         get => _keys.ToArray();
-        set { _keys = value.ToArray(); Array.Sort(_keys, (a, b) => a.time.CompareTo(b.time)); }
+        set { _keys = value.ToArray(); Array.Sort(_keys, (a, b) => a.time.CompareTo(b.time)); Touch(); }
     }
 
     public int length => _keys.Length;
@@ -79,7 +85,7 @@ public sealed class AnimationCurve
 
     private float Slope(int a, int b) => (_keys[b].value - _keys[a].value) / (_keys[b].time - _keys[a].time);
 
-    public void RemoveKey(int index) { var l = _keys.ToList(); l.RemoveAt(index); _keys = l.ToArray(); }
+    public void RemoveKey(int index) { var l = _keys.ToList(); l.RemoveAt(index); _keys = l.ToArray(); Touch(); }
 
     public float Evaluate(float time)
     {

@@ -19,19 +19,20 @@ internal static class Cloner
     public static SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays)
     {
         var device = Device.Current;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var (objects, components) = Count(original);
+        var map = new Dictionary<object, object>(2 * objects + components, ReferenceEqualityComparer.Instance);
         SceneObject copy;
         device.AuthoringTemplates++;
         try { copy = CopyTree(original, map); }
         finally { device.AuthoringTemplates--; }
         copy.name = original.name + "(Clone)";
 
-        var remapped = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var remapped = new Dictionary<object, object>(components, ReferenceEqualityComparer.Instance);
         foreach (var pair in map)
             if (pair.Key is Component src && src is not Transform) RemapFields(src, (Component)pair.Value, map, remapped);
 
         var live = parent is not null ? !parent.gameObject.isTemplate : true;
-        var all = new List<SceneObject>();
+        var all = new List<SceneObject>(objects);
         Collect(copy, all);
         foreach (var go in all)
         {
@@ -48,7 +49,8 @@ internal static class Cloner
         if (!live) return copy;
         foreach (var go in all)
         {
-            foreach (var c in go.components.ToArray())
+            using var copied = new PooledCopy<Component>(go.components);
+            foreach (var c in copied.Span)
             {
                 if (c is Behaviour b)
                 {
@@ -59,6 +61,19 @@ internal static class Cloner
             }
         }
         return copy;
+    }
+
+    /// <summary>Objects and components of a tree, to size the copy's maps once.</summary>
+    private static (int Objects, int Components) Count(SceneObject go)
+    {
+        var (objects, components) = (1, go.components.Count);
+        foreach (var child in go.transform.children)
+        {
+            var (o, c) = Count(child.gameObject);
+            objects += o;
+            components += c;
+        }
+        return (objects, components);
     }
 
     private static void Collect(SceneObject go, List<SceneObject> into)
@@ -98,9 +113,28 @@ internal static class Cloner
         var list = new List<FieldInfo>();
         for (var x = t; x is not null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(EngineObject); x = x.BaseType)
             list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != typeof(string)));
+                .Where(f => !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != typeof(string) && MayHoldReferences(f.FieldType)));
         return list.ToArray();
     });
+
+    private static readonly ConditionalWeakTable<Type, object> StructReferences = new();
+
+    /// <summary>
+    /// False for structs made only of numbers (vectors, colours, rays): the shallow copy already copied them, and
+    /// reading them through reflection would box each one.
+    /// </summary>
+    private static bool MayHoldReferences(Type t)
+    {
+        if (!t.IsValueType) return true;
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer) return false;
+        if (StructReferences.TryGetValue(t, out var known)) return (bool)known;
+        StructReferences.AddOrUpdate(t, true); // a struct that contains itself through a nullable or generic stays conservative
+        var any = false;
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (MayHoldReferences(f.FieldType)) { any = true; break; }
+        StructReferences.AddOrUpdate(t, any);
+        return any;
+    }
 
     private static void RemapFields(object src, object dst, Dictionary<object, object> map, Dictionary<object, object> done)
     {
@@ -132,7 +166,7 @@ internal static class Cloner
             var elem = type.GetElementType()!;
             var copy = (Array)arr.Clone();
             done[v] = copy;
-            if (!elem.IsPrimitive && !elem.IsEnum && elem != typeof(string))
+            if (!elem.IsPrimitive && !elem.IsEnum && elem != typeof(string) && MayHoldReferences(elem))
                 for (var i = 0; i < arr.Length; i++)
                 {
                     var e = arr.GetValue(i);

@@ -47,6 +47,8 @@ public abstract partial class Behaviour : Component
     private bool _enabled = true;
     internal bool awoken, started, enableCalled;
     internal int order;
+    /// <summary>Where the device's behaviour list holds this behaviour, -1 while it holds it nowhere.</summary>
+    internal int slot = -1;
 
     public bool enabled
     {
@@ -79,5 +81,6 @@ public abstract partial class Behaviour : Component
     internal override void AfterClone()
     {
         awoken = started = enableCalled = false;
+        slot = -1;
     }
 }

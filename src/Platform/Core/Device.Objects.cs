@@ -3,12 +3,9 @@ namespace Brakmoor.Platform;
 public sealed partial class Device
 {
     private readonly List<SceneObject> _objects = new();
-    internal readonly List<Behaviour> behaviours = new();
-    private Behaviour[]? _snapshot;
     internal readonly List<Behaviour> pendingStart = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Obj, float At)> _delayedDestroy = new();
-    private int _nextOrder;
 
     /// <summary>Every live object of the scene, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -28,15 +25,6 @@ public sealed partial class Device
         }
         return -1;
     }
-
-    internal void AddBehaviour(Behaviour b)
-    {
-        b.order = _nextOrder++;
-        behaviours.Add(b);
-        _snapshot = null;
-    }
-
-    internal Behaviour[] BehaviourSnapshot() => _snapshot ??= behaviours.ToArray();
 
     internal void ScheduleDestroy(EngineObject obj, float delay)
     {
@@ -110,9 +98,8 @@ public sealed partial class Device
             if (b.awoken) Lifecycle.Call(b, "OnDestroy", b.OnDestroy);
             StopRoutinesOf(b);
             CancelInvokesOf(b, null);
-            behaviours.RemoveReference(b);
+            RemoveBehaviour(b);
             pendingStart.RemoveReference(b);
-            _snapshot = null;
         }
         c.destroyed = true;
         Lifecycle.Detached(c);

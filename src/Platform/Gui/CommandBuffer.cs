@@ -16,6 +16,12 @@ internal sealed class CommandBuffer : IDraw2D
 
     public int Count => _ops.Count;
 
+    public void Clear()
+    {
+        _ops.Clear();
+        _clipDepth = 0;
+    }
+
     public void FillRect(Rect rect, Color color) => _ops.Add(new Op(Kind.Fill, rect, default, color, null, null, 0));
     public void DrawTexture(Texture2D texture, Rect dest, Rect uv, Color tint) => _ops.Add(new Op(Kind.Texture, dest, uv, tint, texture, null, 0));
     public void DrawText(Font font, string text, Vector2 topLeft, float size, Color color) => _ops.Add(new Op(Kind.Text, new Rect(topLeft, Vector2.zero), default, color, font, text, size));

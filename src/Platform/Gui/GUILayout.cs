@@ -28,16 +28,20 @@ public static partial class GUILayout
     internal static Rect GetRect(GUIContent content, GUIStyle style, GUILayoutOption[]? options)
     {
         var size = style.CalcSize(content);
-        var e = new LEntry
-        {
-            Kind = EntryKind.Control, Content = content, Style = style, Margin = style.margin,
-            MinW = style.wordWrap ? MathF.Min(size.x, 32) : size.x, PrefW = size.x, MinH = size.y, PrefH = size.y,
-            StretchW = style.stretchWidth && style.fixedWidth == 0, StretchH = style.stretchHeight && style.fixedHeight == 0,
-        };
+        var layout = L;
+        var e = layout.NewEntry(EntryKind.Control);
+        e.Content = content;
+        e.Style = style;
+        e.Margin = style.margin;
+        e.MinW = style.wordWrap ? MathF.Min(size.x, 32) : size.x;
+        e.PrefW = size.x;
+        e.MinH = e.PrefH = size.y;
+        e.StretchW = style.stretchWidth && style.fixedWidth == 0;
+        e.StretchH = style.stretchHeight && style.fixedHeight == 0;
         if (style.fixedWidth > 0) { e.MaxW = style.fixedWidth; e.FixedW = true; }
         if (style.fixedHeight > 0) { e.MaxH = style.fixedHeight; e.FixedH = true; }
         e.Apply(options);
-        return L.Place(e);
+        return layout.Place(e);
     }
 
     public static Rect GetRect(float width, float height, params GUILayoutOption[] options)
@@ -45,9 +49,13 @@ public static partial class GUILayout
 
     public static Rect GetRect(float width, float height, GUIStyle style, params GUILayoutOption[] options)
     {
-        var e = new LEntry { Kind = EntryKind.Control, MinW = width, PrefW = width, MinH = height, PrefH = height, Margin = style.margin };
+        var layout = L;
+        var e = layout.NewEntry(EntryKind.Control);
+        e.MinW = e.PrefW = width;
+        e.MinH = e.PrefH = height;
+        e.Margin = style.margin;
         e.Apply(options);
-        return L.Place(e);
+        return layout.Place(e);
     }
 
     /// <summary>The rectangle of the last layout control or group (last frame's solved layout).</summary>
@@ -57,7 +65,9 @@ public static partial class GUILayout
     {
         var layout = L;
         var vertical = CurrentIsVertical(layout);
-        var e = new LEntry { Kind = EntryKind.Space, FixedW = !vertical, FixedH = vertical };
+        var e = layout.NewEntry(EntryKind.Space);
+        e.FixedW = !vertical;
+        e.FixedH = vertical;
         if (vertical) { e.MinH = e.PrefH = e.MaxH = pixels; } else { e.MinW = e.PrefW = e.MaxW = pixels; }
         layout.Place(e);
     }
@@ -66,7 +76,9 @@ public static partial class GUILayout
     {
         var layout = L;
         var vertical = CurrentIsVertical(layout);
-        var e = new LEntry { Kind = EntryKind.Flexible, StretchW = !vertical, StretchH = vertical };
+        var e = layout.NewEntry(EntryKind.Flexible);
+        e.StretchW = !vertical;
+        e.StretchH = vertical;
         layout.Place(e);
     }
 
@@ -129,7 +141,10 @@ public static partial class GUILayout
         GUIStyle horizontalScrollbar, GUIStyle verticalScrollbar, GUIStyle background, params GUILayoutOption[] options)
     {
         var layout = L;
-        var e = new LEntry { Kind = EntryKind.Control, StretchW = true, StretchH = true, MinW = 16, PrefW = 16, MinH = 16, PrefH = 16, Margin = background.margin };
+        var e = layout.NewEntry(EntryKind.Control);
+        e.StretchW = e.StretchH = true;
+        e.MinW = e.PrefW = e.MinH = e.PrefH = 16;
+        e.Margin = background.margin;
         e.Apply(options);
         var viewport = layout.Place(e);
         var content = layout.BeginScrollContent(viewport, alwaysShowHorizontal, alwaysShowVertical);

@@ -8,19 +8,39 @@ internal readonly record struct LayerKey(object? Owner, int Window)
 
 internal sealed class GuiLayer
 {
-    public LayerKey Key;
+    public readonly LayerKey Key;
     public GuiLayer? Parent;
     public int OwnDepth;
     public int Order;
     public int Index;
     public int NextId;
+    /// <summary>The GUI frame the layer was last opened in.</summary>
+    public int Frame;
     public Rect WindowRect;
     public readonly CommandBuffer Buffer;
     /// <summary>Screen rectangles that take the pointer (controls, boxes, windows).</summary>
     public readonly List<Rect> Regions = new();
-    public readonly GuiLayoutState Layout = new();
+    public GuiLayoutState Layout { get; private set; } = new();
+    // The layout before last, reused: the last one is what this frame's controls take their places from.
+    private GuiLayoutState _spareLayout = new();
 
-    public GuiLayer(LayerKey key, Func<IDraw2D> measurer) { Key = key; Buffer = new CommandBuffer(measurer); }
+    public GuiLayer(LayerKey key, GuiSystem gui) { Key = key; Buffer = new CommandBuffer(() => gui.Target); }
+
+    /// <summary>Starts the layer over for a frame, keeping its buffers; <paramref name="previous"/> is the key's last layout.</summary>
+    public void Reopen(GuiLayer? parent, int order, int index, int frame, GuiLayoutState? previous)
+    {
+        Parent = parent;
+        Order = order;
+        Index = index;
+        Frame = frame;
+        OwnDepth = 0;
+        NextId = 0;
+        WindowRect = default;
+        Buffer.Clear();
+        Regions.Clear();
+        if (ReferenceEquals(Layout, previous)) (Layout, _spareLayout) = (_spareLayout, Layout);
+        Layout.Reset(previous);
+    }
 
     public bool IsWindow => Key.Window != LayerKey.Main;
     public int Depth => Parent?.Depth ?? OwnDepth;

@@ -17,9 +17,32 @@ internal sealed class GuiLayoutState
 
     private LGroup? PreviousGroup(int index) => Previous is not null && index < Previous.Groups.Count ? Previous.Groups[index] : null;
 
+    // Groups and entries of earlier frames of this state, reused in order: the layout is rebuilt every frame.
+    private readonly List<LGroup> _groupPool = new();
+    private readonly List<LEntry> _entryPool = new();
+    private int _entriesUsed;
+
+    /// <summary>Starts the state over for a new frame that takes its places from <paramref name="previous"/>.</summary>
+    public void Reset(GuiLayoutState? previous)
+    {
+        Previous = previous;
+        Groups.Clear();
+        _stack.Clear();
+        LastRect = default;
+        _entriesUsed = 0;
+    }
+
+    public LEntry NewEntry(EntryKind kind)
+    {
+        if (_entriesUsed == _entryPool.Count) _entryPool.Add(new LEntry());
+        return _entryPool[_entriesUsed++].Reset(kind);
+    }
+
     private LGroup NewGroup(bool vertical, GUIStyle style)
     {
-        var grp = new LGroup { Index = Groups.Count, Vertical = vertical, Style = style };
+        var index = Groups.Count;
+        if (index == _groupPool.Count) _groupPool.Add(new LGroup());
+        var grp = _groupPool[index].Reset(index, vertical, style);
         Groups.Add(grp);
         return grp;
     }
@@ -73,7 +96,11 @@ internal sealed class GuiLayoutState
     public LGroup BeginGroup(bool vertical, GUIStyle style, GUILayoutOption[]? options)
     {
         var child = NewGroup(vertical, style);
-        var e = new LEntry { Kind = EntryKind.Group, Child = child, Margin = style.margin, StretchW = vertical || style.stretchWidth, StretchH = style.stretchHeight };
+        var e = NewEntry(EntryKind.Group);
+        e.Child = child;
+        e.Margin = style.margin;
+        e.StretchW = vertical || style.stretchWidth;
+        e.StretchH = style.stretchHeight;
         child.Owner = e;
         e.Apply(options);
         var parent = Top;
@@ -105,8 +132,18 @@ internal sealed class GuiLayoutState
         {
             // Advance the parent's first-frame flow past what the group used.
             var pad = grp.Style.padding;
-            var maxX = grp.Entries.Count == 0 ? grp.Fallback.x : grp.Entries.Max(x => x.Rect.xMax + x.Margin.right) + pad.right;
-            var maxY = grp.Entries.Count == 0 ? grp.Fallback.y : grp.Entries.Max(x => x.Rect.yMax + x.Margin.bottom) + pad.bottom;
+            float maxX = grp.Fallback.x, maxY = grp.Fallback.y;
+            if (grp.Entries.Count > 0)
+            {
+                maxX = maxY = float.NegativeInfinity;
+                foreach (var x in grp.Entries)
+                {
+                    maxX = MathF.Max(maxX, x.Rect.xMax + x.Margin.right);
+                    maxY = MathF.Max(maxY, x.Rect.yMax + x.Margin.bottom);
+                }
+                maxX += pad.right;
+                maxY += pad.bottom;
+            }
             parent.Cursor = MathF.Max(parent.Cursor, parent.Vertical ? maxY : maxX);
         }
         LastRect = grp.Rect;

@@ -13,14 +13,32 @@ internal enum EntryKind { Control, Space, Flexible, Group }
 
 internal sealed class LEntry
 {
+    /// <summary>The margin of entries that have none; never changed.</summary>
+    private static readonly RectOffset NoMargin = new();
+
     public EntryKind Kind;
     public float MinW, PrefW, MaxW = float.PositiveInfinity, MinH, PrefH, MaxH = float.PositiveInfinity;
     public bool StretchW, StretchH, FixedW, FixedH;
-    public RectOffset Margin = new();
+    public RectOffset Margin = NoMargin;
     public LGroup? Child;
     public GUIContent? Content;
     public GUIStyle? Style;
     public Rect Rect;
+
+    /// <summary>Back to a fresh entry of a kind, for reuse by a later frame's layout.</summary>
+    public LEntry Reset(EntryKind kind)
+    {
+        Kind = kind;
+        MinW = PrefW = MinH = PrefH = 0;
+        MaxW = MaxH = float.PositiveInfinity;
+        StretchW = StretchH = FixedW = FixedH = false;
+        Margin = NoMargin;
+        Child = null;
+        Content = null;
+        Style = null;
+        Rect = default;
+        return this;
+    }
 
     public void Apply(GUILayoutOption[]? options)
     {
@@ -58,4 +76,19 @@ internal sealed class LGroup
     public bool AlwaysH, AlwaysV;
     public Vector2 ContentSize;
     public float ContentMin, ContentPref, ContentMinH, ContentPrefH;
+
+    public LGroup Reset(int index, bool vertical, GUIStyle style)
+    {
+        Index = index;
+        Vertical = vertical;
+        Style = style;
+        Entries.Clear();
+        Owner = null;
+        Rect = Fallback = RootRect = Viewport = default;
+        Cursor = 0;
+        IsRoot = IsScrollContent = AlwaysH = AlwaysV = false;
+        ContentSize = default;
+        ContentMin = ContentPref = ContentMinH = ContentPrefH = 0;
+        return this;
+    }
 }

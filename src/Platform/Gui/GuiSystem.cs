@@ -8,10 +8,16 @@ public sealed partial class GuiSystem : DeviceSystem
 {
     public override int Order => 900;
 
-    private List<GuiLayer> _layers = new();
+    private readonly List<GuiLayer> _layers = new();
     private List<GuiLayer> _lastLayers = new();
+    private List<GuiLayer> _sorting = new();
     private readonly Dictionary<LayerKey, int> _layerIndex = new();
+    private readonly Stack<int> _freeIndices = new();
     private readonly Dictionary<LayerKey, GuiLayoutState> _layoutCache = new();
+    /// <summary>Each key's layer, kept from frame to frame so that its buffers keep their capacity.</summary>
+    private readonly Dictionary<LayerKey, GuiLayer> _pool = new();
+    private readonly List<LayerKey> _gone = new();
+    private int _guiFrame;
     private readonly Stack<GroupFrame> _groups = new();
     private Behaviour? _owner;
     private bool _inFrame;
@@ -83,7 +89,8 @@ public sealed partial class GuiSystem : DeviceSystem
 
     public override void BeginGui()
     {
-        _layers = new List<GuiLayer>();
+        _layers.Clear();
+        _guiFrame++;
         _owner = null;
         Current = null;
         _groups.Clear();
@@ -111,9 +118,16 @@ public sealed partial class GuiSystem : DeviceSystem
 
     internal GuiLayer OpenLayer(LayerKey key, GuiLayer? parent)
     {
-        if (!_layerIndex.TryGetValue(key, out var index)) _layerIndex[key] = index = _layerIndex.Count + 1;
-        var layer = new GuiLayer(key, () => Target) { Parent = parent, Order = _layers.Count, Index = index };
-        layer.Layout.Previous = _layoutCache.GetValueOrDefault(key);
+        if (!_layerIndex.TryGetValue(key, out var index))
+            _layerIndex[key] = index = _freeIndices.Count > 0 ? _freeIndices.Pop() : _layerIndex.Count + 1;
+        var previous = _layoutCache.GetValueOrDefault(key);
+        // A key opened twice in one frame (two windows with one id) gets a layer of its own the second time.
+        if (!_pool.TryGetValue(key, out var layer) || layer.Frame == _guiFrame)
+        {
+            layer = new GuiLayer(key, this);
+            if (!_pool.ContainsKey(key)) _pool[key] = layer;
+        }
+        layer.Reopen(parent, _layers.Count, index, _guiFrame, previous);
         _layers.Add(layer);
         return layer;
     }
@@ -140,21 +154,47 @@ public sealed partial class GuiSystem : DeviceSystem
         Current = null;
         _owner = null;
         _inFrame = false;
-        var sorted = _layers
-            .OrderByDescending(l => l.Depth)
-            .ThenBy(l => l.IsWindow ? 1 : 0)
-            .ThenBy(l => l.Order)
-            .ToList();
+        // Last frame's sorted list served this frame's hit tests; it becomes the next frame's sorting space.
+        var sorted = _sorting;
+        sorted.Clear();
+        sorted.AddRange(_layers);
+        sorted.Sort(DrawOrder);
         var target = Target;
         foreach (var l in sorted) l.Buffer.Replay(target);
         foreach (var l in _layers) _layoutCache[l.Key] = l.Layout;
+        _sorting = _lastLayers;
         _lastLayers = sorted;
+        ForgetDestroyedOwners();
         FindTop();
         if (!MouseHeld && !MouseDown) hotControl = 0;
         if (keyboardControl != 0 && !_registered.Contains(keyboardControl)) keyboardControl = 0;
         Device.Input.textFocus = TextFocusThisFrame || CanvasTextFocus;
         TouchScreenKeyboard.AfterGui(this);
         GuiState.ResetForComponent();
+    }
+
+    /// <summary>Deepest first, windows above their component's other controls, then in the order drawn.</summary>
+    private static readonly Comparison<GuiLayer> DrawOrder = (a, b) =>
+    {
+        var c = b.Depth.CompareTo(a.Depth);
+        if (c != 0) return c;
+        c = (a.IsWindow ? 1 : 0).CompareTo(b.IsWindow ? 1 : 0);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
+
+    /// <summary>Drops what is kept per layer for components that were destroyed, once enough of them piled up.</summary>
+    private void ForgetDestroyedOwners()
+    {
+        if (_guiFrame % 60 != 0 || _pool.Count < 2 * _layers.Count + 32) return;
+        _gone.Clear();
+        foreach (var key in _pool.Keys)
+            if (key.Owner is EngineObject { IsAlive: false }) _gone.Add(key);
+        foreach (var key in _gone)
+        {
+            _pool.Remove(key);
+            _layoutCache.Remove(key);
+            if (_layerIndex.Remove(key, out var index)) _freeIndices.Push(index);
+        }
     }
 
     internal bool InFrame => _inFrame;

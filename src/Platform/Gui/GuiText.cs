@@ -112,7 +112,9 @@ internal static class GuiText
         var size = style.EffectiveFontSize;
         if (text.Length == 0) return new Vector2(0, LineHeight(font, size));
         var lines = Layout(text, style.richText, font, size, style.wordWrap ? innerWidth : float.PositiveInfinity);
-        return new Vector2(lines.Count == 0 ? 0 : lines.Max(l => l.Width), lines.Count * LineHeight(font, size));
+        var widest = 0f;
+        foreach (var l in lines) widest = MathF.Max(widest, l.Width);
+        return new Vector2(widest, lines.Count * LineHeight(font, size));
     }
 
     /// <summary>Draws text aligned inside a rectangle (screen pixels).</summary>

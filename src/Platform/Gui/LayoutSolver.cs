@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Brakmoor.Platform;
 
 /// <summary>
@@ -29,7 +31,7 @@ internal static class LayoutSolver
                 if (!e.FixedW)
                 {
                     e.MinW = MathF.Max(e.MinW, MinWidth(e.Child)); e.PrefW = MathF.Max(e.PrefW, PrefWidth(e.Child));
-                    if (e.Child.Entries.Any(c => c.StretchW)) e.StretchW = true;
+                    if (AnyStretches(e.Child, horizontal: true)) e.StretchW = true;
                 }
             }
             if (g.Vertical)
@@ -49,6 +51,13 @@ internal static class LayoutSolver
         if (!g.Vertical && last is not null) { min += last.Margin.right; pref += last.Margin.right; }
         g.ContentMin = min + g.Style.padding.horizontal;
         g.ContentPref = pref + g.Style.padding.horizontal;
+    }
+
+    private static bool AnyStretches(LGroup g, bool horizontal)
+    {
+        foreach (var c in g.Entries)
+            if (horizontal ? c.StretchW : c.StretchH) return true;
+        return false;
     }
 
     public static float MinWidth(LGroup g) => g.ContentMin;
@@ -73,9 +82,13 @@ internal static class LayoutSolver
             }
             return;
         }
-        var widths = Distribute(g.Entries, innerW, e => e.MinW, e => e.PrefW, e => e.MaxW, e => e.StretchW, false, out var gaps);
+        var n = g.Entries.Count;
+        var rented = ArrayPool<float>.Shared.Rent(2 * n);
+        var widths = rented.AsSpan(0, n);
+        var gaps = rented.AsSpan(n, n);
+        Distribute(g.Entries, innerW, e => e.MinW, e => e.PrefW, e => e.MaxW, e => e.StretchW, false, widths, gaps);
         var cx = innerX;
-        for (var i = 0; i < g.Entries.Count; i++)
+        for (var i = 0; i < n; i++)
         {
             var e = g.Entries[i];
             cx += gaps[i];
@@ -84,15 +97,14 @@ internal static class LayoutSolver
             if (e.Child is not null) SetHorizontal(e.Child, cx, widths[i]);
             cx += widths[i];
         }
+        ArrayPool<float>.Shared.Return(rented);
     }
 
     /// <summary>Sizes along a row or column: preferred sizes, grown by the stretching entries or shrunk towards minimums.</summary>
-    private static float[] Distribute(List<LEntry> entries, float space, Func<LEntry, float> minOf, Func<LEntry, float> prefOf,
-        Func<LEntry, float> maxOf, Func<LEntry, bool> stretches, bool vertical, out float[] gaps)
+    private static void Distribute(List<LEntry> entries, float space, Func<LEntry, float> minOf, Func<LEntry, float> prefOf,
+        Func<LEntry, float> maxOf, Func<LEntry, bool> stretches, bool vertical, Span<float> sizes, Span<float> gaps)
     {
         var n = entries.Count;
-        var sizes = new float[n];
-        gaps = new float[n];
         float gapTotal = 0, prefTotal = 0, minTotal = 0;
         for (var i = 0; i < n; i++)
         {
@@ -108,17 +120,23 @@ internal static class LayoutSolver
         var extra = space - gapTotal - prefTotal;
         if (extra > 0)
         {
-            var growing = Enumerable.Range(0, n).Where(i => stretches(entries[i])).ToList();
-            while (extra > 0.001f && growing.Count > 0)
+            // Each pass gives every entry still growing an equal share; one that reaches its maximum stops.
+            var growing = 0;
+            for (var i = 0; i < n; i++)
+                if (stretches(entries[i])) growing++;
+            var full = n <= 256 ? stackalloc bool[n] : new bool[n];
+            for (var i = 0; i < n; i++) full[i] = !stretches(entries[i]);
+            while (extra > 0.001f && growing > 0)
             {
-                var share = extra / growing.Count;
-                foreach (var i in growing.ToArray())
+                var share = extra / growing;
+                for (var i = 0; i < n; i++)
                 {
+                    if (full[i]) continue;
                     var room = maxOf(entries[i]) - sizes[i];
                     var add = MathF.Min(share, room);
                     sizes[i] += add;
                     extra -= add;
-                    if (room <= share) growing.Remove(i);
+                    if (room <= share) { full[i] = true; growing--; }
                 }
             }
         }
@@ -128,7 +146,6 @@ internal static class LayoutSolver
             for (var i = 0; i < n; i++)
                 sizes[i] -= (prefOf(entries[i]) - minOf(entries[i])) / (prefTotal - minTotal) * shrink;
         }
-        return sizes;
     }
 
     private static float MinHeightOf(LEntry e) => e.MinH;
@@ -146,7 +163,7 @@ internal static class LayoutSolver
                 if (!e.FixedH)
                 {
                     e.MinH = MathF.Max(e.MinH, e.Child.ContentMinH); e.PrefH = MathF.Max(e.PrefH, e.Child.ContentPrefH);
-                    if (e.Child.Entries.Any(c => c.StretchH)) e.StretchH = true;
+                    if (AnyStretches(e.Child, horizontal: false)) e.StretchH = true;
                 }
             }
             else if (e.Kind == EntryKind.Control && !e.FixedH && e.Style is { wordWrap: true } st && e.Content is not null)
@@ -198,9 +215,13 @@ internal static class LayoutSolver
             }
             return;
         }
-        var heights = Distribute(g.Entries, innerH, MinHeightOf, e => e.PrefH, e => e.MaxH, e => e.StretchH, true, out var gaps);
+        var n = g.Entries.Count;
+        var rented = ArrayPool<float>.Shared.Rent(2 * n);
+        var heights = rented.AsSpan(0, n);
+        var gaps = rented.AsSpan(n, n);
+        Distribute(g.Entries, innerH, MinHeightOf, e => e.PrefH, e => e.MaxH, e => e.StretchH, true, heights, gaps);
         var cy = innerY;
-        for (var i = 0; i < g.Entries.Count; i++)
+        for (var i = 0; i < n; i++)
         {
             var e = g.Entries[i];
             cy += gaps[i];
@@ -209,5 +230,6 @@ internal static class LayoutSolver
             if (e.Child is not null) SetVertical(e.Child, cy, heights[i]);
             cy += heights[i];
         }
+        ArrayPool<float>.Shared.Return(rented);
     }
 }

@@ -45,9 +45,15 @@ public sealed class RecordingDraw2D : IDraw2D
 
     public Vector2 MeasureText(Font font, string text, float size)
     {
-        var lines = text.Split('\n');
-        var longest = lines.Max(l => l.Length);
-        return new Vector2(longest * CharWidth * size, lines.Length * LineHeight * size);
+        int lines = 1, longest = 0, start = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            longest = Math.Max(longest, i - start);
+            if (i < text.Length) lines++;
+            start = i + 1;
+        }
+        return new Vector2(longest * CharWidth * size, lines * LineHeight * size);
     }
 
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)

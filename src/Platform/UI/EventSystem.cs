@@ -18,6 +18,8 @@ public sealed class EventSystem : DeviceSystem
     public bool sendNavigationEvents = true;
 
     private readonly PointerEventData _pointer = new();
+    private readonly List<UiSystem.Item> _items = new();
+    private readonly List<SceneObject> _chain = new();
     private SceneObject? _hit;
     private bool _wasHeld;
 
@@ -46,7 +48,7 @@ public sealed class EventSystem : DeviceSystem
     {
         var input = Device.Input;
         var ui = UiSystem.Of(Device);
-        var items = ui.Collect(true);
+        var items = ui.Collect(true, _items);
         var pos = new Vector2(input.mousePosition.x, input.mousePosition.y);
         var overGui = GuiSystem.Of(Device).PointerOverGui;
         var hit = overGui ? null : ui.Raycast(pos, items);
@@ -134,8 +136,15 @@ public sealed class EventSystem : DeviceSystem
     // Enter and exit go to every object of the hovered chain that starts or stops being under the pointer.
     private void UpdateHover(PointerEventData p, SceneObject? hit)
     {
-        var now = new List<SceneObject>();
-        for (var t = hit?.transform; t is not null; t = t.parent) now.Add(t.gameObject);
+        _chain.Clear();
+        for (var t = hit?.transform; t is not null; t = t.parent) _chain.Add(t.gameObject);
+        if (SameObjects(_chain, p.hovered))
+        {
+            // Nothing starts or stops being under the pointer.
+            p.pointerEnter = hit;
+            return;
+        }
+        var now = new List<SceneObject>(_chain);
         foreach (var old in p.hovered.ToArray())
             if (!now.Contains(old) && old) ExecuteEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
         var before = p.hovered.ToList();
@@ -143,6 +152,14 @@ public sealed class EventSystem : DeviceSystem
         p.pointerEnter = hit;
         for (var i = now.Count - 1; i >= 0; i--)
             if (!before.Contains(now[i])) ExecuteEvents.Execute<IPointerEnterHandler>(now[i], h => h.OnPointerEnter(p));
+    }
+
+    private static bool SameObjects(List<SceneObject> a, List<SceneObject> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++)
+            if (!ReferenceEquals(a[i], b[i]) || !a[i]) return false;
+        return true;
     }
 
     public override void SceneUnloading()

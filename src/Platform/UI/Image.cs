@@ -107,8 +107,9 @@ public sealed class Image : Graphic
         var uv = s.uvTopLeft;
         var scale = pixelsPerUnitMultiplier <= 0 ? 1 : 1 / pixelsPerUnitMultiplier;
         // The sprite's top border is the top on screen.
-        var parts = NineSlice.Compute(r, (int)s.rect.width, (int)s.rect.height, s.border.left * scale, s.border.right * scale, s.border.top * scale, s.border.bottom * scale);
-        foreach (var part in parts)
+        Span<NineSlice.Part> parts = stackalloc NineSlice.Part[9];
+        var n = NineSlice.Compute(r, (int)s.rect.width, (int)s.rect.height, s.border.left * scale, s.border.right * scale, s.border.top * scale, s.border.bottom * scale, parts);
+        foreach (var part in parts[..n])
         {
             var pu = new Rect(uv.x + part.Uv.x * uv.width, uv.y + part.Uv.y * uv.height, part.Uv.width * uv.width, part.Uv.height * uv.height);
             var centre = part.Uv.x > 0 && part.Uv.xMax < 1 && part.Uv.y > 0 && part.Uv.yMax < 1;

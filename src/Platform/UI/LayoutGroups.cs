@@ -16,9 +16,13 @@ public abstract class LayoutGroup : Behaviour
 
     public RectTransform rectTransform => UiTree.Rect(gameObject);
 
+    private readonly List<RectTransform> _children = new();
+
+    /// <summary>The children in layout, in a list the group reuses (layout runs every frame).</summary>
     internal List<RectTransform> Children()
     {
-        var list = new List<RectTransform>();
+        var list = _children;
+        list.Clear();
         foreach (var t in transform.children)
         {
             if (!t.gameObject.activeSelf) continue;
@@ -58,6 +62,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected abstract bool Vertical { get; }
 
+    private readonly List<Vector2> _sizes = new(), _flex = new();
+
     internal override Vector2 Preferred()
     {
         var kids = Children();
@@ -79,24 +85,36 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var r = rectTransform.rect;
         var innerW = r.width - padding.horizontal;
         var innerH = r.height - padding.vertical;
-        var sizes = kids.Select(k => UiLayout.PreferredOf(k, childControlWidth, childControlHeight)).ToList();
-        var flex = kids.Select(UiLayout.Flexible).ToList();
+        var sizes = _sizes;
+        var flex = _flex;
+        sizes.Clear();
+        flex.Clear();
+        foreach (var k in kids)
+        {
+            sizes.Add(UiLayout.PreferredOf(k, childControlWidth, childControlHeight));
+            flex.Add(UiLayout.Flexible(k));
+        }
         var controlAlong = Vertical ? childControlHeight : childControlWidth;
         var controlAcross = Vertical ? childControlWidth : childControlHeight;
         var expandAlong = Vertical ? childForceExpandHeight : childForceExpandWidth;
         var expandAcross = Vertical ? childForceExpandWidth : childForceExpandHeight;
         var space = Vertical ? innerH : innerW;
-        var used = sizes.Sum(s => Vertical ? s.y : s.x) + spacing * Math.Max(0, kids.Count - 1);
+        var used = spacing * Math.Max(0, kids.Count - 1);
+        foreach (var sz in sizes) used += Vertical ? sz.y : sz.x;
         var free = space - used;
-        var growers = Enumerable.Range(0, kids.Count).Where(i => controlAlong && (expandAlong || (Vertical ? flex[i].y : flex[i].x) > 0)).ToList();
+        bool Grows(int i) => controlAlong && (expandAlong || (Vertical ? flex[i].y : flex[i].x) > 0);
+        var growers = 0;
+        for (var i = 0; i < kids.Count; i++)
+            if (Grows(i)) growers++;
         var col = (int)childAlignment % 3; var row = (int)childAlignment / 3;
         var pos = 0f;
-        if (free > 0 && growers.Count > 0)
+        if (free > 0 && growers > 0)
         {
-            foreach (var i in growers)
+            for (var i = 0; i < kids.Count; i++)
             {
+                if (!Grows(i)) continue;
                 var s = sizes[i];
-                if (Vertical) s.y += free / growers.Count; else s.x += free / growers.Count;
+                if (Vertical) s.y += free / growers; else s.x += free / growers;
                 sizes[i] = s;
             }
             free = 0;
@@ -257,8 +275,8 @@ internal static class UiLayout
         var size = new Vector2(-1, -1);
         if (go.GetComponent<LayoutGroup>() is { enabled: true } g) size = g.Preferred();
         else
-            foreach (var c in go.GetComponents<Graphic>())
-                if (c.enabled && c.PreferredSize is { } p && (p.x >= 0 || p.y >= 0)) { size = p; break; }
+            foreach (var c0 in go.components)
+                if (c0 is Graphic { destroyed: false, enabled: true } c && c.PreferredSize is { } p && (p.x >= 0 || p.y >= 0)) { size = p; break; }
         if (go.GetComponent<LayoutElement>() is { enabled: true } e)
         {
             if (e.preferredWidth >= 0) size.x = e.preferredWidth;

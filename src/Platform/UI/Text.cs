@@ -55,12 +55,13 @@ public sealed partial class Text : Graphic
         var shown = Shown;
         var wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
         var f = ShownFont;
+        Span<Vector2> offsets = stackalloc Vector2[4];
         foreach (var c0 in gameObject.components)
         {
             if (c0 is not Shadow effect || effect.destroyed || !effect.enabled) continue;
             var ec = effect.effectColor;
             ec.a *= effect.useGraphicAlpha ? c.a : p.Alpha * canvasRenderer.GetAlpha();
-            foreach (var off in effect.Offsets())
+            foreach (var off in offsets[..effect.Offsets(offsets)])
             {
                 var r = q.Rect;
                 r.x += off.x;
@@ -82,18 +83,24 @@ public class Shadow : Behaviour
     public Vector2 effectDistance = new(1, -1);
     public bool useGraphicAlpha = true;
 
-    internal virtual IEnumerable<Vector2> Offsets() { yield return effectDistance; }
+    /// <summary>Writes where the copies go (at most four) and returns how many.</summary>
+    internal virtual int Offsets(Span<Vector2> into)
+    {
+        into[0] = effectDistance;
+        return 1;
+    }
 }
 
 /// <summary>Four offset copies around the text, drawing an outline.</summary>
 public sealed class Outline : Shadow
 {
-    internal override IEnumerable<Vector2> Offsets()
+    internal override int Offsets(Span<Vector2> into)
     {
         var d = effectDistance;
-        yield return new Vector2(d.x, d.y);
-        yield return new Vector2(d.x, -d.y);
-        yield return new Vector2(-d.x, d.y);
-        yield return new Vector2(-d.x, -d.y);
+        into[0] = new Vector2(d.x, d.y);
+        into[1] = new Vector2(d.x, -d.y);
+        into[2] = new Vector2(-d.x, d.y);
+        into[3] = new Vector2(-d.x, -d.y);
+        return 4;
     }
 }

@@ -18,12 +18,22 @@ public sealed class UiSystem : DeviceSystem
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
-    /// <summary>Live root canvases in drawing order.</summary>
+    private readonly List<Canvas> _ordered = new();
+    private readonly List<Item> _drawn = new();
+
+    /// <summary>Live root canvases in drawing order (by sorting order, then as registered), in a list reused each call.</summary>
     internal List<Canvas> Ordered()
     {
         _canvases.RemoveAll(c => c.destroyed);
-        return _canvases.Where(c => c.isActiveAndEnabled && c.isRootCanvas)
-            .Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+        _ordered.Clear();
+        foreach (var c in _canvases)
+        {
+            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            var i = _ordered.Count;
+            while (i > 0 && _ordered[i - 1].sortingOrder > c.sortingOrder) i--;
+            _ordered.Insert(i, c);
+        }
+        return _ordered;
     }
 
     private readonly HashSet<Graphic> _fading = new();
@@ -42,7 +52,7 @@ public sealed class UiSystem : DeviceSystem
         var draw = Draw2DProvider.Of(Device).Draw;
         var h = Screen.Of(Device).height;
         var paint = new UiPaint { Draw = draw, ScreenHeight = h };
-        foreach (var item in Collect(true))
+        foreach (var item in Collect(true, _drawn))
         {
             var q = ScreenQuad.Of(item.Graphic.rectTransform, h);
             if (item.Clip is { } clip) draw.PushClip(clip);
@@ -55,10 +65,10 @@ public sealed class UiSystem : DeviceSystem
         }
     }
 
-    /// <summary>Lays out every canvas and lists its graphics in drawing order.</summary>
-    internal List<Item> Collect(bool layout)
+    /// <summary>Lays out every canvas and lists its graphics in drawing order into a list the caller keeps.</summary>
+    internal List<Item> Collect(bool layout, List<Item> items)
     {
-        var items = new List<Item>();
+        items.Clear();
         var h = Screen.Of(Device).height;
         foreach (var c in Ordered())
         {

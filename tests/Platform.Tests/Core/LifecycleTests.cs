@@ -32,6 +32,39 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void BehavioursDestroyedAtOnceInAPhaseAreSkippedAndTheRestKeepTheirOrder()
+    {
+        var (host, d) = TestDevices.One();
+        var log = new List<string>();
+        var r = new Recorder[5];
+        using (d.Enter())
+        {
+            for (var i = 0; i < r.Length; i++)
+            {
+                r[i] = new SceneObject("o" + i).AddComponent<Recorder>();
+                r[i].Log = log;
+                r[i].Label = "r" + i;
+            }
+            r[0].OnUpdate = self =>
+            {
+                if (Time.frameCount != 2) return;
+                EngineObject.DestroyImmediate(r[1].gameObject);
+                EngineObject.DestroyImmediate(r[3]);
+                var late = new SceneObject("late").AddComponent<Recorder>();
+                late.Log = log;
+                late.Label = "late";
+            };
+        }
+        host.Step(0.02f);
+        log.Clear();
+        host.Step(0.02f);
+        Assert.Equal(new[] { "r0.Update", "r2.Update", "r4.Update" }, log.Where(l => l.EndsWith(".Update", StringComparison.Ordinal)));
+        log.Clear();
+        host.Step(0.02f);
+        Assert.Equal(new[] { "r0.Update", "r2.Update", "r4.Update", "late.Update" }, log.Where(l => l.EndsWith(".Update", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void AwakeRunsInsideAddButStartOnlyOnTheNextFrame()
     {
         var (host, d) = TestDevices.One();
