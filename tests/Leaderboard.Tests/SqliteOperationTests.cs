@@ -20,9 +20,14 @@ public class SqliteOperationTests
         await using var svc = await TestService.StartAsync();
         var store = (SqliteLeaderboardStore)svc.Services.GetRequiredService<ILeaderboardStore>();
 
-        Assert.Equal(2, await store.WriterPragmaAsync("synchronous")); // FULL
+        // The store flushes the log itself, before it answers; SQLite's own flushes are left to checkpoints.
+        Assert.Equal(1, await store.WriterPragmaAsync("synchronous"));
         Assert.Equal(16L * 1024 * 1024, await store.WriterPragmaAsync("journal_size_limit"));
         Assert.Equal("wal", svc.Scalar("PRAGMA journal_mode"));
+        var before = store.Flushes;
+        var writes = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => svc.Post("alltime", "insert.php", "Gamer" + i, "score", i, TestService.OwnerKey + i)));
+        Assert.All(writes, s => Assert.Equal(HttpStatusCode.OK, s));
+        Assert.InRange(store.Flushes - before, 1, 8);
     }
 
     [Fact]

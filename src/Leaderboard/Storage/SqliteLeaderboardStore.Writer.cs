@@ -24,17 +24,23 @@ public sealed partial class SqliteLeaderboardStore
     private const int MaxBatch = 128;
 
     private readonly Channel<PendingWrite> _queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<List<PendingWrite>> _committed = Channel.CreateUnbounded<List<PendingWrite>>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
     private Task? _writer;
+    private Task? _flusher;
     private ITimer? _checkpointTimer;
     private int _commitsSinceCheckpoint;
 
     /// <summary>Completed truncating checkpoints, for tests and the log.</summary>
     internal int Checkpoints { get; private set; }
 
+    /// <summary>Flushes of the log to disk, each before the acknowledgement of the writes it holds.</summary>
+    internal int Flushes { get; private set; }
+
     /// <summary>
     /// Queues one write. The writer runs each in a savepoint of a shared transaction, so one that fails
-    /// or is refused (<paramref name="keep"/> false) leaves no trace, and acknowledges them all after the
-    /// commit has reached the disk.
+    /// or is refused (<paramref name="keep"/> false) leaves no trace, and commits; the flusher then forces
+    /// the log to disk and only then acknowledges. One flush covers every batch committed before it, and
+    /// the writer runs the next batch meanwhile.
     /// </summary>
     private async Task<T> Write<T>(Func<SqlSession, T> op, Func<T, bool> keep, IReadOnlyList<BoardKind> boards, CancellationToken ct)
     {
@@ -45,6 +51,9 @@ public sealed partial class SqliteLeaderboardStore
 
     private void StartWriter(SqliteConnection c)
     {
+        // The writer's connection stays open, so SQLite keeps this file (emptying it, never replacing it).
+        var log = File.OpenHandle(DatabasePath + "-wal", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        _flusher = Task.Factory.StartNew(() => FlushLoop(log), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
         _writer = Task.Factory.StartNew(() => WriterLoop(c), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
         _checkpointTimer = _maintenance.TimeProvider.CreateTimer(_ =>
         {
@@ -55,12 +64,11 @@ public sealed partial class SqliteLeaderboardStore
     private async Task WriterLoop(SqliteConnection c)
     {
         var session = new SqlSession(c, null, new Dictionary<string, DbCommand>(StringComparer.Ordinal));
-        var batch = new List<PendingWrite>(MaxBatch);
         try
         {
             while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
             {
-                batch.Clear();
+                var batch = new List<PendingWrite>();
                 var checkpoint = false;
                 while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var p))
                 {
@@ -73,7 +81,40 @@ public sealed partial class SqliteLeaderboardStore
         }
         finally
         {
+            _committed.Writer.TryComplete();
+            if (_flusher is not null) await _flusher.ConfigureAwait(false);
             c.Dispose();
+        }
+    }
+
+    private async Task FlushLoop(Microsoft.Win32.SafeHandles.SafeFileHandle log)
+    {
+        using (log)
+        {
+            var ready = new List<List<PendingWrite>>();
+            while (await _committed.Reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                ready.Clear();
+                while (_committed.Reader.TryRead(out var b)) ready.Add(b);
+                Exception? failed = null;
+                try
+                {
+                    RandomAccess.FlushToDisk(log);
+                    Flushes++;
+                }
+                catch (IOException ex)
+                {
+                    failed = ex;
+                }
+                foreach (var b in ready)
+                {
+                    foreach (var p in b)
+                    {
+                        if (failed is null) p.Complete();
+                        else p.Fail(failed);
+                    }
+                }
+            }
         }
     }
 
@@ -84,7 +125,7 @@ public sealed partial class SqliteLeaderboardStore
             using (var tx = c.BeginTransaction())
             {
                 session.Transaction = tx;
-                foreach (var p in batch) p.Run(session, tx);
+                foreach (var p in batch) p.Run(session);
                 tx.Commit();
             }
         }
@@ -105,7 +146,7 @@ public sealed partial class SqliteLeaderboardStore
                 foreach (var b in p.Boards) Interlocked.Increment(ref _versions[(int)b]);
             }
         }
-        foreach (var p in batch) p.Complete();
+        _committed.Writer.TryWrite(batch);
     }
 
     /// <summary>Copies the log into the database and empties it; when readers hold it, the next tick tries again.</summary>
@@ -149,7 +190,7 @@ public sealed partial class SqliteLeaderboardStore
         public IReadOnlyList<BoardKind> Boards { get; }
         public bool Changed { get; protected set; }
 
-        public abstract void Run(SqlSession session, SqliteTransaction tx);
+        public abstract void Run(SqlSession session);
         public abstract void Complete();
         public abstract void Fail(Exception ex);
     }
@@ -162,15 +203,16 @@ public sealed partial class SqliteLeaderboardStore
 
         public Task<T> Task => _done.Task;
 
-        public override void Run(SqlSession session, SqliteTransaction tx)
+        /// <summary>Savepoint statements go through the session's prepared commands, as the writes do.</summary>
+        public override void Run(SqlSession session)
         {
-            tx.Save("w");
+            session.Exec("SAVEPOINT w");
             try
             {
                 _result = op(session);
                 if (keep(_result))
                 {
-                    tx.Release("w");
+                    session.Exec("RELEASE w");
                     Changed = Boards.Count > 0;
                     return;
                 }
@@ -179,8 +221,8 @@ public sealed partial class SqliteLeaderboardStore
             {
                 _error = ex;
             }
-            tx.Rollback("w");
-            tx.Release("w");
+            session.Exec("ROLLBACK TO w");
+            session.Exec("RELEASE w");
         }
 
         public override void Complete()

@@ -37,9 +37,10 @@ public sealed partial class SqliteLeaderboardStore : ILeaderboardStore
         var c = new SqliteConnection(_connectionString);
         c.Open();
         var s = new SqlSession(c);
-        // FULL: a write is acknowledged only once it is on disk. The log is cut back to this size after
-        // every checkpoint that empties it.
-        s.Exec("PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=2000;");
+        // A write is acknowledged only once the log holding it is on disk, but the flush is the store's
+        // own (see the Writer part), so that it overlaps the next batch: SQLite itself flushes only around
+        // checkpoints. The log is cut back to the size limit after every checkpoint that empties it.
+        s.Exec("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=2000;");
         s.Exec("PRAGMA journal_size_limit=" + _maintenance.JournalSizeLimitBytes.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SqliteSchema.Migrate(c);
         StartWriter(c);

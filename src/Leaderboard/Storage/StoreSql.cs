@@ -56,8 +56,22 @@ internal sealed class StoreSql(WriteLimits limits, string nameCollation)
 
         // A name on any board has its all-time row, so the all-time name check sees it taken.
         var fresh = now - NewRowCreditMs();
-        InsertRow(s, "alltime", "", w.Name, stamp, fresh);
+        if (w.Board != BoardKind.AllTime) InsertRow(s, "alltime", "", w.Name, stamp, fresh);
         var board = Boards.Slug(w.Board);
+        // The columns come from the enum, never from input.
+        var (col, colMs) = w.Field == ScoreField.Score ? ("score", "score_ms") : ("death", "death_ms");
+        var key = new[] { ("@v", (object?)w.Value), ("@now", now), ("@stamp", stamp), ("@board", board), ("@period", w.Period), ("@name", w.Name), ("@rate", limits.RisePerMinute) };
+
+        // The common case in one statement: an owner's rise that fits the time since the value last rose.
+        if (w.KeyHash is not null && s.Scalar(
+                $"""
+                UPDATE scores SET {col} = @v, {colMs} = @now, updated_utc = @stamp
+                WHERE board = @board AND period = @period AND name = @name AND {col} < @v
+                  AND (@rate <= 0 OR CAST(@v - {col} AS BIGINT) * 60000 <= (@now - {colMs}) * @rate)
+                RETURNING 1
+                """, key) is not null)
+            return WriteOutcome.Ok;
+
         var row = ReadStamped(s, board, w.Period, w.Name);
         if (row is null)
         {
@@ -65,17 +79,13 @@ internal sealed class StoreSql(WriteLimits limits, string nameCollation)
             InsertRow(s, board, w.Period, w.Name, stamp, fresh);
             row = (0, 0, fresh, fresh);
         }
-
-        // The columns come from the enum, never from input.
-        var (col, colMs) = w.Field == ScoreField.Score ? ("score", "score_ms") : ("death", "death_ms");
         var (current, since) = w.Field == ScoreField.Score ? (row.Value.Score, row.Value.ScoreMs) : (row.Value.Death, row.Value.DeathMs);
         if (w.KeyHash is not null)
         {
             if (w.Value <= current) return WriteOutcome.Ok;
             if (RiseWait(w.Value - current, now - since) is { } wait) return new WriteOutcome(WriteResult.TooFast, wait);
         }
-        s.Exec($"UPDATE scores SET {col} = @v, {colMs} = @now, updated_utc = @stamp WHERE board = @board AND period = @period AND name = @name",
-            ("@v", w.Value), ("@now", now), ("@stamp", stamp), ("@board", board), ("@period", w.Period), ("@name", w.Name));
+        s.Exec($"UPDATE scores SET {col} = @v, {colMs} = @now, updated_utc = @stamp WHERE board = @board AND period = @period AND name = @name", key);
         return WriteOutcome.Ok;
     }
 
@@ -114,21 +124,21 @@ internal sealed class StoreSql(WriteLimits limits, string nameCollation)
     /// </summary>
     private WriteOutcome ClaimOrCheck(SqlSession s, ValueWrite w, long now, string stamp)
     {
-        var known = s.Query("SELECT owner_hash, ban FROM names WHERE name = @name",
-            r => (Owner: r.IsDBNull(0) ? null : (byte[])r.GetValue(0), Ban: SqlSession.Int(r, 1)), ("@name", w.Name));
         if (w.KeyHash is not { } key)
         {
-            if (known.Count == 0)
-                s.Exec("INSERT INTO names(name, owner_hash, ban, created_utc) VALUES (@name, NULL, 0, @now)", ("@name", w.Name), ("@now", stamp));
+            s.Exec("INSERT INTO names(name, owner_hash, ban, created_utc) VALUES (@name, NULL, 0, @now) ON CONFLICT DO NOTHING", ("@name", w.Name), ("@now", stamp));
             return WriteOutcome.Ok;
         }
-        if (s.Scalar("SELECT 1 FROM names WHERE owner_hash = @h AND ban = 1 LIMIT 1", ("@h", key)) is not null)
-            return new WriteOutcome(WriteResult.Forbidden);
-        if (known.Count == 1)
-        {
-            if (known[0].Ban == 1) return new WriteOutcome(WriteResult.Forbidden);
-            if (known[0].Owner is { } owner) return CryptographicOperations.FixedTimeEquals(owner, key) ? WriteOutcome.Ok : new WriteOutcome(WriteResult.Forbidden);
-        }
+        // The name's owner and ban, and whether the key is banned, in one look.
+        var look = s.Query(
+            """
+            SELECT (SELECT 1 FROM names m WHERE m.owner_hash = @h AND m.ban = 1 LIMIT 1), n.name, n.owner_hash, n.ban
+            FROM (SELECT 1 AS one) q LEFT JOIN names n ON n.name = @name
+            """,
+            r => (KeyBanned: !r.IsDBNull(0), Known: !r.IsDBNull(1), Owner: r.IsDBNull(2) ? null : (byte[])r.GetValue(2), Ban: r.IsDBNull(3) ? 0 : SqlSession.Int(r, 3)),
+            ("@h", key), ("@name", w.Name))[0];
+        if (look.KeyBanned || look.Ban == 1) return new WriteOutcome(WriteResult.Forbidden);
+        if (look.Owner is { } owner) return CryptographicOperations.FixedTimeEquals(owner, key) ? WriteOutcome.Ok : new WriteOutcome(WriteResult.Forbidden);
 
         var owned = Convert.ToInt64(s.Scalar("SELECT count(*) FROM names WHERE owner_hash = @h", ("@h", key)), CultureInfo.InvariantCulture);
         if (owned >= limits.MaxNamesPerKey) return new WriteOutcome(WriteResult.NameLimit);
@@ -138,7 +148,7 @@ internal sealed class StoreSql(WriteLimits limits, string nameCollation)
         if (claims.Count >= limits.ClaimsPerAddressPerHour)
             return new WriteOutcome(WriteResult.ClaimBudget, TimeSpan.FromMilliseconds(Math.Max(1000, claims.Oldest + HourMs - now)));
 
-        if (known.Count == 0)
+        if (!look.Known)
             s.Exec("INSERT INTO names(name, owner_hash, ban, created_utc) VALUES (@name, @h, 0, @now)", ("@name", w.Name), ("@h", key), ("@now", stamp));
         else
             s.Exec("UPDATE names SET owner_hash = @h WHERE name = @name", ("@name", w.Name), ("@h", key));
