@@ -63,8 +63,8 @@ public class BotCreditAndLineOfFireTests
         const float x = -12f;
         r.Room.On(0, () =>
         {
-            // A wall of the map across the line at z = 0, taller than a soldier.
-            SoldierRoom.Solid("Wall", new Vector3(x, 2f, 0f), new Vector3(14f, 4f, 1f));
+            // A wall across the line at z = 0, taller than a soldier, in the many-box collider a map is built of.
+            new SceneObject("SolidWalo") { tag = "Walo" }.AddComponent<MapCollider>().AddBox(new Vector3(x, 2f, 0f), new Vector3(14f, 4f, 1f));
             bot.nma!.Warp(new Vector3(x, 0f, botZ));
             bot.nma.speed = 0f;
             soldier.transform.position = new Vector3(x, 0.1f, botZ + 10f);
