@@ -7,6 +7,9 @@ public partial class FPSWeapon
 {
     private bool IsDead => playerNetwork && playerNetwork!.playerKilled;
 
+    /// <summary>Rays of one shotgun shot, each its own hit.</summary>
+    public const int ShotgunPellets = 7;
+
     public void FireOneShot()
     {
         var t = Type;
@@ -70,7 +73,7 @@ public partial class FPSWeapon
         switch (t)
         {
             case PlayerWeapons.FireType.Shotgun:
-                for (var i = 0; i < 7; i++)
+                for (var i = 0; i < ShotgunPellets; i++)
                 {
                     var s = highestBulletSpread;
                     ShootBullet(origin, d + new Vector3(Random.Range(-s, s), Random.Range(-s, s), Random.Range(-s, s)));

@@ -53,6 +53,8 @@ public sealed partial class PlayerNetwork
             lastBodyPart = values[1];
         }
         if (!Network.IsMasterClient || Owner is not { } owner) return;
+        // Another device's weapon hit is checked before it counts; the master's own and a fall are not.
+        if (!sender.IsLocal && !DamageValues.IsRaw(values) && !HitChecks.Accept(this, values, sender)) return;
         var hp = HitPoints(owner, 100) - GetDMG(values[0], values[1]);
         owner.SetCustomProperties(new PropertyTable { ["PlayerHP"] = hp });
         if (hp <= 0)

@@ -45,6 +45,11 @@ public sealed partial class PlayerNetwork : INetworkObserved
         if (stream.ReceiveNext() is not Vector3 aim) return;
         if (IsFinite(aim)) aimPos = aim;
         if (stream.ReceiveNext() is not int weapon) return;
+        if (weapon != currentWeaponIndex)
+        {
+            formerWeaponIndex = currentWeaponIndex;
+            formerWeaponUntil = Network.Time + 2 * HitChecks.JitterSeconds;
+        }
         currentWeaponIndex = weapon;
         if (stream.ReceiveNext() is not bool firing) return;
         isFiringRemote = firing;
@@ -55,6 +60,23 @@ public sealed partial class PlayerNetwork : INetworkObserved
         }
         if (posOk && double.IsFinite(sentTime)) Buffer(sentTime, pos);
     }
+
+    /// <summary>The weapon in hand just before the streamed one, and until when a hit may still name it.</summary>
+    private int formerWeaponIndex = -1;
+    private double formerWeaponUntil;
+
+    /// <summary>
+    /// Whether the soldier holds that weapon of the joined list. A remote copy knows it from the stream, which may
+    /// overtake a hit sent just before a switch, so the weapon before also counts for a moment.
+    /// </summary>
+    public bool Holds(int weaponIndex)
+    {
+        if (IsMine) return playerWeapons && playerWeapons!.globalWeaponIndex == weaponIndex;
+        return currentWeaponIndex == weaponIndex || (formerWeaponIndex == weaponIndex && Network.Time <= formerWeaponUntil);
+    }
+
+    /// <summary>Where the owner last put this soldier: the newest streamed position of a remote copy.</summary>
+    public Vector3 LatestPosition => IsMine || m_TimestampCount == 0 ? transform.position : m_BufferedState[0].pos;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z);
 

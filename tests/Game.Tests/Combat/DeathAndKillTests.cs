@@ -68,7 +68,8 @@ public class DeathAndKillTests
         Assert.Equal(100, c.Hp(0, 0));
         Assert.False(c.Room.On(0, () => c.Soldiers[0].playerKilled));
 
-        // A head shot naming the victim as its own killer still credits the shooter.
+        // A head shot naming the victim as its own killer still credits the shooter (who holds the weapon it names).
+        c.Arm(1, "AK47");
         c.Room.On(1, () => victimOnShooter.view.RPC("DamageRemote", RpcTarget.All, new[] { ak, 0, 1 }, c.Actor(0)));
         c.Room.Run(0.3f);
         Assert.True(c.Room.On(0, () => c.Soldiers[0].playerKilled));
