@@ -20,8 +20,11 @@ public sealed partial class BuyMenu
     /// <summary>The local money.</summary>
     public int Cash => rc ? rc!.GetCash() : 0;
 
-    /// <summary>Purchases are open while the buy counter of the soldier's spawn runs.</summary>
-    public bool CanBuy => rc && rc!.timeToPurchase > 0 && Soldier is not null;
+    /// <summary>
+    /// Purchases need a living soldier; the buy counter only limits opening the window, so a window opened in time
+    /// keeps selling until it is closed.
+    /// </summary>
+    public bool CanBuy => rc && Soldier is not null;
 
     private static List<WeaponSet> SoldierList(PlayerWeapons w, int type) => type switch
     {
@@ -87,7 +90,7 @@ public sealed partial class BuyMenu
 
     /// <summary>
     /// Buys entry <paramref name="index"/> of the copy of <paramref name="type"/>: refused without a soldier,
-    /// after the buy counter, for the owned entry and when the money does not cover the price.
+    /// for the owned entry and when the money does not cover the price.
     /// </summary>
     public bool Buy(int type, int index)
     {

@@ -65,8 +65,6 @@ public sealed partial class BuyMenu : Behaviour, IWeaponPrices
     {
         if (Soldier is not { } w) return;
         selectedSpecial = w.selectedSpecial;
-        // Buying ends with the buy counter; the window does not outlive it.
-        if (rc && !CanBuy) rc!.showBuyMenu = false;
     }
 
     /// <summary>A soldier finished its set-up on this device: only the local player's own soldier re-arms.</summary>

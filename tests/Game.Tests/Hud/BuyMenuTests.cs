@@ -50,21 +50,21 @@ public class BuyMenuTests
     [Theory]
     [InlineData(0, 10, true)]
     [InlineData(-1, 10, false)]
-    [InlineData(500, 0, false)]
-    public void APurchaseNeedsTheMoneyAndTheBuyCounter(int cashOverPrice, int counter, bool bought)
+    [InlineData(500, 0, true)]
+    public void APurchaseNeedsTheMoneyAndAnOpenWindowNotTheBuyCounter(int cashOverPrice, int counter, bool bought)
     {
         var room = BuyRooms.Spawned("TDM", ("Ann", 1));
         var price = BuyRooms.Cost("AK47");
         var ak = BuyRooms.Index(WeaponList.Primary, "AK47");
         var rc = room.Open(0, price + cashOverPrice, counter);
-        // The window does not outlive the buy counter.
-        Assert.Equal(counter > 0, rc.showBuyMenu);
+        // A window that is open stays open when the buy counter ends.
+        Assert.True(rc.showBuyMenu);
         Assert.Equal(bought, room.Buy(0, BuyMenu.TypePrimary, ak));
         room.AfterHandOver();
         Assert.Equal(bought ? cashOverPrice : price + cashOverPrice, rc.totalCash);
         Assert.Equal(bought ? "AK47" : "Glock", room.InHand(0));
         Assert.Equal(bought, room.On(0, () => room.Weapons(0).selectedPrimary) == ak);
-        Assert.Equal(!bought && counter > 0, rc.showBuyMenu);
+        Assert.Equal(!bought, rc.showBuyMenu);
     }
 
     [Theory]
@@ -200,6 +200,36 @@ public class BuyMenuWindowTests
         Assert.Equal(bought ? 0 : price - 1, rc.totalCash);
         Assert.Equal(bought ? "Deagle" : "Glock", room.InHand(0));
         Assert.Equal(!bought, rc.showBuyMenu);
+    }
+
+    [Fact]
+    public void AWindowOpenedByKeyBeforeTheCounterEndsStillSellsAfterItAndItsClickDoesNotFire()
+    {
+        var room = BuyRooms.Spawned("TDM", ("Ann", 1));
+        var rc = room.Rc(0);
+        // The counter starts at 15 with the spawn: 13 s after it two seconds are left.
+        Assert.True(room.RunUntil(() => rc.timeToPurchase == RoomController.PurchaseSeconds - 13, 16));
+        rc.totalCash = 16000;
+        var d = room[0];
+        d.Input.BeginFrame(); d.Input.Press(KeyCode.B); room.Host.Step();
+        d.Input.BeginFrame(); d.Input.Release(KeyCode.B); room.Host.Step();
+        Assert.True(rc.showBuyMenu, "B opened no window at 13 s");
+        room.Host.RunFor(7f);
+        Assert.Equal(0, rc.timeToPurchase);
+        Assert.True(rc.showBuyMenu, "the window closed by itself");
+
+        var win = room.On(0, () => BuyMenu.WindowRect(Screen.width, Screen.height));
+        var deagle = BuyMenu.SecondarySlots.Single(s => s.Index == BuyRooms.Index(WeaponList.Secondary, "Deagle"));
+        Click(room, win.x + 300, win.y + deagle.ButtonY + 35);
+        room.AfterHandOver();
+        Assert.False(rc.showBuyMenu);
+        Assert.Equal(16000 - BuyRooms.Cost("Deagle"), rc.totalCash);
+        Assert.Equal("Deagle", room.InHand(0));
+        var ammo = room.On(0, () => room.Weapons(0).currentSelectedWeapon!.bulletsLeft);
+        room.Frames(5);
+        Assert.Equal(CursorLockMode.Locked, d.Input.lockState);
+        Assert.False(room.On(0, () => GameSettings.mobileFiring));
+        Assert.Equal(ammo, room.On(0, () => room.Weapons(0).currentSelectedWeapon!.bulletsLeft));
     }
 
     [Fact]
