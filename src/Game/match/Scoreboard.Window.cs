@@ -67,10 +67,12 @@ public sealed partial class Scoreboard
         var white = Color.white;
         if (!IsFfa)
         {
-            Shadowed(new Rect(15f, 80f, 300f, 35f), GameSettings.teamAName + " Score: " + Num(rc!.teamAScore), GameSettings.textShadowColor, GameSettings.teamAColor);
+            // Bomb mode is won by rounds: its score is the rounds won, not the kill totals.
+            var (a, b) = Mode == RoomController.ModeNormal ? (rc!.teamANormalScore, rc.teamBNormalScore) : (rc!.teamAScore, rc.teamBScore);
+            Shadowed(new Rect(15f, 80f, 300f, 35f), GameSettings.teamAName + " Score: " + Num(a), GameSettings.textShadowColor, GameSettings.teamAColor);
             Coloured(new Rect(260f, 80f, 300f, 35f), "Kills", white);
             Coloured(new Rect(335f, 80f, 300f, 35f), "Deaths", white);
-            Shadowed(new Rect(420f, 80f, 300f, 35f), GameSettings.teamBName + " Score: " + Num(rc.teamBScore), GameSettings.textShadowColor, GameSettings.teamBColor);
+            Shadowed(new Rect(420f, 80f, 300f, 35f), GameSettings.teamBName + " Score: " + Num(b), GameSettings.textShadowColor, GameSettings.teamBColor);
         }
         else
         {

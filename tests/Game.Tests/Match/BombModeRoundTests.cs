@@ -78,6 +78,32 @@ public class BombModeRoundTests
     }
 
     [Fact]
+    public void TheScoreboardOpenedByTabShowsTheRoundsEachTeamWon()
+    {
+        var room = ThreePlayers();
+        Kill(room, 1, 2);
+        Assert.True(room.RunUntil(() => room.Rc(1).currentGameStatus == 0 && room.Rc(1).teamANormalScore == 1, 12));
+        for (var i = 0; i < 3; i++) room.MasterSets(0, i, "PlayerHP", 100);
+        room.Frames();
+        Kill(room, 0);
+        Assert.True(room.RunUntil(() => room.Rc(1).currentGameStatus == 0 && room.Rc(1).teamBNormalScore == 1, 12));
+
+        var draw = new RecordingDraw2D();
+        // Teams were set without the team window; the board shows as after a pick.
+        room.On(1, () => { Draw2DProvider.Of(room[1]).Draw = draw; room.Rc(1).sb!.ShowFirst = 1; });
+        var d = room[1];
+        d.Input.BeginFrame(); d.Input.Press(KeyCode.Tab); room.Host.Step();
+        d.Input.BeginFrame(); d.Input.Release(KeyCode.Tab); room.Host.Step();
+        Assert.True(room.Rc(1).showScoreBoard);
+        draw.Clear();
+        room.Frames(1);
+        // Two kills were counted, one round won by each team.
+        Assert.Equal(2, room.Room(1, "TeamAScore"));
+        Assert.NotEmpty(draw.TextCalls(room.On(1, () => GameSettings.teamAName) + " Score: 1"));
+        Assert.NotEmpty(draw.TextCalls(room.On(1, () => GameSettings.teamBName) + " Score: 1"));
+    }
+
+    [Fact]
     public void TeamBEliminatedWithTheBombPlantedDoesNotEndTheRound()
     {
         var room = ThreePlayers();
