@@ -19,35 +19,75 @@ public sealed class DesktopSettings
     public string RewardedAdUnit { get; set; } = "";
     /// <summary>Window size as a multiple of the 1000 × 562 surface.</summary>
     public float WindowScale { get; set; } = 1.2f;
+    /// <summary>The match's touch controls: "auto" (after the first touch), "on" or "off".</summary>
+    public string TouchControls { get; set; } = "auto";
+    /// <summary>The console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
 
     [JsonIgnore] public string? LoadedFrom { get; private set; }
 
     public static string DefaultPath => Path.Combine(PlatformPaths.UserConfigFolder, "settings.json");
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNameCaseInsensitive = true };
-
-    /// <summary>Reads the file (a missing one gives the defaults; a broken one is reported and ignored).</summary>
+    /// <summary>
+    /// Reads the file: a missing one gives the defaults; a value that cannot be read is reported and keeps its
+    /// default alone, and a file that is not JSON at all is reported and ignored.
+    /// </summary>
     public static DesktopSettings Load(string path, TextWriter? errors = null)
     {
-        if (!File.Exists(path)) return new DesktopSettings();
-        try
-        {
-            var s = JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), Json) ?? new DesktopSettings();
-            s.LoadedFrom = path;
-            return s;
-        }
+        var s = new DesktopSettings();
+        if (!File.Exists(path)) return s;
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
         catch (JsonException e)
         {
             errors?.WriteLine("Settings file " + path + " is not valid JSON (" + e.Message + "); using defaults");
-            return new DesktopSettings();
+            return s;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                errors?.WriteLine("Settings file " + path + " holds no object; using defaults");
+                return s;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (!s.Read(p.Name, p.Value))
+                    errors?.WriteLine("Settings file " + path + ": ignoring '" + p.Name + "' (unknown setting or unreadable value)");
+            }
+        }
+        s.LoadedFrom = path;
+        return s;
+    }
+
+    private bool Read(string name, JsonElement v)
+    {
+        switch (name.ToLowerInvariant())
+        {
+            case "server" when v.ValueKind == JsonValueKind.String: Server = v.GetString()!; return true;
+            case "leaderboard" when v.ValueKind == JsonValueKind.String: Leaderboard = v.GetString()!; return true;
+            case "interstitialadunit" when v.ValueKind == JsonValueKind.String: InterstitialAdUnit = v.GetString()!; return true;
+            case "rewardedadunit" when v.ValueKind == JsonValueKind.String: RewardedAdUnit = v.GetString()!; return true;
+            case "windowscale" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && ValidScale(f): WindowScale = f; return true;
+            case "touchcontrols" when v.ValueKind == JsonValueKind.String && Brakmoor.Game.TouchControls.Parse(v.GetString()) is not null:
+                TouchControls = v.GetString()!.Trim().ToLowerInvariant(); return true;
+            case "verbose" when v.ValueKind is JsonValueKind.True or JsonValueKind.False: Verbose = v.GetBoolean(); return true;
+            default: return false;
         }
     }
 
-    /// <summary>Applies "--server", "--leaderboard", "--window-scale", "--interstitial-ad", "--rewarded-ad" from the command line.</summary>
+    private static bool ValidScale(float f) => f is > 0.2f and < 8f;
+
+    /// <summary>
+    /// Applies "--server", "--leaderboard", "--window-scale", "--interstitial-ad", "--rewarded-ad", "--touch-controls"
+    /// (each with a value) and "--verbose" from the command line.
+    /// </summary>
     public void ApplyArguments(IReadOnlyList<string> args)
     {
-        for (var i = 0; i + 1 < args.Count; i++)
+        for (var i = 0; i < args.Count; i++)
         {
+            if (args[i] == "--verbose") { Verbose = true; continue; }
+            if (i + 1 >= args.Count) continue;
             var value = args[i + 1];
             switch (args[i])
             {
@@ -56,9 +96,13 @@ public sealed class DesktopSettings
                 case "--interstitial-ad": InterstitialAdUnit = value; break;
                 case "--rewarded-ad": RewardedAdUnit = value; break;
                 case "--window-scale":
-                    if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && scale is > 0.2f and < 8f)
+                    if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && ValidScale(scale))
                         WindowScale = scale;
                     else throw new ArgumentException("--window-scale takes a number between 0.2 and 8");
+                    break;
+                case "--touch-controls":
+                    if (Brakmoor.Game.TouchControls.Parse(value) is null) throw new ArgumentException("--touch-controls takes auto, on or off");
+                    TouchControls = value.Trim().ToLowerInvariant();
                     break;
                 default: continue;
             }

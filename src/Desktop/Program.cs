@@ -7,13 +7,16 @@ public static class Program
 {
     private const string Usage = """
         usage: Brakmoor [--scene NAME] [--screenshot FILE [--frames N]] [--server HOST:PORT] [--leaderboard URL]
-                        [--window-scale F] [--interstitial-ad ID] [--rewarded-ad ID] [--settings FILE] [--help]
+                        [--window-scale F] [--touch-controls auto|on|off] [--verbose] [--interstitial-ad ID]
+                        [--rewarded-ad ID] [--settings FILE] [--help]
           --scene NAME       start in the registered scene NAME instead of the first one ("View": the renderer check)
           --screenshot FILE  save the frame after N frames (default 120) as a PNG file and exit
           --frames N         frames to run before the screenshot, or before exiting
           --server HOST:PORT room server to play on (default: one started inside the program on loopback)
           --leaderboard URL  leaderboard service base address (default: one started inside the program)
           --window-scale F   window size as a multiple of 1000 x 562 (default 1.2)
+          --touch-controls M the match's touch controls: auto (after the first touch, the default), on or off
+          --verbose          the console shows every log line, not only warnings and errors
           --interstitial-ad ID, --rewarded-ad ID   advertising unit ids
           --settings FILE    settings file (default: settings.json in the user's configuration folder)
           --help             show this text
@@ -37,8 +40,9 @@ public static class Program
                     return 0;
                 case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
-                case "--server" or "--leaderboard" or "--window-scale" or "--interstitial-ad" or "--rewarded-ad" when i + 1 < args.Length:
+                case "--server" or "--leaderboard" or "--window-scale" or "--touch-controls" or "--interstitial-ad" or "--rewarded-ad" when i + 1 < args.Length:
                     settingArgs.Add(args[i]); settingArgs.Add(args[++i]); break;
+                case "--verbose": settingArgs.Add(args[i]); break;
                 case "--settings" when i + 1 < args.Length: settingsPath = args[++i]; break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     frames = n; i++; break;
@@ -79,6 +83,7 @@ public static class Program
             Width = (int)MathF.Round(ScreenState.DefaultWidth * settings.WindowScale),
             Height = (int)MathF.Round(ScreenState.DefaultHeight * settings.WindowScale),
         });
+        host.Device.Run(() => Brakmoor.Game.TouchControls.Mode = Brakmoor.Game.TouchControls.Parse(settings.TouchControls) ?? Brakmoor.Game.TouchControls.Mode);
         var installer = GameEntry.Installer ?? ViewScene.Install;
         var first = host.Device.Run(() => installer(host.Device));
         // The renderer's own check scene stays reachable with --scene View.

@@ -18,6 +18,20 @@ public class DesktopSettingsTests
     }
 
     [Fact]
+    public void AnUnreadableValueKeepsItsDefaultAloneWithAMessage()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("settings").FullName, "settings.json");
+        File.WriteAllText(path, "{ \"server\": \"10.0.0.5:6000\", \"windowScale\": \"big\", \"touchControls\": \"On\", \"verbose\": true }");
+        var errors = new StringWriter();
+        var s = DesktopSettings.Load(path, errors);
+        Assert.Equal(("10.0.0.5:6000", 1.2f, "on", true), (s.Server, s.WindowScale, s.TouchControls, s.Verbose));
+        Assert.Contains("windowScale", errors.ToString());
+        s.ApplyArguments(["--touch-controls", "off"]);
+        Assert.Equal("off", s.TouchControls);
+        Assert.Throws<ArgumentException>(() => s.ApplyArguments(["--touch-controls", "sometimes"]));
+    }
+
+    [Fact]
     public void BrokenFileFallsBackToDefaultsWithAMessage()
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("settings").FullName, "settings.json");

@@ -1,14 +1,19 @@
 namespace Brakmoor.Game;
 
 /// <summary>
-/// Keyboard and mouse play: writes the same shared input the touch controls write, from the key table.
-/// Mouse look runs only under a locked cursor, which is locked while the local soldier lives and no window
-/// is open. Keys are read through <see cref="Input"/>, which holds them back while a text field has focus.
+/// Keyboard and mouse play: writes the same shared input the touch controls write, from the key table, and
+/// gives the controls the table has no binding for keys of their own (<see cref="GrenadeKey"/> and the others).
+/// Mouse look runs only under a locked cursor, which is locked while the local soldier lives, no window is open
+/// and the touch controls are not in use. Escape acts as the pause button. Keys are read through
+/// <see cref="Input"/>, which holds them back while a text field has focus.
 /// </summary>
 public sealed class KeyboardMouseInput : DeviceSystem
 {
     /// <summary>Mouse pixels per look unit; the touch look drag uses the same divisor.</summary>
     public const float PixelsPerLookUnit = 5.5f;
+
+    /// <summary>Keys of the touch buttons the key table has no binding for.</summary>
+    public const KeyCode GrenadeKey = KeyCode.Alpha4, FlashKey = KeyCode.Alpha5, InspectKey = KeyCode.V, AutomaticFireKey = KeyCode.X;
 
     private PlayerNetwork? _soldier;
     private bool _moving;
@@ -26,7 +31,9 @@ public sealed class KeyboardMouseInput : DeviceSystem
         var keys = GameSettings.playerKeys;
         var soldier = LocalSoldier();
         var alive = soldier is not null && !soldier.playerKilled;
-        CursorLocked = alive && !GameSettings.menuOpened;
+        TouchControls.Observe();
+        if (Input.GetKeyDown(KeyCode.Escape)) Pause();
+        CursorLocked = alive && !GameSettings.menuOpened && !TouchControls.Shown;
         Cursor.lockState = CursorLocked ? CursorLockMode.Locked : CursorLockMode.None;
         Cursor.visible = !CursorLocked;
 
@@ -57,10 +64,19 @@ public sealed class KeyboardMouseInput : DeviceSystem
         }
         if (Input.GetKeyDown(Key(keys, 5))) GameSettings.mobileReloading = true;
         if (Input.GetKeyDown(Key(keys, 10))) GameSettings.mobileCrounch = true;
+        if (Input.GetKeyDown(InspectKey)) GameSettings.mobileLook = true;
+        if (Input.GetKeyDown(AutomaticFireKey)) GameSettings.AutomaticFire = !GameSettings.AutomaticFire;
         var onLadder = soldier?.fpsController is { } fc && fc && fc.currentLadder;
         // On a ladder Space jumps off the ladder itself; a pending jump would fire again on landing.
-        if (Input.GetKeyDown(Key(keys, 12)) && !onLadder) GameSettings.mobileJumping = true;
+        // Without a living soldier it moves the spectator camera on, as the camera button does.
+        if (Input.GetKeyDown(Key(keys, 12)))
+        {
+            if (!alive) NextCamera();
+            else if (!onLadder) GameSettings.mobileJumping = true;
+        }
         SlotKeys(keys, soldier);
+        if (alive && Input.GetKeyDown(GrenadeKey)) RoomUI.PressGrenade(soldier);
+        if (alive && Input.GetKeyDown(FlashKey)) RoomUI.PressFlash(soldier);
 
         buyPressed = Input.GetKeyDown(Key(keys, 13));
         usePressed = Input.GetKeyDown(Key(keys, 14));
@@ -82,6 +98,23 @@ public sealed class KeyboardMouseInput : DeviceSystem
         var mouse = CursorLocked ? Device.Input.mouseDelta / PixelsPerLookUnit : Vector2.zero;
         GameSettings.lookDirection = others + mouse;
         _lastLook = GameSettings.lookDirection;
+    }
+
+    /// <summary>
+    /// Escape in a match: closes the buy or options window when one is open, else opens or closes the scoreboard
+    /// as the pause button does (an open chat input takes Escape itself).
+    /// </summary>
+    private static void Pause()
+    {
+        if (GameSettings.rc is not { } rc || !rc) return;
+        if (rc.showBuyMenu || rc.showOptions) rc.showBuyMenu = rc.showOptions = false;
+        else rc.ShowScoreboard();
+    }
+
+    private static void NextCamera()
+    {
+        if (GameSettings.rc is not { } rc || !rc || rc.FollowCamAll.Count == 0) return;
+        rc.WFollowCam = rc.WFollowCam < rc.FollowCamAll.Count - 1 ? rc.WFollowCam + 1 : 0;
     }
 
     /// <summary>The slot keys press the display's slot buttons: knife, primary, pistol.</summary>

@@ -73,6 +73,8 @@ public sealed partial class MultiplayerChat : Behaviour
         if (chatState != ChatState.None)
         {
             if (keyboard is { done: true }) SendFromInput();
+            // Escape reaches the open input past the text field's hold on the keys, and closes it unsent.
+            else if (Device.Current.Input.WentDown(KeyCode.Escape)) CloseInput();
             return;
         }
         var own = rc ? rc!.ourPlayer : null;
@@ -114,6 +116,14 @@ public sealed partial class MultiplayerChat : Behaviour
         if (text.Length > MaxChatLength) text = text[..MaxChatLength];
         var view = GetComponent<NetworkView>();
         view?.RPC("SendChatRemote", RpcTarget.All, ourName ?? "", text, team, isTeamChat);
+    }
+
+    /// <summary>Closes the input and drops what was typed.</summary>
+    public void CloseInput()
+    {
+        GUIUtility.keyboardControl = 0;
+        chatInput = "";
+        chatState = ChatState.None;
     }
 
     /// <summary>Closes the input after sending what was typed.</summary>

@@ -73,6 +73,18 @@ public sealed partial class RoomUI
         }
     }
 
+    /// <summary>The grenade button: takes the hand grenade when one is owned.</summary>
+    public static void PressGrenade(PlayerNetwork? soldier)
+    {
+        if (soldier && soldier!.playerWeapons is { } w && w && w.selectedGrenade == 1) w.SwitchWeaponGrenade();
+    }
+
+    /// <summary>The flashbang button: takes the flashbang when one is owned.</summary>
+    public static void PressFlash(PlayerNetwork? soldier)
+    {
+        if (soldier && soldier!.playerWeapons is { } w && w && w.selectedFlash == 2) w.SwitchWeaponFlash();
+    }
+
     /// <summary>Whether the local soldier may take or plant the bomb now.</summary>
     public bool BombPressAllowed()
     {

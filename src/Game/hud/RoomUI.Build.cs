@@ -7,6 +7,7 @@ public sealed partial class RoomUI
 {
     public const string CanvasName = "CanvasAna";
     public const string FlashName = "FlashBang";
+    public const string TouchControlsName = "TouchControls";
     /// <summary>The layer of interface objects.</summary>
     public const int UiLayer = 5;
 
@@ -106,8 +107,36 @@ public sealed partial class RoomUI
         moveTouch.defaultArea = new Rect(knob.position.x, knob.position.y, knob.sizeDelta.x, knob.sizeDelta.y);
 
         BuildButtons(root, w);
+        GatherTouchControls(root);
         SetLayer(root, UiLayer);
     }
+
+    /// <summary>
+    /// Puts the stick and the action buttons under one object covering the canvas, so they show and hide together.
+    /// The weapon slots stay out: they also show the weapons owned and their ammunition, which is information, like
+    /// everything else on the display.
+    /// </summary>
+    private void GatherTouchControls(Transform root)
+    {
+        var group = Element(TouchControlsName, root, Vector2.zero, Centre, Vector2.zero, Vector2.zero);
+        var rt = group.GetComponent<RectTransform>()!;
+        rt.anchorMin = Vector2.zero;
+        rt.anchorMax = Vector2.one;
+        rt.sizeDelta = Vector2.zero;
+        rt.anchoredPosition = Vector2.zero;
+        touchControlsRoot = group;
+        var parts = new List<Graphic?> { moveTouch.backgroundCircle, moveTouch.mainButton };
+        foreach (var b in ActionButtons) parts.AddRange([b.background, b.icon]);
+        foreach (var g in parts)
+            if (g) g!.transform.SetParent(group.transform, true);
+    }
+
+    /// <summary>The touch buttons other than the weapon slots.</summary>
+    private ActionButton[] ActionButtons =>
+    [
+        fireButton, reloadButton, aimButton, jumpButton, crouchButton, c4Button, DiffuseButton, GrenadeButton, FlashButton,
+        ChatButton, LookWeaponButton, AutomaticFireButton,
+    ];
 
     /// <summary>The plant and defuse bar's size as built; a release puts it back.</summary>
     public static readonly Vector2 BombBarSize = new(4f, 7.5f);

@@ -6,11 +6,14 @@ public sealed partial class RoomUI
 {
     private bool _stickWasHeld;
 
-    /// <summary>The second half of the display's frame: the touches, then the move stick, then the look drag.</summary>
-    private void TouchStep()
+    /// <summary>
+    /// The second half of the display's frame: the touches, then the move stick, then the look drag. With the
+    /// controls hidden no touch reaches them.
+    /// </summary>
+    private void TouchStep(bool controls)
     {
         var h = ScreenHeight;
-        for (var i = 0; i < Input.touchCount; i++)
+        for (var i = 0; controls && i < Input.touchCount; i++)
         {
             var touch = Input.GetTouch(i);
             var x = touch.position.x;
@@ -89,8 +92,8 @@ public sealed partial class RoomUI
         if (Hits(AutomaticFireButton, touchPos)) GameSettings.AutomaticFire = !GameSettings.AutomaticFire;
         if (Hits(jumpButton, touchPos)) GameSettings.mobileJumping = true;
         if (Hits(crouchButton, touchPos)) GameSettings.mobileCrounch = true;
-        if (weapons is not null && weapons.selectedGrenade == 1 && Hits(GrenadeButton, touchPos)) weapons.SwitchWeaponGrenade();
-        if (weapons is not null && weapons.selectedFlash == 2 && Hits(FlashButton, touchPos)) weapons.SwitchWeaponFlash();
+        if (Hits(GrenadeButton, touchPos)) PressGrenade(soldier);
+        if (Hits(FlashButton, touchPos)) PressFlash(soldier);
         if (soldier is not null && Hits(ChatButton, touchPos) && mpc) mpc!.ChatMenu();
         if (Hits(c4Button, touchPos)) PressBomb(touchID);
         if (Hits(DiffuseButton, touchPos)) PressDefuse(touchID);

@@ -58,6 +58,8 @@ public sealed partial class RoomUI : Behaviour
     public string languagesPrefsName = "SelectedLanguages";
 
     public Canvas? mainCanvas;
+    /// <summary>The parent of every touch control; inactive while touch input is not in use.</summary>
+    public SceneObject? touchControlsRoot;
     public Image? FlashImage;
     public CanvasGroup? FlashCanvas;
     public Image? roundHow, roundHowFFA, roundBombIcon, BombBorderI, BombI, HpBack, HpI;
@@ -105,7 +107,10 @@ public sealed partial class RoomUI : Behaviour
     {
         if (!built) return;
         Refresh();
-        TouchStep();
+        TouchControls.Observe();
+        var shown = TouchControls.Shown;
+        if (touchControlsRoot && touchControlsRoot!.activeSelf != shown) touchControlsRoot.SetActive(shown);
+        TouchStep(shown);
     }
 
     public override void OnDestroy()

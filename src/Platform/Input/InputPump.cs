@@ -18,6 +18,8 @@ public sealed class RawInput
     public Vector2 mouseDelta;
     public Vector2 wheel;
     public bool focused = true;
+    /// <summary>The left button's latest press came from a finger on a touch screen standing in for the mouse.</summary>
+    public bool pointerFromTouch;
 
     public void Clear()
     {
@@ -107,7 +109,7 @@ public sealed class InputPump
         input.mouseScrollDelta = raw.wheel;
 
         var free = input.lockState != CursorLockMode.Locked;
-        var touchNow = _touch.Update(input.IsHeld(KeyCode.Mouse0), screen, free, true, dt);
+        var touchNow = _touch.Update(input.IsHeld(KeyCode.Mouse0), screen, free, true, dt, raw.pointerFromTouch);
         input.SetTouches(touchNow is { } tn ? [tn] : []);
     }
 

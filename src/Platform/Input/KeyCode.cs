@@ -18,6 +18,9 @@ public enum KeyCode
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
+/// <summary>What made a touch: a finger on the screen (Direct), or a pointer standing in for one (Indirect: the mouse).</summary>
+public enum TouchType { Direct, Indirect, Stylus }
+
 /// <summary>One finger on the display: position in pixels from the lower-left corner, y up.</summary>
 public struct Touch
 {
@@ -28,6 +31,7 @@ public struct Touch
     public float deltaTime;
     public int tapCount;
     public Vector2 rawPosition;
+    public TouchType type;
 }
 
 public enum CursorLockMode { None, Locked, Confined }

@@ -3,15 +3,16 @@ namespace Brakmoor.Platform;
 /// <summary>
 /// Makes finger 0 from the left mouse button while the cursor is free: Began on press, Moved or Stationary while held,
 /// Ended on release, Canceled when the cursor locks or the window loses focus. One frame of Ended/Canceled, then nothing.
+/// The finger is Indirect, unless the window reports that the press came from a touch screen.
 /// </summary>
 public sealed class MouseTouch
 {
-    private bool _down;
+    private bool _down, _direct;
     private Vector2 _last;
     private float _heldTime;
 
     /// <summary>The touch for this frame, or null when the finger is up.</summary>
-    public Touch? Update(bool buttonDown, Vector2 position, bool cursorFree, bool focused, float dt)
+    public Touch? Update(bool buttonDown, Vector2 position, bool cursorFree, bool focused, float dt, bool fromTouchScreen = false)
     {
         if (_down)
         {
@@ -25,6 +26,7 @@ public sealed class MouseTouch
         if (buttonDown && cursorFree && focused)
         {
             _down = true;
+            _direct = fromTouchScreen;
             _last = position;
             _heldTime = 0;
             return Make(TouchPhase.Began, position, Vector2.zero, dt);
@@ -45,8 +47,9 @@ public sealed class MouseTouch
         return Make(phase, position, delta, 0f);
     }
 
-    private static Touch Make(TouchPhase phase, Vector2 position, Vector2 delta, float dt) => new()
+    private Touch Make(TouchPhase phase, Vector2 position, Vector2 delta, float dt) => new()
     {
+        type = _direct ? TouchType.Direct : TouchType.Indirect,
         fingerId = 0,
         phase = phase,
         position = position,

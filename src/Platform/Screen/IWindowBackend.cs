@@ -43,6 +43,7 @@ public sealed class HeadlessWindow : IWindowBackend
         raw.mouseDelta = Next.mouseDelta;
         raw.wheel = Next.wheel;
         raw.focused = Next.focused;
+        raw.pointerFromTouch = Next.pointerFromTouch;
         Next.typed.Clear();
         Next.transitions.Clear();
         Next.mouseDelta = Vector2.zero;

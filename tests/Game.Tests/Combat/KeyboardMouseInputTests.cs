@@ -66,6 +66,10 @@ public class KeyboardMouseInputTests
         Frame(room, s => s.Press(KeyCode.C));
         Frame(room, s => s.Release(KeyCode.C));
         Assert.True(room.On(0, () => room.CopyOn(0, 0).fpsController!.isCrouching));
+        // The inspect and automatic-fire buttons have keys of their own.
+        room.On(0, () => GameSettings.AutomaticFire = false);
+        Frame(room, s => { s.Press(KeyboardMouseInput.InspectKey); s.Press(KeyboardMouseInput.AutomaticFireKey); });
+        Assert.Equal((true, true), room.On(0, () => (GameSettings.mobileLook, GameSettings.AutomaticFire)));
     }
 
     [Fact]

@@ -11,12 +11,14 @@ public class RoomUIWindowRunTests
 {
     public static string ShotPath => Path.Combine(Path.GetTempPath(), "brakmoor-hud-tdm.png");
 
+    public static string DesktopShotPath => Path.Combine(Path.GetTempPath(), "brakmoor-desktop-match.png");
+
     [DisplayFact]
     public void ALiveTeamMatchDrawsTheWholeDisplay()
     {
         using var backend = RaylibBackend.Open(new WindowOptions { Title = "display", Audio = false });
         var room = new MatchRoom("TDM");
-        room.Join("Desk", beforeMap: () => backend.Install(room.Devices[0]));
+        room.Join("Desk", beforeMap: () => { backend.Install(room.Devices[0]); room.On(0, () => TouchControls.Mode = TouchControlsMode.On); });
         room.Join("Other");
         for (var i = 0; i < 2; i++) room.On(i, () => MapBuilder.Build(MapList.All[0]));
         room.Frames();
@@ -57,5 +59,41 @@ public class RoomUIWindowRunTests
         var blue = Count(360, 415, p => p.b > p.r + 40);
         var orange = Count(552, 610, p => p.r > p.b + 60);
         Assert.True(blue > 600 && orange > 600, "header pixels: blue " + blue + ", orange " + orange);
+    }
+
+    [DisplayFact]
+    public void AMatchPlayedWithTheKeysAndTheMouseShowsNoTouchControl()
+    {
+        using var backend = RaylibBackend.Open(new WindowOptions { Title = "desktop match", Audio = false });
+        var room = new MatchRoom("TDM");
+        room.Join("Desk", beforeMap: () => backend.Install(room.Devices[0]));
+        room.Join("Other");
+        for (var i = 0; i < 2; i++) room.On(i, () => MapBuilder.Build(DepotMap.Data));
+        room.Frames();
+        room.Pick(0, 1);
+        room.Pick(1, 2);
+        room.UntilSpawned(0);
+        room.UntilSpawned(1);
+        room.Host.RunFor(1f);
+        for (var k = 0; k < 20; k++)
+        {
+            room[0].Input.BeginFrame();
+            room[0].Input.Press(KeyCode.W);
+            room.Host.Step();
+        }
+        room.On(1, () => room.Rc(1).ReportKill(" Desk ", "[AK47]", 1));
+        room.Frames(5);
+
+        var ui = room.On(0, () => room.Rc(0).ru!);
+        room.On(0, () =>
+        {
+            Assert.False(ui.touchControlsRoot!.activeInHierarchy, "touch controls shown");
+            Assert.True(ui.HpI!.gameObject.activeInHierarchy && ui.weaponAndAmmoText!.gameObject.activeInHierarchy, "display information hidden");
+        });
+        Assert.Equal(CursorLockMode.Locked, room[0].Input.lockState);
+        if (File.Exists(DesktopShotPath)) File.Delete(DesktopShotPath);
+        room.On(0, () => room[0].GetSystem<WindowSystem>().CaptureNextFrame(DesktopShotPath));
+        room.Frames(2);
+        Assert.True(File.Exists(DesktopShotPath), "no frame saved");
     }
 }

@@ -23,10 +23,10 @@ internal sealed class RaylibWindow : IWindowBackend
     private readonly HashSet<KeyCode> _keysDown = new();
     private readonly Dictionary<KeyCode, int> _presses = new();
     private readonly X11RawButtons? _rawButtons = X11RawButtons.TryOpen();
-    private readonly List<(int Button, bool Down)> _rawEvents = new();
+    private readonly List<(int Button, bool Down, bool Emulated)> _rawEvents = new();
     private readonly bool[] _buttonDown = new bool[Buttons.Length];
     private readonly int[] _disagree = new int[Buttons.Length];
-    private bool _rawWheel, _locked;
+    private bool _rawWheel, _locked, _pressFromTouch;
     private bool _fullScreen;
     private (int W, int H) _windowedSize;
 
@@ -86,7 +86,7 @@ internal sealed class RaylibWindow : IWindowBackend
     {
         var onWindow = _locked || RL.IsCursorOnScreen();
         var wheel = Vector2.zero;
-        foreach (var (button, down) in _rawEvents)
+        foreach (var (button, down, emulated) in _rawEvents)
         {
             if (button is >= 4 and <= 7)
             {
@@ -98,9 +98,12 @@ internal sealed class RaylibWindow : IWindowBackend
             if (i < 0 || down == _buttonDown[i] || (down && !onWindow)) continue;
             raw.transitions.Add((Buttons[i].Code, down));
             _buttonDown[i] = down;
+            // A left press the server made up is a finger on a touch screen.
+            if (i == 0 && down) _pressFromTouch = emulated;
         }
         _rawEvents.Clear();
-        // Once the server has sent wheel steps as buttons, it is the one source of them; smooth scrolling never does.
+        raw.pointerFromTouch = _pressFromTouch;
+        // Once the server has sent wheel steps as buttons it is their one source (smooth scrolling may send none).
         if (_rawWheel) raw.wheel = wheel;
         for (var i = 0; i < Buttons.Length; i++)
         {

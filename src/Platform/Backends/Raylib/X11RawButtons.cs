@@ -57,10 +57,10 @@ internal sealed unsafe class X11RawButtons : IDisposable
 
     /// <summary>
     /// Adds the presses and releases that have arrived, in order, as X button numbers after the user's button map
-    /// (1 left, 2 middle, 3 right, 4 to 7 the wheel, 8 and 9 back and forward). Wheel steps the server makes from
-    /// smooth scrolling come only as motion and are not here.
+    /// (1 left, 2 middle, 3 right, 4 to 7 the wheel, 8 and 9 back and forward), each marked when the server made it
+    /// up from a touch or from smooth scrolling.
     /// </summary>
-    public void Drain(List<(int Button, bool Down)> into)
+    public void Drain(List<(int Button, bool Down, bool Emulated)> into)
     {
         if (_display == IntPtr.Zero) return;
         var ev = stackalloc long[24];
@@ -80,10 +80,9 @@ internal sealed unsafe class X11RawButtons : IDisposable
             {
                 if (cookie->evtype is not (RawButtonPress or RawButtonRelease)) continue;
                 var raw = (XIRawEvent*)cookie->data;
-                if ((raw->flags & PointerEmulated) != 0) continue;
                 var button = raw->detail;
                 if (button > 0 && button <= _mapped) button = _map[button - 1];
-                if (button > 0) into.Add((button, cookie->evtype == RawButtonPress));
+                if (button > 0) into.Add((button, cookie->evtype == RawButtonPress, (raw->flags & PointerEmulated) != 0));
             }
             finally { XFreeEventData(_display, cookie); }
         }
