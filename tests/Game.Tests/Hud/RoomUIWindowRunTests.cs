@@ -13,12 +13,11 @@ public class RoomUIWindowRunTests
 
     public static string DesktopShotPath => Path.Combine(Path.GetTempPath(), "brakmoor-desktop-match.png");
 
-    [DisplayFact]
-    public void ALiveTeamMatchDrawsTheWholeDisplay()
+    /// <summary>A team match on the first map with the desk's device in the window and both soldiers alive.</summary>
+    private static MatchRoom LiveMatch(RaylibBackend backend, TouchControlsMode mode)
     {
-        using var backend = RaylibBackend.Open(new WindowOptions { Title = "display", Audio = false });
         var room = new MatchRoom("TDM");
-        room.Join("Desk", beforeMap: () => { backend.Install(room.Devices[0]); room.On(0, () => TouchControls.Mode = TouchControlsMode.On); });
+        room.Join("Desk", beforeMap: () => { backend.Install(room.Devices[0]); room.On(0, () => TouchControls.Mode = mode); });
         room.Join("Other");
         for (var i = 0; i < 2; i++) room.On(i, () => MapBuilder.Build(MapList.All[0]));
         room.Frames();
@@ -27,6 +26,14 @@ public class RoomUIWindowRunTests
         room.UntilSpawned(0);
         room.UntilSpawned(1);
         room.Host.RunFor(1f);
+        return room;
+    }
+
+    [DisplayFact]
+    public void ALiveTeamMatchDrawsTheWholeDisplay()
+    {
+        using var backend = RaylibBackend.Open(new WindowOptions { Title = "display", Audio = false });
+        var room = LiveMatch(backend, TouchControlsMode.On);
         // A kill line from the other device reaches the desk's feed.
         room.On(1, () => room.Rc(1).ReportKill(" Desk ", "[AK47]", 1));
         room.On(0, () => { room.Rc(0).doingHitDetector = true; room.Rc(0).hitLeftFade = 0.8f; });
@@ -65,16 +72,7 @@ public class RoomUIWindowRunTests
     public void AMatchPlayedWithTheKeysAndTheMouseShowsNoTouchControl()
     {
         using var backend = RaylibBackend.Open(new WindowOptions { Title = "desktop match", Audio = false });
-        var room = new MatchRoom("TDM");
-        room.Join("Desk", beforeMap: () => backend.Install(room.Devices[0]));
-        room.Join("Other");
-        for (var i = 0; i < 2; i++) room.On(i, () => MapBuilder.Build(DepotMap.Data));
-        room.Frames();
-        room.Pick(0, 1);
-        room.Pick(1, 2);
-        room.UntilSpawned(0);
-        room.UntilSpawned(1);
-        room.Host.RunFor(1f);
+        var room = LiveMatch(backend, TouchControlsMode.Auto);
         for (var k = 0; k < 20; k++)
         {
             room[0].Input.BeginFrame();
