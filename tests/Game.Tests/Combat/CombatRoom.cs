@@ -75,4 +75,8 @@ public sealed class CombatRoom
     public int Prop(int owner, int on, string key) => Room.On(on, () => Network.PlayerList.First(p => p.ActorNumber == Actor(owner)).Get(key) is int v ? v : 0);
 
     public int Actor(int d) => Room.On(d, () => Network.LocalPlayer!.ActorNumber);
+
+    /// <summary>The named weapon's place in the joined weapon list, the same on every soldier.</summary>
+    public int WeaponIndex(string weapon)
+        => Room.On(0, () => Soldiers[0].playerWeapons!.totalWeapons.FindIndex(s => s.firstPersonWeapon?.name == weapon));
 }

@@ -5,9 +5,6 @@ namespace Brakmoor.Game.Tests.Combat;
 
 public class DeathAndKillTests
 {
-    private static int Index(CombatRoom c, string weapon)
-        => c.Room.On(0, () => c.Soldiers[0].playerWeapons!.totalWeapons.FindIndex(s => s.firstPersonWeapon?.name == weapon));
-
     [Fact]
     public void AKillMarksTheSoldierDeadEverywhereCreditsTheKillerAndCountsBothSides()
     {
@@ -53,7 +50,7 @@ public class DeathAndKillTests
     {
         var c = new CombatRoom();
         c.PastShield();
-        var ak = Index(c, "AK47");
+        var ak = c.WeaponIndex("AK47");
         var victimOnShooter = c.Copy(0, 1);
         c.Room.On(1, () =>
         {

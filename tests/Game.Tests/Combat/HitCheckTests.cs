@@ -7,9 +7,6 @@ namespace Brakmoor.Game.Tests.Combat;
 /// <summary>Damage calls of a client (device 1) on the master's soldier (device 0), the master deciding.</summary>
 public class HitCheckTests
 {
-    private static int Index(CombatRoom c, string weapon)
-        => c.Room.On(1, () => c.Soldiers[1].playerWeapons!.totalWeapons.FindIndex(s => s.firstPersonWeapon?.name == weapon));
-
     /// <summary>Device 1 sends the damage call on its copy of the master's soldier, as its shot would.</summary>
     private static void Hit(CombatRoom c, int weapon, int part = 2)
         => c.Room.On(1, () => c.Copy(0, 1).view.RPC("DamageRemote", RpcTarget.All, new[] { weapon, part, 0 }, 0));
@@ -42,7 +39,7 @@ public class HitCheckTests
     {
         var c = new CombatRoom();
         var mp5 = c.Arm(1, "MP5").wSettings;
-        var index = Index(c, "MP5");
+        var index = c.WeaponIndex("MP5");
         SetHp(c, 100_000);
         c.Room.Run(0.3f);
 
@@ -86,7 +83,7 @@ public class HitCheckTests
         if (shot == "absent shooter") c.Room.On(1, () => Network.Destroy(c.Soldiers[1].gameObject));
         c.Room.Run(0.5f);
 
-        Hit(c, Index(c, shot == "another weapon" ? "AK47" : weapon));
+        Hit(c, c.WeaponIndex(shot == "another weapon" ? "AK47" : weapon));
         c.Room.Run(0.3f);
         Assert.Equal(subtracts, c.Hp(0, 0) < 100);
         Assert.Equal(subtracts ? 0 : 1, c.Room.On(0, () => HitChecks.Refused(c.Actor(1))));
