@@ -61,8 +61,9 @@ public class SqliteOperationTests
 
         svc.Clock.Advance(TimeSpan.FromSeconds(10));
 
-        Assert.True(await Eventually(() => WalBytes(svc) == 0), "the log was not emptied: " + WalBytes(svc));
-        Assert.Equal(1, store.Checkpoints);
+        // The count moves just after the log is emptied, so wait for the count first.
+        Assert.True(await Eventually(() => store.Checkpoints == 1), "no checkpoint after the tick");
+        Assert.Equal(0, WalBytes(svc));
         // No writes since: the next tick leaves it alone.
         svc.Clock.Advance(TimeSpan.FromSeconds(10));
         await Task.Delay(100);
