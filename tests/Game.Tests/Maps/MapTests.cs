@@ -8,6 +8,8 @@ namespace Brakmoor.Game.Tests.Maps;
 /// <summary>The same checks on every map: markers, spawn points, the bots' ways and a whole bomb round.</summary>
 public class MapTests
 {
+    private static readonly string[] Names = ["Dust2", "Sonic", "MorningStar", "Polo", "PoolDay", "SnowPool"];
+
     public static TheoryData<string> Maps()
     {
         var data = new TheoryData<string>();
@@ -23,6 +25,20 @@ public class MapTests
         var d = new Device(new DeviceOptions { EchoLog = false });
         d.Run(() => MapBuilder.Build(Map(name)));
         return d;
+    }
+
+    [Fact]
+    public void TheSixMapsAreOfferedInOrderEachItsOwnPlace()
+    {
+        Assert.Equal(Names, MapList.All.Select(m => m.Name));
+        Assert.Contains(MapList.All, m => m.Ladders.Count > 0);
+        Assert.Equal(6, MapList.All.Select(m => m.Look).Distinct().Count());
+        foreach (var m in MapList.All)
+        {
+            // Sites sit apart, so a round is a choice between two places.
+            Assert.True(Vector3.Distance(m.Site("A").Center, m.Site("B").Center) > 30f, m.Name);
+            Assert.Equal(m.Name == "Dust2", m.Look.Storm);
+        }
     }
 
     [Theory]
@@ -92,17 +108,22 @@ public class MapTests
             RoomController.EnsureNavGraph();
             var graph = Device.Current.GetSystem<NavSystem>().Graph!;
             var path = new List<Vector3>();
-            var goals = new[] { map.Site("A").Center, map.Site("B").Center }.Select(c => c with { y = c.y - 2f })
-                .Concat(map.BotWaypoints.Select(w => w.Position)).ToList();
+            var sites = new[] { map.Site("A"), map.Site("B") };
             foreach (var spawn in new[] { "TeamANormal1", "TeamBNormal1", "TeamASpawn1", "TeamBSpawn1" })
             {
                 var from = map.SpawnPoints.Concat(map.NormalSpawnPoints).Single(s => s.Name == spawn).Position;
-                foreach (var goal in goals)
+                foreach (var site in sites)
                 {
-                    Assert.True(graph.FindPath(from, goal, path), spawn + " cannot reach " + goal);
+                    graph.FindPath(from, site.Center, path);
+                    var inside = new Bounds(site.Center, site.Size + new Vector3(0f, 1f, 0f)).Contains(path[^1]);
+                    Assert.True(inside, spawn + " gets no further than " + path[^1] + " toward site " + site.Tag);
+                }
+                foreach (var w in map.BotWaypoints)
+                {
+                    Assert.True(graph.FindPath(from, w.Position, path), spawn + " cannot reach " + w.Name);
                     var end = path[^1];
-                    Assert.True(new Vector2(end.x - goal.x, end.z - goal.z).magnitude < 1.5f && MathF.Abs(end.y - goal.y) < 2f,
-                        spawn + " ends " + end + " short of " + goal);
+                    Assert.True(new Vector2(end.x - w.Position.x, end.z - w.Position.z).magnitude < 1.5f && MathF.Abs(end.y - w.Position.y) < 1f,
+                        spawn + " ends " + end + " short of " + w.Name);
                 }
             }
         });

@@ -6,7 +6,7 @@ namespace Brakmoor.Game.Content.Maps;
 /// The authoring kit the maps are written with: boxes by corners, walls with doorways, stairs, ramps, crates,
 /// ladders, water, windows and painted site letters. Every piece lands in the lists a <see cref="MapData"/> takes.
 /// </summary>
-internal sealed class MapKit
+internal sealed partial class MapKit
 {
     public readonly List<MapBox> Boxes = new();
     public readonly List<MapLadder> Ladders = new();
@@ -96,22 +96,6 @@ internal sealed class MapKit
         Boxes.Add(new MapBox(Next("Ramp"), center, new Vector3(width, rise, run), s, tint, null, BoxKind.Solid, new Vector3(0f, yaw, 0f), BoxShape.Wedge));
     }
 
-    /// <summary>A wooden crate standing on <paramref name="y"/>, with a darker frame drawn round its faces.</summary>
-    public void Crate(float x, float z, float y = 0f, float size = 1.3f, float yaw = 0f, Color? tint = null)
-    {
-        var t = tint ?? new Color(0.95f, 0.85f, 0.7f);
-        Turned(Surface.Wood, t, new Vector3(x, y + size / 2f, z), new Vector3(size, size, size), yaw);
-        var frame = new Color(t.r * 0.55f, t.g * 0.55f, t.b * 0.55f);
-        var e = size + 0.04f;
-        var bar = 0.12f;
-        foreach (var dy in new[] { -1f, 1f })
-            Turned(Surface.Wood, frame, new Vector3(x, y + size / 2f + dy * (size / 2f - bar / 2f), z), new Vector3(e, bar, e), yaw, BoxKind.Deco);
-    }
-
-    /// <summary>A steel drum.</summary>
-    public void Barrel(float x, float z, Color tint, float y = 0f)
-        => Boxes.Add(new MapBox(Next("Barrel"), new Vector3(x, y + 0.6f, z), new Vector3(0.8f, 1.2f, 0.8f), Surface.Metal, tint, null, BoxKind.Solid, default, BoxShape.Cylinder));
-
     /// <summary>An upright cylinder (pillars, trunks, posts, pipes stood on end).</summary>
     public void Column(Surface s, Color tint, float x, float z, float y0, float y1, float radius, BoxKind kind = BoxKind.Solid)
         => Boxes.Add(new MapBox(Next("Column"), new Vector3(x, (y0 + y1) / 2f, z), new Vector3(radius * 2f, y1 - y0, radius * 2f), s, tint, null, kind, default, BoxShape.Cylinder));
@@ -139,16 +123,6 @@ internal sealed class MapKit
         => Water.Add(new MapWater(Next("Water"), new Vector3((x0 + x1) / 2f, (bottom + top) / 2f, (z0 + z1) / 2f), new Vector3(MathF.Abs(x1 - x0), top - bottom, MathF.Abs(z1 - z0))));
 
     public void Lamp(float x, float y, float z, Color color, float range, float intensity = 1f) => Lamps.Add(new MapLamp(new Vector3(x, y, z), color, range, intensity));
-
-    /// <summary>
-    /// A row of windows on a wall face: the face is the plane x = <paramref name="plane"/> (alongX false) or
-    /// z = <paramref name="plane"/> (alongX true), windows from <paramref name="from"/> to <paramref name="to"/> along it,
-    /// every <paramref name="every"/> units, sills at <paramref name="sill"/>; <paramref name="outward"/> is +1 or -1.
-    /// </summary>
-    public void Windows(bool alongX, float plane, float outward, float from, float to, float every, float sill, float w, float h, Color glass, Color frame)
-    {
-        for (var p = from + every / 2f; p < to; p += every) Window(alongX, plane, outward, p, sill, w, h, glass, frame);
-    }
 
     /// <summary>
     /// A bomb site's letter painted flat on the floor at <paramref name="y"/>, <paramref name="size"/> tall, readable
@@ -183,110 +157,4 @@ internal sealed class MapKit
             new Vector3(MathF.Abs(x1 - x0), 4f, MathF.Abs(z1 - z0)), Surface.Concrete, Color.white, tag, BoxKind.Trigger));
 
     public static Color Shade(Color c, float f) => new(c.r * f, c.g * f, c.b * f, c.a);
-
-    /// <summary>
-    /// A solid building block from <paramref name="y"/> up <paramref name="h"/>: a parapet round a tarred roof with a
-    /// few boxes on it, a plinth, and on each face a scatter of windows (some shuttered) and a door.
-    /// </summary>
-    public void Building(float x0, float z0, float x1, float z1, float h, Color tint, Surface s = Surface.Plaster, bool windows = true, float y = 0f)
-    {
-        var top = y + h;
-        Box(s, tint, x0, y, z0, x1, top, z1);
-        var trim = Color.Lerp(tint, Color.white, 0.3f);
-        const float p = 0.35f;
-        Deco(s, trim, x0 - 0.1f, top, z0 - 0.1f, x1 + 0.1f, top + 0.5f, z0 + p);
-        Deco(s, trim, x0 - 0.1f, top, z1 - p, x1 + 0.1f, top + 0.5f, z1 + 0.1f);
-        Deco(s, trim, x0 - 0.1f, top, z0 + p, x0 + p, top + 0.5f, z1 - p);
-        Deco(s, trim, x1 - p, top, z0 + p, x1 + 0.1f, top + 0.5f, z1 - p);
-        Deco(Surface.Concrete, new Color(0.74f, 0.69f, 0.62f), x0 + p, top, z0 + p, x1 - p, top + 0.04f, z1 - p);
-        Deco(s, Shade(tint, 0.8f), x0 - 0.08f, y, z0 - 0.08f, x1 + 0.08f, y + 0.5f, z1 + 0.08f);
-        var seed = (int)(x0 * 13f + z0 * 7f + x1 * 3f);
-        // A couple of units and a tank on the roof.
-        for (var i = 0; i < 3; i++)
-        {
-            var rx = x0 + 1.5f + Noise.Cell(seed, i, 1) * MathF.Max(0.1f, x1 - x0 - 3f);
-            var rz = z0 + 1.5f + Noise.Cell(seed, i, 2) * MathF.Max(0.1f, z1 - z0 - 3f);
-            if (i == 2) Column(Surface.Metal, new Color(0.75f, 0.75f, 0.72f), rx, rz, top, top + 1.6f, 0.7f, BoxKind.Deco);
-            else Deco(Surface.Metal, new Color(0.7f, 0.72f, 0.74f), rx - 0.6f, top, rz - 0.4f, rx + 0.6f, top + 0.8f, rz + 0.4f);
-        }
-        if (!windows) return;
-        var glass = new Color(0.13f, 0.15f, 0.18f);
-        var shutter = Noise.Cell(seed, 9, 3) > 0.5f ? new Color(0.25f, 0.45f, 0.55f) : new Color(0.45f, 0.32f, 0.2f);
-        var face = 0;
-        foreach (var (alongX, plane, outward, from, to) in new[] { (true, z0, -1f, x0, x1), (true, z1, 1f, x0, x1), (false, x0, -1f, z0, z1), (false, x1, 1f, z0, z1) })
-        {
-            face++;
-            var length = to - from;
-            if (length < 3f) continue;
-            var door = from + 1.5f + Noise.Cell(seed, face, 4) * (length - 3f);
-            var o = outward;
-            if (alongX)
-            {
-                Deco(s, Shade(tint, 0.75f), door - 0.75f, y, plane + o * 0.02f, door + 0.75f, y + 2.6f, plane + o * 0.1f);
-                Deco(Surface.Wood, shutter, door - 0.6f, y, plane + o * 0.04f, door + 0.6f, y + 2.4f, plane + o * 0.12f);
-            }
-            else
-            {
-                Deco(s, Shade(tint, 0.75f), plane + o * 0.02f, y, door - 0.75f, plane + o * 0.1f, y + 2.6f, door + 0.75f);
-                Deco(Surface.Wood, shutter, plane + o * 0.04f, y, door - 0.6f, plane + o * 0.12f, y + 2.4f, door + 0.6f);
-            }
-            var row = 0;
-            for (var sill = y + 1.5f; sill + 1.5f < top - 0.3f; sill += 3f, row++)
-            {
-                for (var at = from + 1.6f; at < to - 1.2f; at += 3.4f)
-                {
-                    var pick = Noise.Cell(seed + face * 17 + row, (int)(at * 3f), 5);
-                    if (pick < 0.35f || (row == 0 && MathF.Abs(at - door) < 1.6f)) continue;
-                    var shut = pick > 0.8f;
-                    Window(alongX, plane, o, at, sill, 1f, 1.4f, shut ? shutter : glass, trim);
-                }
-            }
-        }
-    }
-
-    /// <summary>One window on a wall face: a frame and its pane (or closed shutters).</summary>
-    public void Window(bool alongX, float plane, float outward, float at, float sill, float w, float h, Color pane, Color frame)
-    {
-        float f0 = plane + outward * 0.02f, f1 = plane + outward * 0.08f, g1 = plane + outward * 0.1f;
-        if (alongX)
-        {
-            Deco(Surface.Plaster, frame, at - w / 2f - 0.12f, sill - 0.15f, f0, at + w / 2f + 0.12f, sill + h + 0.1f, f1);
-            Deco(pane == frame ? Surface.Plaster : Surface.Metal, pane, at - w / 2f, sill, f0, at + w / 2f, sill + h, g1);
-        }
-        else
-        {
-            Deco(Surface.Plaster, frame, f0, sill - 0.15f, at - w / 2f - 0.12f, f1, sill + h + 0.1f, at + w / 2f + 0.12f);
-            Deco(pane == frame ? Surface.Plaster : Surface.Metal, pane, f0, sill, at - w / 2f, g1, sill + h, at + w / 2f);
-        }
-    }
-
-    /// <summary>A palm: a leaning trunk of stacked drums and a crown of drooping fronds.</summary>
-    public void Palm(float x, float z, float height = 6f)
-    {
-        var trunk = new Color(0.55f, 0.42f, 0.3f);
-        var leaf = new Color(0.32f, 0.5f, 0.22f);
-        for (var y = 0f; y < height; y += 1f)
-            Column(Surface.Wood, Shade(trunk, 0.9f + 0.1f * (y % 2f)), x + y * 0.04f, z, y, y + 1.02f, 0.22f - y * 0.012f, y < 2f ? BoxKind.Solid : BoxKind.Deco);
-        var top = new Vector3(x + height * 0.04f, height, z);
-        for (var i = 0; i < 7; i++)
-        {
-            var yaw = i * 360f / 7f + 10f;
-            var dir = Quaternion.Euler(0f, yaw, 0f) * Vector3.forward;
-            Boxes.Add(new MapBox(Next("Frond"), top + dir * 1.3f - Vector3.up * 0.35f, new Vector3(0.7f, 0.06f, 2.8f), Surface.Plaster, leaf,
-                null, BoxKind.Deco, new Vector3(22f, yaw, 0f)));
-        }
-    }
-
-    /// <summary>A parked car, heading <paramref name="yaw"/>: body, cabin, windows and four wheels.</summary>
-    public void Car(float x, float z, float yaw, Color paint)
-    {
-        var rot = Quaternion.Euler(0f, yaw, 0f);
-        var at = new Vector3(x, 0f, z);
-        Turned(Surface.Metal, paint, at + Vector3.up * 0.75f, new Vector3(1.9f, 0.8f, 4.4f), yaw);
-        Turned(Surface.Metal, paint, at + rot * new Vector3(0f, 1.5f, -0.3f), new Vector3(1.75f, 0.7f, 2.3f), yaw);
-        Turned(Surface.Metal, new Color(0.12f, 0.14f, 0.17f), at + rot * new Vector3(0f, 1.5f, -0.3f), new Vector3(1.8f, 0.5f, 2.1f), yaw, BoxKind.Deco);
-        foreach (var (sx, sz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
-            Boxes.Add(new MapBox(Next("Wheel"), at + rot * new Vector3(sx * 0.9f, 0.38f, sz * 1.4f), new Vector3(0.76f, 0.3f, 0.76f),
-                Surface.Metal, new Color(0.1f, 0.1f, 0.1f), null, BoxKind.Deco, new Vector3(0f, yaw, 90f), BoxShape.Cylinder));
-    }
 }

@@ -15,7 +15,8 @@ internal static class Markers
     public static MapMarker[] At(string prefix, params Vector3[] at)
         => at.Select((p, i) => new MapMarker(Number(prefix, i), p + Vector3.up * 0.1f)).ToArray();
 
-    /// <summary>A row of <paramref name="count"/> spawn points along +x from <paramref name="first"/>, all facing <paramref name="yaw"/>.</summary>
-    public static MapMarker[] Spawns(string prefix, int count, Vector3 first, float spacing, float yaw)
-        => Enumerable.Range(0, count).Select(i => new MapMarker(Number(prefix, i), first + new Vector3(spacing * i, 0.1f, 0f), yaw)).ToArray();
+    /// <summary>A row of <paramref name="count"/> spawn points along +x (or +z) from <paramref name="first"/>, all facing <paramref name="yaw"/>.</summary>
+    public static MapMarker[] Spawns(string prefix, int count, Vector3 first, float spacing, float yaw, bool alongZ = false)
+        => Enumerable.Range(0, count).Select(i => new MapMarker(Number(prefix, i),
+            first + (alongZ ? new Vector3(0f, 0.1f, spacing * i) : new Vector3(spacing * i, 0.1f, 0f)), yaw)).ToArray();
 }
