@@ -8,7 +8,7 @@ namespace Brakmoor.Leaderboard.Storage;
 /// transaction, retried when it collides with another, so claims, limits and rises hold as they do with
 /// the single SQLite writer. A board's version is a sequence moved after each commit.
 /// </summary>
-public sealed class PostgresLeaderboardStore : ILeaderboardStore
+public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
 {
     private const int MaxAttempts = 10;
 
@@ -53,20 +53,19 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         """;
 
     private readonly NpgsqlDataSource _source;
-    private readonly StoreSql _sql;
 
     public PostgresLeaderboardStore(string connectionString, WriteLimits? limits = null)
+        : base(limits, "\"C\"")
     {
         var b = new NpgsqlConnectionStringBuilder(connectionString);
         // Server-side prepared statements for the few statement texts the service sends.
         if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 32;
         _source = NpgsqlDataSource.Create(b.ConnectionString);
-        _sql = new StoreSql(limits ?? new WriteLimits(), "\"C\"");
     }
 
     internal NpgsqlDataSource DataSource => _source;
 
-    public async Task InitialiseAsync(CancellationToken ct = default)
+    public override async Task InitialiseAsync(CancellationToken ct = default)
     {
         await using var c = await _source.OpenConnectionAsync(ct).ConfigureAwait(false);
         await using var tx = await c.BeginTransactionAsync(ct).ConfigureAwait(false);
@@ -77,55 +76,24 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await tx.CommitAsync(ct).ConfigureAwait(false);
     }
 
-    public Task<IReadOnlyList<ListEntry>> ListAsync(BoardKind board, string period, int limit, CancellationToken ct = default) =>
-        Read<IReadOnlyList<ListEntry>>(s => _sql.List(s, board, period, limit), ct);
-
-    public async ValueTask<long> BoardVersionAsync(BoardKind board, CancellationToken ct = default)
+    public override async ValueTask<long> BoardVersionAsync(BoardKind board, CancellationToken ct = default)
     {
         await using var cmd = _source.CreateCommand("SELECT last_value FROM " + VersionSequence(board));
         return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public Task<RowValues?> GetRowAsync(BoardKind board, string period, string name, CancellationToken ct = default) =>
-        Read(s => _sql.Row(s, board, period, name), ct);
-
-    public Task<int> GetBanAsync(string name, CancellationToken ct = default) => Read(s => _sql.Ban(s, name), ct);
-
-    public Task<int> GetSwitchAsync(string switchName, CancellationToken ct = default) => Read(s => _sql.Switch(s, switchName), ct);
-
-    public Task<WriteOutcome> WriteValueAsync(ValueWrite w, CancellationToken ct = default) =>
-        Write(s => _sql.WriteValue(s, w), o => o.Result == WriteResult.Ok, [w.Board, BoardKind.AllTime], ct);
-
-    public Task SetBanAsync(string name, int value, DateTimeOffset now, CancellationToken ct = default) =>
-        Write(s => { _sql.SetBan(s, name, value, now); return true; }, _ => true, Boards.All, ct);
-
-    public Task SetSwitchAsync(string switchName, int value, CancellationToken ct = default) =>
-        Write(s => { _sql.SetSwitch(s, switchName, value); return true; }, _ => true, [], ct);
-
-    public Task<int> ClearBoardAsync(BoardKind board, CancellationToken ct = default) =>
-        Write(s => _sql.ClearBoard(s, board), _ => true, [board], ct);
-
-    public Task<int> PurgeExpiredAsync(DateTimeOffset now, CancellationToken ct = default) =>
-        Write(s => _sql.Purge(s, now), _ => true, [BoardKind.Daily, BoardKind.Monthly], ct);
-
-    public Task AuditAsync(AuditEntry e, CancellationToken ct = default) =>
-        Write(s => { _sql.Audit(s, e); return true; }, _ => true, [], ct);
-
-    public void Dispose() => _source.Dispose();
+    public override void Dispose() => _source.Dispose();
 
     private static string VersionSequence(BoardKind board) => "board_version_" + Boards.Slug(board);
 
-    private async Task<T> Read<T>(Func<SqlSession, T> query, CancellationToken ct)
+    private protected override async Task<T> Read<T>(Func<SqlSession, T> query, CancellationToken ct)
     {
         await using var c = await _source.OpenConnectionAsync(ct).ConfigureAwait(false);
         return query(new SqlSession(c));
     }
 
-    /// <summary>
-    /// Runs one write in its own serializable transaction, kept only when <paramref name="keep"/> says so;
-    /// the boards' versions move after the commit and before the caller hears of it.
-    /// </summary>
-    private async Task<T> Write<T>(Func<SqlSession, T> op, Func<T, bool> keep, IReadOnlyList<BoardKind> boards, CancellationToken ct)
+    /// <summary>One serializable transaction per write; the boards' versions move after the commit.</summary>
+    private protected override async Task<T> Write<T>(Func<SqlSession, T> op, Func<T, bool> keep, IReadOnlyList<BoardKind> boards, CancellationToken ct)
     {
         for (var attempt = 1; ; attempt++)
         {

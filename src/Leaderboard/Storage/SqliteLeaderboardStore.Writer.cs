@@ -42,7 +42,7 @@ public sealed partial class SqliteLeaderboardStore
     /// the log to disk and only then acknowledges. One flush covers every batch committed before it, and
     /// the writer runs the next batch meanwhile.
     /// </summary>
-    private async Task<T> Write<T>(Func<SqlSession, T> op, Func<T, bool> keep, IReadOnlyList<BoardKind> boards, CancellationToken ct)
+    private protected override async Task<T> Write<T>(Func<SqlSession, T> op, Func<T, bool> keep, IReadOnlyList<BoardKind> boards, CancellationToken ct)
     {
         var p = new PendingWrite<T>(op, keep, boards);
         if (!_queue.Writer.TryWrite(p)) throw new ObjectDisposedException(nameof(SqliteLeaderboardStore));
@@ -167,7 +167,7 @@ public sealed partial class SqliteLeaderboardStore
         }
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _checkpointTimer?.Dispose();
         _queue.Writer.TryComplete();

@@ -11,8 +11,6 @@ internal sealed class StoreSql(WriteLimits limits, string nameCollation)
 {
     private const long HourMs = 3_600_000;
 
-    public WriteLimits Limits => limits;
-
     public List<ListEntry> List(SqlSession s, BoardKind board, string period, int limit) => s.Query(
         $"""
         SELECT s.name, s.score, s.death, n.ban
