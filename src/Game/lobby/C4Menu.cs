@@ -62,19 +62,29 @@ public sealed class C4Menü : Behaviour
     }
 }
 
-/// <summary>The bomb prop in front of the main menu camera, with its blinking light and beep.</summary>
+/// <summary>The bomb prop of the main menu: charges taped under a timer, with its blinking light and beep.</summary>
 internal static class MenuBomb
 {
     public static C4Menü Build()
     {
-        var bomb = SceneObject.CreatePrimitive(PrimitiveType.Cube);
-        bomb.name = "C4";
-        bomb.transform.position = new Vector3(1.6f, 1.2f, -6f);
-        bomb.transform.localScale = new Vector3(0.6f, 0.25f, 0.4f);
-        bomb.GetComponent<Renderer>()!.material.color = new Color(0.25f, 0.28f, 0.2f, 1f);
+        var charge = new Color(0.42f, 0.40f, 0.28f, 1f);
+        var tape = new Color(0.08f, 0.08f, 0.08f, 1f);
+        var mesh = new MeshBuilder()
+            .AddBox(new Vector3(-0.13f, 0.07f, 0f), new Vector3(0.24f, 0.14f, 0.38f), charge)
+            .AddBox(new Vector3(0.13f, 0.07f, 0f), new Vector3(0.24f, 0.14f, 0.38f), charge)
+            .AddBox(new Vector3(0f, 0.075f, 0.11f), new Vector3(0.52f, 0.15f, 0.05f), tape)
+            .AddBox(new Vector3(0f, 0.075f, -0.11f), new Vector3(0.52f, 0.15f, 0.05f), tape)
+            .AddBox(new Vector3(0f, 0.17f, 0f), new Vector3(0.22f, 0.05f, 0.16f), new Color(0.15f, 0.16f, 0.15f, 1f))
+            .AddBox(new Vector3(0f, 0.2f, 0.01f), new Vector3(0.15f, 0.012f, 0.07f), new Color(0.75f, 0.12f, 0.08f, 1f))
+            .AddBox(new Vector3(-0.16f, 0.16f, -0.04f), new Vector3(0.12f, 0.02f, 0.02f), new Color(0.85f, 0.1f, 0.1f, 1f))
+            .AddBox(new Vector3(0.16f, 0.16f, 0.04f), new Vector3(0.12f, 0.02f, 0.02f), new Color(0.15f, 0.35f, 0.9f, 1f))
+            .Build("C4");
+        var bomb = new SceneObject("C4");
+        bomb.AddComponent<MeshFilter>().sharedMesh = mesh;
+        bomb.AddComponent<MeshRenderer>();
         bomb.AddComponent<AudioSource>().playOnAwake = false;
         var point = new SceneObject(C4Menü.PointName, bomb.transform);
-        point.transform.localPosition = new Vector3(0f, 1.5f, 0f);
+        point.transform.localPosition = new Vector3(0f, 0.45f, 0f);
         var light = point.AddComponent<Light>();
         light.color = new Color(1f, 0.15f, 0.1f, 1f);
         light.range = 0f;

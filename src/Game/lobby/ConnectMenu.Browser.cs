@@ -8,8 +8,6 @@ public sealed partial class ConnectMenu
     /// <summary>Canvas panels hidden and shown by the way back from the browser (scene values).</summary>
     public List<SceneObject> MainMenus = new();
     public SceneObject? Plays;
-    /// <summary>The last fade asked for: darken (true) or clear, and over how long.</summary>
-    internal (bool Showing, float Duration) lastFade;
 
     private static readonly Color SelectedRow = new(1f, 0.92156863f, 0.015686275f, 1f);
 
@@ -181,7 +179,4 @@ public sealed partial class ConnectMenu
         for (var i = 0; i < Math.Min(4, MainMenus.Count); i++) if (MainMenus[i]) MainMenus[i].SetActive(false);
         if (Plays) Plays!.SetActive(true);
     }
-
-    /// <summary>Records a fade request; the canvas fade image plays it.</summary>
-    internal void Fade(bool showing, float duration) => lastFade = (showing, duration);
 }

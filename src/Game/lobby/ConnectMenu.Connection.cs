@@ -61,16 +61,10 @@ public sealed partial class ConnectMenu
         ShowOnlineCount(Network.CountOfPlayers);
     }
 
-    private void ShowOnlineCount(int count) => onlineText = count.ToString(CultureInfo.InvariantCulture) + " Players Online";
-
-    /// <summary>Rebuilds the canvas room list from <see cref="availableRooms"/>.</summary>
-    internal void RoomsLisList()
+    private void ShowOnlineCount(int count)
     {
-        RoomListRebuilt?.Invoke(availableRooms);
+        if (onlinesayısı) onlinesayısı!.text = count.ToString(CultureInfo.InvariantCulture) + " Players Online";
     }
-
-    /// <summary>Raised when the list has been read; the canvas rows listen here.</summary>
-    internal event Action<IReadOnlyList<ListedRoom>>? RoomListRebuilt;
 
     public void OnJoinRoomFailed(ErrorCode code, string message)
     {
@@ -95,17 +89,15 @@ public sealed partial class ConnectMenu
         StopAllCoroutines();
     }
 
-    /// <summary>Bound to the failure panels' button: hides them and gives the lobby windows back.</summary>
+    /// <summary>Bound to the failure panels' button: hides them and the loading screens, and gives the menus back.</summary>
     public void CloseFailure()
     {
-        ShowPanel(FailButton, false);
-        ShowPanel(FailButton2, false);
-        ShowPanel(FailButton3, false);
-        ShowPanel(FailButton4, false);
+        Click();
+        foreach (var panel in new[] { FailButton, FailButton2, FailButton3, FailButton4, FailButton4CloseConnecting, ConnectedMenu, LoadingMenu })
+            ShowPanel(panel, false);
         loadingMap = false;
-        currentWindow = CurrentWindow.PlayAfter;
-        if (NewMainMenu) NewMainMenu!.SetActive(true);
-        if (ConnectedMenu) ConnectedMenu!.SetActive(false);
+        currentWindow = CurrentWindow.Main;
+        ShowPanel(NewMainMenu, true);
     }
 
     private static void ShowPanel(SceneObject? panel, bool show)

@@ -9,9 +9,6 @@ public sealed partial class ConnectMenu
     /// <summary>Most players a room made here can hold.</summary>
     internal const int MaxRoomPlayers = 10;
 
-    /// <summary>Loading-screen texts of the join under way.</summary>
-    internal string loadingMapName = "", loadingModeInfo = "";
-
     /// <summary>The one routine every lobby path ends in: connect if needed, then join the room or create it.</summary>
     public IEnumerator JoinCreateRoom(string newRoomName, string newMapName, int newMaxPlayers, string newGameMode,
         string newSpecMode, float roundDuration, int newKillLimit)
@@ -84,6 +81,8 @@ public sealed partial class ConnectMenu
         {
             JoinListed(room);
             Click();
+            // The connecting notice its watchdog replaces with the failure panel.
+            ShowPanel(FailButton4CloseConnecting, true);
             StartCoroutine(ConnectingNowGameFail());
             return;
         }
@@ -103,15 +102,10 @@ public sealed partial class ConnectMenu
         var map = SelectedMapEntry;
         var mapName = map?.mapName ?? "";
         StartCoroutine(JoinCreateRoom(roomName, mapName, MaxRoomPlayers, gameModes[0], specRoom[0], roundDurations[0], -1));
-        loadingPreview = map?.mapPreview;
-        loadingOverview = map?.mapMap;
-        loadingMapName = mapName;
-        loadingModeInfo = QuickPlayRules;
+        ShowLoading(map?.mapPreview, map?.mapMap, mapName, RulesText(gameModes[0], roundDurations[0], -1));
         yield return new WaitForSeconds(12.5f);
         ShowPanel(FailButton, true);
     }
-
-    internal Texture2D? loadingPreview, loadingOverview;
 
     /// <summary>Watchdog of quick play's join of a listed room.</summary>
     public IEnumerator ConnectingNowGameFail()

@@ -74,6 +74,7 @@ public sealed partial class ConnectMenu
         Cursor.visible = true;
 
         roomName = "Room" + Decimal(Random.Range(1111, 9999));
+        ShowRoomNameText();
         if (PlayerPrefs.HasKey(playerNamePrefsName)) playerName = PlayerPrefs.GetString(playerNamePrefsName);
         else
         {
@@ -160,6 +161,8 @@ public sealed partial class ConnectMenu
         ApplyResolution(requestedResolution);
         Application.targetFrameRate = 60;
         selectedMap = 0;
+        ShowPanel(BackMap, false);
+        ShowStartError();
     }
 
     /// <summary>One level at most per lobby start; kills beyond the threshold go with the reset.</summary>

@@ -10,7 +10,6 @@ public sealed partial class ConnectMenu
     public override void OnGUI()
     {
         ApplySkin();
-        DrawPanels();
         if (loadingMap) return;
         int hw = Screen.width / 2, hh = Screen.height / 2;
         var w = Screen.width;
@@ -33,11 +32,7 @@ public sealed partial class ConnectMenu
     private void PlayAfterMenu(int hw, int hh)
     {
         var x = hw * 0.35f;
-        if (GUI.Button(new Rect(x, hh - 60, 225, 40), Caption(5)))
-        {
-            Click();
-            StartQuickSearch(4f);
-        }
+        if (GUI.Button(new Rect(x, hh - 60, 225, 40), Caption(5))) QuickPlay();
         if (GUI.Button(new Rect(x, hh - 10, 225, 40), Caption(6)))
         {
             Click();
@@ -68,6 +63,13 @@ public sealed partial class ConnectMenu
     {
         StopAllCoroutines();
         StartCoroutine(RefreshRooms());
+    }
+
+    /// <summary>The quick-play button of the menus: the searching screen, a fresh list, and the search 4 s later.</summary>
+    public void QuickPlay()
+    {
+        Click();
+        StartQuickSearch(4f);
     }
 
     internal void StartQuickSearch(float delay)

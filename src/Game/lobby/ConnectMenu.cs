@@ -13,8 +13,8 @@ public sealed partial class ConnectMenu : Behaviour, INetworkCallbacks
     public sealed class AvailableMaps
     {
         public string mapName = "";
-        public Texture2D? mapPreview;
-        public Texture2D? mapMap;
+        public Sprite? mapPreview;
+        public Sprite? mapMap;
     }
 
     public enum CurrentWindow
@@ -41,16 +41,13 @@ public sealed partial class ConnectMenu : Behaviour, INetworkCallbacks
     internal Vector2 browseWindowSize = new(750, 425);
     internal Vector2 roomBrowserScroll = Vector2.zero;
 
-    internal const string QuickPlayRules =
-        "Settings:\n- Friendly Fire is OFF\n- Team Collision is ON\n- Best out of 12 Rounds\n- Bomb duration 60 sec.\n\nGood Luck..";
-
     // Scene values.
     public List<AvailableMaps> availableMaps = new();
     public SceneObject? Refreshing;
     public SceneObject? FailButton, FailButton2, FailButton3, FailButton4, FailButton4CloseConnecting;
     public SceneObject? NewMainMenu, ConnectedMenu;
     public SceneObject? roomControllerPrefab, GrenadeSpotPrefab, Minimap;
-    public Texture2D? defaultMapPreview;
+    public Sprite? defaultMapPreview;
 
     // Shared state.
     public CurrentWindow currentWindow = CurrentWindow.Main;
@@ -72,8 +69,6 @@ public sealed partial class ConnectMenu : Behaviour, INetworkCallbacks
     internal List<ListedRoom> availableRooms = new();
     public bool GameOnConnect;
     internal bool createRoom;
-    /// <summary>Text of the online-players counter ("n Players Online").</summary>
-    internal string onlineText = "";
 
     public override void Awake()
     {
@@ -88,6 +83,7 @@ public sealed partial class ConnectMenu : Behaviour, INetworkCallbacks
     public override void Update()
     {
         var index = SceneManager.GetActiveScene().buildIndex;
+        if (index <= 2) UpdateJoinButton();
         if (index <= 2) UpdateCountdowns();
         CopyRoomNameText();
         if (index > 2)
@@ -96,6 +92,8 @@ public sealed partial class ConnectMenu : Behaviour, INetworkCallbacks
             return;
         }
         ApplyStoredLanguage();
+        ShowChosenMap();
+        ShareScreen();
     }
 
     /// <summary>The entry of the map list at <see cref="selectedMap"/>, or null when the list is empty.</summary>

@@ -51,29 +51,24 @@ public static class LobbyScenes
     public static ConnectMenu BuildLobby()
     {
         new SceneObject("GUIStyles").AddComponent<SetupGUIStyles>();
-        var camera = new SceneObject("Camera");
-        camera.AddComponent<Camera>().backgroundColor = new Color(0.08f, 0.09f, 0.11f, 1f);
-        camera.transform.position = new Vector3(0, 2, -10);
-        MenuBomb.Build();
+        var backdrop = LobbyBackdrop.Build(MapList.All[0]);
+        var cameraObject = backdrop.Camera;
+        cameraObject.AddComponent<AudioSource>().playOnAwake = false;
+        var buttons = cameraObject.AddComponent<MenuButtons>();
 
         var menuAll = new SceneObject("MenuAll");
         var menu = menuAll.AddComponent<ConnectMenu>();
         menuAll.AddComponent<xmlReader>();
         menuAll.AddComponent<AudioSource>().playOnAwake = false;
         menu.GrenadeSpotPrefab = ConnectMenu.BuildGrenadeSpotTemplate();
-        menu.ClickSong = ConnectMenu.Tone("Click", 880f, 0.05f);
+        menu.ClickSong = buttons.ClickSong = ConnectMenu.Tone("Click", 880f, 0.05f);
         menu.Rewards = ConnectMenu.Tone("Rewards", 660f, 0.4f);
-        foreach (var map in MapList.All) menu.availableMaps.Add(new ConnectMenu.AvailableMaps { mapName = map.Name });
-        // The lobby's own panels ride along with "MenuAll", so the watchdogs can still reach them in a map
-        // scene until the bootstrap ends the lobby.
-        menu.FailButton = Panel(menuAll, "FailButton", false);
-        menu.FailButton2 = Panel(menuAll, "FailButton2", false);
-        menu.FailButton3 = Panel(menuAll, "FailButton3", false);
-        menu.FailButton4 = Panel(menuAll, "FailButton4", false);
-        menu.FailButton4CloseConnecting = Panel(menuAll, "FailButton4CloseConnecting", false);
-        menu.NewMainMenu = Panel(menuAll, "NewMainMenu", true);
-        menu.ConnectedMenu = Panel(menuAll, "ConnectedMenu", false);
-        menu.Refreshing = Panel(menuAll, "Refreshing", false);
+        menu.defaultMapPreview = menu.SelectImageNull = MapPictures.Default;
+        foreach (var map in MapList.All)
+        {
+            var (preview, overview) = MapPictures.For(map);
+            menu.availableMaps.Add(new ConnectMenu.AvailableMaps { mapName = map.Name, mapPreview = preview, mapMap = overview });
+        }
         menu.currentWindow = ConnectMenu.CurrentWindow.Main;
         var options = new SceneObject("Options").AddComponent<OptionsSettings>();
         options.enabled = false;
@@ -82,21 +77,29 @@ public static class LobbyScenes
         if (GameBoot.LeaderboardsInLobby)
         {
             menu.AddLeaderboards(menuAll.transform);
-            // The three boards side by side, scaled to fit the screen; opened from the main menu.
-            var boards = LobbyUi.Canvas("LeaderboardCanvas");
-            boards.GetComponent<Canvas>()!.scaleFactor = 0.76f;
-            menu.AddLeaderboardScreens(boards.transform);
-            boards.SetActive(false);
-            menu.LeaderboardPanel = boards;
+            menu.LeaderboardPanel = LeaderboardCanvas(menu);
         }
+        LobbyMenu.Build(menu, buttons);
         return menu;
     }
 
-    private static SceneObject Panel(SceneObject parent, string name, bool shown)
+    /// <summary>The three boards side by side, scaled to fit the screen, over a dark layer with a way back.</summary>
+    private static SceneObject LeaderboardCanvas(ConnectMenu menu)
     {
-        var go = new SceneObject(name, parent.transform);
-        go.SetActive(shown);
-        return go;
+        const float scale = 0.76f;
+        var boards = LobbyUi.Canvas("LeaderboardCanvas", 10);
+        boards.GetComponent<Canvas>()!.scaleFactor = scale;
+        MenuUi.Shade("Shade", boards.transform, new Color(0.02f, 0.03f, 0.04f, 0.85f));
+        menu.AddLeaderboardScreens(boards.transform);
+        float w = ScreenState.DefaultWidth / scale, h = ScreenState.DefaultHeight / scale;
+        MenuUi.Label("Title", boards.transform, 14, h - 64, 600, 52, "LEADERBOARDS", 30, TextAnchor.MiddleLeft, Color.white, true);
+        MenuUi.Button("Close", boards.transform, w - 184, h - 62, 170, 48, "BACK", ButtonLook.Accent, 18, () =>
+        {
+            menu.Click();
+            boards.SetActive(false);
+        }).Localised(9);
+        boards.SetActive(false);
+        return boards;
     }
 
     public static void BuildMap(MapData map) => MapBuilder.Build(map);

@@ -57,11 +57,16 @@ internal sealed class OptionsRig
 
     public void ClickInWindow(Rect control) => ClickInWindow(D, Host, control.center.x, control.center.y);
 
-    /// <summary>Opens the window with the main panel's options button.</summary>
+    /// <summary>Opens the window with the main menu's options button.</summary>
     public void Open()
     {
-        var (hw, hh) = On(() => (Screen.width / 2, Screen.height / 2));
-        Click(D, Host, hw * 0.35f + 112, hh + 160);
+        var centre = On(() =>
+        {
+            var corners = new Vector3[4];
+            SceneObject.Find("OptionsButton")!.GetComponent<Brakmoor.Platform.UI.RectTransform>()!.GetWorldCorners(corners);
+            return (corners[0] + corners[2]) * 0.5f;
+        });
+        Click(D, Host, centre.x, Draw2DProvider.DefaultHeight - centre.y);
         Assert.True(On(() => Window.enabled), "the options button did not open the window");
         // The main panel held the pointer in the frame before the window first showed.
         Frame();
@@ -116,14 +121,15 @@ public class OptionsSettingsTests
         rig.Open();
         Assert.Equal(ConnectMenu.CurrentWindow.Options, rig.Menu.currentWindow);
         Assert.Equal(1, rig.Drawn(QualityCaption));
-        Assert.Equal(0, rig.Drawn(ConnectMenu.PlayText));
+        // The canvas menu underneath is held still while the window is up.
+        Assert.False(rig.On(() => rig.Menu.MenuPanels!.interactable));
         Assert.Equal(1, rig.Drawn(rig.On(() => QualitySettings.names[2])));
 
         rig.ClickInWindow(OptionsSettings.CloseRect);
         Assert.False(rig.On(() => rig.Window.enabled));
         Assert.Equal(ConnectMenu.CurrentWindow.Main, rig.Menu.currentWindow);
         Assert.Equal(0, rig.Drawn(QualityCaption));
-        Assert.Equal(1, rig.Drawn(ConnectMenu.PlayText));
+        Assert.True(rig.On(() => rig.Menu.MenuPanels!.interactable));
         // It opens again after closing.
         rig.Open();
         Assert.Equal(1, rig.Drawn(QualityCaption));

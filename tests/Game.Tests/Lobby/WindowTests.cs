@@ -88,9 +88,8 @@ public class WindowTests
         Frame(rig, d);
         var menu = LobbyRig.Menu(d);
         Assert.Equal(ConnectMenu.CurrentWindow.Main, menu.currentWindow);
-        // The main panel's first button leads to the PlayAfter menu, at the same place.
-        Click(rig, d, 287, 241);
-        Assert.Equal(ConnectMenu.CurrentWindow.PlayAfter, menu.currentWindow);
+        // The PlayAfter menu, as a cancelled search or a closed small window leaves it.
+        rig.Do(d, m => m.currentWindow = ConnectMenu.CurrentWindow.PlayAfter);
         // PlayAfter menu at x = 175, buttons 40 high from y = hh - 60 in steps of 50 (hh = 281).
         Click(rig, d, 287, 391);
         Assert.Equal((ConnectMenu.CurrentWindow.PlayNowMaybe, true), (menu.currentWindow, menu.createRoom));

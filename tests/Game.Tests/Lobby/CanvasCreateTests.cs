@@ -1,0 +1,154 @@
+using Brakmoor.Game.Content.Maps;
+using Brakmoor.Game.Lobby;
+using Brakmoor.Platform;
+
+namespace Brakmoor.Game.Tests.Lobby;
+
+public class CanvasCreateTests
+{
+    private static readonly string[] Cards = ["CardBOMB MODE", "CardTEAM MODE", "CardONLY ONE"];
+
+    /// <summary>Main menu, play menu, create room, a mode card: the form, as the buttons lead there.</summary>
+    private static void OpenForm(LobbyRig rig, Device d, int mode)
+    {
+        CanvasInput.Click(rig.Host, d, "PlayButton");
+        rig.Host.RunFor(1.2f);
+        CanvasInput.Click(rig.Host, d, "CreateRoomButton");
+        CanvasInput.Click(rig.Host, d, Cards[mode]);
+        Assert.True(CanvasInput.Shown(d, d.Run(() => MenuButtons.Instance!.CrGameObject)));
+    }
+
+    public static TheoryData<int, int> ModesAndMaps()
+    {
+        var data = new TheoryData<int, int>();
+        for (var mode = 0; mode < 3; mode++)
+            for (var map = 0; map < MapList.All.Count; map++) data.Add(mode, map);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ModesAndMaps))]
+    public void TheCanvasFormMakesARoomWithItsModeAndMapAfterTheLoadingScreen(int mode, int map)
+    {
+        var rig = new LobbyRig(1);
+        var d = rig[0];
+        OpenForm(rig, d, mode);
+        for (var i = 0; i < map; i++) CanvasInput.Click(rig.Host, d, "NextMap");
+        var menu = LobbyRig.Menu(d);
+        var name = MapList.All[map].Name;
+        Assert.Equal(name, d.Run(() => menu.MapName!.text));
+        Assert.Same(MapPictures.For(MapList.All[map]).Preview, d.Run(() => menu.MapText!.sprite));
+
+        CanvasInput.Click(rig.Host, d, "CreateButton");
+        rig.Host.RunFor(1f);
+        // The loading screen is up and filled; the room is asked for only after the join's own wait.
+        var modeName = menu.gameModes[mode];
+        var pictures = MapPictures.For(MapList.All[map]);
+        d.Run(() =>
+        {
+            Assert.True(menu.LoadingMenu!.activeInHierarchy);
+            Assert.Equal(name, menu.LoadinMapName!.text);
+            Assert.Same(pictures.Preview, menu.LoadingBack!.sprite);
+            Assert.Same(pictures.Overview, menu.MapMapImage!.sprite);
+            Assert.Equal(ConnectMenu.RulesText(modeName, menu.roundDurations[mode], 30), menu.LoadinModInfo!.text);
+            Assert.Equal(mode, PlayerPrefs.GetInt("SelectedGameMode", -1));
+            Assert.False(PlayerPrefs.HasKey("SelectedMap"));
+        });
+        Assert.True(rig.Until(() => rig.Scene(d) == name));
+        d.Run(() =>
+        {
+            var room = Network.CurrentRoom!;
+            Assert.Equal((menu.roomName, modeName, name, "CLOSE"), (room.Name, (string)room.Get("GameMode")!, (string)room.Get("MapName")!, (string)room.Get("SpecMode")!));
+            Assert.Equal((float)menu.roundDurations[mode], (float)room.Get("RoundDuration")!);
+            Assert.Equal(mode == 2 ? 30 : null, room.Get("KillLimit"));
+        });
+    }
+
+    [Fact]
+    public void TheFormsNameFieldAndPrivateSwitchMakeAPrivateRoomOfThatName()
+    {
+        var rig = new LobbyRig(1);
+        var d = rig[0];
+        OpenForm(rig, d, 1);
+        var menu = LobbyRig.Menu(d);
+        CanvasInput.Click(rig.Host, d, menu.RoomNames!.gameObject);
+        // The default name is "Room" and four digits: eight backspaces clear it, then the field's 13 characters.
+        CanvasInput.Frame(rig.Host, d, i => i.inputString = new string('\b', 8) + "Night Ops QWERTYUIOP");
+        Assert.Equal("Night Ops QWE", d.Run(() => menu.roomName));
+        CanvasInput.Click(rig.Host, d, menu.PriToogle!.gameObject);
+        Assert.Equal(1, d.Run(() => menu.selectedSpecRoom));
+        CanvasInput.Click(rig.Host, d, "CreateButton");
+        Assert.True(rig.Until(() => rig.Scene(d) == "Depot"));
+        d.Run(() => Assert.Equal(("Night Ops QWE", "OPEN"), (Network.CurrentRoom!.Name, (string)Network.CurrentRoom.Get("SpecMode")!)));
+    }
+
+    [Fact]
+    public void TheArrowsStayQuietAtTheEndsAndTheMapArrowsHideThere()
+    {
+        var rig = new LobbyRig(1);
+        rig.Do(rig[0], m =>
+        {
+            m.availableMaps.Add(new ConnectMenu.AvailableMaps { mapName = "Second" });
+            m.availableMaps.Add(new ConnectMenu.AvailableMaps { mapName = "Third" });
+            m.NextMap!.SetActive(true);
+            var clicks = m.clicks;
+            m.PlayerLimitA();
+            m.PlayerLimitE();
+            m.GameModeBomb();
+            m.GameModeTeam();
+            m.GameModeOne();
+            m.MapE();
+            Assert.Equal((clicks, 0, false), (m.clicks, m.selectedMap, m.BackMap!.activeSelf));
+            m.MapA();
+            m.MapA();
+            Assert.Equal((clicks + 2, 2, "Third"), (m.clicks, m.selectedMap, m.MapName!.text));
+            Assert.Equal((false, true), (m.NextMap.activeSelf, m.BackMap.activeSelf));
+            m.MapA();
+            Assert.Equal((clicks + 2, 2), (m.clicks, m.selectedMap));
+            m.MapE();
+            Assert.Equal((1, true), (m.selectedMap, m.NextMap.activeSelf));
+            Assert.Equal(2, m.selectedGameMode);
+        });
+    }
+
+    [Fact]
+    public void ACreateStoppedBeforeItsMapIsStoredKeepsTheOtherChoices()
+    {
+        var rig = new LobbyRig(1);
+        rig.Do(rig[0], m =>
+        {
+            m.selectedGameMode = 1;
+            m.fadeon();
+        });
+        rig.Host.RunFor(1.2f);
+        rig.Do(rig[0], m => m.RestartRefresh());
+        rig.Host.RunFor(16f);
+        rig[0].Run(() =>
+        {
+            Assert.Equal(1, PlayerPrefs.GetInt("SelectedGameMode", -1));
+            Assert.True(PlayerPrefs.HasKey("SelectedPlayerLimit") && PlayerPrefs.HasKey("SelectedSpecRoom"));
+            Assert.False(PlayerPrefs.HasKey("SelectedMap"));
+            Assert.False(LobbyRig.Menu(rig[0]).FailButton2!.activeSelf);
+        });
+    }
+
+    [Fact]
+    public void TypingInTheNameFieldLeavesTheCameraTourAlone()
+    {
+        var rig = new LobbyRig(1);
+        var d = rig[0];
+        var tour = d.Run(() => SceneObject.Find("CameraTour")!.GetComponent<RoomWanderer>()!);
+        OpenForm(rig, d, 0);
+        var field = d.Run(() => LobbyRig.Menu(d).RoomNames!);
+        CanvasInput.Click(rig.Host, d, field.gameObject);
+        CanvasInput.Frame(rig.Host, d, i => { i.inputString = "w"; i.Press(KeyCode.W); });
+        CanvasInput.Frame(rig.Host, d, i => i.Release(KeyCode.W));
+        Assert.True(d.Run(() => tour.IsWandering));
+        Assert.EndsWith("w", d.Run(() => field.text));
+        // Once the field lets go, the same key is the tour's again.
+        CanvasInput.Frame(rig.Host, d, i => i.Press(KeyCode.Escape));
+        CanvasInput.Frame(rig.Host, d);
+        CanvasInput.Frame(rig.Host, d, i => i.Press(KeyCode.W));
+        Assert.False(d.Run(() => tour.IsWandering));
+    }
+}

@@ -1,0 +1,86 @@
+using Brakmoor.Game.Lobby;
+using Brakmoor.Game.Tests.Combat;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Backends.Raylib;
+
+namespace Brakmoor.Game.Tests.Lobby;
+
+[Collection(WindowCollection.Name)]
+public class LobbyWindowRunTests
+{
+    public static string ShotPath(string name) => Path.Combine(Path.GetTempPath(), "brakmoor-lobby-" + name + ".png");
+
+    /// <summary>Saves the next frame and returns the share of it held by its most common colour.</summary>
+    private static double Shot(HeadlessHost host, Device d, string name)
+    {
+        var path = ShotPath(name);
+        if (File.Exists(path)) File.Delete(path);
+        d.Run(() => d.GetSystem<WindowSystem>().CaptureNextFrame(path));
+        host.RunFrames(2);
+        Assert.True(File.Exists(path), "no frame saved for " + name);
+        var pixels = Png.Decode(File.ReadAllBytes(path), out _, out _);
+        return pixels.GroupBy(p => (p.r, p.g, p.b)).Max(g => g.Count()) / (double)pixels.Length;
+    }
+
+    /// <summary>Runs a button's listeners: the window's own mouse would override a pointer the test moved.</summary>
+    private static void Press(HeadlessHost host, Device d, SceneObject go)
+    {
+        d.Run(() => go.GetComponent<Brakmoor.Platform.UI.Button>()!.onClick.Invoke());
+        host.RunFrames(2);
+    }
+
+    private static void Press(HeadlessHost host, Device d, string name) => Press(host, d, CanvasInput.Named(d, name));
+
+    [DisplayFact]
+    public void FromAColdStartTheLobbyShowsItsCanvasMenusInFrontOfTheScene()
+    {
+        using var backend = RaylibBackend.Open(new WindowOptions { Title = "lobby", Audio = false });
+        var host = new HeadlessHost();
+        var server = new InProcessServer(host);
+        var desk = host.AddDevice(new DeviceOptions { EchoLog = false, DataPath = Path.Combine(Path.GetTempPath(), "brakmoor-lobby-" + Guid.NewGuid().ToString("N")) });
+        backend.Install(desk);
+        GameBoot.Install(desk, "127.0.0.1:5055", leaderboards: false);
+        server.Attach(desk);
+        var other = host.AddDevice(new DeviceOptions { EchoLog = false });
+        GameBoot.Install(other, leaderboards: false);
+        server.Attach(other);
+        other.Scenes.LoadNow(2);
+
+        desk.Scenes.LoadNow(0);
+        Assert.True(host.RunUntil(() => desk.Scenes.Active.buildIndex == 2, 10f, 0.05f), "the splash and loader did not lead to the lobby");
+        host.RunFor(1.5f, 0.05f);
+        Assert.True(CanvasInput.Shown(desk, desk.Run(() => MenuButtons.Instance!.MainObject)));
+        Assert.InRange(Shot(host, desk, "main"), 0.0, 0.6);
+
+        other.Run(() => ConnectMenu.Instance!.StartCoroutine(ConnectMenu.Instance.JoinCreateRoom("Alpha", "Depot", 10, "TDM", "CLOSE", 600, -1)));
+        Assert.True(host.RunUntil(() => other.Scenes.Active.name == "Depot", 10f));
+        Press(host, desk, "PlayButton");
+        host.RunFor(2.2f, 0.05f);
+        Assert.InRange(Shot(host, desk, "play"), 0.0, 0.6);
+        Press(host, desk, "RoomListButton");
+        Assert.True(host.RunUntil(() => desk.Run(() => ConnectMenu.Instance!.parentTransform!.childCount) == 1, 10f));
+        host.RunFor(1.2f, 0.05f);
+        Press(host, desk, desk.Run(() => ConnectMenu.Instance!.parentTransform!.GetChild(0).gameObject));
+        Assert.InRange(Shot(host, desk, "rooms"), 0.0, 0.6);
+
+        Press(host, desk, "RoomListBack");
+        host.RunFor(2.2f, 0.05f);
+        Press(host, desk, "CreateRoomButton");
+        Assert.InRange(Shot(host, desk, "modes"), 0.0, 0.6);
+        Press(host, desk, "CardONLY ONE");
+        Assert.InRange(Shot(host, desk, "form"), 0.0, 0.6);
+
+        // Back to the play menu, into the window room browser, and its pick joined from the canvas.
+        desk.Run(() => MenuButtons.Instance!.CreateGameRoomEnabled());
+        desk.Run(() => MenuButtons.Instance!.MainMenuEnabled());
+        Press(host, desk, "BrowserButton");
+        host.RunFor(1.2f, 0.05f);
+        Assert.True(host.RunUntil(() => !desk.Run(() => ConnectMenu.Instance!.refreshingRooms), 10f));
+        Assert.InRange(Shot(host, desk, "browser"), 0.0, 0.6);
+        desk.Run(() => ConnectMenu.Instance!.selectedRoom = 0);
+        Press(host, desk, "JoinSelected");
+        host.RunFor(2.5f, 0.05f);
+        Assert.True(CanvasInput.Shown(desk, desk.Run(() => ConnectMenu.Instance!.LoadingMenu)));
+        Assert.InRange(Shot(host, desk, "loading"), 0.0, 0.6);
+    }
+}
