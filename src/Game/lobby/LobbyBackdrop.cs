@@ -16,22 +16,17 @@ internal static class LobbyBackdrop
     public static Parts Build(MapData map)
     {
         var root = new SceneObject("Backdrop");
-        root.AddComponent<RenderSettingsScope>();
-        var mesh = MapPictures.SolidMesh(map);
-        var geometry = new SceneObject("MapMesh", root.transform);
-        geometry.AddComponent<MeshFilter>().sharedMesh = mesh;
-        geometry.AddComponent<MeshRenderer>();
+        MapScenery.Build(map, root.transform);
 
-        mesh.RecalculateBounds();
-        var centre = (mesh.boundsMin + mesh.boundsMax) * 0.5f;
+        var centre = map.Extent.center;
         var spawn = map.SpawnPoints.Concat(map.NormalSpawnPoints).FirstOrDefault(p => p.Name.StartsWith("TeamA", StringComparison.Ordinal))?.Position
             ?? new Vector3(map.WelcomeCamera.Position.x, 0f, map.WelcomeCamera.Position.z);
         var toCentre = Flat(centre - spawn);
-        var stage = new Vector3(spawn.x, spawn.y - 0.1f, spawn.z) + toCentre * Math.Min(6f, Flat(centre - spawn, false).magnitude * 0.4f);
+        var stage = spawn + toCentre * Math.Min(6f, Flat(centre - spawn, false).magnitude * 0.4f);
         var right = Vector3.Cross(Vector3.up, toCentre).normalized;
 
-        Sky(root.transform, stage);
-        Sun(root.transform, stage, toCentre, right);
+        Sky(root.transform, map.Look);
+        SunScripts(root.transform, map.Look, stage, toCentre, right);
         var soldiers = Soldiers(root.transform, stage, toCentre, right);
         var bomb = MenuBomb.Build();
         bomb.transform.SetParent(root.transform, true);
@@ -43,7 +38,7 @@ internal static class LobbyBackdrop
         wind.transform.position = stage;
         Loop(wind, LobbySounds.Wind(), 0.35f);
 
-        var camera = MenuCamera(stage, toCentre, right, map);
+        var camera = MenuCamera(stage, toCentre, map);
         return new Parts(camera.Object, camera.Tour, bomb, car, wind, soldiers);
     }
 
@@ -54,58 +49,37 @@ internal static class LobbyBackdrop
         return f.sqrMagnitude < 1e-6f ? Vector3.forward : f.normalized;
     }
 
-    /// <summary>A dome of sky colours, lighter at the horizon, with soft bright patches so its slow turn shows.</summary>
-    private static void Sky(Transform parent, Vector3 centre)
+    /// <summary>The map's own sky on a dome that turns slowly round the menu camera.</summary>
+    private static void Sky(Transform parent, MapLook look)
     {
-        const int rings = 10, segments = 32;
-        var builder = new MeshBuilder();
-        var horizon = new Color(0.80f, 0.85f, 0.92f, 1f);
-        var zenith = new Color(0.26f, 0.46f, 0.78f, 1f);
-        Vector3 Point(int ring, int seg)
-        {
-            var lat = (ring / (float)rings * 100f - 10f) * Mathf.Deg2Rad;
-            var lon = seg / (float)segments * MathF.PI * 2f;
-            return new Vector3(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon)) * SkyRadius;
-        }
-        Color Shade(int ring, int seg)
-        {
-            var t = Mathf.Clamp01(ring / (float)rings * 1.2f);
-            var c = Color.Lerp(horizon, zenith, MathF.Sqrt(t));
-            var cloud = MathF.Max(0f, MathF.Sin(seg * 0.9f + ring * 1.7f) * MathF.Sin(seg * 0.35f - ring * 0.6f));
-            return Color.Lerp(c, Color.white, cloud * 0.35f * (1f - t * 0.6f));
-        }
-        for (var r = 0; r < rings; r++)
-        {
-            for (var s = 0; s < segments; s++)
-            {
-                var c = Color.Lerp(Shade(r, s), Shade(r + 1, s + 1), 0.5f);
-                builder.AddQuad(Point(r, s), Point(r + 1, s), Point(r + 1, s + 1), Point(r, s + 1), c);
-            }
-        }
         var dome = new SceneObject("Sky", parent);
-        dome.transform.position = centre;
-        dome.AddComponent<MeshFilter>().sharedMesh = builder.Build("sky");
-        var material = new Material(Color.white) { name = "Sky", unlit = true, doubleSided = true };
-        dome.AddComponent<MeshRenderer>().sharedMaterial = material;
-        dome.AddComponent<RotateSky>().RotateSpeed = 1.2f;
-        RenderSettings.skybox = material;
+        dome.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.SkyDome;
+        dome.AddComponent<MeshRenderer>().sharedMaterial = RenderSettings.skybox
+            ?? new Material(look.Horizon) { name = "Sky", unlit = true, fog = false };
+        dome.AddComponent<LobbySky>();
+        dome.AddComponent<RotateSky>().RotateSpeed = 0.8f;
     }
 
-    /// <summary>The sun with its day-light script, and the lit sign, puddle and probe its light script keeps.</summary>
-    private static void Sun(Transform parent, Vector3 stage, Vector3 toCentre, Vector3 right)
+    /// <summary>
+    /// The day-light script on the map's sun, tuned to the map's own light (it sets the ambient light to the sun's
+    /// colour, so the sun takes the ambient colour and the brightness of the map's sun), and the light script with
+    /// the floodlight, the puddle and the probe it keeps.
+    /// </summary>
+    private static void SunScripts(Transform parent, MapLook look, Vector3 stage, Vector3 toCentre, Vector3 right)
     {
-        var sun = new SceneObject("Sun", parent);
-        // From behind the camera's shoulder, so the faces the menu looks at are lit.
-        sun.transform.rotation = Quaternion.LookRotation(Quaternion.Euler(0f, 40f, 0f) * toCentre) * Quaternion.Euler(45f, 0f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.type = LightType.Directional;
+        var sun = SceneObject.Find("Sun");
+        if (sun is null)
+        {
+            sun = new SceneObject("Sun", parent);
+            sun.AddComponent<Light>().type = LightType.Directional;
+            sun.transform.rotation = Quaternion.Euler(MathF.Abs(look.SunPitch), look.SunYaw, 0f);
+        }
         var day = sun.AddComponent<AutoIntensity>();
-        day.maxIntensity = 1.9f;
-        day.maxAmbient = 0.7f;
-        day.nightDayColor.SetKeys([new(new Color(0.18f, 0.20f, 0.30f, 1f), 0f), new(new Color(0.44f, 0.42f, 0.39f, 1f), 1f)],
-            [new(1f, 0f), new(1f, 1f)]);
-        day.nightDayFogColor.SetKeys([new(new Color(0.1f, 0.1f, 0.15f, 1f), 0f), new(new Color(0.78f, 0.83f, 0.9f, 1f), 1f)],
-            [new(1f, 0f), new(1f, 1f)]);
+        static float Luma(Color c) => 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
+        day.maxIntensity = look.SunIntensity * Luma(look.Sun) / Math.Max(0.05f, Luma(look.Ambient));
+        day.maxAmbient = 1f;
+        day.nightDayColor.SetKeys([new(look.Ambient * 0.4f, 0f), new(look.Ambient, 1f)], [new(1f, 0f), new(1f, 1f)]);
+        day.nightDayFogColor.SetKeys([new(look.Fog * 0.4f, 0f), new(look.Fog, 1f)], [new(1f, 0f), new(1f, 1f)]);
 
         // A floodlight panel on two posts behind the soldiers; its light script switches it on.
         var posts = new SceneObject("FloodLight", parent);
@@ -196,13 +170,14 @@ internal static class LobbyBackdrop
     /// The menu camera touring spots on the spawn side, each looking at the soldiers with them right of the
     /// middle, clear of the menu column on the left. Spots inside the map's solid boxes are pulled closer.
     /// </summary>
-    private static (SceneObject Object, RoomWanderer Tour) MenuCamera(Vector3 stage, Vector3 toCentre, Vector3 right, MapData map)
+    private static (SceneObject Object, RoomWanderer Tour) MenuCamera(Vector3 stage, Vector3 toCentre, MapData map)
     {
         var go = new SceneObject("Camera") { tag = "MainCamera" };
         var camera = go.AddComponent<Camera>();
         camera.fieldOfView = 55f;
+        // The sky is the turning dome; where a storm sky is see-through, the horizon's colour shows.
         camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = new Color(0.62f, 0.72f, 0.86f, 1f);
+        camera.backgroundColor = map.Look.Horizon;
         var spots = new SceneObject("CameraSpots");
         (float Angle, float Distance, float Height)[] legs = [(-32f, 6f, 3.2f), (14f, 6.5f, 2.4f), (40f, 5.5f, 3.8f), (-6f, 6.5f, 4.4f)];
         var target = stage + Vector3.up * 1.05f;
@@ -239,7 +214,7 @@ internal static class LobbyBackdrop
     {
         foreach (var box in map.Boxes)
         {
-            if (box.IsTrigger) continue;
+            if (!box.Drawn) continue;
             var d = p - box.Center;
             var h = box.Size * 0.5f + Vector3.one * 0.3f;
             if (MathF.Abs(d.x) < h.x && MathF.Abs(d.y) < h.y && MathF.Abs(d.z) < h.z) return true;
@@ -248,31 +223,14 @@ internal static class LobbyBackdrop
     }
 }
 
-/// <summary>Puts the scene-wide light and fog back as they were when the scene that changed them ends.</summary>
-public sealed class RenderSettingsScope : Behaviour
+/// <summary>Keeps a sky dome round the main camera, just inside the distance the camera draws to.</summary>
+public sealed class LobbySky : Behaviour
 {
-    private Color _ambient, _fogColor;
-    private float _ambientIntensity, _fogDensity;
-    private bool _fog;
-    private Material? _skybox;
-
-    public override void Awake()
+    public override void LateUpdate()
     {
-        _ambient = RenderSettings.ambientLight;
-        _ambientIntensity = RenderSettings.ambientIntensity;
-        _fog = RenderSettings.fog;
-        _fogColor = RenderSettings.fogColor;
-        _fogDensity = RenderSettings.fogDensity;
-        _skybox = RenderSettings.skybox;
-    }
-
-    public override void OnDestroy()
-    {
-        RenderSettings.ambientLight = _ambient;
-        RenderSettings.ambientIntensity = _ambientIntensity;
-        RenderSettings.fog = _fog;
-        RenderSettings.fogColor = _fogColor;
-        RenderSettings.fogDensity = _fogDensity;
-        RenderSettings.skybox = _skybox;
+        if (Camera.main is not { } cam) return;
+        transform.position = cam.transform.position;
+        var r = Math.Min(cam.farClipPlane, QualitySettings.drawDistance) * 0.9f;
+        transform.localScale = new Vector3(r, r, r);
     }
 }

@@ -12,6 +12,7 @@ public static class LobbyScenes
 
     public static void BuildSplash()
     {
+        PrepareMapPictures();
         var canvas = LobbyUi.Canvas("SplashCanvas");
         var splash = canvas.AddComponent<SplashFade>();
         splash.loadLevel = LoaderScene;
@@ -30,6 +31,7 @@ public static class LobbyScenes
 
     public static void BuildLoader()
     {
+        PrepareMapPictures();
         var canvas = LobbyUi.Canvas("LoaderCanvas");
         var loader = canvas.AddComponent<levelLoader>();
         var screen = LobbyUi.Fill("LoadingScreen", canvas.transform);
@@ -100,6 +102,12 @@ public static class LobbyScenes
         }).Localised(9);
         boards.SetActive(false);
         return boards;
+    }
+
+    /// <summary>The lobby's map pictures are drawn while the front scenes play.</summary>
+    private static void PrepareMapPictures()
+    {
+        foreach (var map in MapList.All) MapPictures.Prepare(map);
     }
 
     public static void BuildMap(MapData map) => MapBuilder.Build(map);

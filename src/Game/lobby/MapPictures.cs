@@ -3,14 +3,16 @@ using Brakmoor.Game.Content.Maps;
 namespace Brakmoor.Game.Lobby;
 
 /// <summary>
-/// The pictures of the map list, rendered from each map's own geometry the first time they are asked for: a
-/// preview seen from the map's welcome camera, and an overview from straight above with the bomb sites and both
-/// teams' spawn points marked. A new map in the list gets its pictures without anything drawn by hand.
+/// The pictures of the map list, rendered from each map's own looks: a preview seen from the map's welcome camera
+/// under its sky, and an overview from straight above with the bomb sites and both teams' spawn points marked. A
+/// new map in the list gets its pictures without anything drawn by hand. They are drawn once per process, on a
+/// worker thread from the start of the game (the splash gives them time), and the lobby waits for any not done.
 /// </summary>
 public static class MapPictures
 {
     public const int PreviewWidth = 480, PreviewHeight = 270, OverviewSize = 256;
 
+    private static readonly Dictionary<MapData, (Task<Texture2D> Preview, Task<Texture2D> Overview)> Jobs = new();
     private static readonly Dictionary<MapData, (Sprite Preview, Sprite Overview)> Rendered = new();
     private static readonly Lock Gate = new();
     private static Sprite? _default;
@@ -19,14 +21,31 @@ public static class MapPictures
     public static readonly Color32 TeamAColor = new(70, 140, 230, 255);
     public static readonly Color32 TeamBColor = new(250, 150, 20, 255);
 
-    /// <summary>The preview and overview of a map, rendered once per process.</summary>
-    public static (Sprite Preview, Sprite Overview) For(MapData map)
+    /// <summary>Starts drawing a map's pictures unless they are drawn or on their way; on the device's thread.</summary>
+    public static void Prepare(MapData map)
     {
         lock (Gate)
         {
+            if (Jobs.ContainsKey(map)) return;
+            Jobs[map] = (Preview(map).RenderInBackground(map.Name + " preview"),
+                Overview(map, out var mark).RenderInBackground(map.Name + " overview", mark));
+        }
+    }
+
+    /// <summary>The preview and overview of a map, waiting for them if they are still being drawn.</summary>
+    public static (Sprite Preview, Sprite Overview) For(MapData map)
+    {
+        Prepare(map);
+        lock (Gate)
+        {
             if (Rendered.TryGetValue(map, out var pair)) return pair;
-            var mesh = SolidMesh(map);
-            pair = (Sprite.FromTexture(Preview(map, mesh)), Sprite.FromTexture(Overview(map, mesh)));
+            var (preview, overview) = Jobs[map];
+            try { pair = (Sprite.FromTexture(preview.Result), Sprite.FromTexture(overview.Result)); }
+            catch (AggregateException e)
+            {
+                Debug.LogError("The pictures of map " + map.Name + " could not be drawn: " + e.InnerException?.Message);
+                pair = (Default, Default);
+            }
             Rendered[map] = pair;
             return pair;
         }
@@ -41,74 +60,91 @@ public static class MapPictures
         }
     }
 
-    /// <summary>The solid boxes of a map in one vertex-coloured mesh (trigger volumes are not drawn).</summary>
-    internal static Mesh SolidMesh(MapData map)
+    /// <summary>The map's own looks (its surfaces with their textures) in a snapshot lit by the map's sun.</summary>
+    private static MeshSnapshot Scene(MapData map)
     {
-        var builder = new MeshBuilder();
-        foreach (var box in map.Boxes)
-            if (!box.IsTrigger) builder.AddBox(box.Center, box.Size, box.Color);
-        return builder.Build(map.Name);
+        var look = map.Look;
+        var shot = new MeshSnapshot
+        {
+            lightDirection = Quaternion.Euler(MathF.Abs(look.SunPitch), look.SunYaw, 0f) * Vector3.forward,
+            lightColor = look.Sun * look.SunIntensity,
+            ambient = look.Ambient,
+        };
+        foreach (var (surface, mesh) in MapScenery.MergedMeshes(map)) shot.Add(mesh, Matrix4x4.identity, Surfaces.Material(surface));
+        return shot;
     }
 
-    private static Texture2D Preview(MapData map, Mesh mesh)
+    private static MeshSnapshot Preview(MapData map)
     {
         var cam = map.WelcomeCamera;
-        var shot = new MeshSnapshot
-        {
-            width = PreviewWidth,
-            height = PreviewHeight,
-            position = cam.Position,
-            rotation = Quaternion.Euler(cam.Pitch, cam.Yaw, 0f),
-            fieldOfView = 60f,
-            fog = true,
-            // From close by, so a flat floor shades off into the distance.
-            fogStart = 5f,
-            fogEnd = 260f,
-            lightDirection = Quaternion.Euler(50f, -30f, 0f) * Vector3.forward,
-        };
-        shot.Add(mesh);
-        return shot.Render(map.Name + " preview");
+        var look = map.Look;
+        var shot = Scene(map);
+        shot.width = PreviewWidth;
+        shot.height = PreviewHeight;
+        shot.position = cam.Position;
+        shot.rotation = Quaternion.Euler(cam.Pitch, cam.Yaw, 0f);
+        shot.fieldOfView = 60f;
+        shot.fog = true;
+        shot.fogColor = look.Fog;
+        shot.fogStart = look.FogStart;
+        shot.fogEnd = look.FogEnd;
+        var sky = SkyPainter.Texture(look);
+        shot.sky = dir => SkyColour(sky, look, dir);
+        return shot;
     }
 
-    private static Texture2D Overview(MapData map, Mesh mesh)
+    /// <summary>The painted sky along a direction: u round the horizon, v from straight down to straight up.</summary>
+    private static Color SkyColour(Texture2D sky, MapLook look, Vector3 dir)
     {
-        mesh.RecalculateBounds();
-        var lo = mesh.boundsMin;
-        var hi = mesh.boundsMax;
+        var u = MathF.Atan2(dir.z, dir.x) / (2f * MathF.PI);
+        u -= MathF.Floor(u);
+        var v = MathF.Asin(Math.Clamp(dir.y, -1f, 1f)) / MathF.PI + 0.5f;
+        var c = sky.GetPixel((int)(u * sky.width), (int)(v * sky.height));
+        // A storm sky is see-through between its clouds; the horizon's colour shows there.
+        var lit = Color.Lerp(look.Horizon, c, c.a);
+        lit.a = 1f;
+        return lit;
+    }
+
+    /// <summary>The overview from above, and the marks to paint on it once it is drawn.</summary>
+    private static MeshSnapshot Overview(MapData map, out Action<Texture2D> mark)
+    {
+        var extent = map.Extent;
+        var lo = extent.min;
+        var hi = extent.max;
         var centre = new Vector3((lo.x + hi.x) / 2f, hi.y + 50f, (lo.z + hi.z) / 2f);
         var half = Math.Max(hi.x - lo.x, hi.z - lo.z) / 2f * 1.04f + 0.5f;
-        var shot = new MeshSnapshot
+        var shot = Scene(map);
+        shot.width = OverviewSize;
+        shot.height = OverviewSize;
+        shot.position = centre;
+        shot.rotation = Quaternion.Euler(90f, 0f, 0f);
+        shot.orthographic = true;
+        shot.orthographicSize = half;
+        shot.farClipPlane = hi.y - lo.y + 100f;
+        shot.skyTop = shot.skyBottom = new Color(0.08f, 0.09f, 0.11f, 1f);
+        // Seen from straight above, the light comes from above too, so roofs and ground part by their own colours.
+        shot.lightDirection = new Vector3(0.35f, -1f, 0.25f);
+        shot.ambient = new Color(0.5f, 0.5f, 0.52f, 1f);
+        shot.outlineThreshold = 0.4f;
+        shot.outlineDarken = 0.6f;
+        mark = tex =>
         {
-            width = OverviewSize,
-            height = OverviewSize,
-            position = centre,
-            rotation = Quaternion.Euler(90f, 0f, 0f),
-            orthographic = true,
-            orthographicSize = half,
-            farClipPlane = hi.y - lo.y + 100f,
-            skyTop = new Color(0.08f, 0.09f, 0.11f, 1f),
-            skyBottom = new Color(0.08f, 0.09f, 0.11f, 1f),
-            lightDirection = new Vector3(0.35f, -1f, 0.25f),
-            ambient = new Color(0.55f, 0.56f, 0.60f, 1f),
-            outlineThreshold = 0.4f,
-            outlineDarken = 0.6f,
+            var paint = new Painter(tex, centre, half);
+            foreach (var box in map.Boxes)
+            {
+                if (!box.IsTrigger || box.Tag is not ("A" or "B")) continue;
+                paint.Area(box.Center, box.Size, SiteColor, 0.35f);
+                paint.Letter(box.Tag[0], box.Center, SiteColor);
+            }
+            foreach (var p in map.SpawnPoints.Concat(map.NormalSpawnPoints))
+            {
+                var teamA = p.Name.StartsWith("TeamA", StringComparison.Ordinal);
+                if (teamA || p.Name.StartsWith("TeamB", StringComparison.Ordinal)) paint.Dot(p.Position, teamA ? TeamAColor : TeamBColor);
+            }
+            tex.Apply();
         };
-        shot.Add(mesh);
-        var tex = shot.Render(map.Name + " overview");
-        var paint = new Painter(tex, centre, half);
-        foreach (var box in map.Boxes)
-        {
-            if (!box.IsTrigger || box.Tag is not ("A" or "B")) continue;
-            paint.Area(box.Center, box.Size, SiteColor, 0.35f);
-            paint.Letter(box.Tag[0], box.Center, SiteColor);
-        }
-        foreach (var p in map.SpawnPoints.Concat(map.NormalSpawnPoints))
-        {
-            var teamA = p.Name.StartsWith("TeamA", StringComparison.Ordinal);
-            if (teamA || p.Name.StartsWith("TeamB", StringComparison.Ordinal)) paint.Dot(p.Position, teamA ? TeamAColor : TeamBColor);
-        }
-        tex.Apply();
-        return tex;
+        return shot;
     }
 
     /// <summary>Marks on an overview, placed by world position.</summary>

@@ -78,7 +78,7 @@ public class CanvasCreateTests
         CanvasInput.Click(rig.Host, d, menu.PriToogle!.gameObject);
         Assert.Equal(1, d.Run(() => menu.selectedSpecRoom));
         CanvasInput.Click(rig.Host, d, "CreateButton");
-        Assert.True(rig.Until(() => rig.Scene(d) == "Depot"));
+        Assert.True(rig.Until(() => rig.Scene(d) == MapList.All[0].Name));
         d.Run(() => Assert.Equal(("Night Ops QWE", "OPEN"), (Network.CurrentRoom!.Name, (string)Network.CurrentRoom.Get("SpecMode")!)));
     }
 

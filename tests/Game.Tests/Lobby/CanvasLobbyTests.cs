@@ -40,8 +40,8 @@ public class CanvasLobbyTests
             var ping = LobbyRig.Menu(d).currentPing.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Assert.Equal(
             [
-                ("Alpha", "FFA", "1/10", RoomListSee.FreeColor, "Depot", ping),
-                ("Solo", "NORMAL", "1/1", RoomListSee.FullColor, "Depot", ping),
+                ("Alpha", "FFA", "1/10", RoomListSee.FreeColor, MapList.All[0].Name, ping),
+                ("Solo", "NORMAL", "1/1", RoomListSee.FullColor, MapList.All[0].Name, ping),
             ], rows);
             Assert.False(CanvasInput.Shown(d, LobbyRig.Menu(d).NoRooms));
         }
@@ -79,14 +79,14 @@ public class CanvasLobbyTests
         CanvasInput.Click(rig.Host, d, Rows(d)[0].gameObject);
         d.Run(() =>
         {
-            Assert.Equal(("Bravo", "TDM", "Depot"), (menu.SelectRoomName!.text, menu.GameMode!.text, menu.SelectMapName));
-            Assert.Same(MapPictures.For(MapList.Find("Depot")!).Preview, menu.SelectImage!.sprite);
+            Assert.Equal(("Bravo", "TDM", MapList.All[0].Name), (menu.SelectRoomName!.text, menu.GameMode!.text, menu.SelectMapName));
+            Assert.Same(MapPictures.For(MapList.All[0]).Preview, menu.SelectImage!.sprite);
             Assert.True(menu.ConnectionButtons!.interactable);
         });
         Assert.True(d.Run(() => MenuButtons.Instance!.clicks) > 0);
 
         CanvasInput.Click(rig.Host, d, menu.ConnectionButtons!.gameObject);
-        Assert.True(rig.Until(() => rig.Scene(d) == "Depot"));
+        Assert.True(rig.Until(() => rig.Scene(d) == MapList.All[0].Name));
         d.Run(() => Assert.Equal(("Bravo", 2), (Network.CurrentRoom!.Name, Network.PlayerList.Length)));
     }
 
@@ -115,10 +115,10 @@ public class CanvasLobbyTests
         {
             m.SelectRoomName!.text = "Gone";
             m.GameMode!.text = "TDM";
-            m.SetSelectMapName("Depot");
+            m.SetSelectMapName(MapList.All[0].Name);
             m.LoobyListNowGame();
         });
-        Assert.True(rig.Until(() => rig.Scene(rig[0]) == "Depot"));
+        Assert.True(rig.Until(() => rig.Scene(rig[0]) == MapList.All[0].Name));
         rig[0].Run(() =>
         {
             var room = Network.CurrentRoom!;
@@ -142,18 +142,18 @@ public class CanvasLobbyTests
             Assert.Equal(ConnectMenu.CurrentWindow.Options, m.currentWindow);
         });
         rig.Host.RunFor(1f);
-        var pictures = MapPictures.For(MapList.Find("Depot")!);
+        var pictures = MapPictures.For(MapList.All[0]);
         d.Run(() =>
         {
             Assert.True(menu.LoadingMenu!.activeSelf);
-            Assert.Equal("Depot", menu.LoadinMapName!.text);
+            Assert.Equal(MapList.All[0].Name, menu.LoadinMapName!.text);
             Assert.Same(pictures.Preview, menu.LoadingBack!.sprite);
             Assert.Same(pictures.Overview, menu.MapMapImage!.sprite);
             Assert.Equal(ConnectMenu.RulesText("FFA", 900, 30), menu.LoadinModInfo!.text);
         });
         rig.Host.RunFor(6.9f);
         Assert.False(rig.InRoom(d));
-        Assert.True(rig.Until(() => rig.Scene(d) == "Depot", 3f));
+        Assert.True(rig.Until(() => rig.Scene(d) == MapList.All[0].Name, 3f));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Brakmoor.Game.Content.Maps;
 using Brakmoor.Game.Lobby;
 using Brakmoor.Game.Tests.Combat;
 using Brakmoor.Platform;
@@ -52,8 +53,8 @@ public class LobbyWindowRunTests
         Assert.True(CanvasInput.Shown(desk, desk.Run(() => MenuButtons.Instance!.MainObject)));
         Assert.InRange(Shot(host, desk, "main"), 0.0, 0.6);
 
-        other.Run(() => ConnectMenu.Instance!.StartCoroutine(ConnectMenu.Instance.JoinCreateRoom("Alpha", "Depot", 10, "TDM", "CLOSE", 600, -1)));
-        Assert.True(host.RunUntil(() => other.Scenes.Active.name == "Depot", 10f));
+        other.Run(() => ConnectMenu.Instance!.StartCoroutine(ConnectMenu.Instance.JoinCreateRoom("Alpha", MapList.All[0].Name, 10, "TDM", "CLOSE", 600, -1)));
+        Assert.True(host.RunUntil(() => other.Scenes.Active.name == MapList.All[0].Name, 10f));
         Press(host, desk, "PlayButton");
         host.RunFor(2.2f, 0.05f);
         Assert.InRange(Shot(host, desk, "play"), 0.0, 0.6);

@@ -24,7 +24,8 @@ public class MapPictureTests
     public void EveryListedMapGetsAPreviewAndAnOverviewDrawnFromItsGeometry(string name)
     {
         var map = MapList.Find(name)!;
-        var (preview, overview) = MapPictures.For(map);
+        var d = new HeadlessHost().AddDevice(new DeviceOptions { EchoLog = false });
+        var (preview, overview) = d.Run(() => MapPictures.For(map));
         Assert.Equal((MapPictures.PreviewWidth, MapPictures.PreviewHeight), (preview.texture.width, preview.texture.height));
         Assert.Equal((MapPictures.OverviewSize, MapPictures.OverviewSize), (overview.texture.width, overview.texture.height));
         var dump = Environment.GetEnvironmentVariable("BRAKMOOR_PICTURES");
@@ -41,7 +42,7 @@ public class MapPictureTests
         if (map.Boxes.Any(b => b.IsTrigger && b.Tag is "A" or "B")) Assert.Contains((MapPictures.SiteColor.r, MapPictures.SiteColor.g, MapPictures.SiteColor.b), marks);
         if (map.SpawnPoints.Any()) Assert.Contains((MapPictures.TeamAColor.r, MapPictures.TeamAColor.g, MapPictures.TeamAColor.b), marks);
         if (map.SpawnPoints.Any()) Assert.Contains((MapPictures.TeamBColor.r, MapPictures.TeamBColor.g, MapPictures.TeamBColor.b), marks);
-        Assert.Same(preview, MapPictures.For(map).Preview);
+        Assert.Same(preview, d.Run(() => MapPictures.For(map).Preview));
     }
 
     private static Color32[] Flip(Texture2D t)
