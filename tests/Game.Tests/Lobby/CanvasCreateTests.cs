@@ -88,8 +88,8 @@ public class CanvasCreateTests
         var rig = new LobbyRig(1);
         rig.Do(rig[0], m =>
         {
-            m.availableMaps.Add(new ConnectMenu.AvailableMaps { mapName = "Second" });
-            m.availableMaps.Add(new ConnectMenu.AvailableMaps { mapName = "Third" });
+            while (m.availableMaps.Count < 3) m.availableMaps.Add(new ConnectMenu.AvailableMaps { mapName = "Extra" + m.availableMaps.Count });
+            var last = m.availableMaps.Count - 1;
             m.NextMap!.SetActive(true);
             var clicks = m.clicks;
             m.PlayerLimitA();
@@ -99,14 +99,13 @@ public class CanvasCreateTests
             m.GameModeOne();
             m.MapE();
             Assert.Equal((clicks, 0, false), (m.clicks, m.selectedMap, m.BackMap!.activeSelf));
-            m.MapA();
-            m.MapA();
-            Assert.Equal((clicks + 2, 2, "Third"), (m.clicks, m.selectedMap, m.MapName!.text));
+            for (var i = 0; i < last; i++) m.MapA();
+            Assert.Equal((clicks + last, last, m.availableMaps[last].mapName), (m.clicks, m.selectedMap, m.MapName!.text));
             Assert.Equal((false, true), (m.NextMap.activeSelf, m.BackMap.activeSelf));
             m.MapA();
-            Assert.Equal((clicks + 2, 2), (m.clicks, m.selectedMap));
+            Assert.Equal((clicks + last, last), (m.clicks, m.selectedMap));
             m.MapE();
-            Assert.Equal((1, true), (m.selectedMap, m.NextMap.activeSelf));
+            Assert.Equal((last - 1, true), (m.selectedMap, m.NextMap.activeSelf));
             Assert.Equal(2, m.selectedGameMode);
         });
     }
