@@ -31,9 +31,7 @@ public sealed partial class Device
 
         RunSystems(Phase.Render);
         RunSystems(Phase.BeginGui);
-        foreach (var b in BehaviourSnapshot())
-            if (Runs(b)) { GuiBehaviour = b; Lifecycle.Call(b, Lifecycle.Callback.OnGUI); }
-        GuiBehaviour = null;
+        RunBehaviours(Lifecycle.Callback.OnGUI);
         RunSystems(Phase.EndGui);
 
         ResumeEndOfFrameRoutines();
@@ -45,12 +43,6 @@ public sealed partial class Device
     }
 
     private enum Phase { FrameStart, FixedStep, AfterUpdate, Render, BeginGui, EndGui, FrameEnd }
-
-    private void RunBehaviours(Lifecycle.Callback callback)
-    {
-        foreach (var b in BehaviourSnapshot())
-            if (Runs(b)) Lifecycle.Call(b, callback);
-    }
 
     /// <summary>Runs one phase of every system; a system that throws is logged and the others still run.</summary>
     private void RunSystems(Phase phase)
@@ -84,7 +76,9 @@ public sealed partial class Device
         _ => "frame end",
     };
 
-    private static bool Runs(Behaviour b) => b.started && b.enabled && !b.destroyed && b.gameObject.activeInHierarchy;
+    // OnEnable has run and OnDisable not since exactly while the behaviour is enabled on an object active in the
+    // hierarchy, so the flag stands for that walk up the parents (most behaviours sit on inactive weapon models).
+    private static bool Runs(Behaviour b) => b.started && b.enableCalled && b.enabled && !b.destroyed;
 
     private void AdvanceClock(float realSeconds)
     {
@@ -134,6 +128,7 @@ public sealed partial class Device
             if (b.destroyed || b.started) continue;
             if (!b.enabled || !b.gameObject.activeInHierarchy) continue;
             b.started = true;
+            BehaviourChanged(b);
             Lifecycle.Call(b, "Start", b.Start);
         }
     }

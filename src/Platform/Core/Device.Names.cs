@@ -17,12 +17,37 @@ public sealed partial class Device
         Index(_byTag, go.tag, go);
     }
 
+    // While a large tree goes, objects leave the lists in one pass at the end instead of one search each.
+    private int _bulk;
+    private readonly HashSet<string> _bulkNames = new(StringComparer.Ordinal), _bulkTags = new(StringComparer.Ordinal);
+
     private void Unregister(SceneObject go)
     {
         go.registered = false;
+        if (_bulk > 0)
+        {
+            _bulkNames.Add(go.name);
+            _bulkTags.Add(go.tag);
+            return;
+        }
         _objects.RemoveReference(go);
         Unindex(_byName, go.name, go);
         Unindex(_byTag, go.tag, go);
+    }
+
+    private void EndBulk()
+    {
+        if (--_bulk > 0) return;
+        _objects.RemoveAll(o => !o.registered);
+        Sweep(_byName, _bulkNames);
+        Sweep(_byTag, _bulkTags);
+
+        static void Sweep(Dictionary<string, List<SceneObject>> index, HashSet<string> keys)
+        {
+            foreach (var key in keys)
+                if (index.TryGetValue(key, out var list)) list.RemoveAll(o => !o.registered);
+            keys.Clear();
+        }
     }
 
     internal void Renamed(SceneObject go, string old)

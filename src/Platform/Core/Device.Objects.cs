@@ -58,10 +58,10 @@ public sealed partial class Device
         switch (obj)
         {
             case SceneObject go:
-                DestroyTree(go);
+                DestroyTreeAtOnce(go);
                 break;
             case Transform t:
-                DestroyTree(t.gameObject);
+                DestroyTreeAtOnce(t.gameObject);
                 break;
             case Component c:
                 DestroyComponent(c);
@@ -70,6 +70,34 @@ public sealed partial class Device
             default:
                 obj.destroyed = true;
                 break;
+        }
+    }
+
+    /// <summary>Destroys a tree; a large one (a soldier has a thousand objects) leaves the scene lists in one pass.</summary>
+    private void DestroyTreeAtOnce(SceneObject go)
+    {
+        if (go.destroyed) return;
+        if (!Larger(go, 32))
+        {
+            DestroyTree(go);
+            return;
+        }
+        _bulk++;
+        try { DestroyTree(go); }
+        finally { EndBulk(); }
+    }
+
+    private static bool Larger(SceneObject go, int than)
+    {
+        var count = 0;
+        return Count(go.transform, ref count, than);
+
+        static bool Count(Transform t, ref int count, int than)
+        {
+            if (++count > than) return true;
+            foreach (var c in t.children)
+                if (Count(c, ref count, than)) return true;
+            return false;
         }
     }
 
@@ -166,8 +194,13 @@ public sealed partial class Device
     internal void UnloadSceneObjects()
     {
         foreach (var s in _systems) s.SceneUnloading();
-        foreach (var root in _objects.Where(o => o.transform.parent is null && !o.keepOnLoad).ToArray())
-            DestroyTree(root);
+        _bulk++;
+        try
+        {
+            foreach (var root in _objects.Where(o => o.transform.parent is null && !o.keepOnLoad).ToArray())
+                DestroyTree(root);
+        }
+        finally { EndBulk(); }
         _delayedDestroy.RemoveAll(d => d.Obj.destroyed);
     }
 }

@@ -82,6 +82,7 @@ internal static class Lifecycle
     {
         if (b.enableCalled) return;
         b.enableCalled = true;
+        b.gameObject.device.BehaviourChanged(b);
         Call(b, "OnEnable", b.OnEnable);
         if (!b.started && !b.gameObject.device.pendingStart.Contains(b)) b.gameObject.device.pendingStart.Add(b);
     }
@@ -90,6 +91,7 @@ internal static class Lifecycle
     {
         if (!b.enableCalled) return;
         b.enableCalled = false;
+        b.gameObject.device.BehaviourChanged(b);
         Call(b, "OnDisable", b.OnDisable);
     }
 

@@ -242,7 +242,10 @@ public sealed class Transform : Component, System.Collections.IEnumerable
 
     internal void RemoveFromParentForDestroy()
     {
-        _parent?.children.Remove(this);
+        // Children go first to last when a tree is destroyed, so the search runs from the front.
+        if (_parent is { } p)
+            for (var i = 0; i < p.children.Count; i++)
+                if (ReferenceEquals(p.children[i], this)) { p.children.RemoveAt(i); break; }
         _parent = null;
     }
 }

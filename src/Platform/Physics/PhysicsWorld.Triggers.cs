@@ -13,7 +13,8 @@ public sealed partial class PhysicsWorld
     private void UpdateAllTriggers()
     {
         // Controllers and body colliders are never in the tree, so the loose list holds them all.
-        foreach (var c in _loose.ToArray())
+        using var loose = new PooledCopy<Collider>(_loose);
+        foreach (var c in loose.Span)
             if (IsTriggerMover(c) && !c.isTrigger && !c.destroyed) UpdateTriggers(c, true);
     }
 
@@ -34,26 +35,38 @@ public sealed partial class PhysicsWorld
         }
         _triggerPairs.TryGetValue(mover, out var before);
         if (before is null && _now.Count == 0) return;
-        before ??= new List<Collider>();
-        var current = new List<Collider>(_now);
+        // The list of last time is recycled once this one is compared with it (a callback may start another compare).
+        var current = _spareList ?? new List<Collider>();
+        _spareList = null;
+        current.Clear();
+        current.AddRange(_now);
         _triggerPairs[mover] = current;
-        foreach (var old in before)
-            if (!current.Contains(old)) SendTrigger(mover, old, TriggerPhase.Exit);
+        if (before is not null)
+            foreach (var old in before)
+                if (!current.Contains(old)) SendTrigger(mover, old, TriggerPhase.Exit);
         foreach (var t in current)
         {
-            if (!before.Contains(t)) SendTrigger(mover, t, TriggerPhase.Enter);
+            if (before is null || !before.Contains(t)) SendTrigger(mover, t, TriggerPhase.Enter);
             else if (stay) SendTrigger(mover, t, TriggerPhase.Stay);
         }
-        if (current.Count == 0) _triggerPairs.Remove(mover);
+        if (current.Count == 0 && _triggerPairs.TryGetValue(mover, out var now) && ReferenceEquals(now, current)) _triggerPairs.Remove(mover);
+        if (before is not null) _spareList = before;
     }
+
+    private List<Collider>? _spareList;
+    private readonly List<Collider> _exits = new();
 
     /// <summary>A collider was disabled, deactivated or destroyed: every contact it had ends once.</summary>
     internal void ColliderGone(Collider c)
     {
         if (_triggerPairs.Remove(c, out var inside))
             foreach (var t in inside) SendTrigger(c, t, TriggerPhase.Exit);
-        foreach (var (mover, list) in _triggerPairs.ToArray())
-            if (list.Remove(c)) SendTrigger(mover, c, TriggerPhase.Exit);
+        if (_triggerPairs.Count == 0) return;
+        _exits.Clear();
+        foreach (var (mover, list) in _triggerPairs)
+            if (list.RemoveReference(c)) _exits.Add(mover);
+        using var exits = new PooledCopy<Collider>(_exits);
+        foreach (var mover in exits.Span) SendTrigger(mover, c, TriggerPhase.Exit);
     }
 
     private static bool Overlaps(Collider mover, Collider other, int sub)

@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld : DeviceSystem
         _all.RemoveAt(_all.Count - 1);
         c.worldIndex = -1;
         if (c.inTree) { c.inTree = false; _treeDirty = true; }
-        else _loose.Remove(c);
+        else _loose.RemoveReference(c);
     }
 
     /// <summary>The shapes of an indexed collider changed as a whole (a map collider's box list).</summary>

@@ -32,11 +32,11 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void BehavioursDestroyedAtOnceInAPhaseAreSkippedAndTheRestKeepTheirOrder()
+    public void ChangesMadeDuringAPhaseCountForTheBehavioursNotYetCalled()
     {
         var (host, d) = TestDevices.One();
         var log = new List<string>();
-        var r = new Recorder[5];
+        var r = new Recorder[6];
         using (d.Enter())
         {
             for (var i = 0; i < r.Length; i++)
@@ -47,21 +47,28 @@ public class LifecycleTests
             }
             r[0].OnUpdate = self =>
             {
-                if (Time.frameCount != 2) return;
-                EngineObject.DestroyImmediate(r[1].gameObject);
-                EngineObject.DestroyImmediate(r[3]);
-                var late = new SceneObject("late").AddComponent<Recorder>();
-                late.Log = log;
-                late.Label = "late";
+                if (Time.frameCount == 2)
+                {
+                    EngineObject.DestroyImmediate(r[1].gameObject);
+                    EngineObject.DestroyImmediate(r[3]);
+                    r[4].enabled = false;
+                    r[5].gameObject.SetActive(false);
+                    r[5].gameObject.SetActive(true);
+                    var late = new SceneObject("late").AddComponent<Recorder>();
+                    late.Log = log;
+                    late.Label = "late";
+                }
+                if (Time.frameCount == 3) r[4].enabled = true;
             };
         }
+        string[] Updates() => log.Where(l => l.EndsWith(".Update", StringComparison.Ordinal)).ToArray();
         host.Step(0.02f);
         log.Clear();
         host.Step(0.02f);
-        Assert.Equal(new[] { "r0.Update", "r2.Update", "r4.Update" }, log.Where(l => l.EndsWith(".Update", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "r0.Update", "r2.Update", "r5.Update" }, Updates());
         log.Clear();
         host.Step(0.02f);
-        Assert.Equal(new[] { "r0.Update", "r2.Update", "r4.Update", "late.Update" }, log.Where(l => l.EndsWith(".Update", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "r0.Update", "r2.Update", "r4.Update", "r5.Update", "late.Update" }, Updates());
     }
 
     [Fact]
