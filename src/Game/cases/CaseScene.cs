@@ -45,8 +45,10 @@ public static class CaseScene
         // Fast at first, then a long slow creep onto the prize.
         logic.animationCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.6f), new Keyframe(1f, 1f, 0f, 0f));
         logic.timeToWaitAtEnd = 0.6f;
-        logic.mainUIManager = new SceneObject("MainUIManager", root.transform).AddComponent<UIManager>();
-        managers.Cases.casesData = Dressed(managers.Cases.casesData);
+        CaseScreens.Build(root, pooler, logic);
+        Dress(managers.Cases.casesData);
+        // The lobby's controller lives on through this scene; its menu must not draw over this one.
+        if (SceneObject.Find("MenuAll")?.GetComponent<Lobby.ConnectMenu>() is { } lobby) lobby.enabled = false;
         root.SetActive(true);
     }
 
@@ -72,15 +74,18 @@ public static class CaseScene
         return (save, cases, coins, audio);
     }
 
-    /// <summary>Gives every case and skin its picture.</summary>
-    private static CaseList Dressed(CaseList cases)
+    /// <summary>Gives every case and skin its picture, and every skin its weapon's materials and its texture.</summary>
+    private static void Dress(CaseList cases)
     {
         foreach (var c in cases)
         {
             c.iconSprite = CaseArt.CaseIcon(c.caseName, c.mainColor);
-            foreach (var s in c.skins) s.iconSprite = CaseArt.SkinIcon(s.skinName, s.weapon, s.look);
+            foreach (var s in c.skins)
+            {
+                s.iconSprite = CaseArt.SkinIcon(s.skinName, s.weapon, s.look);
+                WeaponSkins.Dress(s, CaseArt.SkinTexture(s.skinName, s.look));
+            }
         }
-        return cases;
     }
 
     private static void BuildSelector()

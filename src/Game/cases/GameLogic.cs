@@ -141,6 +141,7 @@ public sealed class GameLogic : Behaviour
         _prizePending = false;
         if (CurrencyManager.instance is { } coins) coins.normalCurrency += c.skins[endingSkinIndex].normalCurrencyWorth;
         SaveLoadManager.instance?.Save();
+        CaseUI.instance?.InspectCaseUI();
     }
 
     /// <summary>Keeps the prize: one more copy owned.</summary>
@@ -150,5 +151,6 @@ public sealed class GameLogic : Behaviour
         _prizePending = false;
         m.casesSaveData[currentCaseIndex].skins![endingSkinIndex].amountOwned++;
         SaveLoadManager.instance?.Save();
+        CaseUI.instance?.InspectCaseUI();
     }
 }

@@ -19,6 +19,9 @@ public static partial class WeaponRig
             if (!thirdPerson) go.AddComponent<Animation>();
             var bodyLen = MathF.Max(0.06f, look.Length);
             var main = Box(go, "Body", new Vector3(0f, 0f, bodyLen / 2f - 0.1f), new Vector3(0.06f, look.Height, bodyLen), color);
+            // The body wears the weapon's skin material, shared with the case game.
+            var skin = Brakmoor.Game.Cases.WeaponSkins.Material(row.Name, thirdPerson);
+            if (skin is not null) main.GetComponent<MeshRenderer>()!.sharedMaterial = skin;
             if (look.Barrel > 0f)
                 Box(go, "Barrel", new Vector3(0f, look.Height * 0.2f, bodyLen - 0.1f + look.Barrel / 2f), new Vector3(0.025f, 0.025f, look.Barrel), Dim(color, 0.6f));
             if (look.Stock) Box(go, "Stock", new Vector3(0f, -look.Height * 0.2f, -0.18f), new Vector3(0.05f, look.Height * 0.9f, 0.18f), Dim(color, 0.8f));
@@ -34,7 +37,8 @@ public static partial class WeaponRig
                 {
                     var second = new SceneObject("EliteDual", go.transform);
                     second.transform.localPosition = new Vector3(-0.3f, 0f, 0f);
-                    Box(second, "Body", new Vector3(0f, 0f, bodyLen / 2f - 0.1f), new Vector3(0.06f, look.Height, bodyLen), color);
+                    var body2 = Box(second, "Body", new Vector3(0f, 0f, bodyLen / 2f - 0.1f), new Vector3(0.06f, look.Height, bodyLen), color);
+                    if (skin is not null) body2.GetComponent<MeshRenderer>()!.sharedMaterial = skin;
                     w.muzzleFlash2 = Flash(second, "MuzzleFlash2", new Vector3(0f, look.Height * 0.2f, muzzleZ + 0.04f));
                     w.EliteDual = second;
                 }

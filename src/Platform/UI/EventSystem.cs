@@ -26,6 +26,8 @@ public sealed class EventSystem : DeviceSystem
     /// <summary>Whether the pointer is over a canvas pointer target this frame.</summary>
     public bool IsPointerOverGameObject() => _hit is not null;
     public bool IsPointerOverGameObject(int pointerId) => _hit is not null;
+    /// <summary>The canvas pointer target under the pointer this frame, if any.</summary>
+    public SceneObject? pointerTarget => _hit;
 
     public void SetSelectedGameObject(SceneObject? go) => SetSelectedGameObject(go, null);
 

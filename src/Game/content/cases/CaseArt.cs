@@ -15,8 +15,54 @@ public static class CaseArt
     private static readonly Lazy<Sprite> CardSprite = new(() => Make("StripCard", Paint(96, 72, p => Rounded(p, 0, 0, 96, 72, 8, Color.white))));
     private static readonly Lazy<Sprite> WhiteSprite = new(() => Make("White", Paint(4, 4, p => p.Box(0, 0, 4, 4, Color.white))));
 
+    private static readonly Lazy<Sprite> RoundedSprite = new(() =>
+    {
+        var tex = Paint(48, 48, p => Rounded(p, 0, 0, 48, 48, 12, Color.white));
+        tex.name = "Rounded";
+        var s = Sprite.Create(tex, new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, 0, 0, new Vector4Border(14, 14, 14, 14));
+        s.name = "Rounded";
+        return s;
+    });
+    private static readonly Lazy<Sprite> CoinSprite = new(() => Make("Coin", Paint(40, 40, p =>
+    {
+        p.Disc(20, 20, 19, new Color(0.72f, 0.48f, 0.10f, 1f));
+        p.Disc(20, 20, 16, new Color(1.00f, 0.78f, 0.25f, 1f));
+        p.Ring(20, 20, 11, 13, new Color(0.80f, 0.55f, 0.12f, 1f));
+        p.Box(18, 12, 22, 28, new Color(0.80f, 0.55f, 0.12f, 1f));
+    })));
+    private static readonly Lazy<Sprite> MarkerSprite = new(() => Make("Marker", Paint(32, 20, p => p.Triangle(0, 20, 32, 20, 16, 0, Color.white))));
+    private static readonly Lazy<Sprite> MarkerUpSprite = new(() => Make("MarkerUp", Paint(32, 20, p => p.Triangle(0, 0, 32, 0, 16, 20, Color.white))));
+    private static readonly Lazy<Sprite> CheckSprite = new(() => Make("Check", Paint(32, 32, p =>
+    {
+        p.Line(6, 17, 13, 9, 5, Color.white);
+        p.Line(13, 9, 27, 25, 5, Color.white);
+    })));
+    private static readonly Lazy<Sprite> KnobSprite = new(() => Make("Knob", Paint(32, 32, p => p.Disc(16, 16, 15, Color.white))));
+
+    private static readonly Dictionary<(int, int, int), Sprite> Cards = new();
+
     /// <summary>A white card with rounded corners, tinted by whoever draws it.</summary>
     public static Sprite Card => CardSprite.Value;
+
+    /// <summary>A white card of a shape, for pictures stretched whole (not nine-sliced), with corners of radius r.</summary>
+    public static Sprite RoundedCard(int w, int h, int r)
+    {
+        lock (Gate)
+        {
+            if (Cards.TryGetValue((w, h, r), out var s)) return s;
+            s = Make("Card " + w + "x" + h, Paint(w, h, p => Rounded(p, 0, 0, w, h, r, Color.white)));
+            Cards[(w, h, r)] = s;
+            return s;
+        }
+    }
+    /// <summary>A white nine-sliced rectangle with rounded corners, for panels and buttons.</summary>
+    public static Sprite Panel => RoundedSprite.Value;
+    public static Sprite Coin => CoinSprite.Value;
+    /// <summary>A white triangle pointing down.</summary>
+    public static Sprite Marker => MarkerSprite.Value;
+    public static Sprite MarkerUp => MarkerUpSprite.Value;
+    public static Sprite Check => CheckSprite.Value;
+    public static Sprite Knob => KnobSprite.Value;
     public static Sprite White => WhiteSprite.Value;
 
     /// <summary>The colour of a skin's pattern at (u, v), both 0..1 with v up.</summary>
@@ -137,6 +183,11 @@ public static class CaseArt
             return;
         }
         var look = row.Look;
+        if (!look.Stock)
+        {
+            Pistol(p, row.Fire == PlayerWeapons.FireType.Dual, w, h);
+            return;
+        }
         var stock = look.Stock ? 0.18f : 0f;
         var total = stock + look.Length + look.Barrel;
         var scale = (w - 36f) / MathF.Max(total, 0.7f);
@@ -154,6 +205,26 @@ public static class CaseArt
         if (row.Clip > 1 && look.Stock) p.Box(bx + bl * 0.42f, cy - bodyH / 2f - 28f, bx + bl * 0.42f + 14f, cy - bodyH / 2f + 2, white);
         if (look.Scope) p.Box(bx + bl * 0.3f, cy + bodyH / 2f + 2, bx + bl * 0.72f, cy + bodyH / 2f + 14f, white);
         if (row.Fire == PlayerWeapons.FireType.Dual) p.Box(bx + 6, cy + bodyH / 2f, bx + bl - 4, cy + bodyH / 2f + 5, white);
+    }
+
+    /// <summary>A handgun: a slide over a shorter frame, a raked grip and a trigger guard; two of them, offset, for a pair.</summary>
+    private static void Pistol(Pixels p, bool pair, int w, int h)
+    {
+        void One(float x0, float cy, float len)
+        {
+            var white = Color.white;
+            p.Box(x0, cy, x0 + len, cy + 22, white);
+            p.Box(x0 + len * 0.06f, cy - 12, x0 + len * 0.72f, cy + 2, white);
+            p.Line(x0 + len * 0.2f, cy - 6, x0 + len * 0.06f, cy - 52, 26, white);
+            p.Arc(x0 + len * 0.42f, cy - 14, 6, 10, 180, 360, white);
+            p.Box(x0 + len - 6, cy + 22, x0 + len - 2, cy + 26, white);
+        }
+        if (pair)
+        {
+            One(w * 0.16f, h * 0.62f, 120);
+            One(w * 0.38f, h * 0.50f, 120);
+        }
+        else One(w * 0.22f, h * 0.58f, 150);
     }
 
     private static bool Near(Pixels mask, int x, int y, int w, int h, int r)

@@ -1,0 +1,146 @@
+using Brakmoor.Game.Content.Cases;
+using Brakmoor.Platform.UI;
+using static Brakmoor.Game.Cases.CaseUiKit;
+
+namespace Brakmoor.Game.Cases;
+
+// The main menus and the case screens (0 to 4) with their list tiles.
+internal static partial class CaseScreens
+{
+    private static void MainMenus(Parts p)
+    {
+        var desktop = Screen(p, "NoMobileMainMenu", true);
+        var phone = Screen(p, "NormalMainMenu", true);
+        foreach (var (menu, compact) in new[] { (desktop, false), (phone, true) })
+        {
+            Label("Headline", menu.transform, Top, new Vector2(0, -40), new Vector2(800, 50), "Open cases, collect skins", 34);
+            Label("Lead", menu.transform, Top, new Vector2(0, -86), new Vector2(800, 30),
+                "Every skin you keep can be worn on its weapon in your next match.", 17, Muted);
+            var row = CaseCatalogue.Cases;
+            for (var i = 0; i < row.Count; i++)
+                Icon("Crate" + i, menu.transform, Top, new Vector2((i - (row.Count - 1) / 2f) * 150f, -140), new Vector2(120, 96), CaseArt.CaseIcon(row[i].Name, row[i].Color));
+            var y = compact ? -270f : -262f;
+            Primary("OpenCases", menu.transform, Top, new Vector2(0, y), new Vector2(280, 48), "Open Cases", p.Cases.LoadCasesUI);
+            Button("Inventory", menu.transform, Top, new Vector2(0, y - 58), new Vector2(280, 44), "Inventory", () => p.Inventory.Open());
+            Button("Settings", menu.transform, Top, new Vector2(0, y - 110), new Vector2(280, 44), "Settings", () => p.Settings.LoadAudioSettingsUI());
+            Button("BackToLobby", menu.transform, Top, new Vector2(-72, y - 162), new Vector2(136, 40), "Back to Lobby", () => p.Fade.MenuOn(), fontSize: 16);
+            Button("Quit", menu.transform, Top, new Vector2(72, y - 162), new Vector2(136, 40), "Quit", () => p.App.ShowQuitWarningUI(), fontSize: 16);
+        }
+        var runtime = p.Root.AddComponent<RuntimeManager>();
+        runtime.mainUIManager = p.Main;
+        runtime.normalMainMenu = phone;
+        runtime.noMobileMainMenu = desktop;
+        desktop.SetActive(true);
+        p.Panels[0] = desktop;
+        p.Runtime = runtime;
+    }
+
+    private static void CaseList(Parts p)
+    {
+        var screen = Screen(p, "CaseList", true);
+        Title(screen.transform, "Cases");
+        Label("Hint", screen.transform, TopRight, new Vector2(-28, -16), new Vector2(420, 40), "Pick a case to see what it holds", 15, Muted, TextAnchor.MiddleRight);
+        var (scroll, content) = Grid("Cases", screen.transform, Bottom, new Vector2(0, 10), new Vector2(980, 430), new Vector2(220, 280));
+        p.Cases.c_ScrollRect = scroll;
+        p.Cases.c_Layout = content;
+        p.Pools.Add(new PoolItem { gameObjectToPool = CaseTile(), customParent = true, parentTransform = content, startingPool = CaseCatalogue.Cases.Count });
+        p.Panels[1] = screen;
+    }
+
+    private static SceneObject CaseTile() => Template(CaseUI.CasePool, () =>
+    {
+        var go = Tile(CaseUI.CasePool, new Vector2(220, 280));
+        var entry = go.AddComponent<ThisCaseUI>();
+        entry.caseIconImage = Icon("Icon", go.transform, Top, new Vector2(0, -34), new Vector2(180, 144));
+        entry.caseNameText = Label("Name", go.transform, Bottom, new Vector2(0, 66), new Vector2(200, 30), "", 22);
+        entry.caseCostText = Label("Cost", go.transform, Bottom, new Vector2(0, 38), new Vector2(200, 24), "", 16, Accent);
+        entry.caseRarityImage = Box("Band", go.transform, Bottom, new Vector2(0, 12), new Vector2(180, 6), Color.white);
+        go.GetComponent<Button>()!.onClick.AddListener(entry.InspectCase);
+        return go;
+    });
+
+    private static void CaseDetail(Parts p)
+    {
+        var screen = Screen(p, "CaseDetail", true);
+        var ui = p.Cases;
+        ui.ic_NameText = Title(screen.transform, "");
+        ui.ic_RarityOutline = ui.ic_NameText.gameObject.AddComponent<Outline>();
+        ui.ic_RarityOutline.effectDistance = new Vector2(1f, -1f);
+        var frame = Showcase(screen.transform, out ui.ic_RarityGradient, out ui.ic_IconImage, new Vector2(300, 240));
+        frame.rectTransform.anchoredPosition = new Vector2(60, -90);
+        var side = Node("Side", screen.transform, TopLeft, new Vector2(480, -90), new Vector2(460, 340));
+        Label("CostCaption", side.transform, TopLeft, Vector2.zero, new Vector2(200, 24), "Opening cost", 15, Muted, TextAnchor.MiddleLeft);
+        ui.ic_CostText = Label("Cost", side.transform, TopLeft, new Vector2(0, -26), new Vector2(300, 48), "", 38, Accent, TextAnchor.MiddleLeft);
+        ui.ic_OpenButton = Primary("Open", side.transform, TopLeft, new Vector2(0, -96), new Vector2(220, 54), "Open", ui.Spin);
+        ui.FreeSpin = Box("FreeSpin", side.transform, TopLeft, new Vector2(236, -108), new Vector2(120, 30), new Color(0.25f, 0.75f, 0.45f, 1f)).gameObject;
+        Label("Text", ui.FreeSpin.transform, Centre, Vector2.zero, new Vector2(120, 30), "Free spin", 15);
+        ui.FreeSpin.SetActive(false);
+        Button("Skins", side.transform, TopLeft, new Vector2(0, -164), new Vector2(220, 44), "View Skins", ui.LoadPreviewSkinsUI);
+        Button("Back", side.transform, TopLeft, new Vector2(0, -218), new Vector2(220, 44), "Back to Cases", ui.LoadCasesUI);
+        var full = Box("InventoryFull", side.transform, TopLeft, new Vector2(0, -276), new Vector2(420, 52), new Color(0.45f, 0.14f, 0.14f, 0.95f));
+        Label("Text", full.transform, Centre, Vector2.zero, new Vector2(400, 48), "Your inventory is full: sell skins to keep new prizes.", 15);
+        ui.ic_InventoryFullPanel = full.gameObject;
+        p.Panels[2] = screen;
+    }
+
+    /// <summary>A large card whose gradient takes a colour at its top, with a picture on it.</summary>
+    private static Image Showcase(Transform parent, out Quenwick.Gradient gradient, out Image icon, Vector2 iconSize)
+    {
+        var frame = Node("Showcase", parent, TopLeft, Vector2.zero, new Vector2(380, 340), typeof(Image));
+        var image = frame.GetComponent<Image>()!;
+        image.sprite = CaseArt.RoundedCard(190, 170, 8);
+        image.raycastTarget = false;
+        gradient = frame.AddComponent<Quenwick.Gradient>();
+        gradient.color2 = new Color(0.10f, 0.11f, 0.15f, 1f);
+        icon = Icon("Icon", frame.transform, Centre, new Vector2(0, -10), iconSize);
+        return image;
+    }
+
+    private static void PreviewList(Parts p)
+    {
+        var screen = Screen(p, "PreviewList", true);
+        p.Cases.s_CaseNameText = Title(screen.transform, "");
+        Button("Back", screen.transform, TopRight, new Vector2(-28, -16), new Vector2(150, 40), "Back", p.Cases.InspectCaseUI);
+        var (scroll, content) = Grid("Skins", screen.transform, Bottom, new Vector2(0, 10), new Vector2(980, 430), new Vector2(200, 170));
+        p.Cases.s_ScrollRect = scroll;
+        p.Cases.s_Layout = content;
+        p.Pools.Add(new PoolItem { gameObjectToPool = PreviewTile(), customParent = true, parentTransform = content, startingPool = 10 });
+        p.Panels[3] = screen;
+    }
+
+    private static SceneObject PreviewTile() => Template(CaseUI.PreviewPool, () =>
+    {
+        var go = Tile(CaseUI.PreviewPool, new Vector2(200, 170));
+        var entry = go.AddComponent<ThisPreviewSkinUI>();
+        entry.skinIconImage = Icon("Icon", go.transform, Top, new Vector2(0, -18), new Vector2(176, 88));
+        entry.skinNameText = Label("Name", go.transform, Bottom, new Vector2(0, 28), new Vector2(190, 26), "", 17);
+        entry.skinRarityImage = Box("Band", go.transform, Bottom, new Vector2(0, 10), new Vector2(160, 6), Color.white);
+        go.GetComponent<Button>()!.onClick.AddListener(entry.PreviewSkin);
+        return go;
+    });
+
+    private static void PreviewDetail(Parts p)
+    {
+        var screen = Screen(p, "PreviewDetail", true);
+        var ui = p.Cases;
+        ui.is_NameText = Title(screen.transform, "");
+        ui.is_RarityOutline = ui.is_NameText.gameObject.AddComponent<Outline>();
+        ui.is_RarityOutline.effectDistance = new Vector2(1f, -1f);
+        var frame = Showcase(screen.transform, out ui.is_RarityGradient, out ui.is_IconImage, new Vector2(340, 170));
+        frame.rectTransform.anchoredPosition = new Vector2(60, -90);
+        var side = Node("Side", screen.transform, TopLeft, new Vector2(480, -90), new Vector2(460, 340));
+        Label("RarityCaption", side.transform, TopLeft, Vector2.zero, new Vector2(200, 24), "Rarity", 15, Muted, TextAnchor.MiddleLeft);
+        ui.is_RarityText = Label("Rarity", side.transform, TopLeft, new Vector2(0, -26), new Vector2(300, 40), "", 30, Ink, TextAnchor.MiddleLeft);
+        Label("WorthCaption", side.transform, TopLeft, new Vector2(0, -86), new Vector2(200, 24), "Sells for", 15, Muted, TextAnchor.MiddleLeft);
+        ui.is_WorthText = Label("Worth", side.transform, TopLeft, new Vector2(0, -112), new Vector2(300, 40), "", 30, Accent, TextAnchor.MiddleLeft);
+        Button("Back", side.transform, TopLeft, new Vector2(0, -190), new Vector2(220, 44), "Back to Skins", ui.LoadPreviewSkinsUI);
+        p.Panels[4] = screen;
+    }
+
+    /// <summary>A list entry template, defined once per process and built once per device.</summary>
+    private static SceneObject Template(string name, Func<SceneObject> build)
+    {
+        if (!Templates.IsDefined(name)) Templates.Define(name, build);
+        return Templates.Get(name)!;
+    }
+}
