@@ -24,7 +24,7 @@ internal static partial class CaseScreens
             Button("Inventory", menu.transform, Top, new Vector2(0, y - 58), new Vector2(280, 44), "Inventory", () => p.Inventory.Open());
             Button("Settings", menu.transform, Top, new Vector2(0, y - 110), new Vector2(280, 44), "Settings", () => p.Settings.LoadAudioSettingsUI());
             Button("BackToLobby", menu.transform, Top, new Vector2(-72, y - 162), new Vector2(136, 40), "Back to Lobby", () => p.Fade.MenuOn(), fontSize: 16);
-            Button("Quit", menu.transform, Top, new Vector2(72, y - 162), new Vector2(136, 40), "Quit", () => p.App.ShowQuitWarningUI(), fontSize: 16);
+            Button("QuitGame", menu.transform, Top, new Vector2(72, y - 162), new Vector2(136, 40), "Quit", () => p.App.ShowQuitWarningUI(), fontSize: 16);
         }
         var runtime = p.Root.AddComponent<RuntimeManager>();
         runtime.mainUIManager = p.Main;
@@ -40,7 +40,7 @@ internal static partial class CaseScreens
         var screen = Screen(p, "CaseList", true);
         Title(screen.transform, "Cases");
         Label("Hint", screen.transform, TopRight, new Vector2(-28, -16), new Vector2(420, 40), "Pick a case to see what it holds", 15, Muted, TextAnchor.MiddleRight);
-        var (scroll, content) = Grid("Cases", screen.transform, Bottom, new Vector2(0, 10), new Vector2(980, 430), new Vector2(220, 280));
+        var (scroll, content) = Grid("CaseGrid", screen.transform, Bottom, new Vector2(0, 10), new Vector2(980, 430), new Vector2(220, 280));
         p.Cases.c_ScrollRect = scroll;
         p.Cases.c_Layout = content;
         p.Pools.Add(new PoolItem { gameObjectToPool = CaseTile(), customParent = true, parentTransform = content, startingPool = CaseCatalogue.Cases.Count });
@@ -101,7 +101,7 @@ internal static partial class CaseScreens
         var screen = Screen(p, "PreviewList", true);
         p.Cases.s_CaseNameText = Title(screen.transform, "");
         Button("Back", screen.transform, TopRight, new Vector2(-28, -16), new Vector2(150, 40), "Back", p.Cases.InspectCaseUI);
-        var (scroll, content) = Grid("Skins", screen.transform, Bottom, new Vector2(0, 10), new Vector2(980, 430), new Vector2(200, 170));
+        var (scroll, content) = Grid("SkinGrid", screen.transform, Bottom, new Vector2(0, 10), new Vector2(980, 430), new Vector2(200, 170));
         p.Cases.s_ScrollRect = scroll;
         p.Cases.s_Layout = content;
         p.Pools.Add(new PoolItem { gameObjectToPool = PreviewTile(), customParent = true, parentTransform = content, startingPool = 10 });

@@ -22,7 +22,7 @@ internal static partial class CaseScreens
         var size = Box("Size", list.transform, TopLeft, new Vector2(170, -20), new Vector2(90, 32), Raised);
         ui.s_InventorySizeText = Label("Text", size.transform, Centre, Vector2.zero, new Vector2(90, 32), "", 17);
         Label("Hint", list.transform, TopRight, new Vector2(-28, -16), new Vector2(460, 40), "Pick a skin to sell it or wear it in your next match", 15, Muted, TextAnchor.MiddleRight);
-        var (scroll, content) = Grid("Skins", list.transform, Bottom, new Vector2(0, 10), new Vector2(980, 430), new Vector2(200, 170));
+        var (scroll, content) = Grid("InventoryGrid", list.transform, Bottom, new Vector2(0, 10), new Vector2(980, 430), new Vector2(200, 170));
         ui.s_ScrollRect = scroll;
         ui.s_Layout = content.gameObject;
         p.Pools.Add(new PoolItem { gameObjectToPool = InventoryTile(), customParent = true, parentTransform = content, startingPool = 12 });

@@ -76,7 +76,7 @@ internal static partial class CaseScreens
         // Other: the inventory reset behind its warning.
         Label("ResetCaption", other.transform, TopLeft, new Vector2(32, -40), new Vector2(400, 34), "Inventory", 20, Ink, TextAnchor.MiddleLeft);
         Label("ResetText", other.transform, TopLeft, new Vector2(32, -76), new Vector2(680, 30), "Remove every skin you own. Coins are kept.", 15, Muted, TextAnchor.MiddleLeft);
-        Button("Reset", other.transform, TopLeft, new Vector2(32, -116), new Vector2(220, 44), "Reset Inventory", ui.ShowResetInventoryWarningUI, Danger);
+        Button("ResetInventory", other.transform, TopLeft, new Vector2(32, -116), new Vector2(220, 44), "Reset Inventory", ui.ShowResetInventoryWarningUI, Danger);
 
         foreach (var panel in panels) panel.SetActive(false);
         ui.Wire();
