@@ -110,14 +110,21 @@ internal static partial class CaseScreens
 
     private static SceneObject PreviewTile() => Template(CaseUI.PreviewPool, () =>
     {
-        var go = Tile(CaseUI.PreviewPool, new Vector2(200, 170));
+        var (go, icon, name, band) = SkinTile(CaseUI.PreviewPool);
         var entry = go.AddComponent<ThisPreviewSkinUI>();
-        entry.skinIconImage = Icon("Icon", go.transform, Top, new Vector2(0, -18), new Vector2(176, 88));
-        entry.skinNameText = Label("Name", go.transform, Bottom, new Vector2(0, 28), new Vector2(190, 26), "", 17);
-        entry.skinRarityImage = Box("Band", go.transform, Bottom, new Vector2(0, 10), new Vector2(160, 6), Color.white);
+        (entry.skinIconImage, entry.skinNameText, entry.skinRarityImage) = (icon, name, band);
         go.GetComponent<Button>()!.onClick.AddListener(entry.PreviewSkin);
         return go;
     });
+
+    /// <summary>A skin's tile: its picture, its name and a band in its rarity's colour.</summary>
+    private static (SceneObject Go, Image Icon, Text Name, Image Band) SkinTile(string name)
+    {
+        var go = Tile(name, new Vector2(200, 170));
+        return (go, Icon("Icon", go.transform, Top, new Vector2(0, -18), new Vector2(176, 88)),
+            Label("Name", go.transform, Bottom, new Vector2(0, 28), new Vector2(190, 26), "", 17),
+            Box("Band", go.transform, Bottom, new Vector2(0, 10), new Vector2(160, 6), Color.white));
+    }
 
     private static void PreviewDetail(Parts p)
     {

@@ -72,11 +72,9 @@ internal static partial class CaseScreens
 
     private static SceneObject InventoryTile() => Template(InventoryUI.InventoryPool, () =>
     {
-        var go = Tile(InventoryUI.InventoryPool, new Vector2(200, 170));
+        var (go, icon, name, band) = SkinTile(InventoryUI.InventoryPool);
         var entry = go.AddComponent<ThisInventorySkinUI>();
-        entry.skinIconImage = Icon("Icon", go.transform, Top, new Vector2(0, -18), new Vector2(176, 88));
-        entry.skinNameText = Label("Name", go.transform, Bottom, new Vector2(0, 28), new Vector2(190, 26), "", 17);
-        entry.skinRarityImage = Box("Band", go.transform, Bottom, new Vector2(0, 10), new Vector2(160, 6), Color.white);
+        (entry.skinIconImage, entry.skinNameText, entry.skinRarityImage) = (icon, name, band);
         var badge = Box("Count", go.transform, TopRight, new Vector2(-8, -8), new Vector2(46, 26), new Color(0f, 0f, 0f, 0.55f));
         entry.skinAmountText = Label("Text", badge.transform, Centre, Vector2.zero, new Vector2(46, 26), "", 16);
         go.GetComponent<Button>()!.onClick.AddListener(entry.InspectSkin);

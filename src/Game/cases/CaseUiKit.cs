@@ -31,16 +31,7 @@ internal static class CaseUiKit
         return go;
     }
 
-    public static SceneObject Stretch(string name, Transform parent, params Type[] types)
-    {
-        var go = new SceneObject(name, parent, [typeof(RectTransform), .. types]);
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.anchorMin = Vector2.zero;
-        rt.anchorMax = Vector2.one;
-        rt.sizeDelta = Vector2.zero;
-        rt.anchoredPosition = Vector2.zero;
-        return go;
-    }
+    public static SceneObject Stretch(string name, Transform parent, params Type[] types) => Lobby.LobbyUi.Fill(name, parent, types);
 
     public static Image FillImage(string name, Transform parent, Color color)
     {

@@ -10,36 +10,6 @@ using Brakmoor.Platform.UI;
 
 namespace Brakmoor.Game.Tests.Cases;
 
-/// <summary>The real window with the pointer placed and pressed by the test, as if the player moved the mouse.</summary>
-public sealed class PointerWindow(IWindowBackend inner) : IWindowBackend
-{
-    /// <summary>Where the pointer is, in window pixels from the top-left corner.</summary>
-    public Vector2? Mouse;
-    public bool Down;
-
-    public int Width => inner.Width;
-    public int Height => inner.Height;
-    public int MonitorWidth => inner.MonitorWidth;
-    public int MonitorHeight => inner.MonitorHeight;
-    public bool FullScreen => inner.FullScreen;
-    public bool CloseRequested => inner.CloseRequested;
-
-    public void Poll(RawInput raw)
-    {
-        inner.Poll(raw);
-        raw.focused = true;
-        if (Mouse is { } m) raw.mouse = m;
-        raw.held.Remove(KeyCode.Mouse0);
-        if (Down) raw.held.Add(KeyCode.Mouse0);
-    }
-
-    public void SetSize(int width, int height) => inner.SetSize(width, height);
-    public void SetFullScreen(bool on) => inner.SetFullScreen(on);
-    public void SetCursorLocked(bool locked, bool visible) => inner.SetCursorLocked(locked, visible);
-    public void SetTargetFrameRate(int fps) => inner.SetTargetFrameRate(fps);
-    public void Present(Letterbox box) => inner.Present(box);
-}
-
 [Collection(WindowCollection.Name)]
 public class CaseWindowRunTests
 {
@@ -53,7 +23,7 @@ public class CaseWindowRunTests
         var clock = new ManualClock();
         var server = new RoomServer(net.CreateServer(), clock);
         using var backend = RaylibBackend.Open(new WindowOptions { Title = "cases", Audio = false, Resizable = false });
-        var window = new PointerWindow(backend.Window);
+        var window = new ScriptedWindow(backend.Window);
         var desk = new Device(new DeviceOptions { Name = "desk", Headless = false, EchoLog = false });
         desk.AddSystem(new RenderSystem(backend.Graphics));
         desk.AddSystem(new WindowSystem(window, backend.Graphics));
@@ -81,9 +51,9 @@ public class CaseWindowRunTests
         {
             window.Mouse = new Vector2(x * window.Width / 1000f, y * window.Height / 562f);
             Step(2);
-            window.Down = true;
+            window.Held.Add(KeyCode.Mouse0);
             Step(2);
-            window.Down = false;
+            window.Held.Remove(KeyCode.Mouse0);
             Step(2);
         }
         void Click(string name, Func<SceneObject, bool>? which = null)

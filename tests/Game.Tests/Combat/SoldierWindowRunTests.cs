@@ -21,6 +21,8 @@ public sealed class ScriptedWindow(IWindowBackend inner) : IWindowBackend
 {
     public readonly HashSet<KeyCode> Held = new();
     public Vector2 MouseDelta;
+    /// <summary>Where the pointer is, in window pixels from the top-left corner; null leaves the real one.</summary>
+    public Vector2? Mouse;
 
     public int Width => inner.Width;
     public int Height => inner.Height;
@@ -36,6 +38,7 @@ public sealed class ScriptedWindow(IWindowBackend inner) : IWindowBackend
         raw.focused = true;
         foreach (var k in Held) raw.held.Add(k);
         raw.mouseDelta += MouseDelta;
+        if (Mouse is { } m) raw.mouse = m;
         MouseDelta = Vector2.zero;
     }
 
