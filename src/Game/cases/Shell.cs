@@ -60,7 +60,7 @@ public sealed class ApplicationFunctions : Behaviour
     public void RateUrl() => AudioManager.instance?.PlaySound("UIClick");
 }
 
-/// <summary>The black full-screen fade, and the ways between the lobby and the case-opening scene.</summary>
+/// <summary>The black full-screen fade, and the way back to the lobby.</summary>
 public sealed class FadeCase : Behaviour
 {
     public const float FadeSeconds = 0.85f, WaitSeconds = 0.95f;
@@ -105,23 +105,5 @@ public sealed class FadeCase : Behaviour
         Fade(true, FadeSeconds);
         yield return new WaitForSeconds(WaitSeconds);
         SceneManager.LoadScene(LobbyIndex);
-    }
-
-    /// <summary>Into the case-opening scene from the lobby: a fade over the lobby, then the scene loads.</summary>
-    public static FadeCase EnterCases()
-    {
-        var canvas = new SceneObject("CaseFade", typeof(RectTransform), typeof(Canvas));
-        canvas.GetComponent<Canvas>()!.sortingOrder = 1000;
-        var fade = canvas.AddComponent<FadeCase>();
-        fade.fadeImage = CaseUiKit.FillImage("Fade", canvas.transform, new Color(0f, 0f, 0f, 0f));
-        fade.StartCoroutine("CaseOn");
-        return fade;
-    }
-
-    private IEnumerator CaseOn()
-    {
-        Fade(true, FadeSeconds);
-        yield return new WaitForSeconds(WaitSeconds);
-        SceneManager.LoadScene(CaseScene.BuildIndex);
     }
 }

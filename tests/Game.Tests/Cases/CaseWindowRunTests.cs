@@ -69,7 +69,7 @@ public class CaseWindowRunTests
 
         desk.Scenes.LoadNow(LobbyScenes.LobbyScene);
         Step(5);
-        ClickAt(175 + 112, 281 + 190 + 20);
+        Click("CaseOnOff");
         Assert.True(Until(() => Scene() == CaseScene.SceneName), "the lobby's case button did not open the case scene");
         Step(3);
         desk.Run(() => GameLogic.instance!.randomRange = (a, b) => a);

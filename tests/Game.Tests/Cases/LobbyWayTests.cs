@@ -2,6 +2,7 @@ using Brakmoor.Game.Cases;
 using Brakmoor.Game.Lobby;
 using Brakmoor.Game.Tests.Lobby;
 using Brakmoor.Platform;
+using Brakmoor.Platform.UI;
 
 namespace Brakmoor.Game.Tests.Cases;
 
@@ -15,19 +16,20 @@ public class LobbyWayTests
     }
 
     [Fact]
-    public void The_lobbys_case_button_fades_into_the_case_scene_and_its_lobby_button_leads_back()
+    public void The_lobbys_case_button_leads_into_the_case_scene_and_its_lobby_button_leads_back()
     {
         var rig = new LobbyRig(1);
         var d = rig[0];
-        // The main window's case button, given top-left as the GUI lays it out.
-        d.Input.mousePosition = new Vector3(175 + 112, Draw2DProvider.DefaultHeight - (281 + 190 + 20), 0);
+        // The main menu's case button.
+        var button = d.Run(() => SceneObject.Find("CaseOnOff")!.GetComponent<RectTransform>()!);
+        var c = new Vector3[4];
+        d.Run(() => button.GetWorldCorners(c));
+        d.Input.mousePosition = (c[0] + c[2]) / 2f;
+        Frame(rig, d);
         Frame(rig, d, i => i.Press(KeyCode.Mouse0));
         Frame(rig, d, i => i.Release(KeyCode.Mouse0));
         d.Input.BeginFrame();
-        var fade = d.Run(() => EngineObject.FindObjectOfType<FadeCase>());
-        Assert.NotNull(fade);
         rig.Host.RunFor(0.85f);
-        Assert.True(d.Run(() => fade!.Level) >= 0.98f);
         Assert.Equal(LobbyScenes.LobbyScene, rig.Scene(d));
         rig.Host.RunFor(0.2f);
         Assert.Equal(CaseScene.SceneName, rig.Scene(d));
