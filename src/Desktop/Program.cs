@@ -1,10 +1,14 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Brakmoor.Platform;
 
 namespace Brakmoor.Desktop;
 
 public static class Program
 {
+    /// <summary>The full log's file name in the data folder.</summary>
+    public const string LogFileName = "brakmoor.log";
+
     private const string Usage = """
         usage: Brakmoor [--scene NAME] [--screenshot FILE [--frames N]] [--server HOST:PORT] [--leaderboard URL]
                         [--window-scale F] [--touch-controls auto|on|off] [--verbose] [--interstitial-ad ID]
@@ -59,7 +63,10 @@ public static class Program
             return 1;
         }
 
-        var settings = DesktopSettings.Load(settingsPath, Console.Error);
+        using var logFile = LogFile.TryOpen(Path.Combine(PlatformPaths.UserDataFolder, LogFileName), out var logProblem);
+        var warnings = new ProgramLog(logFile, LogType.Warning, Console.Error);
+        if (logProblem is not null) warnings.WriteLine("The log file cannot be written (" + logProblem + "); logging to the console only");
+        var settings = DesktopSettings.Load(settingsPath, warnings);
         try
         {
             settings.ApplyArguments(settingArgs);
@@ -70,7 +77,9 @@ public static class Program
             Console.Error.WriteLine("error: " + e.Message);
             return 2;
         }
-        await using var services = await EmbeddedServices.StartAsync(settings, Console.Out);
+        var info = new ProgramLog(logFile, LogType.Log, settings.Verbose ? Console.Out : null);
+        info.WriteLine("Brakmoor " + Brakmoor.Game.GameInfo.GameVersion + (logFile is null ? "" : ", full log in " + logFile.Path));
+        await using var services = await EmbeddedServices.StartAsync(settings, info);
         Brakmoor.Game.GameBoot.RoomServerAddress = services.RoomServer;
 
         // The game's module initialiser may set GameEntry.Installer.
@@ -82,7 +91,13 @@ public static class Program
             DataPath = PlatformPaths.UserDataFolder,
             Width = (int)MathF.Round(ScreenState.DefaultWidth * settings.WindowScale),
             Height = (int)MathF.Round(ScreenState.DefaultHeight * settings.WindowScale),
+            Verbose = settings.Verbose,
+            LogFile = logFile,
         });
+        // A terminal's Ctrl+C and a service manager's stop close the game as the window's close button does;
+        // a second one, if the game does not close, ends the process at once.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => c.Cancel = host.RequestClose("SIGTERM"));
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => c.Cancel = host.RequestClose("SIGINT"));
         host.Device.Run(() => Brakmoor.Game.TouchControls.Mode = Brakmoor.Game.TouchControls.Parse(settings.TouchControls) ?? Brakmoor.Game.TouchControls.Mode);
         var installer = GameEntry.Installer ?? ViewScene.Install;
         var first = host.Device.Run(() => installer(host.Device));

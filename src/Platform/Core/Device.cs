@@ -9,6 +9,10 @@ public sealed class DeviceOptions
     public string? DataPath { get; init; }
     /// <summary>Whether log lines also go to the console.</summary>
     public bool EchoLog { get; init; } = true;
+    /// <summary>The least level echoed to the console; lower lines go only to the log list and the file.</summary>
+    public LogType ConsoleLevel { get; init; } = LogType.Log;
+    /// <summary>Where every log line is also written, if anywhere.</summary>
+    public LogFile? LogFile { get; init; }
     public bool Headless { get; init; } = true;
 }
 
@@ -124,7 +128,8 @@ public sealed partial class Device
     {
         Log.Add(new LogEntry(type, message));
         if (Log.Count > 5000) Log.RemoveRange(0, 1000);
-        if (Options.EchoLog) Console.WriteLine("[" + Name + "] " + (type == LogType.Log ? "" : type + ": ") + message);
+        Options.LogFile?.Write(Name, type, message);
+        if (Options.EchoLog && type >= Options.ConsoleLevel) Console.WriteLine("[" + Name + "] " + (type == LogType.Log ? "" : type + ": ") + message);
     }
 
     public bool LogContains(string fragment) => Log.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal));

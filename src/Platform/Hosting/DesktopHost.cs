@@ -23,6 +23,9 @@ public sealed class DesktopHostOptions
     public int Frames { get; init; }
     public string? DataPath { get; init; }
     public bool Audio { get; init; } = true;
+    /// <summary>The console shows every log line; otherwise only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+    public LogFile? LogFile { get; init; }
 }
 
 /// <summary>
@@ -34,6 +37,7 @@ public sealed class DesktopHost : IDisposable
     private readonly bool _ownsBackend;
     private readonly Stopwatch _clock = new();
     private double _last;
+    private volatile string? _closeReason;
 
     public Device Device { get; }
     public RaylibBackend Backend => _backend;
@@ -45,7 +49,11 @@ public sealed class DesktopHost : IDisposable
     {
         _ownsBackend = window is null;
         _backend = window ?? RaylibBackend.Open(new WindowOptions { Title = options.Title, Width = options.Width, Height = options.Height, Audio = options.Audio });
-        Device = new Device(new DeviceOptions { Name = "desktop", Headless = false, DataPath = options.DataPath });
+        Device = new Device(new DeviceOptions
+        {
+            Name = "desktop", Headless = false, DataPath = options.DataPath, LogFile = options.LogFile,
+            ConsoleLevel = options.Verbose ? LogType.Log : LogType.Warning,
+        });
         _backend.Install(Device);
         Options = options;
     }
@@ -64,7 +72,23 @@ public sealed class DesktopHost : IDisposable
         FramesRun++;
         if (Options.ScreenshotPath is not null && FramesRun >= Math.Max(1, Options.Frames)) return false;
         if (Options.Frames > 0 && FramesRun >= Options.Frames) return false;
+        if (_closeReason is { } why)
+        {
+            Device.WriteLog(LogType.Log, "Closing: " + why);
+            return false;
+        }
         return !Device.App.quitRequested && !_backend.Window.CloseRequested;
+    }
+
+    /// <summary>
+    /// Asks the game to close after the frame under way, as the window's close button does; safe from any thread
+    /// (a signal handler). Returns false when a close was asked for already.
+    /// </summary>
+    public bool RequestClose(string reason)
+    {
+        if (_closeReason is not null) return false;
+        _closeReason = reason;
+        return true;
     }
 
     /// <summary>Loads the first scene and runs until the window closes, the game quits, or the frame limit.</summary>
@@ -73,6 +97,9 @@ public sealed class DesktopHost : IDisposable
         Device.Scenes.LoadNow(firstScene);
         while (Step()) { }
         Device.NotifyQuit();
+        // Every preference is written when it changes; this catches one a quit handler changed.
+        Device.Prefs.Save();
+        Device.WriteLog(LogType.Log, "Closed after " + FramesRun + " frames");
     }
 
     public void Dispose()
