@@ -56,6 +56,7 @@ public static class GameBoot
         {
             LoopbackServerConfigured = IsLoopback(roomServer);
             LeaderboardsInLobby = leaderboards;
+            if (device.Prefs.ResetAll || device.Prefs.ResetKeys.Count > 0) NoticeBoard.Post(xmlReader.ExtraText(ExtraText.PrefsReset));
         });
     }
 

@@ -21,6 +21,7 @@ public sealed partial class MultiplayerChat
     }
 
     private string Text(int n) => xml ? xml!.Text(n) : "";
+    private string Extra(string id) => ExtraText.Of(xml, id);
 
     private void DrawCameraButton(int hw, int h)
     {
@@ -30,7 +31,7 @@ public sealed partial class MultiplayerChat
         var own = rc.ourPlayer;
         if (!own || own!.playerKilled)
         {
-            if (GUI.Button(new Rect(hw - 100, 0.9f * h, 200, 35), "CAMERA"))
+            if (GUI.Button(new Rect(hw - 100, 0.9f * h, 200, 35), Extra(ExtraText.Camera)))
                 rc.WFollowCam = rc.WFollowCam < follow.Count - 1 ? rc.WFollowCam + 1 : 0;
         }
         GUI.enabled = true;
@@ -41,7 +42,7 @@ public sealed partial class MultiplayerChat
         if (chatState != ChatState.None)
         {
             GUI.color = new Color(1f, 1f, 1f, 0.91f);
-            if (GUI.Button(new Rect(chatLabelWidth + 220, 0.55f * h + 0.5f, 75, 33), "Send")) SendFromInput();
+            if (GUI.Button(new Rect(chatLabelWidth + 220, 0.55f * h + 0.5f, 75, 33), Extra(ExtraText.Send))) SendFromInput();
             GUI.color = GameSettings.HUDColor;
             GUI.SetNextControlName("ChatField");
             GUI.Label(new Rect(10, 0.55f * h, 150, 25), chatLabel);

@@ -85,10 +85,10 @@ public sealed partial class MultiplayerChat : Behaviour
     }
 
     /// <summary>Opens the chat input (the display's chat button).</summary>
-    public void ChatMenu() => OpenInput(ChatState.Public, "Say:");
+    public void ChatMenu() => OpenInput(ChatState.Public, Extra(ExtraText.Say));
 
     /// <summary>Opens the input for a line to the own team only.</summary>
-    public void TeamChatMenu() => OpenInput(ChatState.Team, "Team:");
+    public void TeamChatMenu() => OpenInput(ChatState.Team, Extra(ExtraText.TeamSay));
 
     private void OpenInput(ChatState state, string label)
     {

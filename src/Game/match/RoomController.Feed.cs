@@ -52,7 +52,9 @@ public sealed partial class RoomController
     private void PostActivityRemote(string leftText, string middleText, string rightText, int leftColorRef, int rightColorRef, NetMessageInfo info)
     {
         var team = rightColorRef is 1 or 2 ? rightColorRef : 0;
-        PostActivityRemote("", Plain(SenderName(info)) + xml?.button73, TeamLabel(team), 0, team);
+        // Free for all has no teams to name: everyone is put on the first.
+        if (currentGameMode == ModeFfa) PostActivityRemote("", Plain(SenderName(info)) + ExtraText.Of(xml, ExtraText.JoinedFight), "", 0, 0);
+        else PostActivityRemote("", Plain(SenderName(info)) + xml?.button73, TeamLabel(team), 0, team);
     }
 
     /// <summary>A kill line sent by <see cref="ReportKill"/>; the killer is the stamped sender.</summary>
@@ -63,11 +65,11 @@ public sealed partial class RoomController
 
     private static string SenderName(NetMessageInfo info) => info.Sender?.NickName ?? Network.NickName;
 
-    private static string TeamLabel(int team) => team switch
+    private string TeamLabel(int team) => team switch
     {
         1 => GameSettings.teamAName,
         2 => GameSettings.teamBName,
-        _ => "Spectators",
+        _ => ExtraText.Of(xml, ExtraText.Spectators),
     };
 
     private static void AddLine(List<ActionReport> list, int limit, string left, string middle, string right, int leftRef, int rightRef, bool weapons)

@@ -69,17 +69,17 @@ public sealed partial class Scoreboard
         {
             // Bomb mode is won by rounds: its score is the rounds won, not the kill totals.
             var (a, b) = Mode == RoomController.ModeNormal ? (rc!.teamANormalScore, rc.teamBNormalScore) : (rc!.teamAScore, rc.teamBScore);
-            Shadowed(new Rect(15f, 80f, 300f, 35f), GameSettings.teamAName + " Score: " + Num(a), GameSettings.textShadowColor, GameSettings.teamAColor);
-            Coloured(new Rect(260f, 80f, 300f, 35f), "Kills", white);
-            Coloured(new Rect(335f, 80f, 300f, 35f), "Deaths", white);
-            Shadowed(new Rect(420f, 80f, 300f, 35f), GameSettings.teamBName + " Score: " + Num(b), GameSettings.textShadowColor, GameSettings.teamBColor);
+            Shadowed(new Rect(15f, 80f, 300f, 35f), GameSettings.teamAName + Extra(ExtraText.Score) + Num(a), GameSettings.textShadowColor, GameSettings.teamAColor);
+            Coloured(new Rect(260f, 80f, 300f, 35f), Extra(ExtraText.Kills), white);
+            Coloured(new Rect(335f, 80f, 300f, 35f), Extra(ExtraText.Deaths), white);
+            Shadowed(new Rect(420f, 80f, 300f, 35f), GameSettings.teamBName + Extra(ExtraText.Score) + Num(b), GameSettings.textShadowColor, GameSettings.teamBColor);
         }
         else
         {
             Shadowed(new Rect(15f, 80f, 300f, 35f), Text(62) + Num(rc!.currentKillLimit) + Text(63), Color.black, GameSettings.teamAColor);
         }
-        Coloured(new Rect(665f, 80f, 300f, 35f), "Kills", white);
-        Coloured(new Rect(740f, 80f, 300f, 35f), "Deaths", white);
+        Coloured(new Rect(665f, 80f, 300f, 35f), Extra(ExtraText.Kills), white);
+        Coloured(new Rect(740f, 80f, 300f, 35f), Extra(ExtraText.Deaths), white);
         GUI.color = white;
     }
 
@@ -142,7 +142,7 @@ public sealed partial class Scoreboard
             GUILayout.EndHorizontal();
             GUI.color = Color.white;
             GUILayout.BeginHorizontal();
-            GUILayout.Label("Ping: " + Num(row.Ping), GUILayout.Width(125f));
+            GUILayout.Label(Extra(ExtraText.Ping) + ": " + Num(row.Ping), GUILayout.Width(125f));
             GUILayout.FlexibleSpace();
             GUILayout.Label(Num(row.Kills), GUILayout.Width(75f));
             GUILayout.Label(Num(row.Deaths), GUILayout.Width(75f));

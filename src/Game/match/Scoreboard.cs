@@ -47,6 +47,7 @@ public sealed partial class Scoreboard : Behaviour
     public override void Update() => PodiumClock();
 
     private string Text(int n) => xml ? xml!.Text(n) : "";
+    private string Extra(string id) => ExtraText.Of(xml, id);
 
     private string Mode => rc ? rc!.currentGameMode : "";
     private bool IsFfa => Mode == RoomController.ModeFfa;

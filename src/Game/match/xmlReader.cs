@@ -28,6 +28,27 @@ public sealed partial class xmlReader : Behaviour
     /// <summary>Text number n (1..110) of the current language, as last copied.</summary>
     public string Text(int n) => n is >= 1 and <= TextCount ? _texts[n] : "";
 
+    /// <summary>A text of the desktop build (a <c>text</c> element with this id) in the current language.</summary>
+    public string Extra(string id) => ExtraIn(languages, currentLanguage, id);
+
+    private static readonly Lazy<List<Dictionary<string, string>>> BuiltIn = new(() => Parse(BuiltInFile.Value));
+
+    /// <summary>
+    /// A text of the desktop build from the built-in file, in the language the player picked, for code that has no
+    /// table of its own (notices across scenes).
+    /// </summary>
+    public static string ExtraText(string id) => ExtraIn(BuiltIn.Value, PlayerPrefs.GetInt("SelectedLanguages", 0), id);
+
+    /// <summary>The text in that language, or in the first (English) where that language lacks it.</summary>
+    private static string ExtraIn(List<Dictionary<string, string>> languages, int language, string id)
+    {
+        var key = ExtraPrefix + id;
+        if (language >= 0 && language < languages.Count && languages[language].TryGetValue(key, out var t) && t.Length > 0) return t;
+        return languages.Count > 0 && languages[0].TryGetValue(key, out var en) ? en : "";
+    }
+
+    private const string ExtraPrefix = "#";
+
     public override void Awake()
     {
         Reader();
@@ -85,7 +106,9 @@ public sealed partial class xmlReader : Behaviour
             foreach (var child in language.Elements())
             {
                 var name = child.Name.LocalName;
-                if (child.Name.Namespace != XNamespace.None || !TakenNames.Contains(name)) continue;
+                if (child.Name.Namespace != XNamespace.None) continue;
+                if (name == "text" && child.Attribute("id")?.Value is { Length: > 0 } id) name = ExtraPrefix + id;
+                else if (!TakenNames.Contains(name)) continue;
                 // A repeated text replaces the earlier one instead of dropping this and the later languages.
                 if (d.ContainsKey(name)) log?.Invoke("Language " + result.Count + " holds " + name + " twice; the last one is used");
                 d[name] = child.Value;

@@ -19,32 +19,62 @@ public sealed class PlayerPrefsStore
         Load();
     }
 
+    /// <summary>
+    /// Keys whose stored value could not be read when the store opened (and which therefore hold no value now);
+    /// all of them when the file as a whole could not be read. The game tells the player once.
+    /// </summary>
+    public IReadOnlyList<string> ResetKeys { get; private set; } = [];
+
+    /// <summary>The file as a whole could not be read, so every preference started over.</summary>
+    public bool ResetAll { get; private set; }
+
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
+        JsonObject? root;
+        try { root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject; }
+        catch (JsonException) { root = null; }
+        if (root is null)
+        {
+            var aside = PlatformFiles.MoveAside(FilePath, "corrupt");
+            ResetAll = true;
+            Debug.LogWarning("Preferences file could not be read; kept it as " + Path.GetFileName(aside) + " and started empty");
+            return;
+        }
+        var bad = new List<string>();
+        foreach (var (key, node) in root)
+        {
+            if (TryRead(node, out var value)) _values[key] = value;
+            else bad.Add(key);
+        }
+        if (bad.Count == 0) return;
+        // One unreadable value falls back alone: the rest are kept, and the file as it was is kept beside them.
+        var copy = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        File.Copy(FilePath, copy, true);
+        ResetKeys = bad;
+        Save();
+        Debug.LogWarning("Preferences " + string.Join(", ", bad) + " could not be read and start over; the file as it was is kept as " + Path.GetFileName(copy));
+    }
+
+    private static bool TryRead(JsonNode? node, out object value)
+    {
+        value = 0;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                ?? throw new FormatException("not an object");
-            foreach (var (key, node) in root)
+            if (node is not JsonObject entry || entry["t"] is not JsonValue t || !t.TryGetValue<string>(out var type)) return false;
+            var v = entry["v"];
+            if (v is null) return false;
+            switch (type)
             {
-                if (node is not JsonObject entry) throw new FormatException("bad entry " + key);
-                var type = (string?)entry["t"];
-                object value = type switch
-                {
-                    "i" => (int)entry["v"]!,
-                    "f" => ReadFloat(entry["v"]!),
-                    "s" => (string)entry["v"]!,
-                    _ => throw new FormatException("bad type " + type),
-                };
-                _values[key] = value;
+                case "i" when v.GetValueKind() == JsonValueKind.Number: value = (int)v; return true;
+                case "f" when v.GetValueKind() is JsonValueKind.Number or JsonValueKind.String: value = ReadFloat(v); return true;
+                case "s" when v.GetValueKind() == JsonValueKind.String: value = (string)v!; return true;
+                default: return false;
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException or ArgumentException)
+        catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException)
         {
-            _values.Clear();
-            var aside = PlatformFiles.MoveAside(FilePath, "corrupt");
-            Debug.LogWarning("Preferences file could not be read (" + e.Message + "); kept it as " + Path.GetFileName(aside) + " and started empty");
+            return false;
         }
     }
 

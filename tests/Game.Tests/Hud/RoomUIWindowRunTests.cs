@@ -29,10 +29,17 @@ public class RoomUIWindowRunTests
         return room;
     }
 
+    // One window for both rooms: opening and closing the window again and again sometimes crashes the window library.
     [DisplayFact]
-    public void ALiveTeamMatchDrawsTheWholeDisplay()
+    public void ALiveTeamMatchDrawsTheWholeDisplayForTouchAndNoTouchControlForTheKeys()
     {
         using var backend = RaylibBackend.Open(new WindowOptions { Title = "display", Audio = false });
+        WholeDisplayForTouch(backend);
+        NoTouchControlForTheKeys(backend);
+    }
+
+    private static void WholeDisplayForTouch(RaylibBackend backend)
+    {
         var room = LiveMatch(backend, TouchControlsMode.On);
         // A kill line from the other device reaches the desk's feed.
         room.On(1, () => room.Rc(1).ReportKill(" Desk ", "[AK47]", 1));
@@ -68,10 +75,8 @@ public class RoomUIWindowRunTests
         Assert.True(blue > 600 && orange > 600, "header pixels: blue " + blue + ", orange " + orange);
     }
 
-    [DisplayFact]
-    public void AMatchPlayedWithTheKeysAndTheMouseShowsNoTouchControl()
+    private static void NoTouchControlForTheKeys(RaylibBackend backend)
     {
-        using var backend = RaylibBackend.Open(new WindowOptions { Title = "desktop match", Audio = false });
         var room = LiveMatch(backend, TouchControlsMode.Auto);
         for (var k = 0; k < 20; k++)
         {

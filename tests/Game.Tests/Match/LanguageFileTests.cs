@@ -35,6 +35,29 @@ public class LanguageFileTests
         }
     }
 
+    [Fact]
+    public void EveryTextTheDesktopBuildAddsIsInEveryLanguageAndTranslated()
+    {
+        var languages = xmlReader.Parse(BuiltIn());
+        foreach (var id in ExtraText.All)
+        {
+            var english = languages[0]["#" + id];
+            Assert.False(string.IsNullOrWhiteSpace(english), "English lacks " + id);
+            foreach (var language in languages.Skip(1))
+            {
+                Assert.True(language.TryGetValue("#" + id, out var t) && !string.IsNullOrWhiteSpace(t), language["Name"] + " lacks " + id);
+                // Words shared with English are fine in the Latin-script languages; these three write their own script.
+                if (language["Name"] is "Russian" or "Arabic") Assert.NotEqual(english, t);
+            }
+        }
+        // A text missing from a language reads in English; an id nobody defined reads empty.
+        var d = new HeadlessHost().AddDevice(new DeviceOptions { EchoLog = false });
+        var reader = d.Run(() => new SceneObject("x").AddComponent<xmlReader>());
+        reader.dictonary = "<languages><language><Name>A</Name><text id=\"k\">Kills</text></language><language><Name>B</Name></language></languages>";
+        d.Run(() => { reader.Reader(); reader.currentLanguage = 1; });
+        Assert.Equal(("Kills", ""), (reader.Extra("k"), reader.Extra("nope")));
+    }
+
     [Theory]
     [InlineData("<!DOCTYPE x [<!ENTITY e \"boom\">]><x><language><Name>&e;</Name></language></x>")]
     [InlineData("<!DOCTYPE x SYSTEM \"file:///etc/passwd\"><x><language><Name>A</Name></language></x>")]

@@ -154,6 +154,18 @@ public class MoneyAndFeedTests
     }
 
     [Fact]
+    public void AFreeForAllJoinNamesNoTeamAndTheLinesFollowTheLanguage()
+    {
+        var room = SpawnRooms.Room("FFA", "Ann", "Bob");
+        // Bob plays in Russian: his device's lines are Russian, Ann's English.
+        room.On(1, () => room.Rc(1).xml!.currentLanguage = 3);
+        room.Pick(1, 1);
+        room.Frames(3);
+        var lines = Enumerable.Range(0, 2).Select(i => room.Rc(i).actionReports[^1]).Select(l => (l.middleText, l.rightText)).ToArray();
+        Assert.Equal([(" Bob joined the fight", ""), (" Bob вступил в бой", "")], lines);
+    }
+
+    [Fact]
     public void ATeamChoicePostsTheJoinLineOnEveryDeviceAndOnlyTheLatestLinesAreKept()
     {
         var room = SpawnRooms.Room("TDM", "Ann", "Bob");

@@ -61,4 +61,25 @@ public class PlayerPrefsTests
         Assert.Equal(content, File.ReadAllText(aside[0]));
         Assert.Contains(d.Log, l => l.Type == LogType.Warning && l.Message.Contains("Preferences"));
     }
+
+    [Fact]
+    public void AnUnreadableValueFallsBackAloneAndIsReportedOnce()
+    {
+        var dir = TempDir();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"),
+            "{\"name\":{\"t\":\"s\",\"v\":\"Ann\"},\"level\":{\"t\":\"i\",\"v\":\"seven\"},\"volume\":{\"t\":\"f\",\"v\":0.5},\"odd\":12}");
+        var d = new Device(new DeviceOptions { DataPath = dir, EchoLog = false });
+        Assert.Equal(["level", "odd"], d.Prefs.ResetKeys);
+        Assert.False(d.Prefs.ResetAll);
+        d.Run(() =>
+        {
+            Assert.Equal(("Ann", 3, 0.5f), (PlayerPrefs.GetString("name"), PlayerPrefs.GetInt("level", 3), PlayerPrefs.GetFloat("volume")));
+            Assert.False(PlayerPrefs.HasKey("odd"));
+        });
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+        // The file was written without the unreadable values: the next start has nothing to report.
+        var again = new Device(new DeviceOptions { DataPath = dir, EchoLog = false });
+        Assert.Empty(again.Prefs.ResetKeys);
+        Assert.Equal("Ann", again.Run(() => PlayerPrefs.GetString("name")));
+    }
 }
