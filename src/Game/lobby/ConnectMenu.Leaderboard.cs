@@ -120,6 +120,10 @@ public sealed partial class ConnectMenu : ILobbyProfileView
     {
         SetMission(stage);
         if (stage == 3) missionPanelShown = true;
-        if (stage == 4) rewardCase2Shown = true;
+        if (stage == 4)
+        {
+            rewardCase2Shown = true;
+            ShowPanel(RewardCase2, true);
+        }
     }
 }

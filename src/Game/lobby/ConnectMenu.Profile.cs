@@ -44,6 +44,12 @@ public sealed partial class ConnectMenu
     /// <summary>Rewarded ads watched today, as shown beside the ad offer.</summary>
     internal int watchCount;
     internal bool levelUpShown, rewardCase1Shown, adRewardDue;
+    /// <summary>The level-up reward panel and the mission reward panels of stages 2 and 4 (scene values).</summary>
+    public SceneObject? Odul, RewardCase1, RewardCase2;
+    /// <summary>The ad-reward countdown panels, and the offers shown in their place once the reward is due.</summary>
+    public SceneObject? TimeReward, TimeRewardCase, AdsReward, AdsRewardCase;
+    /// <summary>The canvas name field of the name change.</summary>
+    public Brakmoor.Platform.UI.InputField? NameInput;
     internal string TimeText = "", TimeTextDaiyly = "", needKill = "", leveltext = "";
     internal int notificationsSent;
     /// <summary>An error left by the last visit, shown once by this lobby.</summary>
@@ -162,6 +168,8 @@ public sealed partial class ConnectMenu
         Application.targetFrameRate = 60;
         selectedMap = 0;
         ShowPanel(BackMap, false);
+        if (NameInput) NameInput!.SetTextWithoutNotify(playerName);
+        NameInputText = playerName;
         ShowStartError();
     }
 
@@ -176,10 +184,12 @@ public sealed partial class ConnectMenu
         killSayLevel = PlayerPrefs.GetInt(killsayPrefsName, 0);
         expKill = level * 4 + 4;
         levelUpShown = true;
+        ShowPanel(Odul, true);
         PlayRewards();
         if (watchMission == 1)
         {
             rewardCase1Shown = true;
+            ShowPanel(RewardCase1, true);
             SetMission(2);
         }
     }

@@ -34,7 +34,16 @@ public sealed partial class ConnectMenu
     private void AdRewardDue()
     {
         adRewardDue = true;
+        ShowRewardDue(true);
         SendRewardNotification();
+    }
+
+    private void ShowRewardDue(bool due)
+    {
+        ShowPanel(TimeReward, !due);
+        ShowPanel(TimeRewardCase, !due);
+        ShowPanel(AdsReward, due);
+        ShowPanel(AdsRewardCase, due);
     }
 
     /// <summary>Takes the ad reward: a new 10-minute run.</summary>
@@ -42,6 +51,7 @@ public sealed partial class ConnectMenu
     {
         oldDate = utcNow().AddMinutes(10);
         WriteDeadline(timePrefsName, oldDate);
+        ShowRewardDue(false);
         adRewardDue = false;
         timeon = true;
     }

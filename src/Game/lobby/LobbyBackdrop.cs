@@ -28,6 +28,13 @@ internal static class LobbyBackdrop
         Sky(root.transform, map.Look);
         SunScripts(root.transform, map.Look, stage, toCentre, right);
         var soldiers = Soldiers(root.transform, stage, toCentre, right);
+        // A lamp over the camera's side, so the soldiers' fronts show whichever way the map's sun falls.
+        var lamp = new SceneObject("StageLight", root.transform);
+        lamp.transform.position = stage - toCentre * 3f + Vector3.up * 3.2f;
+        var fill = lamp.AddComponent<Light>();
+        fill.color = new Color(1f, 0.9f, 0.78f, 1f);
+        fill.intensity = 1.3f;
+        fill.range = 11f;
         var bomb = MenuBomb.Build();
         bomb.transform.SetParent(root.transform, true);
         bomb.transform.position = stage - toCentre * 1.1f;

@@ -122,7 +122,7 @@ internal sealed partial class LobbyMenu
         }
 
         Caption("RoomNameLabel", p, 28, 362, 330, 22, 35, "ROOM NAME", 12, TextAnchor.MiddleLeft, Muted);
-        _menu.RoomNames = TextField(p, 28, 326, 340, 34, 13);
+        _menu.RoomNames = TextField("RoomNames", p, 28, 326, 340, 34, 13, "Room name");
         Caption("PlayerLimitLabel", p, 28, 290, 160, 22, 36, "MAX PLAYERS", 12, TextAnchor.MiddleLeft, Muted);
         Button("PlayerLimitE", p, 28, 254, 34, 32, "<", ButtonLook.Plain, 16, _menu.PlayerLimitE);
         _menu.PlayerLimit = Label("PlayerLimit", p, 66, 254, 72, 32, ConnectMenu.Decimal(_menu.playerLimits[0]), 18, TextAnchor.MiddleCenter);
@@ -160,13 +160,13 @@ internal sealed partial class LobbyMenu
         form.SetActive(false);
     }
 
-    private static InputField TextField(Transform parent, float x, float y, float w, float h, int limit)
+    private static InputField TextField(string name, Transform parent, float x, float y, float w, float h, int limit, string hint)
     {
-        var bg = Panel("RoomNames", parent, x, y, w, h, MenuArt.Chip, new Color(0f, 0f, 0f, 0.45f));
+        var bg = Panel(name, parent, x, y, w, h, MenuArt.Chip, new Color(0f, 0f, 0f, 0.45f));
         var field = bg.gameObject.AddComponent<InputField>();
         field.characterLimit = limit;
         field.textComponent = Label("Text", bg.transform, 10, 0, w - 20, h, "", 16);
-        field.placeholder = Label("Placeholder", bg.transform, 10, 0, w - 20, h, "Room name", 16, TextAnchor.MiddleLeft, Muted);
+        field.placeholder = Label("Placeholder", bg.transform, 10, 0, w - 20, h, hint, 16, TextAnchor.MiddleLeft, Muted);
         field.targetGraphic = bg;
         return field;
     }

@@ -17,12 +17,23 @@ internal sealed partial class LobbyMenu
         var badge = Panel("LevelBadge", p, 206, 134, 70, 26, MenuArt.Chip, Accent);
         card.level = Label("leveltext", badge.transform, 0, 0, 70, 26, "", 13, TextAnchor.MiddleCenter, new Color(0.12f, 0.07f, 0.02f, 1f));
         card.progress = ProgressBar(p, 16, 116, 258, 8);
-        card.needKill = Label("needKill", p, 16, 92, 258, 20, "", 11, TextAnchor.MiddleLeft, Muted);
+        card.needKill = Label("needKill", p, 16, 92, 186, 20, "", 11, TextAnchor.MiddleLeft, Muted);
+        Button("RenameButton", p, 206, 92, 70, 22, "RENAME", ButtonLook.Plain, 10, () => { _menu.Click(); Show(_rename, true); });
+        var locked = Panel("NameChangeOff", p, 206, 92, 70, 22, MenuArt.Chip, new Color(0.1f, 0.1f, 0.12f, 0.92f));
+        Label("Text", locked.transform, 0, 0, 70, 22, "LOCKED", 10, TextAnchor.MiddleCenter, Muted);
+        locked.gameObject.SetActive(false);
+        _menu.NameChangeOff = locked.gameObject;
         card.kills = Label("Mekills", p, 16, 68, 258, 20, "", 12);
         card.armour = Label("Armour", p, 16, 46, 258, 20, "", 12);
         Panel("Rule", p, 16, 40, 258, 1, null, new Color(1f, 1f, 1f, 0.12f));
         card.daily = Label("TimeTextDaiyly", p, 16, 14, 258, 22, "", 11, TextAnchor.MiddleLeft, Muted);
-        card.reward = Label("TimeText", p, 16, 14, 258, 22, "", 11, TextAnchor.MiddleRight, Accent);
+        var countdown = Box("TimeReward", p, 150, 14, 124, 22);
+        card.reward = Label("TimeText", countdown.transform, 0, 0, 124, 22, "", 11, TextAnchor.MiddleRight, Muted);
+        _menu.TimeReward = countdown;
+        var due = Box("AdsReward", p, 150, 14, 124, 22);
+        Label("Text", due.transform, 0, 0, 124, 22, "REWARD READY", 11, TextAnchor.MiddleRight, Accent);
+        due.SetActive(false);
+        _menu.AdsReward = due;
     }
 
     private static Slider ProgressBar(Transform parent, float x, float y, float w, float h)
@@ -64,7 +75,7 @@ public sealed class LobbyProfileCard : Behaviour
         Set(kills, "Kills " + m.killSayScore.ToString(CultureInfo.InvariantCulture));
         Set(armour, "Helmet " + m.ArmorHelmet + "    Body armour " + m.ArmorBody);
         Set(daily, "Daily reset " + m.TimeTextDaiyly);
-        Set(reward, m.adRewardDue ? "REWARD READY" : "Reward in " + m.TimeText);
+        Set(reward, "Reward in " + m.TimeText);
     }
 
     private static void Set(Text? t, string s)

@@ -55,6 +55,7 @@ internal sealed partial class LobbyMenu
         b.BrowserBar();
         b.ModeChoice();
         b.CreateForm();
+        b.Notices(canvas.transform);
         b.FillArrays();
     }
 

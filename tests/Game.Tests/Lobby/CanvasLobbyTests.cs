@@ -174,6 +174,24 @@ public class CanvasLobbyTests
         Assert.False(CanvasInput.Shown(rig[0], LobbyRig.Menu(rig[0]).LoadingMenu));
     }
 
+    [Fact]
+    public void TheCanvasNameChangeChecksWhatIsTypedAndShowsARefusal()
+    {
+        var rig = new LobbyRig(1);
+        var d = rig[0];
+        var menu = LobbyRig.Menu(d);
+        var before = menu.playerName;
+        Assert.Equal(before, d.Run(() => menu.NameInput!.text));
+        CanvasInput.Click(rig.Host, d, "RenameButton");
+        CanvasInput.Click(rig.Host, d, menu.NameInput!.gameObject);
+        CanvasInput.Frame(rig.Host, d, i => i.inputString = new string('\b', 20) + "Zed");
+        Assert.Equal("Zed", d.Run(() => menu.NameInputText));
+        // This lobby holds no boards, so nothing can vouch for the name: it is refused and nothing is stored.
+        CanvasInput.Click(rig.Host, d, "NameChange");
+        Assert.True(CanvasInput.Shown(d, menu.NameFailedtext));
+        Assert.Equal((before, before), d.Run(() => (menu.playerName, PlayerPrefs.GetString("PlayerName"))));
+    }
+
     [Theory]
     [InlineData("NORMAL", 240f, -1, "Settings:\n- Friendly Fire is OFF\n- Team Collision is ON\n- Best out of 12 Rounds\n- Bomb duration 45 sec.\n\nGood Luck..")]
     [InlineData("TDM", 600f, -1, "Settings:\n- Friendly Fire is OFF\n- Team Collision is ON\n- Round Time 10 Minutes\n\nGood Luck..")]

@@ -70,10 +70,16 @@ public class ProfileTests
         {
             PlayerPrefs.SetInt("Level", level);
             PlayerPrefs.SetInt("KillSayLevel", kills);
+            ConnectMenu.WriteDeadline("TimeAds", T0.AddMinutes(5));
+            ConnectMenu.WriteDeadline("TimeDaiyly", T0.AddHours(3));
+            PlayerPrefs.SetInt("MissionName", 1);
         });
         Assert.Equal(newLevel, d.Run(() => PlayerPrefs.GetInt("Level")));
         Assert.Equal(needed.ToString(CultureInfo.InvariantCulture), menu.needKill);
-        if (newLevel > level) Assert.Equal(0, d.Run(() => PlayerPrefs.GetInt("KillSayLevel", -1)));
+        var up = newLevel > level;
+        if (up) Assert.Equal(0, d.Run(() => PlayerPrefs.GetInt("KillSayLevel", -1)));
+        // A level-up shows its reward panel, and at mission stage 1 the mission's as well.
+        Assert.Equal((up, up, up ? 2 : 1), d.Run(() => (menu.Odul!.activeSelf, menu.RewardCase1!.activeSelf, PlayerPrefs.GetInt("MissionName"))));
     }
 
     [Fact]
@@ -84,14 +90,17 @@ public class ProfileTests
         host.RunFrames(1);
         Assert.Equal(("09:59", "23:59:59"), (menu.TimeText, menu.TimeTextDaiyly));
 
+        Assert.Equal((true, false), d.Run(() => (menu.TimeReward!.activeSelf, menu.AdsReward!.activeSelf)));
         clock[0] = T0.AddMinutes(10).AddSeconds(-0.6);
         host.RunFrames(1);
         Assert.False(menu.timeon);
         Assert.True(menu.adRewardDue);
         Assert.Equal(1, menu.notificationsSent);
+        Assert.Equal((false, true), d.Run(() => (menu.TimeReward!.activeSelf, menu.AdsReward!.activeSelf)));
 
         d.Run(menu.AddTime);
         Assert.True(menu.timeon);
+        Assert.Equal((true, false), d.Run(() => (menu.TimeReward!.activeSelf, menu.AdsReward!.activeSelf)));
         Assert.Equal(clock[0].AddMinutes(10), d.Run(() => menu.ReadDeadline("TimeAds")));
 
         d.Run(() => PlayerPrefs.SetInt("MissionName", 3));
