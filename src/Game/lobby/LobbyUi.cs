@@ -71,11 +71,7 @@ internal static class MenuUi
     public static SceneObject Box(string name, Transform parent, float x, float y, float w, float h, params Type[] types)
     {
         var go = new SceneObject(name, parent, [typeof(RectTransform), .. types]);
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.anchorMin = rt.anchorMax = Vector2.zero;
-        rt.pivot = Vector2.zero;
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, y);
+        go.GetComponent<RectTransform>()!.SetLowerLeft(x, y, w, h);
         return go;
     }
 

@@ -87,6 +87,15 @@ public sealed class RectTransform : Component
     public enum Axis { Horizontal, Vertical }
     public enum Edge { Left, Right, Top, Bottom }
 
+    /// <summary>Anchors and pivots the rectangle at its parent's lower-left corner, at (x, y) with the size given.</summary>
+    public void SetLowerLeft(float x, float y, float width, float height)
+    {
+        anchorMin = anchorMax = Vector2.zero;
+        pivot = Vector2.zero;
+        sizeDelta = new Vector2(width, height);
+        anchoredPosition = new Vector2(x, y);
+    }
+
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         var parentSize = ParentRect().size;
