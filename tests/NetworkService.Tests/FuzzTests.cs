@@ -85,7 +85,7 @@ public class FuzzTests
     [Fact]
     public void The_server_survives_garbage_from_many_peers_and_disconnects_the_persistent_ones()
     {
-        var h = new Harness(new Server.ServerOptions { MaxBadPackets = 100 });
+        var h = new Harness(new Server.ServerOptions { MaxStrikes = 100 });
         var honest = h.Joined("R", "honest");
         honest.Instantiate("Soldier", new NetVector3(0, 0, 0), NetQuaternion.Identity);
         h.Pump();

@@ -19,7 +19,8 @@ internal sealed class Harness
 
     public Harness(ServerOptions? options = null)
     {
-        options ??= new ServerOptions();
+        // Pumps do not move the clock: lobby lists go out on every change unless a test asks otherwise.
+        options ??= new ServerOptions { LobbyUpdateSeconds = 0 };
         options.Log = ServerLog.Add;
         Server = new RoomServer(Net.CreateServer(), Clock, options);
     }

@@ -34,7 +34,7 @@ public sealed partial class RoomClient
         _incoming.Clear();
         RunTimers();
         if (_disconnectRequested) Close(DisconnectCause.ClientDisconnect);
-        _transport.Flush();
+        Flush();
     }
 
     void IClientTransportHandler.OnConnected()
@@ -53,8 +53,13 @@ public sealed partial class RoomClient
 
     void IClientTransportHandler.OnData(ReadOnlySpan<byte> data, DeliveryChannel channel)
     {
-        if (MessageCodec.TryDecode(data, out var m, MessageCodec.MaxServerPacketBytes) && m is ServerMessage s) _incoming.Add(s);
-        else BadPackets++;
+        var batch = new BatchReader(data);
+        while (batch.Next(out var message))
+        {
+            if (MessageCodec.TryDecode(message, out var m, MessageCodec.MaxServerPacketBytes) && m is ServerMessage s) _incoming.Add(s);
+            else BadPackets++;
+        }
+        if (batch.Failed) BadPackets++;
     }
 
     private static bool IsRoomEvent(ServerMessage m) => m is PlayerEnteredMessage or PlayerLeftMessage or MasterSwitchedMessage
@@ -104,6 +109,7 @@ public sealed partial class RoomClient
     {
         if (State == ClientState.Disconnected) return;
         if (cause != DisconnectCause.ClientDisconnect) _transport.Disconnect();
+        _streamOut.Clear();
         _disconnectRequested = false;
         State = ClientState.Disconnected;
         LastDisconnectCause = cause;
@@ -178,6 +184,8 @@ public sealed partial class RoomClient
         }
         _joining = false;
         _room = new NetRoom(snapshot);
+        // The server gives a name already in the room a suffix; this device goes by the name the others see.
+        if (_room.GetPlayer(snapshot.LocalActor) is { } me) NickName = me.NickName;
         Raise(JoinedRoom);
     }
 

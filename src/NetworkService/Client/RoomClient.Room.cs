@@ -52,10 +52,11 @@ public sealed partial class RoomClient
         options ??= new RoomOptions();
         if (!options.CustomRoomProperties.Values.All(v => ValueCodec.IsSupported(v)))
             throw new ArgumentException("Unsupported room property value.", nameof(options));
+        if (!Send(new JoinOrCreateMessage(roomName, NickName, options)))
+            throw new ArgumentException("The room's properties are too big to send.", nameof(options));
         _joining = true;
         _joinDeadline = _clock.Now + Settings.JoinTimeoutSeconds;
-        Send(new JoinOrCreateMessage(roomName, NickName, options));
-        _transport.Flush();
+        Flush();
         return true;
     }
 
@@ -66,11 +67,14 @@ public sealed partial class RoomClient
         _leaving = true;
         _held.Clear();
         Send(new LeaveRoomMessage());
-        _transport.Flush();
+        Flush();
         return true;
     }
 
-    /// <summary>Writes keys of the room's table (null removes). The local copy changes and the handlers run inside this call.</summary>
+    /// <summary>
+    /// Writes keys of the room's table (null removes). The local copy changes and the handlers run inside this call.
+    /// False, with nothing changed, when the write cannot be sent (not in a room, too big, a NaN or infinite number).
+    /// </summary>
     public bool SetRoomProperties(IReadOnlyDictionary<string, object?> properties) => WriteProperties(0, properties);
 
     /// <summary>Writes keys of a player's table (the local player's, or others' where the server allows it: the master's score keys).</summary>
@@ -89,7 +93,7 @@ public sealed partial class RoomClient
             throw new ArgumentException("Property keys must be 1-64 characters and values of network types.", nameof(properties));
 
         var copy = new Dictionary<string, object?>(properties, StringComparer.Ordinal);
-        Send(new SetPropertiesMessage(target, copy));
+        if (!Send(new SetPropertiesMessage(target, copy))) return false;
         var keys = copy.Keys.ToArray();
         _pendingWrites.Enqueue((target, keys));
         foreach (var k in keys) _pendingKeys[(target, k)] = _pendingKeys.GetValueOrDefault((target, k)) + 1;
@@ -113,13 +117,14 @@ public sealed partial class RoomClient
     /// <summary>
     /// Calls <paramref name="method"/> on a view. All and AllBuffered run here at once, inside this call;
     /// MasterClient reaches the master (this device too, through the server, when it is the master).
+    /// False, and nothing runs, when the call cannot be sent (too big, a NaN or infinite number).
     /// </summary>
     public bool SendRpc(int viewId, string method, RpcTarget target, params object?[] args)
     {
         if (!InRoom || string.IsNullOrEmpty(method)) return false;
         if (args.Length > ProtocolLimits.MaxArrayLength || !args.All(a => ValueCodec.IsSupported(a)))
             throw new ArgumentException("Unsupported call argument.", nameof(args));
-        Send(new SendRpcMessage(viewId, target, method, args));
+        if (!Send(new SendRpcMessage(viewId, target, method, args))) return false;
         if (target is RpcTarget.All or RpcTarget.AllBuffered)
             Raise(RpcReceived, new RpcCall(viewId, method, args, LocalActor));
         return true;
@@ -141,8 +146,8 @@ public sealed partial class RoomClient
             _nextViewNumber = n % 999 + 1;
             var viewId = actor * 1000 + n;
             if (_viewOwners.ContainsKey(viewId)) continue;
+            if (!Send(new InstantiateMessage(viewId, template, position, rotation, group, data))) return 0;
             _viewOwners[viewId] = actor;
-            Send(new InstantiateMessage(viewId, template, position, rotation, group, data));
             return viewId;
         }
         return 0;
@@ -157,13 +162,17 @@ public sealed partial class RoomClient
         return true;
     }
 
-    /// <summary>Sends one state write of an owned view, stamped with the current network time (unreliable sequenced).</summary>
+    /// <summary>
+    /// Queues one state write of an owned view, stamped with the current network time (unreliable sequenced,
+    /// batched with the others until <see cref="Flush"/> or the next <see cref="Poll"/>). False when it is not
+    /// sent: not in a room, more than <see cref="ProtocolLimits.MaxStreamMessageBytes"/> encoded, or a NaN or
+    /// infinite number in it.
+    /// </summary>
     public bool SendStream(int viewId, params object?[] values)
     {
         if (!InRoom) return false;
         if (!values.All(a => ValueCodec.IsSupported(a))) throw new ArgumentException("Unsupported stream value.", nameof(values));
-        Send(new StreamMessage(viewId, NetworkTime, values), DeliveryChannel.Stream);
-        return true;
+        return Send(new StreamMessage(viewId, NetworkTime, values), DeliveryChannel.Stream);
     }
 
     /// <summary>Owner of a view: the master for fixed views below 1000, otherwise its creator.</summary>

@@ -13,6 +13,7 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
     private readonly IClientTransport _transport;
     private readonly IClock _clock;
     private readonly PacketWriter _writer = new(512);
+    private readonly BatchWriter _streamOut = new();
     private string _version = "";
     private string _region = "";
     private double _connectDeadline;
@@ -89,14 +90,48 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
         _disconnectRequested = true;
         _transport.Disconnect();
         _incoming.Clear();
+        _streamOut.Clear();
     }
 
     public void Dispose() => _transport.Dispose();
 
-    private void Send(ClientMessage m, DeliveryChannel channel = DeliveryChannel.Reliable)
+    /// <summary>
+    /// Encodes the message and hands it on; false (nothing sent) when it holds a NaN or infinite number or is
+    /// bigger than its channel carries: a stream must fit one datagram once the server has stamped it.
+    /// Streams are batched into datagrams until <see cref="Flush"/>; a reliable message goes at once, after the
+    /// streams queued before it, so packets leave in the order of the calls.
+    /// </summary>
+    private bool Send(ClientMessage m, DeliveryChannel channel = DeliveryChannel.Reliable)
     {
         MessageCodec.Encode(_writer, m);
-        _transport.Send(_writer.Span, channel);
+        var limit = channel == DeliveryChannel.Stream ? ProtocolLimits.MaxStreamMessageBytes : ProtocolLimits.MaxPacketBytes;
+        if (_writer.WroteNonFinite || _writer.Length > limit) return false;
+        if (channel == DeliveryChannel.Reliable)
+        {
+            SendStreams();
+            _transport.Send(_writer.Span, channel);
+            return true;
+        }
+        if (!_streamOut.TryAdd(_writer.Span))
+        {
+            SendStreams();
+            if (!_streamOut.TryAdd(_writer.Span)) _transport.Send(_writer.Span, channel);
+        }
+        return true;
+    }
+
+    private void SendStreams()
+    {
+        if (_streamOut.Count == 0) return;
+        _transport.Send(_streamOut.Packet, DeliveryChannel.Stream);
+        _streamOut.Clear();
+    }
+
+    /// <summary>Hands everything queued since the last flush to the transport and sends it now (also done at the end of <see cref="Poll"/>).</summary>
+    public void Flush()
+    {
+        SendStreams();
+        _transport.Flush();
     }
 
     private void Raise(Action? handler)

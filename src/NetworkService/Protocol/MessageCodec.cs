@@ -24,13 +24,18 @@ public static partial class MessageCodec
         return w.ToArray();
     }
 
-    public static bool TryDecode(ReadOnlySpan<byte> data, out NetMessage? message, int maxBytes = ProtocolLimits.MaxPacketBytes)
+    /// <summary>
+    /// Decodes one message (not a batch: split those with <see cref="BatchReader"/>). The server reads with
+    /// <see cref="ReadOptions.FiniteOnly"/> and <see cref="ReadOptions.RawValues"/>.
+    /// </summary>
+    public static bool TryDecode(ReadOnlySpan<byte> data, out NetMessage? message, int maxBytes = ProtocolLimits.MaxPacketBytes,
+        ReadOptions options = ReadOptions.None)
     {
         message = null;
         if (data.IsEmpty || data.Length > maxBytes) return false;
         try
         {
-            var r = new PacketReader(data);
+            var r = new PacketReader(data, options);
             var type = (MessageType)r.ReadByte();
             NetMessage? m = (byte)type < 20 ? DecodeClient(ref r, type) : DecodeServer(ref r, type);
             if (m is null || r.Failed || !r.AtEnd) return false;

@@ -13,6 +13,8 @@ public enum MessageType : byte
     PlayerEntered = 26, PlayerLeft = 27, MasterSwitched = 28, PropertiesChanged = 29, WriteAck = 30,
     WriteRefused = 31, RpcEvent = 32, InstanceEvent = 33, DestroyEvent = 34, StreamEvent = 35, Pong = 36,
     Error = 37,
+    // either way: several messages in one packet, each with its length
+    Batch = 60,
 }
 
 public abstract record NetMessage

@@ -56,4 +56,6 @@ public enum ErrorCode : byte
     ServerFull = 11,
     Timeout = 12,
     Disconnected = 13,
+    /// <summary>Over a byte budget of the room or the server.</summary>
+    TooLarge = 14,
 }

@@ -4,6 +4,17 @@ using System.Text.Unicode;
 
 namespace Brakmoor.NetworkService.Protocol;
 
+/// <summary>How a reader treats the values it meets.</summary>
+[Flags]
+public enum ReadOptions
+{
+    None = 0,
+    /// <summary>A float or double that is NaN or infinite fails the packet.</summary>
+    FiniteOnly = 1,
+    /// <summary>Values are checked and kept as their wire bytes (<see cref="RawValue"/>), not decoded.</summary>
+    RawValues = 2,
+}
+
 /// <summary>
 /// Reader that never throws: a read past the end or an out-of-bound value sets <see cref="Failed"/>
 /// and returns a default, so a decoder checks once at the end.
@@ -13,20 +24,26 @@ public ref struct PacketReader
     private readonly ReadOnlySpan<byte> _data;
     private int _pos;
 
-    public PacketReader(ReadOnlySpan<byte> data)
+    public PacketReader(ReadOnlySpan<byte> data, ReadOptions options = ReadOptions.None)
     {
         _data = data;
         _pos = 0;
         Failed = false;
+        Options = options;
     }
 
+    public readonly ReadOptions Options { get; }
     public bool Failed { get; private set; }
     public readonly int Remaining => _data.Length - _pos;
     public readonly bool AtEnd => _pos == _data.Length;
+    public readonly int Position => _pos;
+
+    /// <summary>The bytes read since <paramref name="start"/> (a <see cref="Position"/>).</summary>
+    public readonly ReadOnlySpan<byte> ReadSince(int start) => _data[start.._pos];
 
     public void Fail() => Failed = true;
 
-    private ReadOnlySpan<byte> Take(int count)
+    public ReadOnlySpan<byte> Take(int count)
     {
         if (Failed || count < 0 || count > Remaining)
         {
@@ -83,13 +100,17 @@ public ref struct PacketReader
     public float ReadFloat()
     {
         var s = Take(4);
-        return s.IsEmpty ? 0f : BinaryPrimitives.ReadSingleLittleEndian(s);
+        var v = s.IsEmpty ? 0f : BinaryPrimitives.ReadSingleLittleEndian(s);
+        if ((Options & ReadOptions.FiniteOnly) != 0 && !float.IsFinite(v)) Failed = true;
+        return v;
     }
 
     public double ReadDouble()
     {
         var s = Take(8);
-        return s.IsEmpty ? 0d : BinaryPrimitives.ReadDoubleLittleEndian(s);
+        var v = s.IsEmpty ? 0d : BinaryPrimitives.ReadDoubleLittleEndian(s);
+        if ((Options & ReadOptions.FiniteOnly) != 0 && !double.IsFinite(v)) Failed = true;
+        return v;
     }
 
     /// <summary>UTF-8 text of at most <paramref name="maxChars"/> UTF-16 units; invalid UTF-8 fails.</summary>
@@ -102,6 +123,14 @@ public ref struct PacketReader
         var text = Encoding.UTF8.GetString(s);
         if (text.Length > maxChars) { Failed = true; return ""; }
         return text;
+    }
+
+    /// <summary>Checks a string as <see cref="ReadString"/> does, without making it.</summary>
+    public void SkipString(int maxChars)
+    {
+        var s = Take(ReadCount(maxChars * 3));
+        if (Failed) return;
+        if (!Utf8.IsValid(s) || Encoding.UTF8.GetCharCount(s) > maxChars) Failed = true;
     }
 
     public byte[] ReadBytes(int max)

@@ -14,7 +14,15 @@ public sealed class PacketWriter
     public int Length => _length;
     public ReadOnlySpan<byte> Span => _buffer.AsSpan(0, _length);
     public byte[] ToArray() => Span.ToArray();
-    public void Reset() => _length = 0;
+
+    /// <summary>A NaN or infinite float or double was written since the last <see cref="Reset"/>.</summary>
+    public bool WroteNonFinite { get; private set; }
+
+    public void Reset()
+    {
+        _length = 0;
+        WroteNonFinite = false;
+    }
 
     private Span<byte> Grow(int count)
     {
@@ -41,8 +49,17 @@ public sealed class PacketWriter
     /// <summary>Zig-zag so small negative numbers stay short.</summary>
     public void WriteVarInt(int value) => WriteVarUInt((uint)((value << 1) ^ (value >> 31)));
 
-    public void WriteFloat(float value) => BinaryPrimitives.WriteSingleLittleEndian(Grow(4), value);
-    public void WriteDouble(double value) => BinaryPrimitives.WriteDoubleLittleEndian(Grow(8), value);
+    public void WriteFloat(float value)
+    {
+        if (!float.IsFinite(value)) WroteNonFinite = true;
+        BinaryPrimitives.WriteSingleLittleEndian(Grow(4), value);
+    }
+
+    public void WriteDouble(double value)
+    {
+        if (!double.IsFinite(value)) WroteNonFinite = true;
+        BinaryPrimitives.WriteDoubleLittleEndian(Grow(8), value);
+    }
 
     public void WriteString(string value)
     {
@@ -50,6 +67,9 @@ public sealed class PacketWriter
         WriteVarUInt((uint)count);
         Encoding.UTF8.GetBytes(value, Grow(count));
     }
+
+    /// <summary>Bytes already in wire form, without a length.</summary>
+    public void WriteRaw(ReadOnlySpan<byte> value) => value.CopyTo(Grow(value.Length));
 
     public void WriteBytes(ReadOnlySpan<byte> value)
     {

@@ -4,9 +4,9 @@ namespace Brakmoor.NetworkService.Protocol;
 /// Tagged encoding of the values rooms, players, calls and streams carry. Types are never coerced:
 /// a float goes out and comes back as a float.
 /// </summary>
-public static class ValueCodec
+public static partial class ValueCodec
 {
-    private enum Tag : byte
+    internal enum Tag : byte
     {
         Null = 0, Int = 1, Float = 2, Double = 3, String = 4, True = 5, False = 6, Bytes = 7,
         Player = 8, ObjectArray = 9, IntArray = 10, StringArray = 11, FloatArray = 12,
@@ -20,7 +20,7 @@ public static class ValueCodec
         return value switch
         {
             null or int or float or double or string or bool or byte[] or PlayerRef or int[] or string[] or float[]
-                or NetVector3 or NetQuaternion => true,
+                or NetVector3 or NetQuaternion or RawValue => true,
             object?[] a => a.All(v => IsSupported(v, depth + 1)),
             IReadOnlyDictionary<string, object?> t => t.Values.All(v => IsSupported(v, depth + 1)),
             _ => false,
@@ -33,6 +33,7 @@ public static class ValueCodec
         switch (value)
         {
             case null: w.WriteByte((byte)Tag.Null); break;
+            case RawValue raw: w.WriteRaw(raw.Bytes); break;
             case int i: w.WriteByte((byte)Tag.Int); w.WriteVarInt(i); break;
             case float f: w.WriteByte((byte)Tag.Float); w.WriteFloat(f); break;
             case double d: w.WriteByte((byte)Tag.Double); w.WriteDouble(d); break;
@@ -85,6 +86,7 @@ public static class ValueCodec
 
     public static object? Read(ref PacketReader r, int depth = 0)
     {
+        if ((r.Options & ReadOptions.RawValues) != 0) return ReadRaw(ref r, depth);
         if (depth > ProtocolLimits.MaxValueDepth) { r.Fail(); return null; }
         var tag = (Tag)r.ReadByte();
         if (r.Failed) return null;

@@ -1,5 +1,4 @@
 using Brakmoor.NetworkService.Protocol;
-using Brakmoor.NetworkService.Transport;
 
 namespace Brakmoor.NetworkService.Server;
 
@@ -13,102 +12,180 @@ public sealed partial class RoomServer
             case SendRpcMessage rpc: OnRpc(room, sender, rpc); break;
             case InstantiateMessage inst: OnInstantiate(room, sender, inst); break;
             case DestroyMessage destroy: OnDestroy(room, sender, destroy); break;
-            case StreamMessage stream: OnStream(room, sender, stream); break;
+            default: BadPacket(sender.Peer); break;
         }
     }
 
-    /// <summary>Whether <paramref name="sender"/> may write all of <paramref name="keys"/> on the target table.</summary>
-    private bool MayWrite(ServerRoom room, RoomMember sender, int target, IEnumerable<string> keys)
+    /// <summary>Whether <paramref name="sender"/> may write <paramref name="key"/> on the target table.</summary>
+    private bool MayWrite(ServerRoom room, RoomMember sender, int target, string key)
     {
         var policy = Options.Authority;
         var isMaster = room.MasterActor == sender.Actor;
-        if (target == 0) return isMaster || keys.All(k => !policy.IsRoomKeyMasterOnly(k));
-        if (room.Find(target) is null) return false;
-        if (target == sender.Actor) return isMaster || keys.All(k => !policy.MasterOnlyPlayerKeys.Contains(k));
-        return isMaster && keys.All(policy.MasterOnlyPlayerKeys.Contains);
+        if (target == 0) return isMaster || !policy.IsRoomKeyMasterOnly(key);
+        if (target == sender.Actor) return isMaster || !policy.MasterOnlyPlayerKeys.Contains(key);
+        return isMaster && policy.MasterOnlyPlayerKeys.Contains(key);
     }
 
+    /// <summary>
+    /// The keys the sender may write are applied (when they fit the table's budget); the others are refused and
+    /// answered with the server's values of those keys only, so the writer's early local copy is put right.
+    /// </summary>
     private void OnSetProperties(ServerRoom room, RoomMember sender, SetPropertiesMessage set)
     {
-        var table = set.TargetActor == 0 ? room.Properties : room.Find(set.TargetActor)?.Properties;
-        var added = set.Properties.Count(kv => kv.Value is not null && table is not null && !table.ContainsKey(kv.Key));
-        if (table is null || !MayWrite(room, sender, set.TargetActor, set.Properties.Keys) || table.Count + added > ProtocolLimits.MaxProperties)
+        var member = set.TargetActor == 0 ? null : room.Find(set.TargetActor);
+        if (set.TargetActor != 0 && member is null)
         {
-            Stats.RefusedWrites++;
-            // Give the writer back the server's values so its early local copy is put right.
-            var restore = new Dictionary<string, object?>(StringComparer.Ordinal);
-            foreach (var k in set.Properties.Keys) restore[k] = table is not null && table.TryGetValue(k, out var v) ? v : null;
-            Send(sender.Peer, new WriteRefusedMessage(set.TargetActor, table is null ? ErrorCode.BadRequest : ErrorCode.NotAllowed, restore));
+            RefuseWrite(sender, set.TargetActor, ErrorCode.BadRequest, set.Properties.Keys, null);
             return;
         }
-        foreach (var (k, v) in set.Properties)
+        var table = member?.Properties ?? room.Properties;
+        var allowed = set.Properties.Where(kv => MayWrite(room, sender, set.TargetActor, kv.Key)).ToList();
+        var refused = set.Properties.Keys.Where(k => !MayWrite(room, sender, set.TargetActor, k)).ToList();
+        var code = ErrorCode.NotAllowed;
+        if (allowed.Count > 0 && WriteProblem(room, member, allowed) is { } problem)
         {
-            if (v is null) table.Remove(k);
-            else table[k] = v;
+            code = problem;
+            refused.AddRange(allowed.Select(kv => kv.Key));
+            allowed.Clear();
         }
-        if (set.TargetActor == 0 && set.Properties.Keys.Any(room.LobbyKeys.Contains)) _lobbyDirty = true;
-        Send(sender.Peer, new WriteAckMessage(set.TargetActor));
-        Broadcast(room, new PropertiesChangedMessage(set.TargetActor, sender.Actor, set.Properties), sender.Actor);
+        if (allowed.Count > 0)
+        {
+            var before = room.HeldBytes;
+            room.Apply(member, allowed);
+            _heldBytes += room.HeldBytes - before;
+            if (member is null && allowed.Any(kv => room.LobbyKeys.Contains(kv.Key))) MarkLobbyDirty();
+            Broadcast(room, new PropertiesChangedMessage(set.TargetActor, sender.Actor,
+                allowed.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal)), sender.Actor);
+        }
+        if (refused.Count > 0) RefuseWrite(sender, set.TargetActor, code, refused, table);
+        else Send(sender.Peer, new WriteAckMessage(set.TargetActor));
+    }
+
+    /// <summary>Why a write of these keys does not fit, or null.</summary>
+    private ErrorCode? WriteProblem(ServerRoom room, RoomMember? member, List<KeyValuePair<string, object?>> changes)
+    {
+        var table = member?.Properties ?? room.Properties;
+        var current = member?.PropertyBytes ?? room.PropertyBytes;
+        var size = ServerRoom.SizeAfter(table, current, changes);
+        var limit = member is null ? Options.MaxRoomPropertyBytes : Options.MaxPlayerPropertyBytes;
+        if (ServerRoom.CountAfter(table, changes) > ProtocolLimits.MaxProperties || size > limit) return ErrorCode.TooLarge;
+        if (member is null && ServerRoom.SizeAfter(table, room.LobbyBytes, changes, room.LobbyKeys.Contains) > Options.MaxLobbyPropertyBytes)
+            return ErrorCode.TooLarge;
+        if (size > current && HeldBytes + size - current > Options.MaxServerBytes) return ErrorCode.ServerFull;
+        return null;
+    }
+
+    private void RefuseWrite(RoomMember sender, int target, ErrorCode code, IEnumerable<string> keys, Dictionary<string, object?>? table)
+    {
+        Stats.RefusedWrites++;
+        Refuse(sender.Peer);
+        var restore = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var k in keys) restore[k] = table is not null && table.TryGetValue(k, out var v) ? v : null;
+        Send(sender.Peer, new WriteRefusedMessage(target, code, restore));
+    }
+
+    private void DropCall(RoomMember sender, string reason)
+    {
+        Stats.DroppedCalls++;
+        Refuse(sender.Peer);
+        Send(sender.Peer, new ErrorMessage(ErrorCode.NotAllowed, reason));
     }
 
     private void OnRpc(ServerRoom room, RoomMember sender, SendRpcMessage rpc)
     {
-        var allowed = room.OwnerOf(rpc.ViewId) == sender.Actor || Options.Authority.OpenMethods.Contains(rpc.Method)
-            || (room.MasterActor == sender.Actor && Options.Authority.MasterMethods.Contains(rpc.Method));
-        if (rpc.ViewId <= 0 || !allowed)
+        var policy = Options.Authority;
+        var owner = room.OwnerOf(rpc.ViewId);
+        var masterVerdict = room.MasterActor == sender.Actor && policy.MasterMethods.Contains(rpc.Method);
+        var open = owner != sender.Actor && !masterVerdict && policy.OpenMethods.Contains(rpc.Method);
+        if (rpc.ViewId <= 0 || (owner != sender.Actor && !masterVerdict && !open))
         {
-            Stats.DroppedCalls++;
-            Send(sender.Peer, new ErrorMessage(ErrorCode.NotAllowed, "Call '" + rpc.Method + "' on a view you do not own was dropped."));
+            DropCall(sender, "Call '" + rpc.Method + "' on a view you do not own was dropped.");
             return;
         }
-        var ev = new RpcEventMessage(rpc.ViewId, sender.Actor, rpc.Method, rpc.Args);
-        if (Options.Authority.TeamCalls.TryGetValue(rpc.Method, out var flag) && flag >= 0 && flag < rpc.Args.Length && rpc.Args[flag] is true)
+        var target = rpc.Target;
+        if (open)
+        {
+            // Anyone may hit, chat or report on another's view, but never into the buffer late joiners replay,
+            // and only so often per target player.
+            target = target switch { RpcTarget.AllBuffered => RpcTarget.All, RpcTarget.OthersBuffered => RpcTarget.Others, _ => target };
+            var key = (sender.Actor, owner);
+            var bucket = room.OpenCalls.GetValueOrDefault(key);
+            var ok = bucket.Take(1, _now, Options.OpenCallsPerSecond, Options.OpenCallBurst);
+            room.OpenCalls[key] = bucket;
+            if (!ok)
+            {
+                Stats.DroppedCalls++;
+                OverRate(sender.Peer);
+                return;
+            }
+        }
+        MessageCodec.Encode(_writer, new RpcEventMessage(rpc.ViewId, sender.Actor, rpc.Method, rpc.Args));
+        if (policy.TeamCalls.TryGetValue(rpc.Method, out var flag) && flag >= 0 && flag < rpc.Args.Length && rpc.Args[flag] is RawValue { IsTrue: true })
         {
             // Never buffered; the sender ran its own copy inside its send.
-            var team = sender.Properties.GetValueOrDefault("Team");
+            var team = sender.Properties.GetValueOrDefault(policy.TeamKey);
             foreach (var member in room.Members)
-                if (member.Actor != sender.Actor && Equals(member.Properties.GetValueOrDefault("Team"), team)) Send(member.Peer, ev);
+                if (member.Actor != sender.Actor && Equals(member.Properties.GetValueOrDefault(policy.TeamKey), team))
+                    Queue(member.Peer, _writer.Span, Transport.DeliveryChannel.Reliable);
             return;
         }
-        switch (rpc.Target)
+        switch (target)
         {
             case RpcTarget.MasterClient:
                 // The sender gets it back when it is the master itself: it did not run the call locally.
-                var master = room.Find(room.MasterActor);
-                if (master is not null) Send(master.Peer, ev);
+                if (room.Find(room.MasterActor) is { } master) Queue(master.Peer, _writer.Span, Transport.DeliveryChannel.Reliable);
                 return;
             case RpcTarget.AllBuffered or RpcTarget.OthersBuffered:
-                if (room.BufferedCalls >= Options.MaxBufferedCallsPerRoom)
+                if (room.BufferedCalls >= Options.MaxBufferedCallsPerRoom || !CacheFits(room, _writer.Length))
                 {
                     Stats.DroppedCalls++;
+                    Refuse(sender.Peer);
+                    var encoded = _writer.ToArray();
                     Send(sender.Peer, new ErrorMessage(ErrorCode.BufferFull, "The room's call buffer is full; '" + rpc.Method + "' was sent but not buffered."));
+                    Broadcast(room, encoded, sender.Actor, Transport.DeliveryChannel.Reliable);
+                    return;
                 }
-                else
-                {
-                    room.Cache.Add(new CacheEntry(rpc.ViewId, sender.Actor, ev, isInstance: false));
-                    room.BufferedCalls++;
-                }
+                AddToCache(room, new CacheEntry(rpc.ViewId, sender.Actor, _writer.ToArray(), isInstance: false));
                 break;
         }
         // All and AllBuffered already ran on the sender, inside its send.
-        Broadcast(room, ev, sender.Actor);
+        Broadcast(room, _writer.Span, sender.Actor, Transport.DeliveryChannel.Reliable);
+    }
+
+    private bool CacheFits(ServerRoom room, int bytes) =>
+        room.CacheBytes + bytes <= Options.MaxBufferedBytesPerRoom && HeldBytes + bytes <= Options.MaxServerBytes;
+
+    private void AddToCache(ServerRoom room, CacheEntry entry)
+    {
+        room.AddToCache(entry);
+        _heldBytes += entry.Message.Length;
     }
 
     private void OnInstantiate(ServerRoom room, RoomMember sender, InstantiateMessage inst)
     {
         var n = inst.ViewId - sender.Actor * 1000;
-        if (n is <= 0 or >= 1000 || room.Instances.ContainsKey(inst.ViewId) || room.Instances.Count >= Options.MaxInstancesPerRoom
-            || !inst.Position.IsFinite || !inst.Rotation.IsFinite)
+        var policy = Options.Authority;
+        var allowed = n is > 0 and < 1000 && !room.Instances.ContainsKey(inst.ViewId) && room.Instances.Count < Options.MaxInstancesPerRoom
+            && (!policy.MasterTemplates.Contains(inst.Template) || room.MasterActor == sender.Actor)
+            && (!policy.BotTemplates.Contains(inst.Template) || IsOnlyPlayerWithTeam(room, sender));
+        MessageCodec.Encode(_writer, new InstanceEventMessage(inst.ViewId, sender.Actor, inst.Template, inst.Position, inst.Rotation, inst.Group, inst.Data));
+        if (!allowed || !CacheFits(room, _writer.Length))
         {
             Stats.DroppedCalls++;
-            Send(sender.Peer, new ErrorMessage(ErrorCode.NotAllowed, "Instantiate of '" + inst.Template + "' with view " + inst.ViewId + " was refused."));
+            Refuse(sender.Peer);
+            Send(sender.Peer, new ErrorMessage(allowed ? ErrorCode.BufferFull : ErrorCode.NotAllowed,
+                "Instantiate of '" + inst.Template + "' with view " + inst.ViewId + " was refused."));
             return;
         }
-        var ev = new InstanceEventMessage(inst.ViewId, sender.Actor, inst.Template, inst.Position, inst.Rotation, inst.Group, inst.Data);
-        var entry = new CacheEntry(inst.ViewId, sender.Actor, ev, isInstance: true);
-        room.Cache.Add(entry);
-        room.Instances[inst.ViewId] = entry;
-        Broadcast(room, ev, sender.Actor);
+        AddToCache(room, new CacheEntry(inst.ViewId, sender.Actor, _writer.ToArray(), isInstance: true));
+        Broadcast(room, _writer.Span, sender.Actor, Transport.DeliveryChannel.Reliable);
+    }
+
+    /// <summary>The device that fills a room with bots: its player has a team and no other player does.</summary>
+    private bool IsOnlyPlayerWithTeam(ServerRoom room, RoomMember sender)
+    {
+        bool HasTeam(RoomMember m) => (m.Properties.GetValueOrDefault(Options.Authority.TeamKey) as RawValue)?.AsInt() is 1 or 2;
+        return HasTeam(sender) && !room.Members.Any(m => m != sender && HasTeam(m));
     }
 
     private void OnDestroy(ServerRoom room, RoomMember sender, DestroyMessage destroy)
@@ -116,31 +193,12 @@ public sealed partial class RoomServer
         var owner = room.OwnerOf(destroy.ViewId);
         if (destroy.ViewId <= 0 || (owner != sender.Actor && room.MasterActor != sender.Actor))
         {
-            Stats.DroppedCalls++;
-            Send(sender.Peer, new ErrorMessage(ErrorCode.NotAllowed, "Destroy of view " + destroy.ViewId + " was refused."));
+            DropCall(sender, "Destroy of view " + destroy.ViewId + " was refused.");
             return;
         }
+        var before = room.CacheBytes;
         room.PurgeView(destroy.ViewId);
+        _heldBytes += room.CacheBytes - before;
         Broadcast(room, new DestroyEventMessage(destroy.ViewId, sender.Actor), sender.Actor);
     }
-
-    private void OnStream(ServerRoom room, RoomMember sender, StreamMessage stream)
-    {
-        if (room.OwnerOf(stream.ViewId) != sender.Actor || !AllFinite(stream.Values))
-        {
-            Stats.DroppedStreams++;
-            return;
-        }
-        Stats.StreamsRelayed++;
-        Broadcast(room, new StreamEventMessage(stream.ViewId, sender.Actor, stream.SendTime, stream.Values), sender.Actor, DeliveryChannel.Stream);
-    }
-
-    private static bool AllFinite(object?[] values) => values.All(v => v switch
-    {
-        float f => float.IsFinite(f),
-        double d => double.IsFinite(d),
-        NetVector3 vec => vec.IsFinite,
-        NetQuaternion q => q.IsFinite,
-        _ => true,
-    });
 }

@@ -1,57 +1,111 @@
+using System.Globalization;
 using Brakmoor.NetworkService.Protocol;
 
 namespace Brakmoor.NetworkService.Server;
 
 public sealed partial class RoomServer
 {
+    private readonly Dictionary<string, int> _roomsPerAddress = new(StringComparer.Ordinal);
+
+    private void FailJoin(ServerPeer p, ErrorCode code, string reason, bool refused = true)
+    {
+        if (refused) Refuse(p);
+        Send(p, new JoinFailedMessage(code, reason));
+    }
+
     private void OnJoinOrCreate(ServerPeer p, JoinOrCreateMessage join)
     {
-        if (p.Room is not null)
-        {
-            Send(p, new JoinFailedMessage(ErrorCode.AlreadyInRoom, "Already in room '" + p.Room.Name + "'."));
-            return;
-        }
-        if (string.IsNullOrWhiteSpace(join.RoomName))
-        {
-            Send(p, new JoinFailedMessage(ErrorCode.BadRequest, "A room needs a name."));
-            return;
-        }
+        if (p.Room is not null) { FailJoin(p, ErrorCode.AlreadyInRoom, "Already in a room."); return; }
+        if (string.IsNullOrWhiteSpace(join.RoomName)) { FailJoin(p, ErrorCode.BadRequest, "A room needs a name."); return; }
         if (_rooms.TryGetValue(join.RoomName, out var room))
         {
-            if (!room.IsOpen) { Send(p, new JoinFailedMessage(ErrorCode.RoomClosed, "The room is closed.")); return; }
-            if (room.Members.Count >= room.MaxPlayers) { Send(p, new JoinFailedMessage(ErrorCode.RoomFull, "The room is full.")); return; }
+            if (!room.IsOpen) { FailJoin(p, ErrorCode.RoomClosed, "The room is closed.", refused: false); return; }
+            if (room.Members.Count >= room.MaxPlayers) { FailJoin(p, ErrorCode.RoomFull, "The room is full.", refused: false); return; }
         }
         else
         {
-            if (_rooms.Count >= Options.MaxRooms) { Send(p, new JoinFailedMessage(ErrorCode.TooManyRooms, "The server has no room for another room.")); return; }
-            room = CreateRoom(join.RoomName, join.Options);
+            if (_rooms.Count >= Options.MaxRooms) { FailJoin(p, ErrorCode.TooManyRooms, "The server has no room for another room.", refused: false); return; }
+            if (_roomsPerAddress.GetValueOrDefault(p.Address) >= Options.MaxRoomsPerAddress)
+            {
+                FailJoin(p, ErrorCode.TooManyRooms, "Too many rooms opened from one address.");
+                return;
+            }
+            if (RoomOptionsProblem(join.Options) is { } problem) { FailJoin(p, ErrorCode.TooLarge, problem); return; }
+            room = CreateRoom(join.RoomName, join.Options, p.Address);
         }
 
-        var member = new RoomMember(p, room.NextActor++, join.NickName);
+        var member = new RoomMember(p, NextActor(room), UniqueNickName(room, join.NickName));
         room.Members.Add(member);
+        room.LastActive = _now;
         p.Room = room;
         p.Member = member;
-        p.NickName = join.NickName;
-        _lobbyDirty = true;
+        MarkLobbyDirty();
 
         Send(p, new JoinedMessage(room.ToSnapshot(member.Actor)));
         Broadcast(room, new PlayerEnteredMessage(new PlayerData(member.Actor, member.NickName, new(StringComparer.Ordinal))), member.Actor);
-        // Live instances and buffered calls, in the order they happened.
-        foreach (var entry in room.Cache) Send(p, entry.Message);
+        // Live instances and buffered calls, in the order they happened, as they were sent.
+        foreach (var entry in room.Cache) Queue(p, entry.Message, Transport.DeliveryChannel.Reliable);
     }
 
-    private ServerRoom CreateRoom(string name, RoomOptions options)
+    /// <summary>Why a new room's properties cannot be taken, or null.</summary>
+    private string? RoomOptionsProblem(RoomOptions options)
+    {
+        var props = options.CustomRoomProperties.Where(kv => kv.Value is not null).ToList();
+        var bytes = props.Sum(kv => ServerRoom.EntryBytes(kv.Key, kv.Value));
+        var listed = props.Where(kv => options.PropertiesListedInLobby.Contains(kv.Key)).Sum(kv => ServerRoom.EntryBytes(kv.Key, kv.Value));
+        if (bytes > Options.MaxRoomPropertyBytes) return "The room's properties are over " + Options.MaxRoomPropertyBytes.ToString(CultureInfo.InvariantCulture) + " bytes.";
+        if (listed > Options.MaxLobbyPropertyBytes) return "The room's lobby properties are over " + Options.MaxLobbyPropertyBytes.ToString(CultureInfo.InvariantCulture) + " bytes.";
+        if (HeldBytes + bytes > Options.MaxServerBytes) return "The server is full.";
+        return null;
+    }
+
+    private ServerRoom CreateRoom(string name, RoomOptions options, string address)
     {
         var max = options.MaxPlayers == 0 ? Options.MaxPlayersPerRoom : Math.Min((int)options.MaxPlayers, Options.MaxPlayersPerRoom);
-        var room = new ServerRoom(name, max, options);
-        foreach (var (k, v) in options.CustomRoomProperties)
-            if (v is not null) room.Properties[k] = v;
+        var room = new ServerRoom(name, max, options, address);
         foreach (var k in options.PropertiesListedInLobby)
             if (k.Length > 0) room.LobbyKeys.Add(k);
+        room.Apply(null, options.CustomRoomProperties.Where(kv => kv.Value is not null));
+        _heldBytes += room.HeldBytes;
         _rooms.Add(name, room);
         _roomOrder.Add(room);
-        Log("room opened: '" + name + "' (max " + max.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+        _roomsPerAddress[address] = _roomsPerAddress.GetValueOrDefault(address) + 1;
+        Log("room opened: '" + name + "' (max " + max.ToString(CultureInfo.InvariantCulture) + ") from " + address);
         return room;
+    }
+
+    /// <summary>
+    /// The next actor number: they grow, and past the bound start again from 1, skipping numbers in use by a
+    /// member or by instances that outlived their creator, so view ids (actor × 1000 + n) stay in range for ever.
+    /// </summary>
+    private int NextActor(ServerRoom room)
+    {
+        for (var tries = 0; ; tries++)
+        {
+            var actor = room.NextActor;
+            room.NextActor = actor >= Options.MaxActorNumber ? 1 : actor + 1;
+            var taken = room.Find(actor) is not null || room.Instances.Keys.Any(v => v / 1000 == actor);
+            if (!taken || tries > Options.MaxActorNumber) return actor;
+        }
+    }
+
+    /// <summary>A nickname already in the room gets " (2)", " (3)"… before its trailing spaces, within the length bound.</summary>
+    internal static string UniqueNickName(ServerRoom room, string nick)
+    {
+        bool Used(string n) => room.Members.Any(m => string.Equals(m.NickName, n, StringComparison.Ordinal));
+        if (!Used(nick)) return nick;
+        var core = nick.TrimEnd();
+        var tail = nick[core.Length..];
+        for (var n = 2; ; n++)
+        {
+            var suffix = " (" + n.ToString(CultureInfo.InvariantCulture) + ")";
+            var space = ProtocolLimits.MaxNickNameChars - suffix.Length;
+            var t = tail.Length < space ? tail : "";
+            var c = core.Length <= space - t.Length ? core : core[..(space - t.Length)];
+            if (c.Length > 0 && char.IsHighSurrogate(c[^1])) c = c[..^1];
+            var candidate = c + suffix + t;
+            if (!Used(candidate)) return candidate;
+        }
     }
 
     /// <summary>
@@ -62,17 +116,23 @@ public sealed partial class RoomServer
     {
         var room = p.Room!;
         var member = p.Member!;
+        var before = room.HeldBytes;
         var wasMaster = room.MasterActor == member.Actor;
         room.Members.Remove(member);
+        room.LastActive = _now;
+        foreach (var key in room.OpenCalls.Keys.Where(k => k.From == member.Actor || k.To == member.Actor).ToList()) room.OpenCalls.Remove(key);
         p.Room = null;
         p.Member = null;
-        _lobbyDirty = true;
+        MarkLobbyDirty();
         if (sendLeft) Send(p, new LeftRoomMessage());
 
         if (room.Members.Count == 0)
         {
+            _heldBytes -= before;
             _rooms.Remove(room.Name);
             _roomOrder.Remove(room);
+            if (_roomsPerAddress.GetValueOrDefault(room.CreatorAddress) <= 1) _roomsPerAddress.Remove(room.CreatorAddress);
+            else _roomsPerAddress[room.CreatorAddress]--;
             Log("room closed: '" + room.Name + "'");
             return;
         }
@@ -85,9 +145,9 @@ public sealed partial class RoomServer
                 room.PurgeView(view);
                 Broadcast(room, new DestroyEventMessage(view, member.Actor), 0);
             }
-            room.BufferedCalls -= room.Cache.Count(e => !e.IsInstance && e.Sender == member.Actor);
-            room.Cache.RemoveAll(e => !e.IsInstance && e.Sender == member.Actor);
+            room.RemoveFromCache(e => !e.IsInstance && e.Sender == member.Actor);
         }
+        _heldBytes += room.HeldBytes - before;
         Broadcast(room, new PlayerLeftMessage(member.Actor), 0);
         if (wasMaster) Broadcast(room, new MasterSwitchedMessage(room.MasterActor), 0);
     }

@@ -6,9 +6,13 @@ namespace Brakmoor.NetworkService.Server;
 
 /// <summary>
 /// The room server. Single-threaded: everything happens inside <see cref="Poll"/>, driven by one transport.
+/// Nothing a peer sends can stop it: a message that cannot be handled drops that peer, and every byte the
+/// server holds or queues is counted against the budgets of <see cref="ServerOptions"/>.
 /// </summary>
 public sealed partial class RoomServer : IServerTransportHandler, IDisposable
 {
+    private const ReadOptions ClientValues = ReadOptions.FiniteOnly | ReadOptions.RawValues;
+
     private readonly IServerTransport _transport;
     private readonly IClock _clock;
     private readonly double _start;
@@ -16,13 +20,17 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly List<ServerRoom> _roomOrder = new();
     private readonly PacketWriter _writer = new(1024);
-    private bool _lobbyDirty;
+    private readonly List<ServerPeer> _drops = new();
+    private double _now;
+    private int _greeted;
+    private long _heldBytes;
 
     public RoomServer(IServerTransport transport, IClock clock, ServerOptions? options = null)
     {
         _transport = transport;
         _clock = clock;
         _start = clock.Now;
+        _now = clock.Now;
         Options = options ?? new ServerOptions();
     }
 
@@ -34,32 +42,96 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
 
     public int RoomCount => _rooms.Count;
     public IReadOnlyList<string> RoomNames => _roomOrder.Select(r => r.Name).ToArray();
-    public int PlayersOnline => _peers.Values.Count(p => p.Greeted);
+    public int PlayersOnline => _greeted;
     public int PlayerCount(string room) => _rooms.TryGetValue(room, out var r) ? r.Members.Count : 0;
+    public int ConnectionCount => _peers.Count;
+
+    /// <summary>Bytes the rooms hold (properties, buffered calls and instances, as encoded) plus those queued for peers.</summary>
+    public long HeldBytes => _heldBytes + _queuedBytes;
 
     /// <summary>Handles everything the transport has received, then pushes the replies out.</summary>
     public void Poll()
     {
+        _now = _clock.Now;
         _transport.Poll(this);
-        if (_lobbyDirty) BroadcastLobby();
+        ProcessDrops();
+        CheckGreetings();
+        if (LobbyDue) BroadcastLobby();
+        FlushAll();
         _transport.Flush();
     }
 
     public void Dispose() => _transport.Dispose();
 
-    void IServerTransportHandler.OnPeerConnected(int peer) => _peers[peer] = new ServerPeer(peer);
+    byte[]? IServerTransportHandler.CheckConnection(string address) => RefusalFor(address);
+
+    void IServerTransportHandler.OnPeerConnected(int peer, string address)
+    {
+        if (RefusalFor(address) is { } refusal)
+        {
+            _transport.Disconnect(peer, refusal);
+            return;
+        }
+        var p = new ServerPeer(peer, address, _now);
+        _peers[peer] = p;
+        _perAddress[address] = _perAddress.GetValueOrDefault(address) + 1;
+        _greetQueue.Enqueue(p);
+    }
 
     void IServerTransportHandler.OnPeerDisconnected(int peer, LinkCloseReason reason)
     {
-        if (!_peers.Remove(peer, out var p)) return;
+        if (!_peers.TryGetValue(peer, out var p) || p.Dropping) return;
         if (p.Room is not null) RemoveFromRoom(p, sendLeft: false);
-        if (p.Greeted) _lobbyDirty = true;
+        Forget(p);
     }
 
     void IServerTransportHandler.OnData(int peer, ReadOnlySpan<byte> data, DeliveryChannel channel)
     {
-        if (!_peers.TryGetValue(peer, out var p)) return;
-        if (!MessageCodec.TryDecode(data, out var message) || message is not ClientMessage m || (!p.Greeted && m is not HelloMessage))
+        if (!_peers.TryGetValue(peer, out var p) || p.Dropping) return;
+        try
+        {
+            Receive(p, data, channel);
+        }
+        catch (Exception e)
+        {
+            // A fault of ours must cost one peer, never the server.
+            Stats.HandlerFaults++;
+            Log("peer " + Describe(p) + " dropped after a fault handling its message: " + e.GetType().Name + ": " + e.Message);
+            Drop(p, ErrorCode.ProtocolViolation, "The server could not handle a message.");
+        }
+        ProcessDrops();
+    }
+
+    private void Receive(ServerPeer p, ReadOnlySpan<byte> data, DeliveryChannel channel)
+    {
+        if (data.Length > Options.MaxPacketBytes)
+        {
+            BadPacket(p);
+            return;
+        }
+        if (!p.Bytes.Take(data.Length, _now, Options.BytesPerSecond, Options.ByteBurst))
+        {
+            OverRate(p);
+            return;
+        }
+        var batch = new BatchReader(data);
+        while (!p.Dropping && batch.Next(out var message))
+        {
+            if (!p.Messages.Take(1, _now, Options.MessagesPerSecond, Options.MessageBurst)) OverRate(p);
+            else Handle(p, message);
+        }
+        if (batch.Failed && !p.Dropping) BadPacket(p);
+    }
+
+    private void Handle(ServerPeer p, ReadOnlySpan<byte> data)
+    {
+        if (data[0] == (byte)MessageType.Stream && p.Greeted)
+        {
+            OnStream(p, data);
+            return;
+        }
+        if (!MessageCodec.TryDecode(data, out var message, Options.MaxPacketBytes, ClientValues) || message is not ClientMessage m
+            || (!p.Greeted && m is not HelloMessage))
         {
             BadPacket(p);
             return;
@@ -74,29 +146,16 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
                 else Send(p, new LeftRoomMessage());
                 break;
             default:
-                if (p.Room is null || p.Member is null) { Send(p, new ErrorMessage(ErrorCode.NotInRoom, "Not in a room.")); break; }
+                if (p.Room is null || p.Member is null)
+                {
+                    Refuse(p);
+                    Send(p, new ErrorMessage(ErrorCode.NotInRoom, "Not in a room."));
+                    break;
+                }
+                p.Room.LastActive = _now;
                 OnRoomMessage(p.Room, p.Member, m);
                 break;
         }
-    }
-
-    private void BadPacket(ServerPeer p)
-    {
-        Stats.BadPackets++;
-        if (++p.BadPackets < Options.MaxBadPackets) return;
-        Stats.PeersKicked++;
-        Log("peer " + p.Id.ToString(CultureInfo.InvariantCulture) + " disconnected after " +
-            p.BadPackets.ToString(CultureInfo.InvariantCulture) + " malformed packets");
-        Kick(p, ErrorCode.ProtocolViolation, "Too many malformed packets.");
-    }
-
-    private void Kick(ServerPeer p, ErrorCode code, string reason)
-    {
-        if (p.Room is not null) RemoveFromRoom(p, sendLeft: false);
-        _peers.Remove(p.Id);
-        if (p.Greeted) _lobbyDirty = true;
-        MessageCodec.Encode(_writer, new RefusedMessage(code, reason));
-        _transport.Disconnect(p.Id, _writer.Span);
     }
 
     private void OnHello(ServerPeer p, HelloMessage hello)
@@ -104,41 +163,49 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         if (p.Greeted) { BadPacket(p); return; }
         if (!string.Equals(hello.Version, Options.GameVersion, StringComparison.Ordinal))
         {
-            Log("refused a client of version '" + hello.Version + "'");
-            Kick(p, ErrorCode.VersionMismatch, "Game version " + hello.Version + " does not match the server's " + Options.GameVersion + ".");
+            Log("refused a client of version '" + hello.Version + "' from " + Describe(p));
+            Drop(p, ErrorCode.VersionMismatch, "Game version " + hello.Version + " does not match the server's " + Options.GameVersion + ".", counted: false);
             return;
         }
         p.Greeted = true;
         p.Region = hello.Region;
-        p.NickName = hello.NickName;
-        _lobbyDirty = true;
+        _greeted++;
+        MarkLobbyDirty();
         Send(p, new WelcomeMessage(hello.ClientTime, ServerTime, Listings(), PlayersOnline));
     }
 
-    private RoomListing[] Listings() =>
-        _roomOrder.Where(r => r.IsVisible).Take(ProtocolLimits.MaxRoomsListed).Select(r => r.ToListing()).ToArray();
-
-    private void BroadcastLobby()
-    {
-        _lobbyDirty = false;
-        MessageCodec.Encode(_writer, new LobbyMessage(Listings(), PlayersOnline));
-        foreach (var p in _peers.Values)
-            if (p.Greeted && p.Room is null) _transport.Send(p.Id, _writer.Span, DeliveryChannel.Reliable);
-    }
-
+    /// <summary>Encodes once into the shared writer and queues it for the peer.</summary>
     private void Send(ServerPeer p, ServerMessage m, DeliveryChannel channel = DeliveryChannel.Reliable)
     {
         MessageCodec.Encode(_writer, m);
-        _transport.Send(p.Id, _writer.Span, channel);
+        Queue(p, _writer.Span, channel);
     }
 
-    /// <summary>Encodes once and sends to every member but <paramref name="exceptActor"/>.</summary>
+    /// <summary>Encodes once and queues it for every member but <paramref name="exceptActor"/>.</summary>
     private void Broadcast(ServerRoom room, ServerMessage m, int exceptActor, DeliveryChannel channel = DeliveryChannel.Reliable)
     {
         MessageCodec.Encode(_writer, m);
-        foreach (var member in room.Members)
-            if (member.Actor != exceptActor) _transport.Send(member.Peer.Id, _writer.Span, channel);
+        Broadcast(room, _writer.Span, exceptActor, channel);
     }
 
-    private void Log(string line) => Options.Log?.Invoke(line);
+    private void Broadcast(ServerRoom room, ReadOnlySpan<byte> message, int exceptActor, DeliveryChannel channel)
+    {
+        foreach (var member in room.Members)
+            if (member.Actor != exceptActor) Queue(member.Peer, message, channel);
+    }
+
+    private void Log(string line) => Options.Log?.Invoke(Printable(line));
+
+    /// <summary>Control and format characters (newlines, terminal escapes, direction overrides) become '?'.</summary>
+    internal static string Printable(string s)
+    {
+        static bool Bad(char c) => char.IsControl(c) || char.GetUnicodeCategory(c) == UnicodeCategory.Format;
+        if (!s.Any(Bad)) return s;
+        return string.Create(s.Length, s, (span, src) =>
+        {
+            for (var i = 0; i < src.Length; i++) span[i] = Bad(src[i]) ? '?' : src[i];
+        });
+    }
+
+    private static string Describe(ServerPeer p) => p.Id.ToString(CultureInfo.InvariantCulture) + " (" + p.Address + ")";
 }

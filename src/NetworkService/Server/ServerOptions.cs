@@ -1,50 +1,69 @@
 namespace Brakmoor.NetworkService.Server;
 
-/// <summary>Who may write what and call what. The server enforces it; receivers see the stamped sender.</summary>
-public sealed class AuthorityPolicy
-{
-    /// <summary>Room keys any member may write. Every other room key is the master's alone.</summary>
-    public HashSet<string> RoomKeysAnyoneMayWrite { get; } = new(StringComparer.Ordinal);
-
-    /// <summary>Player keys only the master writes, on any player's table (its own included).</summary>
-    public HashSet<string> MasterOnlyPlayerKeys { get; } = new(StringComparer.Ordinal) { "Kills", "Deaths", "PlayerHP" };
-
-    /// <summary>
-    /// Calls any member may make on a view it does not own (hits on another soldier, chat and kill-feed lines
-    /// on the match controller). Everything else is accepted from the view's owner only.
-    /// </summary>
-    public HashSet<string> OpenMethods { get; } = new(StringComparer.Ordinal)
-    {
-        "DamageRemote", "AiDamage", "DiffuseC4Now", "BotDiffuseC4", "PostActivityRemote", "PostActivityRemoteWeapons", "SendChatRemote",
-    };
-
-    /// <summary>Calls the master may make on any view: its verdicts on other players' soldiers and on bots' kills.</summary>
-    public HashSet<string> MasterMethods { get; } = new(StringComparer.Ordinal) { "KillPlayer", "BotKilledSoldier" };
-
-    /// <summary>
-    /// Calls that go to the sender's team only (same "Team" player property) when their bool argument at the
-    /// given index is true: team chat never reaches the other team's devices.
-    /// </summary>
-    public Dictionary<string, int> TeamCalls { get; } = new(StringComparer.Ordinal) { ["SendChatRemote"] = 3 };
-
-    public bool IsRoomKeyMasterOnly(string key) => !RoomKeysAnyoneMayWrite.Contains(key);
-}
-
+/// <summary>
+/// The server's settings. Every byte it holds or sends for a peer is bounded by one of these; the console host
+/// has an option for each (see <see cref="Program"/>).
+/// </summary>
 public sealed class ServerOptions
 {
     public string GameVersion { get; set; } = "v2.7.7";
+    /// <summary>Added to the server clock so network time is already well above 1 s when rooms open.</summary>
+    public double TimeOffset { get; set; } = 1000.0;
+    public AuthorityPolicy Authority { get; set; } = new();
+    /// <summary>One line per room opened and closed, refusals and drops of peers. Control characters are replaced.</summary>
+    public Action<string>? Log { get; set; }
+
+    // Rooms
     public int MaxRooms { get; set; } = 1000;
     /// <summary>Upper bound for a room's max players; a room asking for 0 gets this.</summary>
     public int MaxPlayersPerRoom { get; set; } = 32;
     public int MaxBufferedCallsPerRoom { get; set; } = 1000;
     public int MaxInstancesPerRoom { get; set; } = 1000;
-    /// <summary>Malformed packets a peer may send before it is disconnected.</summary>
-    public int MaxBadPackets { get; set; } = 16;
-    /// <summary>Added to the server clock so network time is already well above 1 s when rooms open.</summary>
-    public double TimeOffset { get; set; } = 1000.0;
-    public AuthorityPolicy Authority { get; set; } = new();
-    /// <summary>One line per room opened and closed, refusals and disconnects of bad peers.</summary>
-    public Action<string>? Log { get; set; }
+    /// <summary>Actor numbers run from 1 to this and then start again from the lowest free one; view ids are actor × 1000 + 1..999.</summary>
+    public int MaxActorNumber { get; set; } = 2_000_000;
+
+    // Byte budgets (encoded bytes: keys and values as sent)
+    /// <summary>Largest packet accepted from a peer (a batch or one message).</summary>
+    public int MaxPacketBytes { get; set; } = 16 * 1024;
+    /// <summary>A room's own property table.</summary>
+    public int MaxRoomPropertyBytes { get; set; } = 16 * 1024;
+    /// <summary>The part of a room's table listed in the lobby.</summary>
+    public int MaxLobbyPropertyBytes { get; set; } = 1024;
+    /// <summary>One player's property table.</summary>
+    public int MaxPlayerPropertyBytes { get; set; } = 1024;
+    /// <summary>A room's buffered calls and live instances together, as replayed to a late joiner.</summary>
+    public int MaxBufferedBytesPerRoom { get; set; } = 256 * 1024;
+    /// <summary>The lobby list one peer is sent; rooms beyond it are left out, most recently active kept.</summary>
+    public int MaxLobbyListBytes { get; set; } = 32 * 1024;
+    /// <summary>Bytes waiting for one peer; a peer that does not read them is dropped.</summary>
+    public long MaxPeerQueueBytes { get; set; } = 1024 * 1024;
+    /// <summary>Everything the rooms hold plus everything queued for peers; beyond it new state is refused.</summary>
+    public long MaxServerBytes { get; set; } = 256L * 1024 * 1024;
+
+    // Peers and addresses
+    public int MaxConnections { get; set; } = 1024;
+    public int MaxConnectionsPerAddress { get; set; } = 16;
+    /// <summary>Rooms open at once that were created from one address.</summary>
+    public int MaxRoomsPerAddress { get; set; } = 8;
+    /// <summary>A link that has not sent its greeting in this time is dropped.</summary>
+    public double GreetingTimeoutSeconds { get; set; } = 5;
+    /// <summary>Messages a peer may send per second, and how many at once.</summary>
+    public double MessagesPerSecond { get; set; } = 400;
+    public double MessageBurst { get; set; } = 800;
+    /// <summary>Bytes a peer may send per second, and how many at once.</summary>
+    public double BytesPerSecond { get; set; } = 64 * 1024;
+    public double ByteBurst { get; set; } = 256 * 1024;
+    /// <summary>Calls one member may make on views of one other player that it does not own, per second and at once.</summary>
+    public double OpenCallsPerSecond { get; set; } = 40;
+    public double OpenCallBurst { get; set; } = 40;
+    /// <summary>Malformed, refused or over-rate messages a peer may send before it is dropped; one is forgiven each second.</summary>
+    public int MaxStrikes { get; set; } = 32;
+    /// <summary>Lobby lists go out at most this often (the first change after a quiet spell at once).</summary>
+    public double LobbyUpdateSeconds { get; set; } = 0.5;
+
+    /// <summary>The largest message the server sends: a room's join snapshot or the lobby list.</summary>
+    public int LargestMessageBytes =>
+        Math.Max(Math.Max(MaxLobbyListBytes, MaxPacketBytes), MaxRoomPropertyBytes + MaxPlayersPerRoom * (MaxPlayerPropertyBytes + 128)) + 4096;
 }
 
 /// <summary>Counters for tests and the console host.</summary>
@@ -54,6 +73,12 @@ public sealed class ServerStats
     public long RefusedWrites { get; internal set; }
     public long DroppedCalls { get; internal set; }
     public long DroppedStreams { get; internal set; }
+    /// <summary>Messages dropped because their sender was over its rate.</summary>
+    public long RateLimited { get; internal set; }
     public long PeersKicked { get; internal set; }
     public long StreamsRelayed { get; internal set; }
+    /// <summary>Links refused before they were accepted (address or server full).</summary>
+    public long ConnectionsRefused { get; internal set; }
+    /// <summary>Exceptions caught while handling a peer's message.</summary>
+    public long HandlerFaults { get; internal set; }
 }

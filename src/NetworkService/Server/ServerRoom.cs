@@ -1,16 +1,64 @@
+using System.Text;
 using Brakmoor.NetworkService.Protocol;
 
 namespace Brakmoor.NetworkService.Server;
 
-internal sealed class ServerPeer(int id)
+/// <summary>Tokens that refill at a steady rate up to a burst; a message or byte takes one each.</summary>
+internal struct TokenBucket
+{
+    private double _tokens;
+    private double _last;
+    private bool _started;
+
+    public bool Take(double amount, double now, double rate, double burst)
+    {
+        if (!_started)
+        {
+            _started = true;
+            _tokens = burst;
+            _last = now;
+        }
+        _tokens = Math.Min(burst, _tokens + Math.Max(0, now - _last) * rate);
+        _last = now;
+        if (_tokens < amount) return false;
+        _tokens -= amount;
+        return true;
+    }
+}
+
+internal sealed class ServerPeer(int id, string address, double connectedAt)
 {
     public int Id { get; } = id;
+    public string Address { get; } = address;
+    public double ConnectedAt { get; } = connectedAt;
     public bool Greeted { get; set; }
     public string Region { get; set; } = "";
-    public string NickName { get; set; } = "";
-    public int BadPackets { get; set; }
     public ServerRoom? Room { get; set; }
     public RoomMember? Member { get; set; }
+
+    public TokenBucket Messages;
+    public TokenBucket Bytes;
+    private double _strikes;
+    private double _strikeAt;
+
+    /// <summary>Set when the peer is to be dropped; nothing more is read from it or sent to it.</summary>
+    public bool Dropping { get; set; }
+    public ErrorCode DropCode { get; set; }
+    public string DropReason { get; set; } = "";
+
+    public BatchWriter? ReliableOut;
+    public BatchWriter? StreamOut;
+    public bool SendPending;
+    /// <summary>The transport's queue for this peer when last looked at.</summary>
+    public long Queued;
+
+    /// <summary>Adds a strike (one is forgiven per second) and gives the count.</summary>
+    public double Strike(double now)
+    {
+        _strikes = Math.Max(0, _strikes - Math.Max(0, now - _strikeAt)) + 1;
+        _strikeAt = now;
+        return _strikes;
+    }
 }
 
 internal sealed class RoomMember(ServerPeer peer, int actor, string nickName)
@@ -18,33 +66,45 @@ internal sealed class RoomMember(ServerPeer peer, int actor, string nickName)
     public ServerPeer Peer { get; } = peer;
     public int Actor { get; } = actor;
     public string NickName { get; } = nickName;
+    /// <summary>Values are the <see cref="RawValue"/>s as received.</summary>
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
+    public int PropertyBytes { get; set; }
 }
 
-/// <summary>An instance or a buffered call, kept in arrival order and replayed to late joiners.</summary>
-internal sealed class CacheEntry(int viewId, int sender, ServerMessage message, bool isInstance)
+/// <summary>An instance or a buffered call, kept encoded in arrival order and replayed to late joiners as it is.</summary>
+internal sealed class CacheEntry(int viewId, int sender, byte[] message, bool isInstance)
 {
     public int ViewId { get; } = viewId;
     public int Sender { get; } = sender;
-    public ServerMessage Message { get; } = message;
+    public byte[] Message { get; } = message;
     public bool IsInstance { get; } = isInstance;
 }
 
-internal sealed class ServerRoom(string name, int maxPlayers, RoomOptions options)
+internal sealed class ServerRoom(string name, int maxPlayers, RoomOptions options, string creatorAddress)
 {
     public string Name { get; } = name;
     public int MaxPlayers { get; } = maxPlayers;
+    public string CreatorAddress { get; } = creatorAddress;
     public bool IsOpen { get; set; } = options.IsOpen;
     public bool IsVisible { get; set; } = options.IsVisible;
     public bool CleanupCacheOnLeave { get; } = options.CleanupCacheOnLeave;
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
+    public int PropertyBytes { get; private set; }
     public HashSet<string> LobbyKeys { get; } = new(StringComparer.Ordinal);
-    /// <summary>In join order; actor numbers only grow, so the first is the lowest.</summary>
+    /// <summary>In join order: the first is the master.</summary>
     public List<RoomMember> Members { get; } = new();
     public int NextActor { get; set; } = 1;
     public List<CacheEntry> Cache { get; } = new();
+    public int CacheBytes { get; private set; }
     public Dictionary<int, CacheEntry> Instances { get; } = new();
-    public int BufferedCalls { get; set; }
+    public int BufferedCalls { get; private set; }
+    /// <summary>Server clock of the last message from a member, a join or a leave.</summary>
+    public double LastActive { get; set; }
+    /// <summary>Open calls per sender and target player.</summary>
+    public Dictionary<(int From, int To), TokenBucket> OpenCalls { get; } = new();
+
+    /// <summary>Everything the room holds, in encoded bytes.</summary>
+    public long HeldBytes => PropertyBytes + CacheBytes + Members.Sum(m => (long)m.PropertyBytes);
 
     public int MasterActor => Members.Count == 0 ? 0 : Members[0].Actor;
 
@@ -57,11 +117,61 @@ internal sealed class ServerRoom(string name, int maxPlayers, RoomOptions option
         return Instances.TryGetValue(viewId, out var e) ? e.Sender : viewId / 1000;
     }
 
-    public void PurgeView(int viewId)
+    /// <summary>Bytes one key and value take as sent (key, its length, the value).</summary>
+    public static int EntryBytes(string key, object? value) =>
+        Encoding.UTF8.GetByteCount(key) + 1 + (value is RawValue raw ? raw.Length : 1);
+
+    /// <summary>The size of <paramref name="table"/> once <paramref name="changes"/> are applied (a null value removes).</summary>
+    public static int SizeAfter(Dictionary<string, object?> table, int size, IEnumerable<KeyValuePair<string, object?>> changes, Func<string, bool>? only = null)
     {
-        BufferedCalls -= Cache.Count(e => e.ViewId == viewId && !e.IsInstance);
-        Cache.RemoveAll(e => e.ViewId == viewId);
-        Instances.Remove(viewId);
+        foreach (var (k, v) in changes)
+        {
+            if (only is not null && !only(k)) continue;
+            if (table.TryGetValue(k, out var old)) size -= EntryBytes(k, old);
+            if (v is not null) size += EntryBytes(k, v);
+        }
+        return size;
+    }
+
+    public static int CountAfter(Dictionary<string, object?> table, IEnumerable<KeyValuePair<string, object?>> changes) =>
+        table.Count + changes.Count(kv => kv.Value is not null && !table.ContainsKey(kv.Key)) - changes.Count(kv => kv.Value is null && table.ContainsKey(kv.Key));
+
+    public int LobbyBytes => LobbyKeys.Sum(k => Properties.TryGetValue(k, out var v) ? EntryBytes(k, v) : 0);
+
+    /// <summary>Applies changes to the room's table (or a member's) and keeps its byte count.</summary>
+    public void Apply(RoomMember? member, IEnumerable<KeyValuePair<string, object?>> changes)
+    {
+        var table = member?.Properties ?? Properties;
+        var size = SizeAfter(table, member?.PropertyBytes ?? PropertyBytes, changes);
+        foreach (var (k, v) in changes)
+        {
+            if (v is null) table.Remove(k);
+            else table[k] = v;
+        }
+        if (member is null) PropertyBytes = size;
+        else member.PropertyBytes = size;
+    }
+
+    public void AddToCache(CacheEntry entry)
+    {
+        Cache.Add(entry);
+        CacheBytes += entry.Message.Length;
+        if (entry.IsInstance) Instances[entry.ViewId] = entry;
+        else BufferedCalls++;
+    }
+
+    public void PurgeView(int viewId) => RemoveFromCache(e => e.ViewId == viewId);
+
+    public void RemoveFromCache(Predicate<CacheEntry> match)
+    {
+        foreach (var e in Cache)
+        {
+            if (!match(e)) continue;
+            CacheBytes -= e.Message.Length;
+            if (e.IsInstance) Instances.Remove(e.ViewId);
+            else BufferedCalls--;
+        }
+        Cache.RemoveAll(match);
     }
 
     public RoomListing ToListing()
@@ -71,6 +181,9 @@ internal sealed class ServerRoom(string name, int maxPlayers, RoomOptions option
             if (Properties.TryGetValue(k, out var v)) listed[k] = v;
         return new RoomListing(Name, Members.Count, MaxPlayers, IsOpen, listed);
     }
+
+    /// <summary>Encoded size of this room's lobby listing (name, counts, flags, listed table).</summary>
+    public int ListingBytes => Encoding.UTF8.GetByteCount(Name) + 16 + LobbyBytes;
 
     public RoomSnapshot ToSnapshot(int localActor) => new(
         Name, MaxPlayers, IsOpen, IsVisible, CleanupCacheOnLeave, localActor, MasterActor,

@@ -24,7 +24,10 @@ public sealed class InMemoryNetwork
         return Server;
     }
 
-    public InMemoryClientTransport CreateClient() => new(this);
+    /// <summary>A client end; each has an address of its own unless <paramref name="address"/> names one to share.</summary>
+    public InMemoryClientTransport CreateClient(string? address = null) => new(this, address ?? "mem-" + (++_clients).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private int _clients;
 
     internal int OpenLink(InMemoryClientTransport client)
     {
@@ -69,7 +72,13 @@ public sealed class InMemoryServerTransport : IServerTransport
             {
                 case InMemoryNetwork.Kind.Connect:
                     if (!_net.Links.TryGetValue(peer, out var client)) break;
-                    handler.OnPeerConnected(peer);
+                    if (handler.CheckConnection(client.Address) is { } refusal)
+                    {
+                        _net.Links.Remove(peer);
+                        client.Closed(peer, LinkCloseReason.ConnectFailed, refusal);
+                        break;
+                    }
+                    handler.OnPeerConnected(peer, client.Address);
                     client.Accepted(peer);
                     break;
                 case InMemoryNetwork.Kind.Data:
@@ -97,6 +106,8 @@ public sealed class InMemoryServerTransport : IServerTransport
 
     public void Flush() { }
 
+    public long QueuedBytes(int peer) => _net.Links.TryGetValue(peer, out var client) ? client.PendingBytes : 0;
+
     public void Dispose() => _net.ServerGone();
 }
 
@@ -106,10 +117,20 @@ public sealed class InMemoryClientTransport : IClientTransport
     private readonly Queue<(int Link, int Kind, byte[] Data, DeliveryChannel Channel, LinkCloseReason Reason)> _inbox = new();
     private const int KindConnected = 0, KindData = 1, KindClosed = 2;
 
-    internal InMemoryClientTransport(InMemoryNetwork net) => _net = net;
+    internal InMemoryClientTransport(InMemoryNetwork net, string address)
+    {
+        _net = net;
+        Address = address;
+    }
 
     /// <summary>The current link (the server's peer id), or 0.</summary>
     public int LinkId { get; private set; }
+
+    /// <summary>Where the server sees this client come from.</summary>
+    public string Address { get; }
+
+    /// <summary>Bytes the server sent that this end has not polled yet.</summary>
+    public long PendingBytes { get; private set; }
 
     public void Connect()
     {
@@ -128,6 +149,7 @@ public sealed class InMemoryClientTransport : IClientTransport
         var id = LinkId;
         LinkId = 0;
         _inbox.Clear();
+        PendingBytes = 0;
         if (id > 0 && _net.Links.Remove(id))
             _net.ServerInbox.Enqueue((id, InMemoryNetwork.Kind.Disconnect, [], DeliveryChannel.Reliable, LinkCloseReason.Remote));
     }
@@ -144,6 +166,7 @@ public sealed class InMemoryClientTransport : IClientTransport
         for (var i = 0; i < count && _inbox.Count > 0; i++)
         {
             var (link, kind, data, channel, reason) = _inbox.Dequeue();
+            if (kind == KindData) PendingBytes -= data.Length;
             if (link != LinkId) continue;
             switch (kind)
             {
@@ -162,7 +185,11 @@ public sealed class InMemoryClientTransport : IClientTransport
     public void Dispose() => Disconnect();
 
     internal void Accepted(int link) => _inbox.Enqueue((link, KindConnected, [], DeliveryChannel.Reliable, LinkCloseReason.Remote));
-    internal void Enqueue(int link, byte[] data, DeliveryChannel channel) => _inbox.Enqueue((link, KindData, data, channel, LinkCloseReason.Remote));
+    internal void Enqueue(int link, byte[] data, DeliveryChannel channel)
+    {
+        PendingBytes += data.Length;
+        _inbox.Enqueue((link, KindData, data, channel, LinkCloseReason.Remote));
+    }
     internal void Closed(int link, LinkCloseReason reason, byte[] finalMessage) =>
         _inbox.Enqueue((link, KindClosed, finalMessage, DeliveryChannel.Reliable, reason));
 }

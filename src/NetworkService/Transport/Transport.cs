@@ -22,7 +22,9 @@ public enum LinkCloseReason
 
 public interface IServerTransportHandler
 {
-    void OnPeerConnected(int peer);
+    /// <summary>Asked before a link from <paramref name="address"/> is accepted: null accepts, anything else is the refusal sent back.</summary>
+    byte[]? CheckConnection(string address);
+    void OnPeerConnected(int peer, string address);
     void OnPeerDisconnected(int peer, LinkCloseReason reason);
     void OnData(int peer, ReadOnlySpan<byte> data, DeliveryChannel channel);
 }
@@ -36,6 +38,8 @@ public interface IServerTransport : IDisposable
     void Disconnect(int peer, ReadOnlySpan<byte> finalMessage);
     /// <summary>Pushes queued sends out now rather than on the next library tick.</summary>
     void Flush();
+    /// <summary>Bytes sent to the peer and not yet taken by it (on UDP an estimate from the reliable queue).</summary>
+    long QueuedBytes(int peer);
 }
 
 public interface IClientTransportHandler

@@ -35,7 +35,11 @@ public sealed class UdpClientTransport : IClientTransport
                 _handler?.OnData(reader.GetRemainingBytesSpan(), method == DeliveryMethod.Sequenced ? DeliveryChannel.Stream : DeliveryChannel.Reliable);
             reader.Recycle();
         };
-        _manager = new NetManager(listener) { UpdateTime = 1, DisconnectTimeout = disconnectTimeoutMs, AutoRecycle = false, IPv6Enabled = false };
+        _manager = new NetManager(listener)
+        {
+            UpdateTime = 1, DisconnectTimeout = disconnectTimeoutMs, AutoRecycle = false, IPv6Enabled = false,
+            MaxFragmentsCount = UdpServerTransport.FragmentsFor(Protocol.MessageCodec.MaxServerPacketBytes),
+        };
     }
 
     internal static LinkCloseReason MapReason(DisconnectReason reason) => reason switch
@@ -62,9 +66,11 @@ public sealed class UdpClientTransport : IClientTransport
         if (peer is not null) _manager.DisconnectPeer(peer);
     }
 
+    /// <summary>The session never hands over more than one datagram on the stream channel; anything the library refuses is dropped.</summary>
     public void Send(ReadOnlySpan<byte> data, DeliveryChannel channel)
     {
-        _peer?.Send(data, 0, channel == DeliveryChannel.Stream ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+        try { _peer?.Send(data, 0, channel == DeliveryChannel.Stream ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered); }
+        catch (TooBigPacketException) { }
     }
 
     public void Poll(IClientTransportHandler handler)

@@ -6,6 +6,7 @@ namespace Brakmoor.NetworkService.Transport;
 /// <summary>
 /// UDP server end over LiteNetLib. Events are queued by the library's thread and raised inside
 /// <see cref="Poll"/>; <see cref="Flush"/> triggers the send tick so a relay does not wait a full update period.
+/// A send never throws: what the library cannot carry is dropped and counted.
 /// </summary>
 public sealed class UdpServerTransport : IServerTransport
 {
@@ -14,21 +15,29 @@ public sealed class UdpServerTransport : IServerTransport
     private readonly NetManager _manager;
     private readonly Dictionary<int, NetPeer> _peers = new();
     private readonly int _maxPeers;
+    private readonly int _maxMessageBytes;
     private IServerTransportHandler? _handler;
 
-    public UdpServerTransport(IPAddress bind, int port, int maxPeers = 1024, string key = DefaultKey, int disconnectTimeoutMs = 10000)
+    /// <param name="maxMessageBytes">
+    /// Largest reliable message either way. The library reassembles fragmented messages before anyone sees them,
+    /// so this also bounds what one peer can make the server hold for a message in flight.
+    /// </param>
+    public UdpServerTransport(IPAddress bind, int port, int maxPeers = 1024, int maxMessageBytes = 256 * 1024,
+        string key = DefaultKey, int disconnectTimeoutMs = 10000)
     {
         _maxPeers = maxPeers;
+        _maxMessageBytes = maxMessageBytes;
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += request =>
         {
             if (_manager!.ConnectedPeersCount >= _maxPeers) request.Reject();
+            else if (_handler?.CheckConnection(request.RemoteEndPoint.Address.ToString()) is { } refusal) request.Reject(refusal);
             else request.AcceptIfKey(key);
         };
         listener.PeerConnectedEvent += peer =>
         {
             _peers[peer.Id] = peer;
-            _handler?.OnPeerConnected(peer.Id);
+            _handler?.OnPeerConnected(peer.Id, peer.Address.ToString());
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
@@ -47,6 +56,7 @@ public sealed class UdpServerTransport : IServerTransport
             DisconnectTimeout = disconnectTimeoutMs,
             AutoRecycle = false,
             IPv6Enabled = false,
+            MaxFragmentsCount = FragmentsFor(maxMessageBytes),
         };
         if (!_manager.Start(bind, IPAddress.IPv6None, port))
             throw new InvalidOperationException("Could not bind UDP " + bind + ":" + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -62,11 +72,31 @@ public sealed class UdpServerTransport : IServerTransport
         finally { _handler = null; }
     }
 
+    /// <summary>Fragments the library may cut a message into (or take one apart from); its default is 65,535.</summary>
+    internal static ushort FragmentsFor(int messageBytes) => (ushort)Math.Min(ushort.MaxValue, messageBytes / 900 + 2);
+
+    /// <summary>Sends the library refused or that were too big for their channel.</summary>
+    public long DroppedSends { get; private set; }
+
     public void Send(int peer, ReadOnlySpan<byte> data, DeliveryChannel channel)
     {
-        if (_peers.TryGetValue(peer, out var p))
-            p.Send(data, 0, channel == DeliveryChannel.Stream ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+        if (!_peers.TryGetValue(peer, out var p)) return;
+        var method = channel == DeliveryChannel.Stream ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
+        if (data.Length > (channel == DeliveryChannel.Stream ? p.GetMaxSinglePacketSize(method) : _maxMessageBytes))
+        {
+            DroppedSends++;
+            return;
+        }
+        try { p.Send(data, 0, method); }
+        catch (Exception e) when (e is TooBigPacketException or InvalidOperationException or ArgumentException)
+        {
+            DroppedSends++;
+        }
     }
+
+    /// <summary>Packets waiting in the peer's reliable queue, each counted at a full MTU.</summary>
+    public long QueuedBytes(int peer) =>
+        _peers.TryGetValue(peer, out var p) ? (long)p.GetPacketsCountInReliableQueue(0, true) * p.Mtu : 0;
 
     public void Disconnect(int peer, ReadOnlySpan<byte> finalMessage)
     {

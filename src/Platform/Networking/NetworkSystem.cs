@@ -71,9 +71,16 @@ public sealed partial class NetworkSystem : DeviceSystem
             var info = new NetMessageInfo(c.LocalPlayer, c.NetworkTime, view);
             foreach (var o in observed)
                 Guard(() => o.OnNetworkSerialize(stream, info), (Component)o, "OnNetworkSerialize");
-            if (stream.Count > 0) c.SendStream(view.ViewID, stream.ToArray());
+            if (stream.Count > 0 && !c.SendStream(view.ViewID, stream.ToArray()) && _unsent.Add(view.ViewID))
+                Debug.LogWarning("State of view " + view.ViewID + " on " + view.name + " was not sent: more than "
+                    + ProtocolLimits.MaxStreamMessageBytes + " bytes or not a finite number");
         }
+        // This frame's states leave together, not at the next frame's poll.
+        c.Flush();
     }
+
+    /// <summary>Views whose state could not be sent, warned about once each.</summary>
+    private readonly HashSet<int> _unsent = new();
 
     private static void Guard(Action a, Component c, string what)
     {

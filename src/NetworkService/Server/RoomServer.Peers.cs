@@ -1,0 +1,99 @@
+using System.Globalization;
+using Brakmoor.NetworkService.Protocol;
+using Brakmoor.NetworkService.Transport;
+
+namespace Brakmoor.NetworkService.Server;
+
+// Connections per address, the greeting deadline, strikes and drops.
+public sealed partial class RoomServer
+{
+    private readonly Dictionary<string, int> _perAddress = new(StringComparer.Ordinal);
+    private readonly Queue<ServerPeer> _greetQueue = new();
+
+    /// <summary>Null when a link from <paramref name="address"/> may be accepted; otherwise the refusal to send back.</summary>
+    private byte[]? RefusalFor(string address)
+    {
+        string reason;
+        if (_peers.Count >= Options.MaxConnections) reason = "The server is full.";
+        else if (_perAddress.GetValueOrDefault(address) >= Options.MaxConnectionsPerAddress) reason = "Too many connections from one address.";
+        else return null;
+        Stats.ConnectionsRefused++;
+        return MessageCodec.Encode(new RefusedMessage(ErrorCode.ServerFull, reason));
+    }
+
+    /// <summary>Drops links that never greeted; they sit in connect order, so only the oldest need a look.</summary>
+    private void CheckGreetings()
+    {
+        while (_greetQueue.TryPeek(out var p) && (p.Greeted || p.Dropping || !_peers.ContainsKey(p.Id) || p.ConnectedAt + Options.GreetingTimeoutSeconds <= _now))
+        {
+            _greetQueue.Dequeue();
+            if (!p.Greeted && !p.Dropping && _peers.ContainsKey(p.Id))
+                Drop(p, ErrorCode.Timeout, "No greeting in time.", counted: false);
+        }
+        ProcessDrops();
+    }
+
+    private void Forget(ServerPeer p)
+    {
+        if (!_peers.Remove(p.Id)) return;
+        if (_perAddress.TryGetValue(p.Address, out var n))
+        {
+            if (n <= 1) _perAddress.Remove(p.Address);
+            else _perAddress[p.Address] = n - 1;
+        }
+        if (p.Greeted)
+        {
+            _greeted--;
+            MarkLobbyDirty();
+        }
+        _queuedBytes -= p.Queued;
+        p.Queued = 0;
+    }
+
+    private void BadPacket(ServerPeer p)
+    {
+        Stats.BadPackets++;
+        Strike(p);
+    }
+
+    private void OverRate(ServerPeer p)
+    {
+        Stats.RateLimited++;
+        Strike(p);
+    }
+
+    /// <summary>A refused request: it counts toward dropping the peer like a malformed one.</summary>
+    private void Refuse(ServerPeer p) => Strike(p);
+
+    private void Strike(ServerPeer p)
+    {
+        if (p.Dropping || p.Strike(_now) <= Options.MaxStrikes) return;
+        Log("peer " + Describe(p) + " dropped after too many refused, malformed or over-rate messages");
+        Drop(p, ErrorCode.ProtocolViolation, "Too many refused or malformed messages.");
+    }
+
+    /// <summary>Marks the peer; it leaves its room and its link closes at the next safe point (never inside a broadcast).</summary>
+    private void Drop(ServerPeer p, ErrorCode code, string reason, bool counted = true)
+    {
+        if (p.Dropping) return;
+        p.Dropping = true;
+        p.DropCode = code;
+        p.DropReason = reason;
+        if (counted) Stats.PeersKicked++;
+        _drops.Add(p);
+    }
+
+    private void ProcessDrops()
+    {
+        for (var i = 0; i < _drops.Count; i++)
+        {
+            var p = _drops[i];
+            if (p.Room is not null) RemoveFromRoom(p, sendLeft: false);
+            Forget(p);
+            _transport.Disconnect(p.Id, MessageCodec.Encode(new RefusedMessage(p.DropCode, p.DropReason)));
+        }
+        _drops.Clear();
+    }
+
+    private static string Count(long n) => n.ToString(CultureInfo.InvariantCulture);
+}
