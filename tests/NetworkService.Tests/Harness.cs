@@ -16,6 +16,7 @@ internal sealed class Harness
     public readonly List<RoomClient> Clients = new();
     public readonly List<string> ServerLog = new();
     public readonly Dictionary<RoomClient, InMemoryClientTransport> Links = new();
+    public readonly List<RawPeer> RawPeers = new();
 
     public Harness(ServerOptions? options = null)
     {
@@ -25,9 +26,9 @@ internal sealed class Harness
         Server = new RoomServer(Net.CreateServer(), Clock, options);
     }
 
-    public RoomClient NewClient(string nick = "")
+    public RoomClient NewClient(string nick = "", string? address = null)
     {
-        var link = Net.CreateClient();
+        var link = Net.CreateClient(address);
         var c = new RoomClient(link, Clock) { NickName = nick };
         Links[c] = link;
         c.HandlerFailed += e => throw new InvalidOperationException("handler failed", e);
@@ -42,6 +43,7 @@ internal sealed class Harness
         {
             Server.Poll();
             foreach (var c in Clients.ToArray()) c.Poll();
+            foreach (var r in RawPeers.ToArray()) if (r.Polled) r.Poll();
         }
     }
 
@@ -99,5 +101,54 @@ internal sealed class Recorder
         var copy = Lines.ToList();
         Lines.Clear();
         return copy;
+    }
+}
+
+/// <summary>
+/// A client written for a test: it speaks the protocol through the in-memory transport with whatever bytes the
+/// test hands it, and records what comes back.
+/// </summary>
+internal sealed class RawPeer : IClientTransportHandler
+{
+    public readonly InMemoryClientTransport Link;
+    public readonly List<ServerMessage> Received = new();
+    public bool Closed;
+    public RefusedMessage? Refusal;
+    public int Packets;
+    /// <summary>False: the harness's pumps leave it alone, as a peer that stopped reading.</summary>
+    public bool Polled = true;
+
+    public RawPeer(Harness h, string? address = null)
+    {
+        Link = h.Net.CreateClient(address);
+        Link.Connect();
+        h.RawPeers.Add(this);
+    }
+
+    public void Send(NetMessage m, DeliveryChannel channel = DeliveryChannel.Reliable) => Link.Send(MessageCodec.Encode(m), channel);
+
+    public void Hello(string nick = "raw") => Send(new HelloMessage(Harness.Version, "eu", nick, 1));
+
+    public void Join(string room, string nick = "raw", RoomOptions? options = null) =>
+        Send(new JoinOrCreateMessage(room, nick, options ?? new RoomOptions { MaxPlayers = 10 }));
+
+    public void Poll() => Link.Poll(this);
+
+    public T? Last<T>() where T : ServerMessage => Received.OfType<T>().LastOrDefault();
+
+    void IClientTransportHandler.OnConnected() { }
+
+    void IClientTransportHandler.OnDisconnected(LinkCloseReason reason, ReadOnlySpan<byte> finalMessage)
+    {
+        Closed = true;
+        if (MessageCodec.TryDecode(finalMessage, out var m, MessageCodec.MaxServerPacketBytes)) Refusal = m as RefusedMessage;
+    }
+
+    void IClientTransportHandler.OnData(ReadOnlySpan<byte> data, DeliveryChannel channel)
+    {
+        Packets++;
+        var batch = new BatchReader(data);
+        while (batch.Next(out var message))
+            if (MessageCodec.TryDecode(message, out var m, MessageCodec.MaxServerPacketBytes) && m is ServerMessage s) Received.Add(s);
     }
 }

@@ -15,7 +15,8 @@ public sealed class EmbeddedServer : IDisposable
 
     private EmbeddedServer(int port, ServerOptions? options)
     {
-        var transport = new UdpServerTransport(IPAddress.Loopback, port);
+        options ??= new ServerOptions();
+        var transport = new UdpServerTransport(IPAddress.Loopback, port, options.MaxConnections, options.LargestMessageBytes);
         Port = transport.Port;
         _server = new RoomServer(transport, new StopwatchClock(), options);
         _thread = new Thread(Run) { IsBackground = true, Name = "Embedded room server" };
@@ -34,7 +35,7 @@ public sealed class EmbeddedServer : IDisposable
     {
         while (_running)
         {
-            _server.Poll();
+            _server.PollGuarded();
             Thread.Sleep(1);
         }
     }

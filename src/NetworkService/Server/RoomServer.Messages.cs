@@ -71,7 +71,7 @@ public sealed partial class RoomServer
         if (ServerRoom.CountAfter(table, changes) > ProtocolLimits.MaxProperties || size > limit) return ErrorCode.TooLarge;
         if (member is null && ServerRoom.SizeAfter(table, room.LobbyBytes, changes, room.LobbyKeys.Contains) > Options.MaxLobbyPropertyBytes)
             return ErrorCode.TooLarge;
-        if (size > current && HeldBytes + size - current > Options.MaxServerBytes) return ErrorCode.ServerFull;
+        if (size > current && TotalBytes + size - current > Options.MaxServerBytes) return ErrorCode.ServerFull;
         return null;
     }
 
@@ -153,7 +153,7 @@ public sealed partial class RoomServer
     }
 
     private bool CacheFits(ServerRoom room, int bytes) =>
-        room.CacheBytes + bytes <= Options.MaxBufferedBytesPerRoom && HeldBytes + bytes <= Options.MaxServerBytes;
+        room.CacheBytes + bytes <= Options.MaxBufferedBytesPerRoom && TotalBytes + bytes <= Options.MaxServerBytes;
 
     private void AddToCache(ServerRoom room, CacheEntry entry)
     {

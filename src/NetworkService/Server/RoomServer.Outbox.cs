@@ -32,13 +32,22 @@ public sealed partial class RoomServer
         // Too big to share a datagram: reliable messages go alone (the transport fragments them); a stream this
         // big was refused on arrival, so it cannot be here.
         if (channel == DeliveryChannel.Reliable || message.Length <= ProtocolLimits.MaxDatagramBytes)
-            _transport.Send(p.Id, message, channel);
+            Handed(p, message, channel);
     }
 
     private void Send(ServerPeer p, BatchWriter batch, DeliveryChannel channel)
     {
-        _transport.Send(p.Id, batch.Packet, channel);
+        Handed(p, batch.Packet, channel);
         batch.Clear();
+    }
+
+    /// <summary>Gives a packet to the transport; once what was handed over since the last look could pass the budget, looks at once.</summary>
+    private void Handed(ServerPeer p, ReadOnlySpan<byte> packet, DeliveryChannel channel)
+    {
+        _transport.Send(p.Id, packet, channel);
+        if (channel == DeliveryChannel.Stream) return;
+        p.HandedSinceCheck += packet.Length;
+        if (p.Queued + p.HandedSinceCheck > Options.MaxPeerQueueBytes) CheckQueue(p);
     }
 
     private void FlushAll()
@@ -71,6 +80,7 @@ public sealed partial class RoomServer
     private void CheckQueue(ServerPeer p)
     {
         var queued = _transport.QueuedBytes(p.Id);
+        p.HandedSinceCheck = 0;
         _queuedBytes += queued - p.Queued;
         p.Queued = queued;
         if (queued > Options.MaxPeerQueueBytes)
@@ -78,7 +88,7 @@ public sealed partial class RoomServer
             Log("peer " + Describe(p) + " dropped: " + Count(queued) + " bytes queued and not read");
             Drop(p, ErrorCode.ProtocolViolation, "Not reading what the server sends.");
         }
-        else if (HeldBytes > Options.MaxServerBytes && queued > Options.MaxPeerQueueBytes / 8)
+        else if (TotalBytes > Options.MaxServerBytes && queued > Options.MaxPeerQueueBytes / 8)
         {
             Log("peer " + Describe(p) + " dropped: the server is over its memory budget and " + Count(queued) + " bytes wait for it");
             Drop(p, ErrorCode.ServerFull, "The server is busy.");

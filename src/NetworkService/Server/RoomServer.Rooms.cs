@@ -17,6 +17,7 @@ public sealed partial class RoomServer
     {
         if (p.Room is not null) { FailJoin(p, ErrorCode.AlreadyInRoom, "Already in a room."); return; }
         if (string.IsNullOrWhiteSpace(join.RoomName)) { FailJoin(p, ErrorCode.BadRequest, "A room needs a name."); return; }
+        var created = false;
         if (_rooms.TryGetValue(join.RoomName, out var room))
         {
             if (!room.IsOpen) { FailJoin(p, ErrorCode.RoomClosed, "The room is closed.", refused: false); return; }
@@ -32,14 +33,18 @@ public sealed partial class RoomServer
             }
             if (RoomOptionsProblem(join.Options) is { } problem) { FailJoin(p, ErrorCode.TooLarge, problem); return; }
             room = CreateRoom(join.RoomName, join.Options, p.Address);
+            created = true;
         }
 
-        var member = new RoomMember(p, NextActor(room), UniqueNickName(room, join.NickName));
+        var actor = NextActor(room);
+        if (actor == 0) { FailJoin(p, ErrorCode.RoomFull, "The room has no free player number.", refused: false); return; }
+        var member = new RoomMember(p, actor, UniqueNickName(room, join.NickName));
         room.Members.Add(member);
         room.LastActive = _now;
         p.Room = room;
         p.Member = member;
         MarkLobbyDirty();
+        if (created) Log("room opened: '" + room.Name + "' (max " + room.MaxPlayers.ToString(CultureInfo.InvariantCulture) + ") from " + p.Address);
 
         Send(p, new JoinedMessage(room.ToSnapshot(member.Actor)));
         Broadcast(room, new PlayerEnteredMessage(new PlayerData(member.Actor, member.NickName, new(StringComparer.Ordinal))), member.Actor);
@@ -55,7 +60,7 @@ public sealed partial class RoomServer
         var listed = props.Where(kv => options.PropertiesListedInLobby.Contains(kv.Key)).Sum(kv => ServerRoom.EntryBytes(kv.Key, kv.Value));
         if (bytes > Options.MaxRoomPropertyBytes) return "The room's properties are over " + Options.MaxRoomPropertyBytes.ToString(CultureInfo.InvariantCulture) + " bytes.";
         if (listed > Options.MaxLobbyPropertyBytes) return "The room's lobby properties are over " + Options.MaxLobbyPropertyBytes.ToString(CultureInfo.InvariantCulture) + " bytes.";
-        if (HeldBytes + bytes > Options.MaxServerBytes) return "The server is full.";
+        if (TotalBytes + bytes > Options.MaxServerBytes) return "The server is full.";
         return null;
     }
 
@@ -70,23 +75,23 @@ public sealed partial class RoomServer
         _rooms.Add(name, room);
         _roomOrder.Add(room);
         _roomsPerAddress[address] = _roomsPerAddress.GetValueOrDefault(address) + 1;
-        Log("room opened: '" + name + "' (max " + max.ToString(CultureInfo.InvariantCulture) + ") from " + address);
         return room;
     }
 
     /// <summary>
     /// The next actor number: they grow, and past the bound start again from 1, skipping numbers in use by a
     /// member or by instances that outlived their creator, so view ids (actor × 1000 + n) stay in range for ever.
+    /// 0 when every number is taken.
     /// </summary>
     private int NextActor(ServerRoom room)
     {
-        for (var tries = 0; ; tries++)
+        for (var tries = 0; tries < Options.MaxActorNumber; tries++)
         {
             var actor = room.NextActor;
             room.NextActor = actor >= Options.MaxActorNumber ? 1 : actor + 1;
-            var taken = room.Find(actor) is not null || room.Instances.Keys.Any(v => v / 1000 == actor);
-            if (!taken || tries > Options.MaxActorNumber) return actor;
+            if (room.Find(actor) is null && !room.Instances.Keys.Any(v => v / 1000 == actor)) return actor;
         }
+        return 0;
     }
 
     /// <summary>A nickname already in the room gets " (2)", " (3)"… before its trailing spaces, within the length bound.</summary>

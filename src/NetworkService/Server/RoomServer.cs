@@ -46,8 +46,14 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     public int PlayerCount(string room) => _rooms.TryGetValue(room, out var r) ? r.Members.Count : 0;
     public int ConnectionCount => _peers.Count;
 
-    /// <summary>Bytes the rooms hold (properties, buffered calls and instances, as encoded) plus those queued for peers.</summary>
-    public long HeldBytes => _heldBytes + _queuedBytes;
+    /// <summary>Bytes the rooms hold: properties, buffered calls and instances, as encoded.</summary>
+    public long HeldBytes => _heldBytes;
+
+    /// <summary>Bytes waiting in the transport for peers, as last looked at.</summary>
+    public long QueuedBytes => _queuedBytes;
+
+    /// <summary>What <see cref="ServerOptions.MaxServerBytes"/> bounds.</summary>
+    private long TotalBytes => _heldBytes + _queuedBytes;
 
     /// <summary>Handles everything the transport has received, then pushes the replies out.</summary>
     public void Poll()
@@ -59,6 +65,17 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         if (LobbyDue) BroadcastLobby();
         FlushAll();
         _transport.Flush();
+    }
+
+    /// <summary>Poll for a host's loop: a fault that escapes anyway is logged and the loop goes on.</summary>
+    public void PollGuarded()
+    {
+        try { Poll(); }
+        catch (Exception e)
+        {
+            Stats.HandlerFaults++;
+            Log("poll failed: " + e.GetType().Name + ": " + e.Message);
+        }
     }
 
     public void Dispose() => _transport.Dispose();

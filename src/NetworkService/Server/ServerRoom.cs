@@ -49,8 +49,9 @@ internal sealed class ServerPeer(int id, string address, double connectedAt)
     public BatchWriter? ReliableOut;
     public BatchWriter? StreamOut;
     public bool SendPending;
-    /// <summary>The transport's queue for this peer when last looked at.</summary>
+    /// <summary>The transport's queue for this peer when last looked at, and the reliable bytes handed to it since.</summary>
     public long Queued;
+    public long HandedSinceCheck;
 
     /// <summary>Adds a strike (one is forgiven per second) and gives the count.</summary>
     public double Strike(double now)

@@ -1,0 +1,146 @@
+using Brakmoor.NetworkService.Client;
+using Brakmoor.NetworkService.Protocol;
+using Brakmoor.NetworkService.Server;
+
+namespace Brakmoor.NetworkService.Tests;
+
+public class BudgetTests
+{
+    private static ServerOptions Small() => new()
+    {
+        LobbyUpdateSeconds = 0,
+        MaxRoomPropertyBytes = 2048,
+        MaxLobbyPropertyBytes = 256,
+        MaxPlayerPropertyBytes = 512,
+        MaxBufferedBytesPerRoom = 4096,
+    };
+
+    [Theory]
+    [InlineData("room", 1500, true)]
+    [InlineData("room", 2100, false)]
+    [InlineData("lobby", 200, true)]
+    [InlineData("lobby", 300, false)]
+    [InlineData("player", 450, true)]
+    [InlineData("player", 600, false)]
+    public void A_write_that_would_take_a_table_over_its_byte_budget_is_refused_whole(string table, int size, bool accepted)
+    {
+        var h = new Harness(Small());
+        var master = h.Joined("R", "m", new RoomOptions { MaxPlayers = 10, PropertiesListedInLobby = ["MapName"] });
+        var other = h.Joined("R", "o");
+        var errors = new List<ErrorCode>();
+        master.ServerError += (code, _) => errors.Add(code);
+        var key = table == "lobby" ? "MapName" : "Blob";
+        var write = Harness.Props((key, new byte[size]), ("GameStatus", 1));
+
+        Assert.True(table == "player" ? master.SetLocalPlayerProperties(write) : master.SetRoomProperties(write));
+        h.Pump();
+
+        var seen = table == "player" ? other.Room!.GetPlayer(1)!.Properties : other.Room!.Properties;
+        Assert.Equal(accepted, seen.ContainsKey(key));
+        Assert.Equal(accepted, seen.ContainsKey("GameStatus"));
+        Assert.Equal(accepted ? [] : [ErrorCode.TooLarge], errors);
+        // The writer's early copy is put back.
+        var own = table == "player" ? master.LocalPlayer!.Properties : master.Room!.Properties;
+        Assert.Equal(accepted, own.ContainsKey(key));
+    }
+
+    [Theory]
+    [InlineData(3000, false)]
+    [InlineData(300, true)]
+    public void A_room_whose_properties_are_over_budget_is_not_created(int listedBytes, bool lobbyOnly)
+    {
+        var h = new Harness(Small());
+        var c = h.Connected("c");
+        var failures = new List<JoinFailure>();
+        c.JoinRoomFailed += failures.Add;
+        c.JoinOrCreateRoom("Big", new RoomOptions
+        {
+            CustomRoomProperties = Harness.Props(("MapName", new byte[listedBytes])),
+            PropertiesListedInLobby = lobbyOnly ? ["MapName"] : [],
+        });
+        h.Pump();
+        Assert.Equal(ErrorCode.TooLarge, Assert.Single(failures).Code);
+        Assert.Equal(0, h.Server.RoomCount);
+    }
+
+    [Fact]
+    public void Buffered_calls_stop_at_the_rooms_byte_budget_and_a_late_joiner_gets_no_more()
+    {
+        var h = new Harness(Small());
+        var a = h.Joined("R", "a");
+        var b = h.Joined("R", "b");
+        var live = 0;
+        b.RpcReceived += _ => live++;
+        var full = 0;
+        a.ServerError += (code, _) => full += code == ErrorCode.BufferFull ? 1 : 0;
+        for (var i = 0; i < 10; i++) a.SendRpc(100, "WonCT", RpcTarget.OthersBuffered, new byte[1000]);
+        h.Pump();
+        Assert.Equal(10, live);
+        Assert.Equal(6, full);
+
+        var late = h.Connected("late");
+        var replayed = 0;
+        late.RpcReceived += _ => replayed++;
+        late.JoinOrCreateRoom("R");
+        h.Pump();
+        Assert.Equal(4, replayed);
+        Assert.True(h.Server.HeldBytes <= 4096 + 3 * 512 + 2048);
+    }
+
+    [Fact]
+    public void The_lobby_list_keeps_within_its_byte_bound_the_most_recently_active_rooms_in_opening_order()
+    {
+        var options = Small();
+        options.MaxLobbyListBytes = 5 * 40;
+        var h = new Harness(options);
+        var hosts = new List<RoomClient>();
+        for (var i = 0; i < 10; i++)
+        {
+            hosts.Add(h.Joined("Room" + i, "h" + i, new RoomOptions { CustomRoomProperties = Harness.Props(("MapName", "Dust")), PropertiesListedInLobby = ["MapName"] }));
+            h.Clock.Advance(1);
+        }
+        foreach (var i in new[] { 7, 2, 5 })
+        {
+            hosts[i].SetLocalPlayerProperties(Harness.Props(("Ping", i)));
+            h.Pump();
+            h.Clock.Advance(1);
+        }
+        // A change of players makes a fresh list.
+        h.Joined("Room2", "x");
+        var watcher = h.Connected("w");
+
+        var names = watcher.RoomList.Select(r => r.Name).ToList();
+        Assert.InRange(names.Count, 3, 5);
+        Assert.Equal(names.OrderBy(n => n, StringComparer.Ordinal), names);
+        Assert.Contains("Room2", names);
+        Assert.Contains("Room5", names);
+        Assert.Contains("Room7", names);
+        Assert.DoesNotContain("Room0", names);
+    }
+
+    [Fact]
+    public void Past_the_servers_total_budget_new_state_is_refused_and_what_is_there_stays()
+    {
+        var options = Small();
+        options.MaxServerBytes = 3000;
+        var h = new Harness(options);
+        var a = h.Joined("A", "a");
+        var b = h.Joined("B", "b");
+        var errors = new List<ErrorCode>();
+        b.ServerError += (code, _) => errors.Add(code);
+        a.SetRoomProperties(Harness.Props(("Blob", new byte[1800])));
+        h.Pump();
+        b.SetRoomProperties(Harness.Props(("Blob", new byte[1800])));
+        b.SendRpc(100, "WonCT", RpcTarget.AllBuffered, new byte[1800]);
+        h.Pump();
+        Assert.Equal([ErrorCode.ServerFull, ErrorCode.BufferFull], errors);
+        Assert.True(a.Room!.Properties.ContainsKey("Blob"));
+        Assert.True(h.Server.HeldBytes <= 3000);
+        var c = h.Connected("c");
+        var failures = new List<JoinFailure>();
+        c.JoinRoomFailed += failures.Add;
+        c.JoinOrCreateRoom("C", new RoomOptions { CustomRoomProperties = Harness.Props(("Blob", new byte[1800])) });
+        h.Pump();
+        Assert.Equal(ErrorCode.TooLarge, Assert.Single(failures).Code);
+    }
+}

@@ -1,0 +1,224 @@
+using Brakmoor.NetworkService.Client;
+using Brakmoor.NetworkService.Protocol;
+using Brakmoor.NetworkService.Server;
+using Brakmoor.NetworkService.Transport;
+
+namespace Brakmoor.NetworkService.Tests;
+
+public class LimitTests
+{
+    private static readonly NetVector3 Pos = new(1, 2, 3);
+
+    /// <summary>An honest pair in room R whose master owns a soldier; the other counts the calls it gets.</summary>
+    private static (Harness H, RoomClient A, RoomClient B, int View, List<RpcCall> Got) HonestPair(ServerOptions? options = null)
+    {
+        var h = new Harness(options ?? new ServerOptions { LobbyUpdateSeconds = 0 });
+        var a = h.Joined("R", "a");
+        var b = h.Joined("R", "b");
+        var view = a.Instantiate("Soldier", Pos, NetQuaternion.Identity);
+        h.Pump();
+        var got = new List<RpcCall>();
+        b.RpcReceived += got.Add;
+        return (h, a, b, view, got);
+    }
+
+    private static void AssertStillPlays(Harness h, RoomClient a, int view, List<RpcCall> got)
+    {
+        got.Clear();
+        Assert.True(a.SendRpc(view, "FireRemoteRPC", RpcTarget.Others));
+        h.Pump();
+        Assert.Equal("FireRemoteRPC", Assert.Single(got).Method);
+    }
+
+    [Theory]
+    [InlineData("messages")]
+    [InlineData("bytes")]
+    public void A_flood_is_cut_to_the_peers_rate_and_its_sender_dropped_while_the_room_plays_on(string kind)
+    {
+        var (h, a, _, view, got) = HonestPair();
+        var flooder = new RawPeer(h);
+        flooder.Hello();
+        flooder.Join("R");
+        h.Pump();
+        var own = 3001;
+        flooder.Send(new InstantiateMessage(own, "Soldier", Pos, NetQuaternion.Identity, 0, []));
+        h.Pump();
+        got.Clear();
+
+        // 5,000 small calls, or 100 calls of 15 KB: either is far over what a peer may send at once.
+        object pad = kind == "bytes" ? new byte[15_000] : "";
+        for (var i = 0; i < (kind == "bytes" ? 100 : 5000); i++)
+            flooder.Send(new SendRpcMessage(own, RpcTarget.Others, "FireRemoteRPC", [pad]));
+        h.Pump();
+
+        Assert.True(flooder.Closed);
+        Assert.Equal(ErrorCode.ProtocolViolation, flooder.Refusal!.Code);
+        Assert.True(h.Server.Stats.RateLimited > 0);
+        var limit = kind == "bytes" ? (int)(h.Server.Options.ByteBurst / 15_000) + 1 : (int)h.Server.Options.MessageBurst;
+        Assert.InRange(got.Count, 1, limit);
+        Assert.Equal(2, h.Server.PlayerCount("R"));
+        AssertStillPlays(h, a, view, got);
+    }
+
+    [Fact]
+    public void A_link_that_never_greets_is_dropped_at_the_deadline_and_a_greeted_one_stays()
+    {
+        var h = new Harness(new ServerOptions { GreetingTimeoutSeconds = 5, LobbyUpdateSeconds = 0 });
+        var silent = new RawPeer(h);
+        var greeted = new RawPeer(h);
+        greeted.Hello();
+        h.Pump();
+        h.Clock.Advance(4.9);
+        h.Pump();
+        Assert.False(silent.Closed);
+        h.Clock.Advance(0.2);
+        h.Pump();
+        Assert.True(silent.Closed);
+        Assert.Equal(ErrorCode.Timeout, silent.Refusal!.Code);
+        Assert.False(greeted.Closed);
+        Assert.Equal(1, h.Server.ConnectionCount);
+    }
+
+    [Fact]
+    public void One_address_gets_its_share_of_connections_and_of_rooms_and_no_more()
+    {
+        var h = new Harness(new ServerOptions { MaxConnectionsPerAddress = 3, MaxRoomsPerAddress = 2, LobbyUpdateSeconds = 0 });
+        var crowd = Enumerable.Range(0, 5).Select(_ => new RawPeer(h, "10.1.1.1")).ToList();
+        h.Pump();
+        Assert.Equal(3, crowd.Count(p => !p.Closed));
+        Assert.All(crowd.Where(p => p.Closed), p => Assert.Equal(ErrorCode.ServerFull, p.Refusal!.Code));
+        var elsewhere = h.Connected("elsewhere");
+        Assert.True(elsewhere.IsConnected);
+
+        var open = crowd.Where(p => !p.Closed).ToList();
+        for (var i = 0; i < 3; i++)
+        {
+            open[i].Hello();
+            open[i].Join("Room" + i);
+        }
+        h.Pump();
+        Assert.Equal(2, h.Server.RoomCount);
+        Assert.Equal(ErrorCode.TooManyRooms, open[2].Last<JoinFailedMessage>()!.Code);
+        // Joining a room that exists is not creating one.
+        open[2].Join("Room0");
+        h.Pump();
+        Assert.NotNull(open[2].Last<JoinedMessage>());
+
+        // A connection that ends frees its slot.
+        open[0].Link.Disconnect();
+        h.Pump();
+        var late = new RawPeer(h, "10.1.1.1");
+        h.Pump();
+        Assert.False(late.Closed);
+    }
+
+    [Fact]
+    public void A_peer_that_stops_reading_is_dropped_instead_of_buffered_for()
+    {
+        var (h, a, _, view, got) = HonestPair(new ServerOptions { MaxPeerQueueBytes = 64 * 1024, LobbyUpdateSeconds = 0 });
+        var stuck = new RawPeer(h);
+        stuck.Hello();
+        stuck.Join("R");
+        h.Pump();
+        stuck.Polled = false;
+        var text = new string('x', 1000);
+        for (var round = 0; round < 10; round++)
+        {
+            for (var i = 0; i < 10; i++) a.SendRpc(view, "FireRemoteRPC", RpcTarget.Others, text);
+            h.Pump(1);
+        }
+        h.Pump();
+
+        Assert.True(stuck.Link.PendingBytes < 64 * 1024 + 16 * 1024, "the server kept queueing for a peer that does not read");
+        Assert.Equal(2, h.Server.PlayerCount("R"));
+        Assert.Equal(100, got.Count);
+        stuck.Poll();
+        Assert.True(stuck.Closed);
+        AssertStillPlays(h, a, view, got);
+    }
+
+    [Fact]
+    public void A_fault_while_handling_one_peers_message_drops_that_peer_with_one_log_line_and_the_server_goes_on()
+    {
+        var (h, a, _, view, got) = HonestPair();
+        var log = new List<string>();
+        h.Server.Options.Log = line =>
+        {
+            if (line.Contains("'Boom'", StringComparison.Ordinal) && line.Contains("opened", StringComparison.Ordinal))
+                throw new InvalidOperationException("log sink failed");
+            log.Add(line);
+        };
+        var victim = new RawPeer(h);
+        victim.Hello();
+        victim.Join("Boom");
+        h.Pump();
+
+        Assert.True(victim.Closed);
+        Assert.Single(log, l => l.Contains("fault", StringComparison.Ordinal));
+        Assert.Equal(1, h.Server.Stats.HandlerFaults);
+        Assert.DoesNotContain("Boom", h.Server.RoomNames);
+        AssertStillPlays(h, a, view, got);
+    }
+
+    [Fact]
+    public void Lobby_lists_go_out_at_most_once_per_interval_however_fast_rooms_churn()
+    {
+        var h = new Harness(new ServerOptions { LobbyUpdateSeconds = 1 });
+        var watcher = h.Connected("w");
+        var lists = 0;
+        watcher.RoomListUpdated += () => lists++;
+        var churner = h.Connected("c");
+        for (var i = 0; i < 20; i++)
+        {
+            churner.JoinOrCreateRoom("Churn" + i);
+            h.Pump(3);
+            churner.LeaveRoom();
+            h.Pump(3);
+        }
+        var stayer = h.Joined("Stays", "s");
+        Assert.InRange(lists, 0, 1);
+        h.Clock.Advance(1);
+        h.Pump();
+        Assert.InRange(lists, 1, 2);
+        Assert.Equal(["Stays"], watcher.RoomList.Select(r => r.Name));
+        Assert.NotNull(stayer.Room);
+    }
+
+    /// <summary>
+    /// Ten soldiers as the game plays them, with margin: streams at 20 Hz, a shot relay at the fastest fire rate,
+    /// a shotgun's seven pellets four times a second on one victim, chat and the ping property.
+    /// </summary>
+    [Fact]
+    public void Ten_soldiers_at_full_fire_stay_well_inside_every_limit()
+    {
+        var h = new Harness(new ServerOptions());
+        var players = Enumerable.Range(0, 10).Select(i => h.Joined("Match", " Player" + i + " ")).ToList();
+        var views = players.Select(p => p.Instantiate("Soldier", Pos, NetQuaternion.Identity)).ToList();
+        h.Pump();
+        var streams = 0;
+        players[0].StreamReceived += _ => streams++;
+        var step = 1.0 / 60;
+        for (var frame = 0; frame < 60 * 10; frame++)
+        {
+            h.Clock.Advance(step);
+            for (var i = 0; i < players.Count; i++)
+            {
+                var p = players[i];
+                if (frame % 3 == 0) p.SendStream(views[i], Pos, new NetVector3(0, 1, 100), 5, true, 2);
+                if (frame % 4 == 0) p.SendRpc(views[i], "FireRemoteRPC", RpcTarget.Others);
+                if (frame % 15 == 0)
+                    for (var pellet = 0; pellet < 7; pellet++)
+                        p.SendRpc(views[(i + 1) % views.Count], "DamageRemote", RpcTarget.All, new[] { 9, 1, 1 }, p.LocalActor);
+                if (frame % 120 == i) p.SendRpc(100, "SendChatRemote", RpcTarget.All, p.NickName, "gg", 1, false);
+                if (frame % 210 == i) p.SetLocalPlayerProperties(Harness.Props(("Ping", 30 + i)));
+            }
+            h.Pump(1);
+        }
+        h.Pump();
+
+        var stats = h.Server.Stats;
+        Assert.Equal((0L, 0L, 0L, 0L, 0L), (stats.RateLimited, stats.DroppedCalls, stats.DroppedStreams, stats.BadPackets, stats.PeersKicked));
+        Assert.All(players, p => Assert.True(p.InRoom));
+        Assert.InRange(streams, 9 * 200 - 9, 9 * 200);
+    }
+}
