@@ -36,6 +36,22 @@ public class NetworkFacadeTests
         }
     }
 
+    /// <summary>Streams its position, and a blob as big as it is told.</summary>
+    private sealed class Blabber : Behaviour, INetworkObserved
+    {
+        public int Bytes;
+        public Vector3 Seen;
+        public void OnNetworkSerialize(NetStream stream, NetMessageInfo info)
+        {
+            if (stream.IsWriting)
+            {
+                stream.SendNext(transform.position);
+                stream.SendNext(new byte[Bytes]);
+            }
+            else Seen = stream.ReceiveNext<Vector3>();
+        }
+    }
+
     private static (HeadlessHost Host, Device A, Device B, Listener La, Listener Lb) Room()
     {
         var host = new HeadlessHost();
@@ -126,5 +142,34 @@ public class NetworkFacadeTests
         a.Run(() => Network.Destroy(mine));
         host.RunFrames(3);
         Assert.Null(b.Run(() => Network.GetView(view.ViewID)));
+    }
+
+    [Fact]
+    public void A_state_too_big_for_one_datagram_is_not_sent_and_warned_about_once_while_smaller_ones_go_on()
+    {
+        var (host, a, b, _, _) = Room();
+        Templates.Define("NetTestBlabber", () =>
+        {
+            var t = SceneObject.CreateTemplate("NetTestBlabber");
+            t.AddComponent<NetworkView>();
+            t.AddComponent<Blabber>();
+            return t;
+        });
+        var big = a.Run(() => Network.Instantiate("NetTestBlabber", Vector3.zero, Quaternion.identity))!;
+        var small = a.Run(() => Network.Instantiate("NetTestBlabber", Vector3.zero, Quaternion.identity))!;
+        big.GetComponent<Blabber>()!.Bytes = ProtocolLimits.MaxStreamMessageBytes;
+        small.GetComponent<Blabber>()!.Bytes = 100;
+        host.RunFrames(3);
+        a.Run(() =>
+        {
+            big.transform.position = new Vector3(1, 0, 0);
+            small.transform.position = new Vector3(2, 0, 0);
+        });
+        host.RunFor(1f);
+        Blabber Copy(SceneObject o) => b.Run(() => Network.GetView(o.GetComponent<NetworkView>()!.ViewID))!.GetComponent<Blabber>()!;
+        Assert.Equal(Vector3.zero, Copy(big).Seen);
+        Assert.Equal(new Vector3(2, 0, 0), Copy(small).Seen);
+        Assert.Single(a.Log, l => l.Message.Contains("was not sent", StringComparison.Ordinal));
+        Assert.True(a.Run(() => Network.InRoom));
     }
 }

@@ -1,0 +1,281 @@
+using Brakmoor.NetworkService.Client;
+using Brakmoor.NetworkService.Protocol;
+using Brakmoor.NetworkService.Transport;
+using Xunit.Abstractions;
+
+namespace Brakmoor.NetworkService.Tests.Udp;
+
+/// <summary>
+/// The console host in its own process on loopback, attacked by clients written for each test from 127.0.0.2,
+/// while an honest pair plays in a room of its own. After each attack the process is still up, the pair still
+/// relays a call within 20 ms at the 99th percentile, and the server's resident memory stays under a bound.
+/// </summary>
+public class AttackTests(ITestOutputHelper output)
+{
+    private const double LatencyBoundMs = 20;
+    private const double MemoryBoundMiB = 300;
+    private const string Attacker = "127.0.0.2";
+    private static readonly NetVector3 Pos = new(1, 2, 3);
+
+    private void Survives(string[] serverArgs, Action<ServerProcess, Swarm> attack)
+    {
+        using var server = ServerProcess.Start(serverArgs);
+        using var pair = HonestPair.Join(server.Port);
+        using var swarm = new Swarm(server.Port);
+        attack(server, swarm);
+
+        Assert.True(server.IsUp, "the server process ended: " + string.Join(" | ", server.Log.TakeLast(5)));
+        Assert.True(pair.Connected, "the honest pair lost its room");
+        var p99 = pair.P99Ms(LatencyBoundMs);
+        var rss = server.ResidentMiB;
+        output.WriteLine($"honest call p99 {p99:0.0} ms, server resident memory {rss:0} MiB (bound {MemoryBoundMiB} MiB)");
+        Assert.True(p99 <= LatencyBoundMs, $"p99 {p99:0.0} ms");
+        Assert.True(rss < MemoryBoundMiB, $"resident {rss:0} MiB");
+        Assert.All(server.Log, line => Assert.DoesNotContain(line, c => char.IsControl(c)));
+    }
+
+    private static Swarm.Peer Owner(Swarm swarm, string room, out int view)
+    {
+        var peer = swarm.Greeted(1, Attacker, room).Single();
+        var actor = peer.Last<JoinedMessage>()!.Room.LocalActor;
+        view = actor * 1000 + 1;
+        peer.Send(new InstantiateMessage(view, "Soldier", Pos, NetQuaternion.Identity, 0, []));
+        return peer;
+    }
+
+    [Fact]
+    public void A_stream_one_byte_over_the_limit()
+    {
+        Survives([], (_, swarm) =>
+        {
+            var sender = Owner(swarm, "X", out var view);
+            var reader = swarm.Greeted(1, Attacker, "X").Single();
+            swarm.Pump(0.3);
+            sender.SendRaw(RelayTests.StreamOfLength(view, ProtocolLimits.MaxStreamMessageBytes), DeliveryChannel.Stream);
+            swarm.Pump(0.3, () => reader.Kept.OfType<StreamEventMessage>().Any());
+            Assert.Single(reader.Kept.OfType<StreamEventMessage>());
+
+            var over = RelayTests.StreamOfLength(view, ProtocolLimits.MaxStreamMessageBytes + 1);
+            var biggest = new byte[sender.Link!.GetMaxSinglePacketSize(LiteNetLib.DeliveryMethod.Sequenced)];
+            biggest[0] = (byte)MessageType.Stream;
+            for (var i = 0; i < 200 && !sender.Closed; i++)
+            {
+                sender.SendRaw(over, DeliveryChannel.Stream);
+                sender.SendRaw(biggest, DeliveryChannel.Stream);
+                swarm.Pump(0.005);
+            }
+            swarm.Pump(1, () => sender.Closed);
+            Assert.Single(reader.Kept.OfType<StreamEventMessage>());
+            Assert.Equal(ErrorCode.ProtocolViolation, sender.Refusal?.Code);
+        });
+    }
+
+    [Fact]
+    public void Ten_megabytes_of_lobby_listed_properties()
+    {
+        Survives([], (server, swarm) =>
+        {
+            var peers = swarm.Greeted(16, Attacker);
+            var blob = new byte[1500];
+            var keys = Enumerable.Range(0, 10).Select(k => "Listed" + k).ToArray();
+            var big = new RoomOptions { CustomRoomProperties = keys.ToDictionary(k => k, _ => (object?)blob), PropertiesListedInLobby = keys };
+            long sent = 0;
+            for (var round = 0; sent < 10_000_000 && peers.Any(p => !p.Closed); round++)
+            {
+                foreach (var (p, i) in peers.Select((p, i) => (p, i)))
+                {
+                    // A room full of listed properties, then writes that would make them bigger.
+                    p.Send(new JoinOrCreateMessage("Big" + i + "-" + round, "x", round % 2 == 0 ? big : new RoomOptions { PropertiesListedInLobby = keys }));
+                    p.Send(new SetPropertiesMessage(0, keys.ToDictionary(k => k, _ => (object?)blob)));
+                    p.Send(new LeaveRoomMessage());
+                    sent += 2 * 15_200;
+                }
+                swarm.Pump(0.01);
+            }
+            swarm.Pump(1);
+            using var fresh = new RoomClient(new UdpClientTransport("127.0.0.1", server.Port), new StopwatchClock());
+            fresh.Connect("v2.7.7", "eu");
+            var end = DateTime.UtcNow.AddSeconds(5);
+            while (!fresh.IsConnected && DateTime.UtcNow < end) { fresh.Poll(); Thread.Sleep(1); }
+            Assert.True(fresh.IsConnected);
+            Assert.All(fresh.RoomList, r => Assert.True(r.Properties.Count * 1500 <= 1024));
+        });
+    }
+
+    [Fact]
+    public void A_flood_of_buffered_calls_and_instances()
+    {
+        Survives([], (_, swarm) =>
+        {
+            var peers = swarm.Greeted(16, Attacker, "Flood");
+            var payload = new byte[15_000];
+            foreach (var p in peers) p.Send(new InstantiateMessage(p.Last<JoinedMessage>()!.Room.LocalActor * 1000 + 1, "Soldier", Pos, NetQuaternion.Identity, 0, [payload]));
+            var end = DateTime.UtcNow.AddSeconds(3);
+            for (var n = 2; DateTime.UtcNow < end; n++)
+            {
+                foreach (var p in peers.Where(p => !p.Closed))
+                {
+                    var view = p.Last<JoinedMessage>()!.Room.LocalActor * 1000;
+                    p.Send(new SendRpcMessage(view + 1, RpcTarget.OthersBuffered, "setTarget", [payload]));
+                    if (n < 999) p.Send(new InstantiateMessage(view + n, "Soldier", Pos, NetQuaternion.Identity, 0, [payload]));
+                }
+                swarm.Pump(0.02);
+            }
+            var late = swarm.Greeted(1, "127.0.0.3", "Flood").Single();
+            swarm.Pump(1);
+            Assert.InRange(late.BytesIn, 1, 256 * 1024 + 64 * 1024);
+        });
+    }
+
+    [Fact]
+    public void A_greeting_that_never_comes()
+    {
+        Survives(["--greeting-timeout", "1"], (_, swarm) =>
+        {
+            var silent = Enumerable.Range(0, 16).Select(_ => swarm.Open(Attacker)).ToList();
+            swarm.Pump(0.5);
+            Assert.All(silent, p => Assert.True(p.Connected && !p.Closed));
+            swarm.Pump(3, () => silent.All(p => p.Closed));
+            Assert.All(silent, p => Assert.Equal(ErrorCode.Timeout, p.Refusal?.Code));
+            Assert.Single(swarm.Greeted(1, Attacker));
+        });
+    }
+
+    [Fact]
+    public void Eleven_hundred_idle_connections_from_one_address()
+    {
+        Survives([], (server, swarm) =>
+        {
+            var idle = Enumerable.Range(0, 1100).Select(_ => swarm.Open(Attacker, keep: false)).ToList();
+            swarm.Pump(10, () => idle.All(p => p.Connected || p.Closed));
+            var accepted = idle.Where(p => p.Connected && !p.Closed).ToList();
+            output.WriteLine($"{accepted.Count} of {idle.Count} accepted");
+            Assert.InRange(accepted.Count, 1, 16);
+            Assert.Contains(idle, p => p.Refusal?.Code == ErrorCode.ServerFull);
+            foreach (var p in accepted) p.Send(new HelloMessage("v2.7.7", "eu", "idle", 1));
+            swarm.Pump(0.5);
+            using var fresh = new RoomClient(new UdpClientTransport("127.0.0.1", server.Port), new StopwatchClock());
+            fresh.Connect("v2.7.7", "eu");
+            var end = DateTime.UtcNow.AddSeconds(5);
+            while (!fresh.IsConnected && DateTime.UtcNow < end) { fresh.Poll(); swarm.Pump(0.001); }
+            Assert.True(fresh.IsConnected);
+        });
+    }
+
+    [Fact]
+    public void Join_and_leave_churn_with_three_hundred_in_the_lobby()
+    {
+        Survives(["--max-connections-per-address", "400"], (_, swarm) =>
+        {
+            var lobby = Enumerable.Range(0, 20).SelectMany(_ => swarm.Greeted(15, "127.0.0.3")).ToList();
+            Assert.Equal(300, lobby.Count);
+            var churners = swarm.Greeted(16, Attacker);
+            var before = lobby.Select(p => p.Kept.OfType<LobbyMessage>().Count()).ToList();
+            long bytesIn = lobby.Sum(p => p.BytesIn);
+            var seconds = 3.0;
+            var end = DateTime.UtcNow.AddSeconds(seconds);
+            long requests = 0;
+            var start = DateTime.UtcNow;
+            while (DateTime.UtcNow < end)
+            {
+                // As fast as a peer's message rate allows: 150 joins and 150 leaves a second each, in four rooms.
+                var due = (long)((DateTime.UtcNow - start).TotalSeconds * 300) * churners.Count;
+                for (; requests < due; requests += 2)
+                {
+                    var i = (int)(requests / 2 % churners.Count);
+                    churners[i].Send(new JoinOrCreateMessage("Churn" + (i % 4), "c", new RoomOptions()));
+                    churners[i].Send(new LeaveRoomMessage());
+                }
+                swarm.Pump(0.001);
+            }
+            swarm.Pump(0.6);
+            var lists = lobby.Select((p, i) => p.Kept.OfType<LobbyMessage>().Count() - before[i]).ToList();
+            var bytesOut = lobby.Sum(p => p.BytesIn) - bytesIn;
+            output.WriteLine($"{requests} churn requests; each lobby peer got at most {lists.Max()} lists; {bytesOut} bytes to the lobby in {seconds} s");
+            // One list per half second at most, and the first at once.
+            Assert.All(lists, n => Assert.InRange(n, 1, (int)(seconds / 0.5) + 3));
+            Assert.All(churners, p => Assert.False(p.Closed));
+        });
+    }
+
+    [Fact]
+    public void Garbage_oversized_and_malformed_packets()
+    {
+        Survives([], (_, swarm) =>
+        {
+            var peers = swarm.Greeted(8, Attacker, "Junk");
+            var rng = new Random(5);
+            var depthBomb = Enumerable.Repeat((byte)9, 64).Prepend((byte)1).ToArray();
+            byte[][] shapes =
+            [
+                new byte[64 * 1024],
+                new byte[16 * 1024 + 1],
+                MessageCodec.Encode(new SetPropertiesMessage(0, new() { ["a"] = 1 })).Concat(new byte[] { 1 }).ToArray(),
+                [(byte)MessageType.SendRpc, .. depthBomb],
+                [(byte)MessageType.Hello, 3, 0xff, 0xfe, 0xfd],
+                [(byte)MessageType.Batch, 200, 1, 2],
+            ];
+            for (var i = 0; i < 300 && peers.Any(p => !p.Closed); i++)
+            {
+                foreach (var p in peers)
+                {
+                    var junk = new byte[rng.Next(1, 900)];
+                    rng.NextBytes(junk);
+                    p.SendRaw(junk, i % 2 == 0 ? DeliveryChannel.Stream : DeliveryChannel.Reliable);
+                    p.SendRaw(shapes[i % shapes.Length]);
+                }
+                swarm.Pump(0.005);
+            }
+            swarm.Pump(2, () => peers.All(p => p.Closed));
+            Assert.All(peers, p => Assert.Equal(ErrorCode.ProtocolViolation, p.Refusal?.Code));
+        });
+    }
+
+    [Fact]
+    public void A_peer_that_stops_reading()
+    {
+        Survives(["--max-peer-queue-bytes", "131072"], (server, swarm) =>
+        {
+            var talker = Owner(swarm, "Q", out var view);
+            var stuck = swarm.Greeted(1, Attacker, "Q").Single();
+            swarm.Pump(0.3);
+            stuck.Paused = true;
+            var payload = new byte[8000];
+            var end = DateTime.UtcNow.AddSeconds(6);
+            while (DateTime.UtcNow < end && !server.Log.Any(l => l.Contains("not read", StringComparison.Ordinal)))
+            {
+                talker.Send(new SendRpcMessage(view, RpcTarget.Others, "FireRemoteRPC", [payload]));
+                swarm.Pump(0.1);
+            }
+            Assert.Contains(server.Log, l => l.Contains("queued and not read", StringComparison.Ordinal));
+            Assert.False(talker.Closed);
+        });
+    }
+
+    [Fact]
+    public void Calls_creations_and_values_out_of_turn()
+    {
+        Survives([], (server, swarm) =>
+        {
+            var master = Owner(swarm, "Turn", out var soldier);
+            var other = swarm.Greeted(1, Attacker, "Turn", nick: "raw").Single();
+            var mine = other.Last<JoinedMessage>()!.Room.LocalActor * 1000;
+            swarm.Pump(0.3);
+            foreach (var (template, n) in new[] { ("_RoomController", 1), ("C4n", 2), ("botAi", 3) })
+                other.Send(new InstantiateMessage(mine + n, template, Pos, NetQuaternion.Identity, 0, []));
+            other.Send(new SendRpcMessage(soldier, RpcTarget.Others, "DamageRemote", [new object?[] { 1, new[] { float.NaN } }]));
+            for (var i = 0; i < 200; i++)
+                other.Send(new SendRpcMessage(soldier, RpcTarget.AllBuffered, "DamageRemote", [new[] { 1, 0, 0 }, 2]));
+            var liar = swarm.Open(Attacker);
+            swarm.Pump(1, () => liar.Connected);
+            liar.Send(new HelloMessage("v2.7.7\n00:00:00 room opened: 'x'\u001b[2J", "eu", "l", 1));
+            swarm.Pump(1);
+
+            Assert.Equal(40, master.Kept.OfType<RpcEventMessage>().Count(r => r.Method == "DamageRemote"));
+            Assert.DoesNotContain(master.Kept.OfType<InstanceEventMessage>(), e => e.Template != "Soldier");
+            Assert.Equal(" (2)", other.Last<JoinedMessage>()!.Room.Players[^1].NickName[3..]);
+            Assert.True(other.Closed, "200 refused and over-rate calls should cost the sender its link");
+            Assert.Contains(server.Log, l => l.Contains("version 'v2.7.7?00:00:00", StringComparison.Ordinal));
+        });
+    }
+}

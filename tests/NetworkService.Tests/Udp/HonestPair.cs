@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using Brakmoor.NetworkService.Client;
+using Brakmoor.NetworkService.Protocol;
+using Brakmoor.NetworkService.Transport;
+
+namespace Brakmoor.NetworkService.Tests.Udp;
+
+/// <summary>Two ordinary clients in a room of their own that time how long a call takes from one to the other.</summary>
+internal sealed class HonestPair : IDisposable
+{
+    private readonly RoomClient _a;
+    private readonly RoomClient _b;
+    private int _view;
+    private double? _arrived;
+
+    private static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    private HonestPair(RoomClient a, RoomClient b)
+    {
+        _a = a;
+        _b = b;
+        _b.RpcReceived += call =>
+        {
+            if (call.Method == "Ping" && call.Args is [double sent]) _arrived = Now - sent;
+        };
+    }
+
+    public static HonestPair Join(int port, string room = "Honest")
+    {
+        var clock = new StopwatchClock();
+        var a = new RoomClient(new UdpClientTransport("127.0.0.1", port), clock) { NickName = " A " };
+        var b = new RoomClient(new UdpClientTransport("127.0.0.1", port), clock) { NickName = " B " };
+        var pair = new HonestPair(a, b);
+        pair.Connect(a);
+        pair.Connect(b);
+        a.JoinOrCreateRoom(room, new RoomOptions { MaxPlayers = 10 });
+        pair.PollUntil(() => a.InRoom, "create");
+        b.JoinOrCreateRoom(room);
+        pair.PollUntil(() => b.InRoom && a.Room!.PlayerCount == 2, "join");
+        pair._view = a.Instantiate("Soldier", default, NetQuaternion.Identity);
+        pair.PollUntil(() => true, "instantiate");
+        return pair;
+    }
+
+    /// <summary>
+    /// One at a time, with a second try: the transport library now and then loses the first link made to a
+    /// fresh server process while another is being made (it answers "peer not found").
+    /// </summary>
+    private void Connect(RoomClient c)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            c.Connect("v2.7.7", "eu");
+            PollUntil(() => c.State != ClientState.Connecting, "connect");
+            if (c.IsConnected) return;
+        }
+        throw new TimeoutException("honest pair: could not connect (" + c.LastDisconnectCause + ")");
+    }
+
+    private void PollUntil(Func<bool> done, string what, double seconds = 10)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        do
+        {
+            _a.Poll();
+            _b.Poll();
+            if (done()) return;
+            Thread.Sleep(1);
+        } while (DateTime.UtcNow < end);
+        throw new TimeoutException("honest pair: no " + what + " in time (" + _a.State + "/" + _a.LastDisconnectCause + ", "
+            + _b.State + "/" + _b.LastDisconnectCause + ")");
+    }
+
+    public bool Connected => _a.InRoom && _b.InRoom;
+
+    /// <summary>
+    /// The 99th percentile of one call's trip, in ms: the best of up to three rounds of 100 calls, so a moment
+    /// when the machine is busy elsewhere does not decide it, while a server that is slow for its own reasons is
+    /// slow in every round.
+    /// </summary>
+    public double P99Ms(double boundMs)
+    {
+        var best = double.MaxValue;
+        for (var round = 0; round < 3 && best > boundMs; round++)
+        {
+            var trips = new List<double>();
+            for (var i = 0; i < 100; i++)
+            {
+                _arrived = null;
+                _a.SendRpc(_view, "Ping", RpcTarget.Others, Now);
+                _a.Flush();
+                var end = Now + 0.5;
+                while (_arrived is null && Now < end)
+                {
+                    _b.Poll();
+                    _a.Poll();
+                    Thread.Yield();
+                }
+                trips.Add((_arrived ?? 0.5) * 1000);
+            }
+            trips.Sort();
+            best = Math.Min(best, trips[98]);
+        }
+        return best;
+    }
+
+    public void Dispose()
+    {
+        _a.Dispose();
+        _b.Dispose();
+    }
+}
