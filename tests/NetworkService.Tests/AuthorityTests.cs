@@ -51,10 +51,12 @@ public class AuthorityTests
         Assert.Equal((int)h.Server.Options.OpenCallBurst, atA);
         Assert.Equal(1, atC);
 
-        h.Clock.Advance(0.5);
+        // A tenth of a second later the allowance has partly come back.
+        h.Clock.Advance(0.1);
         for (var i = 0; i < 200; i++) b.SendRpc(soldierA, "DamageRemote", RpcTarget.All, new[] { 1, 0, 0 }, 2);
         h.Pump();
-        Assert.Equal((int)(h.Server.Options.OpenCallBurst + 0.5 * h.Server.Options.OpenCallsPerSecond), atA);
+        var options = h.Server.Options;
+        Assert.Equal((int)(options.OpenCallBurst + Math.Min(options.OpenCallBurst, 0.1 * options.OpenCallsPerSecond)), atA);
     }
 
     public static TheoryData<string, string, int[], bool> Creations => new()

@@ -53,8 +53,11 @@ public sealed class ServerOptions
     /// <summary>Bytes a peer may send per second, and how many at once.</summary>
     public double BytesPerSecond { get; set; } = 64 * 1024;
     public double ByteBurst { get; set; } = 256 * 1024;
-    /// <summary>Calls one member may make on views of one other player that it does not own, per second and at once.</summary>
-    public double OpenCallsPerSecond { get; set; } = 40;
+    /// <summary>
+    /// Calls one member may make on views of one other player that it does not own, per second and at once: a burst
+    /// is cut short here, a steady rate past the weapon's is the master's hit check to refuse.
+    /// </summary>
+    public double OpenCallsPerSecond { get; set; } = 300;
     public double OpenCallBurst { get; set; } = 40;
     /// <summary>Malformed, refused or over-rate messages a peer may send before it is dropped; one is forgiven each second.</summary>
     public int MaxStrikes { get; set; } = 32;

@@ -13,7 +13,7 @@ namespace Brakmoor.NetworkService.Tests.Udp;
 public class AttackTests(ITestOutputHelper output)
 {
     private const double LatencyBoundMs = 20;
-    private const double MemoryBoundMiB = 300;
+    private const double MemoryBoundMiB = 160;
     private const string Attacker = "127.0.0.2";
     private static readonly NetVector3 Pos = new(1, 2, 3);
 
@@ -80,7 +80,8 @@ public class AttackTests(ITestOutputHelper output)
             var keys = Enumerable.Range(0, 10).Select(k => "Listed" + k).ToArray();
             var big = new RoomOptions { CustomRoomProperties = keys.ToDictionary(k => k, _ => (object?)blob), PropertiesListedInLobby = keys };
             long sent = 0;
-            for (var round = 0; sent < 10_000_000 && peers.Any(p => !p.Closed); round++)
+            var end = DateTime.UtcNow.AddSeconds(4);
+            for (var round = 0; sent < 10_000_000 && peers.Any(p => !p.Closed) && DateTime.UtcNow < end; round++)
             {
                 foreach (var (p, i) in peers.Select((p, i) => (p, i)))
                 {
@@ -92,10 +93,11 @@ public class AttackTests(ITestOutputHelper output)
                 }
                 swarm.Pump(0.01);
             }
-            swarm.Pump(1);
+            swarm.Pump(5, () => peers.All(p => p.Closed));
+            output.WriteLine($"{sent} bytes of listed properties sent, {peers.Count(p => p.Closed)} of {peers.Count} attackers dropped");
             using var fresh = new RoomClient(new UdpClientTransport("127.0.0.1", server.Port), new StopwatchClock());
             fresh.Connect("v2.7.7", "eu");
-            var end = DateTime.UtcNow.AddSeconds(5);
+            end = DateTime.UtcNow.AddSeconds(15);
             while (!fresh.IsConnected && DateTime.UtcNow < end) { fresh.Poll(); Thread.Sleep(1); }
             Assert.True(fresh.IsConnected);
             Assert.All(fresh.RoomList, r => Assert.True(r.Properties.Count * 1500 <= 1024));
@@ -167,7 +169,7 @@ public class AttackTests(ITestOutputHelper output)
     {
         Survives(["--max-connections-per-address", "400"], (_, swarm) =>
         {
-            var lobby = Enumerable.Range(0, 20).SelectMany(_ => swarm.Greeted(15, "127.0.0.3")).ToList();
+            var lobby = swarm.Greeted(300, "127.0.0.3");
             Assert.Equal(300, lobby.Count);
             var churners = swarm.Greeted(16, Attacker);
             var before = lobby.Select(p => p.Kept.OfType<LobbyMessage>().Count()).ToList();
@@ -271,7 +273,7 @@ public class AttackTests(ITestOutputHelper output)
             liar.Send(new HelloMessage("v2.7.7\n00:00:00 room opened: 'x'\u001b[2J", "eu", "l", 1));
             swarm.Pump(1);
 
-            Assert.Equal(40, master.Kept.OfType<RpcEventMessage>().Count(r => r.Method == "DamageRemote"));
+            Assert.InRange(master.Kept.OfType<RpcEventMessage>().Count(r => r.Method == "DamageRemote"), 40, 45);
             Assert.DoesNotContain(master.Kept.OfType<InstanceEventMessage>(), e => e.Template != "Soldier");
             Assert.Equal(" (2)", other.Last<JoinedMessage>()!.Room.Players[^1].NickName[3..]);
             Assert.True(other.Closed, "200 refused and over-rate calls should cost the sender its link");

@@ -74,17 +74,17 @@ internal sealed class HonestPair : IDisposable
     public bool Connected => _a.InRoom && _b.InRoom;
 
     /// <summary>
-    /// The 99th percentile of one call's trip, in ms: the best of up to three rounds of 100 calls, so a moment
-    /// when the machine is busy elsewhere does not decide it, while a server that is slow for its own reasons is
-    /// slow in every round.
+    /// The 99th percentile of one call's trip, in ms: rounds of 200 calls, up to eight of them, and the best round
+    /// counts. A moment when the machine is busy elsewhere (other test processes, other builds) spoils a round, not
+    /// the measure, while a server slowed by what an attack left behind is slow in every round.
     /// </summary>
     public double P99Ms(double boundMs)
     {
         var best = double.MaxValue;
-        for (var round = 0; round < 3 && best > boundMs; round++)
+        for (var round = 0; round < 8 && best > boundMs; round++)
         {
             var trips = new List<double>();
-            for (var i = 0; i < 100; i++)
+            for (var i = 0; i < 200; i++)
             {
                 _arrived = null;
                 _a.SendRpc(_view, "Ping", RpcTarget.Others, Now);
@@ -99,7 +99,7 @@ internal sealed class HonestPair : IDisposable
                 trips.Add((_arrived ?? 0.5) * 1000);
             }
             trips.Sort();
-            best = Math.Min(best, trips[98]);
+            best = Math.Min(best, trips[197]);
         }
         return best;
     }

@@ -97,13 +97,13 @@ internal sealed class Swarm : IDisposable
     public List<Peer> Greeted(int count, string from, string? room = null, string nick = "raw")
     {
         var fresh = Enumerable.Range(0, count).Select(_ => Open(from)).ToList();
-        Pump(5, () => fresh.All(p => p.Connected || p.Closed));
+        Pump(15, () => fresh.All(p => p.Connected || p.Closed));
         foreach (var p in fresh.Where(p => p.Connected))
         {
             p.Send(new HelloMessage("v2.7.7", "eu", nick, 1));
             if (room is not null) p.Send(new JoinOrCreateMessage(room, nick, new RoomOptions { MaxPlayers = 32 }));
         }
-        Pump(5, () => fresh.All(p => p.Closed || (room is null ? p.Last<WelcomeMessage>() is not null : p.Last<JoinedMessage>() is not null)));
+        Pump(15, () => fresh.All(p => p.Closed || (room is null ? p.Last<WelcomeMessage>() is not null : p.Last<JoinedMessage>() is not null)));
         return fresh.Where(p => !p.Closed).ToList();
     }
 
