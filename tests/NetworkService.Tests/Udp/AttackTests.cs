@@ -96,10 +96,7 @@ public class AttackTests(ITestOutputHelper output)
             swarm.Pump(5, () => peers.All(p => p.Closed));
             output.WriteLine($"{sent} bytes of listed properties sent, {peers.Count(p => p.Closed)} of {peers.Count} attackers dropped");
             using var fresh = new RoomClient(new UdpClientTransport("127.0.0.1", server.Port), new StopwatchClock());
-            fresh.Connect("v2.7.7", "eu");
-            end = DateTime.UtcNow.AddSeconds(15);
-            while (!fresh.IsConnected && DateTime.UtcNow < end) { fresh.Poll(); Thread.Sleep(1); }
-            Assert.True(fresh.IsConnected);
+            Assert.True(HonestPair.Connect(fresh));
             Assert.All(fresh.RoomList, r => Assert.True(r.Properties.Count * 1500 <= 1024));
         });
     }
@@ -157,10 +154,7 @@ public class AttackTests(ITestOutputHelper output)
             foreach (var p in accepted) p.Send(new HelloMessage("v2.7.7", "eu", "idle", 1));
             swarm.Pump(0.5);
             using var fresh = new RoomClient(new UdpClientTransport("127.0.0.1", server.Port), new StopwatchClock());
-            fresh.Connect("v2.7.7", "eu");
-            var end = DateTime.UtcNow.AddSeconds(5);
-            while (!fresh.IsConnected && DateTime.UtcNow < end) { fresh.Poll(); swarm.Pump(0.001); }
-            Assert.True(fresh.IsConnected);
+            Assert.True(HonestPair.Connect(fresh, () => swarm.Pump(0.001)));
         });
     }
 

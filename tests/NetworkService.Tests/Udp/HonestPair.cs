@@ -43,18 +43,33 @@ internal sealed class HonestPair : IDisposable
     }
 
     /// <summary>
-    /// One at a time, with a second try: the transport library now and then loses the first link made to a
-    /// fresh server process while another is being made (it answers "peer not found").
+    /// Connects one client, with further tries: the transport library now and then loses a link made to a fresh
+    /// server process while another is being made (it answers "peer not found"). <paramref name="between"/> runs
+    /// between polls, for whatever else the test keeps alive meanwhile.
     /// </summary>
-    private void Connect(RoomClient c)
+    public static bool Connect(RoomClient c, Action? between = null)
     {
         for (var attempt = 0; attempt < 3; attempt++)
         {
             c.Connect("v2.7.7", "eu");
-            PollUntil(() => c.State != ClientState.Connecting, "connect");
-            if (c.IsConnected) return;
+            var end = DateTime.UtcNow.AddSeconds(15);
+            while (c.State == ClientState.Connecting && DateTime.UtcNow < end)
+            {
+                c.Poll();
+                if (between is null) Thread.Sleep(1);
+                else between();
+            }
+            if (c.IsConnected) return true;
+            c.Disconnect();
+            c.Poll();
         }
-        throw new TimeoutException("honest pair: could not connect (" + c.LastDisconnectCause + ")");
+        return false;
+    }
+
+    private void Connect(RoomClient c)
+    {
+        if (!Connect(c, () => { _a.Poll(); _b.Poll(); Thread.Sleep(1); }))
+            throw new TimeoutException("honest pair: could not connect (" + c.LastDisconnectCause + ")");
     }
 
     private void PollUntil(Func<bool> done, string what, double seconds = 10)
