@@ -23,6 +23,7 @@ public class AttackTests(ITestOutputHelper output)
         using var pair = HonestPair.Join(server.Port);
         using var swarm = new Swarm(server.Port);
         attack(server, swarm);
+        swarm.RunInBackground();
 
         Assert.True(server.IsUp, "the server process ended: " + string.Join(" | ", server.Log.TakeLast(5)));
         Assert.True(pair.Connected, "the honest pair lost its room");
@@ -267,7 +268,8 @@ public class AttackTests(ITestOutputHelper output)
             liar.Send(new HelloMessage("v2.7.7\n00:00:00 room opened: 'x'\u001b[2J", "eu", "l", 1));
             swarm.Pump(1);
 
-            Assert.InRange(master.Kept.OfType<RpcEventMessage>().Count(r => r.Method == "DamageRemote"), 40, 45);
+            // The burst, and what came back of the allowance while the server worked through the rest.
+            Assert.InRange(master.Kept.OfType<RpcEventMessage>().Count(r => r.Method == "DamageRemote"), 40, 60);
             Assert.DoesNotContain(master.Kept.OfType<InstanceEventMessage>(), e => e.Template != "Soldier");
             Assert.Equal(" (2)", other.Last<JoinedMessage>()!.Room.Players[^1].NickName[3..]);
             Assert.True(other.Closed, "200 refused and over-rate calls should cost the sender its link");

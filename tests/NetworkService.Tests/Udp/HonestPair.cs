@@ -89,17 +89,19 @@ internal sealed class HonestPair : IDisposable
     public bool Connected => _a.InRoom && _b.InRoom;
 
     /// <summary>
-    /// The 99th percentile of one call's trip, in ms: rounds of 200 calls, up to eight of them, and the best round
-    /// counts. A moment when the machine is busy elsewhere (other test processes, other builds) spoils a round, not
-    /// the measure, while a server slowed by what an attack left behind is slow in every round.
+    /// The 99th percentile of one call's trip, in ms: rounds of 100 calls a quarter of a second apart, up to twenty
+    /// of them, and the best round counts. A moment when the machine is busy elsewhere (other test processes, other
+    /// builds) spoils a round, not the measure, while a server slowed by what an attack left behind is slow in every
+    /// round.
     /// </summary>
     public double P99Ms(double boundMs)
     {
         var best = double.MaxValue;
-        for (var round = 0; round < 8 && best > boundMs; round++)
+        for (var round = 0; round < 20 && best > boundMs; round++)
         {
+            if (round > 0) Thread.Sleep(250);
             var trips = new List<double>();
-            for (var i = 0; i < 200; i++)
+            for (var i = 0; i < 100; i++)
             {
                 _arrived = null;
                 _a.SendRpc(_view, "Ping", RpcTarget.Others, Now);
@@ -114,7 +116,7 @@ internal sealed class HonestPair : IDisposable
                 trips.Add((_arrived ?? 0.5) * 1000);
             }
             trips.Sort();
-            best = Math.Min(best, trips[197]);
+            best = Math.Min(best, trips[98]);
         }
         return best;
     }

@@ -107,8 +107,23 @@ internal sealed class Swarm : IDisposable
         return fresh.Where(p => !p.Closed).ToList();
     }
 
+    private Thread? _background;
+    private volatile bool _stop;
+
+    /// <summary>
+    /// From here on the links run on a thread of their own, as the clients of real attackers would (acknowledging
+    /// what they get), while the test measures something else; the swarm is not touched from the test after this.
+    /// </summary>
+    public void RunInBackground()
+    {
+        _background = new Thread(() => { while (!_stop) Pump(0.05); }) { IsBackground = true, Name = "swarm" };
+        _background.Start();
+    }
+
     public void Dispose()
     {
+        _stop = true;
+        _background?.Join();
         foreach (var p in _peers) p.Manager.Stop();
     }
 }
