@@ -113,15 +113,16 @@ public sealed partial class ConnectMenu
 
         GUILayout.Space(50);
         roomBrowserScroll = GUILayout.BeginScrollView(roomBrowserScroll, true, true, GUILayout.Height(size.y - 115));
-        if (!refreshingRooms) Rows();
+        if (!refreshingRooms) Rows(canvasFace);
         GUILayout.EndScrollView();
 
         var mouse = Event.current.mousePosition;
         if (mouse.y < 60 || mouse.y > size.y - 55) roomFieldCurrentlyHovering = -1;
         if (refreshingRooms) GUI.Box(new Rect(size.x * 0.5f - 75, size.y * 0.5f - 30, 175, 30), Caption(42));
+        BrowserEnter(canvasFace);
     }
 
-    private void Rows()
+    private void Rows(bool canvasFace)
     {
         if (availableRooms.Count == 0)
         {
@@ -159,7 +160,12 @@ public sealed partial class ConnectMenu
             if (GUILayout.GetLastRect().Contains(Event.current.mousePosition))
             {
                 roomFieldCurrentlyHovering = i;
-                if (Input.GetMouseButtonDown(0)) { Click(); selectedRoom = i; }
+                if (Input.GetMouseButtonDown(0))
+                {
+                    Click();
+                    selectedRoom = i;
+                    if (SecondClick(room)) JoinPicked(canvasFace);
+                }
             }
         }
         GUI.color = Color.white;

@@ -84,6 +84,7 @@ public sealed partial class ConnectMenu : Behaviour, INetworkCallbacks
     {
         var index = SceneManager.GetActiveScene().buildIndex;
         if (index <= 2) UpdateJoinButton();
+        if (index <= 2) CanvasListEnter();
         if (index <= 2) UpdateCountdowns();
         CopyRoomNameText();
         if (index > 2)

@@ -21,12 +21,21 @@ public sealed class RoomListSee : Behaviour
         Set(Pings, Decimal(ping));
     }
 
-    /// <summary>Bound to the row: shows its room in the selected-room panel, with the map's preview when the map is known.</summary>
+    /// <summary>
+    /// Bound to the row: shows its room in the selected-room panel, with the map's preview when the map is known;
+    /// the second click of a double click also joins it, as the panel's join does.
+    /// </summary>
     public void Roomsİnfo()
     {
         var menu = SceneObject.Find("MenuAll")?.GetComponent<ConnectMenu>();
         SceneObject.Find("Camera")?.GetComponent<MenuButtons>()?.Click();
         if (menu is null) return;
+        ShowIn(menu);
+        if (menu.SecondClick(this)) menu.LoobyListNowGame();
+    }
+
+    private void ShowIn(ConnectMenu menu)
+    {
         if (menu.SelectRoomName) menu.SelectRoomName!.text = Text(RoomName);
         if (menu.GameMode) menu.GameMode!.text = Text(GameMode);
         menu.SetSelectMapName(Text(Map));

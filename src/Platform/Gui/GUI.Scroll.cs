@@ -73,7 +73,10 @@ public static partial class GUI
     private static void DragContent(GuiSystem g, int id, Rect clip, ref Vector2 scroll)
     {
         if (!enabled) return;
-        if (g.MouseDown && g.PointerOver(clip)) { g.ScrollCandidate = id; g.ScrollDragStart = g.Mouse; }
+        // Only the press under way can start a drag: one that ended, or a press elsewhere, leaves nothing to take.
+        if (g.MouseDown) g.ScrollCandidate = g.PointerOver(clip) ? id : g.ScrollCandidate == id ? 0 : g.ScrollCandidate;
+        if (g.MouseDown && g.ScrollCandidate == id) g.ScrollDragStart = g.Mouse;
+        if (!g.MouseHeld && g.ScrollCandidate == id && g.hotControl != id) g.ScrollCandidate = 0;
         if (g.ScrollCandidate == id && g.MouseHeld && g.hotControl != id && (g.Mouse - g.ScrollDragStart).magnitude > DragThreshold)
             g.hotControl = id;
         if (g.hotControl == id)

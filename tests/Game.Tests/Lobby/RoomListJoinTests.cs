@@ -1,0 +1,121 @@
+using Brakmoor.Game.Content.Maps;
+using Brakmoor.Game.Lobby;
+using Brakmoor.Platform;
+
+namespace Brakmoor.Game.Tests.Lobby;
+
+/// <summary>A listed room is joined from either room list by its join button, a double click on its row or Enter.</summary>
+public class RoomListJoinTests
+{
+    private static void Frame(LobbyRig rig, Device d, Action<InputState>? input = null) => CanvasInput.Frame(rig.Host, d, input);
+
+    private static void Key(LobbyRig rig, Device d, KeyCode k)
+    {
+        Frame(rig, d, i => i.Press(k));
+        Frame(rig, d, i => i.Release(k));
+    }
+
+    /// <summary>A click at a point given top-left, y down, as the GUI sees it.</summary>
+    private static void Click(LobbyRig rig, Device d, float x, float y)
+    {
+        d.Input.mousePosition = new Vector3(x, Draw2DProvider.DefaultHeight - y, 0);
+        Frame(rig, d, i => i.Press(KeyCode.Mouse0));
+        Frame(rig, d, i => i.Release(KeyCode.Mouse0));
+    }
+
+    private static (LobbyRig Rig, Device D) Listed()
+    {
+        var rig = new LobbyRig(2);
+        rig.Create(rig[0], "Delta", "TDM");
+        var d = rig[1];
+        CanvasInput.Click(rig.Host, d, "PlayButton");
+        rig.Host.RunFor(1.2f);
+        return (rig, d);
+    }
+
+    private static void OpenCanvasList(LobbyRig rig, Device d)
+    {
+        CanvasInput.Click(rig.Host, d, "RoomListButton");
+        rig.Host.RunFor(1.2f);
+        Assert.True(rig.Until(() => !LobbyRig.Menu(d).refreshingRooms), "the list did not arrive");
+        rig.Host.RunFrames(2);
+    }
+
+    private static SceneObject FirstRow(Device d) => d.Run(() => LobbyRig.Menu(d).parentTransform!.GetChild(0).gameObject);
+
+    private static void AssertJoined(LobbyRig rig, Device d)
+    {
+        Assert.True(rig.Until(() => rig.Scene(d) == MapList.All[0].Name, 25), "not in the room's map");
+        Assert.Equal("Delta", d.Run(() => Network.CurrentRoom!.Name));
+    }
+
+    [Fact]
+    public void ADoubleClickOnACanvasRowJoinsItsRoom()
+    {
+        var (rig, d) = Listed();
+        OpenCanvasList(rig, d);
+        CanvasInput.Click(rig.Host, d, FirstRow(d));
+        CanvasInput.Click(rig.Host, d, FirstRow(d));
+        AssertJoined(rig, d);
+    }
+
+    [Fact]
+    public void EnterJoinsTheSelectedCanvasRowAndDoesNothingWithoutOne()
+    {
+        var (rig, d) = Listed();
+        OpenCanvasList(rig, d);
+        Key(rig, d, KeyCode.Return);
+        rig.Host.RunFor(1f);
+        Assert.False(rig.InRoom(d));
+        CanvasInput.Click(rig.Host, d, FirstRow(d));
+        rig.Host.RunFor(1f);
+        Key(rig, d, KeyCode.Return);
+        AssertJoined(rig, d);
+    }
+
+    /// <summary>The window browser at (125, 68.5), its rows from y 60 inside it.</summary>
+    private static (LobbyRig Rig, Device D, Rect Row, RecordingDraw2D Draw) OpenWindowBrowser()
+    {
+        var (rig, d) = Listed();
+        CanvasInput.Click(rig.Host, d, "BrowserButton");
+        rig.Host.RunFor(1.2f);
+        Assert.True(rig.Until(() => !LobbyRig.Menu(d).refreshingRooms && LobbyRig.Menu(d).availableRooms.Count == 1), "the list did not arrive");
+        var draw = new RecordingDraw2D();
+        Draw2DProvider.Of(d).Draw = draw;
+        Frame(rig, d);
+        var row = draw.TextCalls("Delta").First().Rect;
+        return (rig, d, row, draw);
+    }
+
+    [Fact]
+    public void ADoubleClickOnAWindowRowJoinsAndOneClickOnTheCloseButtonClosesAfterAPick()
+    {
+        var (rig, d, row, _) = OpenWindowBrowser();
+        var menu = LobbyRig.Menu(d);
+        Click(rig, d, row.x + 5, row.y + 5);
+        Assert.Equal(0, menu.selectedRoom);
+        rig.Host.RunFor(1f);
+        // The close button sits at the window's top-right corner.
+        Click(rig, d, 125 + menu.browseWindowSize.x - 14, 68.5f + 14);
+        rig.Host.RunFor(1.2f);
+        Assert.NotEqual(ConnectMenu.CurrentWindow.PlayNow, menu.currentWindow);
+
+        CanvasInput.Click(rig.Host, d, "BrowserButton");
+        rig.Host.RunFor(1.2f);
+        Assert.Equal(ConnectMenu.CurrentWindow.PlayNow, menu.currentWindow);
+        Frame(rig, d);
+        Click(rig, d, row.x + 5, row.y + 5);
+        Click(rig, d, row.x + 5, row.y + 5);
+        AssertJoined(rig, d);
+    }
+
+    [Fact]
+    public void EnterJoinsTheRowPickedInTheWindow()
+    {
+        var (rig, d, row, _) = OpenWindowBrowser();
+        Click(rig, d, row.x + 5, row.y + 5);
+        rig.Host.RunFor(1f);
+        Key(rig, d, KeyCode.Return);
+        AssertJoined(rig, d);
+    }
+}
