@@ -11,7 +11,14 @@ public partial class FPSWeapon
     /// <summary>Tags on which a bullet leaves no mark.</summary>
     private static bool Unmarked(string tag) => tag is "Walo" or "Sea" or "C4" or "C4Box" or "A" or "B" or "Ai" or "AiTr" or "T" or "CT";
 
-    private bool ProbeOnSoldier => hasAutomaticFire && automaticFire.collider && automaticFire.collider.tag is "T" or "CT";
+    private bool ProbeOnSoldier
+    {
+        get
+        {
+            if (isThirdPerson && _probedFrame != Time.frameCount) Probe();
+            return hasAutomaticFire && automaticFire.collider && automaticFire.collider.tag is "T" or "CT";
+        }
+    }
 
     private int ShooterTeam => Network.LocalPlayer?.Get("Team") is int t ? t : 0;
 
@@ -92,24 +99,21 @@ public partial class FPSWeapon
     /// <summary>The crosshair colour the probe asks the display for: red on an enemy, yellow otherwise.</summary>
     public Color crosshairColor = new(1f, 0.92156863f, 0.015686275f, 1f);
 
-    /// <summary>The aim probe: what is under the crosshair, and the automatic fire on an enemy there.</summary>
+    /// <summary>
+    /// The aim probe: what is under the crosshair, and the automatic fire on an enemy there. A copy's third-person
+    /// weapon only needs the probe when one of its shots lands, so it probes then rather than every frame.
+    /// </summary>
     public override void Update()
     {
-        rcF = MatchLink.RoomControllerObject();
-        rc = rcF ? rcF!.GetComponent<RoomController>() : null;
-        rU = rcF ? rcF!.GetComponent<RoomUI>() : null;
-        var cam = playerWeapons ? playerWeapons!.playerCamera : null;
-        if (!cam) return;
-        Vector3 origin, d;
-        if (!isThirdPerson) { origin = cam!.position; d = cam.forward * 100f; }
-        else
+        // The controller is looked up again only once the one found is gone or inactive.
+        if (!rcF || !rcF!.activeInHierarchy)
         {
-            d = cam!.position + cam.forward * 100f - transform.position;
-            origin = transform.position + d * 0.001f;
+            rcF = MatchLink.RoomControllerObject();
+            rc = rcF ? rcF!.GetComponent<RoomController>() : null;
+            rU = rcF ? rcF!.GetComponent<RoomUI>() : null;
         }
-        hasAutomaticFire = Physics.Raycast(origin, d, out automaticFire, 150f);
-        if (!hasAutomaticFire) { automaticFire = default; return; }
-        if (isThirdPerson || IsKnife || Type is PlayerWeapons.FireType.FlashBang or PlayerWeapons.FireType.GRENADE_LAUNCHER || !GameSettings.AutomaticFire) return;
+        if (isThirdPerson || !Probe()) return;
+        if (IsKnife || Type is PlayerWeapons.FireType.FlashBang or PlayerWeapons.FireType.GRENADE_LAUNCHER || !GameSettings.AutomaticFire) return;
         var ourTeam = rc ? rc!.ourTeam : GameSettings.ourTeam;
         var tag = automaticFire.collider.tag;
         var enemy = (ourTeam == 1 && tag is "T" or "AiTr") || (ourTeam == 2 && tag is "CT" or "Ai");
@@ -120,6 +124,26 @@ public partial class FPSWeapon
             StartCoroutine(nameof(MaticFire));
         }
         crosshairColor = enemy ? new Color(1f, 0f, 0f, 1f) : new Color(1f, 0.92156863f, 0.015686275f, 1f);
+    }
+
+    private int _probedFrame = -1;
+
+    /// <summary>Casts the crosshair ray of this frame; false when there is no camera or nothing is hit.</summary>
+    private bool Probe()
+    {
+        _probedFrame = Time.frameCount;
+        var cam = playerWeapons ? playerWeapons!.playerCamera : null;
+        if (!cam) return false;
+        Vector3 origin, d;
+        if (!isThirdPerson) { origin = cam!.position; d = cam.forward * 100f; }
+        else
+        {
+            d = cam!.position + cam.forward * 100f - transform.position;
+            origin = transform.position + d * 0.001f;
+        }
+        hasAutomaticFire = Physics.Raycast(origin, d, out automaticFire, 150f);
+        if (!hasAutomaticFire) automaticFire = default;
+        return hasAutomaticFire;
     }
 
     public IEnumerator MaticFire()

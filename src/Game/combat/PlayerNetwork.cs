@@ -77,8 +77,12 @@ public sealed partial class PlayerNetwork : Behaviour
             if (rs) rs!.enabled = false;
             if (fbes) fbes!.enabled = false;
         }
-        RoomCk = MatchLink.RoomControllerObject();
-        bm = RoomCk ? RoomCk!.GetComponent<BuyMenu>() : null;
+        // The controller is looked up again only once the one found is gone or inactive.
+        if (!RoomCk || !RoomCk!.activeInHierarchy)
+        {
+            RoomCk = MatchLink.RoomControllerObject();
+            bm = RoomCk ? RoomCk!.GetComponent<BuyMenu>() : null;
+        }
         playerTeam = TeamOf(Owner);
         if (playerTeam == 1) ShowTeam(PlayerC, PlayerT, WeaponC, WeaponT, Counter, "CT");
         else if (playerTeam == 2) ShowTeam(PlayerT, PlayerC, WeaponT, WeaponC, Teror, "T");

@@ -94,7 +94,7 @@ public sealed class CharacterController : RoundCollider
         var swept = startCore;
         swept.Encapsulate(Bounds.FromMinMax(startCore.min + motion, startCore.max + motion));
         swept.Expand((r + stepOffset + 0.5f) * 2f);
-        w.Nearby(swept, _near);
+        w.Nearby(swept, _near, PhysicsWorld.Gather.Solids);
         _candidates.Clear();
         foreach (var (other, sub) in _near)
         {

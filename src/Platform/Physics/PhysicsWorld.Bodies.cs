@@ -154,7 +154,7 @@ public sealed partial class PhysicsWorld
         var own = _points[0].Own;
         var box = own.bounds;
         box.Expand(0.1f);
-        Nearby(box, _bodyNear);
+        Nearby(box, _bodyNear, Gather.Solids);
         var invMass = 1f / rb.mass;
         for (var iter = 0; iter < 2; iter++)
         {

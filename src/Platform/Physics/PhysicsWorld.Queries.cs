@@ -99,18 +99,29 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Candidates near a box: every live collider whose shape boxes touch it, with the shape index.</summary>
-    internal void Nearby(Bounds box, List<(Collider Collider, int Sub)> into)
+    /// <summary>Which colliders a broad-phase gather wants: triggers for trigger contacts, solids for moves and bodies.</summary>
+    internal enum Gather { Triggers, Solids }
+
+    /// <summary>
+    /// The queryable colliders of one kind whose shapes may touch a box. The kind is checked before a moving collider's
+    /// shape is brought up to date: each soldier's controller asks every fixed step, and most movers are of the other kind.
+    /// </summary>
+    internal void Nearby(Bounds box, List<(Collider Collider, int Sub)> into, Gather kind)
     {
         into.Clear();
         Sync();
         _found.Clear();
         _tree.Overlap(box, _found);
         var prims = _tree.Prims;
+        var triggers = kind == Gather.Triggers;
         foreach (var i in _found)
-            if (prims[i].collider.inTree && prims[i].collider.Queryable) into.Add((prims[i].collider, prims[i].sub));
+        {
+            var c = prims[i].collider;
+            if (c.isTrigger == triggers && c.inTree && c.Queryable) into.Add((c, prims[i].sub));
+        }
         foreach (var c in _loose)
         {
-            if (!c.Queryable) continue;
+            if (c.isTrigger != triggers || !c.Queryable) continue;
             c.Refresh();
             for (var s = 0; s < c.PrimCount; s++)
                 if (c.PrimBounds(s).Intersects(box)) into.Add((c, s));

@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
         if (mover.Queryable)
         {
             mover.Refresh();
-            Nearby(mover.bounds, _near);
+            Nearby(mover.bounds, _near, Gather.Triggers);
             foreach (var (other, sub) in _near)
             {
                 if (!other.isTrigger || ReferenceEquals(other, mover) || _now.Contains(other)) continue;
