@@ -1,160 +1,117 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using Brakmoor.NetworkService.Client;
-using Brakmoor.NetworkService.Protocol;
 using Brakmoor.NetworkService.Server;
-using Brakmoor.NetworkService.Transport;
-using LiteNetLib;
 
 namespace Brakmoor.Bench;
 
 /// <summary>
-/// Loopback throughput: raw LiteNetLib echo against our room server's stream relay, both with 10 clients
-/// sending paced 40-byte unreliable messages. Every phase is bounded in time.
-/// usage: relay [--seconds S] [--rate PER_CLIENT_PER_SECOND]
+/// The room server's stream relay against a bare LiteNetLib relay that forwards each packet to every other peer,
+/// both driven by the same clients sending the same traffic: soldier-sized state packets stamped with their send
+/// time, every client in one room, each packet delivered to all the others. Loads rise from the game's rate (20 a
+/// second per client) to saturation; each load runs the bare relay and the room server one after the other, and
+/// the game's load runs three times interleaved (medians printed). Prints delivered rate, p50 and p99 latency per
+/// load, then the client send path on its own, then the p99 ratio at the game's load and the delivered ratio at
+/// saturation, last.
+/// usage: relay [--clients N] [--seconds S] [--rates 20,50,...]
 /// </summary>
-public sealed class RelayBench : IBenchmark
+public sealed partial class RelayBench : IBenchmark
 {
-    private const int Clients = 10;
-    private const int PayloadBytes = 40;
-
     public string Name => "relay";
+
+    private readonly record struct Result(double Delivered, double Expected, double P50, double P99)
+    {
+        public double DeliveredPerSecond(double seconds) => Delivered / seconds;
+        public double Share => Expected == 0 ? 0 : Delivered / Expected;
+    }
 
     public void Run(string[] args)
     {
+        var clients = 100;
         var seconds = 3.0;
-        var rate = 5000;
+        int[] rates = [20, 50, 100, 200, 400, 800];
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
-            if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            else if (args[i] == "--rate") rate = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-        }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Clients} clients, {PayloadBytes}-byte messages, {rate}/s each, {seconds:0.#} s per phase"));
-
-        var (rawSent, rawGot) = RawEcho(seconds, rate);
-        var rawPerSecond = rawGot / seconds;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"raw LiteNetLib echo: sent {rawSent}, received {rawGot} ({100.0 * rawGot / Math.Max(1, rawSent):0.0} %), {rawPerSecond:0} msg/s delivered"));
-
-        var (relaySent, relayGot) = Relay(seconds, rate);
-        var relayPerSecond = relayGot / seconds;
-        var expected = relaySent * (Clients - 1);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"room server relay:   sent {relaySent}, delivered {relayGot} of {expected} ({100.0 * relayGot / Math.Max(1, expected):0.0} %), {relayPerSecond:0} msg/s delivered"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ratio relay/raw: {relayPerSecond / Math.Max(1, rawPerSecond):0.00} delivered per second (each relayed message goes to {Clients - 1} peers, each echo to 1)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ratio relay/raw: {relayGot / (double)(Clients - 1) / Math.Max(1, rawGot):0.00} messages carried end to end per second"));
-    }
-
-    /// <summary>Runs one sender loop per client on its own thread, paced in 1 ms slots, until the deadline.</summary>
-    private static void Paced(int rate, double seconds, Action<int> sendOne, Action<int> poll)
-    {
-        var threads = Enumerable.Range(0, Clients).Select(c => new Thread(() =>
-        {
-            var watch = Stopwatch.StartNew();
-            long sent = 0;
-            while (watch.Elapsed.TotalSeconds < seconds)
+            var v = args[i + 1];
+            switch (args[i])
             {
-                var due = (long)(watch.Elapsed.TotalSeconds * rate);
-                for (; sent < due; sent++) sendOne(c);
-                poll(c);
-                Thread.Sleep(1);
+                case "--clients": clients = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = double.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--rates": rates = v.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
             }
-        })).ToList();
-        threads.ForEach(t => t.Start());
-        threads.ForEach(t => t.Join());
-    }
-
-    private static (long Sent, long Received) RawEcho(double seconds, int rate)
-    {
-        var serverListener = new EventBasedNetListener();
-        var server = new NetManager(serverListener) { UpdateTime = 1, AutoRecycle = true };
-        serverListener.ConnectionRequestEvent += r => r.AcceptIfKey("bench");
-        serverListener.NetworkReceiveEvent += (peer, reader, _, method) => peer.Send(reader.GetRemainingBytesSpan(), 0, method);
-        server.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
-        var stop = false;
-        var serverThread = new Thread(() =>
-        {
-            while (!Volatile.Read(ref stop)) { server.PollEvents(); server.TriggerUpdate(); Thread.Sleep(1); }
-        });
-        serverThread.Start();
-
-        var received = new long[Clients];
-        var sent = new long[Clients];
-        var managers = new NetManager[Clients];
-        var peers = new NetPeer[Clients];
-        for (var i = 0; i < Clients; i++)
-        {
-            var index = i;
-            var l = new EventBasedNetListener();
-            l.NetworkReceiveEvent += (_, _, _, _) => received[index]++;
-            managers[i] = new NetManager(l) { UpdateTime = 1, AutoRecycle = true };
-            managers[i].Start();
-            peers[i] = managers[i].Connect("127.0.0.1", server.LocalPort, "bench");
         }
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (peers.Any(p => p.ConnectionState != ConnectionState.Connected) && DateTime.UtcNow < deadline)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{clients} clients in one room, {PacketBytes}-byte state packets, {seconds:0.#} s per run; deliveries = packets x {clients - 1} receivers"));
+        Console.WriteLine("relay          rate/client   delivered/s  of sent   p50 ms   p99 ms");
+
+        // The game's load, three times interleaved.
+        var gameBare = new List<Result>();
+        var gameRoom = new List<Result>();
+        for (var r = 0; r < 3; r++)
         {
-            foreach (var m in managers) m.PollEvents();
-            Thread.Sleep(1);
+            gameBare.Add(Print("bare LiteNetLib", rates[0], seconds, RunLoad(new BareRelay(), clients, rates[0], seconds)));
+            gameRoom.Add(Print("room server", rates[0], seconds, RunLoad(new RoomRelay(), clients, rates[0], seconds)));
+        }
+        var bareAtGame = Median(gameBare);
+        var roomAtGame = Median(gameRoom);
+
+        // Up the ladder until neither relay delivers more.
+        double bestBare = bareAtGame.DeliveredPerSecond(seconds), bestRoom = roomAtGame.DeliveredPerSecond(seconds);
+        foreach (var rate in rates.Skip(1))
+        {
+            var bare = Print("bare LiteNetLib", rate, seconds, RunLoad(new BareRelay(), clients, rate, seconds));
+            var room = Print("room server", rate, seconds, RunLoad(new RoomRelay(), clients, rate, seconds));
+            var grew = bare.DeliveredPerSecond(seconds) > bestBare * 1.05 || room.DeliveredPerSecond(seconds) > bestRoom * 1.05;
+            bestBare = Math.Max(bestBare, bare.DeliveredPerSecond(seconds));
+            bestRoom = Math.Max(bestRoom, room.DeliveredPerSecond(seconds));
+            if (!grew && bare.Share < 0.9 && room.Share < 0.9) break;
         }
 
-        var payload = new byte[PayloadBytes];
-        Paced(rate, seconds, c => { peers[c].Send(payload, 0, DeliveryMethod.Sequenced); sent[c]++; }, c => { managers[c].TriggerUpdate(); managers[c].PollEvents(); });
-        Drain(() => { foreach (var m in managers) m.PollEvents(); });
-
-        Volatile.Write(ref stop, true);
-        serverThread.Join();
-        foreach (var m in managers) m.Stop();
-        server.Stop();
-        return (sent.Sum(), received.Sum());
+        var (clientSends, rawSends) = SendPath();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"send path from one thread: room client {clientSends:0} states/s, raw LiteNetLib {rawSends:0} states/s ({clientSends / rawSends:0.00})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"saturation: bare LiteNetLib {bestBare:0} delivered/s, room server {bestRoom:0} delivered/s"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ratio p99 room/bare at {clients} clients x {rates[0]}/s (medians of 3): {roomAtGame.P99 / Math.Max(0.001, bareAtGame.P99):0.00} (target at most 1.20)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ratio delivered room/bare at saturation: {bestRoom / Math.Max(1, bestBare):0.00} (target at least 0.80)"));
     }
 
-    private static (long Sent, long Delivered) Relay(double seconds, int rate)
-    {
-        using var server = EmbeddedServer.Start(0);
-        var clock = new StopwatchClock();
-        var clients = Enumerable.Range(0, Clients)
-            .Select(i => new RoomClient(new UdpClientTransport("127.0.0.1", server.Port), clock) { NickName = "bench" + i })
-            .ToArray();
-        var received = new long[Clients];
-        var sent = new long[Clients];
-        for (var i = 0; i < Clients; i++)
-        {
-            var index = i;
-            clients[i].StreamReceived += _ => received[index]++;
-            clients[i].Connect("v2.7.7", "eu");
-        }
-        WaitFor(clients, () => clients.All(c => c.IsConnected));
-        foreach (var c in clients) c.JoinOrCreateRoom("bench", new RoomOptions { MaxPlayers = Clients });
-        WaitFor(clients, () => clients.All(c => c.InRoom && c.Room!.PlayerCount == Clients));
-        var views = clients.Select(c => c.Instantiate("Soldier", default, NetQuaternion.Identity)).ToArray();
+    private static Result Median(List<Result> runs) => runs.OrderBy(r => r.P99).ElementAt(runs.Count / 2);
 
-        // Position, aim point and weapon index: a 40-byte stream message on the wire.
-        var pos = new NetVector3(1, 2, 3);
-        var aim = new NetVector3(4, 5, 6);
-        Paced(rate, seconds, c => { clients[c].SendStream(views[c], pos, aim, 3); sent[c]++; }, c => clients[c].Poll());
-        Drain(() => { foreach (var c in clients) c.Poll(); });
-        foreach (var c in clients) c.Dispose();
-        return (sent.Sum(), received.Sum());
+    private static Result Print(string relay, int rate, double seconds, Result r)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{relay,-15} {rate,8}/s  {r.DeliveredPerSecond(seconds),12:0}  {100 * r.Share,6:0.0} %  {r.P50,7:0.00}  {r.P99,7:0.00}"));
+        return r;
     }
 
-    private static void WaitFor(RoomClient[] clients, Func<bool> done)
+    /// <summary>Connects the clients, lets them send for a moment, then counts a timed window.</summary>
+    private static Result RunLoad(IRelay relay, int clients, int rate, double seconds)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!done())
+        using (relay)
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("bench set-up timed out");
-            foreach (var c in clients) c.Poll();
-            Thread.Sleep(1);
+            var swarm = new BenchClients(relay, clients);
+            try
+            {
+                swarm.Run(rate, 0.5, counting: false);
+                return swarm.Run(rate, seconds, counting: true);
+            }
+            finally
+            {
+                swarm.Dispose();
+            }
         }
     }
 
-    private static void Drain(Action poll)
+    /// <summary>The room server as the bench drives it: every check in place, the per-peer rates raised out of the way.</summary>
+    internal static ServerOptions BenchOptions() => new()
     {
-        var until = DateTime.UtcNow.AddMilliseconds(300);
-        while (DateTime.UtcNow < until) { poll(); Thread.Sleep(1); }
-    }
+        MaxPlayersPerRoom = 255,
+        MaxConnectionsPerAddress = 1024,
+        MessagesPerSecond = 1e9,
+        MessageBurst = 1e9,
+        BytesPerSecond = 1e12,
+        ByteBurst = 1e12,
+        MaxPeerQueueBytes = 64L * 1024 * 1024,
+    };
 }

@@ -63,7 +63,8 @@ public sealed partial class RoomServer
                 if (p.Dropping) continue;
                 if (p.ReliableOut is { Count: > 0 } r) Send(p, r, DeliveryChannel.Reliable);
                 if (p.StreamOut is { Count: > 0 } s) Send(p, s, DeliveryChannel.Stream);
-                CheckQueue(p);
+                // Streams are not queued for a peer that does not acknowledge; reliable bytes are.
+                if (p.HandedSinceCheck > 0) CheckQueue(p);
             }
             ProcessDrops();
         }
