@@ -108,6 +108,7 @@ public sealed partial class RelayBench : IBenchmark
     {
         MaxPlayersPerRoom = 255,
         MaxConnectionsPerAddress = 1024,
+        ConnectBurst = 1024,
         MessagesPerSecond = 1e9,
         MessageBurst = 1e9,
         BytesPerSecond = 1e12,

@@ -21,6 +21,8 @@ public sealed class CommandLine
         new("--max-players-per-room", "N", "players in one room", o => o.MaxPlayersPerRoom, (o, v) => o.MaxPlayersPerRoom = (int)v),
         new("--max-connections", "N", "connections at once", o => o.MaxConnections, (o, v) => o.MaxConnections = (int)v),
         new("--max-connections-per-address", "N", "connections from one address", o => o.MaxConnectionsPerAddress, (o, v) => o.MaxConnectionsPerAddress = (int)v),
+        new("--connects-per-second", "N", "new connections per address per second", o => o.ConnectsPerSecond, (o, v) => o.ConnectsPerSecond = v, false),
+        new("--connect-burst", "N", "new connections per address at once", o => o.ConnectBurst, (o, v) => o.ConnectBurst = v, false),
         new("--max-rooms-per-address", "N", "open rooms created from one address", o => o.MaxRoomsPerAddress, (o, v) => o.MaxRoomsPerAddress = (int)v),
         new("--greeting-timeout", "S", "seconds a new connection has to greet", o => o.GreetingTimeoutSeconds, (o, v) => o.GreetingTimeoutSeconds = v, false),
         new("--max-packet-bytes", "N", "largest packet accepted", o => o.MaxPacketBytes, (o, v) => o.MaxPacketBytes = (int)v),

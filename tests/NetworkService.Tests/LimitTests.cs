@@ -113,6 +113,27 @@ public class LimitTests
     }
 
     [Fact]
+    public void New_connections_from_one_address_are_paced_and_the_pace_comes_back()
+    {
+        var h = new Harness(new ServerOptions { ConnectsPerSecond = 2, ConnectBurst = 10, LobbyUpdateSeconds = 0 });
+        var refused = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            var p = new RawPeer(h, "10.2.2.2");
+            h.Pump(2);
+            if (p.Closed) refused++;
+            else p.Link.Disconnect();
+            h.Pump(2);
+        }
+        Assert.Equal(10, refused);
+        Assert.True(h.Connected("elsewhere").IsConnected);
+        h.Clock.Advance(1);
+        var later = new RawPeer(h, "10.2.2.2");
+        h.Pump();
+        Assert.False(later.Closed);
+    }
+
+    [Fact]
     public void A_peer_that_stops_reading_is_dropped_instead_of_buffered_for()
     {
         var (h, a, _, view, got) = HonestPair(new ServerOptions { MaxPeerQueueBytes = 64 * 1024, LobbyUpdateSeconds = 0 });

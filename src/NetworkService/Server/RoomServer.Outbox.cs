@@ -70,11 +70,13 @@ public sealed partial class RoomServer
         }
         if (_now >= _nextQueueSweep)
         {
-            // Queues drain between sends; look at the quiet peers too so the server's total stays true.
+            // Queues drain between sends; look at the quiet peers too so the server's total stays true. Once a
+            // second is also when idle addresses are forgotten.
             _nextQueueSweep = _now + 1;
             foreach (var p in _peers.Values)
                 if (!p.Dropping) CheckQueue(p);
             ProcessDrops();
+            ForgetIdleAddresses();
         }
     }
 

@@ -10,15 +10,37 @@ public sealed partial class RoomServer
     private readonly Dictionary<string, int> _perAddress = new(StringComparer.Ordinal);
     private readonly Queue<ServerPeer> _greetQueue = new();
 
-    /// <summary>Null when a link from <paramref name="address"/> may be accepted; otherwise the refusal to send back.</summary>
-    private byte[]? RefusalFor(string address)
+    private readonly Dictionary<string, TokenBucket> _connectRates = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Null when a link from <paramref name="address"/> may be accepted; otherwise the refusal to send back. A new
+    /// link takes from the address's connection rate when <paramref name="asking"/> (the transport's question).
+    /// </summary>
+    private byte[]? RefusalFor(string address, bool asking)
     {
         string reason;
         if (_peers.Count >= Options.MaxConnections) reason = "The server is full.";
         else if (_perAddress.GetValueOrDefault(address) >= Options.MaxConnectionsPerAddress) reason = "Too many connections from one address.";
+        else if (asking && !TakeConnect(address)) reason = "Too many new connections from one address; try again in a moment.";
         else return null;
         Stats.ConnectionsRefused++;
         return MessageCodec.Encode(new RefusedMessage(ErrorCode.ServerFull, reason));
+    }
+
+    private bool TakeConnect(string address)
+    {
+        var bucket = _connectRates.GetValueOrDefault(address);
+        var ok = bucket.Take(1, _now, Options.ConnectsPerSecond, Options.ConnectBurst);
+        _connectRates[address] = bucket;
+        return ok;
+    }
+
+    /// <summary>Forgets the rates of addresses whose allowance is whole again, so spoofed sources cannot grow the table.</summary>
+    private void ForgetIdleAddresses()
+    {
+        foreach (var (address, bucket) in _connectRates)
+            if (bucket.IsFull(_now, Options.ConnectsPerSecond, Options.ConnectBurst) && !_perAddress.ContainsKey(address))
+                _connectRates.Remove(address);
     }
 
     /// <summary>Drops links that never greeted; they sit in connect order, so only the oldest need a look.</summary>

@@ -80,11 +80,11 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
 
     public void Dispose() => _transport.Dispose();
 
-    byte[]? IServerTransportHandler.CheckConnection(string address) => RefusalFor(address);
+    byte[]? IServerTransportHandler.CheckConnection(string address) => RefusalFor(address, asking: true);
 
     void IServerTransportHandler.OnPeerConnected(int peer, string address)
     {
-        if (RefusalFor(address) is { } refusal)
+        if (RefusalFor(address, asking: false) is { } refusal)
         {
             _transport.Disconnect(peer, refusal);
             return;

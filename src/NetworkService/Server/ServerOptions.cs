@@ -43,6 +43,12 @@ public sealed class ServerOptions
     // Peers and addresses
     public int MaxConnections { get; set; } = 1024;
     public int MaxConnectionsPerAddress { get; set; } = 16;
+    /// <summary>
+    /// New connections one address may open per second, and how many at once: the lobby list goes out with every
+    /// connection, so this bounds what a stream of connections (spoofed or not) draws from the server.
+    /// </summary>
+    public double ConnectsPerSecond { get; set; } = 2;
+    public double ConnectBurst { get; set; } = 30;
     /// <summary>Rooms open at once that were created from one address.</summary>
     public int MaxRoomsPerAddress { get; set; } = 8;
     /// <summary>A link that has not sent its greeting in this time is dropped.</summary>

@@ -10,6 +10,9 @@ internal struct TokenBucket
     private double _last;
     private bool _started;
 
+    /// <summary>Whether the bucket has refilled to its burst by <paramref name="now"/> (an untouched one is full).</summary>
+    public readonly bool IsFull(double now, double rate, double burst) => !_started || _tokens + Math.Max(0, now - _last) * rate >= burst;
+
     public bool Take(double amount, double now, double rate, double burst)
     {
         if (!_started)

@@ -162,7 +162,7 @@ public class AttackTests(ITestOutputHelper output)
     [Fact]
     public void Join_and_leave_churn_with_three_hundred_in_the_lobby()
     {
-        Survives(["--max-connections-per-address", "400"], (_, swarm) =>
+        Survives(["--max-connections-per-address", "400", "--connect-burst", "400"], (_, swarm) =>
         {
             var lobby = swarm.Greeted(300, "127.0.0.3");
             Assert.Equal(300, lobby.Count);
