@@ -39,8 +39,11 @@ public sealed partial class RoomServer
             return;
         }
         var table = member?.Properties ?? room.Properties;
-        var allowed = set.Properties.Where(kv => MayWrite(room, sender, set.TargetActor, kv.Key)).ToList();
-        var refused = set.Properties.Keys.Where(k => !MayWrite(room, sender, set.TargetActor, k)).ToList();
+        var allowed = new List<KeyValuePair<string, object?>>(set.Properties.Count);
+        var refused = new List<string>();
+        foreach (var kv in set.Properties)
+            if (MayWrite(room, sender, set.TargetActor, kv.Key)) allowed.Add(kv);
+            else refused.Add(kv.Key);
         var code = ErrorCode.NotAllowed;
         if (allowed.Count > 0 && WriteProblem(room, member, allowed) is { } problem)
         {

@@ -107,7 +107,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         if (!_peers.TryGetValue(peer, out var p) || p.Dropping) return;
         try
         {
-            Receive(p, data, channel);
+            Receive(p, data);
         }
         catch (Exception e)
         {
@@ -119,7 +119,8 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         ProcessDrops();
     }
 
-    private void Receive(ServerPeer p, ReadOnlySpan<byte> data, DeliveryChannel channel)
+    /// <summary>One packet: a batch or a single message, each counted against the peer's rates, streams relayed on their bytes.</summary>
+    private void Receive(ServerPeer p, ReadOnlySpan<byte> data)
     {
         if (data.Length > Options.MaxPacketBytes)
         {
