@@ -47,9 +47,12 @@ public class AuthorityTests
 
         for (var i = 0; i < 200; i++) b.SendRpc(soldierA, "DamageRemote", RpcTarget.All, new[] { 1, 0, 0 }, 2);
         b.SendRpc(soldierC, "DamageRemote", RpcTarget.All, new[] { 1, 0, 0 }, 2);
+        // A view of nobody in the room is no target at all.
+        b.SendRpc(99_001, "DamageRemote", RpcTarget.All, new[] { 1, 0, 0 }, 2);
         h.Pump();
         Assert.Equal((int)h.Server.Options.OpenCallBurst, atA);
         Assert.Equal(1, atC);
+        Assert.Equal(200 - atA + 1, h.Server.Stats.DroppedCalls);
 
         // A tenth of a second later the allowance has partly come back.
         h.Clock.Advance(0.1);

@@ -99,7 +99,9 @@ public sealed partial class RoomServer
         var policy = Options.Authority;
         var owner = room.OwnerOf(rpc.ViewId);
         var masterVerdict = room.MasterActor == sender.Actor && policy.MasterMethods.Contains(rpc.Method);
-        var open = owner != sender.Actor && !masterVerdict && policy.OpenMethods.Contains(rpc.Method);
+        // Open calls go to a player in the room: a view of nobody here is nothing to hit, and would only grow the
+        // table of allowances.
+        var open = owner != sender.Actor && !masterVerdict && policy.OpenMethods.Contains(rpc.Method) && room.Find(owner) is not null;
         if (rpc.ViewId <= 0 || (owner != sender.Actor && !masterVerdict && !open))
         {
             DropCall(sender, "Call '" + rpc.Method + "' on a view you do not own was dropped.");
