@@ -15,6 +15,8 @@ public sealed class DesktopSettings
     public string Server { get; set; } = "";
     /// <summary>Leaderboard base address (http://host:port/); empty starts one inside the program.</summary>
     public string Leaderboard { get; set; } = "";
+    /// <summary>The advertising: "overlay" (the game's own in-window advertisements) or "off".</summary>
+    public string Ads { get; set; } = "overlay";
     public string InterstitialAdUnit { get; set; } = "";
     public string RewardedAdUnit { get; set; } = "";
     /// <summary>Window size as a multiple of the 1000 × 562 surface.</summary>
@@ -66,6 +68,7 @@ public sealed class DesktopSettings
         {
             case "server" when v.ValueKind == JsonValueKind.String: Server = v.GetString()!; return true;
             case "leaderboard" when v.ValueKind == JsonValueKind.String: Leaderboard = v.GetString()!; return true;
+            case "ads" when v.ValueKind == JsonValueKind.String && ValidAds(v.GetString()): Ads = v.GetString()!.Trim().ToLowerInvariant(); return true;
             case "interstitialadunit" when v.ValueKind == JsonValueKind.String: InterstitialAdUnit = v.GetString()!; return true;
             case "rewardedadunit" when v.ValueKind == JsonValueKind.String: RewardedAdUnit = v.GetString()!; return true;
             case "windowscale" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && ValidScale(f): WindowScale = f; return true;
@@ -78,9 +81,11 @@ public sealed class DesktopSettings
 
     private static bool ValidScale(float f) => f is > 0.2f and < 8f;
 
+    private static bool ValidAds(string? mode) => mode?.Trim().ToLowerInvariant() is "off" or "overlay";
+
     /// <summary>
-    /// Applies "--server", "--leaderboard", "--window-scale", "--interstitial-ad", "--rewarded-ad", "--touch-controls"
-    /// (each with a value) and "--verbose" from the command line.
+    /// Applies "--server", "--leaderboard", "--window-scale", "--ads", "--interstitial-ad", "--rewarded-ad",
+    /// "--touch-controls" (each with a value) and "--verbose" from the command line.
     /// </summary>
     public void ApplyArguments(IReadOnlyList<string> args)
     {
@@ -93,6 +98,10 @@ public sealed class DesktopSettings
             {
                 case "--server": Server = value; break;
                 case "--leaderboard": Leaderboard = value; break;
+                case "--ads":
+                    if (!ValidAds(value)) throw new ArgumentException("--ads takes overlay or off");
+                    Ads = value.Trim().ToLowerInvariant();
+                    break;
                 case "--interstitial-ad": InterstitialAdUnit = value; break;
                 case "--rewarded-ad": RewardedAdUnit = value; break;
                 case "--window-scale":

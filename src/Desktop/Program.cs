@@ -11,7 +11,7 @@ public static class Program
 
     private const string Usage = """
         usage: Brakmoor [--scene NAME] [--screenshot FILE [--frames N]] [--server HOST:PORT] [--leaderboard URL]
-                        [--window-scale F] [--touch-controls auto|on|off] [--verbose] [--interstitial-ad ID]
+                        [--window-scale F] [--touch-controls auto|on|off] [--verbose] [--ads overlay|off] [--interstitial-ad ID]
                         [--rewarded-ad ID] [--settings FILE] [--help]
           --scene NAME       start in the registered scene NAME instead of the first one ("View": the renderer check)
           --screenshot FILE  save the frame after N frames (default 120) as a PNG file and exit
@@ -21,6 +21,7 @@ public static class Program
           --window-scale F   window size as a multiple of 1000 x 562 (default 1.2)
           --touch-controls M the match's touch controls: auto (after the first touch, the default), on or off
           --verbose          the console shows every log line, not only warnings and errors
+          --ads MODE         advertising: overlay (the game's own in-window advertisements, the default) or off
           --interstitial-ad ID, --rewarded-ad ID   advertising unit ids
           --settings FILE    settings file (default: settings.json in the user's configuration folder)
           --help             show this text
@@ -44,7 +45,7 @@ public static class Program
                     return 0;
                 case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
-                case "--server" or "--leaderboard" or "--window-scale" or "--touch-controls" or "--interstitial-ad" or "--rewarded-ad" when i + 1 < args.Length:
+                case "--server" or "--leaderboard" or "--window-scale" or "--touch-controls" or "--ads" or "--interstitial-ad" or "--rewarded-ad" when i + 1 < args.Length:
                     settingArgs.Add(args[i]); settingArgs.Add(args[++i]); break;
                 case "--verbose": settingArgs.Add(args[i]); break;
                 case "--settings" when i + 1 < args.Length: settingsPath = args[++i]; break;
@@ -99,6 +100,12 @@ public static class Program
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => c.Cancel = host.RequestClose("SIGTERM"));
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => c.Cancel = host.RequestClose("SIGINT"));
         host.Device.Run(() => Brakmoor.Game.TouchControls.Mode = Brakmoor.Game.TouchControls.Parse(settings.TouchControls) ?? Brakmoor.Game.TouchControls.Mode);
+        host.Device.Run(() =>
+        {
+            Advertising.Service = settings.Ads == "off" ? new NoAdService() : new Brakmoor.Game.Services.OverlayAdService();
+            Advertising.InterstitialUnitId = settings.InterstitialAdUnit;
+            Advertising.RewardedUnitId = settings.RewardedAdUnit;
+        });
         var installer = GameEntry.Installer ?? ViewScene.Install;
         var first = host.Device.Run(() => installer(host.Device));
         // The renderer's own check scene stays reachable with --scene View.

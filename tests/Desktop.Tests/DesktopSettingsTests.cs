@@ -21,7 +21,7 @@ public class DesktopSettingsTests
     public void AnUnreadableValueKeepsItsDefaultAloneWithAMessage()
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("settings").FullName, "settings.json");
-        File.WriteAllText(path, "{ \"server\": \"10.0.0.5:6000\", \"windowScale\": \"big\", \"touchControls\": \"On\", \"verbose\": true }");
+        File.WriteAllText(path, "{ \"server\": \"10.0.0.5:6000\", \"windowScale\": \"big\", \"touchControls\": \"On\", \"verbose\": true, \"ads\": \"Off\" }");
         var errors = new StringWriter();
         var s = DesktopSettings.Load(path, errors);
         Assert.Equal(("10.0.0.5:6000", 1.2f, "on", true), (s.Server, s.WindowScale, s.TouchControls, s.Verbose));
@@ -29,6 +29,10 @@ public class DesktopSettingsTests
         s.ApplyArguments(["--touch-controls", "off"]);
         Assert.Equal("off", s.TouchControls);
         Assert.Throws<ArgumentException>(() => s.ApplyArguments(["--touch-controls", "sometimes"]));
+        Assert.Equal("off", s.Ads);
+        s.ApplyArguments(["--ads", "overlay"]);
+        Assert.Equal("overlay", s.Ads);
+        Assert.Throws<ArgumentException>(() => s.ApplyArguments(["--ads", "popups"]));
     }
 
     [Fact]

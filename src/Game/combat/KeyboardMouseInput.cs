@@ -3,7 +3,7 @@ namespace Brakmoor.Game;
 /// <summary>
 /// Keyboard and mouse play: writes the same shared input the touch controls write, from the key table, and
 /// gives the controls the table has no binding for keys of their own (<see cref="GrenadeKey"/> and the others).
-/// Mouse look runs only under a locked cursor, which is locked while the local soldier lives, no window is open
+/// Mouse look runs only under a locked cursor, which is locked while the local soldier lives, no window or advertisement is up
 /// and the touch controls are not in use. Escape acts as the pause button. Keys are read through
 /// <see cref="Input"/>, which holds them back while a text field has focus.
 /// </summary>
@@ -33,7 +33,7 @@ public sealed class KeyboardMouseInput : DeviceSystem
         var alive = soldier is not null && !soldier.playerKilled;
         TouchControls.Observe();
         if (Input.GetKeyDown(KeyCode.Escape)) Pause();
-        CursorLocked = alive && !GameSettings.menuOpened && !TouchControls.Shown;
+        CursorLocked = alive && !GameSettings.menuOpened && !TouchControls.Shown && !Advertising.IsShowing;
         Cursor.lockState = CursorLocked ? CursorLockMode.Locked : CursorLockMode.None;
         Cursor.visible = !CursorLocked;
 

@@ -119,7 +119,11 @@ public sealed partial class ConnectMenu : ILobbyProfileView
     void ILobbyProfileView.AdvanceMission(int stage)
     {
         SetMission(stage);
-        if (stage == 3) missionPanelShown = true;
+        if (stage == 3)
+        {
+            missionPanelShown = true;
+            ShowPanel(AD ? AD!.showMission : null, true);
+        }
         if (stage == 4)
         {
             rewardCase2Shown = true;

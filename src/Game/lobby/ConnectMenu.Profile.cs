@@ -99,8 +99,10 @@ public sealed partial class ConnectMenu
 
         HeadArmor = PlayerPrefs.GetInt(HeadPrefsName, 0);
         ArmorHelmet = HeadArmor == 1 ? "150" : "100";
+        ShowPanel(ArmorHelmetObje, HeadArmor != 1);
         BodyArmor = PlayerPrefs.GetInt(BodyPrefsName, 0);
         ArmorBody = BodyArmor == 1 ? "75" : "0";
+        ShowPanel(ArmorArmorObje, BodyArmor != 1);
         killSayLevel = PlayerPrefs.GetInt(killsayPrefsName, 0);
 
         var now = utcNow();
@@ -121,6 +123,7 @@ public sealed partial class ConnectMenu
             PlayerPrefs.SetInt(MissionName, 0);
         }
         watchCount = PlayerPrefs.GetInt(WatchName, 0);
+        ShowWatchCount();
         watchMission = PlayerPrefs.GetInt(MissionName, 0);
 
         LevelUp();
@@ -155,7 +158,11 @@ public sealed partial class ConnectMenu
             else
             {
                 AdRewardDue();
-                if (watchMission == 0) SetMission(1);
+                if (watchMission == 0)
+                {
+                    ShowPanel(AD ? AD!.showReward : null, true);
+                    SetMission(1);
+                }
             }
             Debug.Log("startTime: " + startTime.ToString(CultureInfo.InvariantCulture));
         }

@@ -64,6 +64,7 @@ public sealed partial class ConnectMenu
         PlayerPrefs.SetInt(WatchName, 0);
         PlayerPrefs.SetInt(MissionName, 0);
         watchCount = PlayerPrefs.GetInt(WatchName, 0);
+        ShowWatchCount();
         watchMission = PlayerPrefs.GetInt(MissionName, 0);
         timeonDaiy = true;
     }
@@ -91,6 +92,7 @@ public sealed partial class ConnectMenu
     {
         PlayerPrefs.SetInt(HeadPrefsName, 1);
         HeadArmor = 1;
+        ShowPanel(ArmorHelmetObje, false);
         ArmorHelmet = "150";
     }
 
@@ -98,6 +100,22 @@ public sealed partial class ConnectMenu
     {
         PlayerPrefs.SetInt(BodyPrefsName, 1);
         BodyArmor = 1;
+        ShowPanel(ArmorArmorObje, false);
         ArmorBody = "75";
+    }
+}
+
+public sealed partial class ConnectMenu
+{
+    /// <summary>The coin store and the advertising component of the lobby (scene values).</summary>
+    public Services.ADManager? AD;
+    public Services.AdmobAds? adm;
+    /// <summary>The store's buy buttons of the helmet and the body armour, hidden once bought.</summary>
+    public SceneObject? ArmorHelmetObje, ArmorArmorObje;
+
+    /// <summary>The advertising component's slider shows today's stored count of rewards.</summary>
+    private void ShowWatchCount()
+    {
+        if (adm && adm!.watch) adm.watch!.value = PlayerPrefs.GetInt(WatchName, 0);
     }
 }

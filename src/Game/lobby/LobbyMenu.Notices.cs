@@ -1,3 +1,4 @@
+using Brakmoor.Game.Services;
 using Brakmoor.Platform.UI;
 using static Brakmoor.Game.Lobby.MenuUi;
 
@@ -11,12 +12,13 @@ internal sealed partial class LobbyMenu
     /// What the profile's handlers show over the menu: the level-up and mission panels, the two switched popups with
     /// their buttons, the ban notice and the name change.
     /// </summary>
-    private void Notices(Transform canvas)
+    private void Notices(Transform canvas, ADManager store, AdmobAds ads)
     {
         var layer = LobbyUi.Fill("Notices", canvas).transform;
-        _menu.Odul = Notice(layer, "Odul", "LEVEL UP!", () => "You reached level " + _menu.leveltext + ". Keep it going!");
-        _menu.RewardCase1 = Notice(layer, "RewardCase1", "MISSION COMPLETE", () => "You reached a new level today.");
-        _menu.RewardCase2 = Notice(layer, "RewardCase2", "MISSION COMPLETE", () => "Your name is on a leaderboard.");
+        _menu.Odul = Notice(layer, "Odul", "LEVEL UP!", () => "You reached level " + _menu.leveltext + ". Keep it going!", "COLLECT +5", store.OdulLvlCoin);
+        _menu.RewardCase1 = Notice(layer, "RewardCase1", "MISSION COMPLETE", () => "You reached a new level today.", "COLLECT +5", store.OdulMission);
+        _menu.RewardCase2 = Notice(layer, "RewardCase2", "MISSION COMPLETE", () => "Your name is on a leaderboard.", "COLLECT +5", store.OdulMission);
+        Store(layer, store, ads);
 
         var main = _buttons.MainObject!.transform;
         _menu.popup1Object = Notice(layer, "popup1Object", "NEWS", () => "New maps are in the list: pick one under Create Room.");
@@ -40,8 +42,8 @@ internal sealed partial class LobbyMenu
         Show(panel, true);
     }
 
-    /// <summary>A modal notice with a title, a line that is read when it shows, and a button that closes it.</summary>
-    private SceneObject Notice(Transform parent, string name, string title, Func<string> line)
+    /// <summary>A modal notice with a title, a line that is read when it shows, and a button that closes it (collecting a reward first).</summary>
+    private SceneObject Notice(Transform parent, string name, string title, Func<string> line, string button = "OK", Action? collect = null)
     {
         var root = LobbyUi.Fill(name, parent);
         Shade("Shade", root.transform);
@@ -50,9 +52,10 @@ internal sealed partial class LobbyMenu
         Label("Title", p, 20, 124, 320, 40, title, 24, TextAnchor.MiddleLeft, Accent, true);
         var text = Label("Text", p, 20, 70, 320, 50, "", 14, TextAnchor.UpperLeft);
         text.gameObject.AddComponent<LiveText>().read = line;
-        Button("Close", p, 200, 16, 140, 40, "OK", ButtonLook.Accent, 15, () =>
+        Button("Close", p, 200, 16, 140, 40, button, ButtonLook.Accent, 15, () =>
         {
-            _menu.Click();
+            if (collect is null) _menu.Click();
+            else collect();
             root.SetActive(false);
         });
         root.SetActive(false);

@@ -30,8 +30,12 @@ internal sealed partial class LobbyMenu
         var countdown = Box("TimeReward", p, 150, 14, 124, 22);
         card.reward = Label("TimeText", countdown.transform, 0, 0, 124, 22, "", 11, TextAnchor.MiddleRight, Muted);
         _menu.TimeReward = countdown;
-        var due = Box("AdsReward", p, 150, 14, 124, 22);
-        Label("Text", due.transform, 0, 0, 124, 22, "REWARD READY", 11, TextAnchor.MiddleRight, Accent);
+        // The reward that fell due is taken in the store, which starts the next countdown.
+        var due = Button("AdsReward", p, 150, 12, 124, 26, "REWARD READY", ButtonLook.Accent, 11, () =>
+        {
+            OpenStore();
+            _menu.AddTime();
+        }).gameObject;
         due.SetActive(false);
         _menu.AdsReward = due;
     }

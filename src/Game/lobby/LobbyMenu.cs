@@ -1,4 +1,5 @@
 using Brakmoor.Platform.UI;
+using Brakmoor.Game.Services;
 using static Brakmoor.Game.Lobby.MenuUi;
 
 namespace Brakmoor.Game.Lobby;
@@ -24,7 +25,7 @@ internal sealed partial class LobbyMenu
         _root = root;
     }
 
-    public static void Build(ConnectMenu menu, MenuButtons buttons)
+    public static void Build(ConnectMenu menu, MenuButtons buttons, ADManager store, AdmobAds ads)
     {
         var canvas = LobbyUi.Canvas("MenuCanvas");
         var timer = canvas.AddComponent<PanelTimer>();
@@ -49,13 +50,13 @@ internal sealed partial class LobbyMenu
         var b = new LobbyMenu(menu, buttons, timer, root.transform);
         b.Fades();
         b.Overlay(menu.transform);
-        b.MainPanel();
+        b.MainPanel(store);
         b.PlayMenu();
         b.RoomList();
         b.BrowserBar();
         b.ModeChoice();
         b.CreateForm();
-        b.Notices(canvas.transform);
+        b.Notices(canvas.transform, store, ads);
         b.FillArrays();
     }
 
@@ -91,7 +92,7 @@ internal sealed partial class LobbyMenu
         _menu.MainMenus = [_browserBar!, _menu.LoadingMenu!, _buttons.Loobys[0]!, _buttons.Loobys[1]!];
     }
 
-    private void MainPanel()
+    private void MainPanel(ADManager store)
     {
         var main = LobbyUi.Fill("MainPanel", _root);
         _buttons.MainObject = main;
@@ -103,14 +104,16 @@ internal sealed partial class LobbyMenu
         var column = Box("Play", t, 0, 0, 330, 430);
         _buttons.Play = column;
         var c = column.transform;
-        Button("PlayButton", c, 40, 350, 260, 52, "PLAY", ButtonLook.Accent, 22, _buttons.PlayOn);
-        var boards = Button("LeaderboardsButton", c, 40, 300, 260, 40, "LEADERBOARDS", ButtonLook.Plain, 15, OpenLeaderboards);
+        // Every third opening of the play menu shows an interstitial (the store's game counter).
+        Button("PlayButton", c, 40, 350, 260, 52, "PLAY", ButtonLook.Accent, 22, _buttons.PlayOn, () => store.PlayAdvertisement("play"));
+        Button("StoreButton", c, 40, 302, 260, 40, "COIN STORE", ButtonLook.Plain, 15, OpenStore);
+        var boards = Button("LeaderboardsButton", c, 40, 256, 260, 40, "LEADERBOARDS", ButtonLook.Plain, 15, OpenLeaderboards);
         boards.interactable = _menu.LeaderboardPanel is not null;
-        Button("ProfileButton", c, 40, 254, 260, 40, "PROFILE", ButtonLook.Plain, 15, () => _menu.OpenWindow(ConnectMenu.CurrentWindow.Profile)).Localised(17);
-        Button("OptionsButton", c, 40, 208, 260, 40, "OPTIONS", ButtonLook.Plain, 15, _menu.OpenOptions).Localised(2);
-        Button("CreditsButton", c, 40, 162, 260, 40, "CREDITS", ButtonLook.Plain, 15, () => _menu.OpenWindow(ConnectMenu.CurrentWindow.Credits)).Localised(4);
+        Button("ProfileButton", c, 40, 210, 260, 40, "PROFILE", ButtonLook.Plain, 15, () => _menu.OpenWindow(ConnectMenu.CurrentWindow.Profile)).Localised(17);
+        Button("OptionsButton", c, 40, 164, 260, 40, "OPTIONS", ButtonLook.Plain, 15, _menu.OpenOptions).Localised(2);
+        Button("CreditsButton", c, 40, 118, 260, 40, "CREDITS", ButtonLook.Plain, 15, () => _menu.OpenWindow(ConnectMenu.CurrentWindow.Credits)).Localised(4);
 
-        var cases = Button("CaseOnOff", t, 40, 96, 260, 52, "CASES", ButtonLook.Plain, 17, _buttons.CaseOnn);
+        var cases = Button("CaseOnOff", t, 40, 48, 260, 52, "CASES", ButtonLook.Plain, 17, _buttons.CaseOnn);
         cases.gameObject.AddComponent<CanvasGroup>();
         cases.gameObject.AddComponent<DisabledLook>();
         Label("Subtitle", cases.transform, 14, 4, 232, 16, "OPEN WEAPON CASES", 10, TextAnchor.MiddleCenter, Color.white);

@@ -1,4 +1,6 @@
+using Brakmoor.Game.Cases;
 using Brakmoor.Game.Content.Maps;
+using Brakmoor.Game.Services;
 using Brakmoor.Platform.UI;
 
 namespace Brakmoor.Game.Lobby;
@@ -81,8 +83,35 @@ public static class LobbyScenes
             menu.AddLeaderboards(menuAll.transform);
             menu.LeaderboardPanel = LeaderboardCanvas(menu);
         }
-        LobbyMenu.Build(menu, buttons);
+        var (store, ads, managers) = CoinStore(menu);
+        LobbyMenu.Build(menu, buttons, store, ads);
+        managers.SetActive(true);
         return menu;
+    }
+
+    /// <summary>
+    /// The coin store, the advertising component and the case game's managers whose coins, sounds and save file
+    /// the store uses; set up while inactive, woken once the menu is wired to them.
+    /// </summary>
+    private static (ADManager Store, AdmobAds Ads, SceneObject Managers) CoinStore(ConnectMenu menu)
+    {
+        var managers = new SceneObject("Managers");
+        managers.SetActive(false);
+        var (_, _, _, audio) = CaseScene.AddManagers(managers);
+        // The lobby keeps its own ambient sounds; the case game's music stays in the case game.
+        audio.soundTracks = new();
+        var store = managers.GetComponent<ADManager>()!;
+        var adsObject = new SceneObject("Admob", managers.transform);
+        var ads = adsObject.AddComponent<AdmobAds>();
+        ads.aD = store;
+        store.Admob = adsObject;
+        store.admob = ads;
+        store.cm = menu;
+        store.enableAdvertisements = true;
+        store.howOftenToPlayAdvertisement = 3;
+        menu.AD = store;
+        menu.adm = ads;
+        return (store, ads, managers);
     }
 
     /// <summary>The three boards side by side, scaled to fit the screen, over a dark layer with a way back.</summary>

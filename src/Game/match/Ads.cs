@@ -7,26 +7,24 @@ public interface IAds
 }
 
 /// <summary>
-/// The desktop's advertisements: there is no ad network, so a request "loads" after a short delay and a later
-/// call "shows" it by logging. Nothing waits on it.
+/// The match's interstitials over the device's advertising service. It shows one only when the match asks (the
+/// match's end, the first team pick, the first press of leave) and has no timer of its own, so no advertisement
+/// comes up in the middle of a round; every request loads anew, and what shows is what an earlier one loaded.
 /// </summary>
-public sealed class DesktopAds : Behaviour, IAds
+public sealed class MatchAds : Behaviour, IAds
 {
-    public float loadSeconds = 2f;
-    public bool interstitialLoaded;
+    private Advertisement? _interstitial;
     public int loadRequests, interstitialsShown;
+
+    public override void Awake() => _interstitial = Advertising.Service.CreateInterstitial(Advertising.InterstitialUnitId);
 
     public void ShowInterstitialAd()
     {
-        var ready = interstitialLoaded;
+        var ad = _interstitial ??= Advertising.Service.CreateInterstitial(Advertising.InterstitialUnitId);
         loadRequests++;
-        CancelInvoke(nameof(InterstitialLoaded));
-        Invoke(nameof(InterstitialLoaded), loadSeconds);
-        if (!ready) return;
-        interstitialLoaded = false;
+        ad.Load();
+        if (!ad.IsLoaded) return;
         interstitialsShown++;
-        Debug.Log("Interstitial advertisement shown");
+        ad.Show();
     }
-
-    public void InterstitialLoaded() => interstitialLoaded = true;
 }

@@ -14,7 +14,7 @@ public static class RoomControllerTemplate
         // The match's windows have their skin even in a map started without the lobby.
         t.AddComponent<SetupGUIStyles>();
         t.AddComponent<AudioSource>().playOnAwake = false;
-        t.AddComponent<DesktopAds>();
+        t.AddComponent<MatchAds>();
         t.AddComponent<Scoreboard>();
         t.AddComponent<RoomUI>();
         t.AddComponent<BuyMenu>().enabled = false;

@@ -38,7 +38,8 @@ public class LobbyWindowRunTests
         using var backend = RaylibBackend.Open(new WindowOptions { Title = "lobby", Audio = false });
         var host = new HeadlessHost();
         var server = new InProcessServer(host);
-        var desk = host.AddDevice(new DeviceOptions { EchoLog = false, DataPath = Path.Combine(Path.GetTempPath(), "brakmoor-lobby-" + Guid.NewGuid().ToString("N")) });
+        // A new device has a data folder of its own, empty: a first start.
+        var desk = host.AddDevice(new DeviceOptions { EchoLog = false });
         backend.Install(desk);
         GameBoot.Install(desk, "127.0.0.1:5055", leaderboards: false);
         server.Attach(desk);
@@ -83,5 +84,36 @@ public class LobbyWindowRunTests
         host.RunFor(2.5f, 0.05f);
         Assert.True(CanvasInput.Shown(desk, desk.Run(() => ConnectMenu.Instance!.LoadingMenu)));
         Assert.InRange(Shot(host, desk, "loading"), 0.0, 0.6);
+    }
+
+    [DisplayFact]
+    public void FromTheLobbyTheStoreShowsTheOverlayAndTheWatchedAdvertisementRaisesTheBalance()
+    {
+        using var backend = RaylibBackend.Open(new WindowOptions { Title = "store", Audio = false });
+        var host = new HeadlessHost();
+        var server = new InProcessServer(host);
+        var desk = host.AddDevice(new DeviceOptions { EchoLog = false });
+        backend.Install(desk);
+        GameBoot.Install(desk, "127.0.0.1:5055", leaderboards: false);
+        server.Attach(desk);
+        desk.Run(() => Advertising.Service = new Brakmoor.Game.Services.OverlayAdService());
+        desk.Scenes.LoadNow(2);
+        host.RunFor(1f, 0.05f);
+        Press(host, desk, "StoreButton");
+        var balance = desk.Run(() => SceneObject.Find("StorePanel")!.transform.Find("Panel")!.Find("Balance")!.Find("Coins")!.GetComponent<Brakmoor.Platform.UI.Text>()!);
+        var before = desk.Run(() => balance.text);
+        Assert.InRange(Shot(host, desk, "store"), 0.0, 0.6);
+
+        Press(host, desk, "watchObjectButton");
+        var overlay = desk.Run(() => EngineObject.FindObjectOfType<Brakmoor.Game.Services.AdOverlay>()!);
+        host.RunFor(1f, 0.05f);
+        Assert.InRange(Shot(host, desk, "overlay"), 0.0, 0.9);
+        host.RunFor(Brakmoor.Game.Services.OverlayAdService.RewardedSeconds, 0.05f);
+        desk.Run(overlay.Close);
+        host.RunFrames(2);
+        Press(host, desk, desk.Run(() => Brakmoor.Game.Services.ADManager.instance!.showReward!.transform.Find("Panel")!.Find("Close")!.gameObject));
+        var after = desk.Run(() => balance.text);
+        Assert.Equal(float.Parse(before[7..], System.Globalization.CultureInfo.InvariantCulture) + 2f,
+            float.Parse(after[7..], System.Globalization.CultureInfo.InvariantCulture), 2);
     }
 }

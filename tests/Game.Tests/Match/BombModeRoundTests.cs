@@ -176,7 +176,7 @@ public class BombModeRoundTests
         room.Frames();
         var spawns = Enumerable.Range(0, 3).Select(i => room.Rc(i).spawnRequests).ToArray();
         // The team-selection window has already asked for one.
-        var ads = Enumerable.Range(0, 3).Select(i => room.Rc(i).GetComponent<DesktopAds>()!.loadRequests).ToArray();
+        var ads = Enumerable.Range(0, 3).Select(i => room.Rc(i).GetComponent<MatchAds>()!.loadRequests).ToArray();
         Kill(room, 1, 2);
         Assert.True(room.RunUntil(() => room.Rc(2).currentGameStatus == 1, 5));
         Assert.Equal(12, room.Rc(2).teamANormalScore);
@@ -186,7 +186,7 @@ public class BombModeRoundTests
         {
             var rc = room.Rc(i);
             Assert.Equal(spawns[i] + 1, rc.spawnRequests);
-            Assert.Equal(ads[i] + 1, rc.GetComponent<DesktopAds>()!.loadRequests);
+            Assert.Equal(ads[i] + 1, rc.GetComponent<MatchAds>()!.loadRequests);
             Assert.Equal((0, 0, 0, 0), (rc.teamAScore, rc.teamBScore, rc.teamANormalScore, rc.teamBNormalScore));
         }
         Assert.Equal(0, room.Player(2, 1).Get("Kills"));

@@ -6,19 +6,23 @@ namespace Brakmoor.Game.Tests.Match;
 public class MatchServicesTests
 {
     [Fact]
-    public void InterstitialShowsOnlyWhenOneHadLoadedAndEveryCallLoadsAgain()
+    public void InterstitialShowsOnlyWhenOneHasLoadedAndEveryCallLoadsAgain()
     {
         var host = new HeadlessHost();
         var d = host.AddDevice(new DeviceOptions { EchoLog = false });
-        var ads = d.Run(() => new SceneObject("ads").AddComponent<DesktopAds>());
+        var service = new Brakmoor.Game.Tests.Services.FakeAdService { loadAtOnce = false };
+        var ads = d.Run(() =>
+        {
+            Advertising.Service = service;
+            return new SceneObject("ads").AddComponent<MatchAds>();
+        });
         d.Run(ads.ShowInterstitialAd);
         Assert.Equal((1, 0), (ads.loadRequests, ads.interstitialsShown));
+        d.Run(() => service.Interstitial.FinishLoad());
         d.Run(ads.ShowInterstitialAd);
-        Assert.Equal(0, ads.interstitialsShown);
-        host.RunFor(ads.loadSeconds + 0.1f);
-        d.Run(ads.ShowInterstitialAd);
-        Assert.Equal((3, 1), (ads.loadRequests, ads.interstitialsShown));
-        Assert.False(ads.interstitialLoaded);
+        Assert.Equal((2, 1), (ads.loadRequests, ads.interstitialsShown));
+        Assert.False(service.Interstitial.IsLoaded);
+        Assert.True(service.IsShowing);
     }
 
     [Fact]

@@ -118,7 +118,7 @@ public class ScoreboardTests
     {
         var room = SpawnRooms.Room("TDM", "Ann", "Bob");
         var rc = room.Rc(1);
-        var ads = rc.GetComponent<DesktopAds>()!;
+        var ads = rc.GetComponent<MatchAds>()!;
         var requests = ads.loadRequests;
         room.On(1, () => { rc.showScoreBoard = true; rc.sb!.PressLeave(); });
         room.Frames(3);
