@@ -42,10 +42,10 @@ internal sealed partial class LobbyMenu
         store.CTSkinBuy = ctBuy;
         store.CTSkinOwned = ctOwned;
 
-        store.Money = Notice(root.transform, "Money", "NOT ENOUGH COINS", () => "The armour costs more coins than you have.");
-        store.Money2 = Notice(root.transform, "Money2", "NOT ENOUGH COINS", () => "The skin costs more coins than you have.");
-        store.showReward = Notice(root.transform, "showReward", "REWARD EARNED", () => "You watched the advertisement to its end.",
-            "COLLECT +2", store.OdulAdsCoin);
+        // Over the store and over the menu alike: the lobby opens the reward panel with the store closed too.
+        store.Money = Notice(parent, "Money", "NOT ENOUGH COINS", () => "The armour costs more coins than you have.");
+        store.Money2 = Notice(parent, "Money2", "NOT ENOUGH COINS", () => "The skin costs more coins than you have.");
+        store.showReward = Notice(parent, "showReward", "REWARD", () => "A reward is waiting for you.", "COLLECT +2", store.OdulAdsCoin);
         store.showMission = Notice(parent, "showMission", "MISSION COMPLETE", () => "Your kills are climbing the all-time board.",
             "COLLECT +5", store.OdulMission);
         root.SetActive(false);

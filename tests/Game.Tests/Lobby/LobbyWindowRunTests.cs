@@ -32,17 +32,24 @@ public class LobbyWindowRunTests
 
     private static void Press(HeadlessHost host, Device d, string name) => Press(host, d, CanvasInput.Named(d, name));
 
-    [DisplayFact]
-    public void FromAColdStartTheLobbyShowsItsCanvasMenusInFrontOfTheScene()
+    /// <summary>The device drawn in the window, with the game's scenes against an in-process room server. A new device
+    /// has a data folder of its own, empty: a first start.</summary>
+    private static (HeadlessHost Host, InProcessServer Server, Device Desk) Desk(RaylibBackend backend)
     {
-        using var backend = RaylibBackend.Open(new WindowOptions { Title = "lobby", Audio = false });
         var host = new HeadlessHost();
         var server = new InProcessServer(host);
-        // A new device has a data folder of its own, empty: a first start.
         var desk = host.AddDevice(new DeviceOptions { EchoLog = false });
         backend.Install(desk);
         GameBoot.Install(desk, "127.0.0.1:5055", leaderboards: false);
         server.Attach(desk);
+        return (host, server, desk);
+    }
+
+    [DisplayFact]
+    public void FromAColdStartTheLobbyShowsItsCanvasMenusInFrontOfTheScene()
+    {
+        using var backend = RaylibBackend.Open(new WindowOptions { Title = "lobby", Audio = false });
+        var (host, server, desk) = Desk(backend);
         var other = host.AddDevice(new DeviceOptions { EchoLog = false });
         GameBoot.Install(other, leaderboards: false);
         server.Attach(other);
@@ -90,12 +97,7 @@ public class LobbyWindowRunTests
     public void FromTheLobbyTheStoreShowsTheOverlayAndTheWatchedAdvertisementRaisesTheBalance()
     {
         using var backend = RaylibBackend.Open(new WindowOptions { Title = "store", Audio = false });
-        var host = new HeadlessHost();
-        var server = new InProcessServer(host);
-        var desk = host.AddDevice(new DeviceOptions { EchoLog = false });
-        backend.Install(desk);
-        GameBoot.Install(desk, "127.0.0.1:5055", leaderboards: false);
-        server.Attach(desk);
+        var (host, _, desk) = Desk(backend);
         desk.Run(() => Advertising.Service = new Brakmoor.Game.Services.OverlayAdService());
         desk.Scenes.LoadNow(2);
         host.RunFor(1f, 0.05f);

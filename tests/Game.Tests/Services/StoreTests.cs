@@ -113,4 +113,29 @@ public class StoreTests
         Assert.Equal("COINS  5.00", s.On(() => balance.text));
         Assert.False(s.Shown(s.Store.showReward));
     }
+
+    [Fact]
+    public void TheLobbysTimersAndMissionsOpenTheStoresPanelsAndTheDailyResetClearsTheWatchCount()
+    {
+        var s = new StoreRig(() =>
+        {
+            ConnectMenu.WriteDeadline("TimeAds", DateTime.UtcNow.AddMinutes(-1));
+            PlayerPrefs.SetInt("MissionName", 0);
+            PlayerPrefs.SetInt("WatchName", 3);
+        });
+        // A reward that fell due while away opens the reward panel and steps the mission.
+        Assert.True(s.Shown(s.Store.showReward));
+        Assert.Equal((1, 3f), s.On(() => (PlayerPrefs.GetInt("MissionName"), s.Ads.watch!.value)));
+
+        s.On(() => ((ILobbyProfileView)s.Menu).AdvanceMission(3));
+        Assert.True(s.Shown(s.Store.showMission));
+        s.Coins = 1f;
+        s.On(() => s.Store.showMission!.transform.Find("Panel")!.Find("Close")!.GetComponent<Brakmoor.Platform.UI.Button>()!.onClick.Invoke());
+        Assert.Equal(6f, s.Coins, 2);
+        Assert.False(s.Shown(s.Store.showMission));
+
+        s.On(() => ConnectMenu.WriteDeadline("TimeDaiyly", DateTime.UtcNow.AddSeconds(-1)));
+        s.Frames(2);
+        Assert.Equal((0, 0f), s.On(() => (PlayerPrefs.GetInt("WatchName"), s.Ads.watch!.value)));
+    }
 }
