@@ -6,10 +6,11 @@ namespace Brakmoor.Bench;
 
 /// <summary>
 /// Rooms of 2, 10 and 16 devices in one "TDM" match on the game's first map, every soldier shooting the nearest enemy.
-/// Each room first plays a warm-up (so the timed part runs jitted, steady code), then a timed stretch of play. Rooms are
-/// run interleaved (2, 10, 16, 2, 10, 16, ...) and medians of the repeats are printed, so that load from other work on
-/// the machine falls on every size alike.
-/// usage: match [--repeats N] [--warmup SECONDS] [--seconds SECONDS] [--sizes 2,10,16] [--types]
+/// The process first plays a long match of two devices so that the runtime has compiled the match's code to its final
+/// form (that takes minutes of play: timing colder code reads two to six times slower). Each room then plays a warm-up
+/// of its own, then a timed stretch. Rooms are run interleaved (2, 10, 16, 2, 10, 16, ...) and medians of the repeats
+/// are printed, so that load from other work on the machine falls on every size alike.
+/// usage: match [--repeats N] [--jit SECONDS] [--warmup SECONDS] [--seconds SECONDS] [--sizes 2,10,16] [--types]
 /// (--types also lists the types the timed parts allocated, sampled by the runtime)
 /// </summary>
 public sealed class MatchBench : IBenchmark
@@ -37,7 +38,7 @@ public sealed class MatchBench : IBenchmark
     public void Run(string[] args)
     {
         int repeats = 3;
-        float warmup = 20f, seconds = 30f;
+        float jit = 150f, warmup = 10f, seconds = 20f;
         int[] sizes = [2, 10, 16];
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
@@ -45,12 +46,22 @@ public sealed class MatchBench : IBenchmark
             switch (args[i])
             {
                 case "--repeats": repeats = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--jit": jit = float.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--warmup": warmup = float.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = float.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--sizes": sizes = v.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
             }
         }
         using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
+
+        if (jit > 0)
+        {
+            var w = Stopwatch.StartNew();
+            var rig = new MatchRig(2);
+            rig.SpawnAll();
+            rig.Host.RunFor(jit);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  warm-up of the runtime: {jit:0} s of a two-device match in {w.Elapsed.TotalSeconds:0.0} s"));
+        }
 
         var results = sizes.ToDictionary(s => s, _ => new List<Result>());
         for (var r = 0; r < repeats; r++)
@@ -62,7 +73,7 @@ public sealed class MatchBench : IBenchmark
                     $"  run {r + 1}, {n} devices: {res.SimPerWall:0.0} simulated s/s, room step {res.StepMs:0.000} ms, per device {res.PerDeviceMs:0.000} ms, {res.KiBPerDeviceFrame:0.0} KiB per device per frame, {res.Kills} kills, {res.Problems} problems"));
             }
 
-        Console.WriteLine($"match: medians of {repeats} interleaved runs, {warmup:0} s warm-up then {seconds:0} s timed (simulated)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"match: medians of {repeats} interleaved runs, each {warmup:0} s of warm-up then {seconds:0} s timed (simulated)"));
         foreach (var n in sizes)
         {
             var l = results[n];
@@ -83,7 +94,8 @@ public sealed class MatchBench : IBenchmark
 
     /// <summary>
     /// One room: the per-device frame is the wall time of the whole room's steps (device frames, the in-process server,
-    /// collections) divided by the devices and frames; allocation counts everything the thread allocated meanwhile.
+    /// collections; not the rig's scripted players) divided by the devices and frames; allocation counts everything the
+    /// thread allocated meanwhile.
     /// </summary>
     private static Result Measure(int devices, float warmup, float seconds, AllocationSampler? sampler)
     {
@@ -98,10 +110,12 @@ public sealed class MatchBench : IBenchmark
 
         var frames = (int)Math.Ceiling(seconds / HeadlessHost.DefaultFrame);
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var script0 = rig.ScriptTime;
         sampler?.Start();
         var watch = Stopwatch.StartNew();
         rig.Host.RunFrames(frames);
-        var wall = watch.Elapsed.TotalSeconds;
+        // The rig's scripted players (path finding, aim) are no part of the game's cost.
+        var wall = (watch.Elapsed - (rig.ScriptTime - script0)).TotalSeconds;
         sampler?.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
 

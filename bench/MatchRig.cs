@@ -9,8 +9,8 @@ namespace Brakmoor.Bench;
 
 /// <summary>
 /// Devices that boot the game, reach the lobby and join one "TDM" room on the first map of the game's list, so each
-/// plays the real match scene (map, match controller, soldiers, windows). Each soldier aims at the nearest living
-/// enemy with automatic fire, so shots, deaths and respawns happen as in play.
+/// plays the real match scene (map, match controller, soldiers, windows). Each soldier walks towards the nearest living
+/// enemy and aims at it with automatic fire, so moves, shots, deaths and respawns happen as in play.
 /// </summary>
 public sealed class MatchRig
 {
@@ -20,10 +20,19 @@ public sealed class MatchRig
     public string Map { get; } = MapList.All[0].Name;
 
     private readonly RoomController[] _rcs;
-    private bool _aiming = true;
+    private readonly Steer[] _steer;
+    private long _scriptTicks;
 
-    /// <summary>The rig's own scripted aim, off while a benchmark measures the devices without a soldier to steer.</summary>
-    public bool Aiming { get => _aiming; set => _aiming = value; }
+    /// <summary>A soldier's way to its enemy: the corners of a path on the map's walkable graph, found again now and then.</summary>
+    private sealed class Steer
+    {
+        public readonly List<Vector3> Corners = new();
+        public int Next;
+        public double RepathAt;
+    }
+
+    /// <summary>Wall time spent in the rig's own scripted input, so that benchmarks can leave it out of the game's cost.</summary>
+    public TimeSpan ScriptTime => TimeSpan.FromTicks(_scriptTicks * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency);
 
     public MatchRig(int devices, float roundSeconds = 3600f)
     {
@@ -42,8 +51,30 @@ public sealed class MatchRig
         }
         Host.RunFrames(2);
         _rcs = new RoomController[devices];
-        for (var i = 0; i < devices; i++) Join(i, roundSeconds);
-        Host.AddTicker(_ => { if (_aiming) AimAll(); });
+        _steer = new Steer[devices];
+        for (var i = 0; i < devices; i++)
+        {
+            Join(i, roundSeconds);
+            _steer[i] = new Steer();
+        }
+        ShareWalkableGraph();
+        Host.AddTicker(_ =>
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            AimAll();
+            _scriptTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        });
+    }
+
+    /// <summary>The bots' walkable graph of the map, baked once and handed to every device (each would bake the same).</summary>
+    private void ShareWalkableGraph()
+    {
+        var graph = Devices[0].Run(() =>
+        {
+            RoomController.EnsureNavGraph();
+            return Device.Current.GetOrAddSystem<NavSystem>().Graph;
+        });
+        foreach (var d in Devices) d.GetOrAddSystem<NavSystem>().Graph ??= graph;
     }
 
     public RoomController Rc(int i) => _rcs[i];
@@ -95,7 +126,10 @@ public sealed class MatchRig
         _rcs[i] = d.Run(() => GameSettings.rc!);
     }
 
-    /// <summary>Closes the windows, points each living soldier's view at the nearest enemy's chest and lets automatic fire shoot.</summary>
+    /// <summary>
+    /// Closes the windows; each living soldier walks the map's graph towards the nearest enemy, turned along its way,
+    /// stops a few metres short, and points its view at the enemy's chest so that automatic fire shoots once in sight.
+    /// </summary>
     private void AimAll()
     {
         for (var i = 0; i < Devices.Length; i++)
@@ -108,9 +142,37 @@ public sealed class MatchRig
             if (!me || me!.playerKilled || !me.playerWeapons || me.playerWeapons!.playerCamera is not { } cam) continue;
             me.GetOrAddComponent<BenchAimer>();
             var enemy = Nearest(rc, me);
-            if (enemy is not null) cam.LookAt(enemy.transform.position + Vector3.up * 1.3f);
+            GameSettings.moveDirection = Vector2.zero;
+            if (enemy is null) continue;
+            var at = me.transform.position;
+            var goal = enemy.transform.position;
+            if ((goal - at).sqrMagnitude > 25f) WalkTowards(_steer[i], me.transform, goal);
+            cam.LookAt(goal + Vector3.up * 1.3f);
         }
     }
+
+    private static void WalkTowards(Steer steer, Transform soldier, Vector3 goal)
+    {
+        var at = soldier.position;
+        if (Time.timeAsDouble >= steer.RepathAt || steer.Next >= steer.Corners.Count)
+        {
+            steer.RepathAt = Time.timeAsDouble + 1.0;
+            steer.Next = 1;
+            if (Device.Current.GetOrAddSystem<NavSystem>().Graph is not { } graph || !graph.FindPath(at, goal, steer.Corners))
+            {
+                steer.Corners.Clear();
+                steer.Corners.Add(at);
+                steer.Corners.Add(goal);
+            }
+        }
+        while (steer.Next < steer.Corners.Count - 1 && Flat(steer.Corners[steer.Next] - at).sqrMagnitude < 1f) steer.Next++;
+        var to = Flat((steer.Next < steer.Corners.Count ? steer.Corners[steer.Next] : goal) - at);
+        if (to.sqrMagnitude < 1e-4f) return;
+        soldier.rotation = Quaternion.LookRotation(to);
+        GameSettings.moveDirection = new Vector2(0f, 1f);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.x, 0f, v.z);
 
     private static PlayerNetwork? Nearest(RoomController rc, PlayerNetwork me)
     {

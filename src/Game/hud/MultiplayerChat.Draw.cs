@@ -63,7 +63,6 @@ public sealed partial class MultiplayerChat
         var mode = rc!.currentGameMode;
         var status = rc.currentGameStatus;
         var final = new Rect(hw - 175, hh - 35, 350, 70);
-        var countdown = ((int)rc.currentRoundTime).ToString(CultureInfo.InvariantCulture);
         if (mode is RoomController.ModeTdm or RoomController.ModeNormal)
         {
             if (status is 1 or 2)
@@ -82,7 +81,7 @@ public sealed partial class MultiplayerChat
             else if (status == 3)
             {
                 GUI.color = GameSettings.drawColor;
-                GUI.Label(final, Text(81) + "\n\n" + countdown, GameSettings.finalScreenStyle);
+                GUI.Label(final, FinalText(Text(81)), GameSettings.finalScreenStyle);
             }
         }
         else if (mode == RoomController.ModeFfa && status == 3)
@@ -98,9 +97,20 @@ public sealed partial class MultiplayerChat
                 GUI.color = GameSettings.drawColor;
                 text = Text(82);
             }
-            GUI.Label(final, text + "\n\n" + countdown, GameSettings.finalScreenStyle);
+            GUI.Label(final, FinalText(text), GameSettings.finalScreenStyle);
         }
         GUI.color = Color.white;
+    }
+
+    private (string Line, int Seconds, string Text) _final;
+
+    /// <summary>The end screen's line over the seconds left, built again only when either changes.</summary>
+    private string FinalText(string line)
+    {
+        var seconds = (int)rc!.currentRoundTime;
+        if (_final.Text is null || _final.Seconds != seconds || !string.Equals(_final.Line, line, StringComparison.Ordinal))
+            _final = (line, seconds, line + "\n\n" + seconds.ToString(CultureInfo.InvariantCulture));
+        return _final.Text;
     }
 
     /// <summary>The generated banners carry no lettering of their own: the winning side's name goes over them.</summary>

@@ -15,11 +15,54 @@ public sealed partial class MultiplayerChat
         if (string.IsNullOrEmpty(middle)) return null;
         foreach (var name in WeaponIcons.Names)
         {
-            var tag = "[" + name + "]";
-            if (middle.EndsWith(tag, StringComparison.OrdinalIgnoreCase)) return (name, false);
-            if (Array.IndexOf(PlainOnly, name) < 0 && middle.EndsWith(tag + "Hd", StringComparison.OrdinalIgnoreCase)) return (name, true);
+            if (EndsWithTag(middle, name, "")) return (name, false);
+            if (Array.IndexOf(PlainOnly, name) < 0 && EndsWithTag(middle, name, "Hd")) return (name, true);
         }
         return null;
+    }
+
+    /// <summary>Whether a text ends in "[" + name + "]" + suffix, ignoring case.</summary>
+    private static bool EndsWithTag(string text, string name, string suffix)
+    {
+        var length = name.Length + 2 + suffix.Length;
+        if (text.Length < length) return false;
+        var tail = text.AsSpan(text.Length - length);
+        return tail[0] == '[' && tail[name.Length + 1] == ']'
+            && tail.Slice(1, name.Length).Equals(name, StringComparison.OrdinalIgnoreCase)
+            && tail[(name.Length + 2)..].Equals(suffix, StringComparison.OrdinalIgnoreCase);
+    }
+
+    // The rows are drawn every frame but change rarely: each row's texts are kept with the parts they were built from.
+    private readonly List<((string, string, string, Color, Color, Color) Parts, string Text)> _activityRows = new();
+    private readonly List<((string, string, string, Color, Color) Parts, (string, bool)? Weapon, string Left, string Right)> _killRows = new();
+    private readonly List<((string, string, string, Color, Color) Parts, string Text)> _chatRows = new();
+
+    private string ActivityRow(int i, ActionReport r)
+    {
+        var parts = (r.leftText, r.middleText, r.rightText, r.leftTextColor, r.rightTextColor, GameSettings.whitetColor);
+        while (_activityRows.Count <= i) _activityRows.Add(default);
+        if (_activityRows[i].Text is null || !_activityRows[i].Parts.Equals(parts)) _activityRows[i] = (parts, ActivityText(r));
+        return _activityRows[i].Text;
+    }
+
+    private ((string, bool)? Weapon, string Left, string Right) KillRow(int i, ActionReport r)
+    {
+        var parts = (r.leftText, r.middleText, r.rightText, r.leftTextColor, r.rightTextColor);
+        while (_killRows.Count <= i) _killRows.Add(default);
+        if (_killRows[i].Left is null || !_killRows[i].Parts.Equals(parts))
+            _killRows[i] = (parts, KillWeapon(r.middleText),
+                r.leftText.Length > 0 ? Colored(r.leftTextColor, r.leftText, "</color> ") : "",
+                r.rightText.Length > 0 ? Colored(r.rightTextColor, r.rightText, "</color>") : "");
+        var row = _killRows[i];
+        return (row.Weapon, row.Left, row.Right);
+    }
+
+    private string ChatRow(int i, Message m)
+    {
+        var parts = (m.isTeamChat, m.senderName, m.text, m.senderTeamColor, GameSettings.whitetColor);
+        while (_chatRows.Count <= i) _chatRows.Add(default);
+        if (_chatRows[i].Text is null || !_chatRows[i].Parts.Equals(parts)) _chatRows[i] = (parts, ChatText(m));
+        return _chatRows[i].Text;
     }
 
     public static string ActivityText(ActionReport r)
@@ -47,7 +90,7 @@ public sealed partial class MultiplayerChat
         {
             var r = lines[i];
             float y = 200 + 24 * i;
-            var text = ActivityText(r);
+            var text = ActivityRow(i, r);
             GUI.color = new Color(1f, 1f, 1f, 0.5f);
             GUI.Box(new Rect(0, y, 10 * (r.leftText.Length + r.middleText.Length + r.rightText.Length) + 2, 24), "");
             guiStyle.fontSize = 14;
@@ -63,10 +106,9 @@ public sealed partial class MultiplayerChat
         for (var i = 0; i < GameSettings.actionWeaponReportsLimit && i < lines.Count; i++)
         {
             var r = lines[i];
-            if (KillWeapon(r.middleText) is not var (weapon, head)) continue;
+            var (found, left, right) = KillRow(i, r);
+            if (found is not var (weapon, head)) continue;
             float row = 25 * i, l = r.leftText.Length, p = r.rightText.Length;
-            var left = l > 0 ? Colored(r.leftTextColor, r.leftText, "</color> ") : "";
-            var right = p > 0 ? Colored(r.rightTextColor, r.rightText, "</color>") : "";
             var shift = head ? 30f : 0f;
             GUI.color = new Color(1f, 1f, 1f, 0.5f);
             GUI.Box(new Rect(w - 10 * (l + p) - 90 - shift, row + 47.5f, 600, 25), "");
@@ -92,7 +134,7 @@ public sealed partial class MultiplayerChat
             GUI.Box(new Rect(0, y, 9.5f * (m.isTeamChat.Length + m.senderName.Length + m.text.Length) + 34, 24), "");
             guiStyle.fontSize = 14;
             guiStyle.alignment = TextAnchor.MiddleLeft;
-            GUI.Label(new Rect(15, y, 5 * m.text.Length, 24), ChatText(m), guiStyle);
+            GUI.Label(new Rect(15, y, 5 * m.text.Length, 24), ChatRow(i, m), guiStyle);
         }
     }
 }

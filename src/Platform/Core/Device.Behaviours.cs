@@ -38,7 +38,16 @@ public sealed partial class Device
         if (b.slot >= 0 && b.slot < _behaviours.Count && ReferenceEquals(_behaviours[b.slot], b)) _masks[b.slot] = Mask(b);
     }
 
-    private static byte Mask(Behaviour b) => Runs(b) ? Overrides.GetOrAdd(b.GetType(), OverrideMask) : (byte)0;
+    /// <summary>Set for behaviours that listen to the network and are active and enabled.</summary>
+    private const byte ListenerBit = 1 << 7;
+
+    private static byte Mask(Behaviour b)
+    {
+        var type = Overrides.GetOrAdd(b.GetType(), OverrideMask);
+        var mask = Runs(b) ? (byte)(type & ~ListenerBit) : (byte)0;
+        if ((type & ListenerBit) != 0 && b.enableCalled && b.enabled && !b.destroyed) mask |= ListenerBit;
+        return mask;
+    }
 
     private static byte Bit(Lifecycle.Callback c) => (byte)(1 << (int)c);
 
@@ -51,13 +60,14 @@ public sealed partial class Device
             var m = t.GetMethod(c.ToString(), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
             if (m is not null && m.DeclaringType != typeof(Behaviour)) mask |= Bit(c);
         }
+        if (typeof(INetworkCallbacks).IsAssignableFrom(t)) mask |= ListenerBit;
         return mask;
     }
 
     /// <summary>Calls one per-frame callback on every behaviour that runs, in creation order.</summary>
     private void RunBehaviours(Lifecycle.Callback callback)
     {
-        if (_walks == 0 && _holes > 0) CloseHoles();
+        if (_walks == 0 && HolesWorthClosing) CloseHoles();
         var bit = Bit(callback);
         var n = _behaviours.Count;
         _walks++;
@@ -78,11 +88,19 @@ public sealed partial class Device
     }
 
     /// <summary>The behaviours as of now, to walk with foreach while callbacks add and destroy others.</summary>
-    internal BehaviourWalk BehaviourSnapshot()
+    internal BehaviourWalk BehaviourSnapshot() => Walk(0);
+
+    /// <summary>The active and enabled behaviours that listen to the network, walked like <see cref="BehaviourSnapshot"/>.</summary>
+    internal BehaviourWalk NetworkListeners() => Walk(ListenerBit);
+
+    private BehaviourWalk Walk(byte bit)
     {
-        if (_walks == 0 && _holes > 0) CloseHoles();
-        return new BehaviourWalk(this);
+        if (_walks == 0 && HolesWorthClosing) CloseHoles();
+        return new BehaviourWalk(this, bit);
     }
+
+    // Walks step over holes for the price of a byte, so the list is only closed up once they are an eighth of it.
+    private bool HolesWorthClosing => _holes > 16 && _holes * 8 > _behaviours.Count;
 
     private void CloseHoles()
     {
@@ -98,20 +116,22 @@ public sealed partial class Device
         _holes = 0;
     }
 
-    internal readonly struct BehaviourWalk(Device device)
+    internal readonly struct BehaviourWalk(Device device, byte bit)
     {
-        public Enumerator GetEnumerator() => new(device);
+        public Enumerator GetEnumerator() => new(device, bit);
     }
 
     internal struct Enumerator : IDisposable
     {
         private readonly Device _device;
         private readonly int _count;
+        private readonly byte _bit;
         private int _index;
 
-        public Enumerator(Device device)
+        public Enumerator(Device device, byte bit)
         {
             _device = device;
+            _bit = bit;
             _count = device._behaviours.Count;
             _index = -1;
             Current = null!;
@@ -124,7 +144,7 @@ public sealed partial class Device
         {
             var list = _device._behaviours;
             while (++_index < _count)
-                if (list[_index] is { } b) { Current = b; return true; }
+                if ((_bit == 0 || (_device._masks[_index] & _bit) != 0) && list[_index] is { } b) { Current = b; return true; }
             return false;
         }
 

@@ -52,7 +52,7 @@ public sealed partial class NetworkSystem
     private void Broadcast(Action<INetworkCallbacks> call)
     {
         using var _ = Device.Enter();
-        foreach (var b in Device.BehaviourSnapshot())
+        foreach (var b in Device.NetworkListeners())
         {
             if (b is not INetworkCallbacks cb || !b.isActiveAndEnabled) continue;
             try { call(cb); }

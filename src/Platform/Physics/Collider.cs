@@ -29,7 +29,18 @@ public abstract partial class Collider : Component
         }
     }
 
-    public bool isTrigger { get; set; }
+    private bool _isTrigger;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            world?.TriggerFlagChanged();
+        }
+    }
 
     /// <summary>The rigid body on this object or the nearest parent, if any.</summary>
     public Rigidbody? attachedRigidbody => bodyCache is { destroyed: false } ? bodyCache : null;

@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
             var c = prims[i].collider;
             if (c.isTrigger == triggers && c.inTree && c.Queryable) into.Add((c, prims[i].sub));
         }
-        foreach (var c in _loose)
+        foreach (var c in triggers ? LooseTriggers() : _loose)
         {
             if (c.isTrigger != triggers || !c.Queryable) continue;
             c.Refresh();

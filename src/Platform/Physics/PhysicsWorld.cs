@@ -9,6 +9,22 @@ public sealed partial class PhysicsWorld : DeviceSystem
     private readonly List<Collider> _all = new();
     /// <summary>Colliders tested one by one: movers, bodies, controllers and ones not yet indexed.</summary>
     private readonly List<Collider> _loose = new();
+    // The loose colliders that are triggers, made again only after the loose list or a trigger flag changed: each
+    // controller gathers the triggers around it every fixed step, and most loose colliders are solids.
+    private readonly List<Collider> _looseTriggers = new();
+    private int _looseEdits, _looseTriggersAt = -1;
+
+    internal void TriggerFlagChanged() => _looseEdits++;
+
+    private List<Collider> LooseTriggers()
+    {
+        if (_looseTriggersAt == _looseEdits) return _looseTriggers;
+        _looseTriggers.Clear();
+        foreach (var c in _loose)
+            if (c.isTrigger) _looseTriggers.Add(c);
+        _looseTriggersAt = _looseEdits;
+        return _looseTriggers;
+    }
     private readonly Bvh _tree = new();
     private bool _treeDirty;
     private int _waitingForTree;
@@ -30,6 +46,7 @@ public sealed partial class PhysicsWorld : DeviceSystem
         _all.Add(c);
         c.inTree = false;
         _loose.Add(c);
+        _looseEdits++;
         if (CanIndex(c)) _waitingForTree++;
     }
 
@@ -44,6 +61,7 @@ public sealed partial class PhysicsWorld : DeviceSystem
         c.worldIndex = -1;
         if (c.inTree) { c.inTree = false; _treeDirty = true; }
         else _loose.RemoveReference(c);
+        _looseEdits++;
     }
 
     /// <summary>The shapes of an indexed collider changed as a whole (a map collider's box list).</summary>
@@ -72,6 +90,7 @@ public sealed partial class PhysicsWorld : DeviceSystem
             c.inTree = false;
             c.mover = true;
             _loose.Add(c);
+            _looseEdits++;
         }
         if (_waitingForTree > 0) _waitRefreshes++;
         if (rebuild || _waitingForTree >= 16 || (_waitingForTree > 0 && _waitRefreshes > 50) || (_waitingForTree > 0 && _tree.Count == 0))
@@ -87,6 +106,7 @@ public sealed partial class PhysicsWorld : DeviceSystem
             if (!CanIndex(c)) continue;
             c.inTree = true;
             _loose.RemoveAt(i);
+            _looseEdits++;
         }
         foreach (var c in _all)
         {

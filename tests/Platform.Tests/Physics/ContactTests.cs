@@ -62,6 +62,40 @@ public class ContactTests
         Assert.Equal("exit zone", walkerLog.Log[^1]);
     }
 
+    // The zone moves over a walker that stands still, or becomes a trigger (or stops being one) where it stands.
+    [Theory]
+    [InlineData("move onto", "enter zone")]
+    [InlineData("flag on", "enter zone")]
+    [InlineData("move onto, flag off", "enter zone,exit zone")]
+    public void A_zone_that_moves_or_changes_its_flag_reaches_a_walker_standing_still(string how, string expected)
+    {
+        using var s = new PhysicsScene();
+        var (walker, walkerLog, zone, _) = Setup(s);
+        s.Host.RunFrames(3);
+        if (how.StartsWith("move", StringComparison.Ordinal))
+            for (var i = 0; i < 20 && walkerLog.Log.Count == 0; i++)
+            {
+                zone.transform.position += new Vector3(0, 0, -0.5f);
+                s.Host.Step(0.02f);
+            }
+        if (how == "flag on")
+        {
+            zone.isTrigger = false;
+            zone.transform.position = new Vector3(0, 1, 0);
+            s.Host.RunFrames(3);
+            Assert.Empty(walkerLog.Log);
+            zone.isTrigger = true;
+        }
+        s.Host.RunFrames(3);
+        if (how.EndsWith("flag off", StringComparison.Ordinal))
+        {
+            zone.isTrigger = false;
+            s.Host.RunFrames(3);
+        }
+        Assert.Equal(expected.Split(','), walkerLog.Log.Where(l => !l.StartsWith("stay", StringComparison.Ordinal)));
+        _ = walker;
+    }
+
     [Fact]
     public void A_falling_body_enters_a_trigger_and_reports_its_landing()
     {
