@@ -1,11 +1,21 @@
 using System.Diagnostics;
 using System.Globalization;
+using Brakmoor.Game;
+using Brakmoor.Game.Content.Maps;
+using Brakmoor.Game.Content.Soldiers;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Backends.Raylib;
+using RL = Raylib_cs.Raylib;
+using SN = System.Numerics;
 
 namespace Brakmoor.Bench;
 
-/// <summary>CPU time per frame of the view scene with 2,000 merged boxes and 20 moving capsules, in the real window.</summary>
+/// <summary>
+/// CPU time per frame of each map (or the one named) seen from its welcome camera with ten soldiers in view, in
+/// the real window; beside it, in the same run, the same meshes drawn by a bare Raylib-cs loop with one plain
+/// material from the same pose. The ratio of the worst map to its bare loop is printed last.
+/// "frame View" measures the renderer's check scene instead.
+/// </summary>
 public sealed class FrameBench : IBenchmark
 {
     public string Name => "frame";
@@ -17,29 +27,189 @@ public sealed class FrameBench : IBenchmark
             Console.WriteLine("frame: skipped, " + reason);
             return;
         }
-        var frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 600;
-        using var backend = RaylibBackend.Open(new WindowOptions { Audio = false });
+        var frames = args.Select(a => int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0).FirstOrDefault(n => n > 0);
+        if (frames == 0) frames = 300;
+        var name = args.FirstOrDefault(a => !a.All(char.IsAsciiDigit));
+        using var backend = RaylibBackend.Open(new WindowOptions { Audio = false, Resizable = false });
+        if (name == ViewScene.Name)
+        {
+            View(backend, frames);
+            return;
+        }
+        var maps = name is null ? MapList.All : MapList.All.Where(m => m.Name == name).ToList();
+        if (maps.Count == 0)
+        {
+            Console.WriteLine("frame: no map named " + name + "; maps: " + string.Join(", ", MapList.All.Select(m => m.Name)));
+            return;
+        }
+        var worst = 0.0;
+        var worstMap = "";
+        foreach (var map in maps)
+        {
+            // The two loops take turns in blocks of frames, so that both see the same load of the machine.
+            var (device, engine) = Engine(backend, map);
+            for (var k = 0; k < 3; k++) engine();
+            using var bare = new BareLoop(device, map);
+            var (e, b) = (new List<double>(frames), new List<double>(frames));
+            var sw = new Stopwatch();
+            const int block = 20;
+            for (var i = 0; i < frames + 2 * block; i += block)
+            {
+                for (var k = 0; k < block; k++)
+                {
+                    sw.Restart();
+                    engine();
+                    if (i >= 2 * block) e.Add(sw.Elapsed.TotalMilliseconds);
+                }
+                for (var k = 0; k < block; k++)
+                {
+                    sw.Restart();
+                    bare.Frame();
+                    if (i >= 2 * block) b.Add(sw.Elapsed.TotalMilliseconds);
+                }
+            }
+            var ratio = Stats.Percentile(e, 50) / Math.Max(1e-6, Stats.Percentile(b, 50));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frame {map.Name}: median {Stats.Percentile(e, 50):F2} ms, p95 {Stats.Percentile(e, 95):F2} ms;"
+                + $" bare loop median {Stats.Percentile(b, 50):F2} ms, p95 {Stats.Percentile(b, 95):F2} ms; x{ratio:F2}"));
+            if (ratio > worst) (worst, worstMap) = (ratio, map.Name);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame: worst map {worstMap}, x{worst:F2} its bare loop (bound x1.50)"));
+    }
+
+    private static List<double> Measure(int frames, Action frame)
+    {
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        for (var i = 0; i < frames + 30; i++)
+        {
+            sw.Restart();
+            frame();
+            if (i >= 30) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return times;
+    }
+
+    /// <summary>The map's own scene on a device, with ten soldiers standing where the welcome camera looks; one frame per call.</summary>
+    private static (Device Device, Action Frame) Engine(RaylibBackend backend, MapData map)
+    {
+        var device = new Device(new DeviceOptions { Name = "bench", EchoLog = false, Headless = false });
+        backend.Install(device);
+        device.App.targetFrameRate = 0;
+        var scene = "Bench" + map.Name;
+        device.Scenes.Register(0, scene, () =>
+        {
+            MapBuilder.Build(map);
+            PlaceSoldiers(map);
+        });
+        device.Scenes.LoadNow(scene);
+        return (device, () => device.Frame(1f / 60f));
+    }
+
+    private static void PlaceSoldiers(MapData map)
+    {
+        var styles = new[] { FigureStyles.Counter, FigureStyles.CounterSecond, FigureStyles.Terrorist, FigureStyles.TerroristSecond };
+        var weapons = new[] { "M4A1", "AK47", "AWP", "MP5", "Deagle" };
+        var cam = Quaternion.Euler(map.WelcomeCamera.Pitch, map.WelcomeCamera.Yaw, 0f);
+        for (var i = 0; i < 10; i++)
+        {
+            // Fan the ten down the view, near to far, so all stand inside the frame.
+            var dir = cam * Quaternion.Euler(4f + (i % 2) * 3f, -14f + i * 3f, 0f) * Vector3.forward;
+            var at = Physics.Raycast(map.WelcomeCamera.Position, dir, out var hit, 80f) ? hit.point : map.WelcomeCamera.Position + dir * 20f;
+            var soldier = SoldierTemplate.Display("Soldier" + i, styles[i % styles.Length], weapons[i % weapons.Length]);
+            soldier.transform.position = at;
+            soldier.transform.rotation = Quaternion.Euler(0f, map.WelcomeCamera.Yaw + 180f + (i * 37 % 60 - 30), 0f);
+        }
+    }
+
+    /// <summary>
+    /// The meshes the engine drew in its last frame (the map's merged meshes, the soldiers' parts, the sky), each
+    /// uploaded where it stood and drawn straight with raylib's default material from the same pose.
+    /// </summary>
+    private sealed unsafe class BareLoop : IDisposable
+    {
+        private readonly List<Raylib_cs.Mesh> _meshes = new();
+        private readonly Raylib_cs.Material _material = RL.LoadMaterialDefault();
+        private readonly Raylib_cs.Camera3D _camera;
+
+        public BareLoop(Device device, MapData map)
+        {
+            device.Run(() =>
+            {
+                foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>())
+                    if (r.isVisible && r.GetComponent<MeshFilter>()?.sharedMesh is { } mesh) Add(mesh, r.transform.localToWorldMatrix);
+                var camera = Camera.allCameras.FirstOrDefault(c => c.clearFlags == CameraClearFlags.Skybox);
+                if (RenderSettings.skybox is not null && camera is not null)
+                {
+                    var r = Math.Min(camera.farClipPlane, QualitySettings.drawDistance) * 0.9f;
+                    Add(PrimitiveMeshes.SkyDome, Matrix4x4.TRS(camera.transform.position, Quaternion.identity, new Vector3(r, r, r)));
+                }
+            });
+            var p = map.WelcomeCamera.Position;
+            var f = p + Quaternion.Euler(map.WelcomeCamera.Pitch, map.WelcomeCamera.Yaw, 0f) * Vector3.forward;
+            _camera = new Raylib_cs.Camera3D(new SN.Vector3(p.x, p.y, -p.z), new SN.Vector3(f.x, f.y, -f.z), SN.Vector3.UnitY, 65f, Raylib_cs.CameraProjection.Perspective);
+        }
+
+        private void Add(Mesh mesh, Matrix4x4 world)
+        {
+            foreach (var (verts, tris) in MeshChunks.Split(mesh.triangles, mesh.vertexCount, 65535)) _meshes.Add(Upload(mesh, world, verts, tris));
+        }
+
+        public void Frame()
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(90, 110, 140, 255));
+            RL.BeginMode3D(_camera);
+            foreach (var m in _meshes) RL.DrawMesh(m, _material, SN.Matrix4x4.Identity);
+            RL.EndMode3D();
+            RL.EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            foreach (var m in _meshes) RL.UnloadMesh(m);
+        }
+
+        private static Raylib_cs.Mesh Upload(Mesh m, Matrix4x4 world, int[] verts, int[] tris)
+        {
+            var src = m.vertices;
+            var col = m.colors32;
+            var mesh = new Raylib_cs.Mesh { VertexCount = verts.Length, TriangleCount = tris.Length / 3 };
+            mesh.Vertices = (float*)RL.MemAlloc((uint)(verts.Length * 3 * sizeof(float)));
+            mesh.Colors = (byte*)RL.MemAlloc((uint)(verts.Length * 4));
+            mesh.Indices = (ushort*)RL.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+            for (var i = 0; i < verts.Length; i++)
+            {
+                var v = world.MultiplyPoint3x4(src[verts[i]]);
+                // Raylib's space is right-handed: z turns round (and the camera's with it), so the front faces stay in front.
+                mesh.Vertices[i * 3] = v.x; mesh.Vertices[i * 3 + 1] = v.y; mesh.Vertices[i * 3 + 2] = -v.z;
+                var c = col[verts[i]];
+                mesh.Colors[i * 4] = c.r; mesh.Colors[i * 4 + 1] = c.g; mesh.Colors[i * 4 + 2] = c.b; mesh.Colors[i * 4 + 3] = 255;
+            }
+            for (var i = 0; i < tris.Length; i++) mesh.Indices[i] = (ushort)tris[i];
+            RL.UploadMesh(ref mesh, false);
+            return mesh;
+        }
+    }
+
+    /// <summary>The renderer's check scene: 2,000 merged boxes and 20 moving capsules.</summary>
+    private static void View(RaylibBackend backend, int frames)
+    {
         var device = new Device(new DeviceOptions { Name = "bench", EchoLog = false, Headless = false });
         backend.Install(device);
         device.App.targetFrameRate = 0;
         device.Run(() => ViewScene.Install(device, 2000, 20));
         device.Scenes.LoadNow(ViewScene.Name);
-
-        var times = new List<double>(frames);
         var present = new List<double>(frames);
         var window = device.GetSystem<WindowSystem>();
-        var sw = new Stopwatch();
-        for (var i = 0; i < frames + 30; i++)
+        var times = Measure(frames, () =>
         {
-            sw.Restart();
             device.Frame(1f / 60f);
-            if (i < 30) continue;
-            times.Add(sw.Elapsed.TotalMilliseconds);
             present.Add(window.LastPresentMs);
-        }
+        });
         var stats = device.GetSystem<RenderSystem>().LastFrame;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame: {frames} frames, median {Stats.Percentile(times, 50):F2} ms, p95 {Stats.Percentile(times, 95):F2} ms"
+            $"frame View: {frames} frames, median {Stats.Percentile(times, 50):F2} ms, p95 {Stats.Percentile(times, 95):F2} ms"
             + $" (of which showing the picture: median {Stats.Percentile(present, 50):F2} ms, p95 {Stats.Percentile(present, 95):F2} ms),"
             + $" draw calls {stats.drawCalls}, gpu calls {backend.GpuDrawCalls}"));
     }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Brakmoor.Game.Content.Soldiers;
 
 namespace Brakmoor.Game;
 
@@ -22,13 +23,13 @@ public static class BotTemplates
 #pragma warning restore CA2255
     internal static void Register()
     {
-        Templates.Define(TeamA, () => Build(TeamA, TagA, SoldierTemplate.TeamA, new Color(0.18f, 0.22f, 0.28f, 1f)));
-        Templates.Define(TeamASecond, () => Build(TeamASecond, TagA, new Color(0.2f, 0.3f, 0.45f, 1f), new Color(0.12f, 0.12f, 0.14f, 1f)));
-        Templates.Define(TeamB, () => Build(TeamB, TagB, SoldierTemplate.TeamB, new Color(0.45f, 0.36f, 0.22f, 1f)));
-        Templates.Define(TeamBSecond, () => Build(TeamBSecond, TagB, new Color(0.85f, 0.88f, 0.9f, 1f), new Color(0.6f, 0.62f, 0.65f, 1f)));
+        Templates.Define(TeamA, () => Build(TeamA, TagA, FigureStyles.Counter));
+        Templates.Define(TeamASecond, () => Build(TeamASecond, TagA, FigureStyles.CounterSecond));
+        Templates.Define(TeamB, () => Build(TeamB, TagB, FigureStyles.Terrorist));
+        Templates.Define(TeamBSecond, () => Build(TeamBSecond, TagB, FigureStyles.TerroristSecond));
     }
 
-    public static SceneObject Build(string name, string tag, Color shirt, Color trousers)
+    public static SceneObject Build(string name, string tag, FigureStyle style)
     {
         var root = SceneObject.CreateTemplate(name);
         root.tag = tag;
@@ -46,13 +47,10 @@ public static class BotTemplates
         bot.nma = agent;
         bot.animationController = animation;
 
-        var body = SoldierTemplate.Figure(root, "Body", shirt, trousers);
+        var body = SoldierTemplate.Figure(root, "Body", style);
         body.SetActive(true);
-        var flash = WeaponRig.Model.Box(body.transform.Find("spine1/spine2")!.gameObject, "MuzzleFlash",
-            new Vector3(0.25f, 0.3f, 0.75f), new Vector3(0.12f, 0.12f, 0.2f), new Color(1f, 0.85f, 0.3f, 1f));
-        bot.muzzleFlash = flash.GetComponent<MeshRenderer>();
-        WeaponRig.Model.Box(body.transform.Find("spine1/spine2")!.gameObject, "Rifle",
-            new Vector3(0.25f, 0.3f, 0.35f), new Vector3(0.07f, 0.1f, 0.7f), new Color(0.15f, 0.15f, 0.15f, 1f));
+        // The team's rifle in the hands (the bot's clips move only hips and legs, so the held pose stays).
+        bot.muzzleFlash = SoldierTemplate.Holding(body, WeaponTable.Rows.First(r => r.Name == (tag == TagA ? "M4A1" : "AK47")));
 
         bot.idle = Clip("idle", 0f, 0f, 1f);
         bot.Walk = Clip("Walk", 20f, 0f, 0.8f);

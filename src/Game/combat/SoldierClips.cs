@@ -35,18 +35,34 @@ public static class SoldierClips
         return clips.OfType<AnimationClip>().Distinct();
     }
 
+    // Arms hang down at rest; a negative x turn raises an arm forward. These are the right arm's held turns.
+    private static readonly Vector3 RifleArm = new(-75f, 0f, 0f), ShotgunArm = new(-70f, 0f, 0f), PistolArm = new(-88f, 5f, 0f),
+        EliteArm = new(-88f, 8f, 0f), MachineGunArm = new(-55f, 0f, 0f), KnifeArm = new(-40f, 0f, 0f), ThrowArm = new(-30f, 0f, 0f), BombArm = new(-35f, 0f, 0f);
+
+    /// <summary>The right arm's turn in the held pose of a weapon's family, which a weapon in that hand cancels to point ahead.</summary>
+    public static Vector3 HeldRightArm(PlayerWeapons.FireType type) => type switch
+    {
+        PlayerWeapons.FireType.Pistol or PlayerWeapons.FireType.MachinePistol => PistolArm,
+        PlayerWeapons.FireType.Shotgun => ShotgunArm,
+        PlayerWeapons.FireType.Knife => KnifeArm,
+        PlayerWeapons.FireType.GRENADE_LAUNCHER or PlayerWeapons.FireType.FlashBang => ThrowArm,
+        PlayerWeapons.FireType.Dual => EliteArm,
+        PlayerWeapons.FireType.m246 => MachineGunArm,
+        PlayerWeapons.FireType.C4 => BombArm,
+        _ => RifleArm,
+    };
+
     private static void Fill(SoldierAnimation a)
     {
-        // Arms hang down at rest; a negative x turn raises an arm forward.
-        a.normalSet = Family("rifle", new(-75f, 0f, 0f), new(-85f, 20f, 0f), kick: 8f, spineKick: 3f);
-        a.ShotGunSet = Family("shotgun", new(-70f, 0f, 0f), new(-80f, 20f, 0f), kick: 16f, spineKick: 6f, reload: Pump("shotgun_ReloadT"));
-        a.pistolSet = Family("pistol", new(-88f, 5f, 0f), new(-84f, -15f, 0f), kick: 12f, spineKick: 1f, reload: Reload("pistol_ReloadT", 0.8f, new(-88f, 5f, 0f)));
-        a.eliteSet = Family("elite", new(-88f, 8f, 0f), new(-88f, -8f, 0f), kick: 12f, spineKick: 1f, bothKick: true, reload: Reload("elite_ReloadT", 1.2f, new(-40f, 0f, 0f)));
-        a.m246Set = Family("m246", new(-55f, 0f, 0f), new(-65f, 25f, 0f), kick: 6f, spineKick: 4f, reload: Reload("m246_ReloadT", 2.5f, new(-55f, 0f, 0f)));
-        a.knifeSet = new SoldierAnimation.WeaponAnimationSet { idle = Held("knife_idle", new(-40f, 0f, 0f), new(-10f, 0f, 0f)), fire = Swing("knife_fire") };
-        a.bombSet = new SoldierAnimation.WeaponAnimationSet { idle = Held("bomb_idle", new(-30f, 0f, 0f), new(-5f, 0f, 0f)), fire = Throw("bomb_fire") };
-        a.C4Set = new SoldierAnimation.WeaponAnimationSet { idle = Held("C4_idle", new(-35f, 0f, 0f), new(-35f, 0f, 0f)), fire = Plant("C4_fire") };
-        a.reload = Reload("reload", 1.5f, new(-75f, 0f, 0f));
+        a.normalSet = Family("rifle", RifleArm, new(-85f, 20f, 0f), kick: 8f, spineKick: 3f);
+        a.ShotGunSet = Family("shotgun", ShotgunArm, new(-80f, 20f, 0f), kick: 16f, spineKick: 6f, reload: Pump("shotgun_ReloadT"));
+        a.pistolSet = Family("pistol", PistolArm, new(-84f, -15f, 0f), kick: 12f, spineKick: 1f, reload: Reload("pistol_ReloadT", 0.8f, PistolArm));
+        a.eliteSet = Family("elite", EliteArm, new(-88f, -8f, 0f), kick: 12f, spineKick: 1f, bothKick: true, reload: Reload("elite_ReloadT", 1.2f, new(-40f, 0f, 0f)));
+        a.m246Set = Family("m246", MachineGunArm, new(-65f, 25f, 0f), kick: 6f, spineKick: 4f, reload: Reload("m246_ReloadT", 2.5f, MachineGunArm));
+        a.knifeSet = new SoldierAnimation.WeaponAnimationSet { idle = Held("knife_idle", KnifeArm, new(-10f, 0f, 0f)), fire = Swing("knife_fire") };
+        a.bombSet = new SoldierAnimation.WeaponAnimationSet { idle = Held("bomb_idle", ThrowArm, new(-5f, 0f, 0f)), fire = Throw("bomb_fire") };
+        a.C4Set = new SoldierAnimation.WeaponAnimationSet { idle = Held("C4_idle", BombArm, BombArm), fire = Plant("C4_fire") };
+        a.reload = Reload("reload", 1.5f, RifleArm);
         a.standingSet = new SoldierAnimation.AnimationSet
         {
             idle = LegsStill("stand_idle", StandHip, 0f, 0f),

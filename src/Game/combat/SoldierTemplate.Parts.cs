@@ -1,28 +1,70 @@
+using Brakmoor.Game.Content.Soldiers;
+
 namespace Brakmoor.Game;
 
 public static partial class SoldierTemplate
 {
-    /// <summary>A low-poly figure of boxes on named bones: spine1 (hips), spine2 (chest), head, arms and legs.</summary>
-    internal static SceneObject Figure(SceneObject root, string name, Color team, Color trousers)
+    private static readonly DeviceLocal<Material> FigureMaterial = new(() => new Material(Color.white) { name = "Figure" });
+
+    /// <summary>
+    /// A low-poly figure on named bones: spine1 (hips), spine2 (chest), head, arms and legs, each bone carrying its
+    /// part of the look as one mesh.
+    /// </summary>
+    internal static SceneObject Figure(SceneObject root, string name, FigureStyle style)
     {
         var body = Child(root, name, Vector3.zero);
-        var skin = new Color(0.85f, 0.68f, 0.55f, 1f);
         var spine1 = Child(body, "spine1", new Vector3(0f, 0.95f, 0f));
-        Box(spine1, "Pelvis", new Vector3(0f, 0.1f, 0f), new Vector3(0.44f, 0.25f, 0.26f), trousers);
+        Dressed(spine1, "Pelvis", style, FigureShapes.Pelvis);
         var spine2 = Child(spine1, "spine2", new Vector3(0f, 0.3f, 0f));
-        Box(spine2, "Chest", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.55f, 0.28f), team);
+        Dressed(spine2, "Chest", style, FigureShapes.Chest);
         var head = Child(spine2, "head", new Vector3(0f, 0.6f, 0f));
-        Box(head, "Face", new Vector3(0f, 0.12f, 0f), new Vector3(0.28f, 0.3f, 0.28f), skin);
+        Dressed(head, "Face", style, FigureShapes.Head);
         foreach (var (side, x) in new[] { ("L", -1f), ("R", 1f) })
         {
-            var arm = Child(spine2, "arm_" + side, new Vector3(0.33f * x, 0.5f, 0f));
-            Box(arm, "UpperArm", new Vector3(0f, -0.3f, 0f), new Vector3(0.14f, 0.6f, 0.14f), team);
-            var leg = Child(spine1, "leg_" + side, new Vector3(0.12f * x, 0f, 0f));
-            Box(leg, "Leg", new Vector3(0f, -0.5f, 0f), new Vector3(0.18f, 1.0f, 0.2f), trousers);
+            Dressed(Child(spine2, "arm_" + side, new Vector3(0.31f * x, 0.5f, 0f)), "UpperArm", style, FigureShapes.Arm);
+            Dressed(Child(spine1, "leg_" + side, new Vector3(0.11f * x, 0f, 0f)), "Leg", style, FigureShapes.Leg);
         }
         SoldierClips.Attach(body);
         body.SetActive(false);
         return body;
+    }
+
+    /// <summary>
+    /// Poses a figure's arms round a weapon, as its family holds it, and puts the weapon's model in the right hand
+    /// (for figures that play no weapon clips: bots and still figures). Returns the muzzle flash, off.
+    /// </summary>
+    public static MeshRenderer? Holding(SceneObject body, WeaponRow row)
+    {
+        var armR = body.transform.Find(SoldierClips.ArmR)!;
+        armR.localRotation = Quaternion.Euler(SoldierClips.HeldRightArm(row.Fire));
+        body.transform.Find(SoldierClips.ArmL)!.localRotation = Quaternion.Euler(-85f, 20f, 0f);
+        var gun = WeaponRig.Model.Build(armR, row, Color.white, true, WeaponTable.ToSet(row));
+        gun.gameObject.SetActive(true);
+        var flash = gun.muzzleFlash;
+        EngineObject.DestroyImmediate(gun);
+        return flash;
+    }
+
+    /// <summary>A still soldier of a look holding a weapon of the table, for showing: no play, no animation.</summary>
+    public static SceneObject Display(string name, FigureStyle style, string weapon)
+    {
+        var root = new SceneObject(name);
+        var body = Figure(root, "Body", style);
+        foreach (var anim in body.GetComponents<SoldierAnimation>()) EngineObject.DestroyImmediate(anim);
+        body.SetActive(true);
+        Holding(body, WeaponTable.Rows.First(r => r.Name == weapon));
+        return root;
+    }
+
+    private static void Dressed(SceneObject bone, string name, FigureStyle style, string part) => Worn(bone, name, FigureShapes.Get(style, part));
+
+    /// <summary>A mesh worn on a bone, in the figure's one material.</summary>
+    internal static SceneObject Worn(SceneObject bone, string name, Mesh mesh)
+    {
+        var go = new SceneObject(name, bone.transform);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = FigureMaterial.Value;
+        return go;
     }
 
     private static SceneObject Box(SceneObject parent, string name, Vector3 localPosition, Vector3 size, Color color)
@@ -41,9 +83,6 @@ public static partial class SoldierTemplate
         camera.nearClipPlane = 0.05f;
         cam.AddComponent<FPSMouseLook>().axes = FPSMouseLook.RotationAxes.MouseY;
         weapons.playerCamera = cam.transform;
-        var arms = Child(cam, "Arms", Vector3.zero);
-        Box(arms, "ArmL", new Vector3(-0.12f, -0.3f, 0.45f), new Vector3(0.08f, 0.08f, 0.45f), team);
-        Box(arms, "ArmR", new Vector3(0.24f, -0.3f, 0.38f), new Vector3(0.08f, 0.08f, 0.45f), team);
         rig.SetActive(false);
         return weapons;
     }

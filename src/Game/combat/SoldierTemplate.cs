@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Brakmoor.Game.Content.Soldiers;
 
 namespace Brakmoor.Game;
 
@@ -38,16 +39,16 @@ public static partial class SoldierTemplate
         RadarSystem.Dress(root.AddComponent<RadarSystem>());
         root.AddComponent<FlashbangEffectScript>();
 
-        pn.PlayerC = Figure(root, "PlayerC", TeamA, new Color(0.18f, 0.22f, 0.28f, 1f));
-        pn.PlayerT = Figure(root, "PlayerT", TeamB, new Color(0.45f, 0.36f, 0.22f, 1f));
+        pn.PlayerC = Figure(root, "PlayerC", FigureStyles.Counter);
+        pn.PlayerT = Figure(root, "PlayerT", FigureStyles.Terrorist);
         pn.Counter = Tagged(root, "Counter");
         pn.Teror = Tagged(root, "Teror");
         pn.CounterBox = Box(Bone(pn.PlayerC, "spine1/spine2"), "CounterBox", new Vector3(0f, 0.15f, -0.2f), new Vector3(0.4f, 0.35f, 0.12f), new Color(0.17f, 0.35f, 0.51f, 1f));
         pn.C4Box = Box(Bone(pn.PlayerT, "spine1/spine2"), "C4Box", new Vector3(0f, 0.1f, -0.22f), new Vector3(0.3f, 0.2f, 0.12f), new Color(0.2f, 0.3f, 0.15f, 1f));
-        pn.ArmorHealt1 = Box(Bone(pn.PlayerC, "spine1/spine2/head"), "ArmorHealt1", new Vector3(0f, 0.17f, 0f), new Vector3(0.34f, 0.12f, 0.34f), Color.gray);
-        pn.ArmorHealt2 = Box(Bone(pn.PlayerT, "spine1/spine2/head"), "ArmorHealt2", new Vector3(0f, 0.17f, 0f), new Vector3(0.34f, 0.12f, 0.34f), Color.gray);
-        pn.ArmorBody1 = Box(Bone(pn.PlayerC, "spine1/spine2"), "ArmorBody1", new Vector3(0f, 0.1f, 0.02f), new Vector3(0.52f, 0.42f, 0.3f), Color.gray);
-        pn.ArmorBody2 = Box(Bone(pn.PlayerT, "spine1/spine2"), "ArmorBody2", new Vector3(0f, 0.1f, 0.02f), new Vector3(0.52f, 0.42f, 0.3f), Color.gray);
+        pn.ArmorHealt1 = Worn(Bone(pn.PlayerC, "spine1/spine2/head"), "ArmorHealt1", FigureShapes.Helmet(new Color(0.3f, 0.36f, 0.42f)));
+        pn.ArmorHealt2 = Worn(Bone(pn.PlayerT, "spine1/spine2/head"), "ArmorHealt2", FigureShapes.Helmet(new Color(0.42f, 0.38f, 0.28f)));
+        pn.ArmorBody1 = Worn(Bone(pn.PlayerC, "spine1/spine2"), "ArmorBody1", FigureShapes.Vest(new Color(0.22f, 0.27f, 0.33f)));
+        pn.ArmorBody2 = Worn(Bone(pn.PlayerT, "spine1/spine2"), "ArmorBody2", FigureShapes.Vest(new Color(0.4f, 0.33f, 0.22f)));
 
         var rigC = Rig(root, "WeaponC", TeamA);
         var rigT = Rig(root, "WeaponT", TeamB);

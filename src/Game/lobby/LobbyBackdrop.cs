@@ -1,4 +1,5 @@
 using Brakmoor.Game.Content.Maps;
+using Brakmoor.Game.Content.Soldiers;
 
 namespace Brakmoor.Game.Lobby;
 
@@ -133,8 +134,7 @@ internal static class LobbyBackdrop
             var spot = new SceneObject(i == 0 ? "CounterSpot" : "TerorSpot", stand.transform);
             spot.transform.position = stage + right * (0.85f * side);
             spot.transform.rotation = Quaternion.LookRotation(-toCentre) * Quaternion.Euler(0f, 18f * side, 0f);
-            var body = SoldierTemplate.PodiumFigure(spot, i == 0 ? "Counter" : "Teror",
-                i == 0 ? SoldierTemplate.TeamA : SoldierTemplate.TeamB, i == 0 ? new Color(0.32f, 0.33f, 0.30f, 1f) : new Color(0.35f, 0.28f, 0.2f, 1f));
+            var body = SoldierTemplate.PodiumFigure(spot, i == 0 ? "Counter" : "Teror", i == 0 ? FigureStyles.Counter : FigureStyles.Terrorist);
             body.SetActive(true);
             if (i == 0) spot.AddComponent<Fare>();
             else spot.AddComponent<FareT>();

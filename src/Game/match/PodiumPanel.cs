@@ -1,3 +1,4 @@
+using Brakmoor.Game.Content.Soldiers;
 using Brakmoor.Platform.UI;
 namespace Brakmoor.Game;
 
@@ -9,9 +10,6 @@ public static class PodiumPanel
 {
     /// <summary>Far enough below any map that the stage camera sees only the stage.</summary>
     public static readonly Vector3 StageOrigin = new(0f, -500f, 0f);
-
-    private static readonly Color TeamADark = new(0.12f, 0.14f, 0.18f, 1f), TeamASand = new(0.18f, 0.22f, 0.28f, 1f);
-    private static readonly Color TeamBDark = new(0.45f, 0.36f, 0.22f, 1f), TeamBSnow = new(0.86f, 0.88f, 0.9f, 1f);
 
     public static SceneObject Build()
     {
@@ -48,10 +46,10 @@ public static class PodiumPanel
             spot.transform.localPosition = new Vector3(places[p].x, places[p].h, 0f);
             spot.transform.localRotation = Quaternion.Euler(0f, 180f, 0f);
             var n = (p + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            models[0, p] = SoldierTemplate.PodiumFigure(spot, "Counter" + n, SoldierTemplate.TeamA, TeamASand);
-            models[1, p] = SoldierTemplate.PodiumFigure(spot, "CounterSas" + n, TeamADark, TeamADark);
-            models[2, p] = SoldierTemplate.PodiumFigure(spot, "Teror" + n, SoldierTemplate.TeamB, TeamBDark);
-            models[3, p] = SoldierTemplate.PodiumFigure(spot, "TerorArtic" + n, TeamBSnow, TeamBSnow);
+            models[0, p] = SoldierTemplate.PodiumFigure(spot, "Counter" + n, FigureStyles.Counter);
+            models[1, p] = SoldierTemplate.PodiumFigure(spot, "CounterSas" + n, FigureStyles.CounterSecond);
+            models[2, p] = SoldierTemplate.PodiumFigure(spot, "Teror" + n, FigureStyles.Terrorist);
+            models[3, p] = SoldierTemplate.PodiumFigure(spot, "TerorArtic" + n, FigureStyles.TerroristSecond);
         }
         (f.Counter1, f.Counter2, f.Counter3) = (models[0, 0], models[0, 1], models[0, 2]);
         (f.CounterSas1, f.CounterSas2, f.CounterSas3) = (models[1, 0], models[1, 1], models[1, 2]);

@@ -85,7 +85,6 @@ public sealed partial class RenderSystem : DeviceSystem
         };
         FillLighting(pos, quality);
         Graphics.BeginCamera(pass, _lighting);
-        DrawSky(cam, proj, pos);
         _transparent.Clear();
         _sprites.Clear();
         foreach (var rend in world.Renderers.Items)
@@ -108,6 +107,8 @@ public sealed partial class RenderSystem : DeviceSystem
             if (mat.IsTransparent) { _transparent.Add((rend, mesh, w, (center - pos).sqrMagnitude)); continue; }
             DrawOne(mesh, w, mat);
         }
+        // The sky after the opaque surfaces: it is behind all of them, so only the pixels left open are drawn.
+        DrawSky(cam, proj, pos);
         _transparent.Sort((x, y) => y.Dist.CompareTo(x.Dist));
         foreach (var t in _transparent) DrawOne(t.M, t.W, t.R.sharedMaterial);
         DrawSprites(cam, rot);

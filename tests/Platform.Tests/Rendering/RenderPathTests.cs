@@ -83,7 +83,7 @@ public class RenderPathTests
     }
 
     [Fact]
-    public void ASkyCameraDrawsTheSceneSkyFirstAndTheNextSceneStartsWithout()
+    public void ASkyCameraDrawsTheSceneSkyBehindItsSurfacesAndTheNextSceneStartsWithout()
     {
         var (host, d, g) = Setup();
         var sky = new Material(Color.cyan) { unlit = true, fog = false };
@@ -98,10 +98,10 @@ public class RenderPathTests
         d.Scenes.Register(1, "Inside", () => AddCamera(Vector3.zero));
         d.Scenes.LoadNow(0);
         host.Step();
-        // The sky camera: dome, then cube; the solid-colour camera: cube only.
+        // The sky camera: the cube, then the dome behind it; the solid-colour camera: the cube only.
         Assert.Equal(["camera", "mesh", "mesh", "camera", "mesh"], g.Calls.Select(c => c.Kind));
-        Assert.Equal("SkyDome", g.MeshesDrawn[0].name);
-        Assert.Equal(Color.cyan, g.Calls[1].Color);
+        Assert.Equal(["Cube", "SkyDome", "Cube"], g.MeshesDrawn.Select(m => m.name));
+        Assert.Equal(Color.cyan, g.Calls[2].Color);
         d.Scenes.LoadNow(1);
         host.Step();
         Assert.DoesNotContain(g.MeshesDrawn, m => m.name == "SkyDome");

@@ -3,7 +3,7 @@ namespace Brakmoor.Game;
 /// <summary>Which of the six inventory lists a weapon belongs to.</summary>
 public enum WeaponList { Primary, Secondary, Special, Grenade, Flash, C4 }
 
-/// <summary>The look of a weapon model built from boxes: body length and height, barrel length, colour.</summary>
+/// <summary>The look of a weapon model: body length and height, barrel length, the body's colour, scope and stock.</summary>
 public readonly record struct WeaponLook(float Length, float Height, float Barrel, float R, float G, float B, bool Scope = false, bool Stock = true);
 
 /// <summary>
@@ -54,16 +54,16 @@ public static class WeaponTable
         Empty(WeaponList.Primary),
         Gun(WeaponList.Primary, "MP5", Smg, 1500, 0.8f, 2.6f, 0.075f, 30, 120, 66, 24, 18, NoAim, 60f, new(0.42f, 0.13f, 0.12f, 0.2f, 0.2f, 0.22f)),
         Gun(WeaponList.Primary, "P90", Smg, 2350, 0.9f, 3.3f, 0.066f, 50, 100, 62, 22, 16, NoAim, 60f, new(0.45f, 0.15f, 0.06f, 0.15f, 0.17f, 0.15f)),
-        Gun(WeaponList.Primary, "Galil", MG, 2000, 1.0f, 2.9f, 0.09f, 35, 90, 92, 30, 23, NoAim, 60f, new(0.6f, 0.12f, 0.2f, 0.3f, 0.27f, 0.2f)),
-        Gun(WeaponList.Primary, "AK47", MG, 2500, 1.0f, 2.5f, 0.1f, 30, 90, 110, 36, 27, Sights, 50f, new(0.65f, 0.13f, 0.22f, 0.45f, 0.28f, 0.15f)),
+        Gun(WeaponList.Primary, "Galil", MG, 2000, 1.0f, 2.9f, 0.09f, 35, 90, 92, 30, 23, NoAim, 60f, new(0.6f, 0.12f, 0.2f, 0.23f, 0.23f, 0.24f)),
+        Gun(WeaponList.Primary, "AK47", MG, 2500, 1.0f, 2.5f, 0.1f, 30, 90, 110, 36, 27, Sights, 50f, new(0.65f, 0.13f, 0.22f, 0.23f, 0.23f, 0.24f)),
         Gun(WeaponList.Primary, "M4A1", MG, 3100, 1.0f, 3.1f, 0.09f, 30, 90, 100, 33, 25, Sights, 50f, new(0.62f, 0.13f, 0.24f, 0.13f, 0.13f, 0.14f)),
         Gun(WeaponList.Primary, "SG552", MG, 3500, 1.0f, 2.8f, 0.09f, 30, 90, 105, 34, 26, Scope, 35f, new(0.62f, 0.15f, 0.2f, 0.2f, 0.22f, 0.2f, Scope: true)),
-        Gun(WeaponList.Primary, "AUG", MG, 3300, 1.0f, 3.3f, 0.09f, 30, 90, 100, 32, 24, Scope, 35f, new(0.6f, 0.15f, 0.2f, 0.3f, 0.35f, 0.3f, Scope: true)),
-        Gun(WeaponList.Primary, "M3", Shotgun, 1700, 1.0f, 0.5f, 0.88f, 8, 32, 156, 120, 90, NoAim, 60f, new(0.7f, 0.12f, 0.3f, 0.3f, 0.2f, 0.12f)),
+        Gun(WeaponList.Primary, "AUG", MG, 3300, 1.0f, 3.3f, 0.09f, 30, 90, 100, 32, 24, Scope, 35f, new(0.6f, 0.15f, 0.2f, 0.34f, 0.38f, 0.3f, Scope: true)),
+        Gun(WeaponList.Primary, "M3", Shotgun, 1700, 1.0f, 0.5f, 0.88f, 8, 32, 156, 120, 90, NoAim, 60f, new(0.7f, 0.12f, 0.3f, 0.23f, 0.23f, 0.24f)),
         Gun(WeaponList.Primary, "XM1014", Shotgun, 3000, 1.0f, 0.5f, 0.25f, 7, 32, 120, 96, 72, NoAim, 60f, new(0.68f, 0.13f, 0.3f, 0.14f, 0.14f, 0.14f)),
         Gun(WeaponList.Primary, "Famas", MG, 2250, 1.0f, 3.3f, 0.09f, 25, 90, 92, 30, 23, NoAim, 60f, new(0.55f, 0.16f, 0.16f, 0.25f, 0.25f, 0.27f)),
         Gun(WeaponList.Primary, "Scout", Sniper, 2750, 1.2f, 2.0f, 1.25f, 10, 90, 200, 75, 56, Scope, 20f, new(0.8f, 0.11f, 0.35f, 0.22f, 0.25f, 0.2f, Scope: true)),
-        Gun(WeaponList.Primary, "AWP", Sniper, 4750, 1.4f, 3.6f, 1.5f, 10, 30, 300, 115, 86, Scope, 15f, new(0.9f, 0.14f, 0.35f, 0.2f, 0.3f, 0.2f, Scope: true)),
+        Gun(WeaponList.Primary, "AWP", Sniper, 4750, 1.4f, 3.6f, 1.5f, 10, 30, 300, 115, 86, Scope, 15f, new(0.9f, 0.14f, 0.35f, 0.24f, 0.34f, 0.22f, Scope: true)),
         Gun(WeaponList.Primary, "G3SG1", AutoSniper, 5000, 1.3f, 4.6f, 0.25f, 20, 90, 240, 80, 60, Scope, 25f, new(0.85f, 0.14f, 0.32f, 0.12f, 0.12f, 0.12f, Scope: true)),
         Gun(WeaponList.Primary, "M249", Lmg, 5750, 1.5f, 5.7f, 0.08f, 100, 200, 100, 32, 24, NoAim, 60f, new(0.8f, 0.18f, 0.3f, 0.18f, 0.18f, 0.16f)),
 
@@ -81,7 +81,7 @@ public static class WeaponTable
         Empty(WeaponList.Flash),
         Gun(WeaponList.Flash, "Flashbang", Flash, 200, 0.6f, 1f, 1f, 1, 0, 0, 0, 0, NoAim, 60f, new(0.1f, 0.13f, 0f, 0.75f, 0.75f, 0.78f, Stock: false)),
 
-        Gun(WeaponList.C4, "C4", Bomb, 0, 0.8f, 1f, 1f, 1, 0, 0, 0, 0, NoAim, 60f, new(0.3f, 0.1f, 0f, 0.2f, 0.3f, 0.15f, Stock: false)),
+        Gun(WeaponList.C4, "C4", Bomb, 0, 0.8f, 1f, 1f, 1, 0, 0, 0, 0, NoAim, 60f, new(0.3f, 0.1f, 0f, 0.55f, 0.52f, 0.4f, Stock: false)),
     ];
 
     public static IEnumerable<WeaponRow> In(WeaponList list) => Rows.Where(r => r.List == list);

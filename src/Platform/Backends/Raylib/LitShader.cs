@@ -5,49 +5,50 @@ namespace Brakmoor.Platform.Backends.Raylib;
 /// <summary>The world shader: vertex colour x material colour x texture, lit by one directional light, ambient light (a little brighter from above) and up to four point lights, with linear fog.</summary>
 internal sealed unsafe class LitShader
 {
+    // Lighting is worked out per vertex and folded into the vertex colour: the world is made of flat faces, on which
+    // that is exact for the sun and the ambient light, and a software rasteriser pays per pixel and per value carried
+    // across each triangle, so both stay few.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
         uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
-        out vec3 fragPos; out vec3 fragNormal; out vec2 fragTexCoord; out vec4 fragColor;
+        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient;
+        uniform int pointCount; uniform vec3 pointPos[4]; uniform vec3 pointColor[4]; uniform float pointRange[4];
+        uniform int unlit; uniform vec3 viewPos; uniform vec2 uvScale; uniform vec2 uvOffset;
+        out vec2 fragTexCoord; out vec4 fragColor; out float fragDistance;
         void main() {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+            vec3 pos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 light = vec3(1.0);
+            if (unlit == 0) {
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                light = ambient * (0.85 + 0.15 * n.y) + lightColor * max(dot(n, -normalize(lightDir)), 0.0);
+                for (int i = 0; i < 4; i++) {
+                    if (i >= pointCount) break;
+                    vec3 d = pointPos[i] - pos;
+                    float dist = length(d);
+                    float k = clamp(1.0 - dist / max(pointRange[i], 0.0001), 0.0, 1.0);
+                    light += pointColor[i] * k * k * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                }
+            }
+            fragTexCoord = vertexTexCoord * uvScale + uvOffset;
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+            fragDistance = length(pos - viewPos);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 fragPos; in vec3 fragNormal; in vec2 fragTexCoord; in vec4 fragColor;
+        in vec2 fragTexCoord; in vec4 fragColor; in float fragDistance;
         uniform sampler2D texture0; uniform vec4 colDiffuse;
-        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient;
-        uniform int pointCount; uniform vec3 pointPos[4]; uniform vec3 pointColor[4]; uniform float pointRange[4];
-        uniform int unlit; uniform int fogged; uniform vec3 emission; uniform vec3 viewPos;
+        uniform int fogged; uniform vec3 emission;
         uniform int fogOn; uniform vec3 fogColor; uniform float fogStart; uniform float fogEnd;
-        uniform vec2 uvScale; uniform vec2 uvOffset;
         out vec4 finalColor;
         void main() {
-            vec4 base = texture(texture0, fragTexCoord * uvScale + uvOffset) * colDiffuse * fragColor;
-            vec3 light = vec3(1.0);
-            if (unlit == 0) {
-                vec3 n = normalize(fragNormal);
-                light = ambient * (0.85 + 0.15 * n.y) + lightColor * max(dot(n, -normalize(lightDir)), 0.0);
-                for (int i = 0; i < 4; i++) {
-                    if (i >= pointCount) break;
-                    vec3 d = pointPos[i] - fragPos;
-                    float dist = length(d);
-                    float k = clamp(1.0 - dist / max(pointRange[i], 0.0001), 0.0, 1.0);
-                    light += pointColor[i] * k * k * max(dot(n, d / max(dist, 0.0001)), 0.0);
-                }
-            }
-            vec3 rgb = base.rgb * light + emission;
-            if (fogOn != 0 && fogged != 0) {
-                float f = clamp((length(fragPos - viewPos) - fogStart) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
-                rgb = mix(rgb, fogColor, f);
-            }
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 rgb = base.rgb + emission;
+            if (fogOn != 0 && fogged != 0)
+                rgb = mix(rgb, fogColor, clamp((fragDistance - fogStart) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0));
             finalColor = vec4(rgb, base.a);
         }
         """;
@@ -94,8 +95,14 @@ internal sealed unsafe class LitShader
         Raylib_cs.Raylib.SetShaderValue(Shader, _fogEnd, l.fogEnd, ShaderUniformDataType.Float);
     }
 
+    private (bool Unlit, bool Fog, Color Emission, Vector2 Scale, Vector2 Offset)? _surface;
+
+    /// <summary>The material's own uniforms, sent only when they differ from the last draw's (most draws share them).</summary>
     public void SetSurface(Material m)
     {
+        var state = (m.unlit, m.fog, m.emission, m.mainTextureScale, m.mainTextureOffset);
+        if (_surface == state) return;
+        _surface = state;
         Raylib_cs.Raylib.SetShaderValue(Shader, _unlit, m.unlit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib_cs.Raylib.SetShaderValue(Shader, _fogged, m.fog ? 1 : 0, ShaderUniformDataType.Int);
         Rgb(_emission, m.emission);

@@ -75,14 +75,10 @@ internal sealed unsafe class RaylibResources
             RL.UnloadImage(img);
         }
         g.Revision = t.revision;
-        // Trilinear surfaces repeat over large areas; their smaller levels keep the distance from shimmering.
+        // Trilinear surfaces repeat over large areas; their smaller levels keep the distance from shimmering. The
+        // nearest level is taken rather than a blend of two, which costs a software rasteriser half as much.
         if (t.filterMode == FilterMode.Trilinear) RL.GenTextureMipmaps(ref g.Texture);
-        RL.SetTextureFilter(g.Texture, t.filterMode switch
-        {
-            FilterMode.Point => TextureFilter.Point,
-            FilterMode.Trilinear => TextureFilter.Trilinear,
-            _ => TextureFilter.Bilinear,
-        });
+        RL.SetTextureFilter(g.Texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         RL.SetTextureWrap(g.Texture, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return g.Texture;
     }
