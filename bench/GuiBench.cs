@@ -7,8 +7,9 @@ namespace Brakmoor.Bench;
 
 /// <summary>
 /// CPU time and allocation per frame of both GUIs without a window: a lobby-like window with a layout scroll view of
-/// 60 rows, and a canvas list of 120 rows (image, outlined text, button) in a vertical group with a fitter.
-/// Arguments: frames (600), then imgui, canvas or both.
+/// 60 rows, and a canvas list of 120 rows (image, outlined text, button) in a vertical group with a fitter. The
+/// reference is the same frame's draw calls issued straight to the drawer; the ratio of the two is printed last.
+/// Arguments: frames (600), then imgui, canvas or both; --types lists the types the GUI frames allocated.
 /// </summary>
 public sealed class GuiBench : IBenchmark
 {
@@ -62,22 +63,59 @@ public sealed class GuiBench : IBenchmark
         d.Input.mousePosition = new Vector3(500, 281, 0);
         host.RunFrames(30);
 
+        // The reference: the very draw calls one GUI frame makes, issued straight to the drawer.
+        var recorder = (RecordingDraw2D)Draw2DProvider.Of(d).Draw;
+        recorder.Recording = true;
+        recorder.Clear();
+        d.Input.BeginFrame();
+        host.Step();
+        var calls = recorder.Calls.ToArray();
+        recorder.Recording = false;
+        var font = d.Run(() => GUI.skin.font) ?? Font.CreateDefault();
+
         using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
-        sampler?.Start();
-        var times = new List<double>(frames);
+        var gui = new List<double>(frames);
+        var bare = new List<double>(frames);
         var sw = new Stopwatch();
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        long guiBytes = 0;
         for (var i = 0; i < frames; i++)
         {
             d.Input.BeginFrame();
+            sampler?.Start();
+            var before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Step();
-            times.Add(sw.Elapsed.TotalMilliseconds);
+            gui.Add(sw.Elapsed.TotalMilliseconds);
+            guiBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            sampler?.Stop();
+            sw.Restart();
+            Replay(recorder, calls, font);
+            bare.Add(sw.Elapsed.TotalMilliseconds);
         }
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames / 1024.0;
-        sampler?.Stop();
         sampler?.Print(30, Console.Out);
+        var perFrame = guiBytes / (double)frames / 1024.0;
+        var g = Stats.Percentile(gui, 50);
+        var b = Stats.Percentile(bare, 50);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"gui ({part}): {frames} frames, median {Stats.Percentile(times, 50):F2} ms, p95 {Stats.Percentile(times, 95):F2} ms, {perFrame:F0} KiB allocated per frame"));
+            $"gui ({part}): {frames} frames of {calls.Length} draw calls, median {g:F3} ms, p95 {Stats.Percentile(gui, 95):F3} ms, {perFrame:F1} KiB allocated per frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bare drawing of the same calls: median {b:F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio (gui frame / bare drawing): {g / b:F1}"));
+    }
+
+    private static void Replay(IDraw2D draw, Draw2DCall[] calls, Font font)
+    {
+        foreach (var c in calls)
+        {
+            if (c.Clip is { } clip) draw.PushClip(clip);
+            switch (c.Kind)
+            {
+                case Draw2DKind.Fill: draw.FillRect(c.Rect, c.Color); break;
+                case Draw2DKind.Texture: draw.DrawTexture(c.Texture!, c.Rect, c.Uv, c.Color); break;
+                case Draw2DKind.Text: draw.DrawText(font, c.Text!, c.Rect.position, c.Size, c.Color); break;
+                default: draw.DrawLine(c.Rect.position, new Vector2(c.Rect.xMax, c.Rect.yMax), c.Size, c.Color); break;
+            }
+            if (c.Clip is not null) draw.PopClip();
+        }
     }
 }

@@ -17,22 +17,6 @@ public sealed class MatchBench : IBenchmark
 {
     public string Name => "match";
 
-    /// <summary>Times each frame of its device from the first to the last frame phase.</summary>
-    private sealed class FrameTimer : DeviceSystem
-    {
-        private long _start;
-        public double TotalMs;
-        public int Frames;
-
-        public override void FrameStart() => _start = Stopwatch.GetTimestamp();
-
-        public override void FrameEnd()
-        {
-            TotalMs += Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
-            Frames++;
-        }
-    }
-
     private readonly record struct Result(double SimPerWall, double StepMs, double PerDeviceMs, double DeviceFrameMs, double KiBPerDeviceFrame, int Kills, int Problems);
 
     public void Run(string[] args)
@@ -102,7 +86,7 @@ public sealed class MatchBench : IBenchmark
         var rig = new MatchRig(devices);
         rig.SpawnAll();
         rig.Host.RunFor(warmup);
-        var timers = rig.Devices.Select(d => d.GetOrAddSystem<FrameTimer>()).ToArray();
+        var meters = rig.Devices.Select(FrameMeter.On).ToArray();
         var kills0 = Kills(rig);
         var problems0 = rig.Problems();
         GC.Collect();
@@ -120,7 +104,7 @@ public sealed class MatchBench : IBenchmark
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
 
         var deviceFrames = (double)devices * frames;
-        var insideMs = timers.Sum(t => t.TotalMs) / timers.Sum(t => t.Frames);
+        var insideMs = meters.Sum(t => t.TotalMs) / meters.Sum(t => t.Frames);
         return new Result(frames * HeadlessHost.DefaultFrame / wall, wall * 1000 / frames, wall * 1000 / deviceFrames, insideMs,
             bytes / 1024.0 / deviceFrames, Kills(rig) - kills0, rig.Problems() - problems0);
     }

@@ -1,14 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
-using Brakmoor.Game;
-using Brakmoor.NetworkService.Protocol;
-using Brakmoor.Platform;
 
 namespace Brakmoor.Bench;
 
 /// <summary>
-/// One device watching 15 remote soldiers that walk and stream: the time and the bytes allocated per frame
-/// of that device (interpolation, aim, labels, footsteps, its own soldier's movement, and the engine under them).
+/// What remote soldiers cost one device in a real match (map, match controller, windows): the frame time and the
+/// bytes allocated per frame of one device that watches 15 remote soldiers walk, stream, shoot, die and come back, against
+/// the same device in a room where it watches one. The two rooms run interleaved after a warm-up of the runtime, and
+/// medians of the repeats are printed, the ratio last.
+/// usage: soldier [--repeats N] [--jit SECONDS] [--warmup SECONDS] [--seconds SECONDS] [--players N]
 /// </summary>
 public sealed class SoldierBench : IBenchmark
 {
@@ -16,64 +16,58 @@ public sealed class SoldierBench : IBenchmark
 
     public void Run(string[] args)
     {
-        const int players = 16;
-        var host = new HeadlessHost();
-        var server = new InProcessServer(host);
-        var devices = new List<Device>();
-        for (var i = 0; i < players; i++)
+        int repeats = 3, players = 16;
+        float jit = 150f, warmup = 10f, seconds = 20f;
+        for (var i = 0; i + 1 < args.Length; i += 2)
         {
-            var d = host.AddDevice(new DeviceOptions { EchoLog = false, Name = "b" + i });
-            server.Attach(d);
-            var n = i;
-            d.Run(() =>
+            var v = args[i + 1];
+            switch (args[i])
             {
-                var floor = new SceneObject("Floor");
-                floor.transform.position = new Vector3(0f, -0.5f, 0f);
-                floor.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
-                GameSettings.currentGameMode = "TDM";
-                Network.NickName = " B" + n + " ";
-                Network.ConnectUsingSettings("v2.7.7");
-            });
-            devices.Add(d);
+                case "--repeats": repeats = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--jit": jit = float.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = float.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = float.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--players": players = int.Parse(v, CultureInfo.InvariantCulture); break;
+            }
         }
-        host.RunUntil(() => devices.All(d => d.Run(() => Network.IsConnected)), 10);
-        foreach (var d in devices)
+        if (jit > 0)
         {
-            d.Run(() => Network.JoinOrCreateRoom("bench", new RoomOptions { MaxPlayers = (byte)players }));
-            host.RunUntil(() => d.Run(() => Network.InRoom), 10);
+            var rig = new MatchRig(2);
+            rig.SpawnAll();
+            rig.Host.RunFor(jit);
         }
-        for (var i = 0; i < players; i++)
-        {
-            var team = 1 + i % 2;
-            var x = (i - players / 2) * 3f;
-            devices[i].Run(() =>
-            {
-                Network.LocalPlayer!.SetCustomProperties(new PropertyTable { ["Team"] = team });
-                Network.Instantiate(SoldierTemplate.Name, new Vector3(x, 0.05f, 0f), Quaternion.identity);
-                GameSettings.moveDirection = new Vector2(0.3f, 1f);
-            });
-        }
-        host.RunFor(2f);
 
-        var watcher = devices[0];
-        var frame = 1f / 60f;
-        var times = new List<double>();
-        long bytes = 0;
-        var sw = new Stopwatch();
-        for (var f = 0; f < 600; f++)
+        var one = new List<(double Ms, double KiB)>();
+        var many = new List<(double Ms, double KiB)>();
+        for (var r = 0; r < repeats; r++)
         {
-            if (f % 120 == 0)
-                foreach (var d in devices) d.Run(() => GameSettings.moveDirection = -GameSettings.moveDirection);
-            server.Server.Poll();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            watcher.Frame(frame);
-            sw.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            times.Add(sw.Elapsed.TotalMilliseconds);
-            foreach (var d in devices.Skip(1)) d.Frame(frame);
+            one.Add(Watch(2, warmup, seconds));
+            many.Add(Watch(players, warmup, seconds));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  run {r + 1}: watching 1 remote soldier {one[^1].Ms:0.000} ms, {one[^1].KiB:0.0} KiB per frame; watching {players - 1}: {many[^1].Ms:0.000} ms, {many[^1].KiB:0.0} KiB per frame"));
         }
+        double Median(List<(double Ms, double KiB)> l, Func<(double Ms, double KiB), double> f) => Stats.Percentile(l.Select(f).ToList(), 50);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soldier: {players - 1} remote soldiers + own: median {Stats.Percentile(times, 50):F3} ms, p95 {Stats.Percentile(times, 95):F3} ms per frame, {bytes / times.Count} bytes allocated per frame"));
+            $"soldier: medians of {repeats} interleaved runs, each {warmup:0} s of warm-up then {seconds:0} s timed (simulated)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"one device watching 1 remote soldier: {Median(one, x => x.Ms):0.000} ms per frame, {Median(one, x => x.KiB):0.0} KiB allocated per frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"one device watching {players - 1} remote soldiers: {Median(many, x => x.Ms):0.000} ms per frame, {Median(many, x => x.KiB):0.0} KiB allocated per frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ratio (frame watching {players - 1} / watching 1): {Median(many, x => x.Ms) / Median(one, x => x.Ms):0.00}"));
+    }
+
+    /// <summary>The mean frame of the room's first device, which is the master and plays like every other.</summary>
+    private static (double Ms, double KiB) Watch(int devices, float warmup, float seconds)
+    {
+        var rig = new MatchRig(devices);
+        rig.SpawnAll();
+        rig.Host.RunFor(warmup);
+        var meter = FrameMeter.On(rig.Devices[0]);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        meter.Reset();
+        rig.Host.RunFor(seconds);
+        return (meter.MeanMs, meter.KiBPerFrame);
     }
 }

@@ -31,21 +31,21 @@ public static partial class GUI
 
     // Labels and boxes ----------------------------------------------------------------------------------------
 
-    public static void Label(Rect position, string text) => Label(position, new GUIContent(text), skin.label);
-    public static void Label(Rect position, Texture2D image) => Label(position, new GUIContent(image), skin.label);
+    public static void Label(Rect position, string text) => Label(position, GUIContent.Temp(text), skin.label);
+    public static void Label(Rect position, Texture2D image) => Label(position, GUIContent.Temp(image), skin.label);
     public static void Label(Rect position, GUIContent content) => Label(position, content, skin.label);
-    public static void Label(Rect position, string text, GUIStyle style) => Label(position, new GUIContent(text), style);
-    public static void Label(Rect position, Texture2D image, GUIStyle style) => Label(position, new GUIContent(image), style);
+    public static void Label(Rect position, string text, GUIStyle style) => Label(position, GUIContent.Temp(text), style);
+    public static void Label(Rect position, Texture2D image, GUIStyle style) => Label(position, GUIContent.Temp(image), style);
     public static void Label(Rect position, GUIContent content, GUIStyle style)
     {
         var g = Sys;
         style.DrawInto(g.Layer().Buffer, g.ToScreen(position), content, false, false, false, false);
     }
 
-    public static void Box(Rect position, string text) => Box(position, new GUIContent(text), skin.box);
-    public static void Box(Rect position, Texture2D image) => Box(position, new GUIContent(image), skin.box);
+    public static void Box(Rect position, string text) => Box(position, GUIContent.Temp(text), skin.box);
+    public static void Box(Rect position, Texture2D image) => Box(position, GUIContent.Temp(image), skin.box);
     public static void Box(Rect position, GUIContent content) => Box(position, content, skin.box);
-    public static void Box(Rect position, string text, GUIStyle style) => Box(position, new GUIContent(text), style);
+    public static void Box(Rect position, string text, GUIStyle style) => Box(position, GUIContent.Temp(text), style);
     public static void Box(Rect position, GUIContent content, GUIStyle style)
     {
         var g = Sys;
@@ -55,18 +55,18 @@ public static partial class GUI
 
     // Buttons --------------------------------------------------------------------------------------------------
 
-    public static bool Button(Rect position, string text) => Button(position, new GUIContent(text), skin.button);
-    public static bool Button(Rect position, Texture2D image) => Button(position, new GUIContent(image), skin.button);
+    public static bool Button(Rect position, string text) => Button(position, GUIContent.Temp(text), skin.button);
+    public static bool Button(Rect position, Texture2D image) => Button(position, GUIContent.Temp(image), skin.button);
     public static bool Button(Rect position, GUIContent content) => Button(position, content, skin.button);
-    public static bool Button(Rect position, string text, GUIStyle style) => Button(position, new GUIContent(text), style);
-    public static bool Button(Rect position, Texture2D image, GUIStyle style) => Button(position, new GUIContent(image), style);
+    public static bool Button(Rect position, string text, GUIStyle style) => Button(position, GUIContent.Temp(text), style);
+    public static bool Button(Rect position, Texture2D image, GUIStyle style) => Button(position, GUIContent.Temp(image), style);
     public static bool Button(Rect position, GUIContent content, GUIStyle style) => DoButton(position, content, style, false);
 
     /// <summary>True on every frame the button is held down with the pointer over it.</summary>
-    public static bool RepeatButton(Rect position, string text) => DoButton(position, new GUIContent(text), skin.button, true);
-    public static bool RepeatButton(Rect position, Texture2D image) => DoButton(position, new GUIContent(image), skin.button, true);
+    public static bool RepeatButton(Rect position, string text) => DoButton(position, GUIContent.Temp(text), skin.button, true);
+    public static bool RepeatButton(Rect position, Texture2D image) => DoButton(position, GUIContent.Temp(image), skin.button, true);
     public static bool RepeatButton(Rect position, GUIContent content) => DoButton(position, content, skin.button, true);
-    public static bool RepeatButton(Rect position, string text, GUIStyle style) => DoButton(position, new GUIContent(text), style, true);
+    public static bool RepeatButton(Rect position, string text, GUIStyle style) => DoButton(position, GUIContent.Temp(text), style, true);
     public static bool RepeatButton(Rect position, GUIContent content, GUIStyle style) => DoButton(position, content, style, true);
 
     private static bool DoButton(Rect position, GUIContent content, GUIStyle style, bool repeat)
@@ -100,10 +100,10 @@ public static partial class GUI
         return repeat && hover;
     }
 
-    public static bool Toggle(Rect position, bool value, string text) => Toggle(position, value, new GUIContent(text), skin.toggle);
-    public static bool Toggle(Rect position, bool value, Texture2D image) => Toggle(position, value, new GUIContent(image), skin.toggle);
+    public static bool Toggle(Rect position, bool value, string text) => Toggle(position, value, GUIContent.Temp(text), skin.toggle);
+    public static bool Toggle(Rect position, bool value, Texture2D image) => Toggle(position, value, GUIContent.Temp(image), skin.toggle);
     public static bool Toggle(Rect position, bool value, GUIContent content) => Toggle(position, value, content, skin.toggle);
-    public static bool Toggle(Rect position, bool value, string text, GUIStyle style) => Toggle(position, value, new GUIContent(text), style);
+    public static bool Toggle(Rect position, bool value, string text, GUIStyle style) => Toggle(position, value, GUIContent.Temp(text), style);
     public static bool Toggle(Rect position, bool value, GUIContent content, GUIStyle style)
     {
         var g = Sys;

@@ -15,14 +15,25 @@ public static partial class GUILayout
     private static GuiLayoutState L => Sys.Layer().Layout;
     private static GUISkin Skin => GUI.skin;
 
-    public static GUILayoutOption Width(float w) => new(GUILayoutOption.Kind.Width, w);
-    public static GUILayoutOption Height(float h) => new(GUILayoutOption.Kind.Height, h);
-    public static GUILayoutOption MinWidth(float w) => new(GUILayoutOption.Kind.MinWidth, w);
-    public static GUILayoutOption MaxWidth(float w) => new(GUILayoutOption.Kind.MaxWidth, w);
-    public static GUILayoutOption MinHeight(float h) => new(GUILayoutOption.Kind.MinHeight, h);
-    public static GUILayoutOption MaxHeight(float h) => new(GUILayoutOption.Kind.MaxHeight, h);
-    public static GUILayoutOption ExpandWidth(bool expand) => new(GUILayoutOption.Kind.ExpandWidth, expand ? 1 : 0);
-    public static GUILayoutOption ExpandHeight(bool expand) => new(GUILayoutOption.Kind.ExpandHeight, expand ? 1 : 0);
+    public static GUILayoutOption Width(float w) => Option(GUILayoutOption.Kind.Width, w);
+    public static GUILayoutOption Height(float h) => Option(GUILayoutOption.Kind.Height, h);
+    public static GUILayoutOption MinWidth(float w) => Option(GUILayoutOption.Kind.MinWidth, w);
+    public static GUILayoutOption MaxWidth(float w) => Option(GUILayoutOption.Kind.MaxWidth, w);
+    public static GUILayoutOption MinHeight(float h) => Option(GUILayoutOption.Kind.MinHeight, h);
+    public static GUILayoutOption MaxHeight(float h) => Option(GUILayoutOption.Kind.MaxHeight, h);
+    public static GUILayoutOption ExpandWidth(bool expand) => Option(GUILayoutOption.Kind.ExpandWidth, expand ? 1 : 0);
+    public static GUILayoutOption ExpandHeight(bool expand) => Option(GUILayoutOption.Kind.ExpandHeight, expand ? 1 : 0);
+
+    // Options never change, and windows ask for the same few every frame: each is made once per thread.
+    [ThreadStatic] private static Dictionary<(GUILayoutOption.Kind, float), GUILayoutOption>? _options;
+
+    private static GUILayoutOption Option(GUILayoutOption.Kind kind, float value)
+    {
+        var cache = _options ??= new Dictionary<(GUILayoutOption.Kind, float), GUILayoutOption>();
+        if (cache.TryGetValue((kind, value), out var o)) return o;
+        if (cache.Count >= 4096) cache.Clear();
+        return cache[(kind, value)] = new GUILayoutOption(kind, value);
+    }
 
     /// <summary>A rectangle for content in a style, sized by the content and the options.</summary>
     internal static Rect GetRect(GUIContent content, GUIStyle style, GUILayoutOption[]? options)

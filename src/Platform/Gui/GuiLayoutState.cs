@@ -20,7 +20,8 @@ internal sealed class GuiLayoutState
     // Groups and entries of earlier frames of this state, reused in order: the layout is rebuilt every frame.
     private readonly List<LGroup> _groupPool = new();
     private readonly List<LEntry> _entryPool = new();
-    private int _entriesUsed;
+    private readonly List<GUIContent> _contentPool = new();
+    private int _entriesUsed, _contentsUsed;
 
     /// <summary>Starts the state over for a new frame that takes its places from <paramref name="previous"/>.</summary>
     public void Reset(GuiLayoutState? previous)
@@ -29,7 +30,14 @@ internal sealed class GuiLayoutState
         Groups.Clear();
         _stack.Clear();
         LastRect = default;
-        _entriesUsed = 0;
+        _entriesUsed = _contentsUsed = 0;
+    }
+
+    /// <summary>A content of this frame's layout, kept by its entry until the layout is solved.</summary>
+    public GUIContent TempContent(string? text, Texture2D? image)
+    {
+        if (_contentsUsed == _contentPool.Count) _contentPool.Add(new GUIContent());
+        return GUIContent.Set(_contentPool[_contentsUsed++], text, image);
     }
 
     public LEntry NewEntry(EntryKind kind)

@@ -38,9 +38,22 @@ public sealed class GUIContent
     public GUIContent(string? text, string? tooltip) { this.text = text ?? ""; this.tooltip = tooltip ?? ""; }
     public GUIContent(GUIContent src) { text = src.text; image = src.image; tooltip = src.tooltip; }
 
-    public static GUIContent none => new();
-    internal static GUIContent Temp(string? t) => new(t);
-    internal static GUIContent Temp(Texture2D? i) => new(i);
+    /// <summary>The empty content, shared: nothing in the GUI writes to a content it is given.</summary>
+    public static GUIContent none { get; } = new();
+
+    // The string and picture overloads of the immediate controls use their content only inside the call.
+    [ThreadStatic] private static GUIContent? _temp;
+
+    internal static GUIContent Temp(string? t) => Set(_temp ??= new GUIContent(), t, null);
+    internal static GUIContent Temp(Texture2D? i) => Set(_temp ??= new GUIContent(), null, i);
+
+    internal static GUIContent Set(GUIContent c, string? t, Texture2D? i)
+    {
+        c.text = t ?? "";
+        c.image = i;
+        c.tooltip = "";
+        return c;
+    }
 }
 
 /// <summary>How a style draws in one state (normal, hovered, pressed, focused).</summary>

@@ -47,6 +47,35 @@ public class LayoutTests
         h.Assert_NoErrors();
     }
 
+    // Wrapped labels are measured when their layout closes, after later labels of the frame have been placed, and
+    // each frame rebuilds the layout from the one before last: every label must keep its own text until then.
+    [Fact]
+    public void Wrapped_labels_keep_their_own_text_until_the_layout_is_solved_frame_after_frame()
+    {
+        var h = new GuiHarness();
+        var rects = new Dictionary<string, Rect>();
+        var texts = new[] { string.Join(" ", Enumerable.Repeat("word", 60)), "short" };
+        h.Add(() =>
+        {
+            var s = new GUIStyle { wordWrap = true, fontSize = 10 };
+            GUILayout.BeginArea(new Rect(0, 0, 200, 500));
+            GUILayout.Label(texts[0], s); rects["first"] = GUILayout.GetLastRect();
+            GUILayout.Label(texts[1], s); rects["second"] = GUILayout.GetLastRect();
+            GUI.Window(7, new Rect(300, 0, 200, 300), _ => GUILayout.Label(texts[1], s), "w");
+            GUILayout.EndArea();
+        });
+        h.Frames(3);
+        var tall = rects["first"].height;
+        var low = rects["second"].height;
+        Assert.True(tall > 4 * low, $"the long label is {tall} high, the short one {low}");
+
+        (texts[0], texts[1]) = (texts[1], texts[0]);
+        h.Frames(3);
+        Assert.Equal(low, rects["first"].height, 0.01);
+        Assert.Equal(tall, rects["second"].height, 0.01);
+        h.Assert_NoErrors();
+    }
+
     [Fact]
     public void Margins_collapse_between_neighbours_and_padding_insets_a_group()
     {
