@@ -42,7 +42,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
         else s.LeaderboardBase = settings.Leaderboard.EndsWith('/') ? settings.Leaderboard : settings.Leaderboard + "/";
 
         var (host, port) = DesktopSettings.ParseServer(s.RoomServer);
-        NetworkSystem.DefaultTransport = () => new UdpClientTransport(host, port, disconnectTimeoutMs: 45000);
+        NetworkSystem.DefaultTransport = () => new UdpClientTransport(host, port, disconnectTimeoutMs: 5000);
         Brakmoor.Game.Services.ServiceAddresses.LeaderboardBase = s.LeaderboardBase;
         return s;
     }

@@ -6,6 +6,29 @@ namespace Brakmoor.NetworkService.Tests;
 public class SessionTests
 {
     [Fact]
+    public void A_server_that_falls_silent_ends_the_session_within_seconds_but_a_long_frame_here_does_not()
+    {
+        var h = new Harness();
+        var c = h.Joined("R", "a");
+        var r = new Recorder(c);
+        // A long frame on this side: nothing was asked meanwhile, so nothing is missing.
+        h.Clock.Advance(10);
+        h.Pump();
+        Assert.True(c.InRoom);
+
+        // The server dies: it answers nothing from now on.
+        var died = h.Clock.Now;
+        while (c.IsConnected && h.Clock.Now - died < 20)
+        {
+            h.Clock.Advance(0.05);
+            c.Poll();
+        }
+        Assert.False(c.IsConnected);
+        Assert.InRange(h.Clock.Now - died, 1, 5);
+        Assert.Equal(["left", "disconnected Timeout"], r.Take());
+    }
+
+    [Fact]
     public void Paused_delivery_holds_every_room_event_in_order_and_resumes_them_in_order()
     {
         var h = new Harness();

@@ -64,6 +64,7 @@ public sealed partial class ConnectMenu
     internal void CreateFromForm()
     {
         Click();
+        OnPath(FailButton2);
         var mode = gameModes[selectedGameMode];
         var map = SelectedMapEntry?.mapName ?? "";
         StartCoroutine(JoinCreateRoom(roomName, map, playerLimits[selectedPlayerLimit], mode, specRoom[selectedSpecRoom],

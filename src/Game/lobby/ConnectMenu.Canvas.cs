@@ -32,6 +32,7 @@ public sealed partial class ConnectMenu
     /// <summary>Refresh with a cleared list and the refreshing notice.</summary>
     public void RefreshingRooms()
     {
+        OnPath(FailButton3);
         ClearRows();
         StartCoroutine(RefreshRooms());
         ShowPanel(Refreshing, true);

@@ -40,6 +40,7 @@ public sealed partial class ConnectMenu
     private bool RequestConnection()
     {
         if (Network.NetworkClientState != ClientState.Disconnected) return false;
+        _wasConnected = false;
         try { return Network.ConnectUsingSettings(networkVersion); }
         catch (InvalidOperationException e)
         {
@@ -76,17 +77,9 @@ public sealed partial class ConnectMenu
     {
         // A refresh disconnects on purpose; only a lost or refused session is a failure.
         if (cause is DisconnectCause.ClientDisconnect or DisconnectCause.None) return;
-        Debug.Log("Connection failed: " + cause);
-        JoinFailed();
-    }
-
-    /// <summary>The reaction to every networking failure: the three failure panels, and every routine stopped.</summary>
-    internal void JoinFailed()
-    {
-        ShowPanel(FailButton, true);
-        ShowPanel(FailButton2, true);
-        ShowPanel(FailButton3, true);
-        StopAllCoroutines();
+        Debug.LogWarning("Connection failed: " + cause);
+        JoinFailed(cause);
+        _wasConnected = false;
     }
 
     /// <summary>Bound to the failure panels' button: hides them and the loading screens, and gives the menus back.</summary>
@@ -98,6 +91,7 @@ public sealed partial class ConnectMenu
         loadingMap = false;
         currentWindow = CurrentWindow.Main;
         ShowPanel(NewMainMenu, true);
+        RestoreFailureMessages();
     }
 
     private static void ShowPanel(SceneObject? panel, bool show)

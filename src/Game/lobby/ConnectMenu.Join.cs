@@ -79,6 +79,7 @@ public sealed partial class ConnectMenu
         var room = QuickPlayChoice(availableRooms);
         if (room is not null)
         {
+            OnPath(FailButton4);
             JoinListed(room);
             Click();
             // The connecting notice its watchdog replaces with the failure panel.
@@ -96,6 +97,7 @@ public sealed partial class ConnectMenu
     public IEnumerator PlayNowGame()
     {
         yield return new WaitForSeconds(Random.Range(3, 8));
+        OnPath(FailButton);
         Click();
         ShowPanel(NewMainMenu, false);
         ShowPanel(ConnectedMenu, true);
@@ -120,6 +122,7 @@ public sealed partial class ConnectMenu
     {
         Click();
         if (refreshingRooms || selectedRoom < 0 || selectedRoom >= availableRooms.Count) return;
+        OnPath(FailButton3);
         JoinListed(availableRooms[selectedRoom]);
     }
 

@@ -105,6 +105,7 @@ public sealed partial class ConnectMenu
     /// <summary>Fills the loading screen from the create form's choices and starts the create.</summary>
     internal void CreateRom()
     {
+        OnPath(FailButton2);
         var map = SelectedMapEntry;
         ShowLoading(map?.mapPreview ?? defaultMapPreview, map?.mapMap ?? defaultMapPreview, map?.mapName ?? "", FormRules(selectedGameMode));
         StartCoroutine("LoadingSc");
@@ -115,6 +116,7 @@ public sealed partial class ConnectMenu
     {
         if (selectedRoom < 0 || selectedRoom >= availableRooms.Count) return;
         var room = availableRooms[selectedRoom];
+        OnPath(FailButton3);
         ShowPanel(LoadingMenu, true);
         var entry = availableMaps.FirstOrDefault(m => string.Equals(m.mapName, room.MapName, StringComparison.Ordinal));
         if (entry is not null)
@@ -179,6 +181,7 @@ public sealed partial class ConnectMenu
     internal void LoobyNowGame(string newRoomName, string newMapName, string newGameMode)
     {
         var mode = Array.IndexOf(gameModes, newGameMode);
+        OnPath(FailButton3);
         StartCoroutine(JoinCreateRoom(newRoomName, newMapName, MaxRoomPlayers, newGameMode, specRoom[0],
             roundDurations[mode < 0 ? 0 : mode], newGameMode == "FFA" ? killLimits[0] : -1));
         Click();

@@ -74,6 +74,7 @@ public sealed partial class ConnectMenu
 
     internal void StartQuickSearch(float delay)
     {
+        OnPath(FailButton);
         currentWindow = CurrentWindow.SearchNow;
         RestartRefresh();
         Invoke(nameof(SearchRoomFinder), delay);
@@ -167,6 +168,7 @@ public sealed partial class ConnectMenu
         Click();
         StopAllCoroutines();
         CancelInvoke();
+        OnPath(null);
         if (Network.InRoom) Network.LeaveRoom();
         ErrorText = "";
         currentWindow = CurrentWindow.PlayAfter;

@@ -85,6 +85,7 @@ public sealed partial class ConnectMenu : Behaviour, INetworkCallbacks
         var index = SceneManager.GetActiveScene().buildIndex;
         if (index <= 2) UpdateJoinButton();
         if (index <= 2) CanvasListEnter();
+        TrackSession();
         if (index <= 2) UpdateCountdowns();
         CopyRoomNameText();
         if (index > 2)

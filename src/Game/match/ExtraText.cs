@@ -8,9 +8,9 @@ public static class ExtraText
 {
     public const string Kills = "kills", Deaths = "deaths", Ping = "ping", Score = "score", Camera = "camera", Send = "send",
         Say = "say", TeamSay = "teamSay", Spectators = "spectators", JoinedFight = "joinedFight",
-        PrefsReset = "prefsReset", ConnectionLost = "connectionLost";
+        PrefsReset = "prefsReset", ConnectionLost = "connectionLost", ServerUnreachable = "serverUnreachable";
 
-    public static readonly string[] All = [Kills, Deaths, Ping, Score, Camera, Send, Say, TeamSay, Spectators, JoinedFight, PrefsReset, ConnectionLost];
+    public static readonly string[] All = [Kills, Deaths, Ping, Score, Camera, Send, Say, TeamSay, Spectators, JoinedFight, PrefsReset, ConnectionLost, ServerUnreachable];
 
     /// <summary>The text from a table when there is one, else from the built-in file in the player's language.</summary>
     public static string Of(xmlReader? table, string id) => table ? table!.Extra(id) : xmlReader.ExtraText(id);

@@ -89,6 +89,14 @@ public sealed partial class RoomController
         PostActivityRemote("", player.NickName + xml?.button66, "", 0, 0);
     }
 
+    /// <summary>A session lost in a match: the player lands in the lobby through the room's leave and is told why.</summary>
+    public void OnDisconnected(DisconnectCause cause)
+    {
+        if (cause is DisconnectCause.ClientDisconnect or DisconnectCause.None) return;
+        Debug.LogWarning("Connection to the room server lost in a match: " + cause);
+        NoticeBoard.Post(ExtraText.Of(xml, ExtraText.ConnectionLost));
+    }
+
     public void OnLeftRoom()
     {
         if (Device.Current.Scenes.All.Any(s => s.buildIndex == 1)) SceneManager.LoadScene(1);

@@ -119,4 +119,12 @@ public sealed class RoomClientSettings
     public double JoinTimeoutSeconds { get; set; } = 10;
     public double ConnectTimeoutSeconds { get; set; } = 10;
     public double PingIntervalSeconds { get; set; } = 2;
+    /// <summary>A second of hearing nothing sends a ping at once rather than at the next interval.</summary>
+    public double QuietProbeSeconds { get; set; } = 1;
+    /// <summary>
+    /// A ping left unanswered this long ends the session as timed out (a server that died or a network that went),
+    /// so it is noticed within a few seconds; 0 leaves it to the transport. Counted from a ping sent, not from the
+    /// last message, so a long frame on this side is no loss.
+    /// </summary>
+    public double SilenceTimeoutSeconds { get; set; } = 3;
 }

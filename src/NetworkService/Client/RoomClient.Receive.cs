@@ -30,6 +30,7 @@ public sealed partial class RoomClient
     {
         _transport.Poll(this);
         DeliverHeld();
+        if (_incoming.Count > 0) Heard();
         for (var i = 0; i < _incoming.Count; i++) Process(_incoming[i]);
         _incoming.Clear();
         RunTimers();
@@ -208,10 +209,6 @@ public sealed partial class RoomClient
             _joining = false;
             Raise(JoinRoomFailed, new JoinFailure(ErrorCode.Timeout, "No answer from the server in time."));
         }
-        if (State == ClientState.Connected && now >= _nextPing)
-        {
-            _nextPing = now + Settings.PingIntervalSeconds;
-            Send(new PingMessage(now));
-        }
+        if (State == ClientState.Connected && PingAndCheckSilence(now)) Close(DisconnectCause.Timeout);
     }
 }

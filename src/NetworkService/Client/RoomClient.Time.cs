@@ -1,3 +1,5 @@
+using Brakmoor.NetworkService.Protocol;
+
 namespace Brakmoor.NetworkService.Client;
 
 public sealed partial class RoomClient
@@ -7,6 +9,8 @@ public sealed partial class RoomClient
     private double _offset;
     private bool _synced;
     private double _nextPing;
+    private double _lastHeard;
+    private double? _pingUnansweredSince;
 
     /// <summary>The server's clock in seconds, estimated from pings; 0 before the first answer.</summary>
     public double NetworkTime => _synced ? _clock.Now + _offset : 0;
@@ -21,6 +25,26 @@ public sealed partial class RoomClient
         _offset = 0;
         PingMs = 0;
         _nextPing = _clock.Now + Settings.PingIntervalSeconds;
+        Heard();
+    }
+
+    /// <summary>Anything from the server shows it is there.</summary>
+    private void Heard()
+    {
+        _lastHeard = _clock.Now;
+        _pingUnansweredSince = null;
+    }
+
+    /// <summary>Pings on the interval, or at once after a quiet spell; true when the server has been silent too long.</summary>
+    private bool PingAndCheckSilence(double now)
+    {
+        if (_pingUnansweredSince is { } since && Settings.SilenceTimeoutSeconds > 0 && now - since >= Settings.SilenceTimeoutSeconds) return true;
+        var quiet = _pingUnansweredSince is null && now - _lastHeard >= Settings.QuietProbeSeconds;
+        if (now < _nextPing && !quiet) return false;
+        _nextPing = now + Settings.PingIntervalSeconds;
+        _pingUnansweredSince ??= now;
+        Send(new PingMessage(now));
+        return false;
     }
 
     /// <summary>

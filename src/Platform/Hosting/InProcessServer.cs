@@ -20,8 +20,11 @@ public sealed class InProcessServer
     public InProcessServer(HeadlessHost host, ServerOptions? options = null)
     {
         Server = new RoomServer(Net.CreateServer(), new HostClock(host), options);
-        host.AddTicker(_ => Server.Poll());
+        host.AddTicker(_ => { if (!Stopped) Server.Poll(); });
     }
+
+    /// <summary>A stopped server reads and answers nothing, as one whose process died.</summary>
+    public bool Stopped { get; set; }
 
     /// <summary>Points a device's networking at this server.</summary>
     public void Attach(Device device) => device.GetOrAddSystem<NetworkSystem>().CreateTransport = () => Net.CreateClient();

@@ -12,7 +12,7 @@ public class FailureTests
     });
 
     [Fact]
-    public void AJoinRefusedByAFullRoomShowsTheFailurePanelsOnceAndEndsTheWatchdog()
+    public void AJoinRefusedByAFullRoomShowsTheFailurePanelOnceAndEndsTheWatchdog()
     {
         var rig = new LobbyRig(2);
         rig.Create(rig[0], "Tiny", max: 1);
@@ -29,7 +29,8 @@ public class FailureTests
         Assert.Equal((1, 0), (fail.Shown, fail4.Shown));
         rig.Do(rig[1], m =>
         {
-            Assert.True(m.FailButton2!.activeSelf && m.FailButton3!.activeSelf);
+            // One panel tells it: the path's own, quick play's where no path is known.
+            Assert.False(m.FailButton2!.activeSelf || m.FailButton3!.activeSelf);
             Assert.Equal(0, rig[1].RunningRoutineCount);
         });
         Assert.Equal("Lobby", rig.Scene(rig[1]));
