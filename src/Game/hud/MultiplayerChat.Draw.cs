@@ -74,7 +74,7 @@ public sealed partial class MultiplayerChat
                     announcer.Play();
                     rc.SoundBas = 1;
                 }
-                var banner = new Rect(hw - 0.15f * w, hh + 0.115f * h, 330, 181);
+                var banner = BannerRect(w, h);
                 GUI.DrawTexture(banner, status == 1 ? CounterText : TerorText);
                 DrawBannerName(banner, status == 1 ? GameSettings.teamAName : GameSettings.teamBName);
             }
@@ -114,6 +114,18 @@ public sealed partial class MultiplayerChat
     }
 
     /// <summary>The generated banners carry no lettering of their own: the winning side's name goes over them.</summary>
+    /// <summary>
+    /// The round winner's banner: under the podium's kill counts (they sit at a quarter of the height from the
+    /// bottom), as large as the space below them allows, so it never covers a score.
+    /// </summary>
+    public static Rect BannerRect(int w, int h)
+    {
+        var top = 0.75f * h + PodiumPanel.LabelHeight / 2f + 6f;
+        var height = Mathf.Min(181f, h - top - 6f);
+        var width = height * 330f / 181f;
+        return new Rect(w / 2f - width / 2f, top, width, height);
+    }
+
     private void DrawBannerName(Rect banner, string team)
     {
         if (bannersGenerated)

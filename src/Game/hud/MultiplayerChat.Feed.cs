@@ -82,6 +82,39 @@ public sealed partial class MultiplayerChat
         return text + Colored(GameSettings.whitetColor, m.text, "</color>");
     }
 
+    /// <summary>The rows' boxes: dark, so the light names and texts on them read over any sky or wall.</summary>
+    private static readonly Color RowShade = new(0f, 0f, 0f, 0.45f);
+
+    /// <summary>
+    /// A rich-text row with its colours made readable (<see cref="GameSettings.ReadableName"/>) and a black copy one
+    /// pixel down and right under it.
+    /// </summary>
+    private void ShadowedLabel(Rect r, string richText)
+    {
+        if (!_shownRows.TryGetValue(richText, out var shown))
+        {
+            if (_shownRows.Count > 64) _shownRows.Clear();
+            _shownRows[richText] = shown = (ReadableTags(richText), RichText.Strip(richText));
+        }
+        GUI.color = new Color(0f, 0f, 0f, 0.85f);
+        GUI.Label(new Rect(r.x + 1, r.y + 1, r.width, r.height), shown.Shadow, guiStyle);
+        GUI.color = Color.white;
+        GUI.Label(r, shown.Readable, guiStyle);
+    }
+
+    // The rows' drawn forms, kept like the rows themselves: a row changes rarely and is drawn every frame.
+    private readonly Dictionary<string, (string Readable, string Shadow)> _shownRows = new(StringComparer.Ordinal);
+
+    private static readonly System.Text.RegularExpressions.Regex ColourTag = new("<color=#([0-9A-F]{6})>", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>Every colour tag of a row with its colour lightened for reading.</summary>
+    public static string ReadableTags(string richText) => ColourTag.Replace(richText, m =>
+    {
+        var v = Convert.ToInt32(m.Groups[1].Value, 16);
+        var c = new Color(((v >> 16) & 255) / 255f, ((v >> 8) & 255) / 255f, (v & 255) / 255f, 1f);
+        return "<color=#" + GameSettings.ColorToHex(GameSettings.ReadableName(c)) + ">";
+    });
+
     private void DrawActivityLines()
     {
         if (!GameSettings.updateActionReports || !rc) return;
@@ -91,11 +124,11 @@ public sealed partial class MultiplayerChat
             var r = lines[i];
             float y = 200 + 24 * i;
             var text = ActivityRow(i, r);
-            GUI.color = new Color(1f, 1f, 1f, 0.5f);
+            GUI.color = RowShade;
             GUI.Box(new Rect(0, y, 10 * (r.leftText.Length + r.middleText.Length + r.rightText.Length) + 2, 24), "");
             guiStyle.fontSize = 14;
             guiStyle.alignment = TextAnchor.MiddleLeft;
-            GUI.Label(new Rect(15, y, 5 * text.Length, 24), text, guiStyle);
+            ShadowedLabel(new Rect(15, y, 5 * text.Length, 24), text);
         }
     }
 
@@ -110,15 +143,15 @@ public sealed partial class MultiplayerChat
             if (found is not var (weapon, head)) continue;
             float row = 25 * i, l = r.leftText.Length, p = r.rightText.Length;
             var shift = head ? 30f : 0f;
-            GUI.color = new Color(1f, 1f, 1f, 0.5f);
+            GUI.color = RowShade;
             GUI.Box(new Rect(w - 10 * (l + p) - 90 - shift, row + 47.5f, 600, 25), "");
             GUI.color = Color.white;
             GUI.DrawTexture(new Rect(w - 10.5f * p - 75 - (head ? 32 : 0), row + 45.5f, 56, 28), Icon(weapon));
             if (head) GUI.DrawTexture(new Rect(w - 10.5f * p - 54, row + 45.5f, 30, 28), HeadShot);
             guiStyle.fontSize = 14;
             guiStyle.alignment = TextAnchor.MiddleCenter;
-            GUI.Label(new Rect(w - 10 * (l + p) - 88 - shift, row + 47.5f, 10 * l, 25), left, guiStyle);
-            GUI.Label(new Rect(w - 10 * p - 20, row + 47.5f, 10 * p, 25), right, guiStyle);
+            ShadowedLabel(new Rect(w - 10 * (l + p) - 88 - shift, row + 47.5f, 10 * l, 25), left);
+            ShadowedLabel(new Rect(w - 10 * p - 20, row + 47.5f, 10 * p, 25), right);
         }
     }
 
@@ -130,11 +163,11 @@ public sealed partial class MultiplayerChat
             var m = messages[i];
             if (m.timer <= 0f && chatState == ChatState.None) continue;
             float y = 245 + 24 * i;
-            GUI.color = new Color(1f, 1f, 1f, 0.5f);
+            GUI.color = RowShade;
             GUI.Box(new Rect(0, y, 9.5f * (m.isTeamChat.Length + m.senderName.Length + m.text.Length) + 34, 24), "");
             guiStyle.fontSize = 14;
             guiStyle.alignment = TextAnchor.MiddleLeft;
-            GUI.Label(new Rect(15, y, 5 * m.text.Length, 24), ChatRow(i, m), guiStyle);
+            ShadowedLabel(new Rect(15, y, 5 * m.text.Length, 24), ChatRow(i, m));
         }
     }
 }

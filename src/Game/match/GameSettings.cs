@@ -100,6 +100,24 @@ public static partial class GameSettings
         KeyCode.A, KeyCode.D, KeyCode.C, KeyCode.LeftShift, KeyCode.Space, KeyCode.B, KeyCode.F, KeyCode.T, KeyCode.Y,
     ];
 
+    public static readonly Color DefaultTeamAColor = new(0.24705882f, 0.5058824f, 0.7294118f, 1f);
+    public static readonly Color DefaultTeamBColor = new(1f, 0.5686275f, 0f, 1f);
+
+    /// <summary>
+    /// A name's colour made light enough to read on the dark rows and boxes it is drawn on: mixed with white until its
+    /// brightness reaches a floor, so each team keeps its hue.
+    /// </summary>
+    public static Color ReadableName(Color c)
+    {
+        static float Luminance(Color k) => 0.2126f * k.r + 0.7152f * k.g + 0.0722f * k.b;
+        const float floor = 0.5f;
+        var l = Luminance(c);
+        if (l >= floor - 0.005f) return c;
+        // Luminance is linear in the mix: solve for the white share that reaches the floor.
+        var t = (floor - l) / (1f - l);
+        return new Color(c.r + (1f - c.r) * t, c.g + (1f - c.g) * t, c.b + (1f - c.b) * t, c.a);
+    }
+
     /// <summary>Six upper-case hexadecimal digits, red first; alpha is ignored.</summary>
     public static string ColorToHex(Color32 color)
         => color.r.ToString("X2", CultureInfo.InvariantCulture) + color.g.ToString("X2", CultureInfo.InvariantCulture)
@@ -137,8 +155,8 @@ public static partial class GameSettings
         public float mouseSensitivity = 1.7f;
 
         public string teamAName = "Counter", teamBName = "Terorist";
-        public Color teamAColor = new(0.24705882f, 0.5058824f, 0.7294118f, 1f);
-        public Color teamBColor = new(1f, 0.5686275f, 0f, 1f);
+        public Color teamAColor = DefaultTeamAColor;
+        public Color teamBColor = DefaultTeamBColor;
         public Color drawColor = new(0.254f, 1f, 0.395f, 1f);
         public Color HUDColor = new(1f, 0.9137255f, 0.35686275f, 1f);
         public Color buyColor = new(0.32156864f, 0.8392157f, 0.22745098f, 1f);

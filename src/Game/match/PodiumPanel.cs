@@ -71,12 +71,15 @@ public static class PodiumPanel
         return root;
     }
 
+    /// <summary>Height of the podium's name and kill labels.</summary>
+    public const float LabelHeight = 40f;
+
     private static Text Label(SceneObject canvas, string name, Vector2 anchor, int size, Color color)
     {
         var go = new SceneObject(name, canvas.transform) { layer = 5 };
         var rect = go.AddComponent<RectTransform>();
         rect.anchorMin = rect.anchorMax = anchor;
-        rect.sizeDelta = new Vector2(320f, 40f);
+        rect.sizeDelta = new Vector2(320f, LabelHeight);
         rect.anchoredPosition = Vector2.zero;
         var text = go.AddComponent<Text>();
         text.fontSize = size;

@@ -137,7 +137,8 @@ public sealed partial class Scoreboard
         if (!timeReScore) return;
         timer -= Time.deltaTime;
         var text = sbf ? sbf!.Time : null;
-        if (text) text!.text = timer.ToString(CultureInfo.InvariantCulture);
+        // The podium's clock counts whole seconds.
+        if (text) text!.text = ((int)timer).ToString(CultureInfo.InvariantCulture);
         if (timer > 0f) return;
         if (text) text!.text = "0";
         timer = 5f;

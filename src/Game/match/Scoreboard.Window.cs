@@ -69,14 +69,14 @@ public sealed partial class Scoreboard
         {
             // Bomb mode is won by rounds: its score is the rounds won, not the kill totals.
             var (a, b) = Mode == RoomController.ModeNormal ? (rc!.teamANormalScore, rc.teamBNormalScore) : (rc!.teamAScore, rc.teamBScore);
-            Shadowed(new Rect(15f, 80f, 300f, 35f), GameSettings.teamAName + Extra(ExtraText.Score) + Num(a), GameSettings.textShadowColor, GameSettings.teamAColor);
+            Shadowed(new Rect(15f, 80f, 300f, 35f), GameSettings.teamAName + Extra(ExtraText.Score) + Num(a), GameSettings.textShadowColor, GameSettings.ReadableName(GameSettings.teamAColor));
             Coloured(new Rect(260f, 80f, 300f, 35f), Extra(ExtraText.Kills), white);
             Coloured(new Rect(335f, 80f, 300f, 35f), Extra(ExtraText.Deaths), white);
-            Shadowed(new Rect(420f, 80f, 300f, 35f), GameSettings.teamBName + Extra(ExtraText.Score) + Num(b), GameSettings.textShadowColor, GameSettings.teamBColor);
+            Shadowed(new Rect(420f, 80f, 300f, 35f), GameSettings.teamBName + Extra(ExtraText.Score) + Num(b), GameSettings.textShadowColor, GameSettings.ReadableName(GameSettings.teamBColor));
         }
         else
         {
-            Shadowed(new Rect(15f, 80f, 300f, 35f), Text(62) + Num(rc!.currentKillLimit) + Text(63), Color.black, GameSettings.teamAColor);
+            Shadowed(new Rect(15f, 80f, 300f, 35f), Text(62) + Num(rc!.currentKillLimit) + Text(63), Color.black, GameSettings.ReadableName(GameSettings.teamAColor));
         }
         Coloured(new Rect(665f, 80f, 300f, 35f), Extra(ExtraText.Kills), white);
         Coloured(new Rect(740f, 80f, 300f, 35f), Extra(ExtraText.Deaths), white);

@@ -82,7 +82,8 @@ public class ChatFeedTests
             var icons = draws[i].Calls.Where(c => c.Kind == Draw2DKind.Texture && c.Texture is { } t && (t.name == "AK47" || t.name == "HeadShot")).ToList();
             Assert.Equal(textures, icons.Count);
             var w = room.On(i, () => Screen.width);
-            var rows = draws[i].Calls.Where(c => c.Kind == Draw2DKind.Text && c.Text?.Trim() == "Bob").ToList();
+            // Each name is drawn once in colour over its black shadow.
+            var rows = draws[i].Calls.Where(c => c.Kind == Draw2DKind.Text && c.Text?.Trim() == "Bob" && c.Color.r + c.Color.g + c.Color.b > 0.1f).ToList();
             Assert.Equal(textures > 0 ? 1 : 0, rows.Count);
             if (textures > 0)
                 Assert.Equal(w - 10.5f * 5 - iconShift, icons.Single(c => c.Texture!.name == "AK47").Rect.x, 0.5f);

@@ -131,7 +131,9 @@ public class ChatTests
         Assert.Equal(new[] { "Ann:a2", "Cid:c1", "Bob:b1" }, room.Lines(0));
         draw.Clear();
         room.Frames(1);
-        Assert.InRange(draw.TextCalls("a2").Single().Rect.y, 245f, 269f);
+        // The line is drawn once in colour, over a black shadow.
+        IEnumerable<Draw2DCall> Shown() => draw.TextCalls("a2").Where(c => c.Color.r + c.Color.g + c.Color.b > 0.1f);
+        Assert.InRange(Shown().Single().Rect.y, 245f, 269f);
 
         room.Host.RunFor(MultiplayerChat.ChatLineSeconds + 0.5f);
         draw.Clear();
@@ -140,6 +142,6 @@ public class ChatTests
         room.On(0, () => room.Mc(0).ChatMenu());
         draw.Clear();
         room.Frames(1);
-        Assert.Single(draw.TextCalls("a2"));
+        Assert.Single(Shown());
     }
 }

@@ -108,6 +108,9 @@ public class ScoreboardTests
         Assert.Equal((" Ann ", "", ""), (sb.sbf!.First!.text, sb.sbf.Two!.text, sb.sbf.Three!.text));
         Assert.Equal(1, sb.sbf.Models.Count(m => m!.activeSelf));
         var start = room.Host.Elapsed;
+        // The clock reads whole seconds.
+        room.Host.RunFor(1f);
+        Assert.Equal("4", sb.sbf.Time!.text);
         Assert.True(room.RunUntil(() => !sb.timeReScore, 7));
         Assert.InRange(room.Host.Elapsed - start, 5.4, 5.6);
         Assert.Equal(("0", 5f), (sb.sbf.Time!.text, sb.timer));
