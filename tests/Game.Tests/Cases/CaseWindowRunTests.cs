@@ -1,3 +1,4 @@
+using Brakmoor.Tests.Shared;
 using Brakmoor.Game.Cases;
 using Brakmoor.Game.Lobby;
 using Brakmoor.Game.Tests.Combat;
@@ -17,7 +18,7 @@ public class CaseWindowRunTests
     public static string MatchShot => Path.Combine(Path.GetTempPath(), "brakmoor-case-worn-skin.png");
 
     [DisplayFact]
-    public void FromTheLobbyAPrizeIsWonKeptAndWornAndTheNextMatchsWeaponShowsIt()
+    public void FromTheLobbyAPrizeIsWonKeptAndWornAndTheNextMatchsWeaponShowsIt() => WindowThread.Run(() =>
     {
         var net = new InMemoryNetwork();
         var clock = new ManualClock();
@@ -132,7 +133,7 @@ public class CaseWindowRunTests
                 if (p.g > 110 && p.b > 100 && p.r < p.g * 0.6f) cyan++;
             }
         Assert.True(cyan > 150, "cyan pixels of the worn skin: " + cyan);
-    }
+    });
 
     private static void Capture(Device d, string path, Action<int> step)
     {

@@ -1,3 +1,4 @@
+using Brakmoor.Tests.Shared;
 using Brakmoor.Game.Content.Maps;
 using Brakmoor.NetworkService.Protocol;
 using Brakmoor.NetworkService.Server;
@@ -55,7 +56,7 @@ public class SoldierWindowRunTests
     public static string ShotPath => Path.Combine(Path.GetTempPath(), "brakmoor-soldier-walk.png");
 
     [DisplayFact]
-    public void ASoldierWalksOnTheKeysAndTheOtherTeamsBodyIsDrawn()
+    public void ASoldierWalksOnTheKeysAndTheOtherTeamsBodyIsDrawn() => WindowThread.Run(() =>
     {
         var net = new InMemoryNetwork();
         var clock = new ManualClock();
@@ -127,5 +128,5 @@ public class SoldierWindowRunTests
         // The team-2 body is orange: strong red, half as much green, almost no blue.
         var orange = pixels.Count(p => p.r > 120 && p.g > p.r * 0.3f && p.g < p.r * 0.7f && p.b < p.r * 0.15f);
         Assert.True(orange > 150, "orange pixels: " + orange);
-    }
+    });
 }

@@ -1,3 +1,4 @@
+using Brakmoor.Tests.Shared;
 using Brakmoor.Game.Content.Maps;
 using Brakmoor.Game.Tests.Combat;
 using Brakmoor.Game.Tests.Match;
@@ -31,12 +32,12 @@ public class RoomUIWindowRunTests
 
     // One window for both rooms: opening and closing the window again and again sometimes crashes the window library.
     [DisplayFact]
-    public void ALiveTeamMatchDrawsTheWholeDisplayForTouchAndNoTouchControlForTheKeys()
+    public void ALiveTeamMatchDrawsTheWholeDisplayForTouchAndNoTouchControlForTheKeys() => WindowThread.Run(() =>
     {
         using var backend = RaylibBackend.Open(new WindowOptions { Title = "display", Audio = false });
         WholeDisplayForTouch(backend);
         NoTouchControlForTheKeys(backend);
-    }
+    });
 
     private static void WholeDisplayForTouch(RaylibBackend backend)
     {

@@ -1,3 +1,4 @@
+using Brakmoor.Tests.Shared;
 using Brakmoor.Game.Content.Maps;
 using Brakmoor.Game.Lobby;
 using Brakmoor.Game.Tests.Combat;
@@ -46,7 +47,7 @@ public class LobbyWindowRunTests
     }
 
     [DisplayFact]
-    public void FromAColdStartTheLobbyShowsItsCanvasMenusInFrontOfTheScene()
+    public void FromAColdStartTheLobbyShowsItsCanvasMenusInFrontOfTheScene() => WindowThread.Run(() =>
     {
         using var backend = RaylibBackend.Open(new WindowOptions { Title = "lobby", Audio = false });
         var (host, server, desk) = Desk(backend);
@@ -91,10 +92,10 @@ public class LobbyWindowRunTests
         host.RunFor(2.5f, 0.05f);
         Assert.True(CanvasInput.Shown(desk, desk.Run(() => ConnectMenu.Instance!.LoadingMenu)));
         Assert.InRange(Shot(host, desk, "loading"), 0.0, 0.6);
-    }
+    });
 
     [DisplayFact]
-    public void FromTheLobbyTheStoreShowsTheOverlayAndTheWatchedAdvertisementRaisesTheBalance()
+    public void FromTheLobbyTheStoreShowsTheOverlayAndTheWatchedAdvertisementRaisesTheBalance() => WindowThread.Run(() =>
     {
         using var backend = RaylibBackend.Open(new WindowOptions { Title = "store", Audio = false });
         var (host, _, desk) = Desk(backend);
@@ -117,5 +118,5 @@ public class LobbyWindowRunTests
         var after = desk.Run(() => balance.text);
         Assert.Equal(float.Parse(before[7..], System.Globalization.CultureInfo.InvariantCulture) + 2f,
             float.Parse(after[7..], System.Globalization.CultureInfo.InvariantCulture), 2);
-    }
+    });
 }

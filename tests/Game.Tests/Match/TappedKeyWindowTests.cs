@@ -9,7 +9,7 @@ namespace Brakmoor.Game.Tests.Match;
 public class TappedKeyWindowTests
 {
     [SyntheticInputFact]
-    public void ATabPressedAndReleasedBetweenTwoFramesTogglesTheScoreboard()
+    public void ATabPressedAndReleasedBetweenTwoFramesTogglesTheScoreboard() => WindowThread.Run(() =>
     {
         using var backend = RaylibBackend.Open(new WindowOptions { Title = "tapped keys", Audio = false });
         using var x = SyntheticInput.TryOpen(out var reason) ?? throw new InvalidOperationException(reason);
@@ -29,5 +29,5 @@ public class TappedKeyWindowTests
             room.Frames(3);
             Assert.Equal(open, room.Rc(0).showScoreBoard);
         }
-    }
+    });
 }
