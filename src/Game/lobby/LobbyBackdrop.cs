@@ -11,10 +11,8 @@ internal static class LobbyBackdrop
 {
     public const float SkyRadius = 140f;
 
-    /// <summary>What the menu needs of the backdrop: its camera and the objects carrying the ambient sounds.</summary>
-    public sealed record Parts(SceneObject Camera, RoomWanderer Tour, C4Menü Bomb, SceneObject Car, SceneObject Wind, SceneObject[] Soldiers);
-
-    public static Parts Build(MapData map)
+    /// <summary>Builds the backdrop and returns the menu camera ("Camera").</summary>
+    public static SceneObject Build(MapData map)
     {
         var root = new SceneObject("Backdrop");
         MapScenery.Build(map, root.transform);
@@ -28,7 +26,7 @@ internal static class LobbyBackdrop
 
         Sky(root.transform, map.Look);
         SunScripts(root.transform, map.Look, stage, toCentre, right);
-        var soldiers = Soldiers(root.transform, stage, toCentre, right);
+        Soldiers(root.transform, stage, toCentre, right);
         // A lamp over the camera's side, so the soldiers' fronts show whichever way the map's sun falls.
         var lamp = new SceneObject("StageLight", root.transform);
         lamp.transform.position = stage - toCentre * 3f + Vector3.up * 3.2f;
@@ -41,13 +39,12 @@ internal static class LobbyBackdrop
         bomb.transform.position = stage - toCentre * 1.1f;
         bomb.transform.rotation = Quaternion.LookRotation(toCentre) * Quaternion.Euler(0f, 20f, 0f);
         bomb.gameObject.tag = "c4bip";
-        var car = Car(root.transform, stage + right * 4.6f + toCentre * 1.2f, toCentre);
+        Car(root.transform, stage + right * 4.6f + toCentre * 1.2f, toCentre);
         var wind = new SceneObject("AmbientWind", root.transform) { tag = "Dust2" };
         wind.transform.position = stage;
         Loop(wind, LobbySounds.Wind(), 0.35f);
 
-        var camera = MenuCamera(stage, toCentre, map);
-        return new Parts(camera.Object, camera.Tour, bomb, car, wind, soldiers);
+        return MenuCamera(stage, toCentre, map);
     }
 
     private static Vector3 Flat(Vector3 v, bool normalised = true)
@@ -124,10 +121,9 @@ internal static class LobbyBackdrop
     }
 
     /// <summary>One soldier of each team beside the bomb, turned by drags on their half of the screen.</summary>
-    private static SceneObject[] Soldiers(Transform parent, Vector3 stage, Vector3 toCentre, Vector3 right)
+    private static void Soldiers(Transform parent, Vector3 stage, Vector3 toCentre, Vector3 right)
     {
         var stand = new SceneObject("Soldiers", parent);
-        var result = new SceneObject[2];
         for (var i = 0; i < 2; i++)
         {
             var side = i == 0 ? -1f : 1f;
@@ -138,13 +134,11 @@ internal static class LobbyBackdrop
             body.SetActive(true);
             if (i == 0) spot.AddComponent<Fare>();
             else spot.AddComponent<FareT>();
-            result[i] = spot;
         }
-        return result;
     }
 
     /// <summary>A parked car of boxes with its engine idling.</summary>
-    private static SceneObject Car(Transform parent, Vector3 at, Vector3 facing)
+    private static void Car(Transform parent, Vector3 at, Vector3 facing)
     {
         var paint = new Color(0.55f, 0.16f, 0.12f, 1f);
         var glass = new Color(0.16f, 0.2f, 0.26f, 1f);
@@ -161,7 +155,6 @@ internal static class LobbyBackdrop
         car.AddComponent<MeshFilter>().sharedMesh = b.Build("car");
         car.AddComponent<MeshRenderer>();
         Loop(car, LobbySounds.Engine(), 0.22f);
-        return car;
     }
 
     private static void Loop(SceneObject go, AudioClip clip, float volume)
@@ -177,7 +170,7 @@ internal static class LobbyBackdrop
     /// The menu camera touring spots on the spawn side, each looking at the soldiers with them right of the
     /// middle, clear of the menu column on the left. Spots inside the map's solid boxes are pulled closer.
     /// </summary>
-    private static (SceneObject Object, RoomWanderer Tour) MenuCamera(Vector3 stage, Vector3 toCentre, MapData map)
+    private static SceneObject MenuCamera(Vector3 stage, Vector3 toCentre, MapData map)
     {
         var go = new SceneObject("Camera") { tag = "MainCamera" };
         var camera = go.AddComponent<Camera>();
@@ -214,7 +207,7 @@ internal static class LobbyBackdrop
         wander.AnimCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
         wander.AutoStart = true;
         holder.SetActive(true);
-        return (go, wander);
+        return go;
     }
 
     private static bool Inside(MapData map, Vector3 p)

@@ -55,8 +55,7 @@ public static class LobbyScenes
     public static ConnectMenu BuildLobby()
     {
         new SceneObject("GUIStyles").AddComponent<SetupGUIStyles>();
-        var backdrop = LobbyBackdrop.Build(MapList.All[0]);
-        var cameraObject = backdrop.Camera;
+        var cameraObject = LobbyBackdrop.Build(MapList.All[0]);
         cameraObject.AddComponent<AudioSource>().playOnAwake = false;
         var buttons = cameraObject.AddComponent<MenuButtons>();
 
