@@ -17,7 +17,7 @@ internal sealed partial class MapKit
         Deco(s, trim, x0 - 0.1f, top, z1 - p, x1 + 0.1f, top + 0.5f, z1 + 0.1f);
         Deco(s, trim, x0 - 0.1f, top, z0 + p, x0 + p, top + 0.5f, z1 - p);
         Deco(s, trim, x1 - p, top, z0 + p, x1 + 0.1f, top + 0.5f, z1 - p);
-        Deco(Surface.Concrete, new Color(0.74f, 0.69f, 0.62f), x0 + p, top, z0 + p, x1 - p, top + 0.04f, z1 - p);
+        Deco(Surface.Concrete, Color.Lerp(tint, new Color(0.9f, 0.84f, 0.74f), 0.6f), x0 + p, top, z0 + p, x1 - p, top + 0.04f, z1 - p);
         Deco(s, Shade(tint, 0.8f), x0 - 0.08f, y, z0 - 0.08f, x1 + 0.08f, y + 0.5f, z1 + 0.08f);
         var seed = (int)(x0 * 13f + z0 * 7f + x1 * 3f);
         // A couple of units and a tank on the roof.

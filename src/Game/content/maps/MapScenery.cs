@@ -1,8 +1,8 @@
 namespace Brakmoor.Game.Content.Maps;
 
 /// <summary>
-/// What a map looks like, without any of its play: one merged mesh per surface, the water, the sky, the sun,
-/// lamps, ambient light and fog. A map picture can be taken of this alone.
+/// What a map looks like, without any of its play: a merged mesh per surface (the ground's apart), the water, the
+/// sky, the sun, lamps, ambient light and fog. A map picture can be taken of this alone.
 /// </summary>
 public static class MapScenery
 {
@@ -31,16 +31,21 @@ public static class MapScenery
         }
     }
 
-    /// <summary>The map's meshes, one per surface in use, built once per process and shared by every device.</summary>
+    /// <summary>
+    /// The map's meshes, one per surface in use and one more per surface of the ground, in drawing order; built once
+    /// per process and shared by every device.
+    /// </summary>
     public static IReadOnlyList<(Surface Surface, Mesh Mesh)> MergedMeshes(MapData map)
     {
         lock (Meshes)
         {
             if (Meshes.TryGetValue(map.Name, out var built)) return built;
-            var builders = new Dictionary<Surface, MeshBuilder>();
-            MeshBuilder For(Surface s) => builders.TryGetValue(s, out var b) ? b : builders[s] = new MeshBuilder();
+            // The ground in meshes of its own, drawn after everything standing on it: what stands in front of the
+            // ground hides it, and pixels already hidden cost a software rasteriser nothing more.
+            var builders = new Dictionary<(bool Ground, Surface Surface), MeshBuilder>();
+            MeshBuilder For(Surface s, bool ground = false) => builders.TryGetValue((ground, s), out var b) ? b : builders[(ground, s)] = new MeshBuilder();
             foreach (var box in map.Boxes)
-                if (box.Drawn) MapMesher.Add(For(box.Surface), box);
+                if (box.Drawn) MapMesher.Add(For(box.Surface, box.Center.y + box.Size.y / 2f <= 0.1f), box);
             foreach (var w in map.Water)
             {
                 var top = w.Center.y + w.Size.y / 2f - 0.12f;
@@ -52,7 +57,8 @@ public static class MapScenery
                 For(Surface.Water).AddQuad(new(x0, top, z1), new(x0, top, z0), new(x1, top, z0), new(x1, top, z1), Vector3.up,
                     c, c, c, c, Uv(x0, z1), Uv(x0, z0), Uv(x1, z0), Uv(x1, z1));
             }
-            built = builders.OrderBy(p => p.Key).Select(p => (p.Key, p.Value.Build(map.Name + p.Key))).ToArray();
+            built = builders.OrderBy(p => p.Key.Ground).ThenBy(p => p.Key.Surface)
+                .Select(p => (p.Key.Surface, p.Value.Build(map.Name + p.Key.Surface + (p.Key.Ground ? "Ground" : "")))).ToArray();
             Meshes[map.Name] = built;
             return built;
         }

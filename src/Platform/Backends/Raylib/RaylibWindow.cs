@@ -156,6 +156,9 @@ internal sealed class RaylibWindow : IWindowBackend
         if (t.Id != 0)
         {
             var d = box.Destination;
+            // Pixel for pixel the frame is copied unfiltered, which costs a software rasteriser a quarter as much.
+            var exact = (int)MathF.Round(d.width) == t.Width && (int)MathF.Round(d.height) == t.Height;
+            RL.SetTextureFilter(t, exact ? TextureFilter.Point : TextureFilter.Bilinear);
             RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(d.x, d.y, d.width, d.height),
                 SN.Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
         }
