@@ -18,7 +18,12 @@ public static class WeaponSounds
     public static AudioClip TakeIn() => Click("take_in", 500f, 0.08f, 44);
     public static AudioClip Knife() => Noise("knife", 0.15f, 4000f, 20f, 0.6f, 45);
     public static AudioClip Explosion() => Noise("explosion", 1.2f, 300f, 3.5f, 2.2f, 46);
-    public static AudioClip Flash()
+    /// <summary>The flash ring, made once per device: every soldier's flash effect asks for it when it starts.</summary>
+    public static AudioClip Flash() => FlashRing.Value is { } ring && ring ? ring : FlashRing.Value = MakeFlash();
+
+    private static readonly DeviceLocal<AudioClip?> FlashRing = new((AudioClip?)null);
+
+    private static AudioClip MakeFlash()
     {
         var n = (int)(2.5f * Rate);
         var data = new float[n];

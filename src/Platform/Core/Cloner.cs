@@ -20,14 +20,15 @@ internal static class Cloner
     {
         var device = Device.Current;
         var (objects, components) = Count(original);
-        var map = new Dictionary<object, object>(2 * objects + components, ReferenceEqualityComparer.Instance);
+        // Objects and their components, transforms aside: a transform maps through its object (see Mapped).
+        var map = new Dictionary<object, object>(components, ReferenceEqualityComparer.Instance);
         SceneObject copy;
         device.AuthoringTemplates++;
         try { copy = CopyTree(original, map); }
         finally { device.AuthoringTemplates--; }
         copy.name = original.name + "(Clone)";
 
-        var remapped = new Dictionary<object, object>(components, ReferenceEqualityComparer.Instance);
+        var remapped = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         foreach (var pair in map)
             if (pair.Key is Component src && src is not Transform) RemapFields(src, (Component)pair.Value, map, remapped);
 
@@ -87,7 +88,6 @@ internal static class Cloner
         var copy = new SceneObject(src.name) { tag = src.tag, layer = src.layer };
         copy.activeSelfFlag = src.activeSelfFlag;
         map[src] = copy;
-        map[src.transform] = copy.transform;
         copy.transform.CopyLocalPose(src.transform);
         foreach (var c in src.components)
         {
@@ -154,7 +154,7 @@ internal static class Cloner
             case string:
                 return v;
             case EngineObject eo:
-                return map.TryGetValue(eo, out var mapped) ? mapped : v;
+                return Mapped(map, eo, out var mapped) ? mapped : v;
             case Delegate d:
                 return RemapDelegate(d, map);
         }
@@ -203,6 +203,18 @@ internal static class Cloner
     private static bool IsPlainSerializable(Type t) => t.IsSerializable;
 #pragma warning restore SYSLIB0050
 
+    /// <summary>The copy of an object of the copied tree; a transform's copy is its object's copy's transform.</summary>
+    private static bool Mapped(Dictionary<object, object> map, object o, out object copy)
+    {
+        if (o is Transform t)
+        {
+            var found = map.TryGetValue(t.gameObject, out var go);
+            copy = found ? ((SceneObject)go!).transform : o;
+            return found;
+        }
+        return map.TryGetValue(o, out copy!);
+    }
+
     private static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)
     {
         var parts = d.GetInvocationList();
@@ -211,7 +223,7 @@ internal static class Cloner
         for (var i = 0; i < parts.Length; i++)
         {
             var p = parts[i];
-            if (p.Target is not null && map.TryGetValue(p.Target, out var newTarget))
+            if (p.Target is not null && Mapped(map, p.Target, out var newTarget))
             {
                 result[i] = Delegate.CreateDelegate(p.GetType(), newTarget, p.Method);
                 changed = true;
