@@ -34,5 +34,20 @@ internal static class CanvasInput
         host.Step();
     }
 
+    /// <summary>A key pressed in one frame and let go in the next.</summary>
+    public static void Key(HeadlessHost host, Device d, KeyCode k)
+    {
+        Frame(host, d, i => i.Press(k));
+        Frame(host, d, i => i.Release(k));
+    }
+
+    /// <summary>A click at a point given top-left, y down, as the immediate-mode GUI sees it.</summary>
+    public static void ClickAt(HeadlessHost host, Device d, float x, float y)
+    {
+        d.Input.mousePosition = new Vector3(x, Draw2DProvider.DefaultHeight - y, 0);
+        Frame(host, d, i => i.Press(KeyCode.Mouse0));
+        Frame(host, d, i => i.Release(KeyCode.Mouse0));
+    }
+
     public static bool Shown(Device d, SceneObject? go) => d.Run(() => go is not null && go && go.activeInHierarchy);
 }

@@ -7,21 +7,9 @@ namespace Brakmoor.Game.Tests.Lobby;
 /// <summary>A listed room is joined from either room list by its join button, a double click on its row or Enter.</summary>
 public class RoomListJoinTests
 {
-    private static void Frame(LobbyRig rig, Device d, Action<InputState>? input = null) => CanvasInput.Frame(rig.Host, d, input);
-
-    private static void Key(LobbyRig rig, Device d, KeyCode k)
-    {
-        Frame(rig, d, i => i.Press(k));
-        Frame(rig, d, i => i.Release(k));
-    }
-
-    /// <summary>A click at a point given top-left, y down, as the GUI sees it.</summary>
-    private static void Click(LobbyRig rig, Device d, float x, float y)
-    {
-        d.Input.mousePosition = new Vector3(x, Draw2DProvider.DefaultHeight - y, 0);
-        Frame(rig, d, i => i.Press(KeyCode.Mouse0));
-        Frame(rig, d, i => i.Release(KeyCode.Mouse0));
-    }
+    private static void Frame(LobbyRig rig, Device d) => CanvasInput.Frame(rig.Host, d);
+    private static void Key(LobbyRig rig, Device d, KeyCode k) => CanvasInput.Key(rig.Host, d, k);
+    private static void Click(LobbyRig rig, Device d, float x, float y) => CanvasInput.ClickAt(rig.Host, d, x, y);
 
     private static (LobbyRig Rig, Device D) Listed()
     {
