@@ -83,28 +83,19 @@ public static class Dust2Map
         k.Deco(Surface.Wood, new Color(0.7f, 0.25f, 0.2f), 14.3f, 3f, -30f, 15.8f, 3.1f, -24f);
         k.Deco(Surface.Wood, new Color(0.25f, 0.45f, 0.6f), -6f, 3.2f, -14f, -4.6f, 3.3f, -6f);
 
-        return new MapData
-        {
-            Name = "Dust2",
-            Look = new MapLook(
+        return k.Map("Dust2",
+            new MapLook(
                 Zenith: new Color(0.20f, 0.22f, 0.27f), Horizon: new Color(0.58f, 0.50f, 0.42f), Below: new Color(0.4f, 0.34f, 0.28f),
                 Sun: new Color(1f, 0.86f, 0.66f), SunIntensity: 0.95f, SunPitch: 35f, SunYaw: 65f,
                 Ambient: new Color(0.38f, 0.36f, 0.35f), Fog: new Color(0.58f, 0.50f, 0.42f), FogStart: 30f, FogEnd: 150f,
                 Clouds: 0.6f, CloudColor: new Color(0.36f, 0.36f, 0.40f), Storm: true),
-            Boxes = k.Boxes,
-            Ladders = k.Ladders,
-            Water = k.Water,
-            Lamps = k.Lamps,
-            WelcomeCamera = new MapMarker("WelcomeCamera", new Vector3(-2f, 12f, -52f), 12f, 13f),
-            GrenadeSpots = Markers.Named("Grenade", (0f, -46f), (0f, 46f), (0f, -2f), (39f, -8f), (-40f, -16f)),
-            SpawnPoints = Markers.Spawns("TeamASpawn", 4, new Vector3(-6f, 0f, 46f), 4f, 180f)
-                .Concat(Markers.Spawns("TeamBSpawn", 4, new Vector3(-6f, 0f, -47f), 4f, 0f)).ToArray(),
-            NormalSpawnPoints = Markers.Spawns("TeamANormal", 8, new Vector3(-10.5f, 0f, 43f), 3f, 180f)
-                .Concat(Markers.Spawns("TeamBNormal", 8, new Vector3(-10.5f, 0f, -50f), 3f, 0f)).ToArray(),
-            C4Point = new MapMarker("C4Point", new Vector3(33f, 4f, 31f)),
-            BotWaypoints = Markers.At("Waypoint", new(33f, 1.5f, 31f), new(24f, 0f, 22f), new(-34f, 0f, 26f), new(-38f, 1.25f, 39f),
+            new MapMarker("WelcomeCamera", new Vector3(-2f, 12f, -52f), 12f, 13f),
+            new MapMarker("C4Point", new Vector3(33f, 4f, 31f)),
+            Markers.Named("Grenade", (0f, -46f), (0f, 46f), (0f, -2f), (39f, -8f), (-40f, -16f)),
+            Markers.Teams("Spawn", 4, new Vector3(-6f, 0f, 46f), 180f, new Vector3(-6f, 0f, -47f), 0f, 4f),
+            Markers.Teams("Normal", 8, new Vector3(-10.5f, 0f, 43f), 180f, new Vector3(-10.5f, 0f, -50f), 0f, 3f),
+            Markers.At("Waypoint", new(33f, 1.5f, 31f), new(24f, 0f, 22f), new(-34f, 0f, 26f), new(-38f, 1.25f, 39f),
                 new(0f, 0f, 0f), new(39f, 0f, -20f), new(39f, 0f, 8f), new(-40f, 0f, -10f), new(0f, 0f, -46f), new(0f, 0f, 44f),
-                new(12f, 0f, 9f), new(-12f, 0f, 25f), new(16f, 0f, 40f), new(-16f, 0f, 40f)),
-        };
+                new(12f, 0f, 9f), new(-12f, 0f, 25f), new(16f, 0f, 40f), new(-16f, 0f, 40f)));
     }
 }

@@ -157,4 +157,22 @@ internal sealed partial class MapKit
             new Vector3(MathF.Abs(x1 - x0), 4f, MathF.Abs(z1 - z0)), Surface.Concrete, Color.white, tag, BoxKind.Trigger));
 
     public static Color Shade(Color c, float f) => new(c.r * f, c.g * f, c.b * f, c.a);
+
+    /// <summary>The finished map: everything the kit laid down, its light and its markers.</summary>
+    public MapData Map(string name, MapLook look, MapMarker welcome, MapMarker c4, MapMarker[] grenades, MapMarker[] spawns,
+        MapMarker[] normal, MapMarker[] waypoints) => new()
+    {
+        Name = name,
+        Look = look,
+        Boxes = Boxes,
+        Ladders = Ladders,
+        Water = Water,
+        Lamps = Lamps,
+        WelcomeCamera = welcome,
+        C4Point = c4,
+        GrenadeSpots = grenades,
+        SpawnPoints = spawns,
+        NormalSpawnPoints = normal,
+        BotWaypoints = waypoints,
+    };
 }

@@ -19,4 +19,11 @@ internal static class Markers
     public static MapMarker[] Spawns(string prefix, int count, Vector3 first, float spacing, float yaw, bool alongZ = false)
         => Enumerable.Range(0, count).Select(i => new MapMarker(Number(prefix, i),
             first + (alongZ ? new Vector3(0f, 0.1f, spacing * i) : new Vector3(spacing * i, 0.1f, 0f)), yaw)).ToArray();
+
+    /// <summary>
+    /// Both teams' rows of a kind of spawn point ("Spawn" or "Normal"): TeamA… from <paramref name="a"/> facing
+    /// <paramref name="aYaw"/>, then TeamB… from <paramref name="b"/> facing <paramref name="bYaw"/>.
+    /// </summary>
+    public static MapMarker[] Teams(string kind, int count, Vector3 a, float aYaw, Vector3 b, float bYaw, float spacing, bool alongZ = false)
+        => Spawns("TeamA" + kind, count, a, spacing, aYaw, alongZ).Concat(Spawns("TeamB" + kind, count, b, spacing, bYaw, alongZ)).ToArray();
 }

@@ -115,28 +115,19 @@ public static class MorningStarMap
         k.StreetLamp(-38f, 18f, 6f, new Color(1f, 0.8f, 0.55f), lit: false);
         k.StreetLamp(38f, -18f, 6f, new Color(1f, 0.8f, 0.55f), lit: false);
 
-        return new MapData
-        {
-            Name = "MorningStar",
-            Look = new MapLook(
+        return k.Map("MorningStar",
+            new MapLook(
                 Zenith: new Color(0.3f, 0.45f, 0.68f), Horizon: new Color(1f, 0.66f, 0.46f), Below: new Color(0.5f, 0.42f, 0.38f),
                 Sun: new Color(1f, 0.72f, 0.48f), SunIntensity: 1.05f, SunPitch: 12f, SunYaw: -100f,
                 Ambient: new Color(0.46f, 0.43f, 0.47f), Fog: new Color(0.9f, 0.68f, 0.55f), FogStart: 30f, FogEnd: 160f,
                 Clouds: 0.35f, CloudColor: new Color(1f, 0.8f, 0.72f)),
-            Boxes = k.Boxes,
-            Ladders = k.Ladders,
-            Water = k.Water,
-            Lamps = k.Lamps,
-            WelcomeCamera = new MapMarker("WelcomeCamera", new Vector3(44f, 13f, 8f), 245f, 15f),
-            GrenadeSpots = Markers.Named("Grenade", (-46f, 0f), (46f, 0f), (0f, 0f), (10f, 30f), (4f, -30f)),
-            SpawnPoints = Markers.Spawns("TeamASpawn", 4, new Vector3(47f, 0f, -6f), 4f, 270f, alongZ: true)
-                .Concat(Markers.Spawns("TeamBSpawn", 4, new Vector3(-47f, 0f, -6f), 4f, 90f, alongZ: true)).ToArray(),
-            NormalSpawnPoints = Markers.Spawns("TeamANormal", 8, new Vector3(50f, 0f, -10.5f), 3f, 270f, alongZ: true)
-                .Concat(Markers.Spawns("TeamBNormal", 8, new Vector3(-50f, 0f, -10.5f), 3f, 90f, alongZ: true)).ToArray(),
-            C4Point = new MapMarker("C4Point", new Vector3(4f, 5f, -34f)),
-            BotWaypoints = Markers.At("Waypoint", new(10f, 0f, 30f), new(-2f, 0f, 40f), new(4f, 0f, -34f), new(12f, 3.5f, -44f),
+            new MapMarker("WelcomeCamera", new Vector3(44f, 13f, 8f), 245f, 15f),
+            new MapMarker("C4Point", new Vector3(4f, 5f, -34f)),
+            Markers.Named("Grenade", (-46f, 0f), (46f, 0f), (0f, 0f), (10f, 30f), (4f, -30f)),
+            Markers.Teams("Spawn", 4, new Vector3(47f, 0f, -6f), 270f, new Vector3(-47f, 0f, -6f), 90f, 4f, alongZ: true),
+            Markers.Teams("Normal", 8, new Vector3(50f, 0f, -10.5f), 270f, new Vector3(-50f, 0f, -10.5f), 90f, 3f, alongZ: true),
+            Markers.At("Waypoint", new(10f, 0f, 30f), new(-2f, 0f, 40f), new(4f, 0f, -34f), new(12f, 3.5f, -44f),
                 new(0f, 0f, 0f), new(-34f, 0f, 0f), new(34f, 0f, 0f), new(-16f, 0f, -22f), new(25f, 1.2f, -30f), new(-46f, 0f, 0f),
-                new(46f, 0f, 0f), new(26f, 0f, 22f), new(-20f, 0f, 24f)),
-        };
+                new(46f, 0f, 0f), new(26f, 0f, 22f), new(-20f, 0f, 24f)));
     }
 }

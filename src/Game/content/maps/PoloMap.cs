@@ -110,28 +110,19 @@ public static class PoloMap
         k.FloorLetter('B', -36f, 6f, 1.53f, 4f, new Color(0.85f, 0.2f, 0.15f));
         k.Site("B", -44f, -4f, -26f, 16f);
 
-        return new MapData
-        {
-            Name = "Polo",
-            Look = new MapLook(
+        return k.Map("Polo",
+            new MapLook(
                 Zenith: new Color(0.24f, 0.46f, 0.84f), Horizon: new Color(0.74f, 0.84f, 0.96f), Below: new Color(0.5f, 0.52f, 0.55f),
                 Sun: new Color(1f, 0.97f, 0.9f), SunIntensity: 0.95f, SunPitch: 55f, SunYaw: 35f,
                 Ambient: new Color(0.42f, 0.45f, 0.52f), Fog: new Color(0.74f, 0.82f, 0.94f), FogStart: 40f, FogEnd: 170f,
                 Clouds: 0.32f),
-            Boxes = k.Boxes,
-            Ladders = k.Ladders,
-            Water = k.Water,
-            Lamps = k.Lamps,
-            WelcomeCamera = new MapMarker("WelcomeCamera", new Vector3(-2f, 11f, -30f), 12f, 14f),
-            GrenadeSpots = Markers.Named("Grenade", (0f, -41f), (0f, 41f), (-8f, 8f), (20f, -30f), (-20f, 30f)),
-            SpawnPoints = Markers.Spawns("TeamASpawn", 4, new Vector3(-6f, 0f, 41f), 4f, 180f)
-                .Concat(Markers.Spawns("TeamBSpawn", 4, new Vector3(-6f, 0f, -41f), 4f, 0f)).ToArray(),
-            NormalSpawnPoints = Markers.Spawns("TeamANormal", 8, new Vector3(-21f, 0f, 39f), 6f, 180f)
-                .Concat(Markers.Spawns("TeamBNormal", 8, new Vector3(-21f, 0f, -39f), 6f, 0f)).ToArray(),
-            C4Point = new MapMarker("C4Point", new Vector3(0f, 6f, 0f)),
-            BotWaypoints = Markers.At("Waypoint", new(33f, 0f, 6f), new(30f, 0f, 14f), new(-36f, 1.5f, 6f), new(-38f, 1.5f, 13f),
+            new MapMarker("WelcomeCamera", new Vector3(-2f, 11f, -30f), 12f, 14f),
+            new MapMarker("C4Point", new Vector3(0f, 6f, 0f)),
+            Markers.Named("Grenade", (0f, -41f), (0f, 41f), (-8f, 8f), (20f, -30f), (-20f, 30f)),
+            Markers.Teams("Spawn", 4, new Vector3(-6f, 0f, 41f), 180f, new Vector3(-6f, 0f, -41f), 0f, 4f),
+            Markers.Teams("Normal", 8, new Vector3(-21f, 0f, 39f), 180f, new Vector3(-21f, 0f, -39f), 0f, 6f),
+            Markers.At("Waypoint", new(33f, 0f, 6f), new(30f, 0f, 14f), new(-36f, 1.5f, 6f), new(-38f, 1.5f, 13f),
                 new(0f, 0f, -10f), new(-20f, 0f, -20f), new(20f, 0f, 20f), new(-20f, 0f, 30f), new(20f, 0f, -30f), new(0f, 0f, -40f),
-                new(0f, 0f, 40f), new(-10f, 0f, 8f), new(10f, 0f, 10f)),
-        };
+                new(0f, 0f, 40f), new(-10f, 0f, 8f), new(10f, 0f, 10f)));
     }
 }

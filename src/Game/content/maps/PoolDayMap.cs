@@ -109,28 +109,19 @@ public static class PoolDayMap
             k.Lounger(41f, z + 0.2f, 270f, Cloths[1]);
         }
 
-        return new MapData
-        {
-            Name = "PoolDay",
-            Look = new MapLook(
+        return k.Map("PoolDay",
+            new MapLook(
                 Zenith: new Color(0.16f, 0.42f, 0.88f), Horizon: new Color(0.66f, 0.84f, 1f), Below: new Color(0.5f, 0.55f, 0.6f),
                 Sun: new Color(1f, 0.96f, 0.88f), SunIntensity: 0.95f, SunPitch: 62f, SunYaw: 150f,
                 Ambient: new Color(0.44f, 0.48f, 0.55f), Fog: new Color(0.7f, 0.85f, 1f), FogStart: 50f, FogEnd: 180f,
                 Clouds: 0.18f),
-            Boxes = k.Boxes,
-            Ladders = k.Ladders,
-            Water = k.Water,
-            Lamps = k.Lamps,
-            WelcomeCamera = new MapMarker("WelcomeCamera", new Vector3(-20f, 14f, -18f), 40f, 24f),
-            GrenadeSpots = Markers.Named("Grenade", (0f, -38f), (0f, 39f), (-16f, 0f), (16f, 10f), (30f, -30f)),
-            SpawnPoints = Markers.Spawns("TeamASpawn", 4, new Vector3(-6f, 0f, 38f), 4f, 180f)
-                .Concat(Markers.Spawns("TeamBSpawn", 4, new Vector3(-6f, 0f, -37f), 4f, 0f)).ToArray(),
-            NormalSpawnPoints = Markers.Spawns("TeamANormal", 8, new Vector3(-10.5f, 0f, 40.5f), 3f, 180f)
-                .Concat(Markers.Spawns("TeamBNormal", 8, new Vector3(-10.5f, 0f, -40f), 3f, 0f)).ToArray(),
-            C4Point = new MapMarker("C4Point", new Vector3(0f, 6f, 10f)),
-            BotWaypoints = Markers.At("Waypoint", new(27f, 0.75f, 22f), new(35f, 0.75f, 26f), new(-26f, 0f, 4f), new(-33f, 3f, 7f),
+            new MapMarker("WelcomeCamera", new Vector3(-20f, 14f, -18f), 40f, 24f),
+            new MapMarker("C4Point", new Vector3(0f, 6f, 10f)),
+            Markers.Named("Grenade", (0f, -38f), (0f, 39f), (-16f, 0f), (16f, 10f), (30f, -30f)),
+            Markers.Teams("Spawn", 4, new Vector3(-6f, 0f, 38f), 180f, new Vector3(-6f, 0f, -37f), 0f, 4f),
+            Markers.Teams("Normal", 8, new Vector3(-10.5f, 0f, 40.5f), 180f, new Vector3(-10.5f, 0f, -40f), 0f, 3f),
+            Markers.At("Waypoint", new(27f, 0.75f, 22f), new(35f, 0.75f, 26f), new(-26f, 0f, 4f), new(-33f, 3f, 7f),
                 new(0f, 0f, -16f), new(-20f, 0f, -20f), new(20f, 0f, -18f), new(0f, 0f, -27f), new(0f, 0f, -38f), new(0f, 0f, 38f),
-                new(-20f, 0f, 30f), new(16f, 0f, 20f), new(0f, -1.6f, 0f)),
-        };
+                new(-20f, 0f, 30f), new(16f, 0f, 20f), new(0f, -1.6f, 0f)));
     }
 }

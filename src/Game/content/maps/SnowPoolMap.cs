@@ -119,28 +119,19 @@ public static class SnowPoolMap
         k.StreetLamp(-6f, -30f, 4.5f, new Color(1f, 0.85f, 0.6f), lit: false);
         k.StreetLamp(22f, 24f, 4.5f, new Color(1f, 0.85f, 0.6f), lit: false);
 
-        return new MapData
-        {
-            Name = "SnowPool",
-            Look = new MapLook(
+        return k.Map("SnowPool",
+            new MapLook(
                 Zenith: new Color(0.55f, 0.6f, 0.68f), Horizon: new Color(0.82f, 0.85f, 0.9f), Below: new Color(0.75f, 0.78f, 0.82f),
                 Sun: new Color(1f, 0.95f, 0.9f), SunIntensity: 0.5f, SunPitch: 25f, SunYaw: 200f,
                 Ambient: new Color(0.6f, 0.63f, 0.7f), Fog: new Color(0.82f, 0.85f, 0.9f), FogStart: 18f, FogEnd: 115f,
                 Clouds: 0.8f, CloudColor: new Color(0.84f, 0.85f, 0.9f)),
-            Boxes = k.Boxes,
-            Ladders = k.Ladders,
-            Water = k.Water,
-            Lamps = k.Lamps,
-            WelcomeCamera = new MapMarker("WelcomeCamera", new Vector3(-10f, 10f, -26f), 25f, 16f),
-            GrenadeSpots = Markers.Named("Grenade", (0f, -36f), (22f, 32f), (-14f, 4f), (14f, -4f), (-26f, -24f)),
-            SpawnPoints = Markers.Spawns("TeamASpawn", 4, new Vector3(16f, 0f, 31f), 3.5f, 200f)
-                .Concat(Markers.Spawns("TeamBSpawn", 4, new Vector3(-8f, 0f, -34f), 4f, 0f)).ToArray(),
-            NormalSpawnPoints = Markers.Spawns("TeamANormal", 8, new Vector3(10f, 0f, 28.5f), 3f, 200f)
-                .Concat(Markers.Spawns("TeamBNormal", 8, new Vector3(-12f, 0f, -39f), 3f, 0f)).ToArray(),
-            C4Point = new MapMarker("C4Point", new Vector3(0f, 5f, 0f)),
-            BotWaypoints = Markers.At("Waypoint", new(-8f, 0.5f, 13.5f), new(-6f, 0.5f, 25f), new(26f, 0f, -11f), new(28f, 0f, 9f),
+            new MapMarker("WelcomeCamera", new Vector3(-10f, 10f, -26f), 25f, 16f),
+            new MapMarker("C4Point", new Vector3(0f, 5f, 0f)),
+            Markers.Named("Grenade", (0f, -36f), (22f, 32f), (-14f, 4f), (14f, -4f), (-26f, -24f)),
+            Markers.Teams("Spawn", 4, new Vector3(16f, 0f, 31f), 200f, new Vector3(-8f, 0f, -34f), 0f, 3.5f),
+            Markers.Teams("Normal", 8, new Vector3(10f, 0f, 28.5f), 200f, new Vector3(-12f, 0f, -39f), 0f, 3f),
+            Markers.At("Waypoint", new(-8f, 0.5f, 13.5f), new(-6f, 0.5f, 25f), new(26f, 0f, -11f), new(28f, 0f, 9f),
                 new(0f, 0f, -10f), new(-24f, 0f, -26f), new(24f, 0f, -26f), new(-16f, 0f, 2f), new(14f, 0f, 0f), new(0f, 0f, -36f),
-                new(20f, 0f, 28f), new(-28f, 0f, 20f), new(-36f, 2f, -2f), new(0f, -1.4f, 2f)),
-        };
+                new(20f, 0f, 28f), new(-28f, 0f, 20f), new(-36f, 2f, -2f), new(0f, -1.4f, 2f)));
     }
 }

@@ -134,28 +134,19 @@ public static class SonicMap
         k.Lamp(-26f, 4f, 26f, Magenta, 14f, 1.2f);
         k.Lamp(0f, 5f, 0f, Violet, 14f, 1.2f);
 
-        return new MapData
-        {
-            Name = "Sonic",
-            Look = new MapLook(
+        return k.Map("Sonic",
+            new MapLook(
                 Zenith: new Color(0.02f, 0.02f, 0.07f), Horizon: new Color(0.22f, 0.09f, 0.3f), Below: new Color(0.05f, 0.03f, 0.08f),
                 Sun: new Color(0.55f, 0.6f, 0.9f), SunIntensity: 0.45f, SunPitch: 55f, SunYaw: -30f,
                 Ambient: new Color(0.44f, 0.42f, 0.56f), Fog: new Color(0.14f, 0.07f, 0.2f), FogStart: 25f, FogEnd: 110f,
                 Clouds: 0.2f, CloudColor: new Color(0.2f, 0.15f, 0.3f), Stars: true),
-            Boxes = k.Boxes,
-            Ladders = k.Ladders,
-            Water = k.Water,
-            Lamps = k.Lamps,
-            WelcomeCamera = new MapMarker("WelcomeCamera", new Vector3(-3f, 15f, -31f), 8f, 26f),
-            GrenadeSpots = Markers.Named("Grenade", (0f, -33f), (0f, 33f), (-25f, 0f), (25f, 0f), (0f, -8f)),
-            SpawnPoints = Markers.Spawns("TeamASpawn", 4, new Vector3(-6f, 0f, 33f), 4f, 180f)
-                .Concat(Markers.Spawns("TeamBSpawn", 4, new Vector3(-6f, 0f, -33f), 4f, 0f)).ToArray(),
-            NormalSpawnPoints = Markers.Spawns("TeamANormal", 8, new Vector3(-10.5f, 0f, 31.5f), 3f, 180f)
-                .Concat(Markers.Spawns("TeamBNormal", 8, new Vector3(-10.5f, 0f, -33f), 3f, 0f)).ToArray(),
-            C4Point = new MapMarker("C4Point", new Vector3(0f, 4f, 0f)),
-            BotWaypoints = Markers.At("Waypoint", new(26f, 0f, 22f), new(28f, 1.5f, 31f), new(-26f, 0f, 26f), new(-20f, 0f, 20f),
+            new MapMarker("WelcomeCamera", new Vector3(-3f, 15f, -31f), 8f, 26f),
+            new MapMarker("C4Point", new Vector3(0f, 4f, 0f)),
+            Markers.Named("Grenade", (0f, -33f), (0f, 33f), (-25f, 0f), (25f, 0f), (0f, -8f)),
+            Markers.Teams("Spawn", 4, new Vector3(-6f, 0f, 33f), 180f, new Vector3(-6f, 0f, -33f), 0f, 4f),
+            Markers.Teams("Normal", 8, new Vector3(-10.5f, 0f, 31.5f), 180f, new Vector3(-10.5f, 0f, -33f), 0f, 3f),
+            Markers.At("Waypoint", new(26f, 0f, 22f), new(28f, 1.5f, 31f), new(-26f, 0f, 26f), new(-20f, 0f, 20f),
                 new(2.8f, 2f, 2.8f), new(-25f, 0f, -20f), new(25f, 0f, -20f), new(-12f, 0f, 0f), new(12f, 0f, 0f), new(0f, 0f, -32f),
-                new(0f, 0f, 31f), new(-25f, 0f, 10f), new(25f, 0f, 12f)),
-        };
+                new(0f, 0f, 31f), new(-25f, 0f, 10f), new(25f, 0f, 12f)));
     }
 }
