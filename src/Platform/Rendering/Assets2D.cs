@@ -113,6 +113,9 @@ public sealed class Font : Asset
 
     public static Font CreateDefault(int fontSize = 16) => new(DefaultPath, fontSize);
 
+    /// <summary>The bundled font for what the default lacks: emoji, symbols, arrows and dingbats.</summary>
+    public static string FallbackPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Symbola.ttf");
+
     public Font(string path, int fontSize = 16)
     {
         this.path = path;

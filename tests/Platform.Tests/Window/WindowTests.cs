@@ -40,6 +40,36 @@ public class WindowTests
 
     private static Color32 At(Color32[] px, int w, int xFromLeft, int yFromTop, int h) => px[(h - 1 - yFromTop) * w + xFromLeft];
 
+    private sealed class Emoji : Behaviour
+    {
+        public override void OnGUI()
+        {
+            var draw = Device.Current.GetSystem<RenderSystem>().Draw2D;
+            draw.FillRect(new Rect(0, 0, 200, 80), Color.black);
+            draw.DrawText(Font.CreateDefault(40), "\U0001F600\u2708\uFE0F", new Vector2(20, 20), 40, Color.white);
+        }
+    }
+
+    [WindowFact]
+    public void EmojiAndSymbolsTheDefaultFontLacksAreDrawnFromTheFallbackFont() => _fx.Run(backend =>
+    {
+        var d = NewDevice(backend);
+        var draw = Draw2DProvider.Of(d).Draw;
+        var font = Font.CreateDefault(40);
+        // A missing glyph would be drawn as a narrow question mark; a face and a plane are each about a square.
+        Assert.True(draw.MeasureText(font, "\U0001F600\U0001F600\U0001F600", 40).x > 1.5f * draw.MeasureText(font, "???", 40).x);
+        Assert.Equal(draw.MeasureText(font, "\u2708", 40).x, draw.MeasureText(font, "\u2708\uFE0F", 40).x, 0.5f);
+        d.Run(() => new SceneObject("emoji").AddComponent<Emoji>());
+        d.Frame(1f / 60f);
+        var px = backend.Graphics.ReadPixels(out var w, out var h);
+        var lit = 0;
+        for (var y = 20; y < 62; y++)
+            for (var x = 20; x < 62; x++)
+                if (At(px, w, x, y, h).r > 128) lit++;
+        // A question mark lights a sliver of its square; the face's outline and features far more.
+        Assert.True(lit > 150, "lit pixels of the face: " + lit);
+    });
+
     [WindowFact]
     public void RenderedFrameHasKnownColoursAtKnownPlaces()
     {

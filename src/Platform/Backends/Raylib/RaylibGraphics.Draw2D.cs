@@ -58,7 +58,9 @@ internal sealed unsafe partial class RaylibGraphics
         var px = size > 0 ? size : font.fontSize;
         var f = _res.Font(font, px);
         RL.SetTextLineSpacing((int)MathF.Round(px * 0.2f));
-        RL.DrawTextEx(f, text, new SN.Vector2(MathF.Round(topLeft.x), MathF.Round(topLeft.y)), px, 0f, C(color));
+        var at = new SN.Vector2(MathF.Round(topLeft.x), MathF.Round(topLeft.y));
+        if (!NeedsFallback(font, text)) { RL.DrawTextEx(f, text, at, px, 0f, C(color)); return; }
+        Runs(font, text, px, (run, face, x, y) => RL.DrawTextEx(face, run, new SN.Vector2(at.X + x, at.Y + y), px, 0f, C(color)));
     }
 
     public Vector2 MeasureText(Font font, string text, float size)
@@ -67,8 +69,66 @@ internal sealed unsafe partial class RaylibGraphics
         var px = size > 0 ? size : font.fontSize;
         var f = _res.Font(font, px);
         RL.SetTextLineSpacing((int)MathF.Round(px * 0.2f));
+        if (NeedsFallback(font, text)) return Runs(font, text, px, null);
         var v = RL.MeasureTextEx(f, text, px, 0f);
         return new Vector2(v.X, v.Y);
+    }
+
+    /// <summary>Whether the text has a character the bundled default font was not loaded with.</summary>
+    private static bool NeedsFallback(Font font, string text)
+    {
+        if (!string.Equals(font.path, Platform.Font.DefaultPath, StringComparison.Ordinal)) return false;
+        foreach (var ch in text)
+            if (ch != '\n' && !RaylibResources.InBaseSet(ch)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Lays the text out in runs of one face each, the default font's characters in it and the rest in the fallback
+    /// font, line by line; hands each run with its offset to <paramref name="draw"/> and returns the size of it all.
+    /// </summary>
+    private Vector2 Runs(Font font, string text, float px, Action<string, Raylib_cs.Font, float, float>? draw)
+    {
+        var main = _res.Font(font, px);
+        var lineAdvance = px + MathF.Round(px * 0.2f);
+        float width = 0, y = 0;
+        var lines = text.Split('\n');
+        var run = new System.Text.StringBuilder();
+        var needed = new List<int>();
+        foreach (var line in lines)
+            for (var i = 0; i < line.Length; i += char.IsSurrogatePair(line, i) ? 2 : 1)
+            {
+                var c = char.ConvertToUtf32(line, i);
+                if (!RaylibResources.InBaseSet(c) && !RaylibResources.Invisible(c)) needed.Add(c);
+            }
+        var fallback = needed.Count > 0 ? _res.Fallback(px, needed) : null;
+        foreach (var line in lines)
+        {
+            float x = 0;
+            bool? inFallback = null;
+            void Flush()
+            {
+                if (run.Length == 0) return;
+                var face = inFallback == true && fallback is { } fb ? fb : main;
+                var s = run.ToString();
+                draw?.Invoke(s, face, x, y);
+                x += RL.MeasureTextEx(face, s, px, 0f).X;
+                run.Clear();
+            }
+            for (var i = 0; i < line.Length; i += char.IsSurrogatePair(line, i) ? 2 : 1)
+            {
+                var c = char.ConvertToUtf32(line, i);
+                if (RaylibResources.Invisible(c)) continue;
+                var wantsFallback = !RaylibResources.InBaseSet(c) && fallback is not null;
+                if (inFallback is { } current && current != wantsFallback) Flush();
+                inFallback = wantsFallback;
+                run.Append(char.ConvertFromUtf32(c));
+            }
+            Flush();
+            width = MathF.Max(width, x);
+            y += lineAdvance;
+        }
+        return new Vector2(width, px + (lines.Length - 1) * lineAdvance);
     }
 
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)

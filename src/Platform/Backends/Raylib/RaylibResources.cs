@@ -123,8 +123,52 @@ internal sealed unsafe class RaylibResources
         return list.ToArray();
     }
 
+    // The fallback font is loaded with just the characters met so far, so its glyph sheets stay small.
+    private const int MaxFallbackCharacters = 1024;
+    private readonly HashSet<int> _fallbackCodepoints = new();
+    private readonly Dictionary<int, Raylib_cs.Font> _fallbackFonts = new();
+    private static readonly Lazy<bool[]> BaseSet = new(() =>
+    {
+        var set = new bool[0x10000];
+        foreach (var c in Codepoints()) set[c] = true;
+        return set;
+    });
+
+    /// <summary>Whether the default font was loaded with this character.</summary>
+    public static bool InBaseSet(int codepoint) => codepoint is >= 0 and < 0x10000 && BaseSet.Value[codepoint];
+
+    /// <summary>Characters that take no room and are not drawn: variation selectors, joiners, direction marks.</summary>
+    public static bool Invisible(int c) => c is >= 0xFE00 and <= 0xFE0F or >= 0x200B and <= 0x200F or >= 0x202A and <= 0x202E
+        or >= 0x2060 and <= 0x2069 or 0xFEFF or >= 0xE0100 and <= 0xE01EF;
+
+    /// <summary>The fallback font at a pixel size, holding at least these characters (null when it is not shipped).</summary>
+    public Raylib_cs.Font? Fallback(float size, IEnumerable<int> needed)
+    {
+        var path = Platform.Font.FallbackPath;
+        if (!File.Exists(path)) return null;
+        var grew = false;
+        foreach (var c in needed)
+            if (_fallbackCodepoints.Count < MaxFallbackCharacters && _fallbackCodepoints.Add(c)) grew = true;
+        if (grew)
+        {
+            foreach (var f in _fallbackFonts.Values) RL.UnloadFont(f);
+            _fallbackFonts.Clear();
+        }
+        var px = Math.Clamp((int)MathF.Round(size), 4, 200);
+        if (_fallbackFonts.TryGetValue(px, out var font)) return font;
+        var codepoints = _fallbackCodepoints.ToArray();
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        font = RL.LoadFontEx(path, px, codepoints, codepoints.Length);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _fallbackFonts[px] = font;
+        return font;
+    }
+
     public void UnloadAll()
     {
+        foreach (var f in _fallbackFonts.Values) RL.UnloadFont(f);
+        _fallbackFonts.Clear();
         foreach (var g in _allMeshes) foreach (var c in g.Chunks) RL.UnloadMesh(c);
         foreach (var g in _allTextures) RL.UnloadTexture(g.Texture);
         var def = RL.GetFontDefault().Texture.Id;
