@@ -43,6 +43,15 @@ public sealed class LeaderboardScreen : Behaviour
         return screen;
     }
 
+    /// <summary>
+    /// A board shown is a board loaded: its list is downloaded again each time the screen opens, so it never waits
+    /// for a press of Refresh (the list read when the lobby started may predate this player's own upload).
+    /// </summary>
+    public override void OnEnable()
+    {
+        if (board && board!.parentTransform) board.Restart();
+    }
+
     /// <summary>The row every drawn rank is made from: medal, rank, name, kills and deaths.</summary>
     private static SceneObject RowTemplate(float width)
     {

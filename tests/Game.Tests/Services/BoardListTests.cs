@@ -46,6 +46,18 @@ public class BoardListTests : IAsyncLifetime
             .Concat(Enumerable.Repeat("", 20 - (last - first + 1))).ToArray();
 
     [Fact]
+    public async Task Opening_the_board_loads_its_list_without_a_refresh()
+    {
+        _rig.Run(() => _screen.gameObject.SetActive(false));
+        _rig.Settle();
+        var key = new string('k', 32);
+        Assert.Equal(200, await _rig.Post(BoardKind.AllTime, "insert.php", "Zed", "score", 500, key));
+        _rig.Run(() => _screen.gameObject.SetActive(true));
+        _rig.Settle();
+        Assert.Equal(("1", "Zed"), _rig.Run(() => (Row(0).Rank!.text, Row(0).PlayerName!.text)));
+    }
+
+    [Fact]
     public void The_downloaded_list_pages_by_ten_and_always_holds_one_page_of_rows()
     {
         _rig.Run(() => _rig.Hg.Restart());
