@@ -51,6 +51,12 @@ public sealed class LeaderboardOptions
 
     public TimeSpan RateLimitWindow { get; set; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>Connections open at once from one address (trusted proxies aside); past it new ones are closed at once.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 32;
+
+    /// <summary>Connections open at once in all; keep it well under the process's file handle limit.</summary>
+    public int MaxConnections { get; set; } = 8192;
+
     /// <summary>select.php rows when limit is missing or not a number.</summary>
     public int DefaultListLimit { get; set; } = 100;
 
@@ -126,6 +132,8 @@ public sealed class LeaderboardOptions
         if (s["EnableDelete"] is { Length: > 0 } del) EnableDelete = bool.Parse(del);
         if (s["RateLimit:PermitLimit"] is { Length: > 0 } permits) RateLimitPermits = ParseInt(permits);
         if (s["RateLimit:WindowSeconds"] is { Length: > 0 } window) RateLimitWindow = TimeSpan.FromSeconds(ParseInt(window));
+        if (s["MaxConnectionsPerAddress"] is { Length: > 0 } mcpa) MaxConnectionsPerAddress = ParseInt(mcpa);
+        if (s["MaxConnections"] is { Length: > 0 } mc) MaxConnections = ParseInt(mc);
         if (s["DefaultListLimit"] is { Length: > 0 } dl) DefaultListLimit = ParseInt(dl);
         if (s["MaxListLimit"] is { Length: > 0 } ml) MaxListLimit = ParseInt(ml);
         if (s["MaxPlayerScore"] is { Length: > 0 } mps) MaxPlayerScore = ParseInt(mps);
@@ -141,6 +149,8 @@ public sealed class LeaderboardOptions
             throw new InvalidOperationException("List limits and the score cap must not be negative.");
         if (Limits.MaxNamesPerKey < 1 || Limits.ClaimsPerAddressPerHour < 1 || Limits.RisePerMinute < 0 || Limits.NewRowAllowance < 0)
             throw new InvalidOperationException("A key needs at least one name, an address at least one claim an hour, and rises cannot be negative.");
+        if (MaxConnectionsPerAddress < 1 || MaxConnections < 1)
+            throw new InvalidOperationException("The connection limits must be at least 1.");
         if (ListCacheLifetime < TimeSpan.Zero) throw new InvalidOperationException("The list cache lifetime cannot be negative.");
         if (CertificateKeyPath is not null && CertificatePath is null)
             throw new InvalidOperationException("A certificate key was given without its certificate.");
