@@ -23,6 +23,7 @@ public static class Program
         }
         var options = cl.Options;
         options.Log = line => Console.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + " " + line);
+        LibraryLog.Install(options.Log);
         using var transport = new UdpServerTransport(cl.Bind, cl.Port, options.MaxConnections, options.LargestMessageBytes);
         var server = new RoomServer(transport, new StopwatchClock(), options);
         var stop = new ManualResetEventSlim();

@@ -196,6 +196,25 @@ public class AttackTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Junk_datagrams_from_an_address_that_never_connects()
+    {
+        Survives([], (server, _) =>
+        {
+            // Each is a line in the transport library's error log: a packet type it does not know, and a
+            // connect request that is cut short.
+            byte[][] junk = [[0x1F], [0x06, 1, 2, 3]];
+            using var socket = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(Attacker), 0));
+            var target = new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, server.Port);
+            var before = server.Log.Count;
+            for (var i = 0; i < 20_000; i++) socket.Send(junk[i % junk.Length], target);
+            Thread.Sleep(500);
+            var written = server.Log.Count - before;
+            output.WriteLine($"20000 junk datagrams, {written} log lines");
+            Assert.InRange(written, 0, 4);
+        });
+    }
+
+    [Fact]
     public void Garbage_oversized_and_malformed_packets()
     {
         Survives([], (_, swarm) =>
