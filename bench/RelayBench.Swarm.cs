@@ -78,9 +78,11 @@ public sealed partial class RelayBench
                 });
                 reader.Recycle();
             };
+            // The room server first answers with a cookie (its return check); the bare relay accepts at once.
+            listener.PeerDisconnectedEvent += (closed, info) => c.Peer = ReturnCheck.Answer(c.Manager, closed, info) ?? c.Peer;
             c.Manager = new NetManager(listener) { AutoRecycle = false, IPv6Enabled = false, DisconnectTimeout = 30_000 };
             c.Manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6None, 0);
-            c.Peer = c.Manager.Connect("127.0.0.1", _relay.Port, UdpServerTransport.DefaultKey);
+            c.Peer = c.Manager.Connect("127.0.0.1", _relay.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
             return c;
         }
 
@@ -174,9 +176,14 @@ public sealed partial class RelayBench
         var listener = new EventBasedNetListener();
         var raw = new NetManager(listener) { IPv6Enabled = false };
         raw.Start();
-        var peer = raw.Connect("127.0.0.1", server.Port, UdpServerTransport.DefaultKey);
+        var peer = raw.Connect("127.0.0.1", server.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
+        listener.PeerDisconnectedEvent += (closed, info) => peer = ReturnCheck.Answer(raw, closed, info) ?? peer;
         deadline = DateTime.UtcNow.AddSeconds(10);
-        while (peer.ConnectionState != ConnectionState.Connected && DateTime.UtcNow < deadline) Thread.Sleep(1);
+        while (peer.ConnectionState != ConnectionState.Connected && DateTime.UtcNow < deadline)
+        {
+            raw.PollEvents();
+            Thread.Sleep(1);
+        }
         if (peer.ConnectionState != ConnectionState.Connected) throw new TimeoutException("raw sender did not connect: " + peer.ConnectionState);
         // It greets and takes a room of its own, so the server relays what it sends as it does the client's.
         peer.Send(MessageCodec.Encode(new HelloMessage("v2.7.7", "eu", "raw", Now)), DeliveryMethod.ReliableOrdered);

@@ -10,6 +10,7 @@ public sealed class UdpClientTransport : IClientTransport
     private readonly int _port;
     private readonly string _key;
     private NetPeer? _peer;
+    private int _challenges;
     private IClientTransportHandler? _handler;
 
     public UdpClientTransport(string host, int port, string key = UdpServerTransport.DefaultKey, int disconnectTimeoutMs = 10000)
@@ -25,6 +26,13 @@ public sealed class UdpClientTransport : IClientTransport
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
             if (peer != _peer) return;
+            // The server's return check: connect again with its cookie (a few times at most, should it keep asking).
+            if (_challenges++ < 3 && ReturnCheck.Answer(_manager!, peer, info, _key) is { } again)
+            {
+                _peer = again;
+                _manager!.TriggerUpdate();
+                return;
+            }
             _peer = null;
             var final = info.AdditionalData is { AvailableBytes: > 0 } d ? d.GetRemainingBytes() : [];
             _handler?.OnDisconnected(MapReason(info.Reason), final);
@@ -55,7 +63,8 @@ public sealed class UdpClientTransport : IClientTransport
     {
         if (_peer is not null) return;
         if (!_manager.IsRunning) _manager.Start();
-        _peer = _manager.Connect(_host, _port, _key);
+        _challenges = 0;
+        _peer = _manager.Connect(_host, _port, ReturnCheck.ConnectData(_key));
         _manager.TriggerUpdate();
     }
 

@@ -30,9 +30,12 @@ public sealed class UdpServerTransport : IServerTransport
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += request =>
         {
-            if (_manager!.ConnectedPeersCount >= _maxPeers) request.Reject();
+            // Until the address has shown it reads what it is sent, answers cost one datagram and leave nothing behind.
+            if (!request.Data.TryGetString(out var given) || given != key) request.RejectForce();
+            else if (!ReturnCheck.IsValid(request.Data.GetRemainingBytesSpan(), request.RemoteEndPoint)) request.RejectForce(ReturnCheck.Challenge(request.RemoteEndPoint));
+            else if (_manager!.ConnectedPeersCount >= _maxPeers) request.Reject();
             else if (_handler?.CheckConnection(request.RemoteEndPoint.Address.ToString()) is { } refusal) request.Reject(refusal);
-            else request.AcceptIfKey(key);
+            else request.Accept();
         };
         listener.PeerConnectedEvent += peer =>
         {

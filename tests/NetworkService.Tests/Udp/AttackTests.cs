@@ -196,6 +196,51 @@ public class AttackTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Connect_requests_from_addresses_that_never_answer()
+    {
+        Survives([], (server, swarm) =>
+        {
+            // As requests with forged sources would: 1,100 addresses, one request each, never reading a reply.
+            var request = CapturedConnectRequest(server.Port);
+            var target = new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, server.Port);
+            var sockets = Enumerable.Range(0, 1100).Select(i =>
+                new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Parse($"127.5.{i / 250}.{i % 250 + 1}"), 0))).ToList();
+            try
+            {
+                foreach (var s in sockets) s.Send(request, target);
+                Thread.Sleep(500);
+                var newcomer = swarm.Open("127.0.0.77");
+                swarm.Pump(5, () => newcomer.Connected || newcomer.Closed);
+                Assert.True(newcomer.Connected, "a newcomer could not connect: " + newcomer.Refusal?.Reason);
+            }
+            finally
+            {
+                foreach (var s in sockets) s.Dispose();
+            }
+        });
+    }
+
+    /// <summary>The bytes of the first datagram a client sends to connect.</summary>
+    private static byte[] CapturedConnectRequest(int port)
+    {
+        var capture = new FirstDatagram();
+        var m = new LiteNetLib.NetManager(new LiteNetLib.EventBasedNetListener(), capture) { IPv6Enabled = false };
+        m.StartInManualMode(System.Net.IPAddress.Parse("127.5.200.1"), System.Net.IPAddress.IPv6None, 0);
+        m.Connect("127.0.0.1", port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
+        m.ManualUpdate(1);
+        m.Stop();
+        return capture.Bytes ?? throw new InvalidOperationException("no connect request was sent");
+    }
+
+    private sealed class FirstDatagram() : LiteNetLib.Layers.PacketLayerBase(0)
+    {
+        public byte[]? Bytes;
+        public override void ProcessInboundPacket(ref System.Net.IPEndPoint endPoint, ref byte[] data, ref int length) { }
+        public override void ProcessOutBoundPacket(ref System.Net.IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length) =>
+            Bytes ??= data.AsSpan(offset, length).ToArray();
+    }
+
+    [Fact]
     public void Junk_datagrams_from_an_address_that_never_connects()
     {
         Survives([], (server, _) =>

@@ -47,8 +47,13 @@ internal sealed class Swarm : IDisposable
         var peer = new Peer();
         var listener = new EventBasedNetListener();
         listener.PeerConnectedEvent += _ => peer.Connected = true;
-        listener.PeerDisconnectedEvent += (_, info) =>
+        listener.PeerDisconnectedEvent += (closed, info) =>
         {
+            if (ReturnCheck.Answer(peer.Manager, closed, info) is { } again)
+            {
+                peer.Link = again;
+                return;
+            }
             peer.Closed = true;
             if (info.AdditionalData is { AvailableBytes: > 0 } d && MessageCodec.TryDecode(d.GetRemainingBytes(), out var m, MessageCodec.MaxServerPacketBytes))
                 peer.Refusal = m as RefusedMessage;
@@ -67,7 +72,7 @@ internal sealed class Swarm : IDisposable
         };
         peer.Manager = new NetManager(listener) { DisconnectTimeout = 10_000, IPv6Enabled = false };
         peer.Manager.StartInManualMode(IPAddress.Parse(from), IPAddress.IPv6None, 0);
-        peer.Link = peer.Manager.Connect("127.0.0.1", _port, UdpServerTransport.DefaultKey);
+        peer.Link = peer.Manager.Connect("127.0.0.1", _port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
         _peers.Add(peer);
         return peer;
     }
