@@ -24,7 +24,7 @@ public static class Program
         var options = cl.Options;
         options.Log = line => Console.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + " " + line);
         LibraryLog.Install(options.Log);
-        using var transport = new UdpServerTransport(cl.Bind, cl.Port, options.MaxConnections, options.LargestMessageBytes);
+        using var transport = new UdpServerTransport(cl.Bind, cl.Port, options.MaxConnections, options.LargestMessageBytes, maxReceivedBytes: options.MaxPacketBytes);
         var server = new RoomServer(transport, new StopwatchClock(), options);
         var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };

@@ -16,7 +16,7 @@ public sealed class EmbeddedServer : IDisposable
     private EmbeddedServer(int port, ServerOptions? options)
     {
         options ??= new ServerOptions();
-        var transport = new UdpServerTransport(IPAddress.Loopback, port, options.MaxConnections, options.LargestMessageBytes);
+        var transport = new UdpServerTransport(IPAddress.Loopback, port, options.MaxConnections, options.LargestMessageBytes, maxReceivedBytes: options.MaxPacketBytes);
         Port = transport.Port;
         _server = new RoomServer(transport, new StopwatchClock(), options);
         _thread = new Thread(Run) { IsBackground = true, Name = "Embedded room server" };

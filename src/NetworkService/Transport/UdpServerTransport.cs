@@ -22,8 +22,9 @@ public sealed class UdpServerTransport : IServerTransport
     /// Largest reliable message either way. The library reassembles fragmented messages before anyone sees them,
     /// so this also bounds what one peer can make the server hold for a message in flight.
     /// </param>
+    /// <param name="maxReceivedBytes">Largest message a client may send; fragments of bigger ones are dropped on arrival.</param>
     public UdpServerTransport(IPAddress bind, int port, int maxPeers = 1024, int maxMessageBytes = 256 * 1024,
-        string key = DefaultKey, int disconnectTimeoutMs = 10000)
+        string key = DefaultKey, int disconnectTimeoutMs = 10000, int maxReceivedBytes = Protocol.ProtocolLimits.MaxPacketBytes)
     {
         _maxPeers = maxPeers;
         _maxMessageBytes = maxMessageBytes;
@@ -53,7 +54,7 @@ public sealed class UdpServerTransport : IServerTransport
             _handler?.OnData(peer.Id, reader.GetRemainingBytesSpan(), channel);
             reader.Recycle();
         };
-        _manager = new NetManager(listener)
+        _manager = new NetManager(listener, new FragmentFilter(FragmentsFor(maxReceivedBytes)))
         {
             UpdateTime = 1,
             DisconnectTimeout = disconnectTimeoutMs,

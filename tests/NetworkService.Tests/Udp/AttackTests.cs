@@ -241,6 +241,42 @@ public class AttackTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Fragments_of_messages_that_never_complete()
+    {
+        Survives([], (server, swarm) =>
+        {
+            // 48 links from three addresses each keep the library reassembling as many messages as it will,
+            // of as many fragments as it will take, and never send the last fragment of any.
+            var fragments = UdpServerTransport.FragmentsFor(new Server.ServerOptions().LargestMessageBytes);
+            var peers = new[] { "127.0.0.2", "127.0.0.3", "127.0.0.4" }
+                .SelectMany(a => swarm.Greeted(16, a, layer: () => new NeverComplete(fragments))).ToList();
+            var big = new byte[60_000];
+            big[0] = (byte)MessageType.Ping;
+            for (var round = 0; round < 12; round++)
+            {
+                foreach (var p in peers)
+                    for (var i = 0; i < 10; i++) p.Link!.Send(big, LiteNetLib.DeliveryMethod.ReliableUnordered);
+                swarm.Pump(1);
+            }
+        });
+    }
+
+    /// <summary>Renumbers every fragment it sends so that each message it opens lacks its last fragment.</summary>
+    private sealed class NeverComplete(ushort total) : LiteNetLib.Layers.PacketLayerBase(0)
+    {
+        private int _sent;
+        public override void ProcessInboundPacket(ref System.Net.IPEndPoint endPoint, ref byte[] data, ref int length) { }
+        public override void ProcessOutBoundPacket(ref System.Net.IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
+        {
+            if ((data[offset] & 0x1F) != 1 || (data[offset] & 0x80) == 0) return;
+            var k = _sent++;
+            BitConverter.TryWriteBytes(data.AsSpan(offset + 4), (ushort)(1000 + k / (total - 1) % 64));
+            BitConverter.TryWriteBytes(data.AsSpan(offset + 6), (ushort)(k % (total - 1)));
+            BitConverter.TryWriteBytes(data.AsSpan(offset + 8), total);
+        }
+    }
+
+    [Fact]
     public void Junk_datagrams_from_an_address_that_never_connects()
     {
         Survives([], (server, _) =>

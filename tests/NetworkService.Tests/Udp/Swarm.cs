@@ -42,7 +42,7 @@ internal sealed class Swarm : IDisposable
     }
 
     /// <summary>Opens a link from <paramref name="from"/> (any loopback address) without waiting for it.</summary>
-    public Peer Open(string from = "127.0.0.2", bool keep = true)
+    public Peer Open(string from = "127.0.0.2", bool keep = true, LiteNetLib.Layers.PacketLayerBase? layer = null)
     {
         var peer = new Peer();
         var listener = new EventBasedNetListener();
@@ -70,7 +70,7 @@ internal sealed class Swarm : IDisposable
                     peer.Kept.Add(s);
             }
         };
-        peer.Manager = new NetManager(listener) { DisconnectTimeout = 10_000, IPv6Enabled = false };
+        peer.Manager = new NetManager(listener, layer) { DisconnectTimeout = 10_000, IPv6Enabled = false };
         peer.Manager.StartInManualMode(IPAddress.Parse(from), IPAddress.IPv6None, 0);
         peer.Link = peer.Manager.Connect("127.0.0.1", _port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
         _peers.Add(peer);
@@ -99,9 +99,9 @@ internal sealed class Swarm : IDisposable
     }
 
     /// <summary>Links greeted and in the lobby, or in a room when <paramref name="room"/> is given.</summary>
-    public List<Peer> Greeted(int count, string from, string? room = null, string nick = "raw")
+    public List<Peer> Greeted(int count, string from, string? room = null, string nick = "raw", Func<LiteNetLib.Layers.PacketLayerBase>? layer = null)
     {
-        var fresh = Enumerable.Range(0, count).Select(_ => Open(from)).ToList();
+        var fresh = Enumerable.Range(0, count).Select(_ => Open(from, layer: layer?.Invoke())).ToList();
         Pump(15, () => fresh.All(p => p.Connected || p.Closed));
         foreach (var p in fresh.Where(p => p.Connected))
         {
