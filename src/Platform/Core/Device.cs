@@ -90,14 +90,59 @@ public sealed partial class Device
 
     internal void SetLocal<T>(object key, T value) => _locals[key] = value;
 
+    // Values of device-local fields by their number: the game reads its per-device state many times a frame.
+    private object?[] _localSlots = [];
+    private static readonly object Unset = new();
+
+    internal T GetLocal<T>(int slot, Func<T> init)
+    {
+        if (slot < _localSlots.Length && _localSlots[slot] is var v && !ReferenceEquals(v, Unset)) return (T)v!;
+        var value = init();
+        SetLocal(slot, value);
+        return value;
+    }
+
+    internal void SetLocal<T>(int slot, T value)
+    {
+        if (slot >= _localSlots.Length)
+        {
+            var old = _localSlots.Length;
+            Array.Resize(ref _localSlots, Math.Max(slot + 1, old * 2 + 8));
+            Array.Fill(_localSlots, Unset, old, _localSlots.Length - old);
+        }
+        _localSlots[slot] = value;
+    }
+
     public T GetSystem<T>() where T : DeviceSystem
         => TryGetSystem<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is not installed on " + Name);
 
+    // The first system of each asked-for type, found once until the set of systems changes (GUI, screen and
+    // drawing code ask for theirs on every call).
+    private DeviceSystem?[] _systemBySlot = [];
+    private bool[] _systemLooked = [];
+
+    private static class SystemSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _systemSlots) - 1;
+    }
+
+    private static int _systemSlots;
+
     public T? TryGetSystem<T>() where T : DeviceSystem
     {
+        var slot = SystemSlot<T>.Index;
+        if (slot < _systemLooked.Length && _systemLooked[slot]) return (T?)_systemBySlot[slot];
+        T? found = null;
         foreach (var s in _systems)
-            if (s is T t) return t;
-        return null;
+            if (s is T t) { found = t; break; }
+        if (slot >= _systemLooked.Length)
+        {
+            Array.Resize(ref _systemLooked, Math.Max(slot + 1, _systemLooked.Length * 2 + 8));
+            Array.Resize(ref _systemBySlot, _systemLooked.Length);
+        }
+        _systemBySlot[slot] = found;
+        _systemLooked[slot] = true;
+        return found;
     }
 
     /// <summary>The system of type T, created and installed on first use.</summary>
@@ -116,6 +161,7 @@ public sealed partial class Device
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
         _systemSnapshot = null;
+        Array.Clear(_systemLooked);
         using (Enter()) system.Installed();
     }
 
@@ -157,12 +203,22 @@ public abstract class DeviceSystem
 /// <summary>A value kept per device: the process-wide state of the game, one copy per device.</summary>
 public sealed class DeviceLocal<T>
 {
+    private readonly int _slot = DeviceLocalSlots.Next();
     private readonly Func<T> _init;
     public DeviceLocal(Func<T> init) => _init = init;
     public DeviceLocal(T initial) => _init = () => initial;
     public T Value
     {
-        get => Device.Current.GetLocal(this, _init);
-        set => Device.Current.SetLocal(this, value);
+        get => Device.Current.GetLocal(_slot, _init);
+        set => Device.Current.SetLocal(_slot, value);
     }
+
+    /// <summary>The value of a given device, current or not.</summary>
+    internal T Of(Device d) => d.GetLocal(_slot, _init);
+}
+
+internal static class DeviceLocalSlots
+{
+    private static int _count;
+    public static int Next() => Interlocked.Increment(ref _count) - 1;
 }

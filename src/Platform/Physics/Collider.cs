@@ -38,7 +38,7 @@ public abstract partial class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            world?.TriggerFlagChanged();
+            world?.TriggerFlagChanged(this);
         }
     }
 

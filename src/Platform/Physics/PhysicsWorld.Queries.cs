@@ -111,9 +111,10 @@ public sealed partial class PhysicsWorld
         into.Clear();
         Sync();
         _found.Clear();
-        _tree.Overlap(box, _found);
-        var prims = _tree.Prims;
         var triggers = kind == Gather.Triggers;
+        var tree = triggers ? _triggerTree : _tree;
+        tree.Overlap(box, _found);
+        var prims = tree.Prims;
         foreach (var i in _found)
         {
             var c = prims[i].collider;

@@ -101,7 +101,8 @@ public sealed partial class PhysicsWorld
         using var copy = new PooledCopy<Component>(target.components);
         foreach (var comp in copy.Span)
         {
-            if (comp is not Behaviour b || !b.isActiveAndEnabled || !b.awoken) continue;
+            // Enabled on an active object, with OnEnable run: the flags stand for the walk up the parents.
+            if (comp is not Behaviour { enableCalled: true, enabled: true, destroyed: false } b) continue;
             try
             {
                 switch (phase)

@@ -14,7 +14,11 @@ public sealed partial class PhysicsWorld : DeviceSystem
     private readonly List<Collider> _looseTriggers = new();
     private int _looseEdits, _looseTriggersAt = -1;
 
-    internal void TriggerFlagChanged() => _looseEdits++;
+    internal void TriggerFlagChanged(Collider c)
+    {
+        _looseEdits++;
+        if (c.inTree) _treeDirty = true;
+    }
 
     private List<Collider> LooseTriggers()
     {
@@ -26,6 +30,8 @@ public sealed partial class PhysicsWorld : DeviceSystem
         return _looseTriggers;
     }
     private readonly Bvh _tree = new();
+    /// <summary>The trigger shapes of the tree again on their own: trigger contacts are asked for every fixed step.</summary>
+    private readonly Bvh _triggerTree = new();
     private bool _treeDirty;
     private int _waitingForTree;
     private int _waitRefreshes;
@@ -117,6 +123,8 @@ public sealed partial class PhysicsWorld : DeviceSystem
             for (var s = 0; s < c.PrimCount; s++) prims.Add(new Prim { collider = c, sub = s, box = c.PrimBounds(s) });
         }
         _tree.Build(prims);
+        prims.RemoveAll(p => !p.collider.isTrigger);
+        _triggerTree.Build(prims);
         _treeDirty = false;
         _waitingForTree = 0;
         _waitRefreshes = 0;

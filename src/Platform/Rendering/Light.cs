@@ -44,7 +44,7 @@ public sealed class RenderSettingsState
 public static class RenderSettings
 {
     private static readonly DeviceLocal<RenderSettingsState> Local = new(() => new RenderSettingsState());
-    internal static RenderSettingsState Of(Device d) => d.GetLocal(Local, () => new RenderSettingsState());
+    internal static RenderSettingsState Of(Device d) => Local.Of(d);
     private static RenderSettingsState S => Local.Value;
 
     public static Color ambientLight { get => S.ambientLight; set => S.ambientLight = value; }

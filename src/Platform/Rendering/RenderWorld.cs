@@ -39,6 +39,6 @@ internal sealed class RenderWorld
     public readonly Roster<Light> Lights = new();
     public readonly Roster<ParticleSystem> Particles = new();
 
-    public static RenderWorld Of(Device d) => d.GetLocal(Local, () => new RenderWorld());
+    public static RenderWorld Of(Device d) => Local.Of(d);
     public static RenderWorld Current => Local.Value;
 }

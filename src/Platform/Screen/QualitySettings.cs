@@ -22,7 +22,7 @@ public sealed class QualityState
 public static class QualitySettings
 {
     private static readonly DeviceLocal<QualityState> Local = new(() => new QualityState());
-    internal static QualityState Of(Device d) => d.GetLocal(Local, () => new QualityState());
+    internal static QualityState Of(Device d) => Local.Of(d);
 
     public static string[] names => QualityState.Levels.Select(l => l.Name).ToArray();
     public static int GetQualityLevel() => Local.Value.level;

@@ -60,7 +60,7 @@ public sealed class ScreenState
 public static class Screen
 {
     private static readonly DeviceLocal<ScreenState> Local = new(() => new ScreenState());
-    internal static ScreenState Of(Device d) => d.GetLocal(Local, () => new ScreenState());
+    internal static ScreenState Of(Device d) => Local.Of(d);
     public static ScreenState State => Local.Value;
 
     public static int width => State.width;
