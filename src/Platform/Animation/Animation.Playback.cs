@@ -4,38 +4,94 @@ namespace Brakmoor.Platform;
 
 public sealed partial class Animation
 {
-    private Dictionary<AnimationClip, Transform?[]> _bindings = new();
+    private Dictionary<AnimationClip, ClipBinding> _bindings = new();
     private List<AnimationState> _finished = new();
-    private Dictionary<Transform, Accum> _accum = new(ReferenceEqualityComparer.Instance);
-    private Dictionary<Transform, float> _layerSum = new(ReferenceEqualityComparer.Instance);
+    // Every bone any clip moves has a slot; a frame's blend adds into the slots' accumulators.
+    private Dictionary<Transform, int> _slotOf = new(ReferenceEqualityComparer.Instance);
+    private List<Transform> _slotBones = new();
+    private Accum[] _acc = [];
+    private float[] _layerSum = [];
+    private int[] _layerMark = [];
+    private List<int> _layerSlots = new();
+    private int _layerStamp;
 
-    /// <summary>Copies share dictionaries with their original, so each copy starts its own.</summary>
+    /// <summary>Copies share their original's scratch, so each copy starts its own.</summary>
     private void FreshScratch()
     {
-        _bindings = new Dictionary<AnimationClip, Transform?[]>();
+        _bindings = new Dictionary<AnimationClip, ClipBinding>();
         _finished = new List<AnimationState>();
         _active = new List<AnimationState>();
-        _accum = new Dictionary<Transform, Accum>(ReferenceEqualityComparer.Instance);
-        _layerSum = new Dictionary<Transform, float>(ReferenceEqualityComparer.Instance);
+        _slotOf = new Dictionary<Transform, int>(ReferenceEqualityComparer.Instance);
+        _slotBones = new List<Transform>();
+        _acc = [];
+        _layerSum = [];
+        _layerMark = [];
+        _layerSlots = new List<int>();
     }
 
-    private sealed class Accum
+    private struct Accum
     {
-        public float remaining = 1f, posW, rotW, scaleW;
+        public float remaining, posW, rotW, scaleW;
         public Vector3 pos, scale;
         public Quaternion rot;
     }
 
-    internal void BindingsChanged() => _bindings.Clear();
-
-    private Transform?[] Bind(AnimationClip c)
+    /// <summary>A clip's bones found under this object, with the slot of each (-1 for a bone that is missing).</summary>
+    private sealed class ClipBinding(Transform?[] bones, int[] slots)
     {
-        if (_bindings.TryGetValue(c, out var b) && b.Length == c.bones.Count && Array.TrueForAll(b, t => t is null || !t.destroyed)) return b;
-        b = new Transform?[c.bones.Count];
-        for (var i = 0; i < b.Length; i++)
-            b[i] = c.bones[i].path.Length == 0 ? transform : transform.Find(c.bones[i].path);
-        _bindings[c] = b;
-        return b;
+        public readonly Transform?[] Bones = bones;
+        public readonly int[] Slots = slots;
+    }
+
+    internal void BindingsChanged()
+    {
+        _bindings.Clear();
+        _slotOf.Clear();
+        _slotBones.Clear();
+    }
+
+    private ClipBinding Bind(AnimationClip c)
+    {
+        if (_bindings.TryGetValue(c, out var b) && b.Bones.Length == c.bones.Count && Array.TrueForAll(b.Bones, t => t is null || !t.destroyed)) return b;
+        var bones = new Transform?[c.bones.Count];
+        var slots = new int[bones.Length];
+        for (var i = 0; i < bones.Length; i++)
+        {
+            var t = bones[i] = c.bones[i].path.Length == 0 ? transform : transform.Find(c.bones[i].path);
+            slots[i] = t is null ? -1 : SlotOf(t);
+        }
+        return _bindings[c] = new ClipBinding(bones, slots);
+    }
+
+    private int SlotOf(Transform t)
+    {
+        if (_slotOf.TryGetValue(t, out var slot)) return slot;
+        slot = _slotBones.Count;
+        _slotBones.Add(t);
+        _slotOf[t] = slot;
+        if (_acc.Length <= slot)
+        {
+            var n = Math.Max(16, _acc.Length * 2);
+            Array.Resize(ref _acc, n);
+            Array.Resize(ref _layerSum, n);
+            Array.Resize(ref _layerMark, n);
+        }
+        // A slot made during a blend starts like the others did at its beginning.
+        _acc[slot] = new Accum { remaining = 1f, rot = new Quaternion(0, 0, 0, 0) };
+        _layerMark[slot] = 0;
+        return slot;
+    }
+
+    /// <summary>Which of a binding's bones a state moves (null: all), kept until the binding or the mixing changes.</summary>
+    private static bool[]? MixFlags(AnimationState s, ClipBinding bind)
+    {
+        if (!s.HasMixing) return null;
+        if (ReferenceEquals(s.mixFor, bind) && s.mixFlags is { } kept) return kept;
+        var flags = new bool[bind.Bones.Length];
+        for (var i = 0; i < flags.Length; i++) flags[i] = bind.Bones[i] is { } t && s.Mixes(t);
+        s.mixFor = bind;
+        s.mixFlags = flags;
+        return flags;
     }
 
     /// <summary>Advances fades and times, fires events, then poses the bones.</summary>
@@ -140,34 +196,52 @@ public sealed partial class Animation
     /// <summary>Blends the enabled states onto the bones.</summary>
     private void Apply()
     {
-        foreach (var a in _accum.Values) { a.remaining = 1f; a.posW = a.rotW = a.scaleW = 0f; a.pos = a.scale = Vector3.zero; a.rot = new Quaternion(0, 0, 0, 0); }
+        // Bones of clips no longer played would pile up: past a bound the bindings start over.
+        if (_slotBones.Count > 256) BindingsChanged();
+        var slots = _slotBones.Count;
+        for (var i = 0; i < slots; i++) _acc[i] = new Accum { remaining = 1f, rot = new Quaternion(0, 0, 0, 0) };
         var active = ActiveByLayer();
-        var i = 0;
-        while (i < active.Count)
+        var first = 0;
+        while (first < active.Count)
         {
-            var layer = active[i].layer;
-            var j = i;
-            while (j < active.Count && active[j].layer == layer) j++;
-            _layerSum.Clear();
-            for (var k = i; k < j; k++)
+            var layer = active[first].layer;
+            var end = first;
+            while (end < active.Count && active[end].layer == layer) end++;
+            // Within a layer the weights on a bone add up; above 1 they are scaled down.
+            _layerStamp++;
+            _layerSlots.Clear();
+            for (var k = first; k < end; k++)
             {
                 var s = active[k];
-                var bound = Bind(s.clip);
-                foreach (var t in bound)
-                    if (t is not null && s.Mixes(t)) _layerSum[t] = (_layerSum.TryGetValue(t, out var w) ? w : 0f) + s.weight;
-            }
-            for (var k = i; k < j; k++)
-            {
-                var s = active[k];
-                var bound = Bind(s.clip);
-                var time = s.SampleTime;
-                for (var b = 0; b < bound.Length; b++)
+                var bind = Bind(s.clip);
+                var mix = MixFlags(s, bind);
+                for (var b = 0; b < bind.Slots.Length; b++)
                 {
-                    var t = bound[b];
-                    if (t is null || !s.Mixes(t)) continue;
-                    if (!_accum.TryGetValue(t, out var acc)) _accum[t] = acc = new Accum { rot = new Quaternion(0, 0, 0, 0) };
+                    var slot = bind.Slots[b];
+                    if (slot < 0 || (mix is not null && !mix[b])) continue;
+                    if (_layerMark[slot] != _layerStamp)
+                    {
+                        _layerMark[slot] = _layerStamp;
+                        _layerSum[slot] = 0f;
+                        _layerSlots.Add(slot);
+                    }
+                    _layerSum[slot] += s.weight;
+                }
+            }
+            for (var k = first; k < end; k++)
+            {
+                var s = active[k];
+                var bind = Bind(s.clip);
+                var mix = MixFlags(s, bind);
+                var time = s.SampleTime;
+                for (var b = 0; b < bind.Slots.Length; b++)
+                {
+                    var slot = bind.Slots[b];
+                    if (slot < 0 || (mix is not null && !mix[b])) continue;
+                    ref var acc = ref _acc[slot];
                     if (acc.remaining <= 1e-6f) continue;
-                    var sum = _layerSum[t];
+                    var t = bind.Bones[b]!;
+                    var sum = _layerSum[slot];
                     var w = s.weight * (sum > 1f ? 1f / sum : 1f) * acc.remaining;
                     var curves = s.clip.bones[b];
                     if (curves.HasPosition) { acc.pos += curves.Position(time, t.localPosition) * w; acc.posW += w; }
@@ -181,17 +255,18 @@ public sealed partial class Animation
                     }
                 }
             }
-            foreach (var (t, sum) in _layerSum)
-                _accum[t].remaining -= _accum[t].remaining * MathF.Min(sum, 1f);
-            i = j;
+            foreach (var slot in _layerSlots)
+                _acc[slot].remaining -= _acc[slot].remaining * MathF.Min(_layerSum[slot], 1f);
+            first = end;
         }
-        foreach (var (t, a) in _accum)
+        for (var i = 0; i < _slotBones.Count; i++)
         {
+            var t = _slotBones[i];
+            ref var a = ref _acc[i];
             if (t.destroyed) continue;
             if (a.posW > 0f) t.localPosition = a.pos / a.posW;
             if (a.scaleW > 0f) t.localScale = a.scale / a.scaleW;
             if (a.rotW > 0f) t.localRotation = a.rot.normalized;
         }
-        if (_accum.Count > 256) _accum.Clear();
     }
 }

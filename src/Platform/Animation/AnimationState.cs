@@ -73,6 +73,10 @@ public sealed class AnimationState
     }
 
     internal bool HasMixing => _mixing.Count > 0;
+
+    /// <summary>The binding the mixing flags were worked out for, and the flags (see Animation.MixFlags).</summary>
+    internal object? mixFor;
+    internal bool[]? mixFlags;
     internal IReadOnlyList<(Transform Root, bool Recursive)> MixingRoots => _mixing;
 
     internal bool Mixes(Transform bone)
