@@ -11,9 +11,10 @@ using SN = System.Numerics;
 namespace Brakmoor.Bench;
 
 /// <summary>
-/// CPU time per frame of each map (or the one named) seen from its welcome camera with ten soldiers in view, in
-/// the real window; beside it, in the same run, the same meshes drawn by a bare Raylib-cs loop with one plain
-/// material from the same pose. The ratio of the worst map to its bare loop is printed last.
+/// CPU time per frame (of the thread making the frames) of each map, or the one named, seen from its welcome camera
+/// with ten soldiers in view, in the real window; beside it, in the same run, the same meshes drawn by a bare
+/// Raylib-cs loop with one plain material from the same pose. The wall time of both is printed too (with a
+/// software rasteriser it holds the rasterising). The ratio of the worst map to its bare loop is printed last.
 /// "frame View" measures the renderer's check scene instead.
 /// </summary>
 public sealed class FrameBench : IBenchmark
@@ -50,32 +51,33 @@ public sealed class FrameBench : IBenchmark
             var (device, engine) = Engine(backend, map);
             for (var k = 0; k < 3; k++) engine();
             using var bare = new BareLoop(device, map);
-            var (e, b) = (new List<double>(frames), new List<double>(frames));
-            var sw = new Stopwatch();
+            var (e, b, ew, bw) = (new List<double>(frames), new List<double>(frames), new List<double>(frames), new List<double>(frames));
             const int block = 20;
             for (var i = 0; i < frames + 2 * block; i += block)
             {
-                for (var k = 0; k < block; k++)
+                foreach (var (frame, cpu, wall) in new[] { (engine, e, ew), ((Action)bare.Frame, b, bw) })
                 {
-                    sw.Restart();
-                    engine();
-                    if (i >= 2 * block) e.Add(sw.Elapsed.TotalMilliseconds);
-                }
-                for (var k = 0; k < block; k++)
-                {
-                    sw.Restart();
-                    bare.Frame();
-                    if (i >= 2 * block) b.Add(sw.Elapsed.TotalMilliseconds);
+                    for (var k = 0; k < block; k++)
+                    {
+                        var (c0, w0) = (ThreadClock.Now(), Stopwatch.GetTimestamp());
+                        frame();
+                        if (i < 2 * block) continue;
+                        cpu.Add(ThreadClock.Now() - c0);
+                        wall.Add(Stopwatch.GetElapsedTime(w0).TotalMilliseconds);
+                    }
                 }
             }
             var ratio = Stats.Percentile(e, 50) / Math.Max(1e-6, Stats.Percentile(b, 50));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frame {map.Name}: median {Stats.Percentile(e, 50):F2} ms, p95 {Stats.Percentile(e, 95):F2} ms;"
-                + $" bare loop median {Stats.Percentile(b, 50):F2} ms, p95 {Stats.Percentile(b, 95):F2} ms; x{ratio:F2}"));
+                $"frame {map.Name}: {Clock} median {Stats.Percentile(e, 50):F2} ms, p95 {Stats.Percentile(e, 95):F2} ms"
+                + $" (wall median {Stats.Percentile(ew, 50):F2} ms); bare loop median {Stats.Percentile(b, 50):F2} ms,"
+                + $" p95 {Stats.Percentile(b, 95):F2} ms (wall median {Stats.Percentile(bw, 50):F2} ms); x{ratio:F2}"));
             if (ratio > worst) (worst, worstMap) = (ratio, map.Name);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame: worst map {worstMap}, x{worst:F2} its bare loop (bound x1.50)"));
     }
+
+    private static string Clock => ThreadClock.Cpu ? "CPU" : "wall";
 
     private static List<double> Measure(int frames, Action frame)
     {
@@ -124,7 +126,8 @@ public sealed class FrameBench : IBenchmark
 
     /// <summary>
     /// The meshes the engine drew in its last frame (the map's merged meshes, the soldiers' parts, the sky), each
-    /// uploaded where it stood and drawn straight with raylib's default material from the same pose.
+    /// uploaded where it stood, with the same vertex data, and drawn straight with raylib's default material from the
+    /// same pose.
     /// </summary>
     private sealed unsafe class BareLoop : IDisposable
     {
@@ -174,8 +177,12 @@ public sealed class FrameBench : IBenchmark
         {
             var src = m.vertices;
             var col = m.colors32;
+            var nor = m.normals;
+            var uv = m.uv;
             var mesh = new Raylib_cs.Mesh { VertexCount = verts.Length, TriangleCount = tris.Length / 3 };
             mesh.Vertices = (float*)RL.MemAlloc((uint)(verts.Length * 3 * sizeof(float)));
+            mesh.Normals = (float*)RL.MemAlloc((uint)(verts.Length * 3 * sizeof(float)));
+            mesh.TexCoords = (float*)RL.MemAlloc((uint)(verts.Length * 2 * sizeof(float)));
             mesh.Colors = (byte*)RL.MemAlloc((uint)(verts.Length * 4));
             mesh.Indices = (ushort*)RL.MemAlloc((uint)(tris.Length * sizeof(ushort)));
             for (var i = 0; i < verts.Length; i++)
@@ -183,6 +190,10 @@ public sealed class FrameBench : IBenchmark
                 var v = world.MultiplyPoint3x4(src[verts[i]]);
                 // Raylib's space is right-handed: z turns round (and the camera's with it), so the front faces stay in front.
                 mesh.Vertices[i * 3] = v.x; mesh.Vertices[i * 3 + 1] = v.y; mesh.Vertices[i * 3 + 2] = -v.z;
+                var n = world.MultiplyVector(verts[i] < nor.Length ? nor[verts[i]] : Vector3.up);
+                mesh.Normals[i * 3] = n.x; mesh.Normals[i * 3 + 1] = n.y; mesh.Normals[i * 3 + 2] = -n.z;
+                var t = verts[i] < uv.Length ? uv[verts[i]] : Vector2.zero;
+                mesh.TexCoords[i * 2] = t.x; mesh.TexCoords[i * 2 + 1] = 1f - t.y;
                 var c = col[verts[i]];
                 mesh.Colors[i * 4] = c.r; mesh.Colors[i * 4 + 1] = c.g; mesh.Colors[i * 4 + 2] = c.b; mesh.Colors[i * 4 + 3] = 255;
             }

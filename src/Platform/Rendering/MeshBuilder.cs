@@ -1,5 +1,9 @@
 namespace Brakmoor.Platform;
 
+/// <summary>The faces of a box, in its own axes: the one facing +x, -x, +y, -y, +z and -z.</summary>
+[Flags]
+public enum BoxFaces { None = 0, Right = 1, Left = 2, Top = 4, Bottom = 8, Front = 16, Back = 32, All = 63 }
+
 /// <summary>
 /// Collects many shapes into one vertex-coloured mesh, so a map of thousands of boxes draws in a few calls.
 /// Front faces wind counter-clockwise as seen from outside (the order the window culls by).
@@ -45,15 +49,19 @@ public sealed class MeshBuilder
     /// <summary>
     /// Adds a box whose texture repeats every <paramref name="tile"/> world units on each face, continuing across
     /// neighbouring boxes in the same plane. <paramref name="shade"/>, when given, scales the colour at each corner
-    /// from its world position (darker feet of walls, for one).
+    /// from its world position and normal (darker feet of walls, for one); <paramref name="faces"/> leaves out the
+    /// faces that can never be seen (the underside of what stands on the ground, the back of a sign on a wall).
     /// </summary>
-    public MeshBuilder AddTiledBox(Vector3 center, Vector3 size, Quaternion rotation, Color color, float tile, Func<Vector3, Vector3, float>? shade = null)
+    public MeshBuilder AddTiledBox(Vector3 center, Vector3 size, Quaternion rotation, Color color, float tile, Func<Vector3, Vector3, float>? shade = null,
+        BoxFaces faces = BoxFaces.All)
     {
         var h = size * 0.5f;
         var k = 1f / MathF.Max(tile, 1e-4f);
         Span<Vector3> p = stackalloc Vector3[4];
-        foreach (var (n, u, v) in Faces)
+        for (var face = 0; face < Faces.Length; face++)
         {
+            if (((int)faces & (1 << face)) == 0) continue;
+            var (n, u, v) = Faces[face];
             var c = Vector3.Scale(n, h);
             var du = Vector3.Scale(u, h);
             var dv = Vector3.Scale(v, h);

@@ -17,6 +17,8 @@ public struct RenderStats
 public sealed partial class RenderSystem : DeviceSystem
 {
     private readonly List<(Renderer R, Mesh M, Matrix4x4 W, float Dist)> _transparent = new();
+    private readonly List<(Mesh M, Matrix4x4 W, Material Mat, int Order)> _opaque = new();
+    private readonly Dictionary<Material, int> _materialOrder = new(ReferenceEqualityComparer.Instance);
     private readonly List<(SpriteRenderer S, float Dist)> _sprites = new();
     private readonly List<WorldQuad> _quads = new();
     private readonly LightingSetup _lighting = new();
@@ -86,6 +88,8 @@ public sealed partial class RenderSystem : DeviceSystem
         FillLighting(pos, quality);
         Graphics.BeginCamera(pass, _lighting);
         _transparent.Clear();
+        _opaque.Clear();
+        _materialOrder.Clear();
         _sprites.Clear();
         foreach (var rend in world.Renderers.Items)
         {
@@ -105,8 +109,13 @@ public sealed partial class RenderSystem : DeviceSystem
             rend.isVisible = true;
             var mat = rend.sharedMaterial;
             if (mat.IsTransparent) { _transparent.Add((rend, mesh, w, (center - pos).sqrMagnitude)); continue; }
-            DrawOne(mesh, w, mat);
+            if (!_materialOrder.TryGetValue(mat, out var order)) _materialOrder[mat] = order = _materialOrder.Count;
+            _opaque.Add((mesh, w, mat, order));
         }
+        // Opaque draws grouped by material, in the order each material first came up, so the window switches
+        // textures and surface settings once per material rather than once per object.
+        _opaque.Sort((x, y) => x.Order.CompareTo(y.Order));
+        foreach (var o in _opaque) DrawOne(o.M, o.W, o.Mat);
         // The sky after the opaque surfaces: it is behind all of them, so only the pixels left open are drawn.
         DrawSky(cam, proj, pos);
         _transparent.Sort((x, y) => y.Dist.CompareTo(x.Dist));

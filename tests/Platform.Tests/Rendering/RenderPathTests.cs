@@ -122,6 +122,29 @@ public class RenderPathTests
         // The shade scales the colour at the corners it picks.
         Assert.Contains(top, i => m.vertices[i].x > 3f && m.colors32[i].r == 128);
         Assert.Contains(top, i => m.vertices[i].x < 3f && m.colors32[i].r == 255);
+        // A sign on a wall is its front face alone.
+        var sign = new MeshBuilder().AddTiledBox(Vector3.zero, new Vector3(1, 1, 0.01f), Quaternion.identity, Color.white, 1f, null, BoxFaces.Front).Build();
+        Assert.Equal(4, sign.vertexCount);
+        Assert.All(sign.normals, n => Assert.Equal(Vector3.forward, n));
+    }
+
+    [Fact]
+    public void OpaqueDrawsOfOneMaterialComeTogether()
+    {
+        var (host, d, g) = Setup();
+        d.Run(() =>
+        {
+            AddCamera(new Vector3(0, 0, -10));
+            var (red, blue) = (new Material(Color.red), new Material(Color.blue));
+            foreach (var (x, m) in new[] { (-2f, red), (0f, blue), (2f, red) })
+            {
+                var go = SceneObject.CreatePrimitive(PrimitiveType.Cube);
+                go.transform.position = new Vector3(x, 0, 0);
+                go.GetComponent<MeshRenderer>()!.sharedMaterial = m;
+            }
+        });
+        host.Step();
+        Assert.Equal([Color.red, Color.red, Color.blue], g.Calls.Where(c => c.Kind == "mesh").Select(c => c.Color));
     }
 
     [Fact]

@@ -8,10 +8,10 @@ public enum BoxShape { Box, Wedge, Cylinder }
 
 /// <summary>
 /// One box of a map. <paramref name="Tag"/> null takes the surface's tag; <paramref name="Euler"/> turns the box
-/// about its centre (degrees).
+/// about its centre (degrees); <paramref name="Faces"/> are the faces drawn (a sign on a wall shows only its front).
 /// </summary>
 public sealed record MapBox(string Name, Vector3 Center, Vector3 Size, Surface Surface, Color Tint, string? Tag = null,
-    BoxKind Kind = BoxKind.Solid, Vector3 Euler = default, BoxShape Shape = BoxShape.Box)
+    BoxKind Kind = BoxKind.Solid, Vector3 Euler = default, BoxShape Shape = BoxShape.Box, BoxFaces Faces = BoxFaces.All)
 {
     public bool IsTrigger => Kind == BoxKind.Trigger;
     public bool Collides => Kind is BoxKind.Solid or BoxKind.Clip;

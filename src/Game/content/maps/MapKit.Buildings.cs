@@ -39,16 +39,8 @@ internal sealed partial class MapKit
             if (length < 3f) continue;
             var door = from + 1.5f + Noise.Cell(seed, face, 4) * (length - 3f);
             var o = outward;
-            if (alongX)
-            {
-                Deco(s, Shade(tint, 0.75f), door - 0.75f, y, plane + o * 0.02f, door + 0.75f, y + 2.6f, plane + o * 0.1f);
-                Deco(Surface.Wood, shutter, door - 0.6f, y, plane + o * 0.04f, door + 0.6f, y + 2.4f, plane + o * 0.12f);
-            }
-            else
-            {
-                Deco(s, Shade(tint, 0.75f), plane + o * 0.02f, y, door - 0.75f, plane + o * 0.1f, y + 2.6f, door + 0.75f);
-                Deco(Surface.Wood, shutter, plane + o * 0.04f, y, door - 0.6f, plane + o * 0.12f, y + 2.4f, door + 0.6f);
-            }
+            Sign(s, Shade(tint, 0.75f), alongX, plane, o, 0.03f, door - 0.75f, y, door + 0.75f, y + 2.6f);
+            Sign(Surface.Wood, shutter, alongX, plane, o, 0.06f, door - 0.6f, y, door + 0.6f, y + 2.4f);
             var row = 0;
             for (var sill = y + 1.5f; sill + 1.5f < top - 0.3f; sill += 3f, row++)
             {
@@ -63,20 +55,11 @@ internal sealed partial class MapKit
         }
     }
 
-    /// <summary>One window on a wall face: a frame and its pane (or closed shutters).</summary>
+    /// <summary>One window on a wall face: a frame and, standing a little out of it, its pane (or closed shutters).</summary>
     public void Window(bool alongX, float plane, float outward, float at, float sill, float w, float h, Color pane, Color frame)
     {
-        float f0 = plane + outward * 0.02f, f1 = plane + outward * 0.08f, g1 = plane + outward * 0.1f;
-        if (alongX)
-        {
-            Deco(Surface.Plaster, frame, at - w / 2f - 0.12f, sill - 0.15f, f0, at + w / 2f + 0.12f, sill + h + 0.1f, f1);
-            Deco(pane == frame ? Surface.Plaster : Surface.Metal, pane, at - w / 2f, sill, f0, at + w / 2f, sill + h, g1);
-        }
-        else
-        {
-            Deco(Surface.Plaster, frame, f0, sill - 0.15f, at - w / 2f - 0.12f, f1, sill + h + 0.1f, at + w / 2f + 0.12f);
-            Deco(pane == frame ? Surface.Plaster : Surface.Metal, pane, f0, sill, at - w / 2f, g1, sill + h, at + w / 2f);
-        }
+        Sign(Surface.Plaster, frame, alongX, plane, outward, 0.03f, at - w / 2f - 0.12f, sill - 0.15f, at + w / 2f + 0.12f, sill + h + 0.1f);
+        Sign(pane == frame ? Surface.Plaster : Surface.Metal, pane, alongX, plane, outward, 0.05f, at - w / 2f, sill, at + w / 2f, sill + h);
     }
 
     /// <summary>

@@ -24,8 +24,8 @@ internal sealed partial class MapKit
     {
         var trunk = new Color(0.55f, 0.42f, 0.3f);
         var leaf = new Color(0.32f, 0.5f, 0.22f);
-        for (var y = 0f; y < height; y += 1f)
-            Column(Surface.Wood, Shade(trunk, 0.9f + 0.1f * (y % 2f)), x + y * 0.04f, z, y, y + 1.02f, 0.22f - y * 0.012f, y < 2f ? BoxKind.Solid : BoxKind.Deco);
+        for (var y = 0f; y < height; y += 2f)
+            Column(Surface.Wood, Shade(trunk, 0.9f + 0.05f * (y % 4f)), x + y * 0.04f, z, y, MathF.Min(y + 2.04f, height), 0.22f - y * 0.012f, y < 2f ? BoxKind.Solid : BoxKind.Deco);
         var top = new Vector3(x + height * 0.04f, height, z);
         for (var i = 0; i < 7; i++)
         {

@@ -30,6 +30,19 @@ internal sealed partial class MapKit
     public void Deco(Surface s, Color tint, float x0, float y0, float z0, float x1, float y1, float z1)
         => Box(s, tint, x0, y0, z0, x1, y1, z1, BoxKind.Deco);
 
+    /// <summary>
+    /// A flat sign on a wall face: the plane x = <paramref name="plane"/> (alongX false) or z = <paramref name="plane"/>,
+    /// standing <paramref name="off"/> out of it toward <paramref name="outward"/> (+1 or -1), drawn as its front alone.
+    /// </summary>
+    public void Sign(Surface s, Color tint, bool alongX, float plane, float outward, float off, float a0, float y0, float a1, float y1)
+    {
+        var at = plane + outward * off;
+        var face = alongX ? (outward > 0 ? BoxFaces.Front : BoxFaces.Back) : (outward > 0 ? BoxFaces.Right : BoxFaces.Left);
+        var lo = new Vector3(alongX ? a0 : at - 0.005f, y0, alongX ? at - 0.005f : a0);
+        var hi = new Vector3(alongX ? a1 : at + 0.005f, y1, alongX ? at + 0.005f : a1);
+        Boxes.Add(new MapBox(Next("Sign"), (lo + hi) * 0.5f, hi - lo, s, tint, null, BoxKind.Deco, default, BoxShape.Box, face));
+    }
+
     /// <summary>An invisible wall that keeps soldiers inside the map; bullets leave no mark on it.</summary>
     public void Clip(float x0, float y0, float z0, float x1, float y1, float z1)
         => Box(Surface.Concrete, Color.white, x0, y0, z0, x1, y1, z1, BoxKind.Clip, "Walo");

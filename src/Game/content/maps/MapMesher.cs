@@ -18,9 +18,23 @@ internal static class MapMesher
         switch (box.Shape)
         {
             case BoxShape.Wedge: Shapes.Wedge(mb, box.Center, box.Size, box.Rotation, tint, tile, shade); break;
-            case BoxShape.Cylinder: Shapes.Cylinder(mb, box.Center, box.Size, box.Rotation, tint, tile, shade); break;
-            default: mb.AddTiledBox(box.Center, box.Size, box.Rotation, tint, tile, shade); break;
+            case BoxShape.Cylinder: Shapes.Cylinder(mb, box.Center, box.Size, box.Rotation, tint, tile, shade, box.Size.x < 0.6f ? 8 : 12, Visible(box)); break;
+            default: mb.AddTiledBox(box.Center, box.Size, box.Rotation, tint, tile, shade, Visible(box)); break;
         }
+    }
+
+    /// <summary>
+    /// The faces worth drawing: no one stands under the ground, so what rests on it (or lies lower) shows no underside,
+    /// and a sheet flat on the ground only its top.
+    /// </summary>
+    private static BoxFaces Visible(MapBox box)
+    {
+        var faces = box.Faces;
+        if (box.Euler != Vector3.zero) return faces;
+        var bottom = box.Center.y - box.Size.y / 2f;
+        if (bottom <= 0.01f) faces &= ~BoxFaces.Bottom;
+        if (box.Kind == BoxKind.Deco && box.Size.y <= 0.05f) faces &= BoxFaces.Top;
+        return faces;
     }
 
     /// <summary>A few percent lighter or darker per box, from its position, so repeated boxes do not look stamped.</summary>

@@ -31,7 +31,8 @@ internal static class Shapes
     }
 
     /// <summary>An upright many-sided prism filling the box's footprint, with flat ends.</summary>
-    public static void Cylinder(MeshBuilder mb, Vector3 c, Vector3 size, Quaternion rot, Color tint, float tile, Func<Vector3, Vector3, float>? shade = null, int sides = 12)
+    public static void Cylinder(MeshBuilder mb, Vector3 c, Vector3 size, Quaternion rot, Color tint, float tile, Func<Vector3, Vector3, float>? shade = null,
+        int sides = 12, BoxFaces ends = BoxFaces.All)
     {
         var h = size * 0.5f;
         Vector3 Rim(int i, float y)
@@ -45,10 +46,17 @@ internal static class Shapes
             var n = new Vector3(MathF.Cos(mid), 0f, MathF.Sin(mid));
             var u = new Vector3(MathF.Sin(mid), 0f, -MathF.Cos(mid));
             Face(mb, rot, c, Rim(i + 1, -h.y), Rim(i + 1, h.y), Rim(i, h.y), Rim(i, -h.y), n, u, Vector3.up, tint, tile, shade);
-            var top = new Vector3(0f, h.y, 0f);
-            Face(mb, rot, c, top, Rim(i, h.y), Rim(i + 1, h.y), Rim(i + 1, h.y), Vector3.up, Vector3.right, Vector3.back, tint, tile, shade);
-            var bottom = new Vector3(0f, -h.y, 0f);
-            Face(mb, rot, c, bottom, Rim(i + 1, -h.y), Rim(i, -h.y), Rim(i, -h.y), Vector3.down, Vector3.right, Vector3.forward, tint, tile, shade);
+        }
+        // Each end a fan, two of its triangles to a quad.
+        var top = new Vector3(0f, h.y, 0f);
+        var bottom = new Vector3(0f, -h.y, 0f);
+        for (var i = 0; i < sides; i += 2)
+        {
+            var j = Math.Min(i + 2, sides);
+            if ((ends & BoxFaces.Top) != 0)
+                Face(mb, rot, c, top, Rim(i, h.y), Rim(i + 1, h.y), Rim(j, h.y), Vector3.up, Vector3.right, Vector3.back, tint, tile, shade);
+            if ((ends & BoxFaces.Bottom) != 0)
+                Face(mb, rot, c, bottom, Rim(j, -h.y), Rim(i + 1, -h.y), Rim(i, -h.y), Vector3.down, Vector3.right, Vector3.forward, tint, tile, shade);
         }
     }
 }

@@ -11,7 +11,7 @@ internal sealed unsafe class LitShader
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
-        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
+        uniform mat4 mvp; uniform mat4 matModel;
         uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient;
         uniform int pointCount; uniform vec3 pointPos[4]; uniform vec3 pointColor[4]; uniform float pointRange[4];
         uniform int unlit; uniform vec3 viewPos; uniform vec2 uvScale; uniform vec2 uvOffset;
@@ -20,14 +20,17 @@ internal sealed unsafe class LitShader
             vec3 pos = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 light = vec3(1.0);
             if (unlit == 0) {
-                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-                light = ambient * (0.85 + 0.15 * n.y) + lightColor * max(dot(n, -normalize(lightDir)), 0.0);
-                for (int i = 0; i < 4; i++) {
-                    if (i >= pointCount) break;
-                    vec3 d = pointPos[i] - pos;
-                    float dist = length(d);
-                    float k = clamp(1.0 - dist / max(pointRange[i], 0.0001), 0.0, 1.0);
-                    light += pointColor[i] * k * k * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                // Models are scaled evenly, so the model matrix turns normals as it turns the shape.
+                vec3 n = normalize(mat3(matModel) * vertexNormal);
+                light = ambient * (0.85 + 0.15 * n.y) + lightColor * max(dot(n, lightDir), 0.0);
+                if (pointCount > 0) {
+                    for (int i = 0; i < 4; i++) {
+                        if (i >= pointCount) break;
+                        vec3 d = pointPos[i] - pos;
+                        float dist = length(d);
+                        float k = clamp(1.0 - dist / max(pointRange[i], 0.0001), 0.0, 1.0);
+                        light += pointColor[i] * k * k * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                    }
                 }
             }
             fragTexCoord = vertexTexCoord * uvScale + uvOffset;
@@ -61,7 +64,6 @@ internal sealed unsafe class LitShader
     {
         Shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
         _lightDir = Loc("lightDir"); _lightColor = Loc("lightColor"); _ambient = Loc("ambient");
         _pointCount = Loc("pointCount"); _pointPos = Loc("pointPos"); _pointColor = Loc("pointColor"); _pointRange = Loc("pointRange");
         _unlit = Loc("unlit"); _fogged = Loc("fogged"); _emission = Loc("emission"); _viewPos = Loc("viewPos");
@@ -75,7 +77,9 @@ internal sealed unsafe class LitShader
 
     public void SetLighting(LightingSetup l, Vector3 viewPos)
     {
-        Vec3(_lightDir, l.directionalDirection);
+        // Sent as the way toward the sun, normalised once here rather than at every vertex.
+        var toSun = -l.directionalDirection;
+        Vec3(_lightDir, toSun.sqrMagnitude > 0f ? toSun.normalized : Vector3.up);
         Rgb(_lightColor, l.directionalColor);
         Rgb(_ambient, l.ambient);
         Raylib_cs.Raylib.SetShaderValue(Shader, _pointCount, l.pointCount, ShaderUniformDataType.Int);
