@@ -39,23 +39,23 @@ public sealed partial class PlayerNetwork : INetworkObserved
     /// </summary>
     private void ReadState(NetStream stream, double sentTime)
     {
-        if (stream.ReceiveNext() is not Vector3 pos) return;
+        if (!stream.TryReceiveNext<Vector3>(out var pos)) return;
         var posOk = IsFinite(pos);
         if (posOk) playerPos = pos;
-        if (stream.ReceiveNext() is not Vector3 aim) return;
+        if (!stream.TryReceiveNext<Vector3>(out var aim)) return;
         if (IsFinite(aim)) aimPos = aim;
-        if (stream.ReceiveNext() is not int weapon) return;
+        if (!stream.TryReceiveNext<int>(out var weapon)) return;
         if (weapon != currentWeaponIndex)
         {
             formerWeaponIndex = currentWeaponIndex;
             formerWeaponUntil = Network.Time + 2 * HitChecks.JitterSeconds;
         }
         currentWeaponIndex = weapon;
-        if (stream.ReceiveNext() is not bool firing) return;
+        if (!stream.TryReceiveNext<bool>(out var firing)) return;
         isFiringRemote = firing;
         if (soldierAnimation is not null)
         {
-            if (stream.ReceiveNext() is not int movement) return;
+            if (!stream.TryReceiveNext<int>(out var movement)) return;
             soldierAnimation.movementState = movement;
         }
         if (posOk && double.IsFinite(sentTime)) Buffer(sentTime, pos);

@@ -57,6 +57,15 @@ public sealed class NetStream
         _values = values is null ? new List<object?>() : new List<object?>(values);
     }
 
+    /// <summary>Starts the stream over for another packet: the system keeps one for reading and one for writing.</summary>
+    internal NetStream Reset(object?[]? values)
+    {
+        _values.Clear();
+        if (values is not null) _values.AddRange(values);
+        _read = 0;
+        return this;
+    }
+
     public bool IsWriting { get; }
     public bool IsReading => !IsWriting;
     public int Count => _values.Count;
@@ -66,7 +75,36 @@ public sealed class NetStream
     public object? ReceiveNext() => _read < _values.Count ? NetValues.FromWire(_values[_read++]) : null;
 
     /// <summary>Reads the next value as T, or the default when the packet is short or holds another type.</summary>
-    public T ReceiveNext<T>(T fallback = default!) => ReceiveNext() is T t ? t : fallback;
+    public T ReceiveNext<T>(T fallback = default!) => TryReceiveNext<T>(out var t) ? t : fallback;
+
+    /// <summary>
+    /// Reads the next value; false when the packet is short or the value is of another type (it is consumed either
+    /// way, as with <see cref="ReceiveNext()"/>). Vectors and rotations come without a boxed copy.
+    /// </summary>
+    public bool TryReceiveNext<T>(out T value)
+    {
+        value = default!;
+        if (_read >= _values.Count) return false;
+        var raw = _values[_read++];
+        if (typeof(T) == typeof(Vector3) && raw is NetVector3 a)
+        {
+            var v = new Vector3(a.X, a.Y, a.Z);
+            value = System.Runtime.CompilerServices.Unsafe.As<Vector3, T>(ref v);
+            return true;
+        }
+        if (typeof(T) == typeof(Quaternion) && raw is NetQuaternion q)
+        {
+            var r = new Quaternion(q.X, q.Y, q.Z, q.W);
+            value = System.Runtime.CompilerServices.Unsafe.As<Quaternion, T>(ref r);
+            return true;
+        }
+        if (NetValues.FromWire(raw) is T t)
+        {
+            value = t;
+            return true;
+        }
+        return false;
+    }
 
     internal object?[] ToArray() => _values.ToArray();
 }

@@ -79,12 +79,18 @@ public sealed partial class NetworkSystem
         var view = FindView(update.ViewId);
         if (view is null || !view.isActiveAndEnabled) return;
         var info = new NetMessageInfo(Client?.Room?.GetPlayer(update.SenderActor), update.SendTime, view);
-        foreach (var o in view.Observed())
+        view.Observed(_readers);
+        using var readers = new PooledCopy<INetworkObserved>(_readers);
+        foreach (var o in readers.Span)
         {
-            var stream = new NetStream(false, update.Values);
-            Guard(() => o.OnNetworkSerialize(stream, info), (Component)o, "OnNetworkSerialize");
+            var stream = _readStream.Reset(update.Values);
+            try { o.OnNetworkSerialize(stream, info); }
+            catch (Exception e) { Lifecycle.LogException((Component)o, "OnNetworkSerialize", e); }
         }
     }
+
+    private readonly List<INetworkObserved> _readers = new();
+    private readonly NetStream _readStream = new(false);
 
     /// <summary>Builds this device's copy of a networked object; its id is set before its Awake runs.</summary>
     internal SceneObject? BuildInstance(string templateName, int viewId, Vector3 position, Quaternion rotation, object?[] wireData)

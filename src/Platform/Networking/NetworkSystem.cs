@@ -62,15 +62,20 @@ public sealed partial class NetworkSystem : DeviceSystem
         var now = Device.Clock.realtimeD;
         if (now < _nextSerialize) return;
         _nextSerialize = now + 1.0 / SerializationRate;
-        foreach (var view in _views.Values.ToArray())
+        _sending.Clear();
+        _sending.AddRange(_views.Values);
+        foreach (var view in _sending)
         {
             if (!view || !view.isActiveAndEnabled || !view.IsMine) continue;
-            var observed = view.Observed().ToArray();
-            if (observed.Length == 0) continue;
-            var stream = new NetStream(true);
+            view.Observed(_writers);
+            if (_writers.Count == 0) continue;
+            var stream = _writeStream.Reset(null);
             var info = new NetMessageInfo(c.LocalPlayer, c.NetworkTime, view);
-            foreach (var o in observed)
-                Guard(() => o.OnNetworkSerialize(stream, info), (Component)o, "OnNetworkSerialize");
+            foreach (var o in _writers)
+            {
+                try { o.OnNetworkSerialize(stream, info); }
+                catch (Exception e) { Lifecycle.LogException((Component)o, "OnNetworkSerialize", e); }
+            }
             if (stream.Count > 0 && !c.SendStream(view.ViewID, stream.ToArray()) && _unsent.Add(view.ViewID))
                 Debug.LogWarning("State of view " + view.ViewID + " on " + view.name + " was not sent: more than "
                     + ProtocolLimits.MaxStreamMessageBytes + " bytes or not a finite number");
@@ -79,14 +84,13 @@ public sealed partial class NetworkSystem : DeviceSystem
         c.Flush();
     }
 
+    // Kept from one sending to the next: the states go out many times a second.
+    private readonly List<NetworkView> _sending = new();
+    private readonly List<INetworkObserved> _writers = new();
+    private readonly NetStream _writeStream = new(true);
+
     /// <summary>Views whose state could not be sent, warned about once each.</summary>
     private readonly HashSet<int> _unsent = new();
-
-    private static void Guard(Action a, Component c, string what)
-    {
-        try { a(); }
-        catch (Exception e) { Lifecycle.LogException(c, what, e); }
-    }
 
     /// <summary>Runs a remote call on the object's behaviours that mark the method as callable.</summary>
     internal void DeliverRpc(NetworkView view, string method, object?[] wireArgs, NetPlayer? sender, double sentTime)

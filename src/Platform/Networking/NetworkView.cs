@@ -58,11 +58,18 @@ public sealed class NetworkView : Behaviour
         client.SendRpc(_viewId, methodName, target, NetValues.ToWire(args));
     }
 
-    internal IEnumerable<INetworkObserved> Observed()
+    /// <summary>The observed components into a list the caller keeps (the state is sent and read many times a second).</summary>
+    internal void Observed(List<INetworkObserved> into)
     {
+        into.Clear();
         if (ObservedComponents.Count > 0)
-            return ObservedComponents.Where(c => c && !c.destroyed).OfType<INetworkObserved>();
-        return gameObject.GetComponents<Component>().OfType<INetworkObserved>();
+        {
+            foreach (var c in ObservedComponents)
+                if (c && !c.destroyed && c is INetworkObserved o) into.Add(o);
+            return;
+        }
+        foreach (var c in gameObject.components)
+            if (!c.destroyed && c is INetworkObserved o) into.Add(o);
     }
 
     public override void OnDestroy()
