@@ -21,31 +21,10 @@ public sealed class MatchBench : IBenchmark
 
     public void Run(string[] args)
     {
-        int repeats = 3;
-        float jit = 150f, warmup = 10f, seconds = 20f;
-        int[] sizes = [2, 10, 16];
-        for (var i = 0; i + 1 < args.Length; i += 2)
-        {
-            var v = args[i + 1];
-            switch (args[i])
-            {
-                case "--repeats": repeats = int.Parse(v, CultureInfo.InvariantCulture); break;
-                case "--jit": jit = float.Parse(v, CultureInfo.InvariantCulture); break;
-                case "--warmup": warmup = float.Parse(v, CultureInfo.InvariantCulture); break;
-                case "--seconds": seconds = float.Parse(v, CultureInfo.InvariantCulture); break;
-                case "--sizes": sizes = v.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
-            }
-        }
+        var o = MatchRunOptions.Parse(args);
+        var (repeats, warmup, seconds, sizes) = (o.Repeats, o.Warmup, o.Seconds, o.Sizes);
         using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
-
-        if (jit > 0)
-        {
-            var w = Stopwatch.StartNew();
-            var rig = new MatchRig(2);
-            rig.SpawnAll();
-            rig.Host.RunFor(jit);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  warm-up of the runtime: {jit:0} s of a two-device match in {w.Elapsed.TotalSeconds:0.0} s"));
-        }
+        o.WarmUpRuntime();
 
         var results = sizes.ToDictionary(s => s, _ => new List<Result>());
         for (var r = 0; r < repeats; r++)

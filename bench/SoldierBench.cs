@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Brakmoor.Bench;
@@ -16,26 +15,9 @@ public sealed class SoldierBench : IBenchmark
 
     public void Run(string[] args)
     {
-        int repeats = 3, players = 16;
-        float jit = 150f, warmup = 10f, seconds = 20f;
-        for (var i = 0; i + 1 < args.Length; i += 2)
-        {
-            var v = args[i + 1];
-            switch (args[i])
-            {
-                case "--repeats": repeats = int.Parse(v, CultureInfo.InvariantCulture); break;
-                case "--jit": jit = float.Parse(v, CultureInfo.InvariantCulture); break;
-                case "--warmup": warmup = float.Parse(v, CultureInfo.InvariantCulture); break;
-                case "--seconds": seconds = float.Parse(v, CultureInfo.InvariantCulture); break;
-                case "--players": players = int.Parse(v, CultureInfo.InvariantCulture); break;
-            }
-        }
-        if (jit > 0)
-        {
-            var rig = new MatchRig(2);
-            rig.SpawnAll();
-            rig.Host.RunFor(jit);
-        }
+        var o = MatchRunOptions.Parse(args);
+        var (repeats, warmup, seconds, players) = (o.Repeats, o.Warmup, o.Seconds, o.Players);
+        o.WarmUpRuntime();
 
         var one = new List<(double Ms, double KiB)>();
         var many = new List<(double Ms, double KiB)>();
