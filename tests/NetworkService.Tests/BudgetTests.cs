@@ -6,6 +6,8 @@ namespace Brakmoor.NetworkService.Tests;
 
 public class BudgetTests
 {
+    private static readonly NetVector3 Pos = new(1, 2, 3);
+
     private static ServerOptions Small() => new()
     {
         LobbyUpdateSeconds = 0,
@@ -85,6 +87,96 @@ public class BudgetTests
         h.Pump();
         Assert.Equal(4, replayed);
         Assert.True(h.Server.HeldBytes <= 4096 + 3 * 512 + 2048);
+    }
+
+    /// <summary>Instances and buffered calls a late joiner is replayed, per owner or caller.</summary>
+    private static Dictionary<int, int> Replayed(Harness h, string room)
+    {
+        var late = h.Connected("late");
+        var held = new Dictionary<int, int>();
+        late.InstanceCreated += i => held[i.OwnerActor] = held.GetValueOrDefault(i.OwnerActor) + 1;
+        late.RpcReceived += r => held[r.SenderActor] = held.GetValueOrDefault(r.SenderActor) + 1;
+        late.JoinOrCreateRoom(room);
+        h.Pump();
+        return held;
+    }
+
+    /// <summary>A master's objects in a match: its soldier, six bots and a buffered call on the match controller.</summary>
+    private static void CreateMastersObjects(Harness h, RoomClient master)
+    {
+        master.Instantiate("Soldier", Pos, NetQuaternion.Identity);
+        for (var i = 0; i < 6; i++) master.Instantiate("botAi", Pos, NetQuaternion.Identity, 0, ["Bot " + i, 1, false]);
+        master.SendRpc(100, "WonCT", RpcTarget.AllBuffered, 1);
+        h.Pump();
+    }
+
+    // Strikes would drop the flooder and take its objects with it; they are off here so it keeps what it got.
+    [Theory]
+    [InlineData("instances", 100, 100)]
+    [InlineData("calls", 101, 101)]
+    [InlineData("bytes", 20, 26)]
+    public void One_member_holds_no_more_than_its_share_of_the_rooms_cache_and_the_others_still_create(string kind, int least, int most)
+    {
+        var h = new Harness(new ServerOptions { LobbyUpdateSeconds = 0, MaxStrikes = int.MaxValue });
+        var master = h.Joined("R", "m");
+        master.SetLocalPlayerProperties(Harness.Props(("Team", 1)));
+        var soldier = h.Joined("R", "s");
+        var flooder = h.Joined("R", "f");
+        var own = flooder.Instantiate("Soldier", Pos, NetQuaternion.Identity);
+        h.Pump();
+        var honestErrors = new List<ErrorCode>();
+        master.ServerError += (code, _) => honestErrors.Add(code);
+        soldier.ServerError += (code, _) => honestErrors.Add(code);
+
+        // 1,000 entries (1 KB each for bytes) in steps its message and byte rates allow: the whole room's budget.
+        var pad = new byte[kind == "bytes" ? 1000 : 0];
+        for (var i = 1; i <= 1000; i++)
+        {
+            if (kind == "calls") flooder.SendRpc(own, "FireRemoteRPC", RpcTarget.OthersBuffered, i);
+            else flooder.Instantiate("Soldier", Pos, NetQuaternion.Identity, 0, [pad]);
+            if (i % 100 == 0)
+            {
+                h.Pump();
+                h.Clock.Advance(5);
+            }
+        }
+        CreateMastersObjects(h, master);
+        soldier.Instantiate("Soldier", Pos, NetQuaternion.Identity);
+        h.Pump();
+
+        Assert.Empty(honestErrors);
+        var held = Replayed(h, "R");
+        Assert.Equal(8, held[master.LocalActor]);
+        Assert.Equal(1, held[soldier.LocalActor]);
+        Assert.InRange(held[flooder.LocalActor], least, most);
+    }
+
+    [Fact]
+    public void Objects_left_behind_by_members_who_came_and_went_never_take_what_is_kept_for_the_master()
+    {
+        var h = new Harness(new ServerOptions { LobbyUpdateSeconds = 0, MaxStrikes = int.MaxValue });
+        var master = h.Joined("Keep", "m", new RoomOptions { MaxPlayers = 10, CleanupCacheOnLeave = false });
+        master.SetLocalPlayerProperties(Harness.Props(("Team", 1)));
+        var churner = h.Connected("c");
+        // Each visit is a new member with a share of its own; what it leaves behind stays in the room.
+        for (var visit = 0; visit < 12; visit++)
+        {
+            churner.JoinOrCreateRoom("Keep");
+            h.Pump();
+            for (var i = 0; i < 100; i++) churner.Instantiate("Soldier", Pos, NetQuaternion.Identity);
+            h.Pump();
+            h.Clock.Advance(1);
+            churner.LeaveRoom();
+            h.Pump();
+        }
+        var errors = new List<ErrorCode>();
+        master.ServerError += (code, _) => errors.Add(code);
+        CreateMastersObjects(h, master);
+
+        Assert.Empty(errors);
+        var held = Replayed(h, "Keep");
+        Assert.Equal(8, held[master.LocalActor]);
+        Assert.Equal(900, held.Where(kv => kv.Key != master.LocalActor).Sum(kv => kv.Value));
     }
 
     [Fact]

@@ -141,24 +141,49 @@ public sealed partial class RoomServer
                 if (room.Find(room.MasterActor) is { } master) Queue(master.Peer, _writer.Span, Transport.DeliveryChannel.Reliable);
                 return;
             case RpcTarget.AllBuffered or RpcTarget.OthersBuffered:
-                if (room.BufferedCalls >= Options.MaxBufferedCallsPerRoom || !CacheFits(room, _writer.Length))
+                if (!CacheFits(room, sender, isInstance: false, _writer.Length))
                 {
                     Stats.DroppedCalls++;
                     Refuse(sender.Peer);
                     var encoded = _writer.ToArray();
-                    Send(sender.Peer, new ErrorMessage(ErrorCode.BufferFull, "The room's call buffer is full; '" + rpc.Method + "' was sent but not buffered."));
+                    Send(sender.Peer, new ErrorMessage(ErrorCode.BufferFull, "The room's call buffer, or your share of it, is full; '" + rpc.Method + "' was sent but not buffered."));
                     Broadcast(room, encoded, sender.Actor, Transport.DeliveryChannel.Reliable);
                     return;
                 }
-                AddToCache(room, new CacheEntry(rpc.ViewId, sender.Actor, _writer.ToArray(), isInstance: false));
+                AddToCache(room, new CacheEntry(rpc.ViewId, sender, _writer.ToArray(), isInstance: false));
                 break;
         }
         // All and AllBuffered already ran on the sender, inside its send.
         Broadcast(room, _writer.Span, sender.Actor, Transport.DeliveryChannel.Reliable);
     }
 
-    private bool CacheFits(ServerRoom room, int bytes) =>
-        room.CacheBytes + bytes <= Options.MaxBufferedBytesPerRoom && TotalBytes + bytes <= Options.MaxServerBytes;
+    // The least share a member gets however many places the room has: a device's soldier, six bots, the match
+    // controller and the bomb, with room to spare.
+    internal const int MinShareCount = 16;
+    internal const int MinShareBytes = 4096;
+
+    /// <summary>
+    /// Whether the room holds one more instance or buffered call of this member's. Each member may hold its share
+    /// of the room's budgets (the budget over the room's places, at least the floor), so one member cannot fill the
+    /// room for the others; and what the master has not used of the budget over the places stays free for it,
+    /// whatever the others (or the objects of players who left) hold.
+    /// </summary>
+    private bool CacheFits(ServerRoom room, RoomMember sender, bool isInstance, int bytes)
+    {
+        var master = room.Members[0];
+        bool Fits(int budget, int floor, int roomHeld, int senderHeld, int masterHeld, int more)
+        {
+            var fair = budget / Math.Max(1, room.MaxPlayers);
+            var share = Math.Min(budget, Math.Max(fair, floor));
+            var kept = sender == master ? 0 : Math.Max(0, fair - masterHeld);
+            return senderHeld + more <= share && roomHeld + more <= budget - kept;
+        }
+        var counted = isInstance
+            ? Fits(Options.MaxInstancesPerRoom, MinShareCount, room.Instances.Count, sender.Instances, master.Instances, 1)
+            : Fits(Options.MaxBufferedCallsPerRoom, MinShareCount, room.BufferedCalls, sender.BufferedCalls, master.BufferedCalls, 1);
+        return counted && Fits(Options.MaxBufferedBytesPerRoom, MinShareBytes, room.CacheBytes, sender.CacheBytes, master.CacheBytes, bytes)
+            && TotalBytes + bytes <= Options.MaxServerBytes;
+    }
 
     private void AddToCache(ServerRoom room, CacheEntry entry)
     {
@@ -170,11 +195,11 @@ public sealed partial class RoomServer
     {
         var n = inst.ViewId - sender.Actor * 1000;
         var policy = Options.Authority;
-        var allowed = n is > 0 and < 1000 && !room.Instances.ContainsKey(inst.ViewId) && room.Instances.Count < Options.MaxInstancesPerRoom
+        var allowed = n is > 0 and < 1000 && !room.Instances.ContainsKey(inst.ViewId)
             && (!policy.MasterTemplates.Contains(inst.Template) || room.MasterActor == sender.Actor)
             && (!policy.BotTemplates.Contains(inst.Template) || IsOnlyPlayerWithTeam(room, sender));
         MessageCodec.Encode(_writer, new InstanceEventMessage(inst.ViewId, sender.Actor, inst.Template, inst.Position, inst.Rotation, inst.Group, inst.Data));
-        if (!allowed || !CacheFits(room, _writer.Length))
+        if (!allowed || !CacheFits(room, sender, isInstance: true, _writer.Length))
         {
             Stats.DroppedCalls++;
             Refuse(sender.Peer);
@@ -182,7 +207,7 @@ public sealed partial class RoomServer
                 "Instantiate of '" + inst.Template + "' with view " + inst.ViewId + " was refused."));
             return;
         }
-        AddToCache(room, new CacheEntry(inst.ViewId, sender.Actor, _writer.ToArray(), isInstance: true));
+        AddToCache(room, new CacheEntry(inst.ViewId, sender, _writer.ToArray(), isInstance: true));
         Broadcast(room, _writer.Span, sender.Actor, Transport.DeliveryChannel.Reliable);
     }
 

@@ -17,6 +17,10 @@ public sealed class ServerOptions
     public int MaxRooms { get; set; } = 1000;
     /// <summary>Upper bound for a room's max players; a room asking for 0 gets this.</summary>
     public int MaxPlayersPerRoom { get; set; } = 32;
+    /// <summary>
+    /// A room's buffered calls and live instances. One member holds at most its share of these and of
+    /// <see cref="MaxBufferedBytesPerRoom"/>: the budget over the room's places, never under a small floor.
+    /// </summary>
     public int MaxBufferedCallsPerRoom { get; set; } = 1000;
     public int MaxInstancesPerRoom { get; set; } = 1000;
     /// <summary>Actor numbers run from 1 to this and then start again from the lowest free one; view ids are actor × 1000 + 1..999.</summary>

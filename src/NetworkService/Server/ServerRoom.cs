@@ -73,13 +73,19 @@ internal sealed class RoomMember(ServerPeer peer, int actor, string nickName)
     /// <summary>Values are the <see cref="RawValue"/>s as received.</summary>
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
     public int PropertyBytes { get; set; }
+    /// <summary>This member's part of the room's cache, held against its share of the room's budgets.</summary>
+    public int Instances { get; set; }
+    public int BufferedCalls { get; set; }
+    public int CacheBytes { get; set; }
 }
 
 /// <summary>An instance or a buffered call, kept encoded in arrival order and replayed to late joiners as it is.</summary>
-internal sealed class CacheEntry(int viewId, int sender, byte[] message, bool isInstance)
+internal sealed class CacheEntry(int viewId, RoomMember holder, byte[] message, bool isInstance)
 {
     public int ViewId { get; } = viewId;
-    public int Sender { get; } = sender;
+    /// <summary>The member whose share it takes (still the one that sent it after that member left).</summary>
+    public RoomMember Holder { get; } = holder;
+    public int Sender => Holder.Actor;
     public byte[] Message { get; } = message;
     public bool IsInstance { get; } = isInstance;
 }
@@ -159,9 +165,8 @@ internal sealed class ServerRoom(string name, int maxPlayers, RoomOptions option
     public void AddToCache(CacheEntry entry)
     {
         Cache.Add(entry);
-        CacheBytes += entry.Message.Length;
         if (entry.IsInstance) Instances[entry.ViewId] = entry;
-        else BufferedCalls++;
+        Tally(entry, 1);
     }
 
     public void PurgeView(int viewId) => RemoveFromCache(e => e.ViewId == viewId);
@@ -171,11 +176,23 @@ internal sealed class ServerRoom(string name, int maxPlayers, RoomOptions option
         foreach (var e in Cache)
         {
             if (!match(e)) continue;
-            CacheBytes -= e.Message.Length;
             if (e.IsInstance) Instances.Remove(e.ViewId);
-            else BufferedCalls--;
+            Tally(e, -1);
         }
         Cache.RemoveAll(match);
+    }
+
+    /// <summary>Keeps the room's counts and its holder's.</summary>
+    private void Tally(CacheEntry e, int sign)
+    {
+        CacheBytes += sign * e.Message.Length;
+        e.Holder.CacheBytes += sign * e.Message.Length;
+        if (e.IsInstance) e.Holder.Instances += sign;
+        else
+        {
+            BufferedCalls += sign;
+            e.Holder.BufferedCalls += sign;
+        }
     }
 
     public RoomListing ToListing()
