@@ -162,8 +162,21 @@ public class AuthorityTests
     [Theory]
     [InlineData(new[] { " Ann " }, " Ann ", " Ann (2) ")]
     [InlineData(new[] { " Ann ", " Ann (2) " }, " Ann ", " Ann (3) ")]
-    [InlineData(new[] { "Ann" }, " Ann ", " Ann ")]
     [InlineData(new[] { "abcdefghijklmnopqrstuvwxyz012345" }, "abcdefghijklmnopqrstuvwxyz012345", "abcdefghijklmnopqrstuvwxyz01 (2)")]
+    // Compared as drawn: blanks around it, invisible characters, other spaces and the tags the game draws.
+    [InlineData(new[] { "Ann" }, " Ann ", " Ann (2) ")]
+    [InlineData(new[] { " Victim " }, "Victim\u200B", "Victim\u200B (2)")]
+    [InlineData(new[] { " Victim " }, "\u202EVic\u200Dtim\u2060", "\u202EVic\u200Dtim\u2060 (2)")]
+    [InlineData(new[] { " Victim " }, "\u00A0Victim\u3000", "\u00A0Victim (2)\u3000")]
+    [InlineData(new[] { " Victim " }, "<b>Victim</b>", "<b>Victim</b> (2)")]
+    [InlineData(new[] { " Victim " }, " <i>Vic</i>tim ", " <i>Vic</i>tim (2) ")]
+    [InlineData(new[] { " Victim " }, "<color=#FF0000>Victim", "<color=#FF0000>Victim (2)")]
+    [InlineData(new[] { " Victim ", " Victim (2) " }, "<size=30>Victim</size>", "<size=30>Victim</size> (3)")]
+    [InlineData(new[] { " Victim " }, "<<b>b>Victim", "<<b>b>Victim (2)")]
+    // What reads differently stays as sent.
+    [InlineData(new[] { " Victim " }, " victim ", " victim ")]
+    [InlineData(new[] { " Victim " }, "<color=red>Victim", "<color=red>Victim")]
+    [InlineData(new[] { " Victim " }, "Vic tim", "Vic tim")]
     public void A_nickname_already_in_the_room_gets_a_suffix_that_its_owner_also_goes_by(string[] present, string joiner, string expected)
     {
         var h = new Harness();

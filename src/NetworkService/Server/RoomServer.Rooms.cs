@@ -94,10 +94,17 @@ public sealed partial class RoomServer
         return 0;
     }
 
-    /// <summary>A nickname already in the room gets " (2)", " (3)"… before its trailing spaces, within the length bound.</summary>
+    /// <summary>
+    /// A nickname that reads as one already in the room (compared as drawn: tags, invisible characters and
+    /// surrounding blanks aside) gets " (2)", " (3)"… before its trailing spaces, within the length bound.
+    /// </summary>
     internal static string UniqueNickName(ServerRoom room, string nick)
     {
-        bool Used(string n) => room.Members.Any(m => string.Equals(m.NickName, n, StringComparison.Ordinal));
+        bool Used(string n)
+        {
+            var key = NickNames.VisibleKey(n);
+            return room.Members.Any(m => string.Equals(m.NickKey, key, StringComparison.Ordinal));
+        }
         if (!Used(nick)) return nick;
         var core = nick.TrimEnd();
         var tail = nick[core.Length..];

@@ -70,6 +70,8 @@ internal sealed class RoomMember(ServerPeer peer, int actor, string nickName)
     public ServerPeer Peer { get; } = peer;
     public int Actor { get; } = actor;
     public string NickName { get; } = nickName;
+    /// <summary>The name as drawn, which no other member's may equal.</summary>
+    public string NickKey { get; } = NickNames.VisibleKey(nickName);
     /// <summary>Values are the <see cref="RawValue"/>s as received.</summary>
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
     public int PropertyBytes { get; set; }
