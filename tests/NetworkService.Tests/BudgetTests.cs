@@ -211,6 +211,48 @@ public class BudgetTests
     }
 
     [Fact]
+    public void Busy_rooms_from_a_few_addresses_take_their_turns_of_the_lobby_list_and_idle_rooms_from_others_stay_listed()
+    {
+        var options = Small();
+        options.MaxLobbyPropertyBytes = 1024;
+        options.MaxLobbyListBytes = 4096;
+        var h = new Harness(options);
+        RoomClient Host(string room, string address, int listedBytes)
+        {
+            var c = h.NewClient("host", address);
+            c.Connect(Harness.Version, "eu");
+            h.Pump();
+            c.JoinOrCreateRoom(room, new RoomOptions
+            {
+                CustomRoomProperties = Harness.Props(("MapName", new string('m', listedBytes))),
+                PropertiesListedInLobby = ["MapName"],
+            });
+            h.Pump();
+            h.Clock.Advance(1);
+            return c;
+        }
+        var honest = Enumerable.Range(0, 6).Select(i => "Honest" + i).ToList();
+        foreach (var (name, i) in honest.Select((n, i) => (n, i))) Host(name, "10.0.0." + i, 8);
+        // Two addresses, eight rooms each at their lobby budget, kept busy after the honest rooms went quiet.
+        var busy = new List<(string Room, string Address, RoomClient Host)>();
+        foreach (var address in new[] { "10.6.6.1", "10.6.6.2" })
+            for (var i = 0; i < 8; i++) busy.Add(("Busy" + address[^1] + i, address, Host("Busy" + address[^1] + i, address, 900)));
+        foreach (var (_, _, host) in busy)
+        {
+            host.SetLocalPlayerProperties(Harness.Props(("Ping", 1)));
+            h.Pump();
+            h.Clock.Advance(1);
+        }
+        // A new player makes a fresh list.
+        h.Joined("Honest0", "x");
+        var listed = h.Connected("w").RoomList.Select(r => r.Name).ToList();
+
+        Assert.All(honest, name => Assert.Contains(name, listed));
+        // Each busy address gets the same turns, its most recently active rooms.
+        Assert.Equal(["Busy16", "Busy17", "Busy26", "Busy27"], listed.Where(n => n.StartsWith("Busy", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Past_the_servers_total_budget_new_state_is_refused_and_what_is_there_stays()
     {
         var options = Small();

@@ -37,7 +37,10 @@ public sealed class ServerOptions
     public int MaxPlayerPropertyBytes { get; set; } = 1024;
     /// <summary>A room's buffered calls and live instances together, as replayed to a late joiner.</summary>
     public int MaxBufferedBytesPerRoom { get; set; } = 256 * 1024;
-    /// <summary>The lobby list one peer is sent; rooms beyond it are left out, most recently active kept.</summary>
+    /// <summary>
+    /// The lobby list one peer is sent; rooms beyond it are left out. The creating addresses take turns, each with
+    /// its most recently active rooms first.
+    /// </summary>
     public int MaxLobbyListBytes { get; set; } = 32 * 1024;
     /// <summary>Bytes waiting for one peer; a peer that does not read them is dropped.</summary>
     public long MaxPeerQueueBytes { get; set; } = 1024 * 1024;
