@@ -159,8 +159,8 @@ public sealed partial class RoomServer
 
     // The least share a member gets however many places the room has: a device's soldier, six bots, the match
     // controller and the bomb, with room to spare.
-    internal const int MinShareCount = 16;
-    internal const int MinShareBytes = 4096;
+    private const int MinShareCount = 16;
+    private const int MinShareBytes = 4096;
 
     /// <summary>
     /// Whether the room holds one more instance or buffered call of this member's. Each member may hold its share
