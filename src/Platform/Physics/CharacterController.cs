@@ -171,21 +171,39 @@ public sealed class CharacterController : RoundCollider
     {
         if (_hitThisMove.Count == 0) return;
         var len = motion.magnitude;
-        foreach (var other in _hitThisMove.ToArray())
+        using var hits = new PooledCopy<Collider>(_hitThisMove);
+        using var receivers = new PooledCopy<Component>(gameObject.components);
+        foreach (var other in hits.Span)
         {
             if (!other.Queryable) continue;
-            var p = other.ClosestPoint(transform.position + Vector3.Scale(transform.lossyScale, _center));
-            var hit = new ControllerColliderHit
+            ControllerColliderHit? hit = null;
+            foreach (var comp in receivers.Span)
             {
-                controller = this, collider = other, point = p,
-                normal = (transform.position + Vector3.Scale(transform.lossyScale, _center) - p).normalized,
-                moveDirection = len > 0 ? motion / len : Vector3.zero, moveLength = len,
-            };
-            foreach (var comp in gameObject.components.ToArray())
-                if (comp is Behaviour b && b.isActiveAndEnabled && b.awoken)
-                    Lifecycle.Call(b, "OnControllerColliderHit", () => b.OnControllerColliderHit(hit));
+                // Only a behaviour that overrides the callback has anything to hear: most controllers hit walls unheard.
+                if (comp is not Behaviour { enableCalled: true, enabled: true, destroyed: false } b || !TakesHits(b)) continue;
+                hit ??= Hit(other, motion, len);
+                try { b.OnControllerColliderHit(hit); }
+                catch (Exception e) { Lifecycle.LogException(b, "OnControllerColliderHit", e); }
+            }
         }
     }
+
+    private ControllerColliderHit Hit(Collider other, Vector3 motion, float len)
+    {
+        var centre = transform.position + Vector3.Scale(transform.lossyScale, _center);
+        var p = other.ClosestPoint(centre);
+        return new ControllerColliderHit
+        {
+            controller = this, collider = other, point = p,
+            normal = (centre - p).normalized,
+            moveDirection = len > 0 ? motion / len : Vector3.zero, moveLength = len,
+        };
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HitReceivers = new();
+
+    private static bool TakesHits(Behaviour b) => HitReceivers.GetOrAdd(b.GetType(), t =>
+        t.GetMethod(nameof(Behaviour.OnControllerColliderHit), [typeof(ControllerColliderHit)])?.DeclaringType != typeof(Behaviour));
 
     internal override void AfterClone()
     {

@@ -32,6 +32,32 @@ public class ControllerTests
         Assert.True(flags.HasFlag(CollisionFlags.Sides) && flags.HasFlag(CollisionFlags.Below));
     }
 
+    private sealed class HitLog : Behaviour
+    {
+        public readonly List<ControllerColliderHit> Hits = new();
+        public override void OnControllerColliderHit(ControllerColliderHit hit) => Hits.Add(hit);
+    }
+
+    [Fact]
+    public void Behaviours_of_a_controller_hear_what_its_moves_run_into_while_enabled()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var wall = s.Box(new Vector3(0, 1.5f, 3), new Vector3(40, 3, 0.2f), "wall");
+        var c = s.Controller(Vector3.zero);
+        var log = c.gameObject.AddComponent<HitLog>();
+        Walk(c, new Vector3(0, 0, 4), 1.5f);
+        var onWall = log.Hits.Where(h => h.collider == wall).ToList();
+        Assert.NotEmpty(onWall);
+        Assert.All(onWall, h => Assert.True(h.normal.z < -0.9f && h.controller == c && h.moveLength > 0f));
+        Assert.Contains(log.Hits, h => h.collider.name == "floor");
+
+        log.enabled = false;
+        log.Hits.Clear();
+        Walk(c, new Vector3(0, 0, 4), 0.5f);
+        Assert.Empty(log.Hits);
+    }
+
     [Theory]
     [InlineData(0.25f, true)]
     [InlineData(0.3f, true)]
