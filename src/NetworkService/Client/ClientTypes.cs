@@ -93,7 +93,13 @@ public sealed class NetRoom
     public int PlayerCount => PlayerList.Count;
 
     /// <summary>The player with that actor number, or null (an unknown player reference reads as null).</summary>
-    public NetPlayer? GetPlayer(int actor) => PlayerList.Find(p => p.ActorNumber == actor);
+    public NetPlayer? GetPlayer(int actor)
+    {
+        // Asked for every streamed state and remote call: a loop, not a closure each time.
+        foreach (var p in PlayerList)
+            if (p.ActorNumber == actor) return p;
+        return null;
+    }
 }
 
 /// <summary>A remote call as received; <see cref="SenderActor"/> is stamped by the server.</summary>

@@ -86,6 +86,7 @@ internal static class Cloner
     private static SceneObject CopyTree(SceneObject src, Dictionary<object, object> map)
     {
         var copy = new SceneObject(src.name) { tag = src.tag, layer = src.layer };
+        copy.components.EnsureCapacity(src.components.Count);
         copy.activeSelfFlag = src.activeSelfFlag;
         map[src] = copy;
         copy.transform.CopyLocalPose(src.transform);

@@ -7,7 +7,11 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     private Quaternion _localRotation = Quaternion.identity;
     private Vector3 _localScale = Vector3.one;
     private Transform? _parent;
-    internal readonly List<Transform> children = new();
+    // Most transforms are leaves: they share one empty list until they get a child.
+    private static readonly List<Transform> NoChildren = new();
+    internal List<Transform> children { get; private set; } = NoChildren;
+
+    private List<Transform> OwnChildren() => ReferenceEquals(children, NoChildren) ? children = new List<Transform>() : children;
 
     // Dirty means the cached world pose is stale. A dirty transform's whole subtree is dirty too, so marking stops at
     // the first transform that already is; the version moves when a stale pose is recomputed, so it still changes
@@ -135,7 +139,7 @@ public sealed class Transform : Component, System.Collections.IEnumerable
         var pos = position; var rot = rotation; var scale = lossyScale;
         _parent?.children.Remove(this);
         _parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.OwnChildren().Add(this);
         if (worldPositionStays)
         {
             if (newParent is null) { _localPosition = pos; _localRotation = rot; _localScale = scale; }
