@@ -4,8 +4,8 @@ namespace Brakmoor.Platform;
 
 /// <summary>
 /// Turns Arabic text in reading order into what a left-to-right text drawer should draw: letters replaced by their
-/// joined presentation forms (isolated, initial, medial, final; lam-alef ligatures) and the line put in display order,
-/// with runs of Latin letters and digits kept left to right.
+/// joined presentation forms (isolated, initial, medial, final; lam-alef ligatures). <see cref="Bidi"/> then puts
+/// the line in display order.
 /// </summary>
 public static class ArabicShaper
 {
@@ -46,21 +46,17 @@ public static class ArabicShaper
     private static bool JoinsLeft(char c) => c == Tatweel || (Forms.TryGetValue(c, out var f) && f.Ini != '\0');
     private static bool Joins(char c) => c == Tatweel || Forms.ContainsKey(c);
 
-    public static bool IsArabic(char c) => c is >= '\u0600' and <= '\u06FF' or >= '\uFB50' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF';
-
-    public static bool HasArabic(string s)
-    {
-        foreach (var c in s) if (IsArabic(c)) return true;
-        return false;
-    }
-
     /// <summary>Joined forms in reading order, without reordering.</summary>
-    public static string Join(string s)
+    public static string Join(string s) => Join(s, null);
+
+    /// <summary>Joined forms in reading order; <paramref name="source"/> gets, for each character out, the index it came from.</summary>
+    public static string Join(string s, List<int>? source)
     {
         var sb = new StringBuilder(s.Length);
         for (var i = 0; i < s.Length; i++)
         {
             var c = s[i];
+            source?.Add(i);
             if (!Forms.TryGetValue(c, out var f)) { sb.Append(c); continue; }
             var prev = Neighbour(s, i, -1);
             var next = Neighbour(s, i, +1);
@@ -68,7 +64,7 @@ public static class ArabicShaper
             if (c == Lam && next >= 0 && LamAlef(s[next], joinsPrev) is var lig && lig != '\0')
             {
                 sb.Append(lig);
-                for (var k = i + 1; k < next; k++) sb.Append(s[k]);
+                for (var k = i + 1; k < next; k++) { sb.Append(s[k]); source?.Add(k); }
                 i = next;
                 continue;
             }
@@ -85,68 +81,6 @@ public static class ArabicShaper
         return -1;
     }
 
-    /// <summary>Shapes a line and puts it in display order (left to right on screen).</summary>
-    public static string Shape(string s)
-    {
-        if (!HasArabic(s)) return s;
-        var joined = Join(s);
-        var rtlBase = FirstStrongIsArabic(joined);
-        return rtlBase ? ReverseKeepingLtr(joined) : ReverseArabicRuns(joined);
-    }
-
-    private static bool FirstStrongIsArabic(string s)
-    {
-        foreach (var c in s)
-        {
-            if (IsArabic(c)) return true;
-            if (char.IsLetter(c)) return false;
-        }
-        return true;
-    }
-
-    private static bool IsLtr(char c) => !IsArabic(c) && char.IsLetterOrDigit(c);
-
-    private static char Mirror(char c) => c switch { '(' => ')', ')' => '(', '[' => ']', ']' => '[', '<' => '>', '>' => '<', '{' => '}', '}' => '{', _ => c };
-
-    private static string ReverseKeepingLtr(string s)
-    {
-        var rev = s.Reverse().Select(Mirror).ToArray();
-        var i = 0;
-        while (i < rev.Length)
-        {
-            if (!IsLtr(rev[i])) { i++; continue; }
-            var j = i;
-            // A Latin run spans neutral characters only when more Latin follows them.
-            var end = i;
-            while (j < rev.Length && (IsLtr(rev[j]) || !IsArabic(rev[j])))
-            {
-                if (IsLtr(rev[j])) end = j;
-                j++;
-            }
-            Array.Reverse(rev, i, end - i + 1);
-            for (var k = i; k <= end; k++) rev[k] = Mirror(rev[k]);
-            i = end + 1;
-        }
-        return new string(rev);
-    }
-
-    private static string ReverseArabicRuns(string s)
-    {
-        var a = s.ToCharArray();
-        var i = 0;
-        while (i < a.Length)
-        {
-            if (!IsArabic(a[i])) { i++; continue; }
-            var end = i;
-            var j = i;
-            while (j < a.Length && (IsArabic(a[j]) || !IsLtr(a[j])))
-            {
-                if (IsArabic(a[j])) end = j;
-                j++;
-            }
-            Array.Reverse(a, i, end - i + 1);
-            i = end + 1;
-        }
-        return new string(a);
-    }
+    /// <summary>Shapes a line and puts it in display order (left to right on screen) by the bidirectional algorithm.</summary>
+    public static string Shape(string s) => Bidi.HasRightToLeft(s) ? Bidi.Reorder(Join(s)) : s;
 }

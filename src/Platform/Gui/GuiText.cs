@@ -47,7 +47,7 @@ internal static class GuiText
 
     private static List<Line> LayoutUncached(string text, bool rich, Font font, float size, float maxWidth)
     {
-        if (!(rich && text.IndexOf('<') >= 0) && text.IndexOf('\n') < 0 && !ArabicShaper.HasArabic(text))
+        if (!(rich && text.IndexOf('<') >= 0) && text.IndexOf('\n') < 0 && !Bidi.HasRightToLeft(text))
         {
             var w = Width(font, text, size);
             if (float.IsInfinity(maxWidth) || w <= maxWidth) return [new Line(text, null, w)];
@@ -72,25 +72,42 @@ internal static class GuiText
         for (var i = 0; i <= s.Length; i++)
         {
             if (i < s.Length && s[i] != '\n') continue;
-            Wrap(s, colors, start, i, font, size, maxWidth, lines);
+            var paragraph = s[start..i];
+            var paragraphColors = colors.GetRange(start, i - start);
+            if (Bidi.HasRightToLeft(paragraph)) LayoutRightToLeft(paragraph, paragraphColors, font, size, maxWidth, lines);
+            else Wrap(paragraph, font, size, maxWidth, (a, b) => lines.Add(MakeLine(paragraph[a..b], paragraphColors.GetRange(a, b - a).ToArray(), font, size)));
             start = i + 1;
         }
         return lines;
     }
 
-    private static void Wrap(string s, List<Color?> colors, int from, int to, Font font, float size, float maxWidth, List<Line> into)
+    /// <summary>
+    /// A paragraph with right-to-left text: letters joined, levels resolved over the whole paragraph, then each wrapped
+    /// line put in display order, its colours moved with its characters.
+    /// </summary>
+    private static void LayoutRightToLeft(string paragraph, List<Color?> colors, Font font, float size, float maxWidth, List<Line> into)
     {
-        void Emit(int a, int b)
+        var source = new List<int>(paragraph.Length);
+        var joined = ArabicShaper.Join(paragraph, source);
+        var levels = Bidi.ResolveLevels(joined, out var paragraphLevel);
+        Wrap(joined, font, size, maxWidth, (a, b) =>
         {
-            var t = s[a..b];
-            var c = colors.GetRange(a, b - a).ToArray();
-            if (ArabicShaper.HasArabic(t)) { t = ArabicShaper.Shape(t); c = Enumerable.Repeat(c.FirstOrDefault(), t.Length).ToArray(); }
-            if (Array.TrueForAll(c, x => x is null)) { into.Add(new Line(t, null, Width(font, t, size))); return; }
-            into.Add(new Line(t, c, Width(font, t, size)));
-        }
+            var text = Bidi.Display(joined, levels, paragraphLevel, a, b, out var order);
+            var c = new Color?[order.Length];
+            for (var k = 0; k < order.Length; k++) c[k] = colors[source[order[k]]];
+            into.Add(MakeLine(text, c, font, size));
+        });
+    }
 
-        if (float.IsInfinity(maxWidth) || Width(font, s[from..to], size) <= maxWidth) { Emit(from, to); return; }
-        var lineStart = from;
+    private static Line MakeLine(string text, Color?[] colors, Font font, float size)
+        => new(text, Array.TrueForAll(colors, x => x is null) ? null : colors, Width(font, text, size));
+
+    /// <summary>Breaks a paragraph into lines no wider than maxWidth, at spaces where it can, and hands each range on.</summary>
+    private static void Wrap(string s, Font font, float size, float maxWidth, Action<int, int> emit)
+    {
+        var to = s.Length;
+        if (float.IsInfinity(maxWidth) || Width(font, s, size) <= maxWidth) { emit(0, to); return; }
+        var lineStart = 0;
         while (lineStart < to)
         {
             var lastSpace = -1;
@@ -100,9 +117,9 @@ internal static class GuiText
                 if (s[end] == ' ') lastSpace = end;
                 end++;
             }
-            if (end >= to) { Emit(lineStart, to); return; }
-            if (lastSpace > lineStart) { Emit(lineStart, lastSpace); lineStart = lastSpace + 1; }
-            else { end = Math.Max(end, lineStart + 1); Emit(lineStart, end); lineStart = end; }
+            if (end >= to) { emit(lineStart, to); return; }
+            if (lastSpace > lineStart) { emit(lineStart, lastSpace); lineStart = lastSpace + 1; }
+            else { end = Math.Max(end, lineStart + 1); emit(lineStart, end); lineStart = end; }
         }
     }
 
