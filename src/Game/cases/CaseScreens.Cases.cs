@@ -13,18 +13,17 @@ internal static partial class CaseScreens
         var phone = Screen(p, "NormalMainMenu", true);
         foreach (var (menu, compact) in new[] { (desktop, false), (phone, true) })
         {
-            Label("Headline", menu.transform, Top, new Vector2(0, -40), new Vector2(800, 50), "Open cases, collect skins", 34);
-            Label("Lead", menu.transform, Top, new Vector2(0, -86), new Vector2(800, 30),
-                "Every skin you keep can be worn on its weapon in your next match.", 17, Muted);
+            Label("Headline", menu.transform, Top, new Vector2(0, -40), new Vector2(800, 50), "", 34).Tr(ExtraText.CasesHeadline);
+            Label("Lead", menu.transform, Top, new Vector2(0, -86), new Vector2(800, 30), "", 17, Muted).Tr(ExtraText.CasesLead);
             var row = CaseCatalogue.Cases;
             for (var i = 0; i < row.Count; i++)
                 Icon("Crate" + i, menu.transform, Top, new Vector2((i - (row.Count - 1) / 2f) * 150f, -140), new Vector2(120, 96), CaseArt.CaseIcon(row[i].Name, row[i].Color));
             var y = compact ? -270f : -262f;
-            Primary("OpenCases", menu.transform, Top, new Vector2(0, y), new Vector2(280, 48), "Open Cases", p.Cases.LoadCasesUI);
-            Button("Inventory", menu.transform, Top, new Vector2(0, y - 58), new Vector2(280, 44), "Inventory", () => p.Inventory.Open());
-            Button("Settings", menu.transform, Top, new Vector2(0, y - 110), new Vector2(280, 44), "Settings", () => p.Settings.LoadAudioSettingsUI());
-            Button("BackToLobby", menu.transform, Top, new Vector2(-72, y - 162), new Vector2(136, 40), "Back to Lobby", () => p.Fade.MenuOn(), fontSize: 16);
-            Button("QuitGame", menu.transform, Top, new Vector2(72, y - 162), new Vector2(136, 40), "Quit", () => p.App.ShowQuitWarningUI(), fontSize: 16);
+            Primary("OpenCases", menu.transform, Top, new Vector2(0, y), new Vector2(280, 48), "", p.Cases.LoadCasesUI).Tr(ExtraText.OpenCases);
+            Button("Inventory", menu.transform, Top, new Vector2(0, y - 58), new Vector2(280, 44), "", () => p.Inventory.Open()).Tr(ExtraText.TabInventory);
+            Button("Settings", menu.transform, Top, new Vector2(0, y - 110), new Vector2(280, 44), "", () => p.Settings.LoadAudioSettingsUI()).Tr(ExtraText.TabSettings);
+            Button("BackToLobby", menu.transform, Top, new Vector2(-72, y - 162), new Vector2(136, 40), "", () => p.Fade.MenuOn(), fontSize: 16).Tr(ExtraText.BackToLobby);
+            Button("QuitGame", menu.transform, Top, new Vector2(72, y - 162), new Vector2(136, 40), "", () => p.App.ShowQuitWarningUI(), fontSize: 16).Tr(ExtraText.Quit);
         }
         var runtime = p.Root.AddComponent<RuntimeManager>();
         runtime.mainUIManager = p.Main;
@@ -38,8 +37,8 @@ internal static partial class CaseScreens
     private static void CaseList(Parts p)
     {
         var screen = Screen(p, "CaseList", true);
-        Title(screen.transform, "Cases");
-        Label("Hint", screen.transform, TopRight, new Vector2(-28, -16), new Vector2(420, 40), "Pick a case to see what it holds", 15, Muted, TextAnchor.MiddleRight);
+        Title(screen.transform, ExtraText.TabCases);
+        Label("Hint", screen.transform, TopRight, new Vector2(-28, -16), new Vector2(420, 40), "", 15, Muted, TextAnchor.MiddleRight).Tr(ExtraText.CaseListHint);
         var (scroll, content) = Grid("CaseGrid", screen.transform, Bottom, new Vector2(0, 10), new Vector2(980, 430), new Vector2(220, 280));
         p.Cases.c_ScrollRect = scroll;
         p.Cases.c_Layout = content;
@@ -69,16 +68,16 @@ internal static partial class CaseScreens
         var frame = Showcase(screen.transform, out ui.ic_RarityGradient, out ui.ic_IconImage, new Vector2(300, 240));
         frame.rectTransform.anchoredPosition = new Vector2(60, -90);
         var side = Node("Side", screen.transform, TopLeft, new Vector2(480, -90), new Vector2(460, 340));
-        Label("CostCaption", side.transform, TopLeft, Vector2.zero, new Vector2(200, 24), "Opening cost", 15, Muted, TextAnchor.MiddleLeft);
+        Label("CostCaption", side.transform, TopLeft, Vector2.zero, new Vector2(200, 24), "", 15, Muted, TextAnchor.MiddleLeft).Tr(ExtraText.OpeningCost);
         ui.ic_CostText = Label("Cost", side.transform, TopLeft, new Vector2(0, -26), new Vector2(300, 48), "", 38, Accent, TextAnchor.MiddleLeft);
-        ui.ic_OpenButton = Primary("Open", side.transform, TopLeft, new Vector2(0, -96), new Vector2(220, 54), "Open", ui.Spin);
+        ui.ic_OpenButton = Primary("Open", side.transform, TopLeft, new Vector2(0, -96), new Vector2(220, 54), "", ui.Spin).Tr(ExtraText.Open);
         ui.FreeSpin = Box("FreeSpin", side.transform, TopLeft, new Vector2(236, -108), new Vector2(120, 30), new Color(0.25f, 0.75f, 0.45f, 1f)).gameObject;
-        Label("Text", ui.FreeSpin.transform, Centre, Vector2.zero, new Vector2(120, 30), "Free spin", 15);
+        Label("Text", ui.FreeSpin.transform, Centre, Vector2.zero, new Vector2(120, 30), "", 15).Tr(ExtraText.FreeSpin);
         ui.FreeSpin.SetActive(false);
-        Button("Skins", side.transform, TopLeft, new Vector2(0, -164), new Vector2(220, 44), "View Skins", ui.LoadPreviewSkinsUI);
-        Button("Back", side.transform, TopLeft, new Vector2(0, -218), new Vector2(220, 44), "Back to Cases", ui.LoadCasesUI);
+        Button("Skins", side.transform, TopLeft, new Vector2(0, -164), new Vector2(220, 44), "", ui.LoadPreviewSkinsUI).Tr(ExtraText.ViewSkins);
+        Button("Back", side.transform, TopLeft, new Vector2(0, -218), new Vector2(220, 44), "", ui.LoadCasesUI).Tr(ExtraText.BackToCases);
         var full = Box("InventoryFull", side.transform, TopLeft, new Vector2(0, -276), new Vector2(420, 52), new Color(0.45f, 0.14f, 0.14f, 0.95f));
-        Label("Text", full.transform, Centre, Vector2.zero, new Vector2(400, 48), "Your inventory is full: sell skins to keep new prizes.", 15);
+        Label("Text", full.transform, Centre, Vector2.zero, new Vector2(400, 48), "", 15).Tr(ExtraText.InventoryFull);
         ui.ic_InventoryFullPanel = full.gameObject;
         p.Panels[2] = screen;
     }
@@ -100,7 +99,7 @@ internal static partial class CaseScreens
     {
         var screen = Screen(p, "PreviewList", true);
         p.Cases.s_CaseNameText = Title(screen.transform, "");
-        Button("Back", screen.transform, TopRight, new Vector2(-28, -16), new Vector2(150, 40), "Back", p.Cases.InspectCaseUI);
+        Button("Back", screen.transform, TopRight, new Vector2(-28, -16), new Vector2(150, 40), "", p.Cases.InspectCaseUI).Tr(() => xmlReader.BuiltInText(BackCaption));
         var (scroll, content) = Grid("SkinGrid", screen.transform, Bottom, new Vector2(0, 10), new Vector2(980, 430), new Vector2(200, 170));
         p.Cases.s_ScrollRect = scroll;
         p.Cases.s_Layout = content;
@@ -136,11 +135,11 @@ internal static partial class CaseScreens
         var frame = Showcase(screen.transform, out ui.is_RarityGradient, out ui.is_IconImage, new Vector2(340, 170));
         frame.rectTransform.anchoredPosition = new Vector2(60, -90);
         var side = Node("Side", screen.transform, TopLeft, new Vector2(480, -90), new Vector2(460, 340));
-        Label("RarityCaption", side.transform, TopLeft, Vector2.zero, new Vector2(200, 24), "Rarity", 15, Muted, TextAnchor.MiddleLeft);
+        Label("RarityCaption", side.transform, TopLeft, Vector2.zero, new Vector2(200, 24), "", 15, Muted, TextAnchor.MiddleLeft).Tr(ExtraText.Rarity);
         ui.is_RarityText = Label("Rarity", side.transform, TopLeft, new Vector2(0, -26), new Vector2(300, 40), "", 30, Ink, TextAnchor.MiddleLeft);
-        Label("WorthCaption", side.transform, TopLeft, new Vector2(0, -86), new Vector2(200, 24), "Sells for", 15, Muted, TextAnchor.MiddleLeft);
+        Label("WorthCaption", side.transform, TopLeft, new Vector2(0, -86), new Vector2(200, 24), "", 15, Muted, TextAnchor.MiddleLeft).Tr(ExtraText.SellsFor);
         ui.is_WorthText = Label("Worth", side.transform, TopLeft, new Vector2(0, -112), new Vector2(300, 40), "", 30, Accent, TextAnchor.MiddleLeft);
-        Button("Back", side.transform, TopLeft, new Vector2(0, -190), new Vector2(220, 44), "Back to Skins", ui.LoadPreviewSkinsUI);
+        Button("Back", side.transform, TopLeft, new Vector2(0, -190), new Vector2(220, 44), "", ui.LoadPreviewSkinsUI).Tr(ExtraText.BackToSkins);
         p.Panels[4] = screen;
     }
 

@@ -18,10 +18,10 @@ internal static partial class CaseScreens
 
         var list = Stretch("InventoryList", holder.transform);
         Background(list);
-        Title(list.transform, "Inventory");
+        Title(list.transform, ExtraText.TabInventory);
         var size = Box("Size", list.transform, TopLeft, new Vector2(170, -20), new Vector2(90, 32), Raised);
         ui.s_InventorySizeText = Label("Text", size.transform, Centre, Vector2.zero, new Vector2(90, 32), "", 17);
-        Label("Hint", list.transform, TopRight, new Vector2(-28, -16), new Vector2(460, 40), "Pick a skin to sell it or wear it in your next match", 15, Muted, TextAnchor.MiddleRight);
+        Label("Hint", list.transform, TopRight, new Vector2(-28, -16), new Vector2(460, 40), "", 15, Muted, TextAnchor.MiddleRight).Tr(ExtraText.InventoryHint);
         var (scroll, content) = Grid("InventoryGrid", list.transform, Bottom, new Vector2(0, 10), new Vector2(980, 430), new Vector2(200, 170));
         ui.s_ScrollRect = scroll;
         ui.s_Layout = content.gameObject;
@@ -42,22 +42,22 @@ internal static partial class CaseScreens
 
         var side = Node("Side", detail.transform, TopLeft, new Vector2(480, -84), new Vector2(480, 360));
         ui.is_SkinRarityText = Label("Rarity", side.transform, TopLeft, Vector2.zero, new Vector2(220, 34), "", 26, Ink, TextAnchor.MiddleLeft);
-        Label("WorthCaption", side.transform, TopLeft, new Vector2(240, 0), new Vector2(100, 34), "Each", 15, Muted, TextAnchor.MiddleRight);
+        Label("WorthCaption", side.transform, TopLeft, new Vector2(240, 0), new Vector2(100, 34), "", 15, Muted, TextAnchor.MiddleRight).Tr(ExtraText.Each);
         ui.is_SkinWorthText = Label("Worth", side.transform, TopLeft, new Vector2(350, 0), new Vector2(120, 34), "", 24, Accent, TextAnchor.MiddleLeft);
-        Label("OwnedCaption", side.transform, TopLeft, new Vector2(0, -44), new Vector2(90, 28), "Owned", 15, Muted, TextAnchor.MiddleLeft);
+        Label("OwnedCaption", side.transform, TopLeft, new Vector2(0, -44), new Vector2(90, 28), "", 15, Muted, TextAnchor.MiddleLeft).Tr(() => xmlReader.BuiltInText(OwnedCaption));
         ui.is_SkinAmountText = Label("Owned", side.transform, TopLeft, new Vector2(90, -44), new Vector2(100, 28), "", 22, Ink, TextAnchor.MiddleLeft);
 
         var sell = Box("SellBox", side.transform, TopLeft, new Vector2(0, -88), new Vector2(460, 120), Card);
-        Label("Caption", sell.transform, TopLeft, new Vector2(16, -10), new Vector2(200, 24), "Sell copies", 15, Muted, TextAnchor.MiddleLeft);
+        Label("Caption", sell.transform, TopLeft, new Vector2(16, -10), new Vector2(200, 24), "", 15, Muted, TextAnchor.MiddleLeft).Tr(ExtraText.SellCopies);
         ui.is_DecreaseSellAmountButton = Button("Minus", sell.transform, TopLeft, new Vector2(16, -46), new Vector2(52, 52), "-", ui.DecreaseSellAmount, fontSize: 28);
         ui.is_SellAmountText = Label("Amount", sell.transform, TopLeft, new Vector2(74, -46), new Vector2(72, 52), "0", 28);
         ui.is_IncreaseSellAmountButton = Button("Plus", sell.transform, TopLeft, new Vector2(152, -46), new Vector2(52, 52), "+", ui.IncreaseSellAmount, fontSize: 28);
-        ui.is_SellButton = Primary("Sell", sell.transform, TopLeft, new Vector2(228, -46), new Vector2(212, 52), "Sell", ui.SellSkins);
+        ui.is_SellButton = Primary("Sell", sell.transform, TopLeft, new Vector2(228, -46), new Vector2(212, 52), "", ui.SellSkins).Tr(ExtraText.Sell);
 
-        ui.is_WearButton = Button("Wear", side.transform, TopLeft, new Vector2(0, -224), new Vector2(220, 50), "Wear", ui.WearSkin, new Color(0.22f, 0.46f, 0.34f, 1f), fontSize: 20);
+        ui.is_WearButton = Button("Wear", side.transform, TopLeft, new Vector2(0, -224), new Vector2(220, 50), "", ui.WearSkin, new Color(0.22f, 0.46f, 0.34f, 1f), fontSize: 20).Tr(ExtraText.Wear);
         ui.is_WearText = ui.is_WearButton.GetComponentInChildren<Text>(true);
-        ui.is_DefaultButton = Button("Default", side.transform, TopLeft, new Vector2(240, -224), new Vector2(220, 50), "Default look", ui.DefaultSkin);
-        Button("Back", side.transform, TopLeft, new Vector2(0, -290), new Vector2(220, 44), "Back to Inventory", ui.LoadInventoryUI);
+        ui.is_DefaultButton = Button("Default", side.transform, TopLeft, new Vector2(240, -224), new Vector2(220, 50), "", ui.DefaultSkin).Tr(ExtraText.DefaultLook);
+        Button("Back", side.transform, TopLeft, new Vector2(0, -290), new Vector2(220, 44), "", ui.LoadInventoryUI).Tr(ExtraText.BackToInventory);
         detail.SetActive(false);
         p.Panels[6] = detail;
     }

@@ -9,7 +9,7 @@ internal static partial class CaseScreens
     private static void SettingsScreen(Parts p)
     {
         var screen = Screen(p, "Settings", true);
-        Title(screen.transform, "Settings");
+        Title(screen.transform, ExtraText.TabSettings);
         var ui = p.Root.AddComponent<SettingsUI>();
         p.Settings = ui;
         ui.mainUIManager = p.Main;
@@ -19,11 +19,15 @@ internal static partial class CaseScreens
         var audio = Stretch("Audio", body.transform);
         var video = Stretch("Video", body.transform);
         var other = Stretch("Other", body.transform);
-        var tabs = new[] { ("Audio", 0, (Action)ui.LoadAudioSettingsUI), ("Video", 1, ui.LoadVideoSettingsUI), ("Other", 2, ui.LoadOtherSettingsUI) };
-        var panels = new[] { audio, video, other };
-        foreach (var (caption, i, open) in tabs)
+        var tabs = new[]
         {
-            var b = Button(caption, screen.transform, TopLeft, new Vector2(28, -76 - i * 54), new Vector2(160, 44), caption, open);
+            ("Audio", ExtraText.Audio, 0, (Action)ui.LoadAudioSettingsUI), ("Video", ExtraText.Video, 1, ui.LoadVideoSettingsUI),
+            ("Other", ExtraText.Other, 2, ui.LoadOtherSettingsUI),
+        };
+        var panels = new[] { audio, video, other };
+        foreach (var (name, caption, i, open) in tabs)
+        {
+            var b = Button(name, screen.transform, TopLeft, new Vector2(28, -76 - i * 54), new Vector2(160, 44), "", open).Tr(caption);
             var marker = Box("Marker", b.transform, Left, new Vector2(0, 0), new Vector2(5, 30), Accent, false).gameObject;
             marker.SetActive(false);
             ui.settingsUIManager.uiObjects.Add(new UI
@@ -35,20 +39,20 @@ internal static partial class CaseScreens
         }
 
         // Audio: a switch, a slider and its percentage for sound and for music.
-        (Toggle, Slider, Text) Row(string caption, float y)
+        (Toggle, Slider, Text) Row(string caption, string id, float y)
         {
-            Label(caption, audio.transform, TopLeft, new Vector2(32, y), new Vector2(200, 34), caption, 20, Ink, TextAnchor.MiddleLeft);
+            Label(caption, audio.transform, TopLeft, new Vector2(32, y), new Vector2(200, 34), "", 20, Ink, TextAnchor.MiddleLeft).Tr(id);
             var t = Toggle(caption + "Toggle", audio.transform, TopLeft, new Vector2(240, y));
             var s = Slider(caption + "Slider", audio.transform, TopLeft, new Vector2(300, y - 5), 320);
             var v = Label(caption + "Value", audio.transform, TopLeft, new Vector2(640, y), new Vector2(80, 34), "", 20, Accent, TextAnchor.MiddleRight);
             return (t, s, v);
         }
-        (ui.soundToggle, ui.soundSlider, ui.soundSliderValueText) = Row("Sound effects", -40);
-        (ui.musicToggle, ui.musicSlider, ui.musicSliderValueText) = Row("Music", -110);
-        Label("AudioHint", audio.transform, Bottom, new Vector2(0, 24), new Vector2(700, 24), "Volumes are kept with your save.", 14, Muted);
+        (ui.soundToggle, ui.soundSlider, ui.soundSliderValueText) = Row("Sound effects", ExtraText.SoundEffects, -40);
+        (ui.musicToggle, ui.musicSlider, ui.musicSliderValueText) = Row("Music", ExtraText.Music, -110);
+        Label("AudioHint", audio.transform, Bottom, new Vector2(0, 24), new Vector2(700, 24), "", 14, Muted).Tr(ExtraText.AudioHint);
 
         // Video: the window size list and full screen.
-        Label("SizeCaption", video.transform, TopLeft, new Vector2(32, -40), new Vector2(200, 34), "Window size", 20, Ink, TextAnchor.MiddleLeft);
+        Label("SizeCaption", video.transform, TopLeft, new Vector2(32, -40), new Vector2(200, 34), "", 20, Ink, TextAnchor.MiddleLeft).Tr(ExtraText.WindowSize);
         var header = Button("Resolution", video.transform, TopLeft, new Vector2(240, -40), new Vector2(220, 40), "", () => { });
         var dropdown = header.gameObject.AddComponent<BetterDropdown>();
         dropdown.dropdownTitleText = header.GetComponentInChildren<Text>(true);
@@ -68,15 +72,15 @@ internal static partial class CaseScreens
         ui.resolutionDropdown = dropdown;
         ui.resolutionLayout = list;
         ui.resolutionUIPrefab = ResolutionEntry();
-        Label("FullCaption", video.transform, TopLeft, new Vector2(32, -110), new Vector2(200, 34), "Full screen", 20, Ink, TextAnchor.MiddleLeft);
+        Label("FullCaption", video.transform, TopLeft, new Vector2(32, -110), new Vector2(200, 34), "", 20, Ink, TextAnchor.MiddleLeft).Tr(ExtraText.FullScreen);
         ui.fullscreenToggle = Toggle("FullScreen", video.transform, TopLeft, new Vector2(240, -110));
         // Drawn after the rows below it, so the open list covers them.
         header.transform.SetAsLastSibling();
 
         // Other: the inventory reset behind its warning.
-        Label("ResetCaption", other.transform, TopLeft, new Vector2(32, -40), new Vector2(400, 34), "Inventory", 20, Ink, TextAnchor.MiddleLeft);
-        Label("ResetText", other.transform, TopLeft, new Vector2(32, -76), new Vector2(680, 30), "Remove every skin you own. Coins are kept.", 15, Muted, TextAnchor.MiddleLeft);
-        Button("ResetInventory", other.transform, TopLeft, new Vector2(32, -116), new Vector2(220, 44), "Reset Inventory", ui.ShowResetInventoryWarningUI, Danger);
+        Label("ResetCaption", other.transform, TopLeft, new Vector2(32, -40), new Vector2(400, 34), "", 20, Ink, TextAnchor.MiddleLeft).Tr(ExtraText.TabInventory);
+        Label("ResetText", other.transform, TopLeft, new Vector2(32, -76), new Vector2(680, 30), "", 15, Muted, TextAnchor.MiddleLeft).Tr(ExtraText.ResetText);
+        Button("ResetInventory", other.transform, TopLeft, new Vector2(32, -116), new Vector2(220, 44), "", ui.ShowResetInventoryWarningUI, Danger).Tr(ExtraText.ResetInventory);
 
         foreach (var panel in panels) panel.SetActive(false);
         ui.Wire();

@@ -25,8 +25,8 @@ internal static partial class CaseScreens
         Box("EdgeBottom", spin.transform, Centre, new Vector2(0, centre - StripHalf), new Vector2(1000, 2), new Color(1f, 0.72f, 0.22f, 0.5f), false);
         Icon("MarkerTop", spin.transform, Centre, new Vector2(0, centre + StripHalf + 12), new Vector2(30, 20), CaseArt.Marker).color = Accent;
         Icon("MarkerBottom", spin.transform, Centre, new Vector2(0, centre - StripHalf - 12), new Vector2(30, 20), CaseArt.MarkerUp).color = Accent;
-        Label("Opening", spin.transform, Top, new Vector2(0, -36), new Vector2(600, 40), "Opening...", 26);
-        Label("Luck", spin.transform, Bottom, new Vector2(0, 60), new Vector2(600, 30), "The skin that stops under the marker is yours", 16, Muted);
+        Label("Opening", spin.transform, Top, new Vector2(0, -36), new Vector2(600, 40), "", 26).Tr(ExtraText.Opening);
+        Label("Luck", spin.transform, Bottom, new Vector2(0, 60), new Vector2(600, 30), "", 16, Muted).Tr(ExtraText.Luck);
         p.Panels[9] = spin;
 
         var result = Screen(p, "Result", false);
@@ -40,8 +40,8 @@ internal static partial class CaseScreens
         logic.es_NameText = Label("Name", card.transform, Top, new Vector2(0, -18), new Vector2(500, 40), "", 26);
         logic.es_RarityText = Label("Rarity", card.transform, Bottom, new Vector2(-110, 96), new Vector2(200, 32), "", 20, Muted);
         logic.es_WorthText = Label("Worth", card.transform, Bottom, new Vector2(110, 96), new Vector2(200, 32), "", 24, Accent);
-        logic.es_SaveButton = Primary("Keep", card.transform, Bottom, new Vector2(-110, 26), new Vector2(200, 52), "Keep", logic.SaveSkin);
-        Button("Sell", card.transform, Bottom, new Vector2(110, 26), new Vector2(200, 52), "Sell", logic.SellSkin, fontSize: 20);
+        logic.es_SaveButton = Primary("Keep", card.transform, Bottom, new Vector2(-110, 26), new Vector2(200, 52), "", logic.SaveSkin).Tr(ExtraText.Keep);
+        Button("Sell", card.transform, Bottom, new Vector2(110, 26), new Vector2(200, 52), "", logic.SellSkin, fontSize: 20).Tr(ExtraText.Sell);
         p.Panels[10] = result;
     }
 }

@@ -54,7 +54,7 @@ public sealed class CaseUI : Behaviour
         {
             if (objectPooler?.GetPooledObject(CasePool)?.GetComponent<ThisCaseUI>() is not { } entry) continue;
             var c = Catalogue[i];
-            entry.Show(c.mainColor, c.iconSprite, c.caseName, c.free ? "Free" : CurrencyManager.Money(c.normalCurrencyOpenCost));
+            entry.Show(c.mainColor, c.iconSprite, c.caseName, () => CostOf(c));
             entry.caseIndex = i;
         }
         PooledList.Reorder<ThisCaseUI>(objectPooler, CasePool, (a, b) =>
@@ -66,11 +66,14 @@ public sealed class CaseUI : Behaviour
         PooledList.Show(mainUIManager, 1, c_ScrollRect);
     }
 
+    /// <summary>What opening a case costs: free, or its price.</summary>
+    private static string CostOf(CaseObject c) => c.free ? ExtraText.Of(ExtraText.Free) : CurrencyManager.Money(c.normalCurrencyOpenCost);
+
     public void InspectCaseUI()
     {
         var c = Selected;
-        if (ic_NameText) ic_NameText!.text = "Inspecting <i>" + c.caseName + "</i> Case";
-        if (ic_CostText) ic_CostText!.text = c.free ? "Free" : CurrencyManager.Money(c.normalCurrencyOpenCost);
+        ExtraText.Show(ic_NameText, () => ExtraText.Format(ExtraText.InspectingCase, c.caseName));
+        ExtraText.Show(ic_CostText, () => CostOf(c));
         if (ic_RarityGradient) ic_RarityGradient!.color1 = c.mainColor;
         if (ic_RarityOutline) ic_RarityOutline!.effectColor = c.mainColor;
         if (ic_IconImage) ic_IconImage!.sprite = c.iconSprite;
@@ -84,7 +87,7 @@ public sealed class CaseUI : Behaviour
     public void LoadPreviewSkinsUI()
     {
         var c = Selected;
-        if (s_CaseNameText) s_CaseNameText!.text = "<i>" + c.caseName + "</i> Skins";
+        ExtraText.Show(s_CaseNameText, () => ExtraText.Format(ExtraText.CaseSkins, c.caseName));
         PooledList.Clear<ThisPreviewSkinUI>(s_Layout, e => e.skinIndex = 0);
         for (var i = 0; i < c.skins.Count; i++)
         {
@@ -111,11 +114,11 @@ public sealed class CaseUI : Behaviour
     {
         var s = Selected.skins[skinIndex];
         var r = Raritys[s.rarityIndex];
-        if (is_NameText) is_NameText!.text = "Inspecting <i>" + s.skinName + "</i> Skin";
+        ExtraText.Show(is_NameText, () => ExtraText.Format(ExtraText.InspectingSkin, s.skinName));
         if (is_RarityGradient) is_RarityGradient!.color1 = r.mainColor;
         if (is_RarityOutline) is_RarityOutline!.effectColor = r.mainColor;
         if (is_IconImage) is_IconImage!.sprite = s.iconSprite;
-        if (is_RarityText) is_RarityText!.text = r.rarityName;
+        ExtraText.Show(is_RarityText, () => ExtraText.RarityName(r.rarityName));
         if (is_WorthText) is_WorthText!.text = CurrencyManager.Money(s.normalCurrencyWorth);
         mainUIManager?.ChangeUI(4);
     }
@@ -146,13 +149,13 @@ public sealed class ThisCaseUI : Behaviour
     public Text? caseCostText;
     public int caseIndex;
 
-    internal void Show(Color color, Sprite? icon, string name, string cost)
+    internal void Show(Color color, Sprite? icon, string name, Func<string> cost)
     {
         if (GetComponent<Quenwick.Gradient>() is { } g) g.color1 = color;
         if (caseRarityImage) caseRarityImage!.color = color;
         if (caseIconImage) caseIconImage!.sprite = icon;
         if (caseNameText) caseNameText!.text = name;
-        if (caseCostText) caseCostText!.text = cost;
+        ExtraText.Show(caseCostText, cost);
     }
 
     public void InspectCase()

@@ -125,8 +125,8 @@ public sealed class GameLogic : Behaviour
         AudioManager.instance?.PlaySound(rarity.soundName);
         StopAllCoroutines();
         _prizePending = true;
-        if (es_NameText) es_NameText!.text = "You got a <i>" + skin.skinName + "</i>";
-        if (es_RarityText) es_RarityText!.text = rarity.rarityName;
+        ExtraText.Show(es_NameText, () => ExtraText.Format(ExtraText.YouGot, skin.skinName));
+        ExtraText.Show(es_RarityText, () => ExtraText.RarityName(rarity.rarityName));
         if (es_WorthText) es_WorthText!.text = CurrencyManager.Money(skin.normalCurrencyWorth);
         if (es_RarityImage) es_RarityImage!.color = rarity.mainColor;
         if (es_IconImage) es_IconImage!.sprite = skin.iconSprite;

@@ -99,8 +99,8 @@ public sealed class InventoryUI : Behaviour
         selectedSkinIndex = skinIndex;
         var s = Selected;
         var r = RarityManager.instance!.raritys[s.rarityIndex];
-        if (is_NameText) is_NameText!.text = "Inspecting <i>" + s.skinName + "</i> Skin";
-        if (is_SkinRarityText) is_SkinRarityText!.text = r.rarityName;
+        ExtraText.Show(is_NameText, () => ExtraText.Format(ExtraText.InspectingSkin, s.skinName));
+        ExtraText.Show(is_SkinRarityText, () => ExtraText.RarityName(r.rarityName));
         if (is_SkinWorthText) is_SkinWorthText!.text = CurrencyManager.Money(s.normalCurrencyWorth);
         if (is_SkinAmountText) is_SkinAmountText!.text = Count(Owned);
         if (is_RarityImage) is_RarityImage!.color = r.mainColor;
@@ -143,7 +143,7 @@ public sealed class InventoryUI : Behaviour
         if (s.weaponSabit is null) return;
         var worn = IsWorn(s);
         if (is_WearButton) is_WearButton!.interactable = !worn;
-        if (is_WearText) is_WearText!.text = worn ? "Worn" : "Wear";
+        ExtraText.Show(is_WearText, () => ExtraText.Of(worn ? ExtraText.Worn : ExtraText.Wear));
         is_DefaultButton?.gameObject.SetActive(worn);
     }
 

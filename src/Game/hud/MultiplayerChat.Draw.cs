@@ -90,7 +90,7 @@ public sealed partial class MultiplayerChat
             if (rc.winningPlayer is { } winner)
             {
                 GUI.color = GameSettings.teamAColor;
-                text = RichText.Strip(winner.NickName) + " " + Text(80);
+                text = RoomController.NameInLine(winner.NickName) + " " + Text(80);
             }
             else
             {

@@ -78,7 +78,8 @@ public sealed partial class MultiplayerChat
     {
         var text = "";
         if (m.isTeamChat.Length > 0) text += Colored(GameSettings.whitetColor, m.isTeamChat, "</color> ");
-        text += Colored(m.senderTeamColor, m.senderName, ": </color>");
+        // The name is set apart; the message is not, so a message in Arabic turns the whole row right to left.
+        text += Colored(m.senderTeamColor, Bidi.Isolate(m.senderName), ": </color>");
         return text + Colored(GameSettings.whitetColor, m.text, "</color>");
     }
 

@@ -110,7 +110,7 @@ public sealed partial class ConnectMenu
         GUI.Label(new Rect(288, 39, 100, 21), Caption(28), HeadersStyle);
         GUI.Label(new Rect(396, 39, 100, 21), Caption(29), HeadersStyle);
         GUI.Label(new Rect(504, 39, 100, 21), Caption(30), HeadersStyle);
-        GUI.Label(new Rect(612, 39, 100, 21), "Ping", HeadersStyle);
+        GUI.Label(new Rect(612, 39, 100, 21), ExtraText.Of(xml, ExtraText.Ping), HeadersStyle);
 
         GUILayout.Space(50);
         roomBrowserScroll = GUILayout.BeginScrollView(roomBrowserScroll, true, true, GUILayout.Height(size.y - 115));

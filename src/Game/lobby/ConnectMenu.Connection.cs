@@ -64,7 +64,7 @@ public sealed partial class ConnectMenu
 
     private void ShowOnlineCount(int count)
     {
-        if (onlinesayısı) onlinesayısı!.text = count.ToString(CultureInfo.InvariantCulture) + " Players Online";
+        if (onlinesayısı) LocalText.On(onlinesayısı!).Show(() => ExtraText.Format(ExtraText.PlayersOnline, count));
     }
 
     public void OnJoinRoomFailed(ErrorCode code, string message)

@@ -8,7 +8,7 @@ namespace Brakmoor.Game.Lobby;
 public sealed partial class ConnectMenu
 {
     private SceneObject? _failurePanel;
-    private readonly Dictionary<Text, string> _failureMessages = new();
+    private readonly Dictionary<LocalText, Func<string>> _failureMessages = new();
 
     /// <summary>Marks the path now under way by the panel its failure shows.</summary>
     internal void OnPath(SceneObject? failurePanel) => _failurePanel = failurePanel;
@@ -29,8 +29,9 @@ public sealed partial class ConnectMenu
         if (!panel) return;
         if (connection is { } cause && MessageOf(panel!) is { } message)
         {
-            _failureMessages.TryAdd(message, message.text);
-            message.text = ExtraText.Of(xml, _wasConnected ? ExtraText.ConnectionLost : ExtraText.ServerUnreachable);
+            var local = LocalText.On(message);
+            _failureMessages.TryAdd(local, local.Reading);
+            local.Show(_wasConnected ? ExtraText.ConnectionLost : ExtraText.ServerUnreachable);
         }
         panel!.transform.SetAsLastSibling();
         ShowPanel(panel, true);
@@ -49,8 +50,8 @@ public sealed partial class ConnectMenu
     /// <summary>The panels' own messages come back when they close.</summary>
     private void RestoreFailureMessages()
     {
-        foreach (var (text, original) in _failureMessages)
-            if (text) text.text = original;
+        foreach (var (local, original) in _failureMessages)
+            if (local) local.Show(original);
         _failureMessages.Clear();
         _failurePanel = null;
     }

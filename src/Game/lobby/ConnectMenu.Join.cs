@@ -104,7 +104,7 @@ public sealed partial class ConnectMenu
         var map = SelectedMapEntry;
         var mapName = map?.mapName ?? "";
         StartCoroutine(JoinCreateRoom(roomName, mapName, MaxRoomPlayers, gameModes[0], specRoom[0], roundDurations[0], -1));
-        ShowLoading(map?.mapPreview, map?.mapMap, mapName, RulesText(gameModes[0], roundDurations[0], -1));
+        ShowLoading(map?.mapPreview, map?.mapMap, mapName, () => RulesText(gameModes[0], roundDurations[0], -1));
         yield return new WaitForSeconds(12.5f);
         ShowPanel(FailButton, true);
     }

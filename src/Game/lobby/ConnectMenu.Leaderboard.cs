@@ -45,7 +45,7 @@ public sealed partial class ConnectMenu : ILobbyProfileView
     public void AddLeaderboardScreens(Transform canvas)
     {
         var x = 10f;
-        foreach (var (board, title) in new (LeaderboardBoard?, string)[] { (hg, "All Time"), (hgDaily, "Today"), (hgMonth, "This Month") })
+        foreach (var (board, title) in new (LeaderboardBoard?, string)[] { (hg, ExtraText.AllTime), (hgDaily, ExtraText.Today), (hgMonth, ExtraText.ThisMonth) })
         {
             if (board is null) continue;
             LeaderboardScreen.Build(canvas, board, title, new Vector2(x, 10f));

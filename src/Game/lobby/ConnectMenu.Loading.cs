@@ -34,19 +34,16 @@ public sealed partial class ConnectMenu
     /// </summary>
     internal static string RulesText(string mode, float roundSeconds, int killLimit)
     {
-        if (mode == "NORMAL")
-            return "Settings:\n- Friendly Fire is OFF\n- Team Collision is ON\n- Best out of " + Decimal(RoomController.RoundsToWin)
-                + " Rounds\n- Bomb duration " + Number(C4.FuseSeconds) + " sec.\n\nGood Luck..";
-        if (mode == "TDM")
-            return "Settings:\n- Friendly Fire is OFF\n- Team Collision is ON\n- Round Time " + Minutes(roundSeconds) + "\n\nGood Luck..";
-        var kills = killLimit > 0 ? "\n- The player who kills " + Decimal(killLimit) + " wins." : "";
-        return "Settings\n- Friendly Fire is ON\n- Team Collision is OFF\n- Round Time " + Minutes(roundSeconds) + kills + "\n\nGood Luck..";
+        if (mode == "NORMAL") return ExtraText.Format(ExtraText.RulesNormal, Decimal(RoomController.RoundsToWin), Number(C4.FuseSeconds));
+        if (mode == "TDM") return ExtraText.Format(ExtraText.RulesTdm, Minutes(roundSeconds));
+        var kills = killLimit > 0 ? ExtraText.Format(ExtraText.RulesKillLimit, Decimal(killLimit)) : "";
+        return ExtraText.Format(ExtraText.RulesFfa, Minutes(roundSeconds), kills);
     }
 
     private static string Minutes(float seconds)
     {
         var m = seconds / 60f;
-        return Number(m) + (m == 1f ? " Minute" : " Minutes");
+        return ExtraText.Format(m == 1f ? ExtraText.Minute : ExtraText.Minutes, Number(m));
     }
 
     private static string Number(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
@@ -107,7 +104,8 @@ public sealed partial class ConnectMenu
     {
         OnPath(FailButton2);
         var map = SelectedMapEntry;
-        ShowLoading(map?.mapPreview ?? defaultMapPreview, map?.mapMap ?? defaultMapPreview, map?.mapName ?? "", FormRules(selectedGameMode));
+        var mode = selectedGameMode;
+        ShowLoading(map?.mapPreview ?? defaultMapPreview, map?.mapMap ?? defaultMapPreview, map?.mapName ?? "", () => FormRules(mode));
         StartCoroutine("LoadingSc");
     }
 
@@ -125,16 +123,17 @@ public sealed partial class ConnectMenu
             if (MapMapImage) MapMapImage!.sprite = entry.mapMap;
         }
         if (LoadinMapName) LoadinMapName!.text = room.MapName;
-        if (LoadinModInfo) LoadinModInfo!.text = RulesText(room.GameMode, room.RoundDuration, room.KillLimit);
+        if (LoadinModInfo) LocalText.On(LoadinModInfo!).Show(() => RulesText(room.GameMode, room.RoundDuration, room.KillLimit));
         StartCoroutine("LoadingSelect");
     }
 
-    private void ShowLoading(Sprite? preview, Sprite? overview, string mapName, string rules)
+    /// <summary>The loading screen's pictures, map name and rules (read again if the language changes while it shows).</summary>
+    private void ShowLoading(Sprite? preview, Sprite? overview, string mapName, Func<string> rules)
     {
         if (LoadingBack) LoadingBack!.sprite = preview;
         if (MapMapImage) MapMapImage!.sprite = overview;
         if (LoadinMapName) LoadinMapName!.text = mapName;
-        if (LoadinModInfo) LoadinModInfo!.text = rules;
+        if (LoadinModInfo) LocalText.On(LoadinModInfo!).Show(rules);
     }
 
     public IEnumerator LoadingSc()

@@ -88,10 +88,10 @@ public sealed partial class ConnectMenu
         if (CloseButton(new Rect(472, 1, 28, 29))) { Click(); currentWindow = CurrentWindow.Main; }
         guiStyleCredit.fontSize = 15;
         guiStyleCredit.alignment = TextAnchor.UpperCenter;
-        GUI.Label(new Rect(15, 40, 460, 30), "[ Programming & Developer ]", guiStyleCredit);
-        GUI.Label(new Rect(15, 60, 460, 30), "The Brakmoor team", guiStyleCredit);
-        GUI.Label(new Rect(15, 110, 479, 30), "[ Map Creator, Model Editor & Beta Tester ]", guiStyleCredit);
-        GUI.Label(new Rect(15, 130, 460, 30), "The Brakmoor players", guiStyleCredit);
+        GUI.Label(new Rect(15, 40, 460, 30), ExtraText.Of(xml, ExtraText.CreditsCode), guiStyleCredit);
+        GUI.Label(new Rect(15, 60, 460, 30), ExtraText.Of(xml, ExtraText.CreditsTeam), guiStyleCredit);
+        GUI.Label(new Rect(15, 110, 479, 30), ExtraText.Of(xml, ExtraText.CreditsMaps), guiStyleCredit);
+        GUI.Label(new Rect(15, 130, 460, 30), ExtraText.Of(xml, ExtraText.CreditsPlayers), guiStyleCredit);
         guiStyleCredit.normal.textColor = new Color(1, 1, 1, 1);
         if (GUI.Button(new Rect(365, 290, 125, 30), Caption(9))) { Click(); currentWindow = CurrentWindow.Main; }
         GUI.enabled = true;
@@ -113,7 +113,7 @@ public sealed partial class ConnectMenu
         if (CloseButton(new Rect(272, 1, 28, 29))) { Click(); currentWindow = CurrentWindow.PlayAfter; }
         ResultText(RoomWhatis);
         if (GUI.Button(new Rect(10, 120, 125, 27), Caption(16))) { Click(); StartQuickSearch(3f); }
-        GUI.Label(new Rect(142, 120, 300, 30), "or");
+        GUI.Label(new Rect(142, 120, 300, 30), ExtraText.Of(xml, ExtraText.Or));
         if (GUI.Button(new Rect(165, 120, 125, 27), Caption(8))) { Click(); createRoom = true; currentWindow = CurrentWindow.PlayNow; }
         GUI.enabled = true;
     }

@@ -18,9 +18,9 @@ internal sealed partial class LobbyMenu
         card.level = Label("leveltext", badge.transform, 0, 0, 70, 26, "", 13, TextAnchor.MiddleCenter, new Color(0.12f, 0.07f, 0.02f, 1f));
         card.progress = ProgressBar(p, 16, 116, 258, 8);
         card.needKill = Label("needKill", p, 16, 92, 186, 20, "", 11, TextAnchor.MiddleLeft, Muted);
-        Button("RenameButton", p, 206, 92, 70, 22, "RENAME", ButtonLook.Plain, 10, () => { _menu.Click(); Show(_rename, true); });
+        Button("RenameButton", p, 206, 92, 70, 22, "", ButtonLook.Plain, 10, () => { _menu.Click(); Show(_rename, true); }).Tr(ExtraText.Rename);
         var locked = Panel("NameChangeOff", p, 206, 92, 70, 22, MenuArt.Chip, new Color(0.1f, 0.1f, 0.12f, 0.92f));
-        Label("Text", locked.transform, 0, 0, 70, 22, "LOCKED", 10, TextAnchor.MiddleCenter, Muted);
+        Label("Text", locked.transform, 0, 0, 70, 22, "", 10, TextAnchor.MiddleCenter, Muted).Tr(ExtraText.Locked);
         locked.gameObject.SetActive(false);
         _menu.NameChangeOff = locked.gameObject;
         card.kills = Label("Mekills", p, 16, 68, 258, 20, "", 12);
@@ -31,11 +31,11 @@ internal sealed partial class LobbyMenu
         card.reward = Label("TimeText", countdown.transform, 0, 0, 124, 22, "", 11, TextAnchor.MiddleRight, Muted);
         _menu.TimeReward = countdown;
         // The reward that fell due is taken in the store, which starts the next countdown.
-        var due = Button("AdsReward", p, 150, 12, 124, 26, "REWARD READY", ButtonLook.Accent, 11, () =>
+        var due = Button("AdsReward", p, 150, 12, 124, 26, "", ButtonLook.Accent, 11, () =>
         {
             OpenStore();
             _menu.AddTime();
-        }).gameObject;
+        }).Tr(ExtraText.RewardReady).gameObject;
         due.SetActive(false);
         _menu.AdsReward = due;
     }
@@ -68,18 +68,18 @@ public sealed class LobbyProfileCard : Behaviour
         if (!menu) return;
         var m = menu!;
         Set(playerName, m.playerName);
-        Set(level, "LEVEL " + m.leveltext);
+        Set(level, ExtraText.Format(ExtraText.Level, m.leveltext));
         if (progress)
         {
             progress!.minValue = 0f;
             progress.maxValue = Math.Max(1, m.expKill);
             progress.value = m.killSayLevel;
         }
-        Set(needKill, m.needKill + " KILLS TO THE NEXT LEVEL");
-        Set(kills, "Kills " + m.killSayScore.ToString(CultureInfo.InvariantCulture));
-        Set(armour, "Helmet " + m.ArmorHelmet + "    Body armour " + m.ArmorBody);
-        Set(daily, "Daily reset " + m.TimeTextDaiyly);
-        Set(reward, "Reward in " + m.TimeText);
+        Set(needKill, ExtraText.Format(ExtraText.KillsToNextLevel, m.needKill));
+        Set(kills, ExtraText.Format(ExtraText.ProfileKills, m.killSayScore));
+        Set(armour, ExtraText.Format(ExtraText.Armour, m.ArmorHelmet, m.ArmorBody));
+        Set(daily, ExtraText.Format(ExtraText.DailyReset, m.TimeTextDaiyly));
+        Set(reward, ExtraText.Format(ExtraText.RewardIn, m.TimeText));
     }
 
     private static void Set(Text? t, string s)

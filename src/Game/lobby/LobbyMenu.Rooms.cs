@@ -23,7 +23,7 @@ internal sealed partial class LobbyMenu
         foreach (var h in heads)
         {
             if (h.Caption > 0) Caption("Head" + h.Text, l, h.X, 318, h.W, 22, h.Caption, h.Text, 11, h.A, Muted);
-            else Label("Head" + h.Text, l, h.X - 8, 318, h.W, 22, h.Text, 11, h.A, Muted);
+            else Label("Head" + h.Text, l, h.X - 8, 318, h.W, 22, "", 11, h.A, Muted).Tr(() => ExtraText.Upper(ExtraText.Of(ExtraText.Ping)));
         }
         Panel("HeadRule", l, 8, 314, 404, 1, null, new Color(1f, 1f, 1f, 0.12f));
 
@@ -70,7 +70,7 @@ internal sealed partial class LobbyMenu
     {
         var panel = Panel("SelectedRoomPanel", parent, 760, 44, 220, 350, MenuArt.Panel);
         var p = panel.transform;
-        Label("Title", p, 12, 318, 196, 22, "SELECTED ROOM", 11, TextAnchor.MiddleLeft, Accent);
+        Label("Title", p, 12, 318, 196, 22, "", 11, TextAnchor.MiddleLeft, Accent).Tr(ExtraText.SelectedRoom);
         var frame = Panel("PreviewFrame", p, 8, 192, 204, 118, MenuArt.Chip, new Color(0f, 0f, 0f, 0.6f));
         _menu.SelectImage = Panel("SelectImage", frame.transform, 2, 3, 200, 112, _menu.SelectImageNull);
         _menu.SelectRoomName = Label("SelectRoomName", p, 12, 156, 196, 30, "", 18);

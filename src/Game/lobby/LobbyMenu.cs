@@ -99,24 +99,24 @@ internal sealed partial class LobbyMenu
         var t = main.transform;
         Label("Logo", t, 40, 468, 460, 64, "BRAKMOOR", 46, TextAnchor.MiddleLeft, Ink, true);
         Panel("LogoBar", t, 42, 462, 64, 4, MenuArt.Chip, Accent);
-        Label("Tagline", t, 42, 436, 400, 20, "TACTICAL ONLINE SHOOTER", 12, TextAnchor.MiddleLeft, Muted);
+        Label("Tagline", t, 42, 436, 400, 20, "", 12, TextAnchor.MiddleLeft, Muted).Tr(ExtraText.Tagline);
 
         var column = Box("Play", t, 0, 0, 330, 430);
         _buttons.Play = column;
         var c = column.transform;
         // Every third opening of the play menu shows an interstitial (the store's game counter).
-        Button("PlayButton", c, 40, 350, 260, 52, "PLAY", ButtonLook.Accent, 22, _buttons.PlayOn, () => store.PlayAdvertisement("play"));
-        Button("StoreButton", c, 40, 302, 260, 40, "COIN STORE", ButtonLook.Plain, 15, OpenStore);
-        var boards = Button("LeaderboardsButton", c, 40, 256, 260, 40, "LEADERBOARDS", ButtonLook.Plain, 15, OpenLeaderboards);
+        Button("PlayButton", c, 40, 350, 260, 52, "", ButtonLook.Accent, 22, _buttons.PlayOn, () => store.PlayAdvertisement("play")).Tr(ExtraText.MenuPlay);
+        Button("StoreButton", c, 40, 302, 260, 40, "", ButtonLook.Plain, 15, OpenStore).Tr(ExtraText.CoinStore);
+        var boards = Button("LeaderboardsButton", c, 40, 256, 260, 40, "", ButtonLook.Plain, 15, OpenLeaderboards).Tr(ExtraText.Leaderboards);
         boards.interactable = _menu.LeaderboardPanel is not null;
         Button("ProfileButton", c, 40, 210, 260, 40, "PROFILE", ButtonLook.Plain, 15, () => _menu.OpenWindow(ConnectMenu.CurrentWindow.Profile)).Localised(17);
         Button("OptionsButton", c, 40, 164, 260, 40, "OPTIONS", ButtonLook.Plain, 15, _menu.OpenOptions).Localised(2);
         Button("CreditsButton", c, 40, 118, 260, 40, "CREDITS", ButtonLook.Plain, 15, () => _menu.OpenWindow(ConnectMenu.CurrentWindow.Credits)).Localised(4);
 
-        var cases = Button("CaseOnOff", t, 40, 48, 260, 52, "CASES", ButtonLook.Plain, 17, _buttons.CaseOnn);
+        var cases = Button("CaseOnOff", t, 40, 48, 260, 52, "", ButtonLook.Plain, 17, _buttons.CaseOnn).Tr(ExtraText.Cases);
         cases.gameObject.AddComponent<CanvasGroup>();
         cases.gameObject.AddComponent<DisabledLook>();
-        Label("Subtitle", cases.transform, 14, 4, 232, 16, "OPEN WEAPON CASES", 10, TextAnchor.MiddleCenter, Color.white);
+        Label("Subtitle", cases.transform, 14, 4, 232, 16, "", 10, TextAnchor.MiddleCenter, Color.white).Tr(ExtraText.OpenWeaponCases);
         TextOf(cases).rectTransform.anchoredPosition = new Vector2(14, 8);
         _buttons.CaseOnOff = cases.gameObject;
 
@@ -137,13 +137,13 @@ internal sealed partial class LobbyMenu
     {
         var bar = Panel("BottomBar", t, 0, 0, 1000, 34, null, new Color(0f, 0f, 0f, 0.55f));
         bar.raycastTarget = false;
-        var on = Button("ButtonTrue", bar.transform, 16, 5, 120, 24, "SOUND ON", ButtonLook.Plain, 11, _buttons.FalseSounds);
-        var off = Button("ButtonFalse", bar.transform, 16, 5, 120, 24, "SOUND OFF", ButtonLook.Plain, 11, _buttons.TrueSounds);
+        var on = Button("ButtonTrue", bar.transform, 16, 5, 120, 24, "", ButtonLook.Plain, 11, _buttons.FalseSounds).Tr(ExtraText.SoundOn);
+        var off = Button("ButtonFalse", bar.transform, 16, 5, 120, 24, "", ButtonLook.Plain, 11, _buttons.TrueSounds).Tr(ExtraText.SoundOff);
         off.gameObject.SetActive(false);
         _buttons.ButtonTrue = on.gameObject;
         _buttons.ButtonFalse = off.gameObject;
-        var infoOn = Button("İnfoOnn", bar.transform, 146, 5, 130, 24, "HOW TO PLAY", ButtonLook.Plain, 11, _buttons.İnfoOn);
-        var infoOff = Button("İnfoOfff", bar.transform, 146, 5, 130, 24, "CLOSE HELP", ButtonLook.Plain, 11, _buttons.İnfoOff);
+        var infoOn = Button("İnfoOnn", bar.transform, 146, 5, 130, 24, "", ButtonLook.Plain, 11, _buttons.İnfoOn).Tr(ExtraText.HowToPlay);
+        var infoOff = Button("İnfoOfff", bar.transform, 146, 5, 130, 24, "", ButtonLook.Plain, 11, _buttons.İnfoOff).Tr(ExtraText.CloseHelp);
         infoOff.gameObject.SetActive(false);
         _buttons.İnfoOnn = infoOn.gameObject;
         _buttons.İnfoOfff = infoOff.gameObject;
@@ -156,19 +156,14 @@ internal sealed partial class LobbyMenu
         var panel = Panel("İnfo", t, 350, 60, 420, 300, MenuArt.Panel);
         _buttons.İnfo = panel.gameObject;
         var p = panel.transform;
-        Label("Title", p, 20, 258, 380, 30, "HOW TO PLAY", 18, TextAnchor.MiddleLeft, Accent);
-        string[] lines =
+        Label("Title", p, 20, 258, 380, 30, "", 18, TextAnchor.MiddleLeft, Accent).Tr(ExtraText.HowToPlay);
+        string?[] lines =
         [
-            "Move with W A S D, look with the mouse, fire with the left button.",
-            "Aim with the right button. R reloads, Space jumps, C crouches.",
-            "1, 2 and 3 pick a weapon; B opens the buy menu.",
-            "F plants or defuses the bomb. Tab shows the scores, T chats.",
-            "",
-            "BOMB MODE: plant or defuse the bomb, or wipe out the other team.",
-            "TEAM MODE: the team with more kills when time runs out wins.",
-            "ONLY ONE: everyone for themselves; first to the kill limit wins.",
+            ExtraText.HelpMove, ExtraText.HelpAim, ExtraText.HelpWeapons, ExtraText.HelpBomb, null,
+            ExtraText.HelpModeBomb, ExtraText.HelpModeTeam, ExtraText.HelpModeOne,
         ];
-        for (var i = 0; i < lines.Length; i++) Label("Line" + i, p, 20, 222 - i * 24, 390, 22, lines[i], 12);
+        for (var i = 0; i < lines.Length; i++)
+            if (lines[i] is { } line) Label("Line" + i, p, 20, 222 - i * 24, 390, 22, "", 12).Tr(line);
         panel.gameObject.SetActive(false);
     }
 }

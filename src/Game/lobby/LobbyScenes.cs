@@ -122,7 +122,7 @@ public static class LobbyScenes
         MenuUi.Shade("Shade", boards.transform, new Color(0.02f, 0.03f, 0.04f, 0.85f));
         menu.AddLeaderboardScreens(boards.transform);
         float w = ScreenState.DefaultWidth / scale, h = ScreenState.DefaultHeight / scale;
-        MenuUi.Label("Title", boards.transform, 14, h - 64, 600, 52, "LEADERBOARDS", 30, TextAnchor.MiddleLeft, Color.white, true);
+        MenuUi.Label("Title", boards.transform, 14, h - 64, 600, 52, "", 30, TextAnchor.MiddleLeft, Color.white, true).Tr(ExtraText.Leaderboards);
         MenuUi.Button("Close", boards.transform, w - 184, h - 62, 170, 48, "BACK", ButtonLook.Accent, 18, () =>
         {
             menu.Click();

@@ -175,7 +175,7 @@ public sealed class MenuCaption : Behaviour
         if (_text is null) return;
         var menu = ConnectMenu.Instance;
         var s = menu ? menu!.Caption(caption) : "";
-        _text.text = s.Length > 0 ? s.ToUpper(System.Globalization.CultureInfo.InvariantCulture) : fallback;
+        _text.text = s.Length > 0 ? ExtraText.Upper(s) : fallback;
     }
 }
 

@@ -106,7 +106,7 @@ public sealed class MenuButtons : Behaviour
     private void ChooseMode(string label)
     {
         Mode = label;
-        if (ModeTex) ModeTex!.text = Mode;
+        if (ModeTex) ModeTex!.text = ExtraText.ModeTitle(Mode);
         Click();
         Show(CrObject, false);
         Show(CrGameObject, true);

@@ -36,6 +36,9 @@ public sealed partial class RoomController
     /// <summary>Text that is drawn as rich text, without the tags a player could slip in.</summary>
     public static string Plain(string? text) => RichText.Strip(text ?? "");
 
+    /// <summary>A player's name put into a line of the game's own words: plain, and set apart so that its direction stays its own.</summary>
+    public static string NameInLine(string? name) => Bidi.Isolate(Plain(name));
+
     /// <summary>Appends an activity line on this device only.</summary>
     public void PostActivityRemote(string leftText, string middleText, string rightText, int leftColorRef, int rightColorRef)
         => AddLine(actionReports, GameSettings.actionReportsLimit, leftText, middleText, rightText, leftColorRef, rightColorRef, weapons: false);
@@ -53,8 +56,8 @@ public sealed partial class RoomController
     {
         var team = rightColorRef is 1 or 2 ? rightColorRef : 0;
         // Free for all has no teams to name: everyone is put on the first.
-        if (currentGameMode == ModeFfa) PostActivityRemote("", Plain(SenderName(info)) + ExtraText.Of(xml, ExtraText.JoinedFight), "", 0, 0);
-        else PostActivityRemote("", Plain(SenderName(info)) + xml?.button73, TeamLabel(team), 0, team);
+        if (currentGameMode == ModeFfa) PostActivityRemote("", NameInLine(SenderName(info)) + ExtraText.Of(xml, ExtraText.JoinedFight), "", 0, 0);
+        else PostActivityRemote("", NameInLine(SenderName(info)) + xml?.button73, TeamLabel(team), 0, team);
     }
 
     /// <summary>A kill line sent by <see cref="ReportKill"/>; the killer is the stamped sender.</summary>

@@ -73,7 +73,7 @@ public sealed partial class RoomController
 
     public void OnPlayerEnteredRoom(NetPlayer player)
     {
-        PostActivityRemote("", player.NickName + xml?.button65, "", 0, 0);
+        PostActivityRemote("", NameInLine(player.NickName) + xml?.button65, "", 0, 0);
         // The newcomer may not write its own kills, deaths and hit points; start them for it.
         if (IsMaster)
         {
@@ -86,7 +86,7 @@ public sealed partial class RoomController
     public void OnPlayerLeftRoom(NetPlayer player)
     {
         RefreshPlayerList();
-        PostActivityRemote("", player.NickName + xml?.button66, "", 0, 0);
+        PostActivityRemote("", NameInLine(player.NickName) + xml?.button66, "", 0, 0);
     }
 
     /// <summary>A session lost in a match: the player lands in the lobby through the room's leave and is told why.</summary>

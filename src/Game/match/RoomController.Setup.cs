@@ -30,7 +30,7 @@ public sealed partial class RoomController
         yield return new WaitForEndOfFrame();
 
         if (!ReadMatchSettings()) yield break;
-        PostActivityRemote("", Network.NickName + xml?.button65, "", 0, 0);
+        PostActivityRemote("", NameInLine(Network.NickName) + xml?.button65, "", 0, 0);
         CancelInvoke(nameof(RefreshPing));
         InvokeRepeating(nameof(RefreshPing), 3.5f, 3.5f);
         GameSettings.currentGameMode = currentGameMode;

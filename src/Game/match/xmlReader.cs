@@ -37,7 +37,17 @@ public sealed partial class xmlReader : Behaviour
     /// A text of the desktop build from the built-in file, in the language the player picked, for code that has no
     /// table of its own (notices across scenes).
     /// </summary>
-    public static string ExtraText(string id) => ExtraIn(BuiltIn.Value, PlayerPrefs.GetInt("SelectedLanguages", 0), id);
+    public static string ExtraText(string id) => ExtraIn(BuiltIn.Value, Game.ExtraText.Language, id);
+
+    /// <summary>Text number n (1..110) of the built-in file, in the language the player picked.</summary>
+    public static string BuiltInText(int n)
+    {
+        var languages = BuiltIn.Value;
+        var language = Game.ExtraText.Language;
+        if (n < 1 || n > TextCount || languages.Count == 0) return "";
+        var d = languages[language >= 0 && language < languages.Count ? language : 0];
+        return d.GetValueOrDefault(KeyNames[n], "");
+    }
 
     /// <summary>The text in that language, or in the first (English) where that language lacks it.</summary>
     private static string ExtraIn(List<Dictionary<string, string>> languages, int language, string id)

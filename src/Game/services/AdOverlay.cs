@@ -16,11 +16,12 @@ public sealed class AdOverlay : Behaviour
     public const int Depth = -2000;
 
     private static readonly DeviceLocal<int> Shown = new(0);
+    // Text ids of each promotion's title (with the number of maps for {0}) and words.
     private static readonly (string Title, string Text)[] Promos =
     [
-        ("OPEN WEAPON CASES", "Spend your coins on cases, keep or sell the skins you win, and wear them in every match."),
-        ("{0} MAPS TO FIGHT ON", "Each with its own light and weather: pick one under Create Room, or let Quick Play choose."),
-        ("CLIMB THE LEADERBOARDS", "Every kill counts on the all-time, daily and monthly boards. Find your name on them."),
+        (ExtraText.OpenWeaponCases, ExtraText.PromoCasesText),
+        (ExtraText.PromoMaps, ExtraText.PromoMapsText),
+        (ExtraText.PromoBoards, ExtraText.PromoBoardsText),
     ];
 
     private float _left, _length;
@@ -103,22 +104,22 @@ public sealed class AdOverlay : Behaviour
         if (_picture) GUI.DrawTexture(new Rect(card.x + 20, card.y + 60, 360, 280), _picture, ScaleMode.ScaleAndCrop);
         var (title, text) = Promos[_promo];
         GUI.color = MenuUi.Accent;
-        GUI.Label(new Rect(card.x + 20, card.y + 16, 500, 30), _rewarded ? "REWARDED ADVERTISEMENT" : "ADVERTISEMENT", _tag!);
+        GUI.Label(new Rect(card.x + 20, card.y + 16, 500, 30), ExtraText.Of(_rewarded ? ExtraText.RewardedAdTag : ExtraText.AdTag), _tag!);
         GUI.color = Color.white;
-        GUI.Label(new Rect(card.x + 400, card.y + 70, 380, 80), string.Format(CultureInfo.InvariantCulture, title, MapList.All.Count), _title!);
-        GUI.Label(new Rect(card.x + 400, card.y + 160, 380, 140), text, _body!);
-        var seconds = ((int)MathF.Ceiling(SecondsLeft)).ToString(CultureInfo.InvariantCulture);
+        GUI.Label(new Rect(card.x + 400, card.y + 70, 380, 80), ExtraText.Format(title, MapList.All.Count), _title!);
+        GUI.Label(new Rect(card.x + 400, card.y + 160, 380, 140), ExtraText.Of(text), _body!);
+        var seconds = (int)MathF.Ceiling(SecondsLeft);
         var corner = new Rect(card.xMax - 220, card.y + 12, 200, 32);
         if (!CanClose)
         {
-            GUI.Label(corner, (_rewarded ? "Reward in " : "Close in ") + seconds + " s", _small!);
+            GUI.Label(corner, ExtraText.Format(_rewarded ? ExtraText.AdRewardIn : ExtraText.AdCloseIn, seconds), _small!);
             var progress = 1f - SecondsLeft / Math.Max(0.01f, _length);
             GUI.color = MenuUi.Accent;
             GUI.DrawTexture(new Rect(card.x, card.yMax - 6, card.width * progress, 6), Texture2D.whiteTexture);
             GUI.color = Color.white;
-            if (_rewarded && GUI.Button(new Rect(card.xMax - 170, card.yMax - 56, 150, 36), "SKIP (NO REWARD)")) Close();
+            if (_rewarded && GUI.Button(new Rect(card.xMax - 170, card.yMax - 56, 150, 36), ExtraText.Of(ExtraText.SkipNoReward))) Close();
             return;
         }
-        if (GUI.Button(new Rect(card.xMax - 170, card.yMax - 56, 150, 36), _rewarded ? "COLLECT" : "CLOSE")) Close();
+        if (GUI.Button(new Rect(card.xMax - 170, card.yMax - 56, 150, 36), ExtraText.Of(_rewarded ? ExtraText.CollectReward : ExtraText.CloseAd))) Close();
     }
 }

@@ -9,6 +9,7 @@ namespace Brakmoor.Game.Services;
 public sealed class LeaderboardScreen : Behaviour
 {
     public const float RowHeight = 22f;
+    private const int RefreshCaption = 27;
     private const float Width = 420f, ButtonHeight = 28f, TitleHeight = 30f;
 
     public LeaderboardBoard? board;
@@ -17,15 +18,18 @@ public sealed class LeaderboardScreen : Behaviour
     /// <summary>Full size of the screen: title, 20 rows and the button bar.</summary>
     public static Vector2 Size => new(Width, TitleHeight + ScorePager.RowsPerPage * RowHeight + ButtonHeight + 12f);
 
-    /// <summary>Builds the screen under a canvas object (its lower-left corner at <paramref name="position"/>) and wires it to the board.</summary>
-    public static LeaderboardScreen Build(Transform parent, LeaderboardBoard board, string title, Vector2 position)
+    /// <summary>
+    /// Builds the screen under a canvas object (its lower-left corner at <paramref name="position"/>) and wires it to
+    /// the board; its title is text <paramref name="titleId"/> of the language file.
+    /// </summary>
+    public static LeaderboardScreen Build(Transform parent, LeaderboardBoard board, string titleId, Vector2 position)
     {
-        var root = Box("Leaderboard " + title, parent, position.x, position.y, Size.x, Size.y, typeof(Image));
+        var root = Box("Leaderboard " + titleId, parent, position.x, position.y, Size.x, Size.y, typeof(Image));
         root.GetComponent<Image>()!.color = new Color(0f, 0f, 0f, 0.6f);
         var screen = root.AddComponent<LeaderboardScreen>();
         screen.board = board;
 
-        Label("Title", root.transform, 8, Size.y - TitleHeight, Width - 16, TitleHeight, title, 18, TextAnchor.MiddleCenter);
+        Label("Title", root.transform, 8, Size.y - TitleHeight, Width - 16, TitleHeight, "", 18, TextAnchor.MiddleCenter).Tr(titleId);
 
         var rows = Box("Rows", root.transform, 8, ButtonHeight + 8, Width - 16, ScorePager.RowsPerPage * RowHeight, typeof(VerticalLayoutGroup));
         var layout = rows.GetComponent<VerticalLayoutGroup>()!;
@@ -40,6 +44,7 @@ public sealed class LeaderboardScreen : Behaviour
         screen.nextButton = Button(root.transform, ref x, ">", board.nextPage);
         screen.lastButton = Button(root.transform, ref x, ">>", board.lastPage);
         screen.refreshButton = Button(root.transform, ref x, "Refresh", board.Restart, 96);
+        screen.refreshButton.Tr(() => xmlReader.BuiltInText(RefreshCaption));
         return screen;
     }
 
