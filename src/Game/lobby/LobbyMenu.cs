@@ -157,13 +157,12 @@ internal sealed partial class LobbyMenu
         _buttons.İnfo = panel.gameObject;
         var p = panel.transform;
         Label("Title", p, 20, 258, 380, 30, "", 18, TextAnchor.MiddleLeft, Accent).Tr(ExtraText.HowToPlay);
-        string?[] lines =
-        [
-            ExtraText.HelpMove, ExtraText.HelpAim, ExtraText.HelpWeapons, ExtraText.HelpBomb, null,
-            ExtraText.HelpModeBomb, ExtraText.HelpModeTeam, ExtraText.HelpModeOne,
-        ];
-        for (var i = 0; i < lines.Length; i++)
-            if (lines[i] is { } line) Label("Line" + i, p, 20, 222 - i * 24, 390, 22, "", 12).Tr(line);
+        string[] keys = [ExtraText.HelpMove, ExtraText.HelpAim, ExtraText.HelpWeapons, ExtraText.HelpBomb];
+        string[] modes = [ExtraText.HelpModeBomb, ExtraText.HelpModeTeam, ExtraText.HelpModeOne];
+        // One text, so that a line a language makes longer wraps without running into the next.
+        var lines = Label("Lines", p, 20, 16, 390, 228, "", 12, TextAnchor.UpperLeft).Tr(() =>
+            string.Join("\n", keys.Select(ExtraText.Of)) + "\n\n" + string.Join("\n", modes.Select(ExtraText.Of)));
+        lines.lineSpacing = 1.15f;
         panel.gameObject.SetActive(false);
     }
 }

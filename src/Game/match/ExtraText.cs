@@ -35,6 +35,6 @@ public static partial class ExtraText
     /// <summary>The text in the player's language with its {0}, {1}, ... filled in (numbers culture-invariant).</summary>
     public static string Format(string id, params object?[] args) => string.Format(CultureInfo.InvariantCulture, xmlReader.ExtraText(id), args);
 
-    /// <summary>Upper case as the player's language writes it: Turkish keeps the dot of a capital i.</summary>
-    public static string Upper(string s) => (Language == Turkish ? s.Replace('i', 'İ') : s).ToUpperInvariant();
+    /// <summary>Upper case as the player's language writes it: Turkish keeps the dot of a capital i, and its dotless i becomes I.</summary>
+    public static string Upper(string s) => (Language == Turkish ? s.Replace('i', 'İ').Replace('ı', 'I') : s).ToUpperInvariant();
 }

@@ -121,7 +121,8 @@ public sealed partial class xmlReader : Behaviour
                 else if (!TakenNames.Contains(name)) continue;
                 // A repeated text replaces the earlier one instead of dropping this and the later languages.
                 if (d.ContainsKey(name)) log?.Invoke("Language " + result.Count + " holds " + name + " twice; the last one is used");
-                d[name] = child.Value;
+                // A right-to-left language's line that starts with a Latin key or team name still reads right to left.
+                d[name] = Bidi.RightToLeftLines(child.Value);
             }
             result.Add(d);
         }

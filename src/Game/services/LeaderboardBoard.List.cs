@@ -52,7 +52,10 @@ public abstract partial class LeaderboardBoard
         foreach (var slot in State.pager.Page(list))
         {
             var row = Instantiate(textGenerate);
-            row.transform.SetParent(parentTransform, true);
+            // The template is made in code, outside any canvas: kept at its world size under a scaled canvas (the
+            // lobby's boards are drawn at 0.76) the row came out larger and beside its place, its medal over the
+            // next board's scores. It takes the list's own scale instead.
+            row.transform.SetParent(parentTransform, false);
             rowObj = row;
             var see = row.GetComponent<ScoreListSee>();
             if (slot is not (int rank, PlayerScoreDto record))

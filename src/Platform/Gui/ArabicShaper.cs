@@ -5,7 +5,7 @@ namespace Brakmoor.Platform;
 /// <summary>
 /// Turns Arabic text in reading order into what a left-to-right text drawer should draw: letters replaced by their
 /// joined presentation forms (isolated, initial, medial, final; lam-alef ligatures). <see cref="Bidi"/> then puts
-/// the line in display order.
+/// the line in display order. Vowel marks are left out: the text drawer would set them beside their letters.
 /// </summary>
 public static class ArabicShaper
 {
@@ -56,6 +56,7 @@ public static class ArabicShaper
         for (var i = 0; i < s.Length; i++)
         {
             var c = s[i];
+            if (IsTransparent(c)) continue;
             source?.Add(i);
             if (!Forms.TryGetValue(c, out var f)) { sb.Append(c); continue; }
             var prev = Neighbour(s, i, -1);
@@ -64,7 +65,6 @@ public static class ArabicShaper
             if (c == Lam && next >= 0 && LamAlef(s[next], joinsPrev) is var lig && lig != '\0')
             {
                 sb.Append(lig);
-                for (var k = i + 1; k < next; k++) { sb.Append(s[k]); source?.Add(k); }
                 i = next;
                 continue;
             }

@@ -89,6 +89,23 @@ public static partial class Bidi
     }
 
     /// <summary>
+    /// Text written right to left that may start with a Latin letter (a key name, a team name), set to read right to
+    /// left: a right-to-left mark goes before each of its lines that holds right-to-left letters and would otherwise
+    /// take its direction from a first letter written left to right.
+    /// </summary>
+    public static string RightToLeftLines(string text)
+    {
+        if (!HasRightToLeft(text)) return text;
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var classes = Classes(lines[i]);
+            if (HasRightToLeft(lines[i]) && FirstStrong(classes, MatchIsolates(classes), 0, classes.Length) == 0) lines[i] = "\u200F" + lines[i];
+        }
+        return string.Join('\n', lines);
+    }
+
+    /// <summary>
     /// A name or other outside text set apart from the line it is put in (first-strong isolate), so that its own
     /// direction neither takes over the line nor is taken from it. Text without right-to-left letters is returned as it is.
     /// </summary>

@@ -119,4 +119,22 @@ public class LobbyWindowRunTests
         Assert.Equal(float.Parse(before[7..], System.Globalization.CultureInfo.InvariantCulture) + 2f,
             float.Parse(after[7..], System.Globalization.CultureInfo.InvariantCulture), 2);
     });
+
+    [DisplayFact]
+    public void TheLobbyInRussianIsDrawnOnEveryScreen() => WindowThread.Run(() =>
+    {
+        using var backend = RaylibBackend.Open(new WindowOptions { Title = "lobby ru", Audio = false });
+        var (host, server, desk) = Desk(backend);
+        var other = host.AddDevice(new DeviceOptions { EchoLog = false });
+        GameBoot.Install(other, leaderboards: false);
+        server.Attach(other);
+        other.Scenes.LoadNow(2);
+        host.RunFrames(2);
+        other.Run(() => ConnectMenu.Instance!.StartCoroutine(ConnectMenu.Instance.JoinCreateRoom("Alpha", MapList.All[0].Name, 10, "TDM", "CLOSE", 600, -1)));
+        Assert.True(host.RunUntil(() => other.Scenes.Active.name == MapList.All[0].Name, 10f));
+        LobbyTour.SetLanguage(desk, LobbyTour.Russian);
+        desk.Scenes.LoadNow(2);
+        // The words are checked through the recorder in the headless test; here each screen is saved to be looked at.
+        LobbyTour.Walk(host, desk, go => Press(host, desk, go), screen => Assert.InRange(Shot(host, desk, "ru-" + screen), 0.0, 0.6));
+    });
 }

@@ -58,6 +58,38 @@ public class LanguageFileTests
         Assert.Equal(("Kills", ""), (reader.Extra("k"), reader.Extra("nope")));
     }
 
+    [Fact]
+    public void EveryLanguageFillsTheSameBlanksOfATextSoFormattingNeverFails()
+    {
+        var languages = xmlReader.Parse(BuiltIn());
+        var blanks = new System.Text.RegularExpressions.Regex(@"\{\d+\}");
+        var args = Enumerable.Range(0, 4).Select(i => (object)("arg" + i)).ToArray();
+        foreach (var id in ExtraText.All)
+        {
+            var english = blanks.Matches(languages[0]["#" + id]).Select(m => m.Value).Order().Distinct();
+            foreach (var language in languages)
+            {
+                var text = language["#" + id];
+                Assert.True(english.SequenceEqual(blanks.Matches(text).Select(m => m.Value).Order().Distinct()), language["Name"] + " " + id + ": " + text);
+                _ = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, args);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "Oda Listesi", "ODA LISTESI")]
+    [InlineData(1, "Oda Listesi", "ODA LİSTESİ")]
+    [InlineData(1, "Katıl", "KATIL")]
+    public void CapitalsFollowThePickedLanguage(int language, string text, string capitals)
+    {
+        var d = new HeadlessHost().AddDevice(new DeviceOptions { EchoLog = false });
+        Assert.Equal(capitals, d.Run(() =>
+        {
+            PlayerPrefs.SetInt("SelectedLanguages", language);
+            return ExtraText.Upper(text);
+        }));
+    }
+
     [Theory]
     [InlineData("<!DOCTYPE x [<!ENTITY e \"boom\">]><x><language><Name>&e;</Name></language></x>")]
     [InlineData("<!DOCTYPE x SYSTEM \"file:///etc/passwd\"><x><language><Name>A</Name></language></x>")]

@@ -92,6 +92,40 @@ public class BoardListTests : IAsyncLifetime
     }
 
     [Fact]
+    public void On_a_scaled_canvas_the_rows_keep_to_their_board_and_the_medals_cover_no_text()
+    {
+        // The lobby draws its boards side by side on a canvas at 0.76.
+        var screen = _rig.Run(() =>
+        {
+            var canvas = new SceneObject("Scaled", typeof(RectTransform), typeof(Canvas));
+            canvas.GetComponent<Canvas>()!.scaleFactor = 0.76f;
+            _screen.gameObject.SetActive(false);
+            return LeaderboardScreen.Build(canvas.transform, _rig.Hg, "allTime", new Vector2(440f, 10f));
+        });
+        _rows = _rig.Run(() => _rig.Hg.parentTransform!);
+        _rig.Settle();
+        Rect Of(SceneObject go)
+        {
+            var c = new Vector3[4];
+            go.GetComponent<RectTransform>()!.GetWorldCorners(c);
+            return Rect.MinMaxRect(c[0].x, c[0].y, c[2].x, c[2].y);
+        }
+        _rig.Run(() =>
+        {
+            var board = Of(screen.gameObject);
+            for (var i = 0; i < 3; i++)
+            {
+                var see = Row(i);
+                var medal = Of(see.RankTop!.gameObject);
+                Assert.True(see.RankTop.enabled && board.Contains(medal.min) && board.Contains(medal.max), "medal " + (i + 1) + " lies outside its board");
+                foreach (var text in new[] { see.Rank!, see.PlayerName!, see.Kill!, see.Death! })
+                    Assert.False(medal.Overlaps(Of(text.gameObject)), "medal " + (i + 1) + " covers " + text.gameObject.name);
+                Assert.True(board.Contains(Of(see.Death!.gameObject).max), "row " + (i + 1) + " runs past its board");
+            }
+        });
+    }
+
+    [Fact]
     public void Medals_follow_the_rank_and_the_page_marker_outlives_the_board()
     {
         _rig.Run(() => _rig.Hg.Restart());

@@ -13,6 +13,8 @@ public class ArabicShaperTests
     [InlineData("\u0645\u062D\u0645\u062F", "\uFEAA\uFEE4\uFEA4\uFEE3")]
     // lam-alef alone is the isolated ligature
     [InlineData("\u0644\u0627", "\uFEFB")]
+    // vowel marks are left out (the drawer would set them beside their letters) and do not break the joins: m-h-mm-d
+    [InlineData("\u0645\u062D\u0645\u0651\u062F", "\uFEAA\uFEE4\uFEA4\uFEE3")]
     public void Shapes_joining_forms_in_display_order(string input, string expected)
         => Assert.Equal(expected, ArabicShaper.Shape(input));
 

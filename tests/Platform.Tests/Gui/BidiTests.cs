@@ -48,6 +48,17 @@ public class BidiTests
         => Assert.Equal(shown, Bidi.Reorder("1 - 2", direction));
 
     [Fact]
+    public void A_right_to_left_text_starting_with_a_Latin_letter_is_set_to_read_right_to_left_line_by_line()
+    {
+        // "F plants the bomb" in Arabic starts with the key's letter, which alone would turn the line left to right.
+        var line = "F " + Ali;
+        Assert.Equal("F " + AliShown, Bidi.Reorder(line));
+        var set = Bidi.RightToLeftLines("a b\n" + Ali + " b\n" + line);
+        Assert.Equal("a b\n" + Ali + " b\n\u200F" + line, set);
+        Assert.Equal(AliShown + " F", Bidi.Reorder(set.Split('\n')[2]).Replace("\u200F", ""));
+    }
+
+    [Fact]
     public void Levels_follow_the_first_strong_letter_and_skip_isolates()
     {
         Assert.Equal(new byte[] { 1, 1, 1, 1, 2 }, Bidi.ResolveLevels(Ali + " a", out var rtl));
