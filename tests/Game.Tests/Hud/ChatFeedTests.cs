@@ -47,6 +47,38 @@ public class ChatFeedTests
         });
     }
 
+    /// <summary>The texts drawn in colour (not their black shadows) in the next frame, each row read left to right.</summary>
+    private static List<string> DrawnRows(MatchRoom room, RecordingDraw2D draw)
+    {
+        draw.Clear();
+        room.Frames(1);
+        return draw.Calls.Where(c => c.Kind == Draw2DKind.Text && c.Text is not null && c.Color.r + c.Color.g + c.Color.b > 0.1f)
+            .GroupBy(c => c.Rect.y).Select(row => string.Concat(row.OrderBy(c => c.Rect.x).Select(c => c.Text))).ToList();
+    }
+
+    [Fact]
+    public void ANameMixingArabicAndLatinKeepsItsPlaceAndItsOwnOrderInTheFeedAndTheChat()
+    {
+        const string name = "\u0639\u0644\u064A Ali";
+        var room = new MatchRoom("TDM");
+        room.Join("Ann");
+        var draw = new RecordingDraw2D();
+        room.On(0, () => Draw2DProvider.Of(room[0]).Draw = draw);
+        room.Join(name);
+        room.Frames(3);
+        // The name reads as its player wrote it ("Ali" after the Arabic, so drawn left of it) and stays first, left of the
+        // game's own words, instead of turning the whole line right to left.
+        var shownName = ArabicShaper.Shape(name.Trim());
+        Assert.StartsWith("Ali ", shownName);
+        var joined = DrawnRows(room, draw).Single(r => r.Contains("joined the game", StringComparison.Ordinal) && r.Contains("Ali", StringComparison.Ordinal));
+        Assert.True(joined.IndexOf(shownName, StringComparison.Ordinal) is >= 0 and var at && at < joined.IndexOf("joined", StringComparison.Ordinal), joined);
+
+        room.On(1, () => room.Rc(1).mc!.SendChat(Network.NickName, "hello", 0, false));
+        room.Frames(3);
+        var chat = DrawnRows(room, draw).Single(r => r.Contains("hello", StringComparison.Ordinal));
+        Assert.True(chat.IndexOf(shownName, StringComparison.Ordinal) is >= 0 and var n && n < chat.IndexOf("hello", StringComparison.Ordinal), chat);
+    }
+
     [Fact]
     public void EveryWeaponOfTheTableHasAnIconNamedAsIt()
     {
