@@ -90,7 +90,10 @@ public static partial class ExtraText
         RulesFfa = "rulesFfa",
         RulesKillLimit = "rulesKillLimit",
         Minute = "minute",
-        Minutes = "minutes";
+        Minutes = "minutes",
+        NoInternet = "noInternet",
+        Retry = "retry",
+        Loading = "loading";
 
     /// <summary>The create form's title for one of the lobby's mode labels ("BOMB MODE", "TEAM MODE", "ONLY ONE").</summary>
     public static string ModeTitle(string mode) => mode switch

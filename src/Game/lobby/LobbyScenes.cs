@@ -26,7 +26,7 @@ public static class LobbyScenes
         var panel = LobbyUi.Element("İnternet", canvas.transform, new Vector2(0, -120), new Vector2(420, 130), typeof(Image));
         panel.GetComponent<Image>()!.color = new Color(0f, 0f, 0f, 0.8f);
         splash.Error1 = LobbyUi.Label("Error1", panel.transform, new Vector2(0, 30), new Vector2(400, 40), "");
-        LobbyUi.Button("Retry", panel.transform, new Vector2(0, -30), new Vector2(140, 36), "Retry", splash.Rstart);
+        LobbyUi.Button("Retry", panel.transform, new Vector2(0, -30), new Vector2(140, 36), "", splash.Rstart).Tr(ExtraText.Retry);
         panel.SetActive(false);
         splash.İnternet = panel;
     }
@@ -37,7 +37,7 @@ public static class LobbyScenes
         var canvas = LobbyUi.Canvas("LoaderCanvas");
         var loader = canvas.AddComponent<levelLoader>();
         var screen = LobbyUi.Fill("LoadingScreen", canvas.transform);
-        LobbyUi.Label("Loading", screen.transform, new Vector2(0, 0), new Vector2(400, 40), "Loading...", 24);
+        LobbyUi.Label("Loading", screen.transform, new Vector2(0, 0), new Vector2(400, 40), "", 24).Tr(ExtraText.Loading);
         var bar = LobbyUi.Element("Slider", screen.transform, new Vector2(0, -200), new Vector2(420, 16), typeof(Image), typeof(Slider));
         bar.GetComponent<Image>()!.color = new Color(0.2f, 0.2f, 0.22f, 1f);
         var fill = LobbyUi.Fill("Fill", bar.transform, typeof(Image));

@@ -6,8 +6,6 @@ namespace Brakmoor.Game.Lobby;
 /// <summary>The splash scene: fade the picture in and out, then go on if the device has a network path.</summary>
 public sealed class SplashFade : Behaviour
 {
-    internal const string NoInternetText = "Please Check Internet Connection...";
-
     public Image? splashImage;
     public string loadLevel = "";
     /// <summary>The no-internet panel with its retry button.</summary>
@@ -31,7 +29,7 @@ public sealed class SplashFade : Behaviour
         else
         {
             if (İnternet) İnternet!.SetActive(true);
-            if (Error1) Error1!.text = NoInternetText;
+            if (Error1) Error1!.Tr(ExtraText.NoInternet);
         }
     }
 
