@@ -46,15 +46,28 @@ public class LobbyWindowRunTests
         return (host, server, desk);
     }
 
+    /// <summary>A second lobby on the server, which can open a room for the window's list.</summary>
+    private static Device Other(HeadlessHost host, InProcessServer server)
+    {
+        var other = host.AddDevice(new DeviceOptions { EchoLog = false });
+        GameBoot.Install(other, leaderboards: false);
+        server.Attach(other);
+        other.Scenes.LoadNow(2);
+        return other;
+    }
+
+    private static void OpenRoom(HeadlessHost host, Device other)
+    {
+        other.Run(() => ConnectMenu.Instance!.StartCoroutine(ConnectMenu.Instance.JoinCreateRoom("Alpha", MapList.All[0].Name, 10, "TDM", "CLOSE", 600, -1)));
+        Assert.True(host.RunUntil(() => other.Scenes.Active.name == MapList.All[0].Name, 10f));
+    }
+
     [DisplayFact]
     public void FromAColdStartTheLobbyShowsItsCanvasMenusInFrontOfTheScene() => WindowThread.Run(() =>
     {
         using var backend = RaylibBackend.Open(new WindowOptions { Title = "lobby", Audio = false });
         var (host, server, desk) = Desk(backend);
-        var other = host.AddDevice(new DeviceOptions { EchoLog = false });
-        GameBoot.Install(other, leaderboards: false);
-        server.Attach(other);
-        other.Scenes.LoadNow(2);
+        var other = Other(host, server);
 
         desk.Scenes.LoadNow(0);
         Assert.True(host.RunUntil(() => desk.Scenes.Active.buildIndex == 2, 10f, 0.05f), "the splash and loader did not lead to the lobby");
@@ -62,8 +75,7 @@ public class LobbyWindowRunTests
         Assert.True(CanvasInput.Shown(desk, desk.Run(() => MenuButtons.Instance!.MainObject)));
         Assert.InRange(Shot(host, desk, "main"), 0.0, 0.6);
 
-        other.Run(() => ConnectMenu.Instance!.StartCoroutine(ConnectMenu.Instance.JoinCreateRoom("Alpha", MapList.All[0].Name, 10, "TDM", "CLOSE", 600, -1)));
-        Assert.True(host.RunUntil(() => other.Scenes.Active.name == MapList.All[0].Name, 10f));
+        OpenRoom(host, other);
         Press(host, desk, "PlayButton");
         host.RunFor(2.2f, 0.05f);
         Assert.InRange(Shot(host, desk, "play"), 0.0, 0.6);
@@ -125,13 +137,9 @@ public class LobbyWindowRunTests
     {
         using var backend = RaylibBackend.Open(new WindowOptions { Title = "lobby ru", Audio = false });
         var (host, server, desk) = Desk(backend);
-        var other = host.AddDevice(new DeviceOptions { EchoLog = false });
-        GameBoot.Install(other, leaderboards: false);
-        server.Attach(other);
-        other.Scenes.LoadNow(2);
+        var other = Other(host, server);
         host.RunFrames(2);
-        other.Run(() => ConnectMenu.Instance!.StartCoroutine(ConnectMenu.Instance.JoinCreateRoom("Alpha", MapList.All[0].Name, 10, "TDM", "CLOSE", 600, -1)));
-        Assert.True(host.RunUntil(() => other.Scenes.Active.name == MapList.All[0].Name, 10f));
+        OpenRoom(host, other);
         LobbyTour.SetLanguage(desk, LobbyTour.Russian);
         desk.Scenes.LoadNow(2);
         // The words are checked through the recorder in the headless test; here each screen is saved to be looked at.
