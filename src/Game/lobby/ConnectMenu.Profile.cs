@@ -170,8 +170,10 @@ public sealed partial class ConnectMenu
         PlayerPrefs.SetInt(startMoneyPrefsName, startMoney);
         ReadStoredChoices();
 
+        // The game lays out on a surface whose longer side is 1000 pixels, scaled into the window, so the forced size
+        // is what it draws at already; resizing the window to it would undo the window scale and the size the player
+        // chose at every return to the lobby. The monitor's mode is never changed either.
         requestedResolution = ForcedResolution(ScreenSize.Width, ScreenSize.Height);
-        ApplyResolution(requestedResolution);
         Application.targetFrameRate = 60;
         selectedMap = 0;
         ShowPanel(BackMap, false);

@@ -156,6 +156,15 @@ public class ProfileTests
     public void TheLongerSideBecomesAThousandPixels(int w, int h, int rw, int rh)
         => Assert.Equal((rw, rh), ConnectMenu.ForcedResolution(w, h));
 
+    [Fact]
+    public void TheLobbyStartLeavesThePlayersWindowSizeAlone()
+    {
+        // A 1280 x 720 window (a window scale or the case game's video list) lays out on the 1000-wide surface as is.
+        var (_, d, menu, _) = Lobby(() => (Screen.State.windowWidth, Screen.State.windowHeight) = (1280, 720));
+        Assert.Equal((1000, 562), menu.requestedResolution);
+        Assert.Null(d.Run(() => Screen.State.pendingResolution));
+    }
+
     [Theory]
     [InlineData("127.0.0.1:5055", true)]
     [InlineData("localhost", true)]
