@@ -171,6 +171,13 @@ public sealed partial class RoomUI
         var p2 = (Vector2)Gun2Button.background!.rectTransform.position;
         Gun1Ammo = Label("Gun1Ammo", root, Ammo ?? DefaultSkin.FontAt(10), 10, GameSettings.HUDColor, "", TextAnchor.LowerRight, LowerRight, LowerRight, new Vector2(75, 50), new Vector2(p3.x - 6.5f, p3.y + 6.5f));
         Gun2Ammo = Label("Gun2Ammo", root, Ammo ?? DefaultSkin.FontAt(10), 10, GameSettings.HUDColor, "", TextAnchor.LowerRight, LowerRight, LowerRight, new Vector2(75, 50), new Vector2(p2.x - 7f, p2.y + 6f));
+
+        // Left of the primary slot, the row's first.
+        var corners = new Vector3[4];
+        Gun2Button.background!.rectTransform.GetWorldCorners(corners);
+        autoFireMark = Picture("Auto fire mark", root, AutomaticFire, Green, LowerLeft, new Vector2(1f, 0.5f), new Vector2(36, 36),
+            new Vector2(corners[0].x - 8f, (corners[0].y + corners[1].y) / 2f));
+        autoFireMark.gameObject.SetActive(false);
     }
 
     private static void Button(ActionButton b, Transform root, string name, Sprite? back, float backSide, Vector2 position, Sprite? icon, float iconSide,

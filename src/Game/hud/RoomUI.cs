@@ -71,6 +71,8 @@ public sealed partial class RoomUI : Behaviour
     /// <summary>Hit-direction markers: 0 top, 1 bottom, 2 left, 3 right.</summary>
     public Image?[] hitDetectorSet = new Image?[4];
     public Image? redScreen, shopBuyT, sniperScope;
+    /// <summary>Beside the weapon slots while automatic fire is on and the touch controls (whose button shows it) are hidden.</summary>
+    public Image? autoFireMark;
     public ActionReports respawnTimeText = new(), buyMenuText = new(), shieldText = new();
     public TouchMovements moveTouch = new(), fpsLookTouch = new();
     public ActionButton fireButton = new(), reloadButton = new(), aimButton = new(), jumpButton = new(), crouchButton = new(),
@@ -110,6 +112,8 @@ public sealed partial class RoomUI : Behaviour
         TouchControls.Observe();
         var shown = TouchControls.Shown;
         if (touchControlsRoot && touchControlsRoot!.activeSelf != shown) touchControlsRoot.SetActive(shown);
+        // Automatic fire holds back the fire button for firearms, so a player without the touch button must see it is on.
+        Show(autoFireMark, !shown && GameSettings.AutomaticFire && Soldier is { } soldier && !soldier.playerKilled);
         TouchStep(shown);
     }
 

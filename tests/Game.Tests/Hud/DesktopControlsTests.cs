@@ -80,6 +80,29 @@ public class DesktopControlsTests
         Assert.DoesNotContain(room.On(0, () => mc.messages.ToList()), m => m.text.Contains("never", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AutomaticFireToggledByItsKeyShowsBesideTheSlotsWhileNoTouchButtonShowsIt()
+    {
+        var room = BuyRooms.Spawned("TDM", ("Ann", 1));
+        var ui = room.Rc(0).ru!;
+        bool Marked() => room.On(0, () => ui.autoFireMark!.gameObject.activeInHierarchy);
+        room.On(0, () => GameSettings.AutomaticFire = false);
+        room.Frames(2);
+        Assert.False(Marked());
+        // With it on the fire button leaves firearms to the aim check, so the player must see why a click does not shoot.
+        Key(room, KeyboardMouseInput.AutomaticFireKey);
+        room.Frames(1);
+        Assert.True(room.On(0, () => GameSettings.AutomaticFire));
+        Assert.True(Marked());
+        room.On(0, () => TouchControls.Mode = TouchControlsMode.On);
+        room.Frames(2);
+        Assert.False(Marked());
+        room.On(0, () => TouchControls.Mode = TouchControlsMode.Off);
+        Key(room, KeyboardMouseInput.AutomaticFireKey);
+        room.Frames(1);
+        Assert.False(Marked());
+    }
+
     public static TheoryData<TouchControlsMode, TouchType?, bool> Modes => new()
     {
         { TouchControlsMode.Auto, null, false },
