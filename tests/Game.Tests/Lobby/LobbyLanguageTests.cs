@@ -44,7 +44,7 @@ public class LobbyLanguageTests
         rig.Host.RunFrames(1);
         Assert.Equal(("ИГРАТЬ", "ТАКТИЧЕСКИЙ ОНЛАЙН-ШУТЕР"), (TextOf(d, "PlayButton/Text"), TextOf(d, "MainPanel/Tagline")));
         Assert.StartsWith("Игроков в сети: ", TextOf(d, "BottomBar/Online"));
-        // A caption of the spec's table, upper-cased, and a text first shown after the change.
+        // A caption of the shared caption table, upper-cased, and a text first shown after the change.
         CanvasInput.Click(rig.Host, d, "PlayButton");
         rig.Host.RunFor(2.2f);
         Assert.Equal(("БЫСТРАЯ ИГРА", "ИГРАТЬ"), (TextOf(d, "QuickPlayButton/Text"), TextOf(d, "PlayMenu/PlayHeader")));
