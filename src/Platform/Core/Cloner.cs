@@ -16,29 +16,52 @@ internal static class Cloner
 
     private static readonly ConditionalWeakTable<Type, FieldInfo[]> FieldCache = new();
 
+    // The source and copy objects of the copies under way, in tree order (a copy's Awake may make another copy).
+    [ThreadStatic] private static Stack<List<SceneObject>>? _spareLists;
+
     public static SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays)
     {
         var device = Device.Current;
-        var (objects, components) = Count(original);
-        // Objects and their components, transforms aside: a transform maps through its object (see Mapped).
-        var map = new Dictionary<object, object>(components, ReferenceEqualityComparer.Instance);
+        var spare = _spareLists ??= new Stack<List<SceneObject>>();
+        var sources = spare.Count > 0 ? spare.Pop() : new List<SceneObject>();
+        var all = spare.Count > 0 ? spare.Pop() : new List<SceneObject>();
+        try { return Instantiate(original, position, rotation, parent, worldPositionStays, device, sources, all); }
+        finally
+        {
+            sources.Clear();
+            all.Clear();
+            spare.Push(sources);
+            spare.Push(all);
+        }
+    }
+
+    private static SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays,
+        Device device, List<SceneObject> sources, List<SceneObject> all)
+    {
+        // Each copied object and component points at its copy while the references are remapped (see Mapped).
         SceneObject copy;
-        device.AuthoringTemplates++;
-        try { copy = CopyTree(original, map); }
-        finally { device.AuthoringTemplates--; }
+        try
+        {
+            copy = CopyTree(original, device, sources, all);
+            Dictionary<object, object>? remapped = null;
+            foreach (var src in sources)
+                foreach (var c in src.components)
+                    if (c.cloneCopy is Component cc && c is not Transform) RemapFields(c, cc, ref remapped);
+        }
+        finally
+        {
+            foreach (var src in sources)
+            {
+                src.cloneCopy = null;
+                foreach (var c in src.components) c.cloneCopy = null;
+            }
+        }
         copy.name = original.name + "(Clone)";
 
-        var remapped = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        foreach (var pair in map)
-            if (pair.Key is Component src && src is not Transform) RemapFields(src, (Component)pair.Value, map, remapped);
-
         var live = parent is not null ? !parent.gameObject.isTemplate : true;
-        var all = new List<SceneObject>(objects);
-        Collect(copy, all);
         foreach (var go in all)
         {
             go.isTemplate = !live;
-            go.device = device;
             if (live) device.Register(go);
         }
         if (parent is not null) copy.transform.SetParent(parent, worldPositionStays);
@@ -64,48 +87,24 @@ internal static class Cloner
         return copy;
     }
 
-    /// <summary>Objects and components of a tree, to size the copy's maps once.</summary>
-    private static (int Objects, int Components) Count(SceneObject go)
+    private static SceneObject CopyTree(SceneObject src, Device device, List<SceneObject> sources, List<SceneObject> all)
     {
-        var (objects, components) = (1, go.components.Count);
-        foreach (var child in go.transform.children)
-        {
-            var (o, c) = Count(child.gameObject);
-            objects += o;
-            components += c;
-        }
-        return (objects, components);
-    }
-
-    private static void Collect(SceneObject go, List<SceneObject> into)
-    {
-        into.Add(go);
-        foreach (var child in go.transform.children) Collect(child.gameObject, into);
-    }
-
-    private static SceneObject CopyTree(SceneObject src, Dictionary<object, object> map)
-    {
-        var copy = new SceneObject(src.name) { tag = src.tag, layer = src.layer };
-        copy.components.EnsureCapacity(src.components.Count);
-        copy.activeSelfFlag = src.activeSelfFlag;
-        map[src] = copy;
-        copy.transform.CopyLocalPose(src.transform);
+        var copy = new SceneObject(src, device);
+        src.cloneCopy = copy;
+        sources.Add(src);
+        all.Add(copy);
         foreach (var c in src.components)
         {
             if (c is Transform || c.destroyed) continue;
             var cc = (Component)ShallowCopy(c);
             cc.destroyed = false;
+            cc.cloneCopy = null;
             cc.Attach(copy);
             copy.components.Add(cc);
-            map[c] = cc;
+            c.cloneCopy = cc;
         }
         foreach (var child in src.transform.children)
-        {
-            if (child.destroyed) continue;
-            var childCopy = CopyTree(child.gameObject, map);
-            childCopy.transform.SetParent(copy.transform, false);
-            childCopy.transform.CopyLocalPose(child.transform);
-        }
+            if (!child.destroyed) copy.transform.AdoptCopy(CopyTree(child.gameObject, device, sources, all).transform);
         return copy;
     }
 
@@ -137,66 +136,89 @@ internal static class Cloner
         return any;
     }
 
-    private static void RemapFields(object src, object dst, Dictionary<object, object> map, Dictionary<object, object> done)
+    private static void RemapFields(object src, object dst, ref Dictionary<object, object>? done)
     {
         foreach (var f in FieldsOf(src.GetType()))
         {
             var v = f.GetValue(src);
             if (v is null) continue;
-            var nv = CloneValue(v, map, done);
+            var nv = CloneValue(v, ref done);
             if (!ReferenceEquals(nv, v) || f.FieldType.IsValueType) f.SetValue(dst, nv);
         }
     }
 
-    private static object? CloneValue(object v, Dictionary<object, object> map, Dictionary<object, object> done)
+    private enum Kind { Shared, Array, List, Struct, Plain }
+
+    private static readonly ConditionalWeakTable<Type, object> Kinds = new();
+
+    /// <summary>How a value of a type that is not an engine object is copied with the tree.</summary>
+    private static Kind KindOf(Type type)
+    {
+        if (Kinds.TryGetValue(type, out var known)) return (Kind)known;
+        var kind = type.IsPrimitive || type.IsEnum ? Kind.Shared
+            : type.IsArray ? Kind.Array
+            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? Kind.List
+            : type.IsValueType ? Kind.Struct
+            : IsPlainSerializable(type) && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true ? Kind.Plain
+            : Kind.Shared;
+        Kinds.AddOrUpdate(type, kind);
+        return kind;
+    }
+
+    private static object? CloneValue(object v, ref Dictionary<object, object>? done)
     {
         switch (v)
         {
             case string:
                 return v;
             case EngineObject eo:
-                return Mapped(map, eo, out var mapped) ? mapped : v;
+                return Mapped(eo, out var mapped) ? mapped : v;
             case Delegate d:
-                return RemapDelegate(d, map);
+                return RemapDelegate(d);
         }
         var type = v.GetType();
-        if (type.IsPrimitive || type.IsEnum) return v;
-        if (done.TryGetValue(v, out var already)) return already;
-        if (v is Array arr)
+        var kind = KindOf(type);
+        if (kind == Kind.Shared) return v;
+        done ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        if (kind != Kind.Struct && done.TryGetValue(v, out var already)) return already;
+        switch (kind)
         {
-            var elem = type.GetElementType()!;
-            var copy = (Array)arr.Clone();
-            done[v] = copy;
-            if (!elem.IsPrimitive && !elem.IsEnum && elem != typeof(string) && MayHoldReferences(elem))
-                for (var i = 0; i < arr.Length; i++)
+            case Kind.Array:
                 {
-                    var e = arr.GetValue(i);
-                    if (e is not null) copy.SetValue(CloneValue(e, map, done), i);
+                    var arr = (Array)v;
+                    var elem = type.GetElementType()!;
+                    var copy = (Array)arr.Clone();
+                    done[v] = copy;
+                    if (!elem.IsPrimitive && !elem.IsEnum && elem != typeof(string) && MayHoldReferences(elem))
+                        for (var i = 0; i < arr.Length; i++)
+                        {
+                            var e = arr.GetValue(i);
+                            if (e is not null) copy.SetValue(CloneValue(e, ref done), i);
+                        }
+                    return copy;
                 }
-            return copy;
+            case Kind.List:
+                {
+                    var list = (IList)Activator.CreateInstance(type)!;
+                    done[v] = list;
+                    foreach (var e in (IList)v) list.Add(e is null ? null : CloneValue(e, ref done));
+                    return list;
+                }
+            case Kind.Struct:
+                {
+                    // Structs are copied by value; only their reference fields need remapping.
+                    var boxed = ShallowCopy(v);
+                    RemapFields(v, boxed, ref done);
+                    return boxed;
+                }
+            default:
+                {
+                    var copy = ShallowCopy(v);
+                    done[v] = copy;
+                    RemapFields(v, copy, ref done);
+                    return copy;
+                }
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var list = (IList)Activator.CreateInstance(type)!;
-            done[v] = list;
-            foreach (var e in (IList)v) list.Add(e is null ? null : CloneValue(e, map, done));
-            return list;
-        }
-        if (type.IsValueType)
-        {
-            // Structs are copied by value; only their reference fields need remapping.
-            var boxed = ShallowCopy(v);
-            RemapFields(v, boxed, map, done);
-            return boxed;
-        }
-        if (IsPlainSerializable(type) && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
-        {
-            var copy = ShallowCopy(v);
-            done[v] = copy;
-            RemapFields(v, copy, map, done);
-            return copy;
-        }
-        return v;
     }
 
     // Only the marker is read: plain data classes marked serializable are copied with their owner.
@@ -205,18 +227,24 @@ internal static class Cloner
 #pragma warning restore SYSLIB0050
 
     /// <summary>The copy of an object of the copied tree; a transform's copy is its object's copy's transform.</summary>
-    private static bool Mapped(Dictionary<object, object> map, object o, out object copy)
+    private static bool Mapped(object o, out object copy)
     {
         if (o is Transform t)
         {
-            var found = map.TryGetValue(t.gameObject, out var go);
-            copy = found ? ((SceneObject)go!).transform : o;
-            return found;
+            var go = t.gameObject.cloneCopy as SceneObject;
+            copy = go is not null ? go.transform : o;
+            return go is not null;
         }
-        return map.TryGetValue(o, out copy!);
+        if (o is EngineObject { cloneCopy: { } found })
+        {
+            copy = found;
+            return true;
+        }
+        copy = o;
+        return false;
     }
 
-    private static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)
+    private static Delegate RemapDelegate(Delegate d)
     {
         var parts = d.GetInvocationList();
         var changed = false;
@@ -224,7 +252,7 @@ internal static class Cloner
         for (var i = 0; i < parts.Length; i++)
         {
             var p = parts[i];
-            if (p.Target is not null && Mapped(map, p.Target, out var newTarget))
+            if (p.Target is not null && Mapped(p.Target, out var newTarget))
             {
                 result[i] = Delegate.CreateDelegate(p.GetType(), newTarget, p.Method);
                 changed = true;

@@ -11,6 +11,8 @@ public abstract class EngineObject
     public virtual string name { get => _name; set => _name = value ?? ""; }
 
     internal bool destroyed;
+    /// <summary>While a tree is being copied: this object's copy (see Cloner).</summary>
+    internal EngineObject? cloneCopy;
 
     /// <summary>True until the object is destroyed.</summary>
     public bool IsAlive => !destroyed;

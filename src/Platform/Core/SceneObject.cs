@@ -3,7 +3,7 @@ namespace Brakmoor.Platform;
 /// <summary>An object in a scene: a name, tag, layer, active flag, a transform and components.</summary>
 public sealed class SceneObject : EngineObject
 {
-    internal readonly List<Component> components = new();
+    internal readonly List<Component> components;
     internal bool activeSelfFlag = true;
     internal bool keepOnLoad;
     /// <summary>Template objects live outside any scene: they are never updated or found, only copied.</summary>
@@ -46,6 +46,7 @@ public sealed class SceneObject : EngineObject
 
     public SceneObject(string name, Transform? parent, params Type[] componentTypes)
     {
+        components = new List<Component>();
         device = Device.Current;
         this.name = name;
         isTemplate = device.AuthoringTemplates > 0 || (parent is not null && parent.gameObject.isTemplate);
@@ -55,6 +56,22 @@ public sealed class SceneObject : EngineObject
         if (!isTemplate) device.Register(this);
         if (parent is not null) transform.SetParent(parent, false);
         foreach (var t in componentTypes) AddComponent(t);
+    }
+
+    /// <summary>An unregistered copy of another object's name, tag, layer, flag and local pose, with room for its components.</summary>
+    internal SceneObject(SceneObject source, Device device)
+    {
+        components = new List<Component>(source.components.Count);
+        this.device = device;
+        base.name = source.name;
+        _tag = source._tag;
+        layer = source.layer;
+        activeSelfFlag = source.activeSelfFlag;
+        isTemplate = true;
+        transform = new Transform();
+        transform.Attach(this);
+        components.Add(transform);
+        transform.CopyLocalPose(source.transform);
     }
 
     /// <summary>Creates a template root (outside the scene); its children made with it as parent are templates too.</summary>

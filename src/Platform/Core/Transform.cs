@@ -244,6 +244,14 @@ public sealed class Transform : Component, System.Collections.IEnumerable
         MarkDirty();
     }
 
+    /// <summary>Hangs a fresh copy under this copy, keeping its local pose (the copy of a tree is built top down).</summary>
+    internal void AdoptCopy(Transform child)
+    {
+        child._parent = this;
+        OwnChildren().Add(child);
+        child.MarkDirty();
+    }
+
     internal void RemoveFromParentForDestroy()
     {
         // Children go first to last when a tree is destroyed, so the search runs from the front.
