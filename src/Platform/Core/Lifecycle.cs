@@ -101,30 +101,44 @@ internal static class Lifecycle
         else Disable(b);
     }
 
+    // The lists of the walks under way: a callback may activate another tree.
+    [ThreadStatic] private static Stack<List<Component>>? _spare;
+
     public static void HierarchyActiveChanged(SceneObject root, bool active)
     {
         if (root.isTemplate) return;
-        var affected = new List<Behaviour>();
-        Collect(root, affected);
-        foreach (var b in affected)
+        var spare = _spare ??= new Stack<List<Component>>();
+        var list = spare.Count > 0 ? spare.Pop() : new List<Component>();
+        try
         {
-            if (b.destroyed) continue;
-            if (active) Activate(b);
-            else
+            Collect(root, list);
+            foreach (var c in list)
             {
-                if (b.enabled) Disable(b);
-                b.gameObject.device.StopRoutinesOf(b);
+                if (c is not Behaviour b || b.destroyed) continue;
+                if (active) Activate(b);
+                else
+                {
+                    if (b.enabled) Disable(b);
+                    b.gameObject.device.StopRoutinesOf(b);
+                }
             }
+            list.Clear();
+            root.CollectInChildren(list, true);
+            foreach (var c in list)
+                if (c is not Behaviour) { try { c.OnActiveChanged(); } catch (Exception e) { LogException(c, "activate", e); } }
         }
-        foreach (var c in root.GetComponentsInChildren<Component>(true))
-            if (c is not Behaviour) { try { c.OnActiveChanged(); } catch (Exception e) { LogException(c, "activate", e); } }
+        finally
+        {
+            list.Clear();
+            spare.Push(list);
+        }
     }
 
     // Children whose own flag is off keep their state: their hierarchy activity did not change.
-    private static void Collect(SceneObject go, List<Behaviour> into)
+    private static void Collect(SceneObject go, List<Component> into)
     {
         foreach (var c in go.components)
-            if (c is Behaviour b) into.Add(b);
+            if (c is Behaviour) into.Add(c);
         foreach (var child in go.transform.children)
             if (child.gameObject.activeSelfFlag) Collect(child.gameObject, into);
     }
