@@ -4,30 +4,29 @@ namespace Brakmoor.Platform;
 
 public sealed partial class Animation
 {
-    private Dictionary<AnimationClip, ClipBinding> _bindings = new();
-    private List<AnimationState> _finished = new();
-    // Every bone any clip moves has a slot; a frame's blend adds into the slots' accumulators.
-    private Dictionary<Transform, int> _slotOf = new(ReferenceEqualityComparer.Instance);
-    private List<Transform> _slotBones = new();
-    private Accum[] _acc = [];
-    private float[] _layerSum = [];
-    private int[] _layerMark = [];
-    private List<int> _layerSlots = new();
-    private int _layerStamp;
+    // Every bone any clip moves has a slot; a frame's blend adds into the slots' accumulators. Made when first needed:
+    // most players (one on every first-person weapon model) never play.
+    private sealed class Scratch
+    {
+        public readonly Dictionary<AnimationClip, ClipBinding> bindings = new();
+        public readonly List<AnimationState> finished = new(), active = new();
+        public readonly Dictionary<Transform, int> slotOf = new(ReferenceEqualityComparer.Instance);
+        public readonly List<Transform> slotBones = new();
+        public Accum[] acc = [];
+        public float[] layerSum = [];
+        public int[] layerMark = [];
+        public readonly List<int> layerSlots = new();
+        public ClipBinding[] activeBindings = [];
+        public int layerStamp;
+    }
+
+    private Scratch? _scratch;
+    private Scratch S => _scratch ??= new Scratch();
+    /// <summary>Moves when the bindings start over, so states know their kept binding is stale.</summary>
+    private int _bindStamp;
 
     /// <summary>Copies share their original's scratch, so each copy starts its own.</summary>
-    private void FreshScratch()
-    {
-        _bindings = new Dictionary<AnimationClip, ClipBinding>();
-        _finished = new List<AnimationState>();
-        _active = new List<AnimationState>();
-        _slotOf = new Dictionary<Transform, int>(ReferenceEqualityComparer.Instance);
-        _slotBones = new List<Transform>();
-        _acc = [];
-        _layerSum = [];
-        _layerMark = [];
-        _layerSlots = new List<int>();
-    }
+    private void FreshScratch() => _scratch = null;
 
     private struct Accum
     {
@@ -37,7 +36,7 @@ public sealed partial class Animation
     }
 
     /// <summary>A clip's bones found under this object, with the slot of each (-1 for a bone that is missing).</summary>
-    private sealed class ClipBinding(Transform?[] bones, int[] slots)
+    internal sealed class ClipBinding(Transform?[] bones, int[] slots)
     {
         public readonly Transform?[] Bones = bones;
         public readonly int[] Slots = slots;
@@ -45,40 +44,60 @@ public sealed partial class Animation
 
     internal void BindingsChanged()
     {
-        _bindings.Clear();
-        _slotOf.Clear();
-        _slotBones.Clear();
+        _bindStamp++;
+        if (_scratch is not { } sc) return;
+        sc.bindings.Clear();
+        sc.slotOf.Clear();
+        sc.slotBones.Clear();
     }
 
-    private ClipBinding Bind(AnimationClip c)
+    /// <summary>The state's clip bound to this object's bones; kept on the state until a bone goes or the bindings change.</summary>
+    private ClipBinding Bind(AnimationState s)
     {
-        if (_bindings.TryGetValue(c, out var b) && b.Bones.Length == c.bones.Count && Array.TrueForAll(b.Bones, t => t is null || !t.destroyed)) return b;
-        var bones = new Transform?[c.bones.Count];
-        var slots = new int[bones.Length];
-        for (var i = 0; i < bones.Length; i++)
+        var c = s.clip;
+        if (s.binding is { } kept && s.bindStamp == _bindStamp && Intact(kept, c)) return kept;
+        var sc = S;
+        if (!sc.bindings.TryGetValue(c, out var b) || !Intact(b, c))
         {
-            var t = bones[i] = c.bones[i].path.Length == 0 ? transform : transform.Find(c.bones[i].path);
-            slots[i] = t is null ? -1 : SlotOf(t);
+            var bones = new Transform?[c.bones.Count];
+            var slots = new int[bones.Length];
+            for (var i = 0; i < bones.Length; i++)
+            {
+                var t = bones[i] = c.bones[i].path.Length == 0 ? transform : transform.Find(c.bones[i].path);
+                slots[i] = t is null ? -1 : SlotOf(t);
+            }
+            b = sc.bindings[c] = new ClipBinding(bones, slots);
         }
-        return _bindings[c] = new ClipBinding(bones, slots);
+        s.binding = b;
+        s.bindStamp = _bindStamp;
+        return b;
+    }
+
+    private static bool Intact(ClipBinding b, AnimationClip c)
+    {
+        if (b.Bones.Length != c.bones.Count) return false;
+        foreach (var t in b.Bones)
+            if (t is not null && t.destroyed) return false;
+        return true;
     }
 
     private int SlotOf(Transform t)
     {
-        if (_slotOf.TryGetValue(t, out var slot)) return slot;
-        slot = _slotBones.Count;
-        _slotBones.Add(t);
-        _slotOf[t] = slot;
-        if (_acc.Length <= slot)
+        var sc = S;
+        if (sc.slotOf.TryGetValue(t, out var slot)) return slot;
+        slot = sc.slotBones.Count;
+        sc.slotBones.Add(t);
+        sc.slotOf[t] = slot;
+        if (sc.acc.Length <= slot)
         {
-            var n = Math.Max(16, _acc.Length * 2);
-            Array.Resize(ref _acc, n);
-            Array.Resize(ref _layerSum, n);
-            Array.Resize(ref _layerMark, n);
+            var n = Math.Max(16, sc.acc.Length * 2);
+            Array.Resize(ref sc.acc, n);
+            Array.Resize(ref sc.layerSum, n);
+            Array.Resize(ref sc.layerMark, n);
         }
         // A slot made during a blend starts like the others did at its beginning.
-        _acc[slot] = new Accum { remaining = 1f, rot = new Quaternion(0, 0, 0, 0) };
-        _layerMark[slot] = 0;
+        sc.acc[slot] = new Accum { remaining = 1f, rot = new Quaternion(0, 0, 0, 0) };
+        sc.layerMark[slot] = 0;
         return slot;
     }
 
@@ -97,7 +116,8 @@ public sealed partial class Animation
     /// <summary>Advances fades and times, fires events, then poses the bones.</summary>
     internal void Step(float dt)
     {
-        _finished.Clear();
+        var finished = S.finished;
+        finished.Clear();
         using var states = new PooledCopy<AnimationState>(_states);
         foreach (var s in states.Span)
         {
@@ -116,10 +136,10 @@ public sealed partial class Animation
             FireEvents(s, before, s.time);
             var len = s.length;
             if (s.EffectiveWrap == WrapMode.Once && (s.time >= len && s.speed > 0f || s.time <= 0f && s.speed < 0f || len <= 0f))
-                _finished.Add(s);
+                finished.Add(s);
         }
         Apply(); // states that just ended are still enabled here, so their last pose (clamped to the end) lands
-        foreach (var s in _finished) if (s.enabled) StopState(s);
+        foreach (var s in finished) if (s.enabled) StopState(s);
     }
 
     private void FireEvents(AnimationState s, float from, float to)
@@ -177,30 +197,36 @@ public sealed partial class Animation
         => t == typeof(string) ? e.stringParameter : t == typeof(float) ? e.floatParameter : t == typeof(int) ? e.intParameter
             : t == typeof(AnimationEvent) ? e : e.objectReferenceParameter;
 
-    private List<AnimationState> _active = new();
-
     /// <summary>The enabled states with weight, highest layer first, in state order within a layer.</summary>
     private List<AnimationState> ActiveByLayer()
     {
-        _active.Clear();
+        var active = S.active;
+        active.Clear();
         foreach (var s in _states)
         {
             if (!s.enabled || s.weight <= 0f) continue;
-            var i = _active.Count;
-            while (i > 0 && _active[i - 1].layer < s.layer) i--;
-            _active.Insert(i, s);
+            var i = active.Count;
+            while (i > 0 && active[i - 1].layer < s.layer) i--;
+            active.Insert(i, s);
         }
-        return _active;
+        return active;
     }
 
     /// <summary>Blends the enabled states onto the bones.</summary>
     private void Apply()
     {
+        var sc = S;
         // Bones of clips no longer played would pile up: past a bound the bindings start over.
-        if (_slotBones.Count > 256) BindingsChanged();
-        var slots = _slotBones.Count;
-        for (var i = 0; i < slots; i++) _acc[i] = new Accum { remaining = 1f, rot = new Quaternion(0, 0, 0, 0) };
+        if (sc.slotBones.Count > 256) BindingsChanged();
         var active = ActiveByLayer();
+        if (sc.activeBindings.Length < active.Count) sc.activeBindings = new ClipBinding[Math.Max(8, active.Count * 2)];
+        var binds = sc.activeBindings;
+        for (var k = 0; k < active.Count; k++) binds[k] = Bind(active[k]);
+        var slots = sc.slotBones.Count;
+        var acc = sc.acc;
+        var layerSum = sc.layerSum;
+        var layerMark = sc.layerMark;
+        for (var i = 0; i < slots; i++) acc[i] = new Accum { remaining = 1f, rot = new Quaternion(0, 0, 0, 0) };
         var first = 0;
         while (first < active.Count)
         {
@@ -208,65 +234,71 @@ public sealed partial class Animation
             var end = first;
             while (end < active.Count && active[end].layer == layer) end++;
             // Within a layer the weights on a bone add up; above 1 they are scaled down.
-            _layerStamp++;
-            _layerSlots.Clear();
+            var stamp = ++sc.layerStamp;
+            sc.layerSlots.Clear();
             for (var k = first; k < end; k++)
             {
                 var s = active[k];
-                var bind = Bind(s.clip);
+                var bind = binds[k];
                 var mix = MixFlags(s, bind);
                 for (var b = 0; b < bind.Slots.Length; b++)
                 {
                     var slot = bind.Slots[b];
                     if (slot < 0 || (mix is not null && !mix[b])) continue;
-                    if (_layerMark[slot] != _layerStamp)
+                    if (layerMark[slot] != stamp)
                     {
-                        _layerMark[slot] = _layerStamp;
-                        _layerSum[slot] = 0f;
-                        _layerSlots.Add(slot);
+                        layerMark[slot] = stamp;
+                        layerSum[slot] = 0f;
+                        sc.layerSlots.Add(slot);
                     }
-                    _layerSum[slot] += s.weight;
+                    layerSum[slot] += s.weight;
                 }
             }
             for (var k = first; k < end; k++)
             {
                 var s = active[k];
-                var bind = Bind(s.clip);
+                var bind = binds[k];
                 var mix = MixFlags(s, bind);
                 var time = s.SampleTime;
                 for (var b = 0; b < bind.Slots.Length; b++)
                 {
                     var slot = bind.Slots[b];
                     if (slot < 0 || (mix is not null && !mix[b])) continue;
-                    ref var acc = ref _acc[slot];
-                    if (acc.remaining <= 1e-6f) continue;
+                    ref var a = ref acc[slot];
+                    if (a.remaining <= 1e-6f) continue;
                     var t = bind.Bones[b]!;
-                    var sum = _layerSum[slot];
-                    var w = s.weight * (sum > 1f ? 1f / sum : 1f) * acc.remaining;
+                    var sum = layerSum[slot];
+                    var w = s.weight * (sum > 1f ? 1f / sum : 1f) * a.remaining;
                     var curves = s.clip.bones[b];
-                    if (curves.HasPosition) { acc.pos += curves.Position(time, t.localPosition) * w; acc.posW += w; }
-                    if (curves.HasScale) { acc.scale += curves.Scale(time, t.localScale) * w; acc.scaleW += w; }
+                    if (curves.HasPosition) { a.pos += curves.Position(time, t.localPosition) * w; a.posW += w; }
+                    if (curves.HasScale) { a.scale += curves.Scale(time, t.localScale) * w; a.scaleW += w; }
                     if (curves.HasRotation)
                     {
                         var q = curves.Rotation(time, t.localRotation);
-                        if (acc.rotW > 0f && Quaternion.Dot(acc.rot, q) < 0f) q = new Quaternion(-q.x, -q.y, -q.z, -q.w);
-                        acc.rot = new Quaternion(acc.rot.x + q.x * w, acc.rot.y + q.y * w, acc.rot.z + q.z * w, acc.rot.w + q.w * w);
-                        acc.rotW += w;
+                        if (a.rotW > 0f && Quaternion.Dot(a.rot, q) < 0f) q = new Quaternion(-q.x, -q.y, -q.z, -q.w);
+                        a.rot = new Quaternion(a.rot.x + q.x * w, a.rot.y + q.y * w, a.rot.z + q.z * w, a.rot.w + q.w * w);
+                        a.rotW += w;
                     }
                 }
             }
-            foreach (var slot in _layerSlots)
-                _acc[slot].remaining -= _acc[slot].remaining * MathF.Min(_layerSum[slot], 1f);
+            foreach (var slot in sc.layerSlots)
+                acc[slot].remaining -= acc[slot].remaining * MathF.Min(layerSum[slot], 1f);
             first = end;
         }
-        for (var i = 0; i < _slotBones.Count; i++)
+        Array.Clear(binds, 0, active.Count);
+        // A bone is written only when its pose changes (the setter stores the rotation normalized once more), so held
+        // poses leave what hangs from the bone clean.
+        for (var i = 0; i < sc.slotBones.Count; i++)
         {
-            var t = _slotBones[i];
-            ref var a = ref _acc[i];
+            var t = sc.slotBones[i];
+            ref var a = ref acc[i];
             if (t.destroyed) continue;
-            if (a.posW > 0f) t.localPosition = a.pos / a.posW;
-            if (a.scaleW > 0f) t.localScale = a.scale / a.scaleW;
-            if (a.rotW > 0f) t.localRotation = a.rot.normalized;
+            if (a.posW > 0f) { var p = a.pos / a.posW; if (!Same(p, t.localPosition)) t.localPosition = p; }
+            if (a.scaleW > 0f) { var v = a.scale / a.scaleW; if (!Same(v, t.localScale)) t.localScale = v; }
+            if (a.rotW > 0f) { var q = a.rot.normalized; if (!Same(Quaternion.Normalize(q), t.localRotation)) t.localRotation = q; }
         }
     }
+
+    private static bool Same(Quaternion a, Quaternion b) => a.x == b.x && a.y == b.y && a.z == b.z && a.w == b.w;
+    private static bool Same(Vector3 a, Vector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
 }

@@ -24,6 +24,27 @@ public sealed class AnimationCurve
 
     internal static void Touch() => Interlocked.Increment(ref Edits);
 
+    // 1 when every key holds the same value with flat or held tangents (a held pose): the curve is that value at any
+    // time. 0 until worked out, -1 otherwise; reset by every change of the keys.
+    private sbyte _flat;
+    private float _flatValue;
+
+    private bool Flat()
+    {
+        if (_flat == 0)
+        {
+            _flat = 1;
+            foreach (var k in _keys)
+                if (k.value != _keys[0].value || !(k.inTangent == 0f || float.IsInfinity(k.inTangent)) || !(k.outTangent == 0f || float.IsInfinity(k.outTangent)))
+                {
+                    _flat = -1;
+                    break;
+                }
+            _flatValue = _keys.Length > 0 ? _keys[0].value : 0f;
+        }
+        return _flat > 0;
+    }
+
     public WrapMode preWrapMode = WrapMode.ClampForever;
     public WrapMode postWrapMode = WrapMode.ClampForever;
 
@@ -37,7 +58,7 @@ public sealed class AnimationCurve
     public Keyframe[] keys
     {
         get => _keys.ToArray();
-        set { _keys = value.ToArray(); Array.Sort(_keys, (a, b) => a.time.CompareTo(b.time)); Touch(); }
+        set { _keys = value.ToArray(); Array.Sort(_keys, (a, b) => a.time.CompareTo(b.time)); _flat = 0; Touch(); }
     }
 
     public int length => _keys.Length;
@@ -80,18 +101,20 @@ public sealed class AnimationCurve
             if (j > 0) _keys[j].inTangent = Slope(j - 1, j);
             if (j < _keys.Length - 1) _keys[j].outTangent = Slope(j, j + 1);
         }
+        _flat = 0;
         return i;
     }
 
     private float Slope(int a, int b) => (_keys[b].value - _keys[a].value) / (_keys[b].time - _keys[a].time);
 
-    public void RemoveKey(int index) { var l = _keys.ToList(); l.RemoveAt(index); _keys = l.ToArray(); Touch(); }
+    public void RemoveKey(int index) { var l = _keys.ToList(); l.RemoveAt(index); _keys = l.ToArray(); _flat = 0; Touch(); }
 
     public float Evaluate(float time)
     {
         var n = _keys.Length;
         if (n == 0) return 0f;
         if (n == 1) return _keys[0].value;
+        if (Flat() && float.IsFinite(time)) return _flatValue;
         float t0 = _keys[0].time, t1 = _keys[n - 1].time, span = t1 - t0;
         if (time < t0) time = Wrap(time, t0, span, preWrapMode);
         else if (time > t1) time = Wrap(time, t0, span, postWrapMode);

@@ -74,6 +74,10 @@ public sealed class AnimationState
 
     internal bool HasMixing => _mixing.Count > 0;
 
+    /// <summary>The clip's binding to the player's bones and the player's binding stamp it was made under (see Animation.Bind).</summary>
+    internal Animation.ClipBinding? binding;
+    internal int bindStamp;
+
     /// <summary>The binding the mixing flags were worked out for, and the flags (see Animation.MixFlags).</summary>
     internal object? mixFor;
     internal bool[]? mixFlags;
