@@ -14,8 +14,58 @@ public sealed partial class PhysicsWorld
     {
         // Controllers and body colliders are never in the tree, so the loose list holds them all.
         using var loose = new PooledCopy<Collider>(_loose);
-        foreach (var c in loose.Span)
-            if (IsTriggerMover(c) && !c.isTrigger && !c.destroyed) UpdateTriggers(c, true);
+        _pass = true;
+        _passBoxesFresh = false;
+        try
+        {
+            foreach (var c in loose.Span)
+                if (IsTriggerMover(c) && !c.isTrigger && !c.destroyed) UpdateTriggers(c, true);
+        }
+        finally { _pass = false; }
+    }
+
+    // Within one pass over the movers nothing moves unless a trigger callback runs, so the loose triggers' boxes are
+    // gathered once and read by every mover (each soldier's hit zones are loose triggers, and every soldier asks).
+    private bool _pass, _passBoxesFresh;
+    private (Bounds Box, Collider Collider, int Sub)[] _passBoxes = new (Bounds, Collider, int)[64];
+    private int _passBoxCount;
+
+    private void NearbyTriggers(Bounds box, List<(Collider Collider, int Sub)> into)
+    {
+        if (!_pass)
+        {
+            Nearby(box, into, Gather.Triggers);
+            return;
+        }
+        into.Clear();
+        Sync();
+        if (!_passBoxesFresh) GatherPassBoxes();
+        _found.Clear();
+        _triggerTree.Overlap(box, _found);
+        var prims = _triggerTree.Prims;
+        foreach (var i in _found)
+        {
+            var c = prims[i].collider;
+            if (c.isTrigger && c.inTree && c.Queryable) into.Add((c, prims[i].sub));
+        }
+        for (var i = 0; i < _passBoxCount; i++)
+            if (_passBoxes[i].Box.Intersects(box)) into.Add((_passBoxes[i].Collider, _passBoxes[i].Sub));
+    }
+
+    private void GatherPassBoxes()
+    {
+        _passBoxCount = 0;
+        foreach (var c in LooseTriggers())
+        {
+            if (!c.isTrigger || !c.Queryable) continue;
+            c.Refresh();
+            for (var s = 0; s < c.PrimCount; s++)
+            {
+                if (_passBoxCount == _passBoxes.Length) Array.Resize(ref _passBoxes, _passBoxes.Length * 2);
+                _passBoxes[_passBoxCount++] = (c.PrimBounds(s), c, s);
+            }
+        }
+        _passBoxesFresh = true;
     }
 
     /// <summary>Compares the triggers the collider touches now with the last time and sends enter, stay and exit.</summary>
@@ -25,7 +75,7 @@ public sealed partial class PhysicsWorld
         if (mover.Queryable)
         {
             mover.Refresh();
-            Nearby(mover.bounds, _near, Gather.Triggers);
+            NearbyTriggers(mover.bounds, _near);
             foreach (var (other, sub) in _near)
             {
                 if (!other.isTrigger || ReferenceEquals(other, mover) || _now.Contains(other)) continue;
@@ -87,7 +137,7 @@ public sealed partial class PhysicsWorld
 
     private enum TriggerPhase { Enter, Stay, Exit }
 
-    private static void SendTrigger(Collider mover, Collider trigger, TriggerPhase phase)
+    private void SendTrigger(Collider mover, Collider trigger, TriggerPhase phase)
     {
         Deliver(trigger.gameObject, mover, phase);
         Deliver(mover.gameObject, trigger, phase);
@@ -95,14 +145,16 @@ public sealed partial class PhysicsWorld
         if (body is not null && !ReferenceEquals(body.gameObject, mover.gameObject)) Deliver(body.gameObject, trigger, phase);
     }
 
-    private static void Deliver(SceneObject target, Collider other, TriggerPhase phase)
+    private void Deliver(SceneObject target, Collider other, TriggerPhase phase)
     {
-        if (target.destroyed) return;
+        if (target.destroyed || !Hears(target, phase)) return;
+        // What the callbacks do may move anything: the pass's boxes are gathered again.
+        _passBoxesFresh = false;
         using var copy = new PooledCopy<Component>(target.components);
         foreach (var comp in copy.Span)
         {
-            // Enabled on an active object, with OnEnable run: the flags stand for the walk up the parents.
-            if (comp is not Behaviour { enableCalled: true, enabled: true, destroyed: false } b) continue;
+            if (!Hears(comp, phase)) continue;
+            var b = (Behaviour)comp;
             try
             {
                 switch (phase)
@@ -114,6 +166,19 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception e) { Lifecycle.LogException(b, "OnTrigger" + phase, e); }
         }
+    }
+
+    // Enabled on an active object, with OnEnable run (the flags stand for the walk up the parents), and of a type
+    // that overrides the phase's callback: most contacts, like a soldier's with its own hit zones, have no listener.
+    private static bool Hears(Component c, TriggerPhase phase)
+        => c is Behaviour { enableCalled: true, enabled: true, destroyed: false } b && b.TakesTrigger((int)phase);
+
+    private static bool Hears(SceneObject target, TriggerPhase phase)
+    {
+        var components = target.components;
+        for (var i = 0; i < components.Count; i++)
+            if (Hears(components[i], phase)) return true;
+        return false;
     }
 
     /// <summary>Sends a collision callback to the behaviours of an object.</summary>
