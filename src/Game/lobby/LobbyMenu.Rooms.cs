@@ -6,6 +6,8 @@ namespace Brakmoor.Game.Lobby;
 internal sealed partial class LobbyMenu
 {
     public const float RowWidth = 404f, RowHeight = 26f;
+    /// <summary>The list and selected-room panels end below the profile card (from y 374) that stays on screen beside them.</summary>
+    private const float ListHeight = 326f;
 
     /// <summary>The room list with its rows and notices, the selected-room panel with its join, and the way back.</summary>
     private void RoomList()
@@ -13,7 +15,7 @@ internal sealed partial class LobbyMenu
         var panel = LobbyUi.Fill("LobbyPanel", _root);
         _buttons.LobyObject = panel;
         var lobby = panel.transform;
-        var list = Panel("RoomListPanel", lobby, 330, 44, 420, 350, MenuArt.Panel);
+        var list = Panel("RoomListPanel", lobby, 330, 44, 420, ListHeight, MenuArt.Panel);
         var l = list.transform;
         (int Caption, string Text, float X, float W, TextAnchor A)[] heads =
         [
@@ -22,12 +24,12 @@ internal sealed partial class LobbyMenu
         ];
         foreach (var h in heads)
         {
-            if (h.Caption > 0) Caption("Head" + h.Text, l, h.X, 318, h.W, 22, h.Caption, h.Text, 11, h.A, Muted);
-            else Label("Head" + h.Text, l, h.X - 8, 318, h.W, 22, "", 11, h.A, Muted).Tr(() => ExtraText.Upper(ExtraText.Of(ExtraText.Ping)));
+            if (h.Caption > 0) Caption("Head" + h.Text, l, h.X, 294, h.W, 22, h.Caption, h.Text, 11, h.A, Muted);
+            else Label("Head" + h.Text, l, h.X - 8, 294, h.W, 22, "", 11, h.A, Muted).Tr(() => ExtraText.Upper(ExtraText.Of(ExtraText.Ping)));
         }
-        Panel("HeadRule", l, 8, 314, 404, 1, null, new Color(1f, 1f, 1f, 0.12f));
+        Panel("HeadRule", l, 8, 290, 404, 1, null, new Color(1f, 1f, 1f, 0.12f));
 
-        var view = Box("Viewport", l, 8, 50, RowWidth, 260, typeof(RectMask2D));
+        var view = Box("Viewport", l, 8, 50, RowWidth, 236, typeof(RectMask2D));
         var content = new SceneObject("Rows", view.transform, [typeof(RectTransform), typeof(VerticalLayoutGroup), typeof(ContentSizeFitter)]);
         var rt = content.GetComponent<RectTransform>()!;
         rt.anchorMin = new Vector2(0f, 1f);
@@ -48,34 +50,34 @@ internal sealed partial class LobbyMenu
         _menu.parentTransform = content.transform;
         _menu.RoomListPrefab = RowTemplate();
 
-        var none = Box("NoRooms", l, 8, 50, RowWidth, 260);
-        Caption("Text", none.transform, 0, 100, RowWidth, 60, 33, "NO ROOMS ARE OPEN - CREATE ONE!", 13, TextAnchor.MiddleCenter, Muted);
+        var none = Box("NoRooms", l, 8, 50, RowWidth, 236);
+        Caption("Text", none.transform, 0, 88, RowWidth, 60, 33, "NO ROOMS ARE OPEN - CREATE ONE!", 13, TextAnchor.MiddleCenter, Muted);
         none.SetActive(false);
         _menu.NoRooms = none;
-        var refreshing = Box("Refreshing", l, 8, 50, RowWidth, 260);
-        Spinner(refreshing.transform, RowWidth / 2f - 18f, 150f, 36f);
-        Caption("Text", refreshing.transform, 0, 100, RowWidth, 40, 42, "REFRESHING...", 13, TextAnchor.MiddleCenter, Muted);
+        var refreshing = Box("Refreshing", l, 8, 50, RowWidth, 236);
+        Spinner(refreshing.transform, RowWidth / 2f - 18f, 138f, 36f);
+        Caption("Text", refreshing.transform, 0, 88, RowWidth, 40, 42, "REFRESHING...", 13, TextAnchor.MiddleCenter, Muted);
         refreshing.SetActive(false);
         _menu.Refreshing = refreshing;
         Button("Refresh", l, 8, 8, 140, 34, "REFRESH", ButtonLook.Plain, 13, _menu.RefreshingRooms).Localised(27);
 
         var selected = SelectedRoom(lobby);
         var back = Button("RoomListBack", lobby, 40, 44, 160, 40, "BACK", ButtonLook.Plain, 15, _buttons.BackLooby, _menu.Zero).Localised(9);
-        var title = Caption("RoomListTitle", lobby, 330, 398, 420, 32, 7, "ROOM LIST", 20);
+        var title = Caption("RoomListTitle", lobby, 330, 374, 340, 32, 7, "ROOM LIST", 20);
         _buttons.Loobys = [list.gameObject, selected, back.gameObject, title.gameObject];
         foreach (var entry in _buttons.Loobys) entry!.SetActive(false);
     }
 
     private SceneObject SelectedRoom(Transform parent)
     {
-        var panel = Panel("SelectedRoomPanel", parent, 760, 44, 220, 350, MenuArt.Panel);
+        var panel = Panel("SelectedRoomPanel", parent, 760, 44, 220, ListHeight, MenuArt.Panel);
         var p = panel.transform;
-        Label("Title", p, 12, 318, 196, 22, "", 11, TextAnchor.MiddleLeft, Accent).Tr(ExtraText.SelectedRoom);
-        var frame = Panel("PreviewFrame", p, 8, 192, 204, 118, MenuArt.Chip, new Color(0f, 0f, 0f, 0.6f));
+        Label("Title", p, 12, 294, 196, 22, "", 11, TextAnchor.MiddleLeft, Accent).Tr(ExtraText.SelectedRoom);
+        var frame = Panel("PreviewFrame", p, 8, 168, 204, 118, MenuArt.Chip, new Color(0f, 0f, 0f, 0.6f));
         _menu.SelectImage = Panel("SelectImage", frame.transform, 2, 3, 200, 112, _menu.SelectImageNull);
-        _menu.SelectRoomName = Label("SelectRoomName", p, 12, 156, 196, 30, "", 18);
-        _menu.GameMode = Label("GameMode", p, 12, 132, 196, 22, "", 13, TextAnchor.MiddleLeft, Muted);
-        _menu.SelectMapText = Label("SelectMapName", p, 12, 110, 196, 22, "", 13, TextAnchor.MiddleLeft, Muted);
+        _menu.SelectRoomName = Label("SelectRoomName", p, 12, 132, 196, 30, "", 18);
+        _menu.GameMode = Label("GameMode", p, 12, 108, 196, 22, "", 13, TextAnchor.MiddleLeft, Muted);
+        _menu.SelectMapText = Label("SelectMapName", p, 12, 86, 196, 22, "", 13, TextAnchor.MiddleLeft, Muted);
         var join = Button("ConnectionButtons", p, 10, 10, 200, 44, "JOIN", ButtonLook.Accent, 18, _menu.LoobyListNowGame).Localised(14);
         join.gameObject.AddComponent<CanvasGroup>();
         join.gameObject.AddComponent<DisabledLook>();

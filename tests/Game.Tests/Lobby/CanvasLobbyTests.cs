@@ -91,6 +91,31 @@ public class CanvasLobbyTests
     }
 
     [Fact]
+    public void TheRoomListsPanelsLeaveTheProfileCardBesideThemClear()
+    {
+        var rig = new LobbyRig(1);
+        var d = rig[0];
+        OpenRoomList(rig, d);
+        d.Run(() =>
+        {
+            static Rect Of(SceneObject go)
+            {
+                var c = new Vector3[4];
+                go.GetComponent<RectTransform>()!.GetWorldCorners(c);
+                return Rect.MinMaxRect(c[0].x, c[0].y, c[2].x, c[2].y);
+            }
+            var card = SceneObject.Find("ProfileCard")!;
+            Assert.True(card.activeInHierarchy);
+            foreach (var name in new[] { "RoomListPanel", "SelectedRoomPanel" })
+            {
+                var panel = SceneObject.Find(name)!;
+                Assert.True(panel.activeInHierarchy, name + " is not shown");
+                Assert.False(Of(panel).Overlaps(Of(card)), name + " covers the profile card");
+            }
+        });
+    }
+
+    [Fact]
     public void ARowOfAMapOutsideTheListKeepsThePreviewItShowed()
     {
         var rig = new LobbyRig(1);
