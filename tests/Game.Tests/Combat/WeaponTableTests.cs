@@ -43,6 +43,31 @@ public class WeaponTableTests
                 Assert.Contains(primaries[slot.Index].Fire, kinds);
     }
 
+    // A slot whose index runs past its list draws nothing, leaving a gap between the window's rows
+    // (the equipment section's lists share rows: the knife's list has no second entry, the grenade's fills it).
+    [Theory]
+    [InlineData(BuySection.Secondary), InlineData(BuySection.HalfPrimary), InlineData(BuySection.Primary)]
+    [InlineData(BuySection.ShotGuns), InlineData(BuySection.Sniper), InlineData(BuySection.Special)]
+    public void EveryRowOfASectionHasAWeaponToShow(BuySection section)
+    {
+        var contents = BuyMenu.SectionContents(section).ToList();
+        var drawn = new HashSet<float>();
+        foreach (var (type, slots) in contents)
+        {
+            var count = Of(type switch
+            {
+                BuyMenu.TypePrimary => WeaponList.Primary,
+                BuyMenu.TypeSecondary => WeaponList.Secondary,
+                BuyMenu.TypeSpecial => WeaponList.Special,
+                BuyMenu.TypeGrenade => WeaponList.Grenade,
+                _ => WeaponList.Flash,
+            }).Count;
+            drawn.UnionWith(slots.Where(s => s.Index < count).Select(s => s.ButtonY));
+        }
+        foreach (var slot in contents.SelectMany(c => c.Slots))
+            Assert.True(drawn.Contains(slot.ButtonY), section + " draws nothing in its row at y " + slot.ButtonY + " (entry " + slot.Index + ")");
+    }
+
     [Fact]
     public void ScopedRiflesSitWhereTheirCaptionsAre()
     {

@@ -71,6 +71,7 @@ public static class WeaponTable
         Gun(WeaponList.Secondary, "USP", Pistol, 500, 0.6f, 2.7f, 0.15f, 12, 100, 70, 26, 19, NoAim, 60f, new(0.22f, 0.13f, 0.06f, 0.1f, 0.1f, 0.1f, Stock: false)),
         Gun(WeaponList.Secondary, "Deagle", Pistol, 700, 0.7f, 2.2f, 0.22f, 7, 35, 150, 54, 40, NoAim, 60f, new(0.26f, 0.15f, 0.06f, 0.6f, 0.6f, 0.62f, Stock: false)),
         Gun(WeaponList.Secondary, "Elite", Dual, 800, 0.8f, 4.5f, 0.12f, 30, 120, 60, 22, 16, NoAim, 60f, new(0.22f, 0.13f, 0.06f, 0.55f, 0.55f, 0.58f, Stock: false)),
+        Gun(WeaponList.Secondary, "P228", Pistol, 600, 0.6f, 2.7f, 0.15f, 13, 52, 80, 30, 22, NoAim, 60f, new(0.21f, 0.13f, 0.06f, 0.3f, 0.3f, 0.32f, Stock: false)),
 
         Gun(WeaponList.Special, "Knife", Knife, 0, 0.5f, 1f, 0.4f, 1, 0, 100, 50, 35, NoAim, 60f, new(0.28f, 0.04f, 0f, 0.7f, 0.7f, 0.72f, Stock: false)),
 
