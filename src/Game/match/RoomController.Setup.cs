@@ -49,6 +49,8 @@ public sealed partial class RoomController
         view.ViewID = ViewId;
         GameSettings.menuOpened = true;
         GameSettings.rc = this;
+        // The keys (Escape among them) work from the team choice on, before this device has a soldier of its own.
+        Device.Current.GetOrAddSystem<KeyboardMouseInput>();
         spawnA.AddRange(teamANormalPoints);
         spawnB.AddRange(teamBNormalPoints);
 

@@ -80,6 +80,28 @@ public class DesktopControlsTests
         Assert.DoesNotContain(room.On(0, () => mc.messages.ToList()), m => m.text.Contains("never", StringComparison.Ordinal));
     }
 
+    // A newcomer's first match has no soldier of its own until a team is picked; the keys must work there too.
+    [Fact]
+    public void BeforeTheFirstTeamPickEscapeClosesTheBuyWindowAndBringsTheTeamChoiceBack()
+    {
+        var room = new MatchRoom("NORMAL");
+        room.Join("Ann");
+        var rc = room.Rc(0);
+        room.Frames(2);
+        Assert.True(rc.showScoreBoard, "the team choice is not up");
+        Key(room, KeyCode.B);
+        room.Frames(1);
+        Assert.True(rc.showBuyMenu);
+        Assert.False(rc.showScoreBoard);
+        Key(room, KeyCode.Escape);
+        room.Frames(1);
+        Assert.False(rc.showBuyMenu, "Escape left the buy window open");
+        Key(room, KeyCode.Escape);
+        room.Frames(1);
+        Assert.True(rc.showScoreBoard, "Escape did not bring the team choice back");
+        Assert.Equal(CursorLockMode.None, room[0].Input.lockState);
+    }
+
     [Fact]
     public void AutomaticFireToggledByItsKeyShowsBesideTheSlotsWhileNoTouchButtonShowsIt()
     {
