@@ -55,7 +55,14 @@ public sealed partial class Animation
     private ClipBinding Bind(AnimationState s)
     {
         var c = s.clip;
-        if (s.binding is { } kept && s.bindStamp == _bindStamp && Intact(kept, c)) return kept;
+        // Walking the bones is needed only after some bound bone of this device went.
+        var gone = gameObject.device.animatedBonesGone;
+        if (s.binding is { } kept && s.bindStamp == _bindStamp && kept.Bones.Length == c.bones.Count && (s.bonesGoneAt == gone || Intact(kept, c)))
+        {
+            s.bonesGoneAt = gone;
+            return kept;
+        }
+        s.bonesGoneAt = gone;
         var sc = S;
         if (!sc.bindings.TryGetValue(c, out var b) || !Intact(b, c))
         {
@@ -64,6 +71,7 @@ public sealed partial class Animation
             for (var i = 0; i < bones.Length; i++)
             {
                 var t = bones[i] = c.bones[i].path.Length == 0 ? transform : transform.Find(c.bones[i].path);
+                if (t is not null) t.animated = true;
                 slots[i] = t is null ? -1 : SlotOf(t);
             }
             b = sc.bindings[c] = new ClipBinding(bones, slots);

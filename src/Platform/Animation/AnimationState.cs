@@ -77,6 +77,8 @@ public sealed class AnimationState
     /// <summary>The clip's binding to the player's bones and the player's binding stamp it was made under (see Animation.Bind).</summary>
     internal Animation.ClipBinding? binding;
     internal int bindStamp;
+    /// <summary>The device's count of destroyed bound bones when the kept binding was last found whole.</summary>
+    internal int bonesGoneAt;
 
     /// <summary>The binding the mixing flags were worked out for, and the flags (see Animation.MixFlags).</summary>
     internal object? mixFor;

@@ -21,24 +21,45 @@ public sealed partial class Device
     private int _bulk;
     private readonly HashSet<string> _bulkNames = new(StringComparer.Ordinal), _bulkTags = new(StringComparer.Ordinal);
 
+    // A destroyed object stays in the creation-order list as a hole until holes are a quarter of it or the list is handed
+    // out: shots and effects come and go every frame among the thousands of objects of a match.
+    private int _objectHoles;
+
     private void Unregister(SceneObject go)
     {
         go.registered = false;
+        _objectHoles++;
         if (_bulk > 0)
         {
             _bulkNames.Add(go.name);
             _bulkTags.Add(go.tag);
             return;
         }
-        _objects.RemoveReference(go);
         Unindex(_byName, go.name, go);
         Unindex(_byTag, go.tag, go);
+        if (_objectHoles >= 64 && _objectHoles * 4 >= _objects.Count) CompactObjects();
+    }
+
+    /// <summary>The creation-order list without holes.</summary>
+    private List<SceneObject> LiveObjects
+    {
+        get
+        {
+            if (_objectHoles > 0) CompactObjects();
+            return _objects;
+        }
+    }
+
+    private void CompactObjects()
+    {
+        _objects.RemoveAll(static o => !o.registered);
+        _objectHoles = 0;
     }
 
     private void EndBulk()
     {
         if (--_bulk > 0) return;
-        _objects.RemoveAll(o => !o.registered);
+        if (_objectHoles * 4 >= _objects.Count) CompactObjects();
         Sweep(_byName, _bulkNames);
         Sweep(_byTag, _bulkTags);
 

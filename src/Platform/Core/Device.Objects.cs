@@ -3,14 +3,16 @@ namespace Brakmoor.Platform;
 public sealed partial class Device
 {
     private readonly List<SceneObject> _objects = new();
+    /// <summary>How many transforms that an animation player had bound were destroyed: a player's kept bindings stay good while it stands.</summary>
+    internal int animatedBonesGone;
     internal readonly List<Behaviour> pendingStart = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Obj, float At)> _delayedDestroy = new();
 
     /// <summary>Every live object of the scene, in creation order.</summary>
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<SceneObject> Objects => LiveObjects;
 
-    public IEnumerable<SceneObject> RootObjects => _objects.Where(o => o.transform.parent is null);
+    public IEnumerable<SceneObject> RootObjects => LiveObjects.Where(o => o.transform.parent is null);
 
     internal void RootsChanged() { }
 
@@ -19,7 +21,7 @@ public sealed partial class Device
         var i = 0;
         foreach (var o in _objects)
         {
-            if (o.transform.parent is not null) continue;
+            if (!o.registered || o.transform.parent is not null) continue;
             if (ReferenceEquals(o.transform, t)) return i;
             i++;
         }
@@ -66,6 +68,7 @@ public sealed partial class Device
             case Component c:
                 DestroyComponent(c);
                 c.gameObject.components.Remove(c);
+                c.gameObject.triggerTakers = 0;
                 break;
             default:
                 obj.destroyed = true;
@@ -113,6 +116,7 @@ public sealed partial class Device
         go.transform.RemoveFromParentForDestroy();
         go.destroyed = true;
         go.transform.destroyed = true;
+        if (go.transform.animated) animatedBonesGone++;
         Unregister(go);
     }
 
@@ -178,7 +182,7 @@ public sealed partial class Device
     {
         foreach (var o in _objects)
         {
-            if (!includeInactive && !o.activeInHierarchy) continue;
+            if (!o.registered || (!includeInactive && !o.activeInHierarchy)) continue;
             var c = o.GetComponent<T>();
             if (c is not null && (includeInactive || c is not Behaviour b || b.enabled)) return c;
         }
@@ -186,7 +190,7 @@ public sealed partial class Device
     }
 
     public T[] FindObjectsOfType<T>(bool includeInactive) where T : Component
-        => _objects.Where(o => includeInactive || o.activeInHierarchy)
+        => _objects.Where(o => o.registered && (includeInactive || o.activeInHierarchy))
             .SelectMany(o => o.GetComponents<T>())
             .Where(c => includeInactive || c is not Behaviour b || b.enabled).ToArray();
 
@@ -197,7 +201,7 @@ public sealed partial class Device
         _bulk++;
         try
         {
-            foreach (var root in _objects.Where(o => o.transform.parent is null && !o.keepOnLoad).ToArray())
+            foreach (var root in LiveObjects.Where(o => o.transform.parent is null && !o.keepOnLoad).ToArray())
                 DestroyTree(root);
         }
         finally { EndBulk(); }

@@ -5,6 +5,8 @@ public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> components;
     internal bool activeSelfFlag = true;
+    /// <summary>Which trigger callbacks the types of the components take (see PhysicsWorld.Hears); 0 until worked out again.</summary>
+    internal byte triggerTakers;
     internal bool keepOnLoad;
     /// <summary>Template objects live outside any scene: they are never updated or found, only copied.</summary>
     internal bool isTemplate;
@@ -119,6 +121,7 @@ public sealed class SceneObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
+        triggerTakers = 0;
         if (!isTemplate) Lifecycle.ComponentAdded(c);
         return c;
     }

@@ -7,6 +7,8 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     private Quaternion _localRotation = Quaternion.identity;
     private Vector3 _localScale = Vector3.one;
     private Transform? _parent;
+    /// <summary>Set once an animation player binds this transform as a bone (see Device.animatedBonesGone).</summary>
+    internal bool animated;
     // Most transforms are leaves: they share one empty list until they get a child.
     private static readonly List<Transform> NoChildren = new();
     internal List<Transform> children { get; private set; } = NoChildren;

@@ -175,6 +175,15 @@ public sealed partial class PhysicsWorld
 
     private static bool Hears(SceneObject target, TriggerPhase phase)
     {
+        // Whether any component's type takes the phase at all is kept on the object until its components change.
+        if (target.triggerTakers == 0)
+        {
+            byte bits = 1;
+            foreach (var c in target.components)
+                if (c is Behaviour b) bits |= b.TriggerBits;
+            target.triggerTakers = bits;
+        }
+        if ((target.triggerTakers & (2 << (int)phase)) == 0) return false;
         var components = target.components;
         for (var i = 0; i < components.Count; i++)
             if (Hears(components[i], phase)) return true;

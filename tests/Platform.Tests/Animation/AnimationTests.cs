@@ -145,6 +145,22 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_bone_destroyed_and_made_again_under_its_path_is_animated_in_its_place()
+    {
+        using var s = new PhysicsScene();
+        var (player, _, spine2, arm) = Rig();
+        player.AddClip(Slide("walk", 0f, 1f, "hips/spine1/spine2/arm"), "walk");
+        player["walk"]!.wrapMode = WrapMode.Loop;
+        player.Play("walk");
+        for (var i = 0; i < 10; i++) s.Host.Step(Frame);
+        Assert.Equal(0.2f, arm.localPosition.x, 3);
+        EngineObject.DestroyImmediate(arm.gameObject);
+        var again = new SceneObject("arm", spine2).transform;
+        for (var i = 0; i < 10; i++) s.Host.Step(Frame);
+        Assert.Equal(0.4f, again.localPosition.x, 3);
+    }
+
+    [Fact]
     public void Sampling_poses_bones_without_playing()
     {
         using var s = new PhysicsScene();

@@ -138,6 +138,48 @@ public class ObjectTests
         Assert.Null(SceneObject.Find("x"));
     }
 
+    private sealed class Marker : Behaviour { }
+
+    [Fact]
+    public void TheObjectListKeepsTheLiveObjectsInCreationOrderAcrossDestroysOfSmallAndLargeTrees()
+    {
+        var (_, d) = TestDevices.One();
+        using var _ = d.Enter();
+        var rng = new System.Random(7);
+        var before = d.Objects.ToList();
+        var live = new List<SceneObject>(before);
+        var roots = new List<SceneObject>();
+        void Grow(int i)
+        {
+            // Large trees leave the lists in one pass; small ones one by one.
+            var root = new SceneObject("r" + i);
+            root.AddComponent<Marker>();
+            live.Add(root);
+            var size = i % 3 == 0 ? 40 : rng.Next(0, 4);
+            for (var k = 0; k < size; k++) live.Add(new SceneObject("c", root.transform));
+            roots.Add(root);
+        }
+        for (var i = 0; i < 60; i++) Grow(i);
+        for (var step = 0; step < 200; step++)
+        {
+            if (roots.Count == 0 || rng.Next(3) == 0) Grow(100 + step);
+            else
+            {
+                var root = roots[rng.Next(roots.Count)];
+                roots.Remove(root);
+                var gone = root.GetComponentsInChildren<Transform>(true).Select(t => t.gameObject).ToHashSet();
+                live.RemoveAll(gone.Contains);
+                EngineObject.DestroyImmediate(root);
+            }
+            if (step % 7 != 0) continue;
+            Assert.Equal(roots, SceneObject.FindObjectsOfType<Marker>(true).Select(m => m.gameObject));
+            Assert.Same(roots.FirstOrDefault(), SceneObject.FindObjectOfType<Marker>()?.gameObject);
+            Assert.Equal(live, d.Objects);
+        }
+        Assert.Equal(live, d.Objects);
+        Assert.Equal(before.Where(o => o.transform.parent is null).Concat(roots), d.RootObjects);
+    }
+
     [Fact]
     public void TransformsKeepWorldPoseWhenReparentedAndConvertPoints()
     {

@@ -62,6 +62,21 @@ public class ContactTests
         Assert.Equal("exit zone", walkerLog.Log[^1]);
     }
 
+    [Fact]
+    public void A_listener_added_to_a_trigger_while_a_walker_is_inside_hears_the_contact_from_then_on()
+    {
+        using var s = new PhysicsScene();
+        var (walker, _, _, _) = Setup(s);
+        var pad = s.Box(new Vector3(0, 1, 0), new Vector3(2, 2, 2), "pad");
+        pad.isTrigger = true;
+        s.Host.RunFrames(3);
+        var padLog = pad.gameObject.AddComponent<ContactLog>();
+        s.Host.RunFrames(3);
+        walker.Move(new Vector3(0, 0, -5));
+        s.Host.RunFrames(3);
+        Assert.Equal(["stay walker", "exit walker"], padLog.Log);
+    }
+
     // The zone moves over a walker that stands still, or becomes a trigger (or stops being one) where it stands.
     [Theory]
     [InlineData("move onto", "enter zone")]
