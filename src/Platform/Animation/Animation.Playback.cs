@@ -18,6 +18,9 @@ public sealed partial class Animation
         public readonly List<int> layerSlots = new();
         public ClipBinding[] activeBindings = [];
         public int layerStamp;
+        // The states that are enabled or fading, in state order; a soldier's player holds dozens and plays two or three.
+        public readonly List<AnimationState> live = new();
+        public bool liveStale = true;
     }
 
     private Scratch? _scratch;
@@ -27,6 +30,23 @@ public sealed partial class Animation
 
     /// <summary>Copies share their original's scratch, so each copy starts its own.</summary>
     private void FreshScratch() => _scratch = null;
+
+    /// <summary>A state was enabled, or the list of states changed: the live states are gathered again.</summary>
+    internal void StateWoke()
+    {
+        if (_scratch is { } sc) sc.liveStale = true;
+    }
+
+    private List<AnimationState> Live()
+    {
+        var sc = S;
+        if (!sc.liveStale) return sc.live;
+        sc.live.Clear();
+        foreach (var s in _states)
+            if (s.enabled || s.fading) sc.live.Add(s);
+        sc.liveStale = false;
+        return sc.live;
+    }
 
     private struct Accum
     {
@@ -126,7 +146,12 @@ public sealed partial class Animation
     {
         var finished = S.finished;
         finished.Clear();
-        using var states = new PooledCopy<AnimationState>(_states);
+        // Only an event's receiver can enable a state during the step, which then steps in its turn: with events
+        // about, every state is walked as it stands.
+        var live = Live();
+        var events = false;
+        foreach (var s in live) events |= s.clip.EventList.Count > 0;
+        using var states = new PooledCopy<AnimationState>(events ? _states : live);
         foreach (var s in states.Span)
         {
             if (s.fading)
@@ -148,6 +173,8 @@ public sealed partial class Animation
         }
         Apply(); // states that just ended are still enabled here, so their last pose (clamped to the end) lands
         foreach (var s in finished) if (s.enabled) StopState(s);
+        foreach (var s in live)
+            if (!s.enabled && !s.fading) { StateWoke(); break; }
     }
 
     private void FireEvents(AnimationState s, float from, float to)
@@ -210,7 +237,7 @@ public sealed partial class Animation
     {
         var active = S.active;
         active.Clear();
-        foreach (var s in _states)
+        foreach (var s in Live())
         {
             if (!s.enabled || s.weight <= 0f) continue;
             var i = active.Count;

@@ -50,12 +50,14 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     public void AddClip(AnimationClip newClip, string newName)
     {
         _states.RemoveAll(s => string.Equals(s.name, newName, StringComparison.Ordinal));
+        StateWoke();
         AddState(newClip, newName);
     }
 
     public void RemoveClip(string clipName)
     {
         _states.RemoveAll(s => string.Equals(s.name, clipName, StringComparison.Ordinal));
+        StateWoke();
         BindingsChanged();
     }
 

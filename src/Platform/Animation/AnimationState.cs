@@ -26,7 +26,16 @@ public sealed class AnimationState
     internal Animation owner { get; }
     public AnimationClip clip { get; }
     public string name { get; set; }
-    public bool enabled { get; set; }
+    private bool _enabled;
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (value && !_enabled) owner.StateWoke();
+            _enabled = value;
+        }
+    }
     public float weight { get; set; }
     public float speed { get; set; } = 1f;
     public float time { get; set; }

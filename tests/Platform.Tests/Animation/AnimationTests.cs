@@ -161,6 +161,27 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_state_enabled_or_disabled_from_outside_plays_or_holds_from_the_next_step()
+    {
+        using var s = new PhysicsScene();
+        var (player, _, _, arm) = Rig();
+        player.AddClip(Slide("walk", 0f, 1f, "hips/spine1/spine2/arm"), "walk");
+        var walk = player["walk"]!;
+        walk.wrapMode = WrapMode.Loop;
+        for (var i = 0; i < 5; i++) s.Host.Step(Frame);
+        walk.weight = 1f;
+        walk.enabled = true;
+        for (var i = 0; i < 10; i++) s.Host.Step(Frame);
+        Assert.Equal(0.2f, arm.localPosition.x, 3);
+        walk.enabled = false;
+        for (var i = 0; i < 10; i++) s.Host.Step(Frame);
+        Assert.Equal(0.2f, arm.localPosition.x, 3);
+        walk.enabled = true;
+        s.Host.Step(Frame);
+        Assert.Equal(0.22f, arm.localPosition.x, 3);
+    }
+
+    [Fact]
     public void Sampling_poses_bones_without_playing()
     {
         using var s = new PhysicsScene();
