@@ -123,6 +123,49 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void EachMeshIsLitByTheLampsThatReachItInTheirOwnColours()
+    {
+        _fx.Run(backend =>
+        {
+            var d = NewDevice(backend);
+            d.Run(() =>
+            {
+                RenderSettings.ambientLight = new Color(0.1f, 0.1f, 0.1f);
+                RenderSettings.fog = false;
+                var cam = new SceneObject("cam").AddComponent<Camera>();
+                cam.transform.position = new Vector3(0, 0, -6);
+                cam.clearFlags = CameraClearFlags.SolidColor;
+                cam.backgroundColor = Color.black;
+                QualitySettings.SetQualityLevel(3); // four point lights
+                // Two balls, each with a lamp in front that cannot reach the other; a third lamp, nearest the
+                // camera and so first in the list, reaches neither: each ball's one lamp is not the first sent.
+                foreach (var (x, colour) in new[] { (-2f, Color.red), (2f, Color.blue) })
+                {
+                    SceneObject.CreatePrimitive(PrimitiveType.Sphere).transform.position = new Vector3(x, 0, 0);
+                    Lamp(new Vector3(x, 0, -1.2f), colour, 3f, 1.5f);
+                }
+                Lamp(new Vector3(0, 0, -5.5f), Color.green, 9f, 1f);
+            });
+            d.Frame(1f / 60f);
+            var px = backend.Graphics.ReadPixels(out var w, out var h);
+            var left = At(px, w, 338, 281, h);
+            var right = At(px, w, 662, 281, h);
+            Assert.True(left.r > left.b + 60 && left.r > left.g + 60, "red lamp on the left ball " + left);
+            Assert.True(right.b > right.r + 60 && right.b > right.g + 60, "blue lamp on the right ball " + right);
+        });
+
+        static void Lamp(Vector3 at, Color colour, float intensity, float range)
+        {
+            var lamp = new SceneObject("lamp");
+            lamp.transform.position = at;
+            var light = lamp.AddComponent<Light>();
+            light.color = colour;
+            light.intensity = intensity;
+            light.range = range;
+        }
+    }
+
+    [WindowFact]
     public void MotionBlurBlendsInThePreviousFrame()
     {
         _fx.Run(backend =>

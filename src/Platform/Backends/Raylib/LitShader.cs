@@ -1,38 +1,47 @@
 using Raylib_cs;
+using SN = System.Numerics;
 
 namespace Brakmoor.Platform.Backends.Raylib;
 
-/// <summary>The world shader: vertex colour x material colour x texture, lit by one directional light, ambient light (a little brighter from above) and up to four point lights, with linear fog.</summary>
-internal sealed unsafe class LitShader
+/// <summary>
+/// The world shader: vertex colour x material colour x texture, lit by one directional light, ambient light (a little
+/// brighter from above) and up to four point lights, with linear fog. It is one program per number of point lights
+/// and one unlit: each draw gets only the point lights that can reach its mesh, and a program whose light terms are
+/// fixed in number. A software rasteriser runs every light term of a loop at every vertex, even those a count in a
+/// uniform would skip, and it shades the vertices on the thread that draws.
+/// </summary>
+internal sealed class LitShader
 {
     // Lighting is worked out per vertex and folded into the vertex colour: the world is made of flat faces, on which
     // that is exact for the sun and the ambient light, and a software rasteriser pays per pixel and per value carried
     // across each triangle, so both stay few.
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
         uniform mat4 mvp; uniform mat4 matModel;
+        uniform vec3 viewPos; uniform vec2 uvScale; uniform vec2 uvOffset;
+        #if LIT
         uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient;
-        uniform int pointCount; uniform vec3 pointPos[4]; uniform vec3 pointColor[4]; uniform float pointRange[4];
-        uniform int unlit; uniform vec3 viewPos; uniform vec2 uvScale; uniform vec2 uvOffset;
+        #endif
+        #if POINTS > 0
+        uniform vec3 pointPos[POINTS]; uniform vec3 pointColor[POINTS]; uniform float pointRange[POINTS];
+        #endif
         out vec2 fragTexCoord; out vec4 fragColor; out float fragDistance;
         void main() {
             vec3 pos = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 light = vec3(1.0);
-            if (unlit == 0) {
-                // Models are scaled evenly, so the model matrix turns normals as it turns the shape.
-                vec3 n = normalize(mat3(matModel) * vertexNormal);
-                light = ambient * (0.85 + 0.15 * n.y) + lightColor * max(dot(n, lightDir), 0.0);
-                if (pointCount > 0) {
-                    for (int i = 0; i < 4; i++) {
-                        if (i >= pointCount) break;
-                        vec3 d = pointPos[i] - pos;
-                        float dist = length(d);
-                        float k = clamp(1.0 - dist / max(pointRange[i], 0.0001), 0.0, 1.0);
-                        light += pointColor[i] * k * k * max(dot(n, d / max(dist, 0.0001)), 0.0);
-                    }
-                }
+        #if LIT
+            // Models are scaled evenly, so the model matrix turns normals as it turns the shape.
+            vec3 n = normalize(mat3(matModel) * vertexNormal);
+            light = ambient * (0.85 + 0.15 * n.y) + lightColor * max(dot(n, lightDir), 0.0);
+        #endif
+        #if POINTS > 0
+            for (int i = 0; i < POINTS; i++) {
+                vec3 d = pointPos[i] - pos;
+                float dist = length(d);
+                float k = clamp(1.0 - dist / max(pointRange[i], 0.0001), 0.0, 1.0);
+                light += pointColor[i] * k * k * max(dot(n, d / max(dist, 0.0001)), 0.0);
             }
+        #endif
             fragTexCoord = vertexTexCoord * uvScale + uvOffset;
             fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             fragDistance = length(pos - viewPos);
@@ -56,66 +65,98 @@ internal sealed unsafe class LitShader
         }
         """;
 
-    public readonly Shader Shader;
-    private readonly int _lightDir, _lightColor, _ambient, _pointCount, _pointPos, _pointColor, _pointRange,
-        _unlit, _fogged, _emission, _viewPos, _fogOn, _fogColor, _fogStart, _fogEnd, _uvScale, _uvOffset;
+    private const int MaxPoints = LightingSetup.MaxPointLights;
+
+    // [n] is lit with n point lights; the last is unlit.
+    private readonly LitProgram[] _programs = new LitProgram[MaxPoints + 2];
+
+    // This camera's lighting, kept until the next camera: programs take it up when first used after a change.
+    private int _revision;
+    private SN.Vector3 _toSun, _sunColor, _ambient, _viewPos, _fogColor;
+    private bool _fog;
+    private float _fogStart, _fogEnd;
+    private int _pointCount;
+    private readonly Vector3[] _pointPos = new Vector3[MaxPoints];
+    private readonly Color[] _pointColor = new Color[MaxPoints];
+    private readonly float[] _pointRange = new float[MaxPoints];
+    private readonly float[] _subPos = new float[MaxPoints * 3], _subColor = new float[MaxPoints * 3], _subRange = new float[MaxPoints];
 
     public LitShader()
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
-        _lightDir = Loc("lightDir"); _lightColor = Loc("lightColor"); _ambient = Loc("ambient");
-        _pointCount = Loc("pointCount"); _pointPos = Loc("pointPos"); _pointColor = Loc("pointColor"); _pointRange = Loc("pointRange");
-        _unlit = Loc("unlit"); _fogged = Loc("fogged"); _emission = Loc("emission"); _viewPos = Loc("viewPos");
-        _fogOn = Loc("fogOn"); _fogColor = Loc("fogColor"); _fogStart = Loc("fogStart"); _fogEnd = Loc("fogEnd");
-        _uvScale = Loc("uvScale"); _uvOffset = Loc("uvOffset");
+        for (var n = 0; n <= MaxPoints; n++) _programs[n] = new LitProgram(Source(true, n), Fragment);
+        _programs[MaxPoints + 1] = new LitProgram(Source(false, 0), Fragment);
+        Valid = _programs.All(p => p.Valid);
     }
 
-    public bool Valid => Raylib_cs.Raylib.IsShaderValid(Shader);
+    private static string Source(bool lit, int points) =>
+        "#version 330\n#define LIT " + (lit ? 1 : 0) + "\n#define POINTS " + points + "\n" + Vertex;
 
-    private int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(Shader, name);
+    public bool Valid { get; }
 
     public void SetLighting(LightingSetup l, Vector3 viewPos)
     {
         // Sent as the way toward the sun, normalised once here rather than at every vertex.
         var toSun = -l.directionalDirection;
-        Vec3(_lightDir, toSun.sqrMagnitude > 0f ? toSun.normalized : Vector3.up);
-        Rgb(_lightColor, l.directionalColor);
-        Rgb(_ambient, l.ambient);
-        Raylib_cs.Raylib.SetShaderValue(Shader, _pointCount, l.pointCount, ShaderUniformDataType.Int);
-        var pos = new float[12]; var col = new float[12];
-        for (var i = 0; i < LightingSetup.MaxPointLights; i++)
-        {
-            pos[i * 3] = l.pointPositions[i].x; pos[i * 3 + 1] = l.pointPositions[i].y; pos[i * 3 + 2] = l.pointPositions[i].z;
-            col[i * 3] = l.pointColors[i].r; col[i * 3 + 1] = l.pointColors[i].g; col[i * 3 + 2] = l.pointColors[i].b;
-        }
-        Raylib_cs.Raylib.SetShaderValueV(Shader, _pointPos, pos, ShaderUniformDataType.Vec3, 4);
-        Raylib_cs.Raylib.SetShaderValueV(Shader, _pointColor, col, ShaderUniformDataType.Vec3, 4);
-        Raylib_cs.Raylib.SetShaderValueV(Shader, _pointRange, l.pointRanges, ShaderUniformDataType.Float, 4);
-        Vec3(_viewPos, viewPos);
-        Raylib_cs.Raylib.SetShaderValue(Shader, _fogOn, l.fog ? 1 : 0, ShaderUniformDataType.Int);
-        Rgb(_fogColor, l.fogColor);
-        Raylib_cs.Raylib.SetShaderValue(Shader, _fogStart, l.fogStart, ShaderUniformDataType.Float);
-        Raylib_cs.Raylib.SetShaderValue(Shader, _fogEnd, l.fogEnd, ShaderUniformDataType.Float);
+        _toSun = Vec(toSun.sqrMagnitude > 0f ? toSun.normalized : Vector3.up);
+        _sunColor = Rgb(l.directionalColor);
+        _ambient = Rgb(l.ambient);
+        _viewPos = Vec(viewPos);
+        _fog = l.fog;
+        _fogColor = Rgb(l.fogColor);
+        _fogStart = l.fogStart;
+        _fogEnd = l.fogEnd;
+        _pointCount = Math.Clamp(l.pointCount, 0, MaxPoints);
+        for (var i = 0; i < _pointCount; i++)
+            (_pointPos[i], _pointColor[i], _pointRange[i]) = (l.pointPositions[i], l.pointColors[i], l.pointRanges[i]);
+        _revision++;
     }
 
-    private (bool Unlit, bool Fog, Color Emission, Vector2 Scale, Vector2 Offset)? _surface;
-
-    /// <summary>The material's own uniforms, sent only when they differ from the last draw's (most draws share them).</summary>
-    public void SetSurface(Material m)
+    /// <summary>The program for this draw, its uniforms brought up to date (each only when it changed).</summary>
+    public Shader Prepare(Material m, in Matrix4x4 model, Mesh mesh)
     {
-        var state = (m.unlit, m.fog, m.emission, m.mainTextureScale, m.mainTextureOffset);
-        if (_surface == state) return;
-        _surface = state;
-        Raylib_cs.Raylib.SetShaderValue(Shader, _unlit, m.unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValue(Shader, _fogged, m.fog ? 1 : 0, ShaderUniformDataType.Int);
-        Rgb(_emission, m.emission);
-        Raylib_cs.Raylib.SetShaderValue(Shader, _uvScale, new System.Numerics.Vector2(m.mainTextureScale.x, m.mainTextureScale.y), ShaderUniformDataType.Vec2);
-        Raylib_cs.Raylib.SetShaderValue(Shader, _uvOffset, new System.Numerics.Vector2(m.mainTextureOffset.x, m.mainTextureOffset.y), ShaderUniformDataType.Vec2);
+        var reach = m.unlit ? 0 : PointReach.Mask(model, mesh, _pointPos, _pointRange, _pointCount);
+        var p = _programs[m.unlit ? MaxPoints + 1 : System.Numerics.BitOperations.PopCount((uint)reach)];
+        if (p.Revision != _revision)
+        {
+            p.Revision = _revision;
+            p.Points = -1;
+            p.Set(p.LightDir, _toSun);
+            p.Set(p.LightColor, _sunColor);
+            p.Set(p.Ambient, _ambient);
+            p.Set(p.ViewPos, _viewPos);
+            p.Set(p.FogOn, _fog ? 1 : 0);
+            p.Set(p.FogColor, _fogColor);
+            p.Set(p.FogStart, _fogStart);
+            p.Set(p.FogEnd, _fogEnd);
+        }
+        if (p.Points != reach && !m.unlit) SendPoints(p, reach);
+        p.SetSurface(m);
+        return p.Shader;
     }
 
-    private void Vec3(int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(Shader, loc, new System.Numerics.Vector3(v.x, v.y, v.z), ShaderUniformDataType.Vec3);
-    private void Rgb(int loc, Color c) => Raylib_cs.Raylib.SetShaderValue(Shader, loc, new System.Numerics.Vector3(c.r, c.g, c.b), ShaderUniformDataType.Vec3);
+    private void SendPoints(LitProgram p, int reach)
+    {
+        p.Points = reach;
+        var n = 0;
+        for (var i = 0; i < _pointCount; i++)
+        {
+            if ((reach & (1 << i)) == 0) continue;
+            _subPos[n * 3] = _pointPos[i].x; _subPos[n * 3 + 1] = _pointPos[i].y; _subPos[n * 3 + 2] = _pointPos[i].z;
+            _subColor[n * 3] = _pointColor[i].r; _subColor[n * 3 + 1] = _pointColor[i].g; _subColor[n * 3 + 2] = _pointColor[i].b;
+            _subRange[n] = _pointRange[i];
+            n++;
+        }
+        if (n == 0) return;
+        Raylib_cs.Raylib.SetShaderValueV(p.Shader, p.PointPos, _subPos, ShaderUniformDataType.Vec3, n);
+        Raylib_cs.Raylib.SetShaderValueV(p.Shader, p.PointColor, _subColor, ShaderUniformDataType.Vec3, n);
+        Raylib_cs.Raylib.SetShaderValueV(p.Shader, p.PointRange, _subRange, ShaderUniformDataType.Float, n);
+    }
 
-    public void Unload() => Raylib_cs.Raylib.UnloadShader(Shader);
+    private static SN.Vector3 Vec(Vector3 v) => new(v.x, v.y, v.z);
+    private static SN.Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    public void Unload()
+    {
+        foreach (var p in _programs) p.Unload();
+    }
 }

@@ -28,10 +28,14 @@ internal sealed unsafe partial class RaylibGraphics : IGraphics
 
     internal void Init()
     {
-        _shader = new LitShader();
-        if (!_shader.Valid) Console.Error.WriteLine("warning: the lighting shader did not compile; meshes draw unlit");
+        var shader = new LitShader();
+        if (shader.Valid) _shader = shader;
+        else
+        {
+            shader.Unload();
+            Console.Error.WriteLine("warning: the lighting shader did not compile; meshes draw unlit");
+        }
         _material = RL.LoadMaterialDefault();
-        if (_shader.Valid) _material.Shader = _shader.Shader;
     }
 
     public void BeginFrame(int width, int height)
@@ -105,7 +109,7 @@ internal sealed unsafe partial class RaylibGraphics : IGraphics
         _material.Maps[0].Texture = tex;
         Color32 c = material.color;
         _material.Maps[0].Color = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
-        _shader?.SetSurface(material);
+        if (_shader is not null) _material.Shader = _shader.Prepare(material, model, mesh);
         var blended = material.IsTransparent;
         if (blended) Rlgl.DisableDepthMask();
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
