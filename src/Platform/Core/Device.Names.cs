@@ -19,7 +19,10 @@ public sealed partial class Device
 
     // While a large tree goes, objects leave the lists in one pass at the end instead of one search each.
     private int _bulk;
-    private readonly HashSet<string> _bulkNames = new(StringComparer.Ordinal), _bulkTags = new(StringComparer.Ordinal);
+    // The objects each name and tag lost in the bulk under way, and the holes each list keeps since: like the object
+    // list, a name's list is swept once its holes are a quarter of it (a soldier's weapon parts share a few names).
+    private readonly Dictionary<string, int> _bulkNames = new(StringComparer.Ordinal), _bulkTags = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _nameHoles = new(StringComparer.Ordinal), _tagHoles = new(StringComparer.Ordinal);
 
     // A destroyed object stays in the creation-order list as a hole until holes are a quarter of it or the list is handed
     // out: shots and effects come and go every frame among the thousands of objects of a match.
@@ -31,8 +34,8 @@ public sealed partial class Device
         _objectHoles++;
         if (_bulk > 0)
         {
-            _bulkNames.Add(go.name);
-            _bulkTags.Add(go.tag);
+            _bulkNames[go.name] = _bulkNames.GetValueOrDefault(go.name) + 1;
+            _bulkTags[go.tag] = _bulkTags.GetValueOrDefault(go.tag) + 1;
             return;
         }
         Unindex(_byName, go.name, go);
@@ -60,14 +63,23 @@ public sealed partial class Device
     {
         if (--_bulk > 0) return;
         if (_objectHoles * 4 >= _objects.Count) CompactObjects();
-        Sweep(_byName, _bulkNames);
-        Sweep(_byTag, _bulkTags);
+        Sweep(_byName, _bulkNames, _nameHoles);
+        Sweep(_byTag, _bulkTags, _tagHoles);
 
-        static void Sweep(Dictionary<string, List<SceneObject>> index, HashSet<string> keys)
+        static void Sweep(Dictionary<string, List<SceneObject>> index, Dictionary<string, int> gone, Dictionary<string, int> holes)
         {
-            foreach (var key in keys)
-                if (index.TryGetValue(key, out var list)) list.RemoveAll(o => !o.registered);
-            keys.Clear();
+            foreach (var (key, n) in gone)
+            {
+                if (!index.TryGetValue(key, out var list)) continue;
+                var now = holes.GetValueOrDefault(key) + n;
+                if (now * 4 < list.Count) holes[key] = now;
+                else
+                {
+                    list.RemoveAll(static o => !o.registered);
+                    holes.Remove(key);
+                }
+            }
+            gone.Clear();
         }
     }
 
@@ -83,8 +95,10 @@ public sealed partial class Device
         Index(_byTag, go.tag, go);
     }
 
+    /// <summary>The objects under a name, in creation order; destroyed ones (not registered) may stand among them.</summary>
     private List<SceneObject> Named(string name) => _byName.TryGetValue(name, out var l) ? l : NoObjects;
 
+    /// <summary>The objects with a tag, in creation order; destroyed ones (not registered) may stand among them.</summary>
     private List<SceneObject> Tagged(string tag) => _byTag.TryGetValue(tag, out var l) ? l : NoObjects;
 
     private static readonly List<SceneObject> NoObjects = new();

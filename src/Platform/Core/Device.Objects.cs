@@ -145,21 +145,21 @@ public sealed partial class Device
             var parts = name.Trim('/').Split('/', 2);
             foreach (var o in Named(parts[0]))
             {
-                if (rooted && o.transform.parent is not null) continue;
+                if (!o.registered || (rooted && o.transform.parent is not null)) continue;
                 var t = parts.Length > 1 ? o.transform.Find(parts[1]) : o.transform;
                 if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
             }
             return null;
         }
         foreach (var o in Named(name))
-            if (o.activeInHierarchy) return o;
+            if (o.registered && o.activeInHierarchy) return o;
         return null;
     }
 
     public SceneObject? FindWithTag(string tag)
     {
         foreach (var o in Tagged(tag))
-            if (o.activeInHierarchy) return o;
+            if (o.registered && o.activeInHierarchy) return o;
         return null;
     }
 
@@ -175,7 +175,7 @@ public sealed partial class Device
     {
         into.Clear();
         foreach (var o in Tagged(tag))
-            if (o.activeInHierarchy) into.Add(o);
+            if (o.registered && o.activeInHierarchy) into.Add(o);
     }
 
     public T? FindObjectOfType<T>(bool includeInactive) where T : Component

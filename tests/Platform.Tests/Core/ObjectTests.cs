@@ -141,7 +141,7 @@ public class ObjectTests
     private sealed class Marker : Behaviour { }
 
     [Fact]
-    public void TheObjectListKeepsTheLiveObjectsInCreationOrderAcrossDestroysOfSmallAndLargeTrees()
+    public void TheObjectListAndFindsKeepTheLiveObjectsInCreationOrderAcrossDestroysOfSmallAndLargeTrees()
     {
         var (_, d) = TestDevices.One();
         using var _ = d.Enter();
@@ -156,7 +156,7 @@ public class ObjectTests
             root.AddComponent<Marker>();
             live.Add(root);
             var size = i % 3 == 0 ? 40 : rng.Next(0, 4);
-            for (var k = 0; k < size; k++) live.Add(new SceneObject("c", root.transform));
+            for (var k = 0; k < size; k++) live.Add(new SceneObject("c", root.transform) { tag = "Part" });
             roots.Add(root);
         }
         for (var i = 0; i < 60; i++) Grow(i);
@@ -175,6 +175,10 @@ public class ObjectTests
             Assert.Equal(roots, SceneObject.FindObjectsOfType<Marker>(true).Select(m => m.gameObject));
             Assert.Same(roots.FirstOrDefault(), SceneObject.FindObjectOfType<Marker>()?.gameObject);
             Assert.Equal(live, d.Objects);
+            var parts = live.Where(o => o.tag == "Part").ToList();
+            Assert.Equal(parts, SceneObject.FindGameObjectsWithTag("Part"));
+            Assert.Same(parts.FirstOrDefault(), SceneObject.Find("c"));
+            Assert.Same(parts.FirstOrDefault(), SceneObject.FindWithTag("Part"));
         }
         Assert.Equal(live, d.Objects);
         Assert.Equal(before.Where(o => o.transform.parent is null).Concat(roots), d.RootObjects);
