@@ -18,6 +18,8 @@ public static partial class ExtraText
         HelpAim = "helpAim",
         HelpWeapons = "helpWeapons",
         HelpBomb = "helpBomb",
+        HelpThrow = "helpThrow",
+        HelpMore = "helpMore",
         HelpModeBomb = "helpModeBomb",
         HelpModeTeam = "helpModeTeam",
         HelpModeOne = "helpModeOne",

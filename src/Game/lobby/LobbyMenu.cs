@@ -153,14 +153,14 @@ internal sealed partial class LobbyMenu
 
     private void InfoPanel(Transform t)
     {
-        var panel = Panel("İnfo", t, 350, 60, 420, 300, MenuArt.Panel);
+        var panel = Panel("İnfo", t, 340, 44, 540, 316, MenuArt.Panel);
         _buttons.İnfo = panel.gameObject;
         var p = panel.transform;
-        Label("Title", p, 20, 258, 380, 30, "", 18, TextAnchor.MiddleLeft, Accent).Tr(ExtraText.HowToPlay);
-        string[] keys = [ExtraText.HelpMove, ExtraText.HelpAim, ExtraText.HelpWeapons, ExtraText.HelpBomb];
+        Label("Title", p, 20, 274, 500, 30, "", 18, TextAnchor.MiddleLeft, Accent).Tr(ExtraText.HowToPlay);
+        string[] keys = [ExtraText.HelpMove, ExtraText.HelpAim, ExtraText.HelpWeapons, ExtraText.HelpThrow, ExtraText.HelpBomb, ExtraText.HelpMore];
         string[] modes = [ExtraText.HelpModeBomb, ExtraText.HelpModeTeam, ExtraText.HelpModeOne];
         // One text, so that a line a language makes longer wraps without running into the next.
-        var lines = Label("Lines", p, 20, 16, 390, 228, "", 12, TextAnchor.UpperLeft).Tr(() =>
+        var lines = Label("Lines", p, 20, 14, 500, 250, "", 12, TextAnchor.UpperLeft).Tr(() =>
             string.Join("\n", keys.Select(ExtraText.Of)) + "\n\n" + string.Join("\n", modes.Select(ExtraText.Of)));
         lines.lineSpacing = 1.15f;
         panel.gameObject.SetActive(false);

@@ -29,6 +29,27 @@ public class LobbyLanguageTests
     private static string TextOf(Device d, string path) => d.Run(() =>
         CanvasInput.Named(d, path.Split('/')[0]).transform.Find(string.Join('/', path.Split('/').Skip(1)))!.gameObject.GetComponent<Brakmoor.Platform.UI.Text>()!.text);
 
+    // Every key the keyboard-and-mouse play binds, as the help names it.
+    private static readonly string[] HelpKeys = ["W", "A", "S", "D", "R", "C", "F", "B", "T", "Y", "V", "X", "1", "2", "3", "4", "5", "Tab", "Esc"];
+
+    [Theory]
+    [InlineData(0), InlineData(1), InlineData(2), InlineData(3), InlineData(4), InlineData(5), InlineData(6)]
+    public void TheHelpNamesEveryKeyOfPlayAndFitsItsPanel(int language)
+    {
+        var rig = new LobbyRig(1, d => LobbyTour.SetLanguage(d, language));
+        var d = rig[0];
+        rig.Host.RunFor(1.5f, 0.05f);
+        CanvasInput.Click(rig.Host, d, "İnfoOnn");
+        var (text, needed, room) = d.Run(() =>
+        {
+            var lines = CanvasInput.Named(d, "İnfo").transform.Find("Lines")!.gameObject.GetComponent<Brakmoor.Platform.UI.Text>()!;
+            return (lines.text, lines.preferredHeight, lines.rectTransform.rect.height);
+        });
+        var missing = HelpKeys.Where(k => !System.Text.RegularExpressions.Regex.IsMatch(text, "(?<![A-Za-z0-9])" + k + "(?![A-Za-z0-9])")).ToList();
+        Assert.True(missing.Count == 0, "the help does not name " + string.Join(", ", missing) + ": " + text);
+        Assert.True(needed <= room, "the help needs " + needed + " of its " + room + " high panel");
+    }
+
     [Fact]
     public void TextsShownAlreadyFollowALanguagePickedLater()
     {

@@ -54,10 +54,10 @@ internal static partial class LobbyTour
 
     // Names, not words of the interface: the brand, the maps, the codes of modes and privacy that rooms carry, the
     // teams (in capitals too), the default player and room names and the room the tour finds; key names are single
-    // letters or "Tab".
+    // letters, "Tab" or "Esc".
     private static readonly HashSet<string> Names = new(StringComparer.OrdinalIgnoreCase)
     {
-        "Brakmoor", "NORMAL", "TDM", "FFA", "CLOSE", "OPEN", "Counter", "Terorist", "Teror", "Gamer", "Room", "Tab", "Alpha",
+        "Brakmoor", "NORMAL", "TDM", "FFA", "CLOSE", "OPEN", "Counter", "Terorist", "Teror", "Gamer", "Room", "Tab", "Esc", "Alpha",
     };
 
     [GeneratedRegex("[A-Za-z]{2,}")]
