@@ -1,4 +1,4 @@
-using System.Text.RegularExpressions;
+using System.Text;
 
 namespace Brakmoor.Game;
 
@@ -9,7 +9,6 @@ public sealed partial class MultiplayerChat
     public const int BurstLines = 3;
     public const float SecondsPerLine = 1.5f;
 
-    private static readonly Regex Tags = new("<.*?>", RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(50));
     private readonly Dictionary<int, (float Tokens, float At)> _allowance = new();
 
     [RemoteCall]
@@ -30,9 +29,7 @@ public sealed partial class MultiplayerChat
     {
         text ??= "";
         if (text.Length > MaxChatLength) text = text[..MaxChatLength];
-        string plain;
-        try { plain = Tags.Replace(text, ""); }
-        catch (RegexMatchTimeoutException) { plain = RichText.Strip(text); }
+        var plain = WithoutTags(text);
         messages.Insert(0, new Message
         {
             senderName = name,
@@ -43,6 +40,30 @@ public sealed partial class MultiplayerChat
         });
         while (messages.Count > Math.Max(0, GameSettings.chatMessagesLimit)) messages.RemoveAt(messages.Count - 1);
         GameSettings.updateChatMessages = true;
+    }
+
+    /// <summary>
+    /// The line without anything between a "&lt;" and the next "&gt;" on its line, in one pass: a timed pattern fell
+    /// back on a busy machine to a strip that keeps tags it does not draw, and the line then showed them.
+    /// </summary>
+    public static string WithoutTags(string text)
+    {
+        if (text.IndexOf('<') < 0) return text;
+        var sb = new StringBuilder(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '<')
+            {
+                var end = text.IndexOfAny(['>', '\n'], i + 1);
+                if (end >= 0 && text[end] == '>')
+                {
+                    i = end;
+                    continue;
+                }
+            }
+            sb.Append(text[i]);
+        }
+        return sb.ToString();
     }
 
     /// <summary>A token bucket per sender, refilled with the local clock.</summary>

@@ -87,6 +87,17 @@ public class ChatTests
         Assert.Equal(new[] { "Bob:" + shown }, room.Lines(0));
     }
 
+    // One strip for every line, whatever the machine's load (a timed pattern once fell back to one that kept "<b>").
+    [Theory]
+    [InlineData("<b>hello</b>", "hello")]
+    [InlineData("<size=40>big</size><i>", "big")]
+    [InlineData("5 < 6 and 7 > 6", "5  6")]
+    [InlineData("5 < 6", "5 < 6")]
+    [InlineData("a<\n>b", "a<\n>b")]
+    [InlineData("x>y<", "x>y<")]
+    public void TagsAreStrippedUpToTheNextClosingBracketOnTheLine(string sent, string shown)
+        => Assert.Equal(shown, MultiplayerChat.WithoutTags(sent));
+
     [Fact]
     public void ASenderIsHeldToAFewLinesAtOnce()
     {
