@@ -32,8 +32,20 @@ public sealed partial class OptionsSettings
         return w.ToString(CultureInfo.InvariantCulture) + " x " + h.ToString(CultureInfo.InvariantCulture);
     }
 
+    // The platform's level names, as the language file words them.
+    private static readonly Dictionary<string, string> QualityWords = new(StringComparer.Ordinal)
+    {
+        ["Very Low"] = ExtraText.QualityVeryLow, ["Low"] = ExtraText.QualityLow, ["Medium"] = ExtraText.QualityMedium,
+        ["High"] = ExtraText.QualityHigh, ["Very High"] = ExtraText.QualityVeryHigh,
+    };
+
+    /// <summary>The chosen quality level in the player's language (a level the file has no word for by its own name).</summary>
     public string QualityText()
-        => selectedQuality >= 0 && selectedQuality < availableQualities.Count ? availableQualities[selectedQuality] : "";
+    {
+        if (selectedQuality < 0 || selectedQuality >= availableQualities.Count) return "";
+        var name = availableQualities[selectedQuality];
+        return QualityWords.TryGetValue(name, out var id) ? ExtraText.Of(LobbyTexts ?? MatchTexts, id) : name;
+    }
 
     public string SensitivityText() => mouseSensitivity.ToString("f2", CultureInfo.InvariantCulture);
 

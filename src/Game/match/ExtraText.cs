@@ -12,7 +12,9 @@ public static partial class ExtraText
 {
     public const string Kills = "kills", Deaths = "deaths", Ping = "ping", Score = "score", Camera = "camera", Send = "send",
         Say = "say", TeamSay = "teamSay", Spectators = "spectators", JoinedFight = "joinedFight",
-        PrefsReset = "prefsReset", ConnectionLost = "connectionLost", ServerUnreachable = "serverUnreachable";
+        PrefsReset = "prefsReset", ConnectionLost = "connectionLost", ServerUnreachable = "serverUnreachable",
+        QualityVeryLow = "qualityVeryLow", QualityLow = "qualityLow", QualityMedium = "qualityMedium", QualityHigh = "qualityHigh",
+        QualityVeryHigh = "qualityVeryHigh";
 
     /// <summary>Every id, read off the constants of this class.</summary>
     public static readonly string[] All = typeof(ExtraText).GetFields(BindingFlags.Public | BindingFlags.Static)

@@ -135,6 +135,18 @@ public class OptionsSettingsTests
         Assert.Equal(1, rig.Drawn(QualityCaption));
     }
 
+    [Theory]
+    [InlineData(2, "Mittel", "Hoch")]
+    [InlineData(3, "Среднее", "Высокое")]
+    public void TheQualityLevelReadsInThePlayersLanguage(int language, string medium, string high)
+    {
+        var rig = new OptionsRig(OptionsRig.NewFolder(), () => PlayerPrefs.SetInt("SelectedLanguages", language));
+        rig.Open();
+        Assert.Equal((1, 0), (rig.Drawn(medium), rig.Drawn("Medium")));
+        rig.ClickInWindow(OptionsSettings.QualityRightRect);
+        Assert.Equal((1, 0), (rig.Drawn(high), rig.Drawn("High")));
+    }
+
     [Fact]
     public void TheScoreboardOpensItInAMatchWithTheMatchTextsAndClosingClearsTheFlag()
     {
