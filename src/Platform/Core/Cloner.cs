@@ -101,7 +101,6 @@ internal static class Cloner
             cc.cloneCopy = null;
             cc.Attach(copy);
             copy.components.Add(cc);
-            copy.triggerTakers = 0;
             c.cloneCopy = cc;
         }
         foreach (var child in src.transform.children)
