@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Brakmoor.Platform;
 
 // The live behaviours in creation order. A walk covers the behaviours there were when it began: one added meanwhile
@@ -73,9 +75,9 @@ public sealed partial class Device
         _walks++;
         try
         {
-            for (var i = 0; i < n; i++)
+            for (var i = NextWith(0, n, bit); i < n; i = NextWith(i + 1, n, bit))
             {
-                if ((_masks[i] & bit) == 0 || _behaviours[i] is not { } b || !Runs(b)) continue;
+                if (_behaviours[i] is not { } b || !Runs(b)) continue;
                 if (callback == Lifecycle.Callback.OnGUI) GuiBehaviour = b;
                 Lifecycle.Call(b, callback);
             }
@@ -85,6 +87,27 @@ public sealed partial class Device
             _walks--;
             if (callback == Lifecycle.Callback.OnGUI) GuiBehaviour = null;
         }
+    }
+
+    /// <summary>
+    /// The first slot from <paramref name="i"/> on and below <paramref name="n"/> whose mask has the bit, or n. Eight
+    /// masks are read at once: most belong to behaviours on inactive weapon models, and are empty.
+    /// </summary>
+    private int NextWith(int i, int n, byte bit)
+    {
+        var masks = _masks;
+        var pattern = bit * 0x0101010101010101UL;
+        while (i < n)
+        {
+            if ((i & 7) == 0 && i + 8 <= n && (MemoryMarshal.Read<ulong>(masks.AsSpan(i, 8)) & pattern) == 0)
+            {
+                i += 8;
+                continue;
+            }
+            if ((masks[i] & bit) != 0) return i;
+            i++;
+        }
+        return n;
     }
 
     /// <summary>The behaviours as of now, to walk with foreach while callbacks add and destroy others.</summary>
@@ -144,7 +167,10 @@ public sealed partial class Device
         {
             var list = _device._behaviours;
             while (++_index < _count)
-                if ((_bit == 0 || (_device._masks[_index] & _bit) != 0) && list[_index] is { } b) { Current = b; return true; }
+            {
+                if (_bit != 0 && (_index = _device.NextWith(_index, _count, _bit)) == _count) break;
+                if (list[_index] is { } b) { Current = b; return true; }
+            }
             return false;
         }
 

@@ -71,6 +71,42 @@ public class LifecycleTests
         Assert.Equal(new[] { "r0.Update", "r2.Update", "r4.Update", "r5.Update", "late.Update" }, Updates());
     }
 
+    // Walks read the behaviours' masks eight at a time: runs of idle ones, the edges of each eight and a behaviour
+    // enabled ahead of the walk in a run that was idle when the walk began.
+    [Theory]
+    [InlineData(70, "0,7,8,15,16,63,64,69", 40)]
+    [InlineData(70, "69", 3)]
+    [InlineData(9, "8", 1)]
+    [InlineData(21, "", 20)]
+    public void APhaseCallsExactlyTheRunningBehavioursAcrossLongIdleRuns(int count, string running, int enabledByFirst)
+    {
+        var (host, d) = TestDevices.One();
+        var log = new List<string>();
+        var on = running.Length == 0 ? new HashSet<int>() : running.Split(',').Select(int.Parse).ToHashSet();
+        var r = new Recorder[count + 1];
+        using (d.Enter())
+        {
+            r[0] = new SceneObject("first").AddComponent<Recorder>();
+            r[0].Log = log;
+            r[0].Label = "first";
+            for (var i = 1; i <= count; i++)
+            {
+                r[i] = new SceneObject("o" + (i - 1)).AddComponent<Recorder>();
+                r[i].Log = log;
+                r[i].Label = "r" + (i - 1);
+            }
+            r[0].OnUpdate = _ => { if (Time.frameCount == 2) r[enabledByFirst + 1].enabled = true; };
+        }
+        host.Step(0.02f);
+        using (d.Enter())
+            for (var i = 1; i <= count; i++)
+                if (!on.Contains(i - 1)) r[i].enabled = false;
+        log.Clear();
+        host.Step(0.02f);
+        var expected = new[] { "first" }.Concat(on.Append(enabledByFirst).Distinct().Order().Select(i => "r" + i)).Select(l => l + ".Update");
+        Assert.Equal(expected, log.Where(l => l.EndsWith(".Update", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void AwakeRunsInsideAddButStartOnlyOnTheNextFrame()
     {
