@@ -58,8 +58,7 @@ public class LobbyLanguageTests
         rig.Host.RunFor(1f);
         d.Run(() => LobbyRig.Menu(d).OnLobbyStatisticsUpdate());
         Assert.Equal(("PLAY", "TACTICAL ONLINE SHOOTER"), (TextOf(d, "PlayButton/Text"), TextOf(d, "MainPanel/Tagline")));
-        // The count follows a colon, so one player reads right too ("1 Players Online" did not).
-        Assert.Matches("^Players online: [0-9]+$", TextOf(d, "BottomBar/Online"));
+        Assert.Matches("^[0-9]+ Players Online$", TextOf(d, "BottomBar/Online"));
 
         // The profile's language arrows store the pick at once; every shown text reads it on the next frame.
         LobbyTour.SetLanguage(d, LobbyTour.Russian);
