@@ -25,7 +25,7 @@ internal sealed class LitShader
         #if POINTS > 0
         uniform vec3 pointPos[POINTS]; uniform vec3 pointColor[POINTS]; uniform float pointRange[POINTS];
         #endif
-        out vec2 fragTexCoord; out vec4 fragColor; out float fragDistance;
+        out vec3 fragUvDist; out vec4 fragColor;
         void main() {
             vec3 pos = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 light = vec3(1.0);
@@ -42,25 +42,25 @@ internal sealed class LitShader
                 light += pointColor[i] * k * k * max(dot(n, d / max(dist, 0.0001)), 0.0);
             }
         #endif
-            fragTexCoord = vertexTexCoord * uvScale + uvOffset;
+            // The fog's distance rides with the texture place: one value fewer across each triangle.
+            fragUvDist = vec3(vertexTexCoord * uvScale + uvOffset, length(pos - viewPos));
             fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
-            fragDistance = length(pos - viewPos);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec2 fragTexCoord; in vec4 fragColor; in float fragDistance;
+        in vec3 fragUvDist; in vec4 fragColor;
         uniform sampler2D texture0; uniform vec4 colDiffuse;
         uniform int fogged; uniform vec3 emission;
         uniform int fogOn; uniform vec3 fogColor; uniform float fogStart; uniform float fogEnd;
         out vec4 finalColor;
         void main() {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragUvDist.xy) * colDiffuse * fragColor;
             vec3 rgb = base.rgb + emission;
             if (fogOn != 0 && fogged != 0)
-                rgb = mix(rgb, fogColor, clamp((fragDistance - fogStart) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0));
+                rgb = mix(rgb, fogColor, clamp((fragUvDist.z - fogStart) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0));
             finalColor = vec4(rgb, base.a);
         }
         """;
