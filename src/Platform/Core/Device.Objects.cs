@@ -5,6 +5,8 @@ public sealed partial class Device
     private readonly List<SceneObject> _objects = new();
     /// <summary>How many transforms that an animation player had bound were destroyed: a player's kept bindings stay good while it stands.</summary>
     internal int animatedBonesGone;
+    /// <summary>Set when a transform or shape of a collider in the physics tree changed: until then the tree needs no check.</summary>
+    internal bool indexedShapesMoved;
     internal readonly List<Behaviour> pendingStart = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Obj, float At)> _delayedDestroy = new();

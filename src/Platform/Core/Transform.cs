@@ -9,6 +9,8 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     private Transform? _parent;
     /// <summary>Set once an animation player binds this transform as a bone (see Device.animatedBonesGone).</summary>
     internal bool animated;
+    /// <summary>Set while a collider on this transform is in the physics tree: marking it tells the device an indexed shape may have moved.</summary>
+    internal bool indexed;
     // Most transforms are leaves: they share one empty list until they get a child.
     private static readonly List<Transform> NoChildren = new();
     internal List<Transform> children { get; private set; } = NoChildren;
@@ -100,6 +102,7 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     {
         if (_dirty) return;
         _dirty = true;
+        if (indexed) gameObject.device.indexedShapesMoved = true;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -87,7 +87,11 @@ public abstract partial class Collider : Component
     }
 
     /// <summary>A shape setting changed.</summary>
-    internal void Edited() => edits++;
+    internal void Edited()
+    {
+        edits++;
+        if (inTree) gameObject.device.indexedShapesMoved = true;
+    }
 
     internal abstract void UpdateShape();
     internal virtual int PrimCount => 1;

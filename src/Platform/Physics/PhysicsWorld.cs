@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld : DeviceSystem
         last.worldIndex = c.worldIndex;
         _all.RemoveAt(_all.Count - 1);
         c.worldIndex = -1;
-        if (c.inTree) { c.inTree = false; _treeDirty = true; }
+        if (c.inTree) { c.inTree = false; Unwatch(c); _treeDirty = true; }
         else _loose.RemoveReference(c);
         _looseEdits++;
     }
@@ -87,20 +87,34 @@ public sealed partial class PhysicsWorld : DeviceSystem
         if (stamp == _syncStamp && !_treeDirty) return;
         _syncStamp = stamp;
         var rebuild = _treeDirty;
-        if (_tree.Count > 0) foreach (var c in _all)
+        // The indexed shapes (mostly the map's, which never move) are looked at only after one was marked moved or edited.
+        if (_tree.Count > 0 && Device.indexedShapesMoved)
         {
-            if (!c.inTree) continue;
-            if (c.transform.version == c.indexedVersion && c.edits == c.indexedEdits) continue;
-            if (c is MapCollider) { rebuild = true; continue; }
-            // A collider that moves is tested directly from now on; its stale shapes in the tree are skipped.
-            c.inTree = false;
-            c.mover = true;
-            _loose.Add(c);
-            _looseEdits++;
+            Device.indexedShapesMoved = false;
+            foreach (var c in _all)
+            {
+                if (!c.inTree) continue;
+                if (c.transform.version == c.indexedVersion && c.edits == c.indexedEdits) continue;
+                if (c is MapCollider) { rebuild = true; continue; }
+                // A collider that moves is tested directly from now on; its stale shapes in the tree are skipped.
+                c.inTree = false;
+                Unwatch(c);
+                c.mover = true;
+                _loose.Add(c);
+                _looseEdits++;
+            }
         }
         if (_waitingForTree > 0) _waitRefreshes++;
         if (rebuild || _waitingForTree >= 16 || (_waitingForTree > 0 && _waitRefreshes > 50) || (_waitingForTree > 0 && _tree.Count == 0))
             RebuildTree();
+    }
+
+    /// <summary>A collider left the tree: its transform stops telling the device of moves unless another of its colliders is indexed.</summary>
+    private static void Unwatch(Collider c)
+    {
+        foreach (var other in c.gameObject.components)
+            if (other is Collider { inTree: true }) return;
+        c.transform.indexed = false;
     }
 
     private void RebuildTree()
@@ -118,6 +132,7 @@ public sealed partial class PhysicsWorld : DeviceSystem
         {
             if (!c.inTree) continue;
             c.Refresh();
+            c.transform.indexed = true;
             c.indexedVersion = c.transform.version;
             c.indexedEdits = c.edits;
             for (var s = 0; s < c.PrimCount; s++) prims.Add(new Prim { collider = c, sub = s, box = c.PrimBounds(s) });

@@ -127,6 +127,49 @@ public class RaycastTests
         Assert.False(Brakmoor.Platform.Physics.Raycast(Vector3.zero, Vector3.forward, 100f));
     }
 
+    // Still shapes sit in the tree, which is looked at again only once one of them is marked moved or edited: a move of
+    // an ancestor, an edit of the shape, and a second shape on an object whose first one left the tree by an edit.
+    [Theory]
+    [InlineData("move ancestor", 11.5f)]
+    [InlineData("grow", 3f)]
+    [InlineData("edit one of two, then move", 11.5f)]
+    public void Shapes_indexed_in_the_tree_are_met_where_they_are_after_moves_and_edits(string how, float distance)
+    {
+        using var s = new PhysicsScene();
+        var root = new SceneObject("root").transform;
+        var holder = new SceneObject("holder", root).transform;
+        var go = new SceneObject("box", holder);
+        go.transform.position = new Vector3(0, 0, 5);
+        var box = go.AddComponent<BoxCollider>();
+        box.size = Vector3.one;
+        var second = go.AddComponent<SphereCollider>();
+        second.radius = 0.5f;
+        second.enabled = how.StartsWith("edit", StringComparison.Ordinal);
+        for (var i = 0; i < 20; i++) s.Box(new Vector3(50 + i * 2, 0, 0), Vector3.one, "filler");
+        s.Host.RunFrames(3);
+        Assert.True(Brakmoor.Platform.Physics.Raycast(Vector3.zero, Vector3.forward, out var before, 100f));
+        Assert.Equal(4.5f, before.distance, 3);
+        switch (how)
+        {
+            case "move ancestor":
+                root.position = new Vector3(0, 0, 7);
+                break;
+            case "grow":
+                box.size = new Vector3(4, 4, 4);
+                break;
+            default:
+                box.size = new Vector3(0.2f, 0.2f, 0.2f);
+                s.Host.RunFrames(3);
+                Assert.True(Brakmoor.Platform.Physics.Raycast(Vector3.zero, Vector3.forward, 100f));
+                root.position = new Vector3(0, 0, 7);
+                box.enabled = false;
+                break;
+        }
+        s.Host.RunFrames(3);
+        Assert.True(Brakmoor.Platform.Physics.Raycast(Vector3.zero, Vector3.forward, out var hit, 100f));
+        Assert.Equal(distance, hit.distance, 3);
+    }
+
     [Theory]
     [InlineData(0f, 4f)]     // face
     [InlineData(0.9f, 4.2f)] // rounded edge: the sphere touches the box's vertical edge
