@@ -119,7 +119,7 @@ public static class LobbyScenes
         const float scale = 0.76f;
         var boards = LobbyUi.Canvas("LeaderboardCanvas", 10);
         boards.GetComponent<Canvas>()!.scaleFactor = scale;
-        MenuUi.Shade("Shade", boards.transform, new Color(0.02f, 0.03f, 0.04f, 0.85f));
+        MenuUi.Shade("Shade", boards.transform, new Color(0.02f, 0.03f, 0.04f, 0.95f));
         menu.AddLeaderboardScreens(boards.transform);
         float w = ScreenState.DefaultWidth / scale, h = ScreenState.DefaultHeight / scale;
         MenuUi.Label("Title", boards.transform, 14, h - 64, 600, 52, "", 30, TextAnchor.MiddleLeft, Color.white, true).Tr(ExtraText.Leaderboards);

@@ -11,6 +11,8 @@ public sealed class BoardListState
     public List<PlayerScoreDto> myList = new();
     public readonly ScorePager pager = new();
 
+    /// <summary>The newest download failed (no service, or an error reply); the screen says so.</summary>
+    public bool notLoaded;
     /// <summary>Bumped by every download started, so that only the newest reply is drawn.</summary>
     internal int downloads;
 }

@@ -7,6 +7,7 @@ public static partial class ExtraText
         AllTime = "allTime",
         Today = "today",
         ThisMonth = "thisMonth",
+        BoardNotLoaded = "boardNotLoaded",
         PromoCasesText = "promoCasesText",
         PromoMaps = "promoMaps",
         PromoMapsText = "promoMapsText",

@@ -27,6 +27,7 @@ public abstract partial class LeaderboardBoard
         using var req = WebRequest.Get(ListUrl());
         yield return req.Send();
         if (download != state.downloads) yield break;
+        state.notLoaded = !req.isSuccess;
         if (!req.isSuccess)
         {
             // An error reply is not a list: keep what is shown.

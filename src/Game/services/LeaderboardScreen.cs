@@ -14,6 +14,8 @@ public sealed class LeaderboardScreen : Behaviour
 
     public LeaderboardBoard? board;
     public Button? firstButton, prevButton, nextButton, lastButton, refreshButton;
+    /// <summary>Shown over the empty list while the newest download failed.</summary>
+    public Text? notLoaded;
 
     /// <summary>Full size of the screen: title, 20 rows and the button bar.</summary>
     public static Vector2 Size => new(Width, TitleHeight + ScorePager.RowsPerPage * RowHeight + ButtonHeight + 12f);
@@ -37,6 +39,8 @@ public sealed class LeaderboardScreen : Behaviour
         layout.childControlHeight = false;
         board.parentTransform = rows.transform;
         board.textGenerate = RowTemplate(Width - 16);
+        screen.notLoaded = Label("NotLoaded", root.transform, 8, Size.y / 2f - 30f, Width - 16, 60, "", 14, TextAnchor.MiddleCenter).Tr(ExtraText.BoardNotLoaded);
+        screen.notLoaded.gameObject.SetActive(false);
 
         var x = 8f;
         screen.firstButton = Button(root.transform, ref x, "<<", board.firstPage);
@@ -55,6 +59,12 @@ public sealed class LeaderboardScreen : Behaviour
     public override void OnEnable()
     {
         if (board && board!.parentTransform) board.Restart();
+    }
+
+    public override void Update()
+    {
+        var failed = board && board!.State.notLoaded;
+        if (notLoaded && notLoaded!.gameObject.activeSelf != failed) notLoaded.gameObject.SetActive(failed);
     }
 
     /// <summary>The row every drawn rank is made from: medal, rank, name, kills and deaths.</summary>

@@ -58,6 +58,32 @@ public class BoardListTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_board_whose_service_cannot_be_reached_says_so_until_a_refresh_loads_it()
+    {
+        // A port nobody listens on any more.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        var real = _rig.Run(() => _rig.Hg.myUrl);
+        bool Shown() => _rig.Run(() => _screen.notLoaded!.gameObject.activeInHierarchy);
+        _rig.Settle();
+        Assert.False(Shown());
+
+        _rig.Run(() => _rig.Hg.myUrl = "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/alltime/");
+        Press(s => s.refreshButton);
+        _rig.Settle();
+        Assert.True(Shown(), "a failed download left the board empty without a word");
+        Assert.Equal(0, _rig.Run(() => _rows.childCount));
+
+        _rig.Run(() => _rig.Hg.myUrl = real);
+        Press(s => s.refreshButton);
+        _rig.Settle();
+        Assert.False(Shown());
+        Assert.Equal(Expected(1, 20), Ranks());
+    }
+
+    [Fact]
     public void The_downloaded_list_pages_by_ten_and_always_holds_one_page_of_rows()
     {
         _rig.Run(() => _rig.Hg.Restart());
