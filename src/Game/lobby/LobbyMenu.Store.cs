@@ -17,7 +17,8 @@ internal sealed partial class LobbyMenu
     {
         var root = LobbyUi.Fill("StorePanel", parent);
         _store = root;
-        Shade("Shade", root.transform, new Color(0.02f, 0.03f, 0.04f, 0.82f));
+        // Dark enough that the main menu beneath does not read through the translucent panel.
+        Shade("Shade", root.transform, new Color(0.02f, 0.03f, 0.04f, 0.95f));
         var panel = Panel("Panel", root.transform, 80, 30, 840, 500, MenuArt.Panel);
         var p = panel.transform;
         Label("Title", p, 24, 444, 400, 44, "", 28, TextAnchor.MiddleLeft, Color.white, true).Tr(ExtraText.CoinStore);
