@@ -60,10 +60,10 @@ public static class PodiumPanel
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.sortingOrder = 10;
         canvas.pixelPerfect = true;
-        // Names over the plinths (first in the middle), kills under them, the clock at the top.
-        f.First = Label(canvasGo, "First", new Vector2(0.5f, 0.8f), 26, Color.white);
-        f.Two = Label(canvasGo, "Two", new Vector2(0.27f, 0.72f), 22, Color.white);
-        f.Three = Label(canvasGo, "Three", new Vector2(0.73f, 0.68f), 22, Color.white);
+        // Names just above the heads of each place's tallest look (first in the middle), kills under the plinths, the clock at the top.
+        f.First = Label(canvasGo, "First", new Vector2(0.5f, 0.84f), 26, Color.white);
+        f.Two = Label(canvasGo, "Two", new Vector2(0.27f, 0.795f), 22, Color.white);
+        f.Three = Label(canvasGo, "Three", new Vector2(0.73f, 0.76f), 22, Color.white);
         f.Kill1 = Label(canvasGo, "Kill1", new Vector2(0.5f, 0.25f), 22, GameSettings.HUDColor);
         f.Kill2 = Label(canvasGo, "Kill2", new Vector2(0.27f, 0.25f), 20, GameSettings.HUDColor);
         f.Kill3 = Label(canvasGo, "Kill3", new Vector2(0.73f, 0.25f), 20, GameSettings.HUDColor);

@@ -98,6 +98,29 @@ public class ScoreboardTests
     }
 
     [Fact]
+    public void EachPodiumNameSitsAboveItsSoldiersHead()
+    {
+        var d = new HeadlessHost().AddDevice(new DeviceOptions { EchoLog = false });
+        d.Run(() =>
+        {
+            var root = PodiumPanel.Build();
+            var f = root.GetComponent<ScoreBoardFinish>()!;
+            var camera = root.GetComponentsInChildren<Camera>(true).Single();
+            var faults = new List<string>();
+            foreach (var (model, label) in new[] { (f.Counter1!, f.First!), (f.Counter2!, f.Two!), (f.Counter3!, f.Three!),
+                (f.TerorArtic1!, f.First!), (f.TerorArtic2!, f.Two!), (f.TerorArtic3!, f.Three!) })
+            {
+                var top = model.GetComponentsInChildren<Renderer>(true).Select(r => r.bounds).Aggregate((a, b) => { a.Encapsulate(b); return a; });
+                var head = camera.WorldToViewportPoint(new Vector3(top.center.x, top.max.y, top.center.z)).y;
+                var rect = label.rectTransform;
+                var bottom = rect.anchorMin.y - PodiumPanel.LabelHeight / 2f / Draw2DProvider.DefaultHeight;
+                if (head >= bottom) faults.Add(label.gameObject.name + "'s name (from " + bottom + ") is drawn over " + model.name + "'s head (up to " + head + ")");
+            }
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        });
+    }
+
+    [Fact]
     public void APodiumOfOneLeavesTheOtherPlacesEmptyAndItsClockCountsFromFiveAndAHalf()
     {
         var room = SpawnRooms.Room("FFA", "Ann");
