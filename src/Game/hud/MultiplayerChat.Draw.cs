@@ -23,9 +23,13 @@ public sealed partial class MultiplayerChat
     private string Text(int n) => xml ? xml!.Text(n) : "";
     private string Extra(string id) => ExtraText.Of(xml, id);
 
+    /// <summary>A team mode's round is won: the winner's banner takes the screen's lower middle.</summary>
+    private bool BannerUp => rc && rc!.currentGameMode is RoomController.ModeTdm or RoomController.ModeNormal && rc.currentGameStatus is 1 or 2;
+
     private void DrawCameraButton(int hw, int h)
     {
-        if (!rc) return;
+        // Under the winner's banner the button would be covered, and the podium has nobody to follow.
+        if (!rc || BannerUp) return;
         var follow = rc!.FollowCamAll;
         GUI.enabled = follow.Count > 0;
         var own = rc.ourPlayer;
@@ -65,7 +69,7 @@ public sealed partial class MultiplayerChat
         var final = new Rect(hw - 175, hh - 35, 350, 70);
         if (mode is RoomController.ModeTdm or RoomController.ModeNormal)
         {
-            if (status is 1 or 2)
+            if (BannerUp)
             {
                 if (rc.SoundBas == 0)
                 {

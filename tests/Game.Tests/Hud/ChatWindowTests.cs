@@ -92,6 +92,9 @@ public class ChatWindowTests
             .Select(c => c.Texture == mc.CounterText ? "CounterText" : "TerorText").Distinct();
         Assert.Equal(banner is null ? [] : new[] { banner }, shown);
         Assert.Equal(banner is null ? 0 : 1, rc.SoundBas);
+        // The camera button of a player without a soldier sits where the banner goes: it gives way to it.
+        var camera = room.On(0, () => ExtraText.Of(rc.xml, ExtraText.Camera));
+        Assert.Equal(banner is null, draw.TextCalls(camera).Any());
     }
 
     [Theory]
