@@ -94,24 +94,14 @@ public class WindowTests
             var d = NewDevice(backend);
             d.Run(() =>
             {
-                RenderSettings.ambientLight = new Color(0.1f, 0.1f, 0.1f);
-                RenderSettings.fog = false;
-                var cam = new SceneObject("cam").AddComponent<Camera>();
-                cam.transform.position = new Vector3(0, 0, -4);
-                cam.clearFlags = CameraClearFlags.SolidColor;
-                cam.backgroundColor = Color.black;
+                DarkStage(-4f);
                 SceneObject.CreatePrimitive(PrimitiveType.Sphere).transform.localScale = Vector3.one * 2f;
                 // Sunlight travelling along +x lights the sphere's left side (as the camera sees it).
                 var sun = new SceneObject("sun").AddComponent<Light>();
                 sun.type = LightType.Directional;
                 sun.transform.rotation = Quaternion.Euler(0, 90, 0);
                 // A red point light just right of the sphere; its colour must show on the right side only.
-                var lamp = new SceneObject("lamp");
-                lamp.transform.position = new Vector3(1.6f, 0, -0.5f);
-                var point = lamp.AddComponent<Light>();
-                point.color = Color.red;
-                point.intensity = 3f;
-                point.range = 3f;
+                Lamp(new Vector3(1.6f, 0, -0.5f), Color.red, 3f, 3f);
             });
             d.Frame(1f / 60f);
             var px = backend.Graphics.ReadPixels(out var w, out var h);
@@ -130,12 +120,7 @@ public class WindowTests
             var d = NewDevice(backend);
             d.Run(() =>
             {
-                RenderSettings.ambientLight = new Color(0.1f, 0.1f, 0.1f);
-                RenderSettings.fog = false;
-                var cam = new SceneObject("cam").AddComponent<Camera>();
-                cam.transform.position = new Vector3(0, 0, -6);
-                cam.clearFlags = CameraClearFlags.SolidColor;
-                cam.backgroundColor = Color.black;
+                DarkStage(-6f);
                 QualitySettings.SetQualityLevel(3); // four point lights
                 // Two balls, each with a lamp in front that cannot reach the other; a third lamp, nearest the
                 // camera and so first in the list, reaches neither: each ball's one lamp is not the first sent.
@@ -153,16 +138,26 @@ public class WindowTests
             Assert.True(left.r > left.b + 60 && left.r > left.g + 60, "red lamp on the left ball " + left);
             Assert.True(right.b > right.r + 60 && right.b > right.g + 60, "blue lamp on the right ball " + right);
         });
+    }
 
-        static void Lamp(Vector3 at, Color colour, float intensity, float range)
-        {
-            var lamp = new SceneObject("lamp");
-            lamp.transform.position = at;
-            var light = lamp.AddComponent<Light>();
-            light.color = colour;
-            light.intensity = intensity;
-            light.range = range;
-        }
+    /// <summary>A black background, dim ambient light, no fog, and a camera on the z axis looking along +z.</summary>
+    private static void DarkStage(float cameraZ)
+    {
+        RenderSettings.ambientLight = new Color(0.1f, 0.1f, 0.1f);
+        RenderSettings.fog = false;
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, cameraZ);
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+    }
+
+    private static void Lamp(Vector3 at, Color colour, float intensity, float range)
+    {
+        var light = new SceneObject("lamp").AddComponent<Light>();
+        light.transform.position = at;
+        light.color = colour;
+        light.intensity = intensity;
+        light.range = range;
     }
 
     [WindowFact]
