@@ -18,10 +18,13 @@ public static class LobbyScenes
         var canvas = LobbyUi.Canvas("SplashCanvas");
         var splash = canvas.AddComponent<SplashFade>();
         splash.loadLevel = LoaderScene;
+        // The card fades from and to black rather than the window's clear colour.
+        MenuUi.Shade("Backing", canvas.transform, Color.black).raycastTarget = false;
         var picture = LobbyUi.Fill("SplashImage", canvas.transform, typeof(Image));
         splash.splashImage = picture.GetComponent<Image>()!;
-        splash.splashImage.color = new Color(0.10f, 0.12f, 0.16f, 1f);
-        splash.fadeWithImage.Add(LobbyUi.Label("Title", picture.transform, new Vector2(0, 20), new Vector2(600, 80), "BRAKMOOR", 48));
+        splash.splashImage.sprite = SplashArt.Backdrop;
+        splash.splashImage.color = Color.white;
+        TitleCard(picture.transform, splash.fadeWithImage);
 
         var panel = LobbyUi.Element("İnternet", canvas.transform, new Vector2(0, -120), new Vector2(420, 130), typeof(Image));
         panel.GetComponent<Image>()!.color = new Color(0f, 0f, 0f, 0.8f);
@@ -29,6 +32,29 @@ public static class LobbyScenes
         LobbyUi.Button("Retry", panel.transform, new Vector2(0, -30), new Vector2(140, 36), "", splash.Rstart).Tr(ExtraText.Retry);
         panel.SetActive(false);
         splash.İnternet = panel;
+    }
+
+    /// <summary>The emblem, the name and the tagline over the splash picture; each is faded with it.</summary>
+    private static void TitleCard(Transform picture, List<Graphic> fade)
+    {
+        var emblem = LobbyUi.Element("Emblem", picture, new Vector2(0, 118), new Vector2(112, 112), typeof(Image)).GetComponent<Image>()!;
+        emblem.sprite = SplashArt.Emblem;
+        var title = LobbyUi.Label("Title", picture, new Vector2(0, 10), new Vector2(900, 110), "BRAKMOOR", 96);
+        title.fontStyle = FontStyle.Bold;
+        title.color = MenuUi.Ink;
+        var shadow = title.gameObject.AddComponent<Shadow>();
+        shadow.effectColor = new Color(0f, 0f, 0f, 0.75f);
+        shadow.effectDistance = new Vector2(4, -5);
+        var outline = title.gameObject.AddComponent<Outline>();
+        outline.effectColor = new Color(0.05f, 0.04f, 0.06f, 0.9f);
+        outline.effectDistance = new Vector2(2, 2);
+        var bar = LobbyUi.Element("TitleBar", picture, new Vector2(0, -48), new Vector2(360, 3), typeof(Image)).GetComponent<Image>()!;
+        bar.sprite = MenuArt.Chip;
+        bar.color = MenuUi.Accent;
+        var tagline = LobbyUi.Label("Tagline", picture, new Vector2(0, -72), new Vector2(700, 30), "", 20).Tr(ExtraText.Tagline);
+        tagline.color = new Color(0.96f, 0.86f, 0.70f, 1f);
+        tagline.gameObject.AddComponent<Shadow>().effectColor = new Color(0f, 0f, 0f, 0.8f);
+        fade.AddRange([emblem, title, bar, tagline]);
     }
 
     public static void BuildLoader()

@@ -76,6 +76,24 @@ public class FrontEndTests
     }
 
     [Fact]
+    public void EveryPartOfTheTitleCardFadesWithThePictureAndTheTaglineComesFromTheLanguageFile()
+    {
+        var (host, d) = Boot(NetworkReachability.NotReachable, null);
+        var splash = d.Run(() => EngineObject.FindObjectOfType<SplashFade>())!;
+        var picture = splash.splashImage!;
+        var parts = d.Run(() => picture.GetComponentsInChildren<Graphic>(true)).Where(g => g != picture).ToList();
+        Assert.True(parts.Count >= 3);
+        foreach (var seconds in new[] { 0.7f, 2.9f, 1.0f })
+        {
+            host.RunFor(seconds);
+            var a = picture.canvasRenderer.GetAlpha();
+            Assert.InRange(a, 0.05f, 0.95f);
+            foreach (var g in parts) Assert.True(g.canvasRenderer.GetAlpha() == a, $"{g.gameObject.name} is at {g.canvasRenderer.GetAlpha()}, the picture at {a}");
+        }
+        Assert.Contains(parts, g => g is Text { text: "TACTICAL ONLINE SHOOTER" });
+    }
+
+    [Fact]
     public void TheLoaderBringsTheLobbyAndShowsItsProgress()
     {
         var host = new HeadlessHost();
