@@ -28,6 +28,7 @@ public sealed class RaylibBackend : IDisposable
     private RaylibBackend(WindowOptions o)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.KeepFreedMemory();
         var flags = ConfigFlags.VSyncHint;
         if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (o.Hidden) flags |= ConfigFlags.HiddenWindow;
