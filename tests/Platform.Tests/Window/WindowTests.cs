@@ -10,6 +10,16 @@ public class WindowTests
         public override void OnGUI() => Device.Current.GetSystem<RenderSystem>().Draw2D.FillRect(new Rect(10, 10, 20, 20), Color.blue);
     }
 
+    private sealed class Veil : Behaviour
+    {
+        public override void OnGUI()
+        {
+            var draw = Device.Current.GetSystem<RenderSystem>().Draw2D;
+            draw.FillRect(new Rect(40, 10, 20, 20), Color.black);
+            draw.FillRect(new Rect(40, 10, 20, 20), new Color(1f, 1f, 1f, 0.5f));
+        }
+    }
+
     private readonly WindowFixture _fx;
     public WindowTests(WindowFixture fx) => _fx = fx;
 
@@ -263,6 +273,7 @@ public class WindowTests
         {
             var d = NewDevice(backend);
             Scene(d);
+            d.Run(() => new SceneObject("veil").AddComponent<Veil>());
             d.Run(() => Screen.SetResolution(1280, 720, false));
             d.Frame(1f / 60f);
             d.Frame(1f / 60f);
@@ -274,6 +285,11 @@ public class WindowTests
                 var px = Png.Decode(File.ReadAllBytes(path), out var w, out var h);
                 Assert.Equal((1000, 562), (w, h));
                 Assert.Equal(new Color32(0, 255, 0, 255), px[281 * w + 500]);
+                // A half-transparent fill over black is saved as the opaque mid grey the window shows.
+                var veiled = px[20 * w + 50];
+                Assert.Equal(255, veiled.a);
+                Assert.InRange(veiled.r, 126, 129);
+                Assert.Equal((veiled.r, veiled.r), (veiled.g, veiled.b));
                 d.Run(() => Assert.Equal((1000, 562), (Screen.width, Screen.height)));
                 d.Run(() => Assert.Equal(1280, Screen.currentResolution.width));
             }

@@ -195,6 +195,8 @@ internal sealed unsafe partial class RaylibGraphics : IGraphics
         var colors = RL.LoadImageColors(img);
         var result = new Color32[img.Width * img.Height];
         fixed (Color32* dst = result) Buffer.MemoryCopy(colors, dst, result.Length * 4L, result.Length * 4L);
+        // Blended drawing lowers the surface's alpha too; the window shows the colours opaque, and so does a copy.
+        for (var i = 0; i < result.Length; i++) result[i].a = 255;
         RL.UnloadImageColors(colors);
         RL.UnloadImage(img);
         return result;

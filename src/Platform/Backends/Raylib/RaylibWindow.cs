@@ -159,8 +159,13 @@ internal sealed class RaylibWindow : IWindowBackend
             // Pixel for pixel the frame is copied unfiltered, which costs a software rasteriser a quarter as much.
             var exact = (int)MathF.Round(d.width) == t.Width && (int)MathF.Round(d.height) == t.Height;
             RL.SetTextureFilter(t, exact ? TextureFilter.Point : TextureFilter.Bilinear);
+            // Copied without blending: the surface's alpha (lowered by fades drawn on it) must not darken the window.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(d.x, d.y, d.width, d.height),
                 SN.Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         RL.EndDrawing();
         // The library read this frame's events just now; take the raw ones before more arrive.
