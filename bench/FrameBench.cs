@@ -71,11 +71,18 @@ public sealed class FrameBench : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frame {map.Name}: {Clock} median {Stats.Percentile(e, 50):F2} ms, p95 {Stats.Percentile(e, 95):F2} ms"
                 + $" (wall median {Stats.Percentile(ew, 50):F2} ms); bare loop median {Stats.Percentile(b, 50):F2} ms,"
-                + $" p95 {Stats.Percentile(b, 95):F2} ms (wall median {Stats.Percentile(bw, 50):F2} ms); x{ratio:F2}"));
+                + $" p95 {Stats.Percentile(b, 95):F2} ms (wall median {Stats.Percentile(bw, 50):F2} ms); x{ratio:F2};"
+                + $" GPU meshes {backend.GpuCopies.Meshes}, textures {backend.GpuCopies.Textures}"));
             if (ratio > worst) (worst, worstMap) = (ratio, map.Name);
+            // The next map starts from an empty scene, as after a match: this one's meshes and their GPU copies go.
+            device.Scenes.LoadNow(EmptyScene);
+            device.Frame(1f / 60f);
+            GC.Collect();
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame: worst map {worstMap}, x{worst:F2} its bare loop (bound x1.50)"));
     }
+
+    private const string EmptyScene = "BenchEmpty";
 
     private static string Clock => ThreadClock.Cpu ? "CPU" : "wall";
 
@@ -104,6 +111,7 @@ public sealed class FrameBench : IBenchmark
             MapBuilder.Build(map);
             PlaceSoldiers(map);
         });
+        device.Scenes.Register(1, EmptyScene, () => { });
         device.Scenes.LoadNow(scene);
         return (device, () => device.Frame(1f / 60f));
     }

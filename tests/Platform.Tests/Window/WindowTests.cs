@@ -266,6 +266,70 @@ public class WindowTests
         });
     }
 
+    private static Mesh Box(Color c) => new MeshBuilder().AddBox(Vector3.zero, Vector3.one, c).Build("box");
+
+    private static void Shown(Mesh mesh, Vector3 at, Texture2D? texture = null)
+    {
+        var o = new SceneObject("shown");
+        o.transform.position = at;
+        o.AddComponent<MeshFilter>().sharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.white) { unlit = true, mainTexture = texture };
+    }
+
+    private static void LookingOn()
+    {
+        var cam = new SceneObject("cam");
+        cam.transform.position = new Vector3(0, 0, -4);
+        var c = cam.AddComponent<Camera>();
+        c.clearFlags = CameraClearFlags.SolidColor;
+        c.backgroundColor = Color.black;
+    }
+
+    /// <summary>The meshes of one map only: built here so that no local of the test keeps them.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void RegisterScenes(Device d, Mesh shared)
+    {
+        d.Scenes.Register(0, "Map", () =>
+        {
+            LookingOn();
+            Shown(shared, Vector3.zero);
+            for (var i = 0; i < 3; i++) Shown(Box(Color.red), new Vector3(i - 1, 1.2f, 0), new Texture2D(4, 4));
+        });
+        d.Scenes.Register(1, "Lobby", () => { LookingOn(); Shown(shared, Vector3.zero); });
+    }
+
+    private static void SettleCopies(Device d)
+    {
+        d.Frame(1f / 60f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        d.Frame(1f / 60f);
+    }
+
+    [WindowFact]
+    public void AMapChangeReleasesTheOldMapsGpuMeshesAndKeepsTheSharedOne() => _fx.Run(backend =>
+    {
+        var d = NewDevice(backend);
+        var shared = Box(Color.green);
+        RegisterScenes(d, shared);
+        d.Scenes.LoadNow(1);
+        SettleCopies(d);
+        var before = backend.GpuCopies;
+        for (var round = 0; round < 3; round++)
+        {
+            d.Scenes.LoadNow(0);
+            d.Frame(1f / 60f);
+            Assert.Equal((before.Meshes + 3, before.Textures + 3), backend.GpuCopies);
+            d.Scenes.LoadNow(1);
+            SettleCopies(d);
+            Assert.Equal(before, backend.GpuCopies);
+            var px = backend.Graphics.ReadPixels(out var w, out var h);
+            Assert.Equal(new Color32(0, 255, 0, 255), At(px, w, w / 2, h / 2, h));
+        }
+        GC.KeepAlive(shared);
+    });
+
     [WindowFact]
     public void ScreenshotIsAPngOfTheLogicalSurfaceAndResizingKeepsIt()
     {

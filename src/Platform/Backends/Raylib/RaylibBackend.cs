@@ -87,6 +87,8 @@ public sealed class RaylibBackend : IDisposable
     }
     /// <summary>Draw calls sent to the GPU in the last frame (merged meshes over 65535 vertices count once per chunk).</summary>
     public int GpuDrawCalls => _graphics.BackendDrawCalls;
+    /// <summary>Meshes and textures with a copy on the GPU; a copy is released once its engine object is garbage.</summary>
+    public (int Meshes, int Textures) GpuCopies => (_graphics.LiveMeshes, _graphics.LiveTextures);
 
     /// <summary>Installs rendering, sound and the window on a device.</summary>
     public void Install(Device device)

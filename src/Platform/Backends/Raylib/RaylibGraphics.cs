@@ -22,6 +22,8 @@ internal sealed unsafe partial class RaylibGraphics : IGraphics
     public int Height => _height;
     internal RenderTexture2D Target => _current;
     public int BackendDrawCalls { get; private set; }
+    public int LiveMeshes => _res.LiveMeshes;
+    public int LiveTextures => _res.LiveTextures;
 
     /// <summary>A new device starts without last frame's picture (it was someone else's).</summary>
     internal void ForgetPreviousFrame() => _hasPrevious = false;
@@ -41,6 +43,7 @@ internal sealed unsafe partial class RaylibGraphics : IGraphics
     public void BeginFrame(int width, int height)
     {
         EnsureTargets(width, height);
+        _res.ReleaseCollected();
         (_current, _previous) = (_previous, _current);
         BackendDrawCalls = 0;
         RL.BeginTextureMode(_current);

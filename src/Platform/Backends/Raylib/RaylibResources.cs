@@ -4,11 +4,26 @@ using RL = Raylib_cs.Raylib;
 
 namespace Brakmoor.Platform.Backends.Raylib;
 
-/// <summary>GPU copies of meshes, textures and fonts, owned by one window: they die with it, never shared across windows.</summary>
+/// <summary>
+/// GPU copies of meshes, textures and fonts, owned by one window: they die with it, never shared across windows.
+/// A mesh's or texture's copy goes once the engine object is garbage (an unloaded map's merged meshes): it can never
+/// be drawn again, while one still referenced (a model shared by every scene) keeps its copy.
+/// </summary>
 internal sealed unsafe class RaylibResources
 {
-    private sealed class GpuMesh { public int Revision; public List<Raylib_cs.Mesh> Chunks = new(); }
-    private sealed class GpuTexture { public int Revision; public Raylib_cs.Texture2D Texture; }
+    private sealed class GpuMesh(Mesh owner)
+    {
+        public readonly WeakReference<Mesh> Owner = new(owner);
+        public int Revision;
+        public List<Raylib_cs.Mesh> Chunks = new();
+    }
+
+    private sealed class GpuTexture(Texture2D owner)
+    {
+        public readonly WeakReference<Texture2D> Owner = new(owner);
+        public int Revision;
+        public Raylib_cs.Texture2D Texture;
+    }
 
     private readonly ConditionalWeakTable<Mesh, GpuMesh> _meshes = new();
     private readonly ConditionalWeakTable<Texture2D, GpuTexture> _textures = new();
@@ -16,12 +31,36 @@ internal sealed unsafe class RaylibResources
     private readonly List<GpuTexture> _allTextures = new();
     private readonly Dictionary<(string, int), Raylib_cs.Font> _fonts = new();
     private int[]? _codepoints;
+    private int _collectionsSwept;
+
+    public int LiveMeshes => _allMeshes.Count;
+    public int LiveTextures => _allTextures.Count;
+
+    /// <summary>Releases the copies of meshes and textures collected since the last call; on the window thread, cheap when none were.</summary>
+    public void ReleaseCollected()
+    {
+        var collections = GC.CollectionCount(0);
+        if (collections == _collectionsSwept) return;
+        _collectionsSwept = collections;
+        _allMeshes.RemoveAll(g =>
+        {
+            if (g.Owner.TryGetTarget(out _)) return false;
+            foreach (var c in g.Chunks) RL.UnloadMesh(c);
+            return true;
+        });
+        _allTextures.RemoveAll(g =>
+        {
+            if (g.Owner.TryGetTarget(out _)) return false;
+            RL.UnloadTexture(g.Texture);
+            return true;
+        });
+    }
 
     /// <summary>Raylib meshes index with 16 bits, so large meshes are cut into chunks of at most 65535 vertices.</summary>
     public IReadOnlyList<Raylib_cs.Mesh> Mesh(Mesh m)
     {
         if (_meshes.TryGetValue(m, out var g) && g.Revision == m.revision) return g.Chunks;
-        if (g is null) { g = new GpuMesh(); _meshes.Add(m, g); _allMeshes.Add(g); }
+        if (g is null) { g = new GpuMesh(m); _meshes.Add(m, g); _allMeshes.Add(g); }
         foreach (var c in g.Chunks) RL.UnloadMesh(c);
         g.Chunks.Clear();
         g.Revision = m.revision;
@@ -66,7 +105,7 @@ internal sealed unsafe class RaylibResources
         }
         else
         {
-            if (g is null) { g = new GpuTexture(); _textures.Add(t, g); _allTextures.Add(g); }
+            if (g is null) { g = new GpuTexture(t); _textures.Add(t, g); _allTextures.Add(g); }
             else RL.UnloadTexture(g.Texture);
             var img = new Image { Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             img.Data = RL.MemAlloc((uint)(t.width * t.height * 4));
