@@ -285,22 +285,27 @@ public class WindowTests
         c.backgroundColor = Color.black;
     }
 
-    /// <summary>The meshes of one map only: built here so that no local of the test keeps them.</summary>
+    /// <summary>
+    /// A map with a mesh of its own kept in memory for its next visit (as maps keep their merged meshes), two built
+    /// afresh each visit (here, so that no local of the test keeps them) and one mesh it shares with the lobby.
+    /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void RegisterScenes(Device d, Mesh shared)
+    private static void RegisterScenes(Device d, Mesh shared, Mesh kept)
     {
         d.Scenes.Register(0, "Map", () =>
         {
             LookingOn();
             Shown(shared, Vector3.zero);
-            for (var i = 0; i < 3; i++) Shown(Box(Color.red), new Vector3(i - 1, 1.2f, 0), new Texture2D(4, 4));
+            Shown(kept, new Vector3(0, 1.2f, 0));
+            for (var i = 0; i < 2; i++) Shown(Box(Color.blue), new Vector3(i * 2 - 1, 1.2f, 0), new Texture2D(4, 4));
         });
         d.Scenes.Register(1, "Lobby", () => { LookingOn(); Shown(shared, Vector3.zero); });
     }
 
+    /// <summary>Past the frames in which an old scene's copies may still be drawn, with the garbage collected.</summary>
     private static void SettleCopies(Device d)
     {
-        d.Frame(1f / 60f);
+        for (var i = 0; i <= RaylibResources.UnusedFrames; i++) d.Frame(1f / 60f);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -308,11 +313,12 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void AMapChangeReleasesTheOldMapsGpuMeshesAndKeepsTheSharedOne() => _fx.Run(backend =>
+    public void AMapChangeReleasesTheOldMapsGpuCopiesAndKeepsTheSharedOne() => _fx.Run(backend =>
     {
         var d = NewDevice(backend);
         var shared = Box(Color.green);
-        RegisterScenes(d, shared);
+        var kept = Box(Color.red);
+        RegisterScenes(d, shared, kept);
         d.Scenes.LoadNow(1);
         SettleCopies(d);
         var before = backend.GpuCopies;
@@ -320,14 +326,16 @@ public class WindowTests
         {
             d.Scenes.LoadNow(0);
             d.Frame(1f / 60f);
-            Assert.Equal((before.Meshes + 3, before.Textures + 3), backend.GpuCopies);
+            Assert.Equal((before.Meshes + 3, before.Textures + 2), backend.GpuCopies);
+            var px = backend.Graphics.ReadPixels(out var w, out var h);
+            Assert.Equal(new Color32(255, 0, 0, 255), At(px, w, w / 2, h / 2 - h / 5, h));
             d.Scenes.LoadNow(1);
             SettleCopies(d);
             Assert.Equal(before, backend.GpuCopies);
-            var px = backend.Graphics.ReadPixels(out var w, out var h);
+            px = backend.Graphics.ReadPixels(out w, out h);
             Assert.Equal(new Color32(0, 255, 0, 255), At(px, w, w / 2, h / 2, h));
         }
-        GC.KeepAlive(shared);
+        GC.KeepAlive((shared, kept));
     });
 
     [WindowFact]

@@ -87,8 +87,14 @@ public sealed class RaylibBackend : IDisposable
     }
     /// <summary>Draw calls sent to the GPU in the last frame (merged meshes over 65535 vertices count once per chunk).</summary>
     public int GpuDrawCalls => _graphics.BackendDrawCalls;
-    /// <summary>Meshes and textures with a copy on the GPU; a copy is released once its engine object is garbage.</summary>
+    /// <summary>Meshes and textures with a copy on the GPU (when copies go: see RaylibResources).</summary>
     public (int Meshes, int Textures) GpuCopies => (_graphics.LiveMeshes, _graphics.LiveTextures);
+
+    /// <summary>Tells the window's GPU copies when a device's scene goes.</summary>
+    private sealed class SceneWatch(RaylibGraphics graphics) : DeviceSystem
+    {
+        public override void SceneUnloading() => graphics.SceneUnloaded();
+    }
 
     /// <summary>Installs rendering, sound and the window on a device.</summary>
     public void Install(Device device)
@@ -97,6 +103,7 @@ public sealed class RaylibBackend : IDisposable
         device.AddSystem(new RenderSystem(_graphics));
         device.AddSystem(new AudioSystem(_audio));
         device.AddSystem(new WindowSystem(_window, _graphics));
+        device.AddSystem(new SceneWatch(_graphics));
         Draw2DProvider.Of(device).Draw = _graphics;
     }
 

@@ -24,6 +24,7 @@ internal sealed unsafe partial class RaylibGraphics : IGraphics
     public int BackendDrawCalls { get; private set; }
     public int LiveMeshes => _res.LiveMeshes;
     public int LiveTextures => _res.LiveTextures;
+    internal void SceneUnloaded() => _res.SceneUnloaded();
 
     /// <summary>A new device starts without last frame's picture (it was someone else's).</summary>
     internal void ForgetPreviousFrame() => _hasPrevious = false;
@@ -43,7 +44,7 @@ internal sealed unsafe partial class RaylibGraphics : IGraphics
     public void BeginFrame(int width, int height)
     {
         EnsureTargets(width, height);
-        _res.ReleaseCollected();
+        _res.NextFrame();
         (_current, _previous) = (_previous, _current);
         BackendDrawCalls = 0;
         RL.BeginTextureMode(_current);

@@ -6,22 +6,26 @@ namespace Brakmoor.Platform.Backends.Raylib;
 
 /// <summary>
 /// GPU copies of meshes, textures and fonts, owned by one window: they die with it, never shared across windows.
-/// A mesh's or texture's copy goes once the engine object is garbage (an unloaded map's merged meshes): it can never
-/// be drawn again, while one still referenced (a model shared by every scene) keeps its copy.
+/// A mesh's or texture's copy goes once the engine object is garbage, and after a scene change once it has gone
+/// undrawn for a while (an old map's merged meshes stay cached in memory for its next visit): the copy of anything
+/// drawn again is made again, as it was the first time.
 /// </summary>
 internal sealed unsafe class RaylibResources
 {
+    /// <summary>Frames after a scene unload in which a copy made before it must be drawn to be kept.</summary>
+    internal const int UnusedFrames = 120;
+
     private sealed class GpuMesh(Mesh owner)
     {
         public readonly WeakReference<Mesh> Owner = new(owner);
-        public int Revision;
+        public int Revision, LastDrawn;
         public List<Raylib_cs.Mesh> Chunks = new();
     }
 
     private sealed class GpuTexture(Texture2D owner)
     {
         public readonly WeakReference<Texture2D> Owner = new(owner);
-        public int Revision;
+        public int Revision, LastDrawn;
         public Raylib_cs.Texture2D Texture;
     }
 
@@ -31,26 +35,43 @@ internal sealed unsafe class RaylibResources
     private readonly List<GpuTexture> _allTextures = new();
     private readonly Dictionary<(string, int), Raylib_cs.Font> _fonts = new();
     private int[]? _codepoints;
-    private int _collectionsSwept;
+    private int _frame, _collectionsSwept, _unloadedAt, _sweepAt = -1;
 
     public int LiveMeshes => _allMeshes.Count;
     public int LiveTextures => _allTextures.Count;
 
-    /// <summary>Releases the copies of meshes and textures collected since the last call; on the window thread, cheap when none were.</summary>
-    public void ReleaseCollected()
+    /// <summary>A scene was unloaded: what only it drew is released once the next scene has drawn for a while.</summary>
+    public void SceneUnloaded()
     {
+        _unloadedAt = _frame;
+        _sweepAt = _frame + UnusedFrames + 1;
+    }
+
+    /// <summary>Starts a frame (on the window thread): releases the copies of collected objects, and of those left undrawn since a scene unload.</summary>
+    public void NextFrame()
+    {
+        _frame++;
         var collections = GC.CollectionCount(0);
-        if (collections == _collectionsSwept) return;
+        var stale = _frame == _sweepAt;
+        if (!stale && collections == _collectionsSwept) return;
         _collectionsSwept = collections;
         _allMeshes.RemoveAll(g =>
         {
-            if (g.Owner.TryGetTarget(out _)) return false;
+            if (g.Owner.TryGetTarget(out var m))
+            {
+                if (!stale || g.LastDrawn > _unloadedAt) return false;
+                _meshes.Remove(m);
+            }
             foreach (var c in g.Chunks) RL.UnloadMesh(c);
             return true;
         });
         _allTextures.RemoveAll(g =>
         {
-            if (g.Owner.TryGetTarget(out _)) return false;
+            if (g.Owner.TryGetTarget(out var t))
+            {
+                if (!stale || g.LastDrawn > _unloadedAt) return false;
+                _textures.Remove(t);
+            }
             RL.UnloadTexture(g.Texture);
             return true;
         });
@@ -59,8 +80,9 @@ internal sealed unsafe class RaylibResources
     /// <summary>Raylib meshes index with 16 bits, so large meshes are cut into chunks of at most 65535 vertices.</summary>
     public IReadOnlyList<Raylib_cs.Mesh> Mesh(Mesh m)
     {
-        if (_meshes.TryGetValue(m, out var g) && g.Revision == m.revision) return g.Chunks;
+        if (_meshes.TryGetValue(m, out var g) && g.Revision == m.revision) { g.LastDrawn = _frame; return g.Chunks; }
         if (g is null) { g = new GpuMesh(m); _meshes.Add(m, g); _allMeshes.Add(g); }
+        g.LastDrawn = _frame;
         foreach (var c in g.Chunks) RL.UnloadMesh(c);
         g.Chunks.Clear();
         g.Revision = m.revision;
@@ -97,7 +119,10 @@ internal sealed unsafe class RaylibResources
     public Raylib_cs.Texture2D Texture(Texture2D t)
     {
         if (_textures.TryGetValue(t, out var g) && g.Revision == t.revision && g.Texture.Width == t.width && g.Texture.Height == t.height)
+        {
+            g.LastDrawn = _frame;
             return g.Texture;
+        }
         var top = TopRows(t);
         if (g is not null && g.Texture.Width == t.width && g.Texture.Height == t.height)
         {
@@ -114,6 +139,7 @@ internal sealed unsafe class RaylibResources
             RL.UnloadImage(img);
         }
         g.Revision = t.revision;
+        g.LastDrawn = _frame;
         // Trilinear surfaces repeat over large areas; their smaller levels keep the distance from shimmering. The
         // nearest level is taken rather than a blend of two, which costs a software rasteriser half as much.
         if (t.filterMode == FilterMode.Trilinear) RL.GenTextureMipmaps(ref g.Texture);
