@@ -17,9 +17,6 @@ public sealed class BatchWriter
     /// <summary>Bytes a message of this length takes in a batch besides itself (at most 3 for a datagram).</summary>
     public static int Overhead(int length) => length < 0x80 ? 1 : length < 0x4000 ? 2 : 3;
 
-    /// <summary>Whether a message this long can ever share a packet (one datagram, batch header included).</summary>
-    public static bool Batchable(int length) => 1 + Overhead(length) + length <= ProtocolLimits.MaxDatagramBytes;
-
     /// <summary>Adds the message if the packet stays within one datagram; false when it is full.</summary>
     public bool TryAdd(ReadOnlySpan<byte> message)
     {

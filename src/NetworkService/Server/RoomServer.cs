@@ -49,9 +49,6 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     /// <summary>Bytes the rooms hold: properties, buffered calls and instances, as encoded.</summary>
     public long HeldBytes => _heldBytes;
 
-    /// <summary>Bytes waiting in the transport for peers, as last looked at.</summary>
-    public long QueuedBytes => _queuedBytes;
-
     /// <summary>What <see cref="ServerOptions.MaxServerBytes"/> bounds.</summary>
     private long TotalBytes => _heldBytes + _queuedBytes;
 
