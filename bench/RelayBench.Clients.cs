@@ -18,6 +18,15 @@ public sealed partial class RelayBench
 
     private static byte[] StreamTemplate(int view) => MessageCodec.Encode(new StreamMessage(view, 0, State));
 
+    private static readonly string GameVersion = new ServerOptions().GameVersion;
+
+    /// <summary>What a client of the room server sends first on a bare link: its greeting, then the room it takes.</summary>
+    private static void GreetAndJoin(NetPeer peer, string nick, string room, RoomOptions options)
+    {
+        peer.Send(MessageCodec.Encode(new HelloMessage(GameVersion, "eu", nick, Now)), DeliveryMethod.ReliableOrdered);
+        peer.Send(MessageCodec.Encode(new JoinOrCreateMessage(room, nick, options)), DeliveryMethod.ReliableOrdered);
+    }
+
     /// <summary>The send time's place in a stream message: after the type byte and the view id.</summary>
     private static int TimeOffset(byte[] message)
     {
@@ -108,11 +117,7 @@ public sealed partial class RelayBench
         public bool ReadyOnConnect => false;
         public int TimeAt(byte[] packet) => TimeOffset(packet);
 
-        public void Greet(NetPeer peer)
-        {
-            peer.Send(MessageCodec.Encode(new HelloMessage("v2.7.7", "eu", "bench", Now)), DeliveryMethod.ReliableOrdered);
-            peer.Send(MessageCodec.Encode(new JoinOrCreateMessage("bench", "bench", new RoomOptions { MaxPlayers = 255 })), DeliveryMethod.ReliableOrdered);
-        }
+        public void Greet(NetPeer peer) => GreetAndJoin(peer, "bench", "bench", new RoomOptions { MaxPlayers = 255 });
 
         public bool Received(ReadOnlySpan<byte> packet, ref int actor, Action<double> sample)
         {

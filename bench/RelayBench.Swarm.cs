@@ -148,7 +148,7 @@ public sealed partial class RelayBench
         using var server = EmbeddedServer.Start(0, BenchOptions());
         var clock = new StopwatchClock();
         using var client = new RoomClient(new UdpClientTransport("127.0.0.1", server.Port), clock) { NickName = "sender" };
-        client.Connect("v2.7.7", "eu");
+        client.Connect(GameVersion, "eu");
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!client.IsConnected && DateTime.UtcNow < deadline) { client.Poll(); Thread.Sleep(1); }
         client.JoinOrCreateRoom("send path");
@@ -186,8 +186,7 @@ public sealed partial class RelayBench
         }
         if (peer.ConnectionState != ConnectionState.Connected) throw new TimeoutException("raw sender did not connect: " + peer.ConnectionState);
         // It greets and takes a room of its own, so the server relays what it sends as it does the client's.
-        peer.Send(MessageCodec.Encode(new HelloMessage("v2.7.7", "eu", "raw", Now)), DeliveryMethod.ReliableOrdered);
-        peer.Send(MessageCodec.Encode(new JoinOrCreateMessage("raw send path", "raw", new RoomOptions())), DeliveryMethod.ReliableOrdered);
+        GreetAndJoin(peer, "raw", "raw send path", new RoomOptions());
         raw.TriggerUpdate();
         Thread.Sleep(300);
         var packet = StreamTemplate(1001);
