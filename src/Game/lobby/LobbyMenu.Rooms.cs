@@ -30,20 +30,13 @@ internal sealed partial class LobbyMenu
         Panel("HeadRule", l, 8, 290, 404, 1, null, new Color(1f, 1f, 1f, 0.12f));
 
         var view = Box("Viewport", l, 8, 50, RowWidth, 236, typeof(RectMask2D));
-        var content = new SceneObject("Rows", view.transform, [typeof(RectTransform), typeof(VerticalLayoutGroup), typeof(ContentSizeFitter)]);
-        var rt = content.GetComponent<RectTransform>()!;
-        rt.anchorMin = new Vector2(0f, 1f);
-        rt.anchorMax = new Vector2(1f, 1f);
-        rt.pivot = new Vector2(0.5f, 1f);
-        rt.sizeDelta = Vector2.zero;
-        rt.anchoredPosition = Vector2.zero;
+        var content = LobbyUi.ListContent("Rows", view.transform, typeof(VerticalLayoutGroup));
         var layout = content.GetComponent<VerticalLayoutGroup>()!;
         layout.spacing = 2f;
         layout.childForceExpandHeight = false;
         layout.childControlHeight = false;
-        content.GetComponent<ContentSizeFitter>()!.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var scroll = view.AddComponent<ScrollRect>();
-        scroll.content = rt;
+        scroll.content = content.GetComponent<RectTransform>();
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.scrollSensitivity = 2f;

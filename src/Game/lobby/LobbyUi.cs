@@ -36,6 +36,20 @@ internal static class LobbyUi
         return go;
     }
 
+    /// <summary>A scroll list's content: across its parent's width from the top, as tall as its layout's children.</summary>
+    public static SceneObject ListContent(string name, Transform parent, Type layout)
+    {
+        var go = new SceneObject(name, parent, [typeof(RectTransform), layout, typeof(ContentSizeFitter)]);
+        var rt = go.GetComponent<RectTransform>()!;
+        rt.anchorMin = new Vector2(0f, 1f);
+        rt.anchorMax = new Vector2(1f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.sizeDelta = Vector2.zero;
+        rt.anchoredPosition = Vector2.zero;
+        go.GetComponent<ContentSizeFitter>()!.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        return go;
+    }
+
     public static Text Label(string name, Transform parent, Vector2 offset, Vector2 size, string text, int fontSize = 18)
     {
         var t = Element(name, parent, offset, size, typeof(Text)).GetComponent<Text>()!;
