@@ -62,37 +62,39 @@ internal static partial class CaseScreens
     {
         var screen = Screen(p, "CaseDetail", true);
         var ui = p.Cases;
-        ui.ic_NameText = Title(screen.transform, "");
-        ui.ic_RarityOutline = ui.ic_NameText.gameObject.AddComponent<Outline>();
-        ui.ic_RarityOutline.effectDistance = new Vector2(1f, -1f);
-        var frame = Showcase(screen.transform, out ui.ic_RarityGradient, out ui.ic_IconImage, new Vector2(300, 240));
-        frame.rectTransform.anchoredPosition = new Vector2(60, -90);
-        var side = Node("Side", screen.transform, TopLeft, new Vector2(480, -90), new Vector2(460, 340));
-        Label("CostCaption", side.transform, TopLeft, Vector2.zero, new Vector2(200, 24), "", 15, Muted, TextAnchor.MiddleLeft).Tr(ExtraText.OpeningCost);
-        ui.ic_CostText = Label("Cost", side.transform, TopLeft, new Vector2(0, -26), new Vector2(300, 48), "", 38, Accent, TextAnchor.MiddleLeft);
-        ui.ic_OpenButton = Primary("Open", side.transform, TopLeft, new Vector2(0, -96), new Vector2(220, 54), "", ui.Spin).Tr(ExtraText.Open);
-        ui.FreeSpin = Box("FreeSpin", side.transform, TopLeft, new Vector2(236, -108), new Vector2(120, 30), new Color(0.25f, 0.75f, 0.45f, 1f)).gameObject;
+        var side = Detail(screen.transform, new Vector2(300, 240), out ui.ic_NameText, out ui.ic_RarityOutline, out ui.ic_RarityGradient, out ui.ic_IconImage);
+        Label("CostCaption", side, TopLeft, Vector2.zero, new Vector2(200, 24), "", 15, Muted, TextAnchor.MiddleLeft).Tr(ExtraText.OpeningCost);
+        ui.ic_CostText = Label("Cost", side, TopLeft, new Vector2(0, -26), new Vector2(300, 48), "", 38, Accent, TextAnchor.MiddleLeft);
+        ui.ic_OpenButton = Primary("Open", side, TopLeft, new Vector2(0, -96), new Vector2(220, 54), "", ui.Spin).Tr(ExtraText.Open);
+        ui.FreeSpin = Box("FreeSpin", side, TopLeft, new Vector2(236, -108), new Vector2(120, 30), new Color(0.25f, 0.75f, 0.45f, 1f)).gameObject;
         Label("Text", ui.FreeSpin.transform, Centre, Vector2.zero, new Vector2(120, 30), "", 15).Tr(ExtraText.FreeSpin);
         ui.FreeSpin.SetActive(false);
-        Button("Skins", side.transform, TopLeft, new Vector2(0, -164), new Vector2(220, 44), "", ui.LoadPreviewSkinsUI).Tr(ExtraText.ViewSkins);
-        Button("Back", side.transform, TopLeft, new Vector2(0, -218), new Vector2(220, 44), "", ui.LoadCasesUI).Tr(ExtraText.BackToCases);
-        var full = Box("InventoryFull", side.transform, TopLeft, new Vector2(0, -276), new Vector2(420, 52), new Color(0.45f, 0.14f, 0.14f, 0.95f));
+        Button("Skins", side, TopLeft, new Vector2(0, -164), new Vector2(220, 44), "", ui.LoadPreviewSkinsUI).Tr(ExtraText.ViewSkins);
+        Button("Back", side, TopLeft, new Vector2(0, -218), new Vector2(220, 44), "", ui.LoadCasesUI).Tr(ExtraText.BackToCases);
+        var full = Box("InventoryFull", side, TopLeft, new Vector2(0, -276), new Vector2(420, 52), new Color(0.45f, 0.14f, 0.14f, 0.95f));
         Label("Text", full.transform, Centre, Vector2.zero, new Vector2(400, 48), "", 15).Tr(ExtraText.InventoryFull);
         ui.ic_InventoryFullPanel = full.gameObject;
         p.Panels[2] = screen;
     }
 
-    /// <summary>A large card whose gradient takes a colour at its top, with a picture on it.</summary>
-    private static Image Showcase(Transform parent, out Quenwick.Gradient gradient, out Image icon, Vector2 iconSize)
+    /// <summary>
+    /// An inspect screen's common parts: the title with its rarity outline, a large card whose gradient takes a colour
+    /// at its top with a picture on it, and the side column beside it (returned) for the screen's own lines.
+    /// </summary>
+    private static Transform Detail(Transform screen, Vector2 iconSize, out Text title, out Outline outline,
+        out Quenwick.Gradient gradient, out Image icon)
     {
-        var frame = Node("Showcase", parent, TopLeft, Vector2.zero, new Vector2(380, 340), typeof(Image));
+        title = Title(screen, "");
+        outline = title.gameObject.AddComponent<Outline>();
+        outline.effectDistance = new Vector2(1f, -1f);
+        var frame = Node("Showcase", screen, TopLeft, new Vector2(60, -90), new Vector2(380, 340), typeof(Image));
         var image = frame.GetComponent<Image>()!;
         image.sprite = CaseArt.RoundedCard(190, 170, 8);
         image.raycastTarget = false;
         gradient = frame.AddComponent<Quenwick.Gradient>();
         gradient.color2 = new Color(0.10f, 0.11f, 0.15f, 1f);
         icon = Icon("Icon", frame.transform, Centre, new Vector2(0, -10), iconSize);
-        return image;
+        return Node("Side", screen, TopLeft, new Vector2(480, -90), new Vector2(460, 340)).transform;
     }
 
     private static void PreviewList(Parts p)
@@ -129,17 +131,12 @@ internal static partial class CaseScreens
     {
         var screen = Screen(p, "PreviewDetail", true);
         var ui = p.Cases;
-        ui.is_NameText = Title(screen.transform, "");
-        ui.is_RarityOutline = ui.is_NameText.gameObject.AddComponent<Outline>();
-        ui.is_RarityOutline.effectDistance = new Vector2(1f, -1f);
-        var frame = Showcase(screen.transform, out ui.is_RarityGradient, out ui.is_IconImage, new Vector2(340, 170));
-        frame.rectTransform.anchoredPosition = new Vector2(60, -90);
-        var side = Node("Side", screen.transform, TopLeft, new Vector2(480, -90), new Vector2(460, 340));
-        Label("RarityCaption", side.transform, TopLeft, Vector2.zero, new Vector2(200, 24), "", 15, Muted, TextAnchor.MiddleLeft).Tr(ExtraText.Rarity);
-        ui.is_RarityText = Label("Rarity", side.transform, TopLeft, new Vector2(0, -26), new Vector2(300, 40), "", 30, Ink, TextAnchor.MiddleLeft);
-        Label("WorthCaption", side.transform, TopLeft, new Vector2(0, -86), new Vector2(200, 24), "", 15, Muted, TextAnchor.MiddleLeft).Tr(ExtraText.SellsFor);
-        ui.is_WorthText = Label("Worth", side.transform, TopLeft, new Vector2(0, -112), new Vector2(300, 40), "", 30, Accent, TextAnchor.MiddleLeft);
-        Button("Back", side.transform, TopLeft, new Vector2(0, -190), new Vector2(220, 44), "", ui.LoadPreviewSkinsUI).Tr(ExtraText.BackToSkins);
+        var side = Detail(screen.transform, new Vector2(340, 170), out ui.is_NameText, out ui.is_RarityOutline, out ui.is_RarityGradient, out ui.is_IconImage);
+        Label("RarityCaption", side, TopLeft, Vector2.zero, new Vector2(200, 24), "", 15, Muted, TextAnchor.MiddleLeft).Tr(ExtraText.Rarity);
+        ui.is_RarityText = Label("Rarity", side, TopLeft, new Vector2(0, -26), new Vector2(300, 40), "", 30, Ink, TextAnchor.MiddleLeft);
+        Label("WorthCaption", side, TopLeft, new Vector2(0, -86), new Vector2(200, 24), "", 15, Muted, TextAnchor.MiddleLeft).Tr(ExtraText.SellsFor);
+        ui.is_WorthText = Label("Worth", side, TopLeft, new Vector2(0, -112), new Vector2(300, 40), "", 30, Accent, TextAnchor.MiddleLeft);
+        Button("Back", side, TopLeft, new Vector2(0, -190), new Vector2(220, 44), "", ui.LoadPreviewSkinsUI).Tr(ExtraText.BackToSkins);
         p.Panels[4] = screen;
     }
 
