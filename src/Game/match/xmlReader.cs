@@ -52,12 +52,15 @@ public sealed partial class xmlReader : Behaviour
     /// <summary>The text in that language, or in the first (English) where that language lacks it.</summary>
     private static string ExtraIn(List<Dictionary<string, string>> languages, int language, string id)
     {
-        var key = ExtraPrefix + id;
+        var key = ExtraKeys.GetOrAdd(id, static i => ExtraPrefix + i);
         if (language >= 0 && language < languages.Count && languages[language].TryGetValue(key, out var t) && t.Length > 0) return t;
         return languages.Count > 0 && languages[0].TryGetValue(key, out var en) ? en : "";
     }
 
     private const string ExtraPrefix = "#";
+
+    // The keys of the ids asked for, kept: the screens ask for their texts every frame.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> ExtraKeys = new(StringComparer.Ordinal);
 
     public override void Awake()
     {
