@@ -13,6 +13,7 @@ public sealed class NoticeBoard : Behaviour
     private string? _shown;
     private float _left;
     private GUIStyle? _style;
+    private (string? Text, float Width, float Height) _measured;
 
     /// <summary>Every notice shown or waiting, oldest first.</summary>
     public IEnumerable<string> Pending => _shown is null ? _waiting : _waiting.Prepend(_shown);
@@ -48,7 +49,9 @@ public sealed class NoticeBoard : Behaviour
         _style ??= new GUIStyle(GUI.skin.box) { wordWrap = true, fontSize = 16, alignment = TextAnchor.MiddleCenter, padding = new RectOffset(12, 12, 8, 8) };
         _style.normal.textColor = Color.white;
         var w = Mathf.Min(620f, Screen.width - 20f);
-        var h = _style.CalcHeight(new GUIContent(_shown), w);
+        // Measured again only when the notice or the width changes: the label lays the text out anyway.
+        if (!ReferenceEquals(_measured.Text, _shown) || _measured.Width != w) _measured = (_shown, w, _style.CalcHeight(new GUIContent(_shown), w));
+        var h = _measured.Height;
         var r = new Rect((Screen.width - w) / 2f, 12f, w, h);
         GUI.color = new Color(0f, 0f, 0f, 0.8f);
         GUI.DrawTexture(r, Texture2D.whiteTexture);
