@@ -117,7 +117,6 @@ public sealed partial class MultiplayerChat
         return _final.Text;
     }
 
-    /// <summary>The generated banners carry no lettering of their own: the winning side's name goes over them.</summary>
     /// <summary>
     /// The round winner's banner: under the podium's kill counts (they sit at a quarter of the height from the
     /// bottom), as large as the space below them allows, so it never covers a score.
@@ -130,6 +129,7 @@ public sealed partial class MultiplayerChat
         return new Rect(w / 2f - width / 2f, top, width, height);
     }
 
+    /// <summary>The generated banners carry no lettering of their own: the winning side's name goes over them.</summary>
     private void DrawBannerName(Rect banner, string team)
     {
         if (bannersGenerated)
