@@ -109,12 +109,12 @@ public sealed class Font : Asset
     public object? nativeHandle { get; set; }
 
     /// <summary>The bundled font (Latin, Turkish, Cyrillic and Arabic glyphs), copied next to the program.</summary>
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans.ttf");
+    public static string DefaultPath { get; } = Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans.ttf");
 
     public static Font CreateDefault(int fontSize = 16) => new(DefaultPath, fontSize);
 
     /// <summary>The bundled font for what the default lacks: emoji, symbols, arrows and dingbats.</summary>
-    public static string FallbackPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Symbola.ttf");
+    public static string FallbackPath { get; } = Path.Combine(AppContext.BaseDirectory, "Assets", "Symbola.ttf");
 
     public Font(string path, int fontSize = 16)
     {

@@ -192,6 +192,8 @@ internal sealed unsafe class RaylibResources
     private const int MaxFallbackCharacters = 1024;
     private readonly HashSet<int> _fallbackCodepoints = new();
     private readonly Dictionary<int, Raylib_cs.Font> _fallbackFonts = new();
+    // Whether the fallback font is shipped, looked up once: text that needs it asks on every frame it is drawn.
+    private bool? _fallbackShipped;
     private static readonly Lazy<bool[]> BaseSet = new(() =>
     {
         var set = new bool[0x10000];
@@ -210,7 +212,7 @@ internal sealed unsafe class RaylibResources
     public Raylib_cs.Font? Fallback(float size, IEnumerable<int> needed)
     {
         var path = Platform.Font.FallbackPath;
-        if (!File.Exists(path)) return null;
+        if (!(_fallbackShipped ??= File.Exists(path))) return null;
         var grew = false;
         foreach (var c in needed)
             if (_fallbackCodepoints.Count < MaxFallbackCharacters && _fallbackCodepoints.Add(c)) grew = true;
