@@ -88,8 +88,6 @@ public sealed partial class Device
         return value;
     }
 
-    internal void SetLocal<T>(object key, T value) => _locals[key] = value;
-
     // Values of device-local fields by their number: the game reads its per-device state many times a frame.
     private object?[] _localSlots = [];
     private static readonly object Unset = new();
