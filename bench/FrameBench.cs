@@ -137,7 +137,7 @@ public sealed class FrameBench : IBenchmark
     /// uploaded where it stood, with the same vertex data, and drawn straight with raylib's default material from the
     /// same pose.
     /// </summary>
-    private sealed unsafe class BareLoop : IDisposable
+    private sealed class BareLoop : IDisposable
     {
         private readonly List<Raylib_cs.Mesh> _meshes = new();
         private readonly Raylib_cs.Material _material = RL.LoadMaterialDefault();
@@ -163,7 +163,7 @@ public sealed class FrameBench : IBenchmark
 
         private void Add(Mesh mesh, Matrix4x4 world)
         {
-            foreach (var (verts, tris) in MeshChunks.Split(mesh.triangles, mesh.vertexCount, 65535)) _meshes.Add(Upload(mesh, world, verts, tris));
+            foreach (var (verts, tris) in MeshChunks.Split(mesh.triangles, mesh.vertexCount, 65535)) _meshes.Add(MeshUpload.Upload(mesh, verts, tris, world));
         }
 
         public void Frame()
@@ -179,35 +179,6 @@ public sealed class FrameBench : IBenchmark
         public void Dispose()
         {
             foreach (var m in _meshes) RL.UnloadMesh(m);
-        }
-
-        private static Raylib_cs.Mesh Upload(Mesh m, Matrix4x4 world, int[] verts, int[] tris)
-        {
-            var src = m.vertices;
-            var col = m.colors32;
-            var nor = m.normals;
-            var uv = m.uv;
-            var mesh = new Raylib_cs.Mesh { VertexCount = verts.Length, TriangleCount = tris.Length / 3 };
-            mesh.Vertices = (float*)RL.MemAlloc((uint)(verts.Length * 3 * sizeof(float)));
-            mesh.Normals = (float*)RL.MemAlloc((uint)(verts.Length * 3 * sizeof(float)));
-            mesh.TexCoords = (float*)RL.MemAlloc((uint)(verts.Length * 2 * sizeof(float)));
-            mesh.Colors = (byte*)RL.MemAlloc((uint)(verts.Length * 4));
-            mesh.Indices = (ushort*)RL.MemAlloc((uint)(tris.Length * sizeof(ushort)));
-            for (var i = 0; i < verts.Length; i++)
-            {
-                var v = world.MultiplyPoint3x4(src[verts[i]]);
-                // Raylib's space is right-handed: z turns round (and the camera's with it), so the front faces stay in front.
-                mesh.Vertices[i * 3] = v.x; mesh.Vertices[i * 3 + 1] = v.y; mesh.Vertices[i * 3 + 2] = -v.z;
-                var n = world.MultiplyVector(verts[i] < nor.Length ? nor[verts[i]] : Vector3.up);
-                mesh.Normals[i * 3] = n.x; mesh.Normals[i * 3 + 1] = n.y; mesh.Normals[i * 3 + 2] = -n.z;
-                var t = verts[i] < uv.Length ? uv[verts[i]] : Vector2.zero;
-                mesh.TexCoords[i * 2] = t.x; mesh.TexCoords[i * 2 + 1] = 1f - t.y;
-                var c = col[verts[i]];
-                mesh.Colors[i * 4] = c.r; mesh.Colors[i * 4 + 1] = c.g; mesh.Colors[i * 4 + 2] = c.b; mesh.Colors[i * 4 + 3] = 255;
-            }
-            for (var i = 0; i < tris.Length; i++) mesh.Indices[i] = (ushort)tris[i];
-            RL.UploadMesh(ref mesh, false);
-            return mesh;
         }
     }
 

@@ -86,34 +86,8 @@ internal sealed unsafe class RaylibResources
         foreach (var c in g.Chunks) RL.UnloadMesh(c);
         g.Chunks.Clear();
         g.Revision = m.revision;
-        foreach (var (verts, tris) in MeshChunks.Split(m.triangles, m.vertexCount, 65535)) g.Chunks.Add(Upload(m, verts, tris));
+        foreach (var (verts, tris) in MeshChunks.Split(m.triangles, m.vertexCount, 65535)) g.Chunks.Add(MeshUpload.Upload(m, verts, tris));
         return g.Chunks;
-    }
-
-    private static Raylib_cs.Mesh Upload(Mesh m, int[] verts, int[] tris)
-    {
-        var src = m.vertices; var nor = m.normals; var col = m.colors32; var uv = m.uv;
-        var mesh = new Raylib_cs.Mesh { VertexCount = verts.Length, TriangleCount = tris.Length / 3 };
-        mesh.Vertices = (float*)RL.MemAlloc((uint)(verts.Length * 3 * sizeof(float)));
-        mesh.Normals = (float*)RL.MemAlloc((uint)(verts.Length * 3 * sizeof(float)));
-        mesh.TexCoords = (float*)RL.MemAlloc((uint)(verts.Length * 2 * sizeof(float)));
-        mesh.Colors = (byte*)RL.MemAlloc((uint)(verts.Length * 4));
-        mesh.Indices = (ushort*)RL.MemAlloc((uint)(tris.Length * sizeof(ushort)));
-        for (var i = 0; i < verts.Length; i++)
-        {
-            var s = verts[i];
-            var p = src[s];
-            mesh.Vertices[i * 3] = p.x; mesh.Vertices[i * 3 + 1] = p.y; mesh.Vertices[i * 3 + 2] = p.z;
-            var n = s < nor.Length ? nor[s] : Vector3.up;
-            mesh.Normals[i * 3] = n.x; mesh.Normals[i * 3 + 1] = n.y; mesh.Normals[i * 3 + 2] = n.z;
-            var t = s < uv.Length ? uv[s] : Vector2.zero;
-            mesh.TexCoords[i * 2] = t.x; mesh.TexCoords[i * 2 + 1] = 1f - t.y;
-            var c = s < col.Length ? col[s] : new Color32(255, 255, 255, 255);
-            mesh.Colors[i * 4] = c.r; mesh.Colors[i * 4 + 1] = c.g; mesh.Colors[i * 4 + 2] = c.b; mesh.Colors[i * 4 + 3] = c.a;
-        }
-        for (var i = 0; i < tris.Length; i++) mesh.Indices[i] = (ushort)tris[i];
-        RL.UploadMesh(ref mesh, false);
-        return mesh;
     }
 
     public Raylib_cs.Texture2D Texture(Texture2D t)
@@ -241,6 +215,45 @@ internal sealed unsafe class RaylibResources
         var def = RL.GetFontDefault().Texture.Id;
         foreach (var f in _fonts.Values) if (f.Texture.Id != def) RL.UnloadFont(f);
         _allMeshes.Clear(); _allTextures.Clear(); _fonts.Clear();
+    }
+}
+
+/// <summary>Copies one chunk of a mesh (see <see cref="MeshChunks"/>) into a raylib mesh on the GPU.</summary>
+public static unsafe class MeshUpload
+{
+    /// <summary>
+    /// The chunk's vertices as they stand, or, given <paramref name="world"/>, placed in the world and turned into
+    /// raylib's right-handed space (z turned round, so front faces stay in front), to draw without a model matrix.
+    /// </summary>
+    public static Raylib_cs.Mesh Upload(Mesh m, int[] verts, int[] tris, Matrix4x4? world = null)
+    {
+        var src = m.vertices; var nor = m.normals; var col = m.colors32; var uv = m.uv;
+        var mesh = new Raylib_cs.Mesh { VertexCount = verts.Length, TriangleCount = tris.Length / 3 };
+        mesh.Vertices = (float*)RL.MemAlloc((uint)(verts.Length * 3 * sizeof(float)));
+        mesh.Normals = (float*)RL.MemAlloc((uint)(verts.Length * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)RL.MemAlloc((uint)(verts.Length * 2 * sizeof(float)));
+        mesh.Colors = (byte*)RL.MemAlloc((uint)(verts.Length * 4));
+        mesh.Indices = (ushort*)RL.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+        for (var i = 0; i < verts.Length; i++)
+        {
+            var s = verts[i];
+            var p = src[s];
+            var n = s < nor.Length ? nor[s] : Vector3.up;
+            if (world is { } w)
+            {
+                p = w.MultiplyPoint3x4(p); p.z = -p.z;
+                n = w.MultiplyVector(n); n.z = -n.z;
+            }
+            mesh.Vertices[i * 3] = p.x; mesh.Vertices[i * 3 + 1] = p.y; mesh.Vertices[i * 3 + 2] = p.z;
+            mesh.Normals[i * 3] = n.x; mesh.Normals[i * 3 + 1] = n.y; mesh.Normals[i * 3 + 2] = n.z;
+            var t = s < uv.Length ? uv[s] : Vector2.zero;
+            mesh.TexCoords[i * 2] = t.x; mesh.TexCoords[i * 2 + 1] = 1f - t.y;
+            var c = s < col.Length ? col[s] : new Color32(255, 255, 255, 255);
+            mesh.Colors[i * 4] = c.r; mesh.Colors[i * 4 + 1] = c.g; mesh.Colors[i * 4 + 2] = c.b; mesh.Colors[i * 4 + 3] = c.a;
+        }
+        for (var i = 0; i < tris.Length; i++) mesh.Indices[i] = (ushort)tris[i];
+        RL.UploadMesh(ref mesh, false);
+        return mesh;
     }
 }
 
