@@ -122,7 +122,7 @@ internal sealed unsafe partial class RaylibGraphics
                 var wantsFallback = !RaylibResources.InBaseSet(c) && fallback is not null;
                 if (inFallback is { } current && current != wantsFallback) Flush();
                 inFallback = wantsFallback;
-                run.Append(char.ConvertFromUtf32(c));
+                run.Append(line, i, c > 0xFFFF ? 2 : 1);
             }
             Flush();
             width = MathF.Max(width, x);
