@@ -28,14 +28,24 @@ public sealed class SoldierLabel : Behaviour
     public override void OnGUI()
     {
         if (shadow is null || string.IsNullOrEmpty(text)) return;
-        _style ??= new GUIStyle(GUI.skin.label) { alignment = TextAnchor.MiddleCenter, fontSize = fontSize };
         var c = GuiCentre;
         var r = new Rect(c.x - Width / 2f, c.y - Height / 2f, Width, Height);
+        if (OffScreen(r)) return;
+        _style ??= new GUIStyle(GUI.skin.label) { alignment = TextAnchor.MiddleCenter, fontSize = fontSize };
         var old = GUI.color;
         GUI.color = shadow.color;
         GUI.Label(new Rect(r.x + 1f, r.y + 1f, r.width, r.height), shadow.text, _style);
         GUI.color = color;
         GUI.Label(r, text, _style);
         GUI.color = old;
+    }
+
+    // A soldier behind the camera has its label put far off screen: such a label is left before it opens a GUI layer.
+    // Wrapped text keeps within the rectangle's width, so a rectangle's width to either side is a safe margin.
+    private bool OffScreen(Rect r)
+    {
+        if (_style is not { wordWrap: true }) return false;
+        var margin = Width + MathF.Abs(_style.contentOffset.x);
+        return r.xMax + margin < 0f || r.x - margin > Screen.width;
     }
 }

@@ -32,36 +32,42 @@ public sealed partial class MultiplayerChat
             && tail[(name.Length + 2)..].Equals(suffix, StringComparison.OrdinalIgnoreCase);
     }
 
-    // The rows are drawn every frame but change rarely: each row's texts are kept with the parts they were built from.
-    private readonly List<((string, string, string, Color, Color, Color) Parts, string Text)> _activityRows = new();
-    private readonly List<((string, string, string, Color, Color) Parts, (string, bool)? Weapon, string Left, string Right)> _killRows = new();
-    private readonly List<((string, string, string, Color, Color) Parts, string Text)> _chatRows = new();
+    // The rows are drawn every frame but change rarely: each row's drawn forms are kept with the parts they were built from.
+    private readonly List<((string, string, string, Color, Color, Color) Parts, Shown Text)> _activityRows = new();
+    private readonly List<((string, string, string, Color, Color) Parts, (string, bool)? Weapon, Shown Left, Shown Right)> _killRows = new();
+    private readonly List<((string, string, string, Color, Color) Parts, Shown Text)> _chatRows = new();
 
-    private string ActivityRow(int i, ActionReport r)
+    /// <summary>A row's rich text as drawn: its colours made readable, and the plain text of its shadow.</summary>
+    private readonly record struct Shown(string Rich, string Readable, string Shadow)
+    {
+        public static Shown Of(string rich) => new(rich, ReadableTags(rich), RichText.Strip(rich));
+    }
+
+    private Shown ActivityRow(int i, ActionReport r)
     {
         var parts = (r.leftText, r.middleText, r.rightText, r.leftTextColor, r.rightTextColor, GameSettings.whitetColor);
         while (_activityRows.Count <= i) _activityRows.Add(default);
-        if (_activityRows[i].Text is null || !_activityRows[i].Parts.Equals(parts)) _activityRows[i] = (parts, ActivityText(r));
+        if (_activityRows[i].Text.Rich is null || !_activityRows[i].Parts.Equals(parts)) _activityRows[i] = (parts, Shown.Of(ActivityText(r)));
         return _activityRows[i].Text;
     }
 
-    private ((string, bool)? Weapon, string Left, string Right) KillRow(int i, ActionReport r)
+    private ((string, bool)? Weapon, Shown Left, Shown Right) KillRow(int i, ActionReport r)
     {
         var parts = (r.leftText, r.middleText, r.rightText, r.leftTextColor, r.rightTextColor);
         while (_killRows.Count <= i) _killRows.Add(default);
-        if (_killRows[i].Left is null || !_killRows[i].Parts.Equals(parts))
+        if (_killRows[i].Left.Rich is null || !_killRows[i].Parts.Equals(parts))
             _killRows[i] = (parts, KillWeapon(r.middleText),
-                r.leftText.Length > 0 ? Colored(r.leftTextColor, r.leftText, "</color> ") : "",
-                r.rightText.Length > 0 ? Colored(r.rightTextColor, r.rightText, "</color>") : "");
+                Shown.Of(r.leftText.Length > 0 ? Colored(r.leftTextColor, r.leftText, "</color> ") : ""),
+                Shown.Of(r.rightText.Length > 0 ? Colored(r.rightTextColor, r.rightText, "</color>") : ""));
         var row = _killRows[i];
         return (row.Weapon, row.Left, row.Right);
     }
 
-    private string ChatRow(int i, Message m)
+    private Shown ChatRow(int i, Message m)
     {
         var parts = (m.isTeamChat, m.senderName, m.text, m.senderTeamColor, GameSettings.whitetColor);
         while (_chatRows.Count <= i) _chatRows.Add(default);
-        if (_chatRows[i].Text is null || !_chatRows[i].Parts.Equals(parts)) _chatRows[i] = (parts, ChatText(m));
+        if (_chatRows[i].Text.Rich is null || !_chatRows[i].Parts.Equals(parts)) _chatRows[i] = (parts, Shown.Of(ChatText(m)));
         return _chatRows[i].Text;
     }
 
@@ -90,21 +96,13 @@ public sealed partial class MultiplayerChat
     /// A rich-text row with its colours made readable (<see cref="GameSettings.ReadableName"/>) and a black copy one
     /// pixel down and right under it.
     /// </summary>
-    private void ShadowedLabel(Rect r, string richText)
+    private void ShadowedLabel(Rect r, Shown shown)
     {
-        if (!_shownRows.TryGetValue(richText, out var shown))
-        {
-            if (_shownRows.Count > 64) _shownRows.Clear();
-            _shownRows[richText] = shown = (ReadableTags(richText), RichText.Strip(richText));
-        }
         GUI.color = new Color(0f, 0f, 0f, 0.85f);
         GUI.Label(new Rect(r.x + 1, r.y + 1, r.width, r.height), shown.Shadow, guiStyle);
         GUI.color = Color.white;
         GUI.Label(r, shown.Readable, guiStyle);
     }
-
-    // The rows' drawn forms, kept like the rows themselves: a row changes rarely and is drawn every frame.
-    private readonly Dictionary<string, (string Readable, string Shadow)> _shownRows = new(StringComparer.Ordinal);
 
     private static readonly System.Text.RegularExpressions.Regex ColourTag = new("<color=#([0-9A-F]{6})>", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
@@ -129,7 +127,7 @@ public sealed partial class MultiplayerChat
             GUI.Box(new Rect(0, y, 10 * (r.leftText.Length + r.middleText.Length + r.rightText.Length) + 2, 24), "");
             guiStyle.fontSize = 14;
             guiStyle.alignment = TextAnchor.MiddleLeft;
-            ShadowedLabel(new Rect(15, y, 5 * text.Length, 24), text);
+            ShadowedLabel(new Rect(15, y, 5 * text.Rich.Length, 24), text);
         }
     }
 

@@ -27,8 +27,11 @@ internal static class GuiText
         return w;
     }
 
-    /// <summary>A display line; Colors is null when the whole line uses the control's colour.</summary>
-    internal readonly record struct Line(string Text, Color?[]? Colors, float Width);
+    /// <summary>A display line; Runs is null when the whole line uses the control's colour.</summary>
+    internal readonly record struct Line(string Text, Run[]? Runs, float Width);
+
+    /// <summary>A stretch of one colour (null: the control's) of a line, X pixels from the line's start.</summary>
+    internal readonly record struct Run(string Text, float X, Color? Color);
 
     // A finite width wraps at spaces (or inside a word too long for a line).
     [ThreadStatic] private static Dictionary<(IDraw2D, Font, string, bool, float, float), List<Line>>? _layouts;
@@ -99,8 +102,22 @@ internal static class GuiText
         });
     }
 
+    // The colour runs are cut and measured once here, as the line is kept and drawn every frame.
     private static Line MakeLine(string text, Color?[] colors, Font font, float size)
-        => new(text, Array.TrueForAll(colors, x => x is null) ? null : colors, Width(font, text, size));
+    {
+        var width = Width(font, text, size);
+        if (Array.TrueForAll(colors, x => x is null)) return new Line(text, null, width);
+        var runs = new List<Run>();
+        var i = 0;
+        while (i < text.Length)
+        {
+            var j = i;
+            while (j < text.Length && colors[j] == colors[i]) j++;
+            runs.Add(new Run(text[i..j], i == 0 ? 0 : Width(font, text[..i], size), colors[i]));
+            i = j;
+        }
+        return new Line(text, runs.ToArray(), width);
+    }
 
     /// <summary>Breaks a paragraph into lines no wider than maxWidth, at spaces where it can, and hands each range on.</summary>
     private static void Wrap(string s, Font font, float size, float maxWidth, Action<int, int> emit)
@@ -155,24 +172,19 @@ internal static class GuiText
 
     private static void DrawLine(IDraw2D draw, Line line, Vector2 at, Font font, float size, FontStyle style, Color baseColor)
     {
-        if (line.Colors is null)
+        if (line.Runs is null)
         {
             draw.DrawText(font, line.Text, at, size, baseColor);
             if (style is FontStyle.Bold or FontStyle.BoldAndItalic) draw.DrawText(font, line.Text, new Vector2(at.x + 1, at.y), size, baseColor);
             return;
         }
-        var i = 0;
-        while (i < line.Text.Length)
+        foreach (var run in line.Runs)
         {
-            var j = i;
-            while (j < line.Text.Length && line.Colors[j] == line.Colors[i]) j++;
-            var piece = line.Text[i..j];
-            var x = at.x + (i == 0 ? 0 : Width(font, line.Text[..i], size));
-            var c = line.Colors[i] is { } rc ? new Color(rc.r, rc.g, rc.b, rc.a * baseColor.a) : baseColor;
-            draw.DrawText(font, piece, new Vector2(x, at.y), size, c);
+            var x = at.x + run.X;
+            var c = run.Color is { } rc ? new Color(rc.r, rc.g, rc.b, rc.a * baseColor.a) : baseColor;
+            draw.DrawText(font, run.Text, new Vector2(x, at.y), size, c);
             // No bold face is shipped: a second pass one pixel over thickens the strokes.
-            if (style is FontStyle.Bold or FontStyle.BoldAndItalic) draw.DrawText(font, piece, new Vector2(x + 1, at.y), size, c);
-            i = j;
+            if (style is FontStyle.Bold or FontStyle.BoldAndItalic) draw.DrawText(font, run.Text, new Vector2(x + 1, at.y), size, c);
         }
     }
 }

@@ -97,3 +97,38 @@ public class NameLabelAndFootstepTests
         Assert.NotNull(owner);
     }
 }
+
+public class SoldierLabelDrawingTests
+{
+    // Viewport points (x, y) of the label; a label whose rectangle reaches onto the screen draws, one far off does not.
+    [Theory]
+    [InlineData(0.5f, 0.5f, true)]
+    [InlineData(-0.05f, 0.5f, true)]
+    [InlineData(1.05f, 0.5f, true)]
+    [InlineData(-350f, -350f, false)]
+    [InlineData(-1f, 0.5f, false)]
+    [InlineData(2f, 0.5f, false)]
+    public void ALabelDrawsItsTextAndShadowOnlyWhenItReachesTheScreen(float x, float y, bool drawn)
+    {
+        var host = new HeadlessHost();
+        var d = host.AddDevice(new DeviceOptions { EchoLog = false });
+        var draw = new RecordingDraw2D();
+        d.Run(() =>
+        {
+            Draw2DProvider.Of(d).Draw = draw;
+            var label = new SceneObject("NameLabel").AddComponent<SoldierLabel>();
+            var shadow = new SceneObject("NameLabelShadow").AddComponent<SoldierLabel>();
+            label.text = shadow.text = " P0 ";
+            label.shadow = shadow;
+            label.transform.position = new Vector3(x, y, 0f);
+        });
+        // The first frame makes the label's style, which tells whether its text wraps inside its rectangle.
+        host.Step();
+        for (var frame = 0; frame < 2; frame++)
+        {
+            draw.Calls.Clear();
+            host.Step();
+            Assert.Equal(drawn ? 2 : 0, draw.TextCalls(" P0 ").Count());
+        }
+    }
+}

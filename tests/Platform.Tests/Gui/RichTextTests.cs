@@ -40,4 +40,34 @@ public class RichTextTests
         Assert.Equal(new Color(1, 0, 0, 1), texts[1].Color);
         Assert.True(texts[1].Rect.x > texts[0].Rect.x && texts[2].Rect.x > texts[1].Rect.x);
     }
+
+    // Laid-out lines are kept between frames: a second frame that changes the size, the wrap width, the text or one
+    // of its colours must draw exactly what a device that never drew the first frame draws.
+    [Theory]
+    [InlineData(14, 400f, 20, 400f, "Kills <color=#FF0000>5</color> of 9", "Kills <color=#FF0000>5</color> of 9")]
+    [InlineData(14, 400f, 14, 60f, "Kills <color=#FF0000>5</color> of 9", "Kills <color=#FF0000>5</color> of 9")]
+    [InlineData(14, 400f, 14, 400f, "Kills <color=#FF0000>5</color> of 9", "Kills <color=#00FF00>5</color> of 9")]
+    [InlineData(14, 400f, 14, 400f, "Kills <color=#FF0000>5</color> of 9", "Kills <color=#FF0000>50</color> of 9")]
+    public void A_label_changed_between_frames_draws_as_if_drawn_first(int size1, float width1, int size2, float width2, string text1, string text2)
+    {
+        static GUIStyle Style(int size) => new(GUI.skin.label) { fontSize = size, wordWrap = true, richText = true };
+        static List<(string?, Rect, Color)> Texts(GuiHarness h) => h.Draw.Calls.Where(c => c.Kind == Draw2DKind.Text).Select(c => (c.Text, c.Rect, c.Color)).ToList();
+
+        var changed = new GuiHarness();
+        var frame = 0;
+        changed.Add(() =>
+        {
+            if (frame == 0) GUI.Label(new Rect(10, 10, width1, 90), text1, Style(size1));
+            else GUI.Label(new Rect(10, 10, width2, 90), text2, Style(size2));
+        });
+        changed.Frame();
+        frame = 1;
+        changed.Frame();
+
+        var fresh = new GuiHarness();
+        fresh.Add(() => GUI.Label(new Rect(10, 10, width2, 90), text2, Style(size2)));
+        fresh.Frame();
+        Assert.NotEmpty(Texts(fresh));
+        Assert.Equal(Texts(fresh), Texts(changed));
+    }
 }
