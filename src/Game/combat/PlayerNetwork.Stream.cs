@@ -94,24 +94,26 @@ public sealed partial class PlayerNetwork : INetworkObserved
     /// <summary>Places a remote soldier between the two buffered positions around network time minus the delay.</summary>
     public void InterpolatePosition()
     {
+        if (InterpolatedPosition() is { } p) transform.position = p;
+    }
+
+    /// <summary>
+    /// Where a remote soldier is shown this frame, or null before its first position; notes whether it is moving.
+    /// </summary>
+    private Vector3? InterpolatedPosition()
+    {
         d = Vector3.Distance(transform.position, m_BufferedState[0].pos);
         if (soldierAnimation is not null) soldierAnimation.isMoving = d > 0.1f;
-        if (m_TimestampCount < 1) return;
+        if (m_TimestampCount < 1) return null;
         var target = Network.Time - interpolationBackTime;
-        if (m_BufferedState[0].timestamp > target)
-        {
-            var i = 0;
-            while (i < m_TimestampCount - 1 && m_BufferedState[i].timestamp > target) i++;
-            var newer = m_BufferedState[Math.Max(i - 1, 0)];
-            var older = m_BufferedState[i];
-            var length = newer.timestamp - older.timestamp;
-            var t = length > 0.0001 ? (float)((target - older.timestamp) / length) : 0f;
-            transform.position = older.pos + (newer.pos - older.pos) * Mathf.Clamp01(t);
-        }
-        else
-        {
-            // The stream stalled: stay at the newest position, no extrapolation.
-            transform.position = m_BufferedState[0].pos;
-        }
+        // The stream stalled: stay at the newest position, no extrapolation.
+        if (m_BufferedState[0].timestamp <= target) return m_BufferedState[0].pos;
+        var i = 0;
+        while (i < m_TimestampCount - 1 && m_BufferedState[i].timestamp > target) i++;
+        var newer = m_BufferedState[Math.Max(i - 1, 0)];
+        var older = m_BufferedState[i];
+        var length = newer.timestamp - older.timestamp;
+        var t = length > 0.0001 ? (float)((target - older.timestamp) / length) : 0f;
+        return older.pos + (newer.pos - older.pos) * Mathf.Clamp01(t);
     }
 }

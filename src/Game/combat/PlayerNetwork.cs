@@ -145,15 +145,20 @@ public sealed partial class PlayerNetwork : Behaviour
 
     private void RemoteStep()
     {
-        InterpolatePosition();
+        var me = transform;
+        var p = InterpolatedPosition() ?? me.position;
         var t = Mathf.Clamp(Time.deltaTime * positionSmoother, 0f, 1f);
         smoothAimPos += (aimPos - smoothAimPos) * t;
-        if (aimPos.sqrMagnitude >= 1e-10f)
+        var rot = me.rotation;
+        var aiming = aimPos.sqrMagnitude >= 1e-10f;
+        if (aiming)
         {
-            var p = transform.position;
-            transform.LookAt(new Vector3(smoothAimPos.x, p.y, smoothAimPos.z));
-            playerWeapons!.playerCamera?.LookAt(smoothAimPos);
+            var dir = new Vector3(smoothAimPos.x - p.x, 0f, smoothAimPos.z - p.z);
+            if (dir.sqrMagnitude > 1e-12f) rot = Quaternion.LookRotation(dir, Vector3.up);
         }
+        // One write for the body's whole pose, and none when it stands still: each write marks the body's read parts stale.
+        if (!Same(p, me.position) || !Same(Quaternion.Normalize(rot), me.rotation)) me.SetPositionAndRotation(p, rot);
+        if (aiming) playerWeapons!.playerCamera?.LookAt(smoothAimPos);
         if (isFiringRemote) playerWeapons!.FireRemote();
         if (currentWeaponIndex != previousWeaponIndex)
         {
@@ -163,6 +168,9 @@ public sealed partial class PlayerNetwork : Behaviour
         }
         UpdateNameLabel();
     }
+
+    private static bool Same(Vector3 a, Vector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
+    private static bool Same(Quaternion a, Quaternion b) => a.x == b.x && a.y == b.y && a.z == b.z && a.w == b.w;
 
     /// <summary>The one-time set-up, run in the first frame the owner's team is known.</summary>
     public void WeaponsSelect()

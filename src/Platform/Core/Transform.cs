@@ -22,6 +22,12 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     // after every move of an ancestor, however many moves one marking covered.
     private bool _dirty = true;
     private int _version;
+    // The children whose pose was recomputed since this transform was last marked: a clean child is always listed, so
+    // marking visits only those instead of every child (a soldier's few read parts among its many stale ones).
+    private Transform[]? _clean;
+    private int _cleanCount;
+    /// <summary>Whether this transform is in its parent's list of clean children.</summary>
+    private bool _listed;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation;
     private Vector3 _worldScale;
@@ -96,6 +102,26 @@ public sealed class Transform : Component, System.Collections.IEnumerable
         }
         _dirty = false;
         _version++;
+        if (_parent is not null && !_listed) _parent.ListClean(this);
+    }
+
+    private void ListClean(Transform child)
+    {
+        _clean ??= new Transform[4];
+        if (_cleanCount == _clean.Length) Array.Resize(ref _clean, _cleanCount * 2);
+        _clean[_cleanCount++] = child;
+        child._listed = true;
+    }
+
+    /// <summary>Takes a child leaving this transform off the list of clean children.</summary>
+    private void Unlist(Transform child)
+    {
+        if (!child._listed) return;
+        child._listed = false;
+        var i = Array.IndexOf(_clean!, child, 0, _cleanCount);
+        if (i < 0) return;
+        _clean![i] = _clean[--_cleanCount];
+        _clean[_cleanCount] = null!;
     }
 
     private void MarkDirty()
@@ -103,7 +129,16 @@ public sealed class Transform : Component, System.Collections.IEnumerable
         if (_dirty) return;
         _dirty = true;
         if (indexed) gameObject.device.indexedShapesMoved = true;
-        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
+        // A child marked on its own since it was listed is still listed, and stops at once.
+        var n = _cleanCount;
+        _cleanCount = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _clean![i];
+            _clean[i] = null!;
+            c._listed = false;
+            c.MarkDirty();
+        }
     }
 
     public Vector3 TransformPoint(Vector3 p)
@@ -143,6 +178,7 @@ public sealed class Transform : Component, System.Collections.IEnumerable
         var wasActive = gameObject.activeInHierarchy;
         var pos = position; var rot = rotation; var scale = lossyScale;
         _parent?.children.Remove(this);
+        _parent?.Unlist(this);
         _parent = newParent;
         newParent?.OwnChildren().Add(this);
         if (worldPositionStays)
@@ -162,7 +198,21 @@ public sealed class Transform : Component, System.Collections.IEnumerable
         if (wasActive != nowActive) Lifecycle.HierarchyActiveChanged(gameObject, nowActive);
     }
 
-    public void SetPositionAndRotation(Vector3 p, Quaternion r) { rotation = r; position = p; }
+    /// <summary>Both parts of the world pose in one write, so the subtree is marked once.</summary>
+    public void SetPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        if (_parent is null)
+        {
+            _localRotation = Quaternion.Normalize(r);
+            _localPosition = p;
+        }
+        else
+        {
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * r);
+            _localPosition = _parent.InverseTransformPoint(p);
+        }
+        MarkDirty();
+    }
 
     public int GetSiblingIndex() => _parent?.children.IndexOf(this) ?? gameObject.device.RootIndex(this);
 
@@ -261,8 +311,11 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     {
         // Children go first to last when a tree is destroyed, so the search runs from the front.
         if (_parent is { } p)
+        {
             for (var i = 0; i < p.children.Count; i++)
                 if (ReferenceEquals(p.children[i], this)) { p.children.RemoveAt(i); break; }
+            p.Unlist(this);
+        }
         _parent = null;
     }
 }
