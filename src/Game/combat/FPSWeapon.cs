@@ -40,8 +40,9 @@ public partial class FPSWeapon : Behaviour
     public int weaponIndex;
     public Vector3 aimOffset, defaultPosition;
     public FPSAnimations fpsAnimations = new();
-    public int bulletRange = 500;
-    public int knifeRange = 3;
+    public const int DefaultBulletRange = 500, DefaultKnifeRange = 3;
+    public int bulletRange = DefaultBulletRange;
+    public int knifeRange = DefaultKnifeRange;
     public float nextFireTime;
     public Animation? animationController;
     public bool setupDone;

@@ -79,9 +79,11 @@ public static class HitChecks
     /// <summary>The farthest a hit of this weapon lands: a stab's reach, or a bullet's range and one wall's penetration.</summary>
     private static float Reach(PlayerWeapons.WeaponSet set)
     {
-        var weapon = set.firstPersonWeapon;
-        if (!weapon) return 0f;
-        return set.fireType == PlayerWeapons.FireType.Knife ? weapon!.knifeRange : weapon!.bulletRange * 1.5f;
+        // The victim's copy need not build a model to be asked: an unbuilt one has the default ranges.
+        var weapon = set.BuiltFirstPerson;
+        if (weapon is null ? set.modelName is null : !weapon) return 0f;
+        var (knife, bullet) = weapon is null ? (FPSWeapon.DefaultKnifeRange, FPSWeapon.DefaultBulletRange) : (weapon.knifeRange, weapon.bulletRange);
+        return set.fireType == PlayerWeapons.FireType.Knife ? knife : bullet * 1.5f;
     }
 
     private static Shooter ShooterOf(NetPlayer sender)

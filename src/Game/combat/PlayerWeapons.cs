@@ -41,7 +41,6 @@ public partial class PlayerWeapons : Behaviour
     {
         quickSetupMine = isLocal;
         firstPersonWeapons = firstPersonAudioSource ? firstPersonAudioSource!.transform : transform;
-        Localize();
         totalWeapons.Clear();
         foreach (var list in new[] { primaryWeapons, secondaryWeapons, specialWeapons, Grenade, Flash, C4 }) PrepareWepaons(list);
         MeC4 = false;
@@ -58,55 +57,45 @@ public partial class PlayerWeapons : Behaviour
     /// <summary>The body that holds this rig's third-person models.</summary>
     public SceneObject? thirdPersonBody;
 
+    /// <summary>What a weapon's models are built with when first read: the sleeves' colour, the throw point and the body's tag markers.</summary>
+    public Color sleeve = Color.white;
+    public Transform? throwPoint;
+    public SceneObject? counterTag, terorTag;
+    /// <summary>The device the rig was made on: a model may be read, and so built, from outside any device's run.</summary>
+    internal Device? home;
+
     /// <summary>
-    /// Gives this soldier its own records: a copied soldier shares the template's records, whose models are the
-    /// template's, and the records carry the live clip counts.
+    /// Builds a weapon's model for <see cref="WeaponSet.firstPersonWeapon"/> or <see cref="WeaponSet.thirdPersonWeapon"/>
+    /// on the device of this rig, wired as the set-up wires every model; null for an empty entry or a rig torn down.
     /// </summary>
-    private void Localize()
+    internal FPSWeapon? BuildModel(WeaponSet set, bool thirdPerson)
     {
-        var fp = GetComponentsInChildren<FPSWeapon>(true).Where(w => !w.isThirdPerson).ToDictionary(w => w.name, StringComparer.Ordinal);
-        var tp = thirdPersonBody ? thirdPersonBody!.GetComponentsInChildren<FPSWeapon>(true).Where(w => w.isThirdPerson).ToDictionary(w => w.name, StringComparer.Ordinal)
-            : new Dictionary<string, FPSWeapon>(StringComparer.Ordinal);
-        foreach (var list in new[] { primaryWeapons, secondaryWeapons, specialWeapons, Grenade, Flash, C4 })
-            for (var i = 0; i < list.Count; i++)
-            {
-                var set = list[i].Copy();
-                var name = set.firstPersonWeapon?.name ?? set.thirdPersonWeapon?.name;
-                if (name is not null)
-                {
-                    set.firstPersonWeapon = fp.GetValueOrDefault(name);
-                    set.thirdPersonWeapon = tp.GetValueOrDefault(name);
-                    if (set.aimObject is not null) set.aimObject = set.firstPersonWeapon?.transform.Find(set.aimObject.name);
-                }
-                list[i] = set;
-            }
+        if (set.row is not { IsEmpty: false } row || !this) return null;
+        using var on = (home ?? Device.Current).Enter();
+        var w = WeaponRig.BuildModel(this, set, row, thirdPerson);
+        if (w is not null) Prepare(set, w, thirdPerson);
+        return w;
     }
 
     private void PrepareWepaons(List<WeaponSet> tmpWeapons)
     {
         foreach (var set in tmpWeapons)
         {
-            if (set.firstPersonWeapon is { } fp && fp)
-            {
-                fp.playerWeapons = this;
-                fp.wSettings = set;
-                fp.audioSource = firstPersonAudioSource;
-                fp.gameObject.SetActive(false);
-                fp.playerNetwork = playerNetwork;
-                fp.isThirdPerson = false;
-            }
-            if (set.thirdPersonWeapon is { } tp && tp)
-            {
-                tp.playerWeapons = this;
-                tp.wSettings = set;
-                tp.audioSource = thirdPersonAudioSource;
-                tp.gameObject.SetActive(false);
-                tp.soldierAnimation = soldierAnimation;
-                tp.playerNetwork = playerNetwork;
-                tp.isThirdPerson = true;
-            }
+            if (set.BuiltFirstPerson is { } fp && fp) Prepare(set, fp, false);
+            if (set.BuiltThirdPerson is { } tp && tp) Prepare(set, tp, true);
             totalWeapons.Add(set);
         }
+    }
+
+    private void Prepare(WeaponSet set, FPSWeapon w, bool third)
+    {
+        w.playerWeapons = this;
+        w.wSettings = set;
+        w.audioSource = third ? thirdPersonAudioSource : firstPersonAudioSource;
+        w.gameObject.SetActive(false);
+        w.playerNetwork = playerNetwork;
+        if (third) w.soldierAnimation = soldierAnimation;
+        w.isThirdPerson = third;
     }
 
     private void SwitchWeapon(FPSWeapon? tmpWeapon, bool firstPerson)
@@ -120,7 +109,8 @@ public partial class PlayerWeapons : Behaviour
         if (!firstPerson) return;
         for (var i = 0; i < totalWeapons.Count; i++)
         {
-            if (totalWeapons[i].firstPersonWeapon != tmpWeapon) continue;
+            // A model not built yet is not the one taken: the search must not build every weapon's.
+            if (totalWeapons[i].BuiltFirstPerson != tmpWeapon) continue;
             globalWeaponIndex = i;
             tmpWeapon.weaponIndex = i;
         }

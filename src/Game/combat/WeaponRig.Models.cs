@@ -27,6 +27,8 @@ public static partial class WeaponRig
         {
             var model = WeaponShapes.Get(row);
             var go = new SceneObject(row.Name, parent);
+            // Off from the start: on a live soldier no behaviour of it may wake before it is wired.
+            go.SetActive(false);
             if (thirdPerson)
             {
                 // In the hand, turned against the arm's held pose so that the weapon points ahead of the body.
@@ -72,7 +74,6 @@ public static partial class WeaponRig
                 set.aimObject = sight.transform;
             }
             w.wSettings = set;
-            go.SetActive(false);
             return w;
         }
 

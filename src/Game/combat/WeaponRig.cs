@@ -6,15 +6,19 @@ namespace Brakmoor.Game;
 /// </summary>
 public static partial class WeaponRig
 {
-    /// <summary>Equips <paramref name="weapons"/> (its camera already set) and the body <paramref name="body"/>.</summary>
+    /// <summary>
+    /// Equips <paramref name="weapons"/> (its camera already set) and the body <paramref name="body"/>. The weapons'
+    /// models are not built here but when a weapon is first taken or its models read (<see cref="BuildModel"/>).
+    /// </summary>
     public static void Equip(PlayerWeapons weapons, SceneObject? body, Color team)
     {
         var cam = weapons.playerCamera!;
         var holder = new SceneObject("Weapons", cam);
         weapons.firstPersonAudioSource = Source(holder);
-        var hand = body ? body!.transform.Find("spine1/spine2/arm_R") : null;
         weapons.thirdPersonAudioSource = Source(body ? body! : holder);
         weapons.thirdPersonBody = body;
+        weapons.sleeve = team;
+        weapons.home = Device.Current;
         weapons.concreteParticles = Impacts.Concrete;
         weapons.metalParticles = Impacts.Metal;
         weapons.bloodParticles = Impacts.Blood;
@@ -22,7 +26,8 @@ public static partial class WeaponRig
         weapons.scopeModel.SetActive(false);
         var throwPoint = new SceneObject("ThrowPoint", cam);
         throwPoint.transform.localPosition = new Vector3(0.1f, 0f, 0.7f);
-        var markers = body ? TagFire.Markers(body!) : default;
+        weapons.throwPoint = throwPoint.transform;
+        if (body) (weapons.counterTag, weapons.terorTag) = TagFire.Markers(body!);
 
         foreach (var row in WeaponTable.Rows)
         {
@@ -31,20 +36,29 @@ public static partial class WeaponRig
             if (!row.IsEmpty)
             {
                 Sounds(set, row);
-                set.firstPersonWeapon = Model.Build(holder.transform, row, team, false, set);
-                if (hand) set.thirdPersonWeapon = Model.Build(hand!, row, team, true, set);
-                foreach (var w in new[] { set.firstPersonWeapon, set.thirdPersonWeapon })
-                {
-                    if (w is null) continue;
-                    w.ThrowPoint = w.isThirdPerson ? null : throwPoint.transform;
-                    if (w.isThirdPerson) (w.CounterTag, w.TerorTag) = markers;
-                    if (row.Fire == PlayerWeapons.FireType.GRENADE_LAUNCHER) w.Grenade = Throwables.Grenade;
-                    if (row.Fire == PlayerWeapons.FireType.FlashBang) w.Flash = Throwables.Flashbang;
-                    if (row.Fire == PlayerWeapons.FireType.C4) w.C4 = BombTemplate.Bomb;
-                }
+                set.row = row;
+                set.rig = weapons;
             }
             ListOf(weapons, row.List).Add(set);
         }
+    }
+
+    /// <summary>
+    /// Builds one model of a weapon of <paramref name="weapons"/>: in the view, or in the right hand of its body
+    /// (none without a body). The model is inactive, like every weapon not in hand.
+    /// </summary>
+    public static FPSWeapon? BuildModel(PlayerWeapons weapons, PlayerWeapons.WeaponSet set, WeaponRow row, bool thirdPerson)
+    {
+        var parent = !thirdPerson ? weapons.firstPersonAudioSource ? weapons.firstPersonAudioSource!.transform : null
+            : weapons.thirdPersonBody ? weapons.thirdPersonBody!.transform.Find(SoldierClips.ArmR) : null;
+        if (parent is null) return null;
+        var w = Model.Build(parent, row, weapons.sleeve, thirdPerson, set);
+        w.ThrowPoint = thirdPerson ? null : weapons.throwPoint;
+        if (thirdPerson) (w.CounterTag, w.TerorTag) = (weapons.counterTag, weapons.terorTag);
+        if (row.Fire == PlayerWeapons.FireType.GRENADE_LAUNCHER) w.Grenade = Throwables.Grenade;
+        if (row.Fire == PlayerWeapons.FireType.FlashBang) w.Flash = Throwables.Flashbang;
+        if (row.Fire == PlayerWeapons.FireType.C4) w.C4 = BombTemplate.Bomb;
+        return w;
     }
 
     private static List<PlayerWeapons.WeaponSet> ListOf(PlayerWeapons w, WeaponList list) => list switch

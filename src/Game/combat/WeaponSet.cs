@@ -16,10 +16,38 @@ public partial class PlayerWeapons
     /// One weapon of the table. Besides the table values, <see cref="bulletsPerClip"/> and <see cref="reserveBullets"/>
     /// mirror the live clip and reserve of the first-person model for the display.
     /// </summary>
+    /// <remarks>Serializable so that a copied soldier gets its own records, pointing at its own rig and models.</remarks>
+    [Serializable]
     public sealed class WeaponSet
     {
-        public FPSWeapon? firstPersonWeapon;
-        public FPSWeapon? thirdPersonWeapon;
+        private FPSWeapon? _firstPerson, _thirdPerson;
+
+        /// <summary>
+        /// The rig that builds this weapon's models when they are first read, and the table row they are built from:
+        /// a soldier carries every weapon of the table but holds few, and each copy of a soldier copies its models.
+        /// </summary>
+        internal PlayerWeapons? rig;
+        internal WeaponRow? row;
+
+        public FPSWeapon? firstPersonWeapon
+        {
+            get => _firstPerson ??= rig?.BuildModel(this, false);
+            set => _firstPerson = value;
+        }
+
+        public FPSWeapon? thirdPersonWeapon
+        {
+            get => _thirdPerson ??= rig?.BuildModel(this, true);
+            set => _thirdPerson = value;
+        }
+
+        /// <summary>The models built so far, without building any.</summary>
+        internal FPSWeapon? BuiltFirstPerson => _firstPerson;
+        internal FPSWeapon? BuiltThirdPerson => _thirdPerson;
+
+        /// <summary>The object name of the first-person model, without building it; null for an empty entry.</summary>
+        public string? modelName => _firstPerson is { } fp ? (fp ? fp.name : null) : rig is not null && row is { IsEmpty: false } r ? r.Name : null;
+
         public int weaponCost;
         public FireType fireType = FireType.MachineGun;
         public float timeToDeploy = 1f;
@@ -41,12 +69,10 @@ public partial class PlayerWeapons
 
         public WeaponSet() { }
 
-        public WeaponSet Copy() => (WeaponSet)MemberwiseClone();
-
         public WeaponSet(FPSWeapon? firstPersonWeapon, FPSWeapon? thirdPersonWeapon)
         {
-            this.firstPersonWeapon = firstPersonWeapon;
-            this.thirdPersonWeapon = thirdPersonWeapon;
+            _firstPerson = firstPersonWeapon;
+            _thirdPerson = thirdPersonWeapon;
         }
     }
 }

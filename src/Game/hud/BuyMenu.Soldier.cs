@@ -58,7 +58,7 @@ public sealed partial class BuyMenu
     }
 
     /// <summary>The name the hand-over matches by: the first-person model's object name.</summary>
-    public static string? ObjectName(WeaponSet? set) => set?.firstPersonWeapon is { } fp && fp ? fp.gameObject.name : null;
+    public static string? ObjectName(WeaponSet? set) => set?.modelName;
 
     /// <summary>Hands the selection of every list to the soldier and switches to the slot of the last purchase.</summary>
     public void ApplySelectedWeapons()

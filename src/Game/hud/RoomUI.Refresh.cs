@@ -175,7 +175,7 @@ public sealed partial class RoomUI
     private void WeaponSlots(PlayerWeapons weapons)
     {
         var primary = Entry(weapons.primaryWeapons, weapons.selectedPrimary);
-        if (primary?.firstPersonWeapon is { } pw && pw && weapons.selectedPrimary >= 2)
+        if (weapons.selectedPrimary >= 2 && primary?.firstPersonWeapon is { } pw && pw)
         {
             if (Gun2Button.icon) Gun2Button.icon!.enabled = true;
             Gun5 = HudSprites.WeaponIcon(pw.weaponName);

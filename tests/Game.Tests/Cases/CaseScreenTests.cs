@@ -103,8 +103,9 @@ public class CaseScreenTests
     /// <summary>The body of the soldier template's model of a weapon, first or third person.</summary>
     private static Texture2D? BodyTexture(ScreenRig s, string weapon, bool thirdPerson) => s.Run(() =>
     {
-        var soldier = Templates.Get(SoldierTemplate.Name)!;
-        var model = soldier.GetComponentsInChildren<FPSWeapon>(true).First(w => w.gameObject.name == weapon && w.isThirdPerson == thirdPerson);
+        var rig = Templates.Get(SoldierTemplate.Name)!.GetComponent<PlayerNetwork>()!.WeaponC!.GetComponent<PlayerWeapons>()!;
+        var set = new[] { rig.primaryWeapons, rig.secondaryWeapons, rig.specialWeapons, rig.Grenade, rig.Flash, rig.C4 }.SelectMany(l => l).First(s => s.modelName == weapon);
+        var model = (thirdPerson ? set.thirdPersonWeapon : set.firstPersonWeapon)!;
         return model.transform.Find("Body")!.GetComponent<MeshRenderer>()!.sharedMaterial.mainTexture;
     });
 
