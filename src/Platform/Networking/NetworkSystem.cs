@@ -1,4 +1,4 @@
-using System.Reflection;
+using System.Buffers;
 using Brakmoor.NetworkService.Client;
 using Brakmoor.NetworkService.Protocol;
 using Brakmoor.NetworkService.Transport;
@@ -95,23 +95,34 @@ public sealed partial class NetworkSystem : DeviceSystem
     /// <summary>Runs a remote call on the object's behaviours that mark the method as callable.</summary>
     internal void DeliverRpc(NetworkView view, string method, object?[] wireArgs, NetPlayer? sender, double sentTime)
     {
-        var args = NetValues.FromWire(wireArgs);
+        var args = wireArgs.Length == 0 ? wireArgs : NetValues.FromWire(wireArgs);
         var info = new NetMessageInfo(sender, sentTime, view);
         var any = false;
-        foreach (var b in view.gameObject.GetComponents<Behaviour>())
+        // The receivers are those present when the call arrives, whatever one of them adds or destroys.
+        var components = view.gameObject.components;
+        var receivers = ArrayPool<Behaviour>.Shared.Rent(components.Count);
+        var count = 0;
+        foreach (var c in components)
+            if (!c.destroyed && c is Behaviour b) receivers[count++] = b;
+        try
         {
-            var m = RemoteMethods.Find(b.GetType(), method, args);
-            if (m is null) continue;
-            any = true;
-            var call = RemoteMethods.Bind(m, args, info);
-            if (call is null)
+            for (var i = 0; i < count; i++)
             {
-                Debug.LogWarning("Remote call " + method + " on " + view.name + " dropped: arguments do not match");
-                continue;
+                var b = receivers[i];
+                var m = RemoteMethods.Find(b.GetType(), method, args);
+                if (m is null) continue;
+                any = true;
+                var call = RemoteMethods.Bind(m, args, info);
+                if (call is null)
+                {
+                    Debug.LogWarning("Remote call " + method + " on " + view.name + " dropped: arguments do not match");
+                    continue;
+                }
+                try { m.Invoke(b, call); }
+                catch (Exception e) { Lifecycle.LogException(b, method, e); }
             }
-            try { m.Invoke(b, call); }
-            catch (TargetInvocationException e) { Lifecycle.LogException(b, method, e.InnerException ?? e); }
         }
+        finally { ArrayPool<Behaviour>.Shared.Return(receivers, true); }
         if (!any) Debug.LogWarning("Remote call " + method + " has no receiver on " + view.name);
     }
 }

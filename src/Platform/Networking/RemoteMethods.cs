@@ -1,46 +1,69 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Brakmoor.Platform;
 
+/// <summary>A [RemoteCall] method with its parameter types and a compiled call, made once per method.</summary>
+internal sealed class RemoteMethod
+{
+    public readonly MethodInfo Method;
+    public readonly Type[] Parameters;
+    /// <summary>The parameters a sender fills: all but a trailing <see cref="NetMessageInfo"/>.</summary>
+    public readonly int Arity;
+    private readonly Action<object, object?[]> _call;
+
+    public RemoteMethod(MethodInfo m)
+    {
+        Method = m;
+        Parameters = m.GetParameters().Select(p => p.ParameterType).ToArray();
+        Arity = Parameters.Length > 0 && Parameters[^1] == typeof(NetMessageInfo) ? Parameters.Length - 1 : Parameters.Length;
+        var target = Expression.Parameter(typeof(object), "target");
+        var args = Expression.Parameter(typeof(object?[]), "args");
+        var each = Parameters.Select((t, i) => Expression.Convert(Expression.ArrayIndex(args, Expression.Constant(i)), t));
+        var body = Expression.Call(Expression.Convert(target, m.DeclaringType!), m, each);
+        _call = Expression.Lambda<Action<object, object?[]>>(body, target, args).Compile();
+    }
+
+    /// <summary>Calls the method on <paramref name="target"/> with arguments <see cref="RemoteMethods.Bind"/> made.</summary>
+    public void Invoke(object target, object?[] args) => _call(target, args);
+}
+
 /// <summary>Looks up [RemoteCall] methods by name and fits received arguments to their parameters.</summary>
 internal static class RemoteMethods
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), RemoteMethod[]> Cache = new();
 
-    public static MethodInfo? Find(Type type, string name, object?[] args)
+    public static RemoteMethod? Find(Type type, string name, object?[] args)
     {
         var candidates = Cache.GetOrAdd((type, name), key => key.Item1
             .GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
             .Where(m => m.Name == key.Item2 && m.GetCustomAttribute<RemoteCallAttribute>() is not null)
+            .Select(m => new RemoteMethod(m))
             .ToArray());
-        return candidates.FirstOrDefault(m => Arity(m) == args.Length) ?? candidates.FirstOrDefault();
-    }
-
-    private static int Arity(MethodInfo m)
-    {
-        var ps = m.GetParameters();
-        return ps.Length > 0 && ps[^1].ParameterType == typeof(NetMessageInfo) ? ps.Length - 1 : ps.Length;
+        foreach (var m in candidates)
+            if (m.Arity == args.Length) return m;
+        return candidates.Length > 0 ? candidates[0] : null;
     }
 
     /// <summary>The argument list for the call, or null when the values cannot fit the parameters.</summary>
-    public static object?[]? Bind(MethodInfo m, object?[] args, NetMessageInfo info)
+    public static object?[]? Bind(RemoteMethod m, object?[] args, NetMessageInfo info)
     {
-        var ps = m.GetParameters();
-        var arity = Arity(m);
+        var ps = m.Parameters;
+        var arity = m.Arity;
         if (arity != args.Length) return null;
+        if (ps.Length == 0) return [];
         var result = new object?[ps.Length];
         for (var i = 0; i < arity; i++)
         {
-            var fitted = Fit(args[i], ps[i].ParameterType);
+            var fitted = Fit(args[i], ps[i]);
             if (fitted is Invalid) return null;
             result[i] = fitted;
         }
         if (arity < ps.Length) result[^1] = info;
         return result;
     }
-
     private sealed class Invalid { public static readonly Invalid Value = new(); }
 
     private static object? Fit(object? value, Type target)
