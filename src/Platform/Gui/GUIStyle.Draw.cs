@@ -12,18 +12,22 @@ public sealed partial class GUIStyle
     internal void DrawInto(IDraw2D d, Rect r, GUIContent content, bool isHover, bool isActive, bool on, bool hasFocus, string? shownText = null)
     {
         var st = PickState(isHover, isActive, on, hasFocus);
-        var dim = GuiState.enabled ? 1f : 0.5f;
-        var tint = GuiState.color * GuiState.backgroundColor;
+        var now = GuiState.Now;
+        var dim = now.Enabled ? 1f : 0.5f;
+        var tint = now.Color * now.Background;
         tint.a *= dim;
         var bg = st.background ?? (on ? onNormal.background : null) ?? normal.background;
         if (bg is not null) NineSlice.Draw(d, bg, overflow.Add(r), border.left, border.right, border.top, border.bottom, tint);
-        DrawContent(d, r, content, st.textColor, shownText);
+        DrawContent(d, r, content, st.textColor, shownText, now);
     }
 
     internal void DrawContent(IDraw2D d, Rect r, GUIContent content, Color textColor, string? shownText = null)
+        => DrawContent(d, r, content, textColor, shownText, GuiState.Now);
+
+    private void DrawContent(IDraw2D d, Rect r, GUIContent content, Color textColor, string? shownText, GuiState.Tints now)
     {
-        var dim = GuiState.enabled ? 1f : 0.5f;
-        var ctint = GuiState.color * GuiState.contentColor;
+        var dim = now.Enabled ? 1f : 0.5f;
+        var ctint = now.Color * now.Content;
         ctint.a *= dim;
         var inner = padding.Remove(r);
         inner.x += contentOffset.x;

@@ -23,6 +23,18 @@ internal static class GuiState
         }
     }
 
+    /// <summary>The tints and enabled flag together, for a control that reads them all (one look-up, not four).</summary>
+    internal readonly record struct Tints(Color Color, Color Background, Color Content, bool Enabled);
+
+    public static Tints Now
+    {
+        get
+        {
+            var v = V;
+            return new Tints(v.color, v.backgroundColor, v.contentColor, v.enabled);
+        }
+    }
+
     public static Color color { get => V.color; set => V.color = value; }
     public static Color backgroundColor { get => V.backgroundColor; set => V.backgroundColor = value; }
     public static Color contentColor { get => V.contentColor; set => V.contentColor = value; }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Brakmoor.Platform;
@@ -37,14 +38,38 @@ internal static class GuiText
     [ThreadStatic] private static Dictionary<(IDraw2D, Font, string, bool, float, float), List<Line>>? _layouts;
     private static Dictionary<(IDraw2D, Font, string, bool, float, float), List<Line>> Layouts => _layouts ??= new();
 
+    // Most labels draw the very same string object frame after frame: a slot found by the string's and the drawer's
+    // identities answers those without hashing the text. Any part of the key that differs falls through to the table.
+    private struct Recent
+    {
+        public string? Text;
+        public IDraw2D? Measurer;
+        public Font? Font;
+        public bool Rich;
+        public float Size, MaxWidth;
+        public List<Line>? Lines;
+    }
+
+    private const int RecentSlots = 1024;
+    [ThreadStatic] private static Recent[]? _recent;
+
     /// <summary>Breaks text into display lines (shared and read-only: the same text lays out the same every frame).</summary>
     public static List<Line> Layout(string text, bool rich, Font font, float size, float maxWidth)
     {
-        var key = (Measurer, font, text, rich, size, maxWidth);
-        if (Layouts.TryGetValue(key, out var cached)) return cached;
-        if (Layouts.Count > 4096) Layouts.Clear();
-        var lines = LayoutUncached(text, rich, font, size, maxWidth);
-        Layouts[key] = lines;
+        var measurer = Measurer;
+        var recent = _recent ??= new Recent[RecentSlots];
+        ref var slot = ref recent[(RuntimeHelpers.GetHashCode(text) * 31 + RuntimeHelpers.GetHashCode(measurer)) & (RecentSlots - 1)];
+        if (ReferenceEquals(slot.Text, text) && ReferenceEquals(slot.Measurer, measurer) && ReferenceEquals(slot.Font, font)
+            && slot.Rich == rich && slot.Size.Equals(size) && slot.MaxWidth.Equals(maxWidth))
+            return slot.Lines!;
+        var key = (measurer, font, text, rich, size, maxWidth);
+        if (!Layouts.TryGetValue(key, out var lines))
+        {
+            if (Layouts.Count > 4096) Layouts.Clear();
+            lines = LayoutUncached(text, rich, font, size, maxWidth);
+            Layouts[key] = lines;
+        }
+        slot = new Recent { Text = text, Measurer = measurer, Font = font, Rich = rich, Size = size, MaxWidth = maxWidth, Lines = lines };
         return lines;
     }
 
