@@ -99,6 +99,8 @@ public abstract partial class Collider : Component
     internal abstract bool RayPrim(int sub, Vector3 origin, Vector3 dir, float maxT, out float t, out Vector3 normal);
     internal abstract bool SweepSpherePrim(int sub, Vector3 origin, Vector3 dir, float r, float maxT, out float t, out Vector3 normal, out Vector3 point);
     internal abstract bool CapsuleContactPrim(int sub, in Capsule cap, out Contact contact);
+    /// <summary>Whether a capsule overlaps a shape, for trigger contacts, which need no contact point.</summary>
+    internal virtual bool CapsuleTouchesPrim(int sub, in Capsule cap) => CapsuleContactPrim(sub, cap, out _);
     internal abstract bool OverlapSpherePrim(int sub, Vector3 c, float r);
     internal abstract Vector3 ClosestPointPrim(int sub, Vector3 p);
 

@@ -21,6 +21,7 @@ public sealed class BoxCollider : Collider
     internal override bool SweepSpherePrim(int sub, Vector3 o, Vector3 d, float r, float maxT, out float t, out Vector3 n, out Vector3 p)
         => Geometry.SweepSphereObb(obb, o, d, r, maxT, out t, out n, out p);
     internal override bool CapsuleContactPrim(int sub, in Capsule cap, out Contact c) => Geometry.CapsuleObb(cap, obb, out c);
+    internal override bool CapsuleTouchesPrim(int sub, in Capsule cap) => Geometry.CapsuleTouchesObb(cap, obb);
     internal override bool OverlapSpherePrim(int sub, Vector3 c, float r) => Geometry.SphereOverlapsObb(c, r, obb);
     internal override Vector3 ClosestPointPrim(int sub, Vector3 p) => obb.ClosestPoint(p);
 }

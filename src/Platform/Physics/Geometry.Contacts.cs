@@ -6,23 +6,10 @@ internal static partial class Geometry
     public static bool CapsuleObb(in Capsule cap, in Obb box, out Contact contact)
     {
         contact = default;
-        var a = box.ToLocal(cap.a);
-        var b = box.ToLocal(cap.b);
         var h = box.h;
-        // Alternating projections between the segment and the box converge on the closest pair.
-        var s = (a + b) * 0.5f;
-        var q = Obb.Clamp(s, h);
-        for (var i = 0; i < 6; i++)
-        {
-            var ns = ClosestOnSegment(a, b, q);
-            var nq = Obb.Clamp(ns, h);
-            var moved = (ns - s).sqrMagnitude;
-            s = ns; q = nq;
-            if (moved < 1e-10f) break;
-        }
-        var delta = s - q;
-        var d2 = delta.sqrMagnitude;
+        var d2 = ClosestCapsuleObb(cap, box, out var s, out var q);
         if (d2 >= cap.r * cap.r) return false;
+        var delta = s - q;
         Vector3 ln;
         if (d2 > 1e-10f)
         {
@@ -51,6 +38,29 @@ internal static partial class Geometry
         contact.normal = box.DirToWorld(ln);
         contact.point = box.ToWorld(q);
         return true;
+    }
+
+    /// <summary>Whether a capsule and a box overlap: the test of <see cref="CapsuleObb"/> without its contact.</summary>
+    public static bool CapsuleTouchesObb(in Capsule cap, in Obb box) => ClosestCapsuleObb(cap, box, out _, out _) < cap.r * cap.r;
+
+    // The closest pair of the capsule's core segment and the box, in the box's space, and its squared distance.
+    private static float ClosestCapsuleObb(in Capsule cap, in Obb box, out Vector3 s, out Vector3 q)
+    {
+        var a = box.ToLocal(cap.a);
+        var b = box.ToLocal(cap.b);
+        var h = box.h;
+        // Alternating projections between the segment and the box converge on the closest pair.
+        s = (a + b) * 0.5f;
+        q = Obb.Clamp(s, h);
+        for (var i = 0; i < 6; i++)
+        {
+            var ns = ClosestOnSegment(a, b, q);
+            var nq = Obb.Clamp(ns, h);
+            var moved = (ns - s).sqrMagnitude;
+            s = ns; q = nq;
+            if (moved < 1e-10f) break;
+        }
+        return (s - q).sqrMagnitude;
     }
 
     /// <summary>Penetration of capsule x into capsule y (spheres included); the normal points from y to x.</summary>

@@ -49,6 +49,7 @@ public sealed class MapCollider : Collider
     internal override bool SweepSpherePrim(int sub, Vector3 o, Vector3 d, float r, float maxT, out float t, out Vector3 n, out Vector3 p)
         => Geometry.SweepSphereObb(_world[sub], o, d, r, maxT, out t, out n, out p);
     internal override bool CapsuleContactPrim(int sub, in Capsule cap, out Contact c) => Geometry.CapsuleObb(cap, _world[sub], out c);
+    internal override bool CapsuleTouchesPrim(int sub, in Capsule cap) => Geometry.CapsuleTouchesObb(cap, _world[sub]);
     internal override bool OverlapSpherePrim(int sub, Vector3 c, float r) => Geometry.SphereOverlapsObb(c, r, _world[sub]);
     internal override Vector3 ClosestPointPrim(int sub, Vector3 p) => _world.Length == 0 ? p : _world[sub].ClosestPoint(p);
 

@@ -25,10 +25,14 @@ public sealed partial class PhysicsWorld
     }
 
     // Within one pass over the movers nothing moves unless a trigger callback runs, so the loose triggers' boxes are
-    // gathered once and read by every mover (each soldier's hit zones are loose triggers, and every soldier asks).
-    private bool _pass, _passBoxesFresh;
-    private (Bounds Box, Collider Collider, int Sub)[] _passBoxes = new (Bounds, Collider, int)[64];
+    // gathered once, filed in a grid, and read by every mover (each soldier's hit zones are loose triggers, and every
+    // soldier asks): a mover then looks at the boxes near it rather than at every soldier's.
+    private bool _pass, _passBoxesFresh, _passListening;
+    private Bounds[] _passBoxes = new Bounds[64];
+    private (Collider Collider, int Sub)[] _passShapes = new (Collider, int)[64];
     private int _passBoxCount;
+    private readonly BoxGrid _passGrid = new();
+    private readonly List<int> _passNear = new();
 
     private void NearbyTriggers(Bounds box, List<(Collider Collider, int Sub)> into)
     {
@@ -48,23 +52,48 @@ public sealed partial class PhysicsWorld
             var c = prims[i].collider;
             if (c.isTrigger && c.inTree && c.Queryable) into.Add((c, prims[i].sub));
         }
-        for (var i = 0; i < _passBoxCount; i++)
-            if (_passBoxes[i].Box.Intersects(box)) into.Add((_passBoxes[i].Collider, _passBoxes[i].Sub));
+        _passGrid.Query(box, _passNear);
+        foreach (var i in _passNear)
+            if (_passBoxes[i].Intersects(box)) into.Add(_passShapes[i]);
+    }
+
+    /// <summary>Whether any trigger of the pass has a listener on its object, so deaf movers need to look at all.</summary>
+    private bool PassHasListeningTriggers()
+    {
+        Sync();
+        if (!_passBoxesFresh) GatherPassBoxes();
+        return _passListening;
+    }
+
+    private bool TreeHasListeningTriggers()
+    {
+        foreach (var p in _triggerTree.Prims)
+            if (p.collider.inTree && p.collider.Queryable && TakesTriggers(p.collider.gameObject)) return true;
+        return false;
     }
 
     private void GatherPassBoxes()
     {
         _passBoxCount = 0;
+        var listening = 0;
         foreach (var c in LooseTriggers())
         {
             if (!c.isTrigger || !c.Queryable) continue;
+            if (TakesTriggers(c.gameObject)) listening++;
             c.Refresh();
             for (var s = 0; s < c.PrimCount; s++)
             {
-                if (_passBoxCount == _passBoxes.Length) Array.Resize(ref _passBoxes, _passBoxes.Length * 2);
-                _passBoxes[_passBoxCount++] = (c.PrimBounds(s), c, s);
+                if (_passBoxCount == _passBoxes.Length)
+                {
+                    Array.Resize(ref _passBoxes, _passBoxes.Length * 2);
+                    Array.Resize(ref _passShapes, _passShapes.Length * 2);
+                }
+                _passBoxes[_passBoxCount] = c.PrimBounds(s);
+                _passShapes[_passBoxCount++] = (c, s);
             }
         }
+        _passGrid.Build(_passBoxes.AsSpan(0, _passBoxCount));
+        _passListening = listening > 0 || TreeHasListeningTriggers();
         _passBoxesFresh = true;
     }
 
@@ -72,13 +101,17 @@ public sealed partial class PhysicsWorld
     internal void UpdateTriggers(Collider mover, bool stay)
     {
         _now.Clear();
-        if (mover.Queryable)
+        // A mover nothing of its own listens to (a remote soldier's controller, whose mover script is off; a casing)
+        // keeps only its contacts with triggers whose objects have a listener, on or off: the others reach no one.
+        var deaf = Deaf(mover);
+        if (mover.Queryable && !(deaf && _pass && !PassHasListeningTriggers()))
         {
             mover.Refresh();
             NearbyTriggers(mover.bounds, _near);
             foreach (var (other, sub) in _near)
             {
                 if (!other.isTrigger || ReferenceEquals(other, mover) || _now.Contains(other)) continue;
+                if (deaf && !TakesTriggers(other.gameObject)) continue;
                 if (GetIgnoreLayerCollision(mover.Layer, other.Layer)) continue;
                 if (Overlaps(mover, other, sub)) _now.Add(other);
             }
@@ -125,7 +158,7 @@ public sealed partial class PhysicsWorld
         switch (mover)
         {
             case RoundCollider r:
-                return other.CapsuleContactPrim(sub, r.cap, out _);
+                return other.CapsuleTouchesPrim(sub, r.cap);
             case BoxCollider b when other is RoundCollider ro:
                 return Geometry.CapsuleObb(ro.cap, b.obb, out _);
             case BoxCollider b when other is BoxCollider ob:
@@ -175,7 +208,16 @@ public sealed partial class PhysicsWorld
 
     private static bool Hears(SceneObject target, TriggerPhase phase)
     {
-        // Whether any component's type takes the phase at all is kept on the object until its components change.
+        if ((TakerBits(target) & (2 << (int)phase)) == 0) return false;
+        var components = target.components;
+        for (var i = 0; i < components.Count; i++)
+            if (Hears(components[i], phase)) return true;
+        return false;
+    }
+
+    // Whether any component's type takes a phase at all is kept on the object until its components change.
+    private static byte TakerBits(SceneObject target)
+    {
         if (target.triggerTakers == 0)
         {
             byte bits = 1;
@@ -183,12 +225,26 @@ public sealed partial class PhysicsWorld
                 if (c is Behaviour b) bits |= b.TriggerBits;
             target.triggerTakers = bits;
         }
-        if ((target.triggerTakers & (2 << (int)phase)) == 0) return false;
-        var components = target.components;
-        for (var i = 0; i < components.Count; i++)
-            if (Hears(components[i], phase)) return true;
-        return false;
+        return target.triggerTakers;
     }
+
+    /// <summary>Whether a behaviour of the object, enabled or not, takes any trigger callback.</summary>
+    private static bool TakesTriggers(SceneObject o) => TakerBits(o) > 1;
+
+    /// <summary>
+    /// Whether no behaviour on the mover's object or its body's would hear any trigger callback now. A mover that
+    /// turns deaf drops the contacts only the triggers' listeners could hear; if one of its behaviours is enabled
+    /// again, a contact it still has starts with an enter.
+    /// </summary>
+    private static bool Deaf(Collider mover)
+    {
+        if (Listens(mover.gameObject)) return false;
+        var body = mover.attachedRigidbody;
+        return body is null || ReferenceEquals(body.gameObject, mover.gameObject) || !Listens(body.gameObject);
+    }
+
+    private static bool Listens(SceneObject o)
+        => TakesTriggers(o) && (Hears(o, TriggerPhase.Enter) || Hears(o, TriggerPhase.Stay) || Hears(o, TriggerPhase.Exit));
 
     /// <summary>Sends a collision callback to the behaviours of an object.</summary>
     internal static void DeliverCollision(SceneObject target, Collision collision, int phase)

@@ -111,6 +111,53 @@ public class ContactTests
         _ = walker;
     }
 
+    // Movers with no listener of their own skip the contacts no one hears; a zone's listener must still hear them all.
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("placed")]
+    [InlineData("body")]
+    public void A_zone_hears_a_mover_that_listens_to_nothing(string how)
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var zone = s.Box(new Vector3(0, 1.5f, 5), new Vector3(4, 1, 2), "zone");
+        zone.isTrigger = true;
+        var zoneLog = zone.gameObject.AddComponent<ContactLog>();
+        Collider mover = how == "body" ? s.Sphere(new Vector3(0, 6, 5), 0.2f, "walker") : s.Controller(Vector3.zero);
+        if (how == "body") mover.gameObject.AddComponent<Rigidbody>();
+        for (var i = 0; i < 120; i++)
+        {
+            if (how == "moved") ((CharacterController)mover).Move(new Vector3(0, -0.01f, 0.1f));
+            if (how == "placed") mover.transform.position += new Vector3(0, 0, 0.1f);
+            s.Host.Step(0.02f);
+        }
+        Assert.Equal(["enter walker", "stay walker", "exit walker"], zoneLog.Log.Take(3));
+    }
+
+    // A listener hears nothing while it is off; switched on inside a zone nothing else listens to, it hears the contact
+    // start there, so its enter and exit still pair up.
+    [Fact]
+    public void A_walker_listener_switched_on_inside_a_zone_hears_the_contact_start_and_end()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var zone = s.Box(new Vector3(0, 1, 5), new Vector3(4, 2, 2), "zone");
+        zone.isTrigger = true;
+        var walker = s.Controller(Vector3.zero);
+        var log = walker.gameObject.AddComponent<ContactLog>();
+        log.enabled = false;
+        walker.transform.position = new Vector3(0, 0, 5);
+        s.Host.RunFrames(5);
+        log.enabled = true;
+        s.Host.RunFrames(3);
+        walker.transform.position = new Vector3(0, 0, 20);
+        s.Host.RunFrames(3);
+        log.enabled = false;
+        walker.transform.position = new Vector3(0, 0, 5);
+        s.Host.RunFrames(3);
+        Assert.Equal(["enter zone", "stay zone", "exit zone"], log.Log);
+    }
+
     [Fact]
     public void A_falling_body_enters_a_trigger_and_reports_its_landing()
     {
