@@ -45,8 +45,11 @@ public partial class PlayerWeapons
         internal FPSWeapon? BuiltFirstPerson => _firstPerson;
         internal FPSWeapon? BuiltThirdPerson => _thirdPerson;
 
-        /// <summary>The object name of the first-person model, without building it; null for an empty entry.</summary>
-        public string? modelName => _firstPerson is { } fp ? (fp ? fp.name : null) : rig is not null && row is { IsEmpty: false } r ? r.Name : null;
+        /// <summary>
+        /// The object name of the first-person model, without building it; null for an empty entry, as for a model
+        /// gone with its soldier.
+        /// </summary>
+        public string? modelName => _firstPerson is { } fp ? (fp ? fp.name : null) : rig && row is { IsEmpty: false } r ? r.Name : null;
 
         public int weaponCost;
         public FireType fireType = FireType.MachineGun;
