@@ -144,7 +144,9 @@ public class AttackTests(ITestOutputHelper output)
     [Fact]
     public void Eleven_hundred_idle_connections_from_one_address()
     {
-        Survives([], (server, swarm) =>
+        // A long greeting deadline: on a loaded machine opening 1,100 links can outlast the default, and an accepted
+        // link then closes for not greeting, which is not what this test is about.
+        Survives(["--greeting-timeout", "60"], (server, swarm) =>
         {
             var idle = Enumerable.Range(0, 1100).Select(_ => swarm.Open(Attacker, keep: false)).ToList();
             swarm.Pump(10, () => idle.All(p => p.Connected || p.Closed));
