@@ -19,8 +19,8 @@ public partial class SoldierAnimation
             previousAnimationPlayed = clip;
             soldierAnimationComponent.CrossFade(clip.name);
         }
-        AimSpine();
-        if (spine2 is not null && currentHitPosition != Vector2.zero)
+        // The aim brings the twitch along; without it the twitch lands on the clips' pose.
+        if (!AimSpine() && spine2 is not null && currentHitPosition != Vector2.zero)
             spine2.localEulerAngles += new Vector3(currentHitPosition.x, currentHitPosition.y, 0f);
     }
 
@@ -79,36 +79,6 @@ public partial class SoldierAnimation
 
     /// <summary>True once the spine's reference pose has been captured.</summary>
     public bool ReferenceCaptured => Quaternion.Dot(startParentRotationQ, Quaternion.identity) <= 0.999999f;
-
-    private void AimSpine()
-    {
-        var cam = playerWeapons!.playerCamera;
-        if (!ReferenceCaptured || !cam || spine1 is null || spine2 is null) return;
-        KeepLowerLimbs();
-        var c = cam!.position;
-        var f = cam.forward;
-        var target1 = new Vector3(c.x + 2.5f * f.x, c.y + 2.5f * LowerSpinePitch * f.y, c.z + 2.5f * f.z);
-        referenceRotation = Quaternion.LookRotation(target1 - spine1.position, spine1.position - spine2.position);
-        spine1.rotation = referenceRotation * Quaternion.Inverse(startParentRotationQ) * startChildRotationQ;
-        var target2 = c + 2.5f * f;
-        referenceRotation = Quaternion.LookRotation(target2 - spine2.position, spine1.position - spine2.position);
-        spine2.rotation = referenceRotation * Quaternion.Inverse(startParentRotationQ2) * startChildRotationQ2;
-        for (var i = 0; i < _limbs!.Count; i++) _limbs[i].bone.SetPositionAndRotation(_limbs[i].position, _limbs[i].rotation);
-    }
-
-    private List<(Transform bone, Vector3 position, Quaternion rotation)>? _limbs;
-
-    /// <summary>
-    /// The figure's legs hang from the lower spine; they keep the pose the clips gave them while the spine turns
-    /// toward the aim, so aiming bends the body above the hips only.
-    /// </summary>
-    private void KeepLowerLimbs()
-    {
-        (_limbs ??= new()).Clear();
-        for (var i = 0; i < spine1!.childCount; i++)
-            if (spine1.GetChild(i) is var child && child != spine2 && child.gameObject.name.StartsWith("leg", StringComparison.Ordinal))
-                _limbs.Add((child, child.position, child.rotation));
-    }
 
     /// <summary>Captures the spine's look frames in the idle pose, so the bones keep their offsets when aiming.</summary>
     public void RecalculateBoneRotations()

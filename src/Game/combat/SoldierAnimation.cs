@@ -94,6 +94,8 @@ public partial class SoldierAnimation : Behaviour
         if (anim is not null)
         {
             anim.playAutomatically = false;
+            // A remote body is mostly not looked at: its bones are posed when something reads them.
+            anim.posesOnRead = true;
             foreach (var set in WeaponSets) SetMixedTransforms(set);
             SetWalkAnimations(standingSet);
             SetWalkAnimations(crouchSet);

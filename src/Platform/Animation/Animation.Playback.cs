@@ -16,11 +16,11 @@ public sealed partial class Animation
         public float[] layerSum = [];
         public int[] layerMark = [];
         public readonly List<int> layerSlots = new();
-        public ClipBinding[] activeBindings = [];
         public int layerStamp;
         // The states that are enabled or fading, in state order; a soldier's player holds dozens and plays two or three.
         public readonly List<AnimationState> live = new();
         public bool liveStale = true;
+        public PoseFrame? eager;
     }
 
     private Scratch? _scratch;
@@ -29,7 +29,11 @@ public sealed partial class Animation
     private int _bindStamp;
 
     /// <summary>Copies share their original's scratch, so each copy starts its own.</summary>
-    private void FreshScratch() => _scratch = null;
+    private void FreshScratch()
+    {
+        _scratch = null;
+        FreshPose();
+    }
 
     /// <summary>A state was enabled, or the list of states changed: the live states are gathered again.</summary>
     internal void StateWoke()
@@ -64,6 +68,8 @@ public sealed partial class Animation
 
     internal void BindingsChanged()
     {
+        // Waiting frames name the slots about to go.
+        FinishPose();
         _bindStamp++;
         if (_scratch is not { } sc) return;
         sc.bindings.Clear();
@@ -144,11 +150,12 @@ public sealed partial class Animation
     /// <summary>Advances fades and times, fires events, then poses the bones.</summary>
     internal void Step(float dt)
     {
+        // Only an event's receiver can enable a state during the step, which then steps in its turn: with events
+        // about, every state is walked as it stands. With none live there is nothing to walk or pose.
+        var live = Live();
+        if (live.Count == 0) return;
         var finished = S.finished;
         finished.Clear();
-        // Only an event's receiver can enable a state during the step, which then steps in its turn: with events
-        // about, every state is walked as it stands.
-        var live = Live();
         var events = false;
         foreach (var s in live) events |= s.clip.EventList.Count > 0;
         using var states = new PooledCopy<AnimationState>(events ? _states : live);
@@ -171,7 +178,7 @@ public sealed partial class Animation
             if (s.EffectiveWrap == WrapMode.Once && (s.time >= len && s.speed > 0f || s.time <= 0f && s.speed < 0f || len <= 0f))
                 finished.Add(s);
         }
-        Apply(); // states that just ended are still enabled here, so their last pose (clamped to the end) lands
+        Pose(); // states that just ended are still enabled here, so their last pose (clamped to the end) lands
         foreach (var s in finished) if (s.enabled) StopState(s);
         foreach (var s in live)
             if (!s.enabled && !s.fading) { StateWoke(); break; }
@@ -247,35 +254,61 @@ public sealed partial class Animation
         return active;
     }
 
-    /// <summary>Blends the enabled states onto the bones.</summary>
+    /// <summary>Blends the enabled states onto the bones now.</summary>
     private void Apply()
+    {
+        FinishPose();
+        var sc = S;
+        ApplyFrame(Gather(sc.eager ??= new PoseFrame()));
+    }
+
+    /// <summary>What the blend needs of the enabled states as they stand, so it can run later on the same inputs.</summary>
+    private PoseFrame Gather(PoseFrame f)
     {
         var sc = S;
         // Bones of clips no longer played would pile up: past a bound the bindings start over.
         if (sc.slotBones.Count > 256) BindingsChanged();
         var active = ActiveByLayer();
-        if (sc.activeBindings.Length < active.Count) sc.activeBindings = new ClipBinding[Math.Max(8, active.Count * 2)];
-        var binds = sc.activeBindings;
-        for (var k = 0; k < active.Count; k++) binds[k] = Bind(active[k]);
+        if (f.samples.Length < active.Count) f.samples = new PoseSample[Math.Max(8, active.Count * 2)];
+        f.count = active.Count;
+        f.finisher = null;
+        f.cover = 0;
+        f.pure = true;
+        for (var k = 0; k < active.Count; k++)
+        {
+            var s = active[k];
+            var bind = Bind(s);
+            var mix = MixFlags(s, bind);
+            f.samples[k] = new PoseSample { clip = s.clip, bind = bind, mix = mix, time = s.SampleTime, weight = s.weight, layer = s.layer };
+            Cover(f, s.clip, bind, mix);
+        }
+        return f;
+    }
+
+    private void ApplyFrame(PoseFrame f)
+    {
+        var sc = S;
+        var samples = f.samples;
+        var count = f.count;
         var slots = sc.slotBones.Count;
         var acc = sc.acc;
         var layerSum = sc.layerSum;
         var layerMark = sc.layerMark;
         for (var i = 0; i < slots; i++) acc[i] = new Accum { remaining = 1f, rot = new Quaternion(0, 0, 0, 0) };
         var first = 0;
-        while (first < active.Count)
+        while (first < count)
         {
-            var layer = active[first].layer;
+            var layer = samples[first].layer;
             var end = first;
-            while (end < active.Count && active[end].layer == layer) end++;
+            while (end < count && samples[end].layer == layer) end++;
             // Within a layer the weights on a bone add up; above 1 they are scaled down.
             var stamp = ++sc.layerStamp;
             sc.layerSlots.Clear();
             for (var k = first; k < end; k++)
             {
-                var s = active[k];
-                var bind = binds[k];
-                var mix = MixFlags(s, bind);
+                ref var s = ref samples[k];
+                var bind = s.bind;
+                var mix = s.mix;
                 for (var b = 0; b < bind.Slots.Length; b++)
                 {
                     var slot = bind.Slots[b];
@@ -291,11 +324,12 @@ public sealed partial class Animation
             }
             for (var k = first; k < end; k++)
             {
-                var s = active[k];
-                var bind = binds[k];
-                var mix = MixFlags(s, bind);
-                var time = s.SampleTime;
-                for (var b = 0; b < bind.Slots.Length; b++)
+                ref var s = ref samples[k];
+                var bind = s.bind;
+                var mix = s.mix;
+                var time = s.time;
+                var clipBones = s.clip.bones;
+                for (var b = 0; b < bind.Slots.Length && b < clipBones.Count; b++)
                 {
                     var slot = bind.Slots[b];
                     if (slot < 0 || (mix is not null && !mix[b])) continue;
@@ -304,7 +338,7 @@ public sealed partial class Animation
                     var t = bind.Bones[b]!;
                     var sum = layerSum[slot];
                     var w = s.weight * (sum > 1f ? 1f / sum : 1f) * a.remaining;
-                    var curves = s.clip.bones[b];
+                    var curves = clipBones[b];
                     if (curves.HasPosition) { a.pos += curves.Position(time, t.localPosition) * w; a.posW += w; }
                     if (curves.HasScale) { a.scale += curves.Scale(time, t.localScale) * w; a.scaleW += w; }
                     if (curves.HasRotation)
@@ -320,7 +354,7 @@ public sealed partial class Animation
                 acc[slot].remaining -= acc[slot].remaining * MathF.Min(layerSum[slot], 1f);
             first = end;
         }
-        Array.Clear(binds, 0, active.Count);
+        for (var k = 0; k < count; k++) samples[k] = default;
         // A bone is written only when its pose changes (the setter stores the rotation normalized once more), so held
         // poses leave what hangs from the bone clean.
         for (var i = 0; i < sc.slotBones.Count; i++)

@@ -30,15 +30,26 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     public WrapMode wrapMode = WrapMode.Default;
     public bool animatePhysics;
 
+    // The first state of each name, made again after the states or a name change: players look states up by name
+    // every frame.
+    private Dictionary<string, AnimationState>? _byName;
+
     public AnimationState? this[string name]
     {
         get
         {
-            foreach (var s in _states) if (string.Equals(s.name, name, StringComparison.Ordinal)) return s;
+            if (_byName is null)
+            {
+                _byName = new Dictionary<string, AnimationState>(StringComparer.Ordinal);
+                foreach (var s in _states) _byName.TryAdd(s.name, s);
+            }
+            if (_byName.TryGetValue(name, out var found)) return found;
             if (clip is not null && string.Equals(clip.name, name, StringComparison.Ordinal)) return AddState(clip, name);
             return null;
         }
     }
+
+    internal void NamesChanged() => _byName = null;
 
     public bool isPlaying => _states.Any(s => s.enabled);
 
@@ -50,6 +61,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     public void AddClip(AnimationClip newClip, string newName)
     {
         _states.RemoveAll(s => string.Equals(s.name, newName, StringComparison.Ordinal));
+        NamesChanged();
         StateWoke();
         AddState(newClip, newName);
     }
@@ -57,6 +69,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     public void RemoveClip(string clipName)
     {
         _states.RemoveAll(s => string.Equals(s.name, clipName, StringComparison.Ordinal));
+        NamesChanged();
         StateWoke();
         BindingsChanged();
     }
@@ -67,6 +80,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     {
         var s = new AnimationState(this, c, stateName);
         _states.Add(s);
+        NamesChanged();
         BindingsChanged();
         return s;
     }
@@ -172,6 +186,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
         base.AfterClone();
         var old = _states;
         _states = new List<AnimationState>();
+        NamesChanged();
         FreshScratch();
         foreach (var s in old)
         {

@@ -28,6 +28,18 @@ internal sealed class BoneCurves
     public bool HasRotation => rotation[0] is not null || rotation[3] is not null || euler[0] is not null || euler[1] is not null || euler[2] is not null;
     public bool HasScale => scale[0] is not null || scale[1] is not null || scale[2] is not null;
 
+    /// <summary>Every value it moves has all its parts keyed, so its pose owes nothing to the bone's pose before.</summary>
+    public bool KeyedInFull
+        => Full(position) && Full(scale)
+            && (rotation[0] is not null || rotation[3] is not null ? Full(rotation) : Full(euler));
+
+    private static bool Full(AnimationCurve?[] parts)
+    {
+        var n = 0;
+        foreach (var c in parts) if (c is not null) n++;
+        return n == 0 || n == parts.Length;
+    }
+
     public Vector3 Position(float t, Vector3 rest) => new(
         position[0]?.Evaluate(t) ?? rest.x, position[1]?.Evaluate(t) ?? rest.y, position[2]?.Evaluate(t) ?? rest.z);
 

@@ -25,7 +25,12 @@ public sealed class AnimationState
 
     internal Animation owner { get; }
     public AnimationClip clip { get; }
-    public string name { get; set; }
+    private string _name = "";
+    public string name
+    {
+        get => _name;
+        set { _name = value; owner.NamesChanged(); }
+    }
     private bool _enabled;
     public bool enabled
     {

@@ -11,6 +11,8 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     internal bool animated;
     /// <summary>Set while a collider on this transform is in the physics tree: marking it tells the device an indexed shape may have moved.</summary>
     internal bool indexed;
+    /// <summary>The player that poses this bone only when its pose is read: any access to the pose finishes that first.</summary>
+    internal Animation? posedBy;
     // Most transforms are leaves: they share one empty list until they get a child.
     private static readonly List<Transform> NoChildren = new();
     internal List<Transform> children { get; private set; } = NoChildren;
@@ -56,10 +58,15 @@ public sealed class Transform : Component, System.Collections.IEnumerable
 
     public System.Collections.IEnumerator GetEnumerator() => children.ToList().GetEnumerator();
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
-    public Vector3 localEulerAngles { get => _localRotation.eulerAngles; set => localRotation = Quaternion.Euler(value); }
+    public Vector3 localPosition { get { Posed(); return _localPosition; } set { Posed(); _localPosition = value; MarkDirty(); } }
+    public Quaternion localRotation { get { Posed(); return _localRotation; } set { Posed(); _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 localScale { get { Posed(); return _localScale; } set { Posed(); _localScale = value; MarkDirty(); } }
+    public Vector3 localEulerAngles { get => localRotation.eulerAngles; set => localRotation = Quaternion.Euler(value); }
+
+    private void Posed()
+    {
+        if (posedBy is { posePending: true } a) a.FinishPose();
+    }
 
     public Vector3 position
     {
@@ -88,6 +95,7 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     private void Refresh()
     {
         if (!_dirty) return;
+        Posed();
         if (_parent is null)
         {
             _worldPosition = _localPosition;
@@ -124,7 +132,7 @@ public sealed class Transform : Component, System.Collections.IEnumerable
         _clean[_cleanCount] = null!;
     }
 
-    private void MarkDirty()
+    internal void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
@@ -175,6 +183,7 @@ public sealed class Transform : Component, System.Collections.IEnumerable
         if (ReferenceEquals(newParent, _parent)) return;
         for (var t = newParent; t is not null; t = t._parent)
             if (ReferenceEquals(t, this)) throw new InvalidOperationException("A transform cannot be its own ancestor");
+        Posed();
         var wasActive = gameObject.activeInHierarchy;
         var pos = position; var rot = rotation; var scale = lossyScale;
         _parent?.children.Remove(this);
@@ -293,6 +302,7 @@ public sealed class Transform : Component, System.Collections.IEnumerable
 
     internal void CopyLocalPose(Transform from)
     {
+        from.Posed();
         _localPosition = from._localPosition;
         _localRotation = from._localRotation;
         _localScale = from._localScale;

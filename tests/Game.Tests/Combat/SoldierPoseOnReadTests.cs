@@ -1,0 +1,87 @@
+using System.Text;
+using Brakmoor.Platform;
+using FireType = Brakmoor.Game.PlayerWeapons.FireType;
+
+namespace Brakmoor.Game.Tests.Combat;
+
+/// <summary>A remote body posed only when read must show, to every reader, the pose an every-frame body has.</summary>
+public class SoldierPoseOnReadTests
+{
+    /// <summary>Every transform of the body: its local pose and where it is in the world, bit for bit.</summary>
+    private static string Pose(SoldierBody b) => b.On(() =>
+    {
+        var sb = new StringBuilder();
+        void Walk(Transform t)
+        {
+            var (p, q, w) = (t.localPosition, t.localRotation, t.position);
+            foreach (var f in new[] { p.x, p.y, p.z, q.x, q.y, q.z, q.w, w.x, w.y, w.z })
+                sb.Append(BitConverter.SingleToInt32Bits(f).ToString("x8")).Append(' ');
+            sb.Append(t.gameObject.name).Append('\n');
+            for (var i = 0; i < t.childCount; i++) Walk(t.GetChild(i));
+        }
+        Walk(b.A.transform);
+        return sb.ToString();
+    });
+
+    /// <summary>One frame of a scripted life: the body turns and walks, the aim sweeps, it shoots, crouches, jumps, is hit, reloads and dies.</summary>
+    private static void Script(SoldierBody b, int i) => b.On(() =>
+    {
+        var cam = b.W.playerCamera!;
+        b.Root.transform.position += new Vector3(0.01f, 0f, 0.02f);
+        b.Root.transform.rotation *= Quaternion.Euler(0f, 0.7f, 0f);
+        cam.localRotation = Quaternion.Euler(-30f + 40f * MathF.Sin(i * 0.1f), 0f, 0f);
+        b.A.movementState = i < 40 ? 0 : i < 70 ? 2 : i < 80 ? 3 : 1;
+        b.A.isMoving = i % 50 < 35;
+        b.A.currentHitPosition = i is >= 20 and < 30 ? new Vector2(3f, -2f) : Vector2.zero;
+        if (i % 9 == 0) b.A.PlayFireAnimation();
+        if (i == 60) b.A.PlayReloadAnimation(1f);
+        if (i == 130) b.A.PlayKillAnimationHead();
+    });
+
+    [Theory]
+    [InlineData(1)] // read every frame: each frame's pose is worked out when read
+    [InlineData(7)] // read now and then: the frames between are never posed
+    public void EveryReadSeesThePoseOfABodyPosedEveryFrame(int readEvery)
+    {
+        var eager = new SoldierBody();
+        var lazy = new SoldierBody();
+        eager.On(() => eager.Player.posesOnRead = false);
+        foreach (var b in new[] { eager, lazy }) b.Hold(FireType.MachineGun);
+        for (var i = 0; i < 160; i++)
+        {
+            foreach (var b in new[] { eager, lazy }) Script(b, i);
+            // The root has already moved for the next frame: the lazy body must pose as it stood at the last update.
+            if (i % readEvery == 0) Assert.Equal(Pose(eager), Pose(lazy));
+            eager.Host.Step();
+            lazy.Host.Step();
+        }
+        Assert.True(lazy.On(() => lazy.A.killed));
+        Assert.Equal(Pose(eager), Pose(lazy));
+    }
+
+    /// <summary>The legs keep their place on the hips however long the body walks sideways with the aim pitched.</summary>
+    [Fact]
+    public void TheLegsStayOnTheHipsWhileAimingAndStrafing()
+    {
+        var b = new SoldierBody();
+        b.Hold(FireType.MachineGun);
+        b.Host.RunFor(0.3f, 0.02f);
+        b.On(() =>
+        {
+            b.W.playerCamera!.localRotation = Quaternion.Euler(-30f, 0f, 0f);
+            b.A.movementState = 0;
+            b.A.isMoving = true;
+            b.A.forwardSpeed = 0.8f;
+            b.A.strafeSpeed = 0.5f;
+        });
+        var leg = b.Bone(SoldierClips.LegL);
+        var hips = b.Bone(SoldierClips.Spine1);
+        for (var i = 0; i < 10; i++)
+        {
+            b.Host.RunFrames(10, 0.02f);
+            // Where the leg hangs from the hips: near its own place on the figure, turned a little by the aim at most.
+            var at = b.On(() => hips.InverseTransformPoint(leg.position));
+            Assert.True((at - new Vector3(-0.11f, 0f, 0f)).magnitude < 0.06f, $"the leg hangs at {at}");
+        }
+    }
+}
