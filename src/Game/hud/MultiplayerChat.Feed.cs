@@ -55,11 +55,11 @@ public sealed partial class MultiplayerChat
     {
         var parts = (r.leftText, r.middleText, r.rightText, r.leftTextColor, r.rightTextColor);
         while (_killRows.Count <= i) _killRows.Add(default);
-        if (_killRows[i].Left.Rich is null || !_killRows[i].Parts.Equals(parts))
-            _killRows[i] = (parts, KillWeapon(r.middleText),
+        ref var row = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_killRows)[i];
+        if (row.Left.Rich is null || !row.Parts.Equals(parts))
+            row = (parts, KillWeapon(r.middleText),
                 Shown.Of(r.leftText.Length > 0 ? Colored(r.leftTextColor, r.leftText, "</color> ") : ""),
                 Shown.Of(r.rightText.Length > 0 ? Colored(r.rightTextColor, r.rightText, "</color>") : ""));
-        var row = _killRows[i];
         return (row.Weapon, row.Left, row.Right);
     }
 

@@ -6,6 +6,14 @@ internal readonly record struct LayerKey(object? Owner, int Window)
     public const int Main = int.MinValue;
 }
 
+/// <summary>A layer key's number (for control ids), its last frame's layout and its pooled layer.</summary>
+internal sealed class KeySlot(int index)
+{
+    public readonly int Index = index;
+    public GuiLayoutState? Layout;
+    public GuiLayer? Pooled;
+}
+
 internal sealed class GuiLayer
 {
     public readonly LayerKey Key;
@@ -24,7 +32,10 @@ internal sealed class GuiLayer
     // The layout before last, reused: the last one is what this frame's controls take their places from.
     private GuiLayoutState _spareLayout = new();
 
-    public GuiLayer(LayerKey key, GuiSystem gui) { Key = key; Buffer = new CommandBuffer(() => gui.Target); }
+    /// <summary>What is kept for the layer's key between frames.</summary>
+    public readonly KeySlot Slot;
+
+    public GuiLayer(LayerKey key, GuiSystem gui, KeySlot slot) { Key = key; Slot = slot; Buffer = new CommandBuffer(() => gui.Target); }
 
     /// <summary>Starts the layer over for a frame, keeping its buffers; <paramref name="previous"/> is the key's last layout.</summary>
     public void Reopen(GuiLayer? parent, int order, int index, int frame, GuiLayoutState? previous)

@@ -11,11 +11,9 @@ public sealed partial class GuiSystem : DeviceSystem
     private readonly List<GuiLayer> _layers = new();
     private List<GuiLayer> _lastLayers = new();
     private List<GuiLayer> _sorting = new();
-    private readonly Dictionary<LayerKey, int> _layerIndex = new();
+    /// <summary>Each key's index, last layout and layer (kept from frame to frame so that its buffers keep their capacity).</summary>
+    private readonly Dictionary<LayerKey, KeySlot> _keys = new();
     private readonly Stack<int> _freeIndices = new();
-    private readonly Dictionary<LayerKey, GuiLayoutState> _layoutCache = new();
-    /// <summary>Each key's layer, kept from frame to frame so that its buffers keep their capacity.</summary>
-    private readonly Dictionary<LayerKey, GuiLayer> _pool = new();
     private readonly List<LayerKey> _gone = new();
     private int _guiFrame;
     private readonly Stack<GroupFrame> _groups = new();
@@ -118,16 +116,16 @@ public sealed partial class GuiSystem : DeviceSystem
 
     internal GuiLayer OpenLayer(LayerKey key, GuiLayer? parent)
     {
-        if (!_layerIndex.TryGetValue(key, out var index))
-            _layerIndex[key] = index = _freeIndices.Count > 0 ? _freeIndices.Pop() : _layerIndex.Count + 1;
-        var previous = _layoutCache.GetValueOrDefault(key);
+        if (!_keys.TryGetValue(key, out var slot))
+            _keys[key] = slot = new KeySlot(_freeIndices.Count > 0 ? _freeIndices.Pop() : _keys.Count + 1);
         // A key opened twice in one frame (two windows with one id) gets a layer of its own the second time.
-        if (!_pool.TryGetValue(key, out var layer) || layer.Frame == _guiFrame)
+        var layer = slot.Pooled;
+        if (layer is null || layer.Frame == _guiFrame)
         {
-            layer = new GuiLayer(key, this);
-            if (!_pool.ContainsKey(key)) _pool[key] = layer;
+            layer = new GuiLayer(key, this, slot);
+            slot.Pooled ??= layer;
         }
-        layer.Reopen(parent, _layers.Count, index, _guiFrame, previous);
+        layer.Reopen(parent, _layers.Count, slot.Index, _guiFrame, slot.Layout);
         _layers.Add(layer);
         return layer;
     }
@@ -161,7 +159,7 @@ public sealed partial class GuiSystem : DeviceSystem
         sorted.Sort(DrawOrder);
         var target = Target;
         foreach (var l in sorted) l.Buffer.Replay(target);
-        foreach (var l in _layers) _layoutCache[l.Key] = l.Layout;
+        foreach (var l in _layers) l.Slot.Layout = l.Layout;
         _sorting = _lastLayers;
         _lastLayers = sorted;
         ForgetDestroyedOwners();
@@ -185,16 +183,12 @@ public sealed partial class GuiSystem : DeviceSystem
     /// <summary>Drops what is kept per layer for components that were destroyed, once enough of them piled up.</summary>
     private void ForgetDestroyedOwners()
     {
-        if (_guiFrame % 60 != 0 || _pool.Count < 2 * _layers.Count + 32) return;
+        if (_guiFrame % 60 != 0 || _keys.Count < 2 * _layers.Count + 32) return;
         _gone.Clear();
-        foreach (var key in _pool.Keys)
+        foreach (var key in _keys.Keys)
             if (key.Owner is EngineObject { IsAlive: false }) _gone.Add(key);
         foreach (var key in _gone)
-        {
-            _pool.Remove(key);
-            _layoutCache.Remove(key);
-            if (_layerIndex.Remove(key, out var index)) _freeIndices.Push(index);
-        }
+            if (_keys.Remove(key, out var slot)) _freeIndices.Push(slot.Index);
     }
 
     internal bool InFrame => _inFrame;

@@ -50,7 +50,7 @@ internal static class GuiText
         public List<Line>? Lines;
     }
 
-    private const int RecentSlots = 1024;
+    private const int RecentSlots = 4096;
     [ThreadStatic] private static Recent[]? _recent;
 
     /// <summary>Breaks text into display lines (shared and read-only: the same text lays out the same every frame).</summary>
