@@ -280,7 +280,7 @@ public sealed partial class Animation
             var bind = Bind(s);
             var mix = MixFlags(s, bind);
             f.samples[k] = new PoseSample { clip = s.clip, bind = bind, mix = mix, time = s.SampleTime, weight = s.weight, layer = s.layer };
-            Cover(f, s.clip, bind, mix);
+            Cover(f, s, bind, mix);
         }
         return f;
     }

@@ -39,6 +39,8 @@ public sealed partial class Animation
 
     private bool _posesOnRead;
     internal bool posePending;
+    /// <summary>How many bones were marked stale for the frames waiting now; -1 once they are posed.</summary>
+    private int _markedBones = -1;
     // The frame whose blend waits for a reader, and the one before it while it waits for this one's finisher.
     private PoseFrame? _current, _held;
     private PoseFrame[] _frames = new PoseFrame[3];
@@ -74,7 +76,12 @@ public sealed partial class Animation
     /// </summary>
     public bool FrameKeys(Transform bone, bool position, bool rotation)
     {
-        if (_current is not { pure: true } f || _scratch is not { } sc || !sc.slotOf.TryGetValue(bone, out var slot) || slot >= 21) return false;
+        if (_current is not { pure: true } f || _scratch is not { } sc) return false;
+        // Asked about the same few bones each frame: their slots are looked for among the first ones.
+        var slot = -1;
+        for (var i = 0; i < sc.slotBones.Count && i < 21; i++)
+            if (ReferenceEquals(sc.slotBones[i], bone)) { slot = i; break; }
+        if (slot < 0) return false;
         var need = (position ? 1UL : 0UL) | (rotation ? 2UL : 0UL);
         return ((f.cover >> (slot * 3)) & need) == need;
     }
@@ -84,6 +91,7 @@ public sealed partial class Animation
     {
         if (!posePending) return;
         posePending = false;
+        _markedBones = -1;
         if (_held is { } h) { ApplyFrame(h); h.finisher?.FinishPose(); Release(ref _held); }
         if (_current is { } c) { ApplyFrame(c); c.finisher?.FinishPose(); Release(ref _current); }
     }
@@ -121,13 +129,16 @@ public sealed partial class Animation
         }
         _current = f;
         posePending = true;
+        // Bones marked for a frame nobody read are still stale: nothing cleans a waiting bone without posing it.
         var bones = S.slotBones;
+        if (_markedBones == bones.Count) return;
         for (var i = 0; i < bones.Count; i++)
         {
             var t = bones[i];
             t.posedBy = this;
             t.MarkDirty();
         }
+        _markedBones = bones.Count;
     }
 
     private PoseFrame FreeFrame()
@@ -140,26 +151,40 @@ public sealed partial class Animation
         throw new InvalidOperationException("no free pose frame");
     }
 
-    /// <summary>Records which bone values a sample writes; a value keyed only in part keeps the rest of the pose before.</summary>
-    private static void Cover(PoseFrame f, AnimationClip clip, ClipBinding bind, bool[]? mix)
+    /// <summary>Adds which bone values a state writes; a value keyed only in part keeps the rest of the pose before.</summary>
+    private static void Cover(PoseFrame f, AnimationState s, ClipBinding bind, bool[]? mix)
     {
-        if (!f.pure) return;
+        var edits = Volatile.Read(ref AnimationCurve.Edits);
+        if (!ReferenceEquals(s.coverFor, bind) || !ReferenceEquals(s.coverMix, mix) || s.coverEdits != edits)
+        {
+            (s.cover, s.coverPure) = CoverOf(s.clip, bind, mix);
+            (s.coverFor, s.coverMix, s.coverEdits) = (bind, mix, edits);
+        }
+        if (!s.coverPure) f.pure = false;
+        f.cover |= s.cover;
+    }
+
+    private static (ulong Cover, bool Pure) CoverOf(AnimationClip clip, ClipBinding bind, bool[]? mix)
+    {
+        var cover = 0UL;
         for (var b = 0; b < bind.Slots.Length; b++)
         {
             var slot = bind.Slots[b];
             if (slot < 0 || (mix is not null && !mix[b])) continue;
             var curves = clip.bones[b];
-            if (slot >= 21 || !curves.KeyedInFull) { f.pure = false; return; }
-            if (curves.HasPosition) f.cover |= 1UL << (slot * 3);
-            if (curves.HasRotation) f.cover |= 2UL << (slot * 3);
-            if (curves.HasScale) f.cover |= 4UL << (slot * 3);
+            if (slot >= 21 || !curves.KeyedInFull) return (0UL, false);
+            if (curves.HasPosition) cover |= 1UL << (slot * 3);
+            if (curves.HasRotation) cover |= 2UL << (slot * 3);
+            if (curves.HasScale) cover |= 4UL << (slot * 3);
         }
+        return (cover, true);
     }
 
     /// <summary>Copies start with nothing waiting: the original's frames are its own.</summary>
     private void FreshPose()
     {
         posePending = false;
+        _markedBones = -1;
         _current = _held = null;
         _frames = new PoseFrame[3];
     }

@@ -34,22 +34,42 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     // every frame.
     private Dictionary<string, AnimationState>? _byName;
 
+    // The last few names asked for, by reference: callers ask with the same clip names frame after frame.
+    private (string? Name, AnimationState? State)[] _recent = new (string?, AnimationState?)[4];
+    private int _recentNext;
+
     public AnimationState? this[string name]
     {
         get
         {
-            if (_byName is null)
+            foreach (var (n, st) in _recent) if (ReferenceEquals(n, name)) return st;
+            var s = Lookup(name);
+            if (s is not null)
             {
-                _byName = new Dictionary<string, AnimationState>(StringComparer.Ordinal);
-                foreach (var s in _states) _byName.TryAdd(s.name, s);
+                _recent[_recentNext] = (name, s);
+                _recentNext = (_recentNext + 1) % _recent.Length;
             }
-            if (_byName.TryGetValue(name, out var found)) return found;
-            if (clip is not null && string.Equals(clip.name, name, StringComparison.Ordinal)) return AddState(clip, name);
-            return null;
+            return s;
         }
     }
 
-    internal void NamesChanged() => _byName = null;
+    private AnimationState? Lookup(string name)
+    {
+        if (_byName is null)
+        {
+            _byName = new Dictionary<string, AnimationState>(StringComparer.Ordinal);
+            foreach (var s in _states) _byName.TryAdd(s.name, s);
+        }
+        if (_byName.TryGetValue(name, out var found)) return found;
+        if (clip is not null && string.Equals(clip.name, name, StringComparison.Ordinal)) return AddState(clip, name);
+        return null;
+    }
+
+    internal void NamesChanged()
+    {
+        _byName = null;
+        Array.Clear(_recent);
+    }
 
     public bool isPlaying => _states.Any(s => s.enabled);
 
@@ -186,6 +206,8 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
         base.AfterClone();
         var old = _states;
         _states = new List<AnimationState>();
+        // The copy shares its original's look-ups until it makes its own.
+        _recent = new (string?, AnimationState?)[4];
         NamesChanged();
         FreshScratch();
         foreach (var s in old)

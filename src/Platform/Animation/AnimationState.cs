@@ -96,6 +96,12 @@ public sealed class AnimationState
 
     /// <summary>The binding the mixing flags were worked out for, and the flags (see Animation.MixFlags).</summary>
     internal object? mixFor;
+    /// <summary>The bone values the state's clip keys in full through a binding and mixing, kept until either or a curve changes (see Animation.Cover).</summary>
+    internal object? coverFor;
+    internal bool[]? coverMix;
+    internal int coverEdits;
+    internal ulong cover;
+    internal bool coverPure;
     internal bool[]? mixFlags;
     internal IReadOnlyList<(Transform Root, bool Recursive)> MixingRoots => _mixing;
 
