@@ -122,6 +122,16 @@ public sealed partial class PlayerNetwork : Behaviour
             if (!teamWhoSelect) WeaponsSelect();
             if (fpsController && !fpsController!.WhoTeam) fpsController.startWhoTeam();
         }
+        var showC4 = false;
+        if (tag == "T" && C4Box)
+        {
+            var carrier = string.Equals(MeName, GameSettings.C4Who, StringComparison.Ordinal) || (fpsController && fpsController!.C4XTG);
+            showC4 = GameSettings.currentGameMode == "NORMAL" && !GameSettings.C4on && !GameSettings.TimeOff && !playerKilled && carrier;
+        }
+        // Only this soldier sets these parts: they are written again only when what they show changes.
+        var shown = (playerTeam << 2) | (playerKilled ? 2 : 0) | (showC4 ? 1 : 0);
+        if (shown == _teamShown) return;
+        _teamShown = shown;
         if (tag == "CT")
         {
             CounterBox?.SetActive(true);
@@ -136,12 +146,11 @@ public sealed partial class PlayerNetwork : Behaviour
             tagged!.SetActive(!playerKilled);
             tagged.tag = playerKilled ? "Null" : tag;
         }
-        if (tag == "T" && C4Box)
-        {
-            var carrier = string.Equals(MeName, GameSettings.C4Who, StringComparison.Ordinal) || (fpsController && fpsController!.C4XTG);
-            C4Box!.SetActive(GameSettings.currentGameMode == "NORMAL" && !GameSettings.C4on && !GameSettings.TimeOff && !playerKilled && carrier);
-        }
+        if (tag == "T" && C4Box) C4Box!.SetActive(showC4);
     }
+
+    /// <summary>What <see cref="ShowTeam"/> last put on the team parts; -1 when they must be written again.</summary>
+    private int _teamShown = -1;
 
     private void RemoteStep()
     {
@@ -176,6 +185,7 @@ public sealed partial class PlayerNetwork : Behaviour
     public void WeaponsSelect()
     {
         teamWhoSelect = true;
+        _teamShown = -1;
         rs = GetComponent<RadarSystem>();
         fbes = GetComponent<FlashbangEffectScript>();
         localMouseLook = GetComponent<FPSMouseLook>();
