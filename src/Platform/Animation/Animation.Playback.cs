@@ -83,6 +83,10 @@ public sealed partial class Animation
         var c = s.clip;
         // Walking the bones is needed only after some bound bone of this device went.
         var gone = gameObject.device.animatedBonesGone;
+        // A clip gains or loses bones only through a curve edit: with none since, the kept binding stands as it is.
+        var edits = Volatile.Read(ref AnimationCurve.Edits);
+        if (s.binding is { } same && s.bindStamp == _bindStamp && s.bonesGoneAt == gone && s.bindEdits == edits) return same;
+        s.bindEdits = edits;
         if (s.binding is { } kept && s.bindStamp == _bindStamp && kept.Bones.Length == c.bones.Count && (s.bonesGoneAt == gone || Intact(kept, c)))
         {
             s.bonesGoneAt = gone;
@@ -158,8 +162,21 @@ public sealed partial class Animation
         finished.Clear();
         var events = false;
         foreach (var s in live) events |= s.clip.EventList.Count > 0;
-        using var states = new PooledCopy<AnimationState>(events ? _states : live);
-        foreach (var s in states.Span)
+        if (events)
+        {
+            using var states = new PooledCopy<AnimationState>(_states);
+            Advance(states.Span, dt, finished);
+        }
+        else Advance(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(live), dt, finished); // nothing in it changes the list
+        Pose(); // states that just ended are still enabled here, so their last pose (clamped to the end) lands
+        foreach (var s in finished) if (s.enabled) StopState(s);
+        foreach (var s in live)
+            if (!s.enabled && !s.fading) { StateWoke(); break; }
+    }
+
+    private void Advance(ReadOnlySpan<AnimationState> states, float dt, List<AnimationState> finished)
+    {
+        foreach (var s in states)
         {
             if (s.fading)
             {
@@ -178,10 +195,6 @@ public sealed partial class Animation
             if (s.EffectiveWrap == WrapMode.Once && (s.time >= len && s.speed > 0f || s.time <= 0f && s.speed < 0f || len <= 0f))
                 finished.Add(s);
         }
-        Pose(); // states that just ended are still enabled here, so their last pose (clamped to the end) lands
-        foreach (var s in finished) if (s.enabled) StopState(s);
-        foreach (var s in live)
-            if (!s.enabled && !s.fading) { StateWoke(); break; }
     }
 
     private void FireEvents(AnimationState s, float from, float to)

@@ -93,6 +93,8 @@ public sealed class AnimationState
     internal int bindStamp;
     /// <summary>The device's count of destroyed bound bones when the kept binding was last found whole.</summary>
     internal int bonesGoneAt;
+    /// <summary>The count of curve edits when the kept binding was last checked against its clip.</summary>
+    internal int bindEdits = -1;
 
     /// <summary>The binding the mixing flags were worked out for, and the flags (see Animation.MixFlags).</summary>
     internal object? mixFor;
