@@ -1,5 +1,5 @@
-using System.Text;
 using Brakmoor.Platform;
+using Brakmoor.Tests.Shared;
 using FireType = Brakmoor.Game.PlayerWeapons.FireType;
 
 namespace Brakmoor.Game.Tests.Combat;
@@ -7,21 +7,7 @@ namespace Brakmoor.Game.Tests.Combat;
 /// <summary>A remote body posed only when read must show, to every reader, the pose an every-frame body has.</summary>
 public class SoldierPoseOnReadTests
 {
-    /// <summary>Every transform of the body: its local pose and where it is in the world, bit for bit.</summary>
-    private static string Pose(SoldierBody b) => b.On(() =>
-    {
-        var sb = new StringBuilder();
-        void Walk(Transform t)
-        {
-            var (p, q, w) = (t.localPosition, t.localRotation, t.position);
-            foreach (var f in new[] { p.x, p.y, p.z, q.x, q.y, q.z, q.w, w.x, w.y, w.z })
-                sb.Append(BitConverter.SingleToInt32Bits(f).ToString("x8")).Append(' ');
-            sb.Append(t.gameObject.name).Append('\n');
-            for (var i = 0; i < t.childCount; i++) Walk(t.GetChild(i));
-        }
-        Walk(b.A.transform);
-        return sb.ToString();
-    });
+    private static string Pose(SoldierBody b) => b.On(() => PoseDump.Of(b.A.transform));
 
     /// <summary>One frame of a scripted life: the body turns and walks, the aim sweeps, it shoots, crouches, jumps, is hit, reloads and dies.</summary>
     private static void Script(SoldierBody b, int i) => b.On(() =>

@@ -1,4 +1,4 @@
-using System.Text;
+using Brakmoor.Tests.Shared;
 using Brakmoor.Platform.Tests.Physics;
 
 namespace Brakmoor.Platform.Tests.Animation;
@@ -35,21 +35,6 @@ public class PoseOnReadTests
         return (player, root.transform, rigger);
     }
 
-    private static string Pose(Transform t)
-    {
-        var sb = new StringBuilder();
-        void Walk(Transform x)
-        {
-            var (p, q, w) = (x.localPosition, x.localRotation, x.position);
-            foreach (var f in new[] { p.x, p.y, p.z, q.x, q.y, q.z, q.w, w.x, w.y, w.z })
-                sb.Append(BitConverter.SingleToInt32Bits(f).ToString("x8")).Append(' ');
-            sb.Append(x.gameObject.name).Append('\n');
-            for (var i = 0; i < x.childCount; i++) Walk(x.GetChild(i));
-        }
-        Walk(t);
-        return sb.ToString();
-    }
-
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
@@ -72,9 +57,9 @@ public class PoseOnReadTests
                 if (i == 40) { rigger.Bone = root.Find("hips/spine/arm"); rigger.Write = Quaternion.Euler(0f, 0f, 30f); }
                 if (i == 70) rigger.Bone = null;
             }
-            if (i % readEvery == 0) Assert.Equal(Pose(eager.Root), Pose(lazy.Root));
+            if (i % readEvery == 0) Assert.Equal(PoseDump.Of(eager.Root), PoseDump.Of(lazy.Root));
             s.Host.Step(0.02f);
         }
-        Assert.Equal(Pose(eager.Root), Pose(lazy.Root));
+        Assert.Equal(PoseDump.Of(eager.Root), PoseDump.Of(lazy.Root));
     }
 }
