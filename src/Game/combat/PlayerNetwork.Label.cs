@@ -24,13 +24,12 @@ public sealed partial class PlayerNetwork
             var p = transform.position;
             offset = Vector3.Distance(mainCamera.transform.position, p) / 50f;
             screenPos = mainCamera.WorldToViewportPoint(new Vector3(p.x, p.y + 2.6f + offset, p.z));
-            nameLabelTransform.position = screenPos.z > 0f ? new Vector3(screenPos.x, screenPos.y, 0f) : new Vector3(-350f, -350f, 0f);
+            // Place and turn in one write: the label and its shadow are marked stale once.
+            nameLabelTransform.SetPositionAndRotation(screenPos.z > 0f ? new Vector3(screenPos.x, screenPos.y, 0f) : new Vector3(-350f, -350f, 0f), Quaternion.identity);
+            return;
         }
-        else
-        {
-            mainCamera = Camera.main;
-            mainCameraT = mainCamera ? mainCamera!.transform : null;
-        }
-        nameLabelTransform.rotation = Quaternion.Euler(0f, 0f, 0f);
+        mainCamera = Camera.main;
+        mainCameraT = mainCamera ? mainCamera!.transform : null;
+        nameLabelTransform.rotation = Quaternion.identity;
     }
 }

@@ -210,6 +210,7 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     /// <summary>Both parts of the world pose in one write, so the subtree is marked once.</summary>
     public void SetPositionAndRotation(Vector3 p, Quaternion r)
     {
+        Posed();
         if (_parent is null)
         {
             _localRotation = Quaternion.Normalize(r);
