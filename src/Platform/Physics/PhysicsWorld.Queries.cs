@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
             return c.inTree && Accept(c, mask, triggers) ? Visit(c, prim.sub, maxT) : maxT;
         });
         var inv = Bvh.Inverse(dir);
-        foreach (var c in _loose)
+        foreach (var c in triggers ? _loose : LooseSolids())
         {
             if (!Accept(c, mask, triggers)) continue;
             c.Refresh();
@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
             _perCollider[c] = 0;
             into.Add(c);
         }
-        foreach (var c in _loose)
+        foreach (var c in triggers ? _loose : LooseSolids())
         {
             if (!Accept(c, mask, triggers)) continue;
             c.Refresh();
@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
             var c = prims[i].collider;
             if (c.isTrigger == triggers && c.inTree && c.Queryable) into.Add((c, prims[i].sub));
         }
-        foreach (var c in triggers ? LooseTriggers() : _loose)
+        foreach (var c in triggers ? LooseTriggers() : LooseSolids())
         {
             if (c.isTrigger != triggers || !c.Queryable) continue;
             c.Refresh();

@@ -12,8 +12,8 @@ public sealed partial class PhysicsWorld
 
     private void UpdateAllTriggers()
     {
-        // Controllers and body colliders are never in the tree, so the loose list holds them all.
-        using var loose = new PooledCopy<Collider>(_loose);
+        // Controllers and body colliders are never in the tree, so the loose solids hold them all.
+        using var loose = new PooledCopy<Collider>(LooseSolids());
         _pass = true;
         _passBoxesFresh = false;
         try
@@ -203,8 +203,9 @@ public sealed partial class PhysicsWorld
 
     // Enabled on an active object, with OnEnable run (the flags stand for the walk up the parents), and of a type
     // that overrides the phase's callback: most contacts, like a soldier's with its own hit zones, have no listener.
-    private static bool Hears(Component c, TriggerPhase phase)
-        => c is Behaviour { enableCalled: true, enabled: true, destroyed: false } b && b.TakesTrigger((int)phase);
+    private static bool Hears(Component c, TriggerPhase phase) => Awake(c) && ((Behaviour)c).TakesTrigger((int)phase);
+
+    private static bool Awake(Component c) => c is Behaviour { enableCalled: true, enabled: true, destroyed: false };
 
     private static bool Hears(SceneObject target, TriggerPhase phase)
     {
@@ -244,7 +245,13 @@ public sealed partial class PhysicsWorld
     }
 
     private static bool Listens(SceneObject o)
-        => TakesTriggers(o) && (Hears(o, TriggerPhase.Enter) || Hears(o, TriggerPhase.Stay) || Hears(o, TriggerPhase.Exit));
+    {
+        if (!TakesTriggers(o)) return false;
+        var components = o.components;
+        for (var i = 0; i < components.Count; i++)
+            if (Awake(components[i]) && ((Behaviour)components[i]).TriggerBits > 1) return true;
+        return false;
+    }
 
     /// <summary>Sends a collision callback to the behaviours of an object.</summary>
     internal static void DeliverCollision(SceneObject target, Collision collision, int phase)

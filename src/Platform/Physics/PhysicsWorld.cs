@@ -9,10 +9,11 @@ public sealed partial class PhysicsWorld : DeviceSystem
     private readonly List<Collider> _all = new();
     /// <summary>Colliders tested one by one: movers, bodies, controllers and ones not yet indexed.</summary>
     private readonly List<Collider> _loose = new();
-    // The loose colliders that are triggers, made again only after the loose list or a trigger flag changed: each
-    // controller gathers the triggers around it every fixed step, and most loose colliders are solids.
-    private readonly List<Collider> _looseTriggers = new();
-    private int _looseEdits, _looseTriggersAt = -1;
+    // The loose colliders split into triggers and solids, in the loose list's order, made again only after the loose
+    // list or a trigger flag changed: trigger contacts ask for the one kind, moves, bodies and most rays for the other,
+    // and each soldier brings both (its controller and its hit zones).
+    private readonly List<Collider> _looseTriggers = new(), _looseSolids = new();
+    private int _looseEdits, _looseSplitAt = -1;
 
     internal void TriggerFlagChanged(Collider c)
     {
@@ -20,14 +21,17 @@ public sealed partial class PhysicsWorld : DeviceSystem
         if (c.inTree) _treeDirty = true;
     }
 
-    private List<Collider> LooseTriggers()
+    private List<Collider> LooseTriggers() { SplitLoose(); return _looseTriggers; }
+
+    private List<Collider> LooseSolids() { SplitLoose(); return _looseSolids; }
+
+    private void SplitLoose()
     {
-        if (_looseTriggersAt == _looseEdits) return _looseTriggers;
+        if (_looseSplitAt == _looseEdits) return;
         _looseTriggers.Clear();
-        foreach (var c in _loose)
-            if (c.isTrigger) _looseTriggers.Add(c);
-        _looseTriggersAt = _looseEdits;
-        return _looseTriggers;
+        _looseSolids.Clear();
+        foreach (var c in _loose) (c.isTrigger ? _looseTriggers : _looseSolids).Add(c);
+        _looseSplitAt = _looseEdits;
     }
     private readonly Bvh _tree = new();
     /// <summary>The trigger shapes of the tree again on their own: trigger contacts are asked for every fixed step.</summary>
