@@ -30,11 +30,8 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     public WrapMode wrapMode = WrapMode.Default;
     public bool animatePhysics;
 
-    // The first state of each name, made again after the states or a name change: players look states up by name
-    // every frame.
-    private Dictionary<string, AnimationState>? _byName;
-
-    // The last few names asked for, by reference: callers ask with the same clip names frame after frame.
+    // The last few names asked for, by reference: callers ask with the same clip names frame after frame. Forgotten
+    // when the states or a name change.
     private (string? Name, AnimationState? State)[] _recent = new (string?, AnimationState?)[4];
     private int _recentNext;
 
@@ -55,21 +52,12 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
 
     private AnimationState? Lookup(string name)
     {
-        if (_byName is null)
-        {
-            _byName = new Dictionary<string, AnimationState>(StringComparer.Ordinal);
-            foreach (var s in _states) _byName.TryAdd(s.name, s);
-        }
-        if (_byName.TryGetValue(name, out var found)) return found;
+        foreach (var s in _states) if (string.Equals(s.name, name, StringComparison.Ordinal)) return s;
         if (clip is not null && string.Equals(clip.name, name, StringComparison.Ordinal)) return AddState(clip, name);
         return null;
     }
 
-    internal void NamesChanged()
-    {
-        _byName = null;
-        Array.Clear(_recent);
-    }
+    internal void NamesChanged() => Array.Clear(_recent);
 
     public bool isPlaying => _states.Any(s => s.enabled);
 
