@@ -8,7 +8,6 @@ namespace Brakmoor.Platform;
 /// <summary>A [RemoteCall] method with its parameter types and a compiled call, made once per method.</summary>
 internal sealed class RemoteMethod
 {
-    public readonly MethodInfo Method;
     public readonly Type[] Parameters;
     /// <summary>The parameters a sender fills: all but a trailing <see cref="NetMessageInfo"/>.</summary>
     public readonly int Arity;
@@ -16,7 +15,6 @@ internal sealed class RemoteMethod
 
     public RemoteMethod(MethodInfo m)
     {
-        Method = m;
         Parameters = m.GetParameters().Select(p => p.ParameterType).ToArray();
         Arity = Parameters.Length > 0 && Parameters[^1] == typeof(NetMessageInfo) ? Parameters.Length - 1 : Parameters.Length;
         var target = Expression.Parameter(typeof(object), "target");
