@@ -178,7 +178,7 @@ public sealed partial class RoomUI
         if (weapons.selectedPrimary >= 2 && primary?.firstPersonWeapon is { } pw && pw)
         {
             if (Gun2Button.icon) Gun2Button.icon!.enabled = true;
-            Gun5 = HudSprites.WeaponIcon(pw.weaponName);
+            Gun5 = HudSprites.WeaponIcon(primary.modelName);
             if (Gun2Button.icon) Gun2Button.icon!.sprite = Gun5;
             if (Gun2Ammo) Gun2Ammo!.text = AmmoText(primary);
         }
@@ -189,8 +189,9 @@ public sealed partial class RoomUI
         }
 
         var secondary = Entry(weapons.secondaryWeapons, weapons.selectedSecondary);
-        Gun4 = HudSprites.WeaponIcon(secondary?.firstPersonWeapon is { } sw && sw ? sw.weaponName : null)
-            ?? HudSprites.WeaponIcon(Entry(weapons.secondaryWeapons, 0)?.firstPersonWeapon is { } first && first ? first.weaponName : null);
+        // By the record's name: a model's weaponName is set only when it is first taken, and a round that starts with
+        // the bomb in hand and a primary carried over has not taken its pistol yet.
+        Gun4 = HudSprites.WeaponIcon(secondary?.modelName) ?? HudSprites.WeaponIcon(Entry(weapons.secondaryWeapons, 0)?.modelName);
         if (Gun3Button.icon) Gun3Button.icon!.sprite = Gun4;
         if (Gun1Ammo) Gun1Ammo!.text = secondary is null ? "" : AmmoText(secondary);
     }
