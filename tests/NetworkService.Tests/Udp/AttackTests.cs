@@ -150,6 +150,8 @@ public class AttackTests(ITestOutputHelper output)
         {
             var idle = Enumerable.Range(0, 1100).Select(_ => swarm.Open(Attacker, keep: false)).ToList();
             swarm.Pump(10, () => idle.All(p => p.Connected || p.Closed));
+            // A link refused just after its accept shows as connected until the refusal arrives.
+            swarm.Pump(2);
             var accepted = idle.Where(p => p.Connected && !p.Closed).ToList();
             output.WriteLine($"{accepted.Count} of {idle.Count} accepted");
             Assert.InRange(accepted.Count, 1, 16);
