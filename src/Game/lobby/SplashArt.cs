@@ -31,7 +31,7 @@ internal static class SplashArt
         for (var y = 0; y < h; y++)
         {
             var v = y / (h - 1f);
-            var sky = v < 0.45f ? Color.Lerp(Glow, Dusk, Smooth((v - 0.26f) / 0.19f)) : Color.Lerp(Dusk, Zenith, Smooth((v - 0.45f) / 0.55f));
+            var sky = v < 0.45f ? Color.Lerp(Glow, Dusk, Mathf.SmoothStep(0f, 1f, (v - 0.26f) / 0.19f)) : Color.Lerp(Dusk, Zenith, Mathf.SmoothStep(0f, 1f, (v - 0.45f) / 0.55f));
             for (var x = 0; x < w; x++)
             {
                 var u = x / (w - 1f);
@@ -87,12 +87,6 @@ internal static class SplashArt
         }
         for (var i = 0; i < w; i++) if (cols[i].Width == 0) cols[i] = new Column(horizon * 0.35f, 0, 0, 0);
         return cols;
-    }
-
-    private static float Smooth(float t)
-    {
-        t = Mathf.Clamp01(t);
-        return t * t * (3f - 2f * t);
     }
 
     /// <summary>A dark shield with a bright rim, a crosshair ring and four ticks inside it.</summary>
