@@ -15,18 +15,23 @@ internal sealed unsafe class RaylibResources
     /// <summary>Frames after a scene unload in which a copy made before it must be drawn to be kept.</summary>
     internal const int UnusedFrames = 120;
 
-    private sealed class GpuMesh(Mesh owner)
+    private abstract class GpuCopy<T>(T owner) where T : class
     {
-        public readonly WeakReference<Mesh> Owner = new(owner);
+        public readonly WeakReference<T> Owner = new(owner);
         public int Revision, LastDrawn;
-        public List<Raylib_cs.Mesh> Chunks = new();
+        public abstract void Release();
     }
 
-    private sealed class GpuTexture(Texture2D owner)
+    private sealed class GpuMesh(Mesh owner) : GpuCopy<Mesh>(owner)
     {
-        public readonly WeakReference<Texture2D> Owner = new(owner);
-        public int Revision, LastDrawn;
+        public List<Raylib_cs.Mesh> Chunks = new();
+        public override void Release() { foreach (var c in Chunks) RL.UnloadMesh(c); }
+    }
+
+    private sealed class GpuTexture(Texture2D owner) : GpuCopy<Texture2D>(owner)
+    {
         public Raylib_cs.Texture2D Texture;
+        public override void Release() => RL.UnloadTexture(Texture);
     }
 
     private readonly ConditionalWeakTable<Mesh, GpuMesh> _meshes = new();
@@ -55,27 +60,21 @@ internal sealed unsafe class RaylibResources
         var stale = _frame == _sweepAt;
         if (!stale && collections == _collectionsSwept) return;
         _collectionsSwept = collections;
-        _allMeshes.RemoveAll(g =>
-        {
-            if (g.Owner.TryGetTarget(out var m))
-            {
-                if (!stale || g.LastDrawn > _unloadedAt) return false;
-                _meshes.Remove(m);
-            }
-            foreach (var c in g.Chunks) RL.UnloadMesh(c);
-            return true;
-        });
-        _allTextures.RemoveAll(g =>
-        {
-            if (g.Owner.TryGetTarget(out var t))
-            {
-                if (!stale || g.LastDrawn > _unloadedAt) return false;
-                _textures.Remove(t);
-            }
-            RL.UnloadTexture(g.Texture);
-            return true;
-        });
+        Sweep(_allMeshes, _meshes, stale);
+        Sweep(_allTextures, _textures, stale);
     }
+
+    private void Sweep<T, G>(List<G> all, ConditionalWeakTable<T, G> table, bool stale) where T : class where G : GpuCopy<T>
+        => all.RemoveAll(g =>
+        {
+            if (g.Owner.TryGetTarget(out var owner))
+            {
+                if (!stale || g.LastDrawn > _unloadedAt) return false;
+                table.Remove(owner);
+            }
+            g.Release();
+            return true;
+        });
 
     /// <summary>Raylib meshes index with 16 bits, so large meshes are cut into chunks of at most 65535 vertices.</summary>
     public IReadOnlyList<Raylib_cs.Mesh> Mesh(Mesh m)
@@ -83,7 +82,7 @@ internal sealed unsafe class RaylibResources
         if (_meshes.TryGetValue(m, out var g) && g.Revision == m.revision) { g.LastDrawn = _frame; return g.Chunks; }
         if (g is null) { g = new GpuMesh(m); _meshes.Add(m, g); _allMeshes.Add(g); }
         g.LastDrawn = _frame;
-        foreach (var c in g.Chunks) RL.UnloadMesh(c);
+        g.Release();
         g.Chunks.Clear();
         g.Revision = m.revision;
         foreach (var (verts, tris) in MeshChunks.Split(m.triangles, m.vertexCount, 65535)) g.Chunks.Add(MeshUpload.Upload(m, verts, tris));
@@ -105,7 +104,7 @@ internal sealed unsafe class RaylibResources
         else
         {
             if (g is null) { g = new GpuTexture(t); _textures.Add(t, g); _allTextures.Add(g); }
-            else RL.UnloadTexture(g.Texture);
+            else g.Release();
             var img = new Image { Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             img.Data = RL.MemAlloc((uint)(t.width * t.height * 4));
             fixed (Color32* p = top) Buffer.MemoryCopy(p, img.Data, t.width * t.height * 4, t.width * t.height * 4);
@@ -210,8 +209,8 @@ internal sealed unsafe class RaylibResources
     {
         foreach (var f in _fallbackFonts.Values) RL.UnloadFont(f);
         _fallbackFonts.Clear();
-        foreach (var g in _allMeshes) foreach (var c in g.Chunks) RL.UnloadMesh(c);
-        foreach (var g in _allTextures) RL.UnloadTexture(g.Texture);
+        foreach (var g in _allMeshes) g.Release();
+        foreach (var g in _allTextures) g.Release();
         var def = RL.GetFontDefault().Texture.Id;
         foreach (var f in _fonts.Values) if (f.Texture.Id != def) RL.UnloadFont(f);
         _allMeshes.Clear(); _allTextures.Clear(); _fonts.Clear();
