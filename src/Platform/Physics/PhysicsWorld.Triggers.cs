@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld
             case RoundCollider r:
                 return other.CapsuleTouchesPrim(sub, r.cap);
             case BoxCollider b when other is RoundCollider ro:
-                return Geometry.CapsuleObb(ro.cap, b.obb, out _);
+                return Geometry.CapsuleTouchesObb(ro.cap, b.obb);
             case BoxCollider b when other is BoxCollider ob:
                 return Geometry.ObbObb(b.obb, ob.obb);
             default:
