@@ -37,6 +37,9 @@ public sealed partial class Animation
         public bool pure;
     }
 
+    /// <summary>The slots <see cref="PoseFrame.cover"/> has room for, three bits each; a state reaching past them is never pure.</summary>
+    private const int CoverSlots = 64 / 3;
+
     private bool _posesOnRead;
     internal bool posePending;
     /// <summary>How many bones were marked stale for the frames waiting now; -1 once they are posed.</summary>
@@ -79,7 +82,7 @@ public sealed partial class Animation
         if (_current is not { pure: true } f || _scratch is not { } sc) return false;
         // Asked about the same few bones each frame: their slots are looked for among the first ones.
         var slot = -1;
-        for (var i = 0; i < sc.slotBones.Count && i < 21; i++)
+        for (var i = 0; i < sc.slotBones.Count && i < CoverSlots; i++)
             if (ReferenceEquals(sc.slotBones[i], bone)) { slot = i; break; }
         if (slot < 0) return false;
         var need = (position ? 1UL : 0UL) | (rotation ? 2UL : 0UL);
@@ -172,7 +175,7 @@ public sealed partial class Animation
             var slot = bind.Slots[b];
             if (slot < 0 || (mix is not null && !mix[b])) continue;
             var curves = clip.bones[b];
-            if (slot >= 21 || !curves.KeyedInFull) return (0UL, false);
+            if (slot >= CoverSlots || !curves.KeyedInFull) return (0UL, false);
             if (curves.HasPosition) cover |= 1UL << (slot * 3);
             if (curves.HasRotation) cover |= 2UL << (slot * 3);
             if (curves.HasScale) cover |= 4UL << (slot * 3);
