@@ -132,7 +132,8 @@ public static class NetValues
     };
 
     internal static object?[] ToWire(object?[] args) => args.Select(ToWire).ToArray();
-    internal static object?[] FromWire(object?[] args) => args.Select(FromWire).ToArray();
+    // Most remote calls carry no arguments: those keep their (empty, immutable) array.
+    internal static object?[] FromWire(object?[] args) => args.Length == 0 ? args : args.Select(FromWire).ToArray();
 
     internal static Dictionary<string, object?> TableToWire(IReadOnlyDictionary<string, object?> t)
         => t.ToDictionary(p => p.Key, p => ToWire(p.Value), StringComparer.Ordinal);

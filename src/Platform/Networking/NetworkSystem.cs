@@ -95,7 +95,7 @@ public sealed partial class NetworkSystem : DeviceSystem
     /// <summary>Runs a remote call on the object's behaviours that mark the method as callable.</summary>
     internal void DeliverRpc(NetworkView view, string method, object?[] wireArgs, NetPlayer? sender, double sentTime)
     {
-        var args = wireArgs.Length == 0 ? wireArgs : NetValues.FromWire(wireArgs);
+        var args = NetValues.FromWire(wireArgs);
         var info = new NetMessageInfo(sender, sentTime, view);
         var any = false;
         // The receivers are those present when the call arrives, whatever one of them adds or destroys.
