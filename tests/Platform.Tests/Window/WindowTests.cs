@@ -150,15 +150,12 @@ public class WindowTests
         });
     }
 
-    /// <summary>A black background, dim ambient light, no fog, and a camera on the z axis looking along +z.</summary>
+    /// <summary>Dim ambient light, no fog, and <see cref="LookingOn"/>.</summary>
     private static void DarkStage(float cameraZ)
     {
         RenderSettings.ambientLight = new Color(0.1f, 0.1f, 0.1f);
         RenderSettings.fog = false;
-        var cam = new SceneObject("cam").AddComponent<Camera>();
-        cam.transform.position = new Vector3(0, 0, cameraZ);
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Color.black;
+        LookingOn(cameraZ);
     }
 
     private static void Lamp(Vector3 at, Color colour, float intensity, float range)
@@ -212,11 +209,7 @@ public class WindowTests
                 tex.SetPixel(0, 0, Color.green);   // bottom row
                 tex.SetPixel(0, 1, Color.red);     // top row
                 tex.Apply();
-                var cam = new SceneObject("cam").AddComponent<Camera>();
-                cam.transform.position = new Vector3(0, 0, -2);
-                cam.clearFlags = CameraClearFlags.SolidColor;
-                cam.backgroundColor = Color.black;
-                cam.gameObject.AddComponent<Picture>().texture = tex;
+                LookingOn(-2f).gameObject.AddComponent<Picture>().texture = tex;
                 var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
                 sprite.sprite = Sprite.Create(tex, new Rect(0, 0, 1, 2), new Vector2(0.5f, 0.5f), 1f);
             });
@@ -276,13 +269,14 @@ public class WindowTests
         o.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.white) { unlit = true, mainTexture = texture };
     }
 
-    private static void LookingOn()
+    /// <summary>A camera on the z axis looking along +z at a black background.</summary>
+    private static Camera LookingOn(float z = -4f)
     {
-        var cam = new SceneObject("cam");
-        cam.transform.position = new Vector3(0, 0, -4);
-        var c = cam.AddComponent<Camera>();
-        c.clearFlags = CameraClearFlags.SolidColor;
-        c.backgroundColor = Color.black;
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, z);
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        return cam;
     }
 
     /// <summary>
