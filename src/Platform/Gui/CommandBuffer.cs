@@ -3,10 +3,10 @@ namespace Brakmoor.Platform;
 /// <summary>Draw calls held back until the frame's layers are sorted by depth; measuring goes straight to the target.</summary>
 internal sealed class CommandBuffer : IDraw2D
 {
-    private enum Kind : byte { Fill, Texture, Text, Line, PushClip, PopClip, Transform }
+    internal enum Kind : byte { Fill, Texture, Text, Line, PushClip, PopClip, Transform }
 
     // One flat record per call keeps a frame of GUI free of per-call closures.
-    private readonly record struct Op(Kind Kind, Rect A, Rect B, Color Color, object? Asset, string? Text, float Size);
+    internal readonly record struct Op(Kind Kind, Rect A, Rect B, Color Color, object? Asset, string? Text, float Size);
 
     private readonly List<Op> _ops = new();
     private readonly Func<IDraw2D> _measurer;
@@ -15,6 +15,24 @@ internal sealed class CommandBuffer : IDraw2D
     public CommandBuffer(Func<IDraw2D> measurer) => _measurer = measurer;
 
     public int Count => _ops.Count;
+    internal int ClipDepth => _clipDepth;
+    /// <summary>Whether the calls from <paramref name="start"/> on set a transform (the GUI matrix was changed).</summary>
+    internal bool SetsTransformFrom(int start)
+    {
+        for (var i = start; i < _ops.Count; i++)
+            if (_ops[i].Kind == Kind.Transform) return true;
+        return false;
+    }
+
+    /// <summary>Copies the calls from <paramref name="start"/> on into a list the caller keeps.</summary>
+    internal void CopyFrom(int start, List<Op> into)
+    {
+        into.Clear();
+        for (var i = start; i < _ops.Count; i++) into.Add(_ops[i]);
+    }
+
+    /// <summary>Appends calls copied before; they must leave the clips as they found them.</summary>
+    internal void Append(List<Op> ops) => _ops.AddRange(ops);
 
     public void Clear()
     {

@@ -12,6 +12,9 @@ internal sealed class GuiLayoutState
     private readonly Stack<LGroup> _stack = new();
     public Rect LastRect;
 
+    /// <summary>Grows with every entry and group added this frame, so a caller can tell whether layout was used.</summary>
+    public int Used => _entriesUsed + Groups.Count;
+
     private LGroup? Top => _stack.Count > 0 ? _stack.Peek() : null;
     public bool TopIsVertical => Top?.Vertical ?? true;
 

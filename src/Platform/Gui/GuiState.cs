@@ -35,6 +35,16 @@ internal static class GuiState
         }
     }
 
+    /// <summary>Sets the tints and enabled flag together (as <see cref="Now"/> read them).</summary>
+    public static void Set(Tints t)
+    {
+        var v = V;
+        v.color = t.Color;
+        v.backgroundColor = t.Background;
+        v.contentColor = t.Content;
+        v.enabled = t.Enabled;
+    }
+
     public static Color color { get => V.color; set => V.color = value; }
     public static Color backgroundColor { get => V.backgroundColor; set => V.backgroundColor = value; }
     public static Color contentColor { get => V.contentColor; set => V.contentColor = value; }

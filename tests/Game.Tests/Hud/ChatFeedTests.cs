@@ -121,6 +121,50 @@ public class ChatFeedTests
                 Assert.Equal(w - 10.5f * 5 - iconShift, icons.Single(c => c.Texture!.name == "AK47").Rect.x, 0.5f);
         }
     }
+
+    /// <summary>The feed's draws of the next frame: what falls in the kill rows' band at the screen's right.</summary>
+    private static List<Draw2DCall> FeedCalls(MatchRoom room, RecordingDraw2D draw)
+    {
+        draw.Clear();
+        room.Frames(1);
+        var w = room.On(0, () => Screen.width);
+        return draw.Calls.Where(c => c.Rect.y >= 45f && c.Rect.y < 45f + 25f * 5 && c.Rect.x > w / 2f).ToList();
+    }
+
+    [Fact]
+    public void KillRowsThatChangeBetweenFramesDrawAsFreshOnes()
+    {
+        var room = new MatchRoom("TDM");
+        room.Join("Ann");
+        room.Join("Bob");
+        room.SetTeam(0, 1);
+        room.SetTeam(1, 2);
+        room.Frames(3);
+        var draw = new RecordingDraw2D();
+        room.On(0, () => Draw2DProvider.Of(room[0]).Draw = draw);
+        var rc = room.Rc(0);
+        room.On(0, () => rc.ReportKill(" Bob ", "               [AK47]", 2));
+        room.Frames(3);
+        var changes = new (string What, Action Change, string Shown)[]
+        {
+            ("a second kill moves the first down", () => rc.ReportKill(" Cid ", "               [Deagle]Hd", 2), "Cid"),
+            ("a row's name is changed in place", () => rc.actionWeaponsReports[0].rightText = " Dan ", "Dan"),
+            ("a row's weapon is changed in place", () => rc.actionWeaponsReports[0].middleText = "[Glock]", "Dan"),
+            ("the top row goes", () => rc.actionWeaponsReports.RemoveAt(0), "Cid"),
+        };
+        foreach (var (what, change, shown) in changes)
+        {
+            room.On(0, change);
+            room.Frames(2);
+            var kept = FeedCalls(room, draw);
+            // A new style copy makes every row draw afresh.
+            room.On(0, () => rc.mc!.guiStyle = new GUIStyle(rc.mc.guiStyle));
+            var fresh = FeedCalls(room, draw);
+            Assert.True(fresh.SequenceEqual(kept), what);
+            Assert.Contains(kept, c => c.Kind == Draw2DKind.Text && c.Text?.Trim() == shown);
+        }
+        Assert.DoesNotContain(FeedCalls(room, draw), c => c.Kind == Draw2DKind.Text && c.Text?.Trim() == "Dan");
+    }
 }
 
 public class ChatCentreMessageTests
