@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -8,7 +9,7 @@ namespace Brakmoor.Platform;
 /// Deep copies of object trees. References that point into the copied tree are remapped to the copy;
 /// assets and outside objects stay shared; arrays, lists and [Serializable] plain classes are copied.
 /// </summary>
-internal static class Cloner
+internal static partial class Cloner
 {
     private static readonly Func<object, object> ShallowCopy =
         (Func<object, object>)typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
@@ -137,8 +138,12 @@ internal static class Cloner
     }
 
     private static void RemapFields(object src, object dst, ref Dictionary<object, object>? done)
+        => RemapperOf(src.GetType())(src, dst, ref done);
+
+    /// <summary>The remap of one field by reflection: where code cannot be compiled at run time.</summary>
+    private static void RemapByReflection(FieldInfo[] fields, object src, object dst, ref Dictionary<object, object>? done)
     {
-        foreach (var f in FieldsOf(src.GetType()))
+        foreach (var f in fields)
         {
             var v = f.GetValue(src);
             if (v is null) continue;
@@ -149,19 +154,20 @@ internal static class Cloner
 
     private enum Kind { Shared, Array, List, Struct, Plain }
 
-    private static readonly ConditionalWeakTable<Type, object> Kinds = new();
+    // Looked up for most copied values: a plain table (types are never unloaded) costs less than a weak one.
+    private static readonly ConcurrentDictionary<Type, Kind> Kinds = new();
 
     /// <summary>How a value of a type that is not an engine object is copied with the tree.</summary>
     private static Kind KindOf(Type type)
     {
-        if (Kinds.TryGetValue(type, out var known)) return (Kind)known;
+        if (Kinds.TryGetValue(type, out var known)) return known;
         var kind = type.IsPrimitive || type.IsEnum ? Kind.Shared
             : type.IsArray ? Kind.Array
             : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? Kind.List
             : type.IsValueType ? Kind.Struct
             : IsPlainSerializable(type) && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true ? Kind.Plain
             : Kind.Shared;
-        Kinds.AddOrUpdate(type, kind);
+        Kinds[type] = kind;
         return kind;
     }
 

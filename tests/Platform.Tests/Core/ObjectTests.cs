@@ -67,6 +67,63 @@ public class ObjectTests
         Assert.Same(copy, SceneObject.Find("Soldier(Clone)"));
     }
 
+    public struct Aim
+    {
+        public Transform? At;
+        public float Weight;
+    }
+
+    private class Holder : Behaviour
+    {
+        private Transform? _hidden;
+        public Transform? Hidden { get => _hidden; set => _hidden = value; }
+    }
+
+    private sealed class Rig : Holder
+    {
+        public readonly List<Transform> Kept = new();
+        public Aim Main;
+        public Aim? Spare;
+        public Aim? None = null;
+        public object? Boxed;
+        public Action? OnFire;
+        public void Fire() { }
+    }
+
+    [Fact]
+    public void CopiedFieldsOfEveryShapeAreRemappedIntoTheCopy()
+    {
+        var (_, d) = TestDevices.One();
+        using var _ = d.Enter();
+        var outside = new SceneObject("World");
+        var template = SceneObject.CreateTemplate("Rig");
+        var hand = new SceneObject("Hand", template.transform).transform;
+        var rig = template.AddComponent<Rig>();
+        rig.Kept.Add(hand);
+        rig.Hidden = hand;
+        rig.Main = new Aim { At = hand, Weight = 0.5f };
+        rig.Spare = new Aim { At = outside.transform, Weight = 2f };
+        rig.Boxed = hand;
+        rig.OnFire = rig.Fire;
+
+        var copy = EngineObject.Instantiate(template);
+        var cr = copy.GetComponent<Rig>()!;
+        var ch = copy.transform.GetChild(0);
+
+        Assert.NotSame(rig.Kept, cr.Kept);
+        Assert.Same(ch, cr.Kept[0]);
+        Assert.Same(ch, cr.Hidden);
+        Assert.Same(ch, cr.Main.At);
+        Assert.Equal(0.5f, cr.Main.Weight);
+        Assert.Same(outside.transform, cr.Spare!.Value.At);
+        Assert.Equal(2f, cr.Spare.Value.Weight);
+        Assert.Null(cr.None);
+        Assert.Same(ch, cr.Boxed);
+        Assert.Same(cr, cr.OnFire!.Target);
+        Assert.Same(hand, rig.Main.At);
+        Assert.Same(hand, rig.Kept[0]);
+    }
+
     [Theory]
     [InlineData("Root/Arm/Hand", "Hand")]
     [InlineData("/Root/Arm", "Arm")]
