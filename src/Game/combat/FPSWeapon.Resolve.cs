@@ -91,7 +91,7 @@ public partial class FPSWeapon
         var w = playerWeapons;
         if (!w) return;
         var template = kind switch { Impact.Blood => w!.bloodParticles, Impact.Metal => w!.metalParticles, _ => w!.concreteParticles };
-        if (template) Instantiate(template!, hit.point, Quaternion.FromToRotation(Vector3.up, hit.normal)).SetActive(true);
+        if (template) WeaponRig.Impacts.Place(template!, hit.point, Quaternion.FromToRotation(Vector3.up, hit.normal)).SetActive(true);
     }
 
     private enum Impact { Concrete, Metal, Blood }

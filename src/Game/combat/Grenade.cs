@@ -102,8 +102,14 @@ public sealed class ExplosionScript : Behaviour
 public sealed class BulletAutoDestroy : Behaviour
 {
     public float timeOut = 5f;
+    /// <summary>The pool the effect was taken from: it goes back there when its time is up instead of being destroyed.</summary>
+    internal CopyPool? pool;
 
-    public override void Start() => Destroy(gameObject, timeOut);
+    public override void Start()
+    {
+        if (pool is not null) pool.ReturnAfter(gameObject, timeOut);
+        else Destroy(gameObject, timeOut);
+    }
 }
 
 /// <summary>An ejected casing: a kick and a spin when created, a sound on each bounce, gone after a while.</summary>

@@ -14,6 +14,20 @@ public static partial class WeaponRig
         public static SceneObject Metal => Local.Value.Metal;
         public static SceneObject Blood => Local.Value.Blood;
 
+        // Every shot of every soldier leaves marks on every device: each template's marks are kept for reuse.
+        private static readonly DeviceLocal<Dictionary<SceneObject, CopyPool>> Pools =
+            new(() => new Dictionary<SceneObject, CopyPool>(ReferenceEqualityComparer.Instance));
+
+        /// <summary>A mark of <paramref name="template"/> at a pose: a spent one placed again, or a new copy.</summary>
+        public static SceneObject Place(SceneObject template, Vector3 at, Quaternion rotation)
+        {
+            var pools = Pools.Value;
+            if (!pools.TryGetValue(template, out var pool)) pools[template] = pool = new CopyPool(template);
+            var go = pool.Take(at, rotation, out var fresh);
+            if (fresh && go.GetComponent<BulletAutoDestroy>() is { } end) end.pool = pool;
+            return go;
+        }
+
         private static SceneObject Make(string name, Color mark, Color puff)
         {
             var root = SceneObject.CreateTemplate(name);

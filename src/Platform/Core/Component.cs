@@ -28,6 +28,9 @@ public abstract class Component : EngineObject
     /// <summary>Called on the copy after a clone, once every field has been remapped.</summary>
     internal virtual void AfterClone() { }
 
+    /// <summary>Called on each component of a pooled copy as it is taken again (see <see cref="CopyPool"/>).</summary>
+    internal virtual void Reused() { }
+
     /// <summary>The component became part of a live scene (added to a live object, or its clone went live).</summary>
     internal virtual void OnAttachedToScene() { }
 

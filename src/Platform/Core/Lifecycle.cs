@@ -134,6 +134,21 @@ internal static class Lifecycle
         }
     }
 
+    /// <summary>
+    /// The behaviours of an inactive tree start again when it is next activated, as a new copy's would (Awake does not
+    /// run again): the tree is a pooled copy handed back.
+    /// </summary>
+    public static void Rearm(SceneObject root)
+    {
+        foreach (var c in root.components)
+            if (c is Behaviour { destroyed: false, started: true } b)
+            {
+                b.started = false;
+                b.gameObject.device.BehaviourChanged(b);
+            }
+        foreach (var child in root.transform.children) Rearm(child.gameObject);
+    }
+
     // Children whose own flag is off keep their state: their hierarchy activity did not change.
     private static void Collect(SceneObject go, List<Component> into)
     {

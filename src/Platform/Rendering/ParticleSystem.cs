@@ -137,6 +137,15 @@ public sealed class ParticleSystem : Component
         isPlaying = false;
     }
 
+    /// <summary>A pooled copy taken again starts like a new copy: no particles, playing only if it plays on awake.</summary>
+    internal override void Reused()
+    {
+        _count = 0;
+        _emitCarry = 0;
+        isPlaying = false;
+        if (playOnAwake) Play(false);
+    }
+
     internal override void OnAttachedToScene()
     {
         RenderWorld.Of(gameObject.device).Particles.Add(this);

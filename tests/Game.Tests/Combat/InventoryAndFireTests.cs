@@ -95,6 +95,38 @@ public class InventoryAndFireTests
         Assert.Equal(damage > 0 ? 1 : 0, Marks(c, 1, "BloodImpact"));
     }
 
+    /// <summary>Where the marks of one kind stand on the wall's near face (z 5.1) on a device.</summary>
+    private static Vector3[] MarksOnWall(CombatRoom c, int d, string kind) => c.Room.On(d, () => EngineObject.FindObjectsOfType<BulletAutoDestroy>()
+        .Where(m => m.name.StartsWith(kind, StringComparison.Ordinal) && Mathf.Abs(m.transform.position.z - 5.1f) < 0.05f)
+        .Select(m => m.transform.position).ToArray());
+
+    [Fact]
+    public void MarksStayFiveSecondsAndTheNextShotsMarksStandWhereTheyLandOnBothDevices()
+    {
+        var c = new CombatRoom();
+        foreach (var d in new[] { 0, 1 })
+            c.Room.On(d, () => SoldierRoom.Solid("Wall", new Vector3(0f, 1.5f, 5f), new Vector3(6f, 3f, 0.2f)));
+        c.Arm(1, "MP5");
+        // The copy on device 0 replays the shot from its weapon toward the aim streamed to it, so its marks stand elsewhere.
+        var replayed = new List<Vector3>();
+        foreach (var x in new[] { -1.5f, 1.5f, 0.5f })
+        {
+            var aim = new Vector3(x, 1.5f, 5.1f);
+            c.AimAt(1, aim);
+            c.Shoot(1);
+            var mark = Assert.Single(MarksOnWall(c, 1, "ConcreteImpact"));
+            Assert.True(Vector3.Distance(aim, mark) < 0.01f, $"mark at {mark}, aimed at {aim}");
+            replayed.Add(Assert.Single(MarksOnWall(c, 0, "ConcreteImpact")));
+            c.Room.Run(4.5f);
+            Assert.Single(MarksOnWall(c, 1, "ConcreteImpact"));
+            c.Room.Run(0.3f);
+            Assert.Empty(MarksOnWall(c, 1, "ConcreteImpact"));
+            Assert.Empty(MarksOnWall(c, 0, "ConcreteImpact"));
+        }
+        // A mark placed again stands where its new shot landed, not where it stood before.
+        Assert.True(Vector3.Distance(replayed[0], replayed[1]) > 0.5f && Vector3.Distance(replayed[1], replayed[2]) > 0.5f, string.Join(" ", replayed));
+    }
+
     [Theory]
     [InlineData(2.9f, 50)]
     [InlineData(3.5f, 0)]
