@@ -69,10 +69,12 @@ public sealed partial class MultiplayerChat
         var row = _killRows[i];
         if (row.Parts is not { } had || !had.Equals(parts))
         {
+            // A new line moves the others up a row: their texts are taken from the row below, not made again.
+            var below = i + 1 < _killRows.Count && _killRows[i + 1].Parts is { } next && next.Equals(parts) ? _killRows[i + 1] : null;
             row.Parts = parts;
-            row.Weapon = KillWeapon(r.middleText);
-            row.Left = Shown.Of(r.leftText.Length > 0 ? Colored(r.leftTextColor, r.leftText, "</color> ") : "");
-            row.Right = Shown.Of(r.rightText.Length > 0 ? Colored(r.rightTextColor, r.rightText, "</color>") : "");
+            row.Weapon = below is not null ? below.Weapon : KillWeapon(r.middleText);
+            row.Left = below?.Left ?? Shown.Of(r.leftText.Length > 0 ? Colored(r.leftTextColor, r.leftText, "</color> ") : "");
+            row.Right = below?.Right ?? Shown.Of(r.rightText.Length > 0 ? Colored(r.rightTextColor, r.rightText, "</color>") : "");
             row.Drawn.Forget();
         }
         return row;
