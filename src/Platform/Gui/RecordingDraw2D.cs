@@ -39,6 +39,7 @@ public sealed class RecordingDraw2D : IDraw2D
 
     public void DrawText(Font font, string text, Vector2 topLeft, float size, Color color)
     {
+        if (!Recording) return;
         var m = MeasureText(font, text, size);
         Add(new Draw2DCall(Draw2DKind.Text, new Rect(topLeft, m), color, text, Size: size));
     }
