@@ -34,7 +34,6 @@ public sealed partial class MultiplayerChat
 
     // The rows are drawn every frame but change rarely: each row's drawn forms are kept with the parts they were built from.
     private readonly List<((string, string, string, Color, Color, Color) Parts, Shown Text)> _activityRows = new();
-    private readonly List<KillLine> _killRows = new();
     private readonly List<((string, string, string, Color, Color) Parts, Shown Text)> _chatRows = new();
 
     /// <summary>A row's rich text as drawn: its colours made readable, and the plain text of its shadow.</summary>
@@ -49,35 +48,6 @@ public sealed partial class MultiplayerChat
         while (_activityRows.Count <= i) _activityRows.Add(default);
         if (_activityRows[i].Text.Rich is null || !_activityRows[i].Parts.Equals(parts)) _activityRows[i] = (parts, Shown.Of(ActivityText(r)));
         return _activityRows[i].Text;
-    }
-
-    /// <summary>A kill row's drawn forms and, while it looks the same, its whole drawing as made the first time.</summary>
-    private sealed class KillLine
-    {
-        public (string, string, string, Color, Color)? Parts;
-        public (string Weapon, bool Head)? Weapon;
-        public Shown Left, Right;
-        public readonly GuiRecording Drawn = new();
-        /// <summary>The screen width, pictures and style the recorded drawing was made with.</summary>
-        public (int Width, Texture2D? Icon, Texture2D Head, GUIStyle Style, Font? Font) DrawnWith;
-    }
-
-    private KillLine KillRow(int i, ActionReport r)
-    {
-        var parts = (r.leftText, r.middleText, r.rightText, r.leftTextColor, r.rightTextColor);
-        while (_killRows.Count <= i) _killRows.Add(new KillLine());
-        var row = _killRows[i];
-        if (row.Parts is not { } had || !had.Equals(parts))
-        {
-            // A new line moves the others up a row: their texts are taken from the row below, not made again.
-            var below = i + 1 < _killRows.Count && _killRows[i + 1].Parts is { } next && next.Equals(parts) ? _killRows[i + 1] : null;
-            row.Parts = parts;
-            row.Weapon = below is not null ? below.Weapon : KillWeapon(r.middleText);
-            row.Left = below?.Left ?? Shown.Of(r.leftText.Length > 0 ? Colored(r.leftTextColor, r.leftText, "</color> ") : "");
-            row.Right = below?.Right ?? Shown.Of(r.rightText.Length > 0 ? Colored(r.rightTextColor, r.rightText, "</color>") : "");
-            row.Drawn.Forget();
-        }
-        return row;
     }
 
     private Shown ChatRow(int i, Message m)
@@ -146,40 +116,6 @@ public sealed partial class MultiplayerChat
             guiStyle.alignment = TextAnchor.MiddleLeft;
             ShadowedLabel(new Rect(15, y, 5 * text.Rich.Length, 24), text);
         }
-    }
-
-    private void DrawKillLines(int w)
-    {
-        if (!GameSettings.updateWeaponActionReports || !rc) return;
-        var lines = rc!.actionWeaponsReports;
-        for (var i = 0; i < GameSettings.actionWeaponReportsLimit && i < lines.Count; i++)
-        {
-            var r = lines[i];
-            var row = KillRow(i, r);
-            if (row.Weapon is not var (weapon, head)) continue;
-            guiStyle.fontSize = 14;
-            guiStyle.alignment = TextAnchor.MiddleCenter;
-            // Every device draws the same few rows each frame: a row is drawn in full once and then given again.
-            var with = (w, Icon(weapon), HeadShot, guiStyle, guiStyle.font);
-            if (row.DrawnWith.Equals(with) && GUI.DrawRecorded(row.Drawn)) continue;
-            GUI.BeginRecording(row.Drawn);
-            DrawKillLine(i, r, row, with.Item2, head, w);
-            GUI.EndRecording(row.Drawn);
-            row.DrawnWith = with;
-        }
-    }
-
-    private void DrawKillLine(int i, ActionReport r, KillLine row, Texture2D? icon, bool head, int w)
-    {
-        float y = 25 * i, l = r.leftText.Length, p = r.rightText.Length;
-        var shift = head ? 30f : 0f;
-        GUI.color = RowShade;
-        GUI.Box(new Rect(w - 10 * (l + p) - 90 - shift, y + 47.5f, 600, 25), "");
-        GUI.color = Color.white;
-        GUI.DrawTexture(new Rect(w - 10.5f * p - 75 - (head ? 32 : 0), y + 45.5f, 56, 28), icon);
-        if (head) GUI.DrawTexture(new Rect(w - 10.5f * p - 54, y + 45.5f, 30, 28), HeadShot);
-        ShadowedLabel(new Rect(w - 10 * (l + p) - 88 - shift, y + 47.5f, 10 * l, 25), row.Left);
-        ShadowedLabel(new Rect(w - 10 * p - 20, y + 47.5f, 10 * p, 25), row.Right);
     }
 
     private void DrawChatLines()

@@ -8,7 +8,8 @@ namespace Brakmoor.Platform;
 /// </summary>
 public sealed class GuiRecording
 {
-    internal readonly List<CommandBuffer.Op> Ops = new();
+    // Never changed once made: a frame's layers may still hold them when the recording is made again.
+    internal CommandBuffer.Op[] Ops = [];
     internal readonly List<Rect> Regions = new();
     internal bool Usable;
     internal Stamp Made;
@@ -26,7 +27,7 @@ public sealed class GuiRecording
     {
         Usable = false;
         Layer = null;
-        Ops.Clear();
+        Ops = [];
         Regions.Clear();
     }
 }
@@ -43,7 +44,7 @@ public static partial class GUI
         var g = Sys;
         if (!recording.Made.Equals(Stamp(g))) return false;
         var layer = g.Layer();
-        layer.Buffer.Append(recording.Ops);
+        layer.Buffer.AppendKept(recording.Ops);
         layer.Regions.AddRange(recording.Regions);
         GuiState.Set(recording.After);
         return true;
@@ -77,7 +78,7 @@ public static partial class GUI
             && recording.Made.Identity && recording.Made.Equals(Stamp(g) with { Tints = recording.Made.Tints });
         recording.Layer = null;
         if (!plain) return;
-        layer.Buffer.CopyFrom(start, recording.Ops);
+        recording.Ops = layer.Buffer.Copy(start);
         for (var i = recording.RegionStart; i < layer.Regions.Count; i++) recording.Regions.Add(layer.Regions[i]);
         recording.After = GuiState.Now;
         recording.Usable = true;

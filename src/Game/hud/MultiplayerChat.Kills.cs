@@ -1,0 +1,75 @@
+namespace Brakmoor.Game;
+
+// The kill rows. Every device draws the same few rows every frame: each row keeps its drawn texts, and the whole
+// feed is drawn in full once and then given again while no row, picture, style or screen width changed.
+public sealed partial class MultiplayerChat
+{
+    private readonly List<KillLine> _killRows = new();
+    private readonly GuiRecording _killFeed = new();
+    /// <summary>What the kept feed was drawn with besides its rows.</summary>
+    private (int Width, int Rows, Texture2D Head, GUIStyle Style, Font? Font) _killFeedWith;
+
+    private sealed class KillLine
+    {
+        public (string, string, string, Color, Color)? Parts;
+        public (string Weapon, bool Head)? Weapon;
+        public Shown Left, Right;
+        /// <summary>The weapon's picture the row was last drawn with.</summary>
+        public Texture2D? Icon;
+    }
+
+    /// <summary>The row's drawn forms, made again when its texts or colours changed; true when they did.</summary>
+    private bool KillRow(int i, ActionReport r, out KillLine row)
+    {
+        var parts = (r.leftText, r.middleText, r.rightText, r.leftTextColor, r.rightTextColor);
+        while (_killRows.Count <= i) _killRows.Add(new KillLine());
+        row = _killRows[i];
+        if (row.Parts is { } had && had.Equals(parts)) return false;
+        // A new line moves the others up a row: their texts are taken from the row below, not made again.
+        var below = i + 1 < _killRows.Count && _killRows[i + 1].Parts is { } next && next.Equals(parts) ? _killRows[i + 1] : null;
+        row.Parts = parts;
+        row.Weapon = below is not null ? below.Weapon : KillWeapon(r.middleText);
+        row.Left = below?.Left ?? Shown.Of(r.leftText.Length > 0 ? Colored(r.leftTextColor, r.leftText, "</color> ") : "");
+        row.Right = below?.Right ?? Shown.Of(r.rightText.Length > 0 ? Colored(r.rightTextColor, r.rightText, "</color>") : "");
+        return true;
+    }
+
+    private void DrawKillLines(int w)
+    {
+        if (!GameSettings.updateWeaponActionReports || !rc) return;
+        var lines = rc!.actionWeaponsReports;
+        var count = Math.Max(0, Math.Min(GameSettings.actionWeaponReportsLimit, lines.Count));
+        bool changed = false, any = false;
+        for (var i = 0; i < count; i++)
+        {
+            changed |= KillRow(i, lines[i], out var row);
+            if (row.Weapon is not var (weapon, _)) continue;
+            any = true;
+            var icon = Icon(weapon);
+            if (!ReferenceEquals(icon, row.Icon)) (row.Icon, changed) = (icon, true);
+        }
+        if (!any) return;
+        guiStyle.fontSize = 14;
+        guiStyle.alignment = TextAnchor.MiddleCenter;
+        var with = (w, count, HeadShot, guiStyle, guiStyle.font);
+        if (!changed && _killFeedWith.Equals(with) && GUI.DrawRecorded(_killFeed)) return;
+        GUI.BeginRecording(_killFeed);
+        for (var i = 0; i < count; i++)
+            if (_killRows[i].Weapon is var (_, head)) DrawKillLine(i, lines[i], _killRows[i], head, w);
+        GUI.EndRecording(_killFeed);
+        _killFeedWith = with;
+    }
+
+    private void DrawKillLine(int i, ActionReport r, KillLine row, bool head, int w)
+    {
+        float y = 25 * i, l = r.leftText.Length, p = r.rightText.Length;
+        var shift = head ? 30f : 0f;
+        GUI.color = RowShade;
+        GUI.Box(new Rect(w - 10 * (l + p) - 90 - shift, y + 47.5f, 600, 25), "");
+        GUI.color = Color.white;
+        GUI.DrawTexture(new Rect(w - 10.5f * p - 75 - (head ? 32 : 0), y + 45.5f, 56, 28), row.Icon);
+        if (head) GUI.DrawTexture(new Rect(w - 10.5f * p - 54, y + 45.5f, 30, 28), HeadShot);
+        ShadowedLabel(new Rect(w - 10 * (l + p) - 88 - shift, y + 47.5f, 10 * l, 25), row.Left);
+        ShadowedLabel(new Rect(w - 10 * p - 20, y + 47.5f, 10 * p, 25), row.Right);
+    }
+}
