@@ -7,6 +7,8 @@ public sealed partial class Device
     internal int animatedBonesGone;
     /// <summary>Set when a transform or shape of a collider in the physics tree changed: until then the tree needs no check.</summary>
     internal bool indexedShapesMoved;
+    /// <summary>Counts writes of a transform's own pose where the transform carries a grouped collider's shape (see PhysicsWorld's shape groups).</summary>
+    internal int shapeChainEdits;
     internal readonly List<Behaviour> pendingStart = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Obj, float At)> _delayedDestroy = new();

@@ -11,6 +11,8 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     internal bool animated;
     /// <summary>Set while a collider on this transform is in the physics tree: marking it tells the device an indexed shape may have moved.</summary>
     internal bool indexed;
+    /// <summary>Set once a grouped collider's shape hangs from this transform: a write of its own pose tells the device (see MarkDirty).</summary>
+    internal bool shapeChain;
     /// <summary>The player that poses this bone only when its pose is read: any access to the pose finishes that first.</summary>
     internal Animation? posedBy;
     // Most transforms are leaves: they share one empty list until they get a child.
@@ -132,7 +134,14 @@ public sealed class Transform : Component, System.Collections.IEnumerable
         _clean[_cleanCount] = null!;
     }
 
+    /// <summary>This transform's own pose changed (or will, for a bone whose pose waits); its subtree's world poses are stale.</summary>
     internal void MarkDirty()
+    {
+        if (shapeChain) gameObject.device.shapeChainEdits++;
+        MarkStale();
+    }
+
+    private void MarkStale()
     {
         if (_dirty) return;
         _dirty = true;
@@ -145,7 +154,7 @@ public sealed class Transform : Component, System.Collections.IEnumerable
             var c = _clean![i];
             _clean[i] = null!;
             c._listed = false;
-            c.MarkDirty();
+            c.MarkStale();
         }
     }
 

@@ -43,6 +43,8 @@ public sealed class CharacterController : RoundCollider
         cap = new Capsule(c - Vector3.up * half, c + Vector3.up * half, r);
     }
 
+    internal override float Reach(Vector3 s) => CapsuleReach(s, _center, _radius, _height);
+
     public CollisionFlags Move(Vector3 motion)
     {
         if (!Queryable || world is null) return CollisionFlags.None;

@@ -17,6 +17,10 @@ public abstract partial class Collider : Component
     internal bool mover;
     internal int stillRefreshes;
     internal Rigidbody? bodyCache;
+    /// <summary>The colliders under the same root this one is culled with, if its kind of shape can be.</summary>
+    internal ShapeGroup? group;
+    /// <summary>Place in the world's loose list of its kind (triggers or solids), which orders what a scan returns.</summary>
+    internal int looseSlot;
 
     public bool enabled
     {
@@ -90,10 +94,17 @@ public abstract partial class Collider : Component
     internal void Edited()
     {
         edits++;
+        group?.Stale();
         if (inTree) gameObject.device.indexedShapesMoved = true;
     }
 
     internal abstract void UpdateShape();
+
+    /// <summary>
+    /// How far from its transform's origin the shape may reach, in units of the scale above the transform, given the
+    /// product of the local scales from below a group's root down to this transform; NaN for a shape that is not grouped.
+    /// </summary>
+    internal virtual float Reach(Vector3 chainScale) => float.NaN;
     internal virtual int PrimCount => 1;
     internal abstract Bounds PrimBounds(int sub);
     internal abstract bool RayPrim(int sub, Vector3 origin, Vector3 dir, float maxT, out float t, out Vector3 normal);
@@ -127,7 +138,7 @@ public abstract partial class Collider : Component
 
     internal override void AfterClone()
     {
-        world = null; worldIndex = -1; inTree = false; mover = false; stillRefreshes = 0;
+        world = null; worldIndex = -1; inTree = false; mover = false; stillRefreshes = 0; group = null;
         shapeVersion = int.MinValue; shapeEdits = -1; bodyCache = null;
     }
 

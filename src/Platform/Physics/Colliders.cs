@@ -16,6 +16,8 @@ public sealed class BoxCollider : Collider
         obb = new Obb(t.TransformPoint(_center), t.rotation, Vector3.Scale(Abs(t.lossyScale), Abs(_size)) * 0.5f);
     }
 
+    internal override float Reach(Vector3 s) => Vector3.Scale(s, _center).magnitude + Vector3.Scale(s, _size).magnitude * 0.5f;
+
     internal override Bounds PrimBounds(int sub) => obb.Aabb();
     internal override bool RayPrim(int sub, Vector3 o, Vector3 d, float maxT, out float t, out Vector3 n) => Geometry.RayObb(obb, o, d, maxT, out t, out n);
     internal override bool SweepSpherePrim(int sub, Vector3 o, Vector3 d, float r, float maxT, out float t, out Vector3 n, out Vector3 p)
@@ -44,6 +46,10 @@ public abstract class RoundCollider : Collider
         return d.sqrMagnitude <= cap.r * cap.r ? p : s + d.normalized * cap.r;
     }
 
+    /// <summary>A capsule's reach whatever its axis: its ends and its round lie within the larger of its radius and half height.</summary>
+    internal static float CapsuleReach(Vector3 s, Vector3 center, float radius, float height)
+        => Vector3.Scale(s, center).magnitude + MaxAbs(s) * MathF.Max(MathF.Abs(radius), MathF.Abs(height) * 0.5f);
+
     /// <summary>World capsule of an upright-or-turned local capsule (direction 0 = x, 1 = y, 2 = z).</summary>
     internal static Capsule Build(Transform t, Vector3 center, float radius, float height, int direction)
     {
@@ -67,6 +73,8 @@ public sealed class SphereCollider : RoundCollider
     public Vector3 center { get => _center; set { _center = value; Edited(); } }
     public float radius { get => _radius; set { _radius = value; Edited(); } }
 
+    internal override float Reach(Vector3 s) => Vector3.Scale(s, _center).magnitude + MaxAbs(s) * MathF.Abs(_radius);
+
     internal override void UpdateShape()
     {
         var c = transform.TransformPoint(_center);
@@ -87,4 +95,6 @@ public sealed class CapsuleCollider : RoundCollider
     public int direction { get => _direction; set { _direction = Math.Clamp(value, 0, 2); Edited(); } }
 
     internal override void UpdateShape() => cap = Build(transform, _center, _radius, _height, _direction);
+
+    internal override float Reach(Vector3 s) => CapsuleReach(s, _center, _radius, _height);
 }

@@ -115,14 +115,29 @@ internal static partial class Geometry
 
     public static bool AabbRay(in Bounds b, Vector3 o, Vector3 invDir, float maxT)
     {
+        Slabs(b, o, invDir, out var tmin, out var tmax);
+        return tmax >= MathF.Max(tmin, 0f) && tmin <= maxT;
+    }
+
+    /// <summary>
+    /// Where a ray enters a box if it meets it within maxT (what <see cref="AabbRay"/> asks), else infinity. The test is
+    /// monotonic: a ray that meets a box within a limit enters any box holding it no later.
+    /// </summary>
+    public static float AabbRayEntry(in Bounds b, Vector3 o, Vector3 invDir, float maxT)
+    {
+        Slabs(b, o, invDir, out var tmin, out var tmax);
+        return tmax >= MathF.Max(tmin, 0f) && tmin <= maxT ? tmin : float.PositiveInfinity;
+    }
+
+    private static void Slabs(in Bounds b, Vector3 o, Vector3 invDir, out float tmin, out float tmax)
+    {
         var lo = b.min; var hi = b.max;
         float t1 = (lo.x - o.x) * invDir.x, t2 = (hi.x - o.x) * invDir.x;
-        float tmin = MathF.Min(t1, t2), tmax = MathF.Max(t1, t2);
+        tmin = MathF.Min(t1, t2); tmax = MathF.Max(t1, t2);
         t1 = (lo.y - o.y) * invDir.y; t2 = (hi.y - o.y) * invDir.y;
         tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
         t1 = (lo.z - o.z) * invDir.z; t2 = (hi.z - o.z) * invDir.z;
         tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        return tmax >= MathF.Max(tmin, 0f) && tmin <= maxT;
     }
 
     /// <summary>Separating-axis test between two boxes.</summary>

@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
         c.bodyCache = c.gameObject.GetComponentInParent<Rigidbody>();
         if (c.attachedRigidbody is null) return;
         c.mover = true;
-        if (c.inTree) { c.inTree = false; Unwatch(c); _loose.Add(c); _looseEdits++; }
+        if (c.inTree) { c.inTree = false; Unwatch(c); AddLoose(c); }
     }
 
     /// <summary>The collider that gives a body its shape: the first one on it or its children.</summary>

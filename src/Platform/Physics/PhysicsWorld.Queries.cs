@@ -56,9 +56,11 @@ public sealed partial class PhysicsWorld
             return c.inTree && Accept(c, mask, triggers) ? Visit(c, prim.sub, maxT) : maxT;
         });
         var inv = Bvh.Inverse(dir);
+        NextQuery();
         foreach (var c in triggers ? _loose : LooseSolids())
         {
             if (!Accept(c, mask, triggers)) continue;
+            if (c.group is { } g && g.Entry(origin, inv, radius, maxDist) > (all ? maxDist : best)) continue;
             c.Refresh();
             for (var s = 0; s < c.PrimCount; s++)
             {
@@ -89,24 +91,26 @@ public sealed partial class PhysicsWorld
             _perCollider[c] = 0;
             into.Add(c);
         }
+        NextQuery();
         foreach (var c in triggers ? _loose : LooseSolids())
         {
-            if (!Accept(c, mask, triggers)) continue;
+            if (!Accept(c, mask, triggers) || (c.group is { } g && !g.Near(box))) continue;
             c.Refresh();
             for (var s = 0; s < c.PrimCount; s++)
                 if (c.PrimBounds(s).Intersects(box) && c.OverlapSpherePrim(s, center, radius)) { into.Add(c); break; }
         }
     }
 
-    /// <summary>Candidates near a box: every live collider whose shape boxes touch it, with the shape index.</summary>
     /// <summary>Which colliders a broad-phase gather wants: triggers for trigger contacts, solids for moves and bodies.</summary>
     internal enum Gather { Triggers, Solids }
 
     /// <summary>
-    /// The queryable colliders of one kind whose shapes may touch a box. The kind is checked before a moving collider's
-    /// shape is brought up to date: each soldier's controller asks every fixed step, and most movers are of the other kind.
+    /// The queryable colliders of one kind whose shapes may touch a box, the indexed ones first, then the loose ones in
+    /// their list's order. The kind is checked before a moving collider's shape is brought up to date, and a group of
+    /// colliders the box does not come near is passed whole. With <paramref name="listenersOnly"/> only colliders whose
+    /// objects carry a behaviour taking trigger callbacks are wanted (a deaf mover keeps no other contact).
     /// </summary>
-    internal void Nearby(Bounds box, List<(Collider Collider, int Sub)> into, Gather kind)
+    internal void Nearby(Bounds box, List<(Collider Collider, int Sub)> into, Gather kind, bool listenersOnly = false)
     {
         into.Clear();
         Sync();
@@ -118,14 +122,50 @@ public sealed partial class PhysicsWorld
         foreach (var i in _found)
         {
             var c = prims[i].collider;
-            if (c.isTrigger == triggers && c.inTree && c.Queryable) into.Add((c, prims[i].sub));
+            if (c.isTrigger == triggers && c.inTree && c.Queryable && (!listenersOnly || TakesTriggers(c.gameObject))) into.Add((c, prims[i].sub));
         }
-        foreach (var c in triggers ? LooseTriggers() : LooseSolids())
+        var loose = into.Count;
+        var grouped = false;
+        NextQuery();
+        foreach (var unit in LooseUnits(triggers))
         {
-            if (c.isTrigger != triggers || !c.Queryable) continue;
+            if (unit.Group is { } g)
+            {
+                if (!g.Near(box)) continue;
+                grouped = true;
+                foreach (var m in g.members)
+                {
+                    if (!Wanted(m, triggers, listenersOnly)) continue;
+                    m.Refresh();
+                    if (m.PrimBounds(0).Intersects(box)) into.Add((m, 0));
+                }
+                continue;
+            }
+            var c = unit.Collider!;
+            if (!Wanted(c, triggers, listenersOnly)) continue;
             c.Refresh();
             for (var s = 0; s < c.PrimCount; s++)
                 if (c.PrimBounds(s).Intersects(box)) into.Add((c, s));
         }
+        // A group's members are listed where it first came; the list's order is what a scan of each collider gives.
+        if (grouped) SortBySlot(into, loose);
     }
+
+    private static bool Wanted(Collider c, bool triggers, bool listenersOnly)
+        => c.isTrigger == triggers && c.Queryable && (!listenersOnly || TakesTriggers(c.gameObject));
+
+    private static void SortBySlot(List<(Collider Collider, int Sub)> list, int from)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var i = from + 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            var j = i - 1;
+            while (j >= from && Before(item, span[j])) { span[j + 1] = span[j]; j--; }
+            span[j + 1] = item;
+        }
+    }
+
+    private static bool Before((Collider Collider, int Sub) a, (Collider Collider, int Sub) b)
+        => a.Collider.looseSlot < b.Collider.looseSlot || (a.Collider.looseSlot == b.Collider.looseSlot && a.Sub < b.Sub);
 }

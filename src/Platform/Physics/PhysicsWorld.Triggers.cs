@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
         // Controllers and body colliders are never in the tree, so the loose solids hold them all.
         using var loose = new PooledCopy<Collider>(LooseSolids());
         _pass = true;
-        _passBoxesFresh = false;
+        _passListeningFresh = false;
         try
         {
             foreach (var c in loose.Span)
@@ -24,45 +24,26 @@ public sealed partial class PhysicsWorld
         finally { _pass = false; }
     }
 
-    // Within one pass over the movers nothing moves unless a trigger callback runs, so the loose triggers' boxes are
-    // gathered once, filed in a grid, and read by every mover (each soldier's hit zones are loose triggers, and every
-    // soldier asks): a mover then looks at the boxes near it rather than at every soldier's.
-    private bool _pass, _passBoxesFresh, _passListening;
-    private Bounds[] _passBoxes = new Bounds[64];
-    private (Collider Collider, int Sub)[] _passShapes = new (Collider, int)[64];
-    private int _passBoxCount;
-    private readonly BoxGrid _passGrid = new();
-    private readonly List<int> _passNear = new();
-
-    private void NearbyTriggers(Bounds box, List<(Collider Collider, int Sub)> into)
-    {
-        if (!_pass)
-        {
-            Nearby(box, into, Gather.Triggers);
-            return;
-        }
-        into.Clear();
-        Sync();
-        if (!_passBoxesFresh) GatherPassBoxes();
-        _found.Clear();
-        _triggerTree.Overlap(box, _found);
-        var prims = _triggerTree.Prims;
-        foreach (var i in _found)
-        {
-            var c = prims[i].collider;
-            if (c.isTrigger && c.inTree && c.Queryable) into.Add((c, prims[i].sub));
-        }
-        _passGrid.Query(box, _passNear);
-        foreach (var i in _passNear)
-            if (_passBoxes[i].Intersects(box)) into.Add(_passShapes[i]);
-    }
+    // Within one pass over the movers nothing moves unless a trigger callback runs, so whether any trigger has a
+    // listener is found once and again only after a callback. Each mover then scans the loose triggers through their
+    // groups: a soldier's hit zones are brought up to date only when a mover comes near them.
+    private bool _pass, _passListeningFresh, _passListening;
 
     /// <summary>Whether any trigger of the pass has a listener on its object, so deaf movers need to look at all.</summary>
     private bool PassHasListeningTriggers()
     {
         Sync();
-        if (!_passBoxesFresh) GatherPassBoxes();
+        if (_passListeningFresh) return _passListening;
+        _passListening = LooseHasListeningTriggers() || TreeHasListeningTriggers();
+        _passListeningFresh = true;
         return _passListening;
+    }
+
+    private bool LooseHasListeningTriggers()
+    {
+        foreach (var c in LooseTriggers())
+            if (c.isTrigger && c.Queryable && TakesTriggers(c.gameObject)) return true;
+        return false;
     }
 
     private bool TreeHasListeningTriggers()
@@ -70,31 +51,6 @@ public sealed partial class PhysicsWorld
         foreach (var p in _triggerTree.Prims)
             if (p.collider.inTree && p.collider.Queryable && TakesTriggers(p.collider.gameObject)) return true;
         return false;
-    }
-
-    private void GatherPassBoxes()
-    {
-        _passBoxCount = 0;
-        var listening = 0;
-        foreach (var c in LooseTriggers())
-        {
-            if (!c.isTrigger || !c.Queryable) continue;
-            if (TakesTriggers(c.gameObject)) listening++;
-            c.Refresh();
-            for (var s = 0; s < c.PrimCount; s++)
-            {
-                if (_passBoxCount == _passBoxes.Length)
-                {
-                    Array.Resize(ref _passBoxes, _passBoxes.Length * 2);
-                    Array.Resize(ref _passShapes, _passShapes.Length * 2);
-                }
-                _passBoxes[_passBoxCount] = c.PrimBounds(s);
-                _passShapes[_passBoxCount++] = (c, s);
-            }
-        }
-        _passGrid.Build(_passBoxes.AsSpan(0, _passBoxCount));
-        _passListening = listening > 0 || TreeHasListeningTriggers();
-        _passBoxesFresh = true;
     }
 
     /// <summary>Compares the triggers the collider touches now with the last time and sends enter, stay and exit.</summary>
@@ -107,7 +63,7 @@ public sealed partial class PhysicsWorld
         if (mover.Queryable && !(deaf && _pass && !PassHasListeningTriggers()))
         {
             mover.Refresh();
-            NearbyTriggers(mover.bounds, _near);
+            Nearby(mover.bounds, _near, Gather.Triggers, deaf);
             foreach (var (other, sub) in _near)
             {
                 if (!other.isTrigger || ReferenceEquals(other, mover) || _now.Contains(other)) continue;
@@ -181,8 +137,8 @@ public sealed partial class PhysicsWorld
     private void Deliver(SceneObject target, Collider other, TriggerPhase phase)
     {
         if (target.destroyed || !Hears(target, phase)) return;
-        // What the callbacks do may move anything: the pass's boxes are gathered again.
-        _passBoxesFresh = false;
+        // What the callbacks do may add, remove or change anything: the pass looks for listeners again.
+        _passListeningFresh = false;
         using var copy = new PooledCopy<Component>(target.components);
         foreach (var comp in copy.Span)
         {

@@ -13,7 +13,11 @@ public sealed partial class PhysicsWorld : DeviceSystem
     // list or a trigger flag changed: trigger contacts ask for the one kind, moves, bodies and most rays for the other,
     // and each soldier brings both (its controller and its hit zones).
     private readonly List<Collider> _looseTriggers = new(), _looseSolids = new();
+    // The same again as a broad-phase scan walks them: a grouped collider is stood for by its group, listed once per kind.
+    private readonly List<LooseUnit> _triggerUnits = new(), _solidUnits = new();
     private int _looseEdits, _looseSplitAt = -1;
+
+    private readonly record struct LooseUnit(Collider? Collider, ShapeGroup? Group);
 
     internal void TriggerFlagChanged(Collider c)
     {
@@ -25,14 +29,30 @@ public sealed partial class PhysicsWorld : DeviceSystem
 
     private List<Collider> LooseSolids() { SplitLoose(); return _looseSolids; }
 
+    private List<LooseUnit> LooseUnits(bool triggers) { SplitLoose(); return triggers ? _triggerUnits : _solidUnits; }
+
     private void SplitLoose()
     {
         if (_looseSplitAt == _looseEdits) return;
+        Regroup();
         _looseTriggers.Clear();
         _looseSolids.Clear();
-        foreach (var c in _loose) (c.isTrigger ? _looseTriggers : _looseSolids).Add(c);
+        _triggerUnits.Clear();
+        _solidUnits.Clear();
+        var split = ++_splits;
+        foreach (var c in _loose)
+        {
+            var trigger = c.isTrigger;
+            var list = trigger ? _looseTriggers : _looseSolids;
+            c.looseSlot = list.Count;
+            list.Add(c);
+            if (c.group is not { } g) (trigger ? _triggerUnits : _solidUnits).Add(new LooseUnit(c, null));
+            else if (g.ListOnce(trigger, split)) (trigger ? _triggerUnits : _solidUnits).Add(new LooseUnit(null, g));
+        }
         _looseSplitAt = _looseEdits;
     }
+
+    private int _splits;
     private readonly Bvh _tree = new();
     /// <summary>The trigger shapes of the tree again on their own: trigger contacts are asked for every fixed step.</summary>
     private readonly Bvh _triggerTree = new();
@@ -55,8 +75,7 @@ public sealed partial class PhysicsWorld : DeviceSystem
         c.worldIndex = _all.Count;
         _all.Add(c);
         c.inTree = false;
-        _loose.Add(c);
-        _looseEdits++;
+        AddLoose(c);
         if (CanIndex(c)) _waitingForTree++;
     }
 
@@ -70,7 +89,7 @@ public sealed partial class PhysicsWorld : DeviceSystem
         _all.RemoveAt(_all.Count - 1);
         c.worldIndex = -1;
         if (c.inTree) { c.inTree = false; Unwatch(c); _treeDirty = true; }
-        else _loose.RemoveReference(c);
+        else { _loose.RemoveReference(c); Leave(c); }
         _looseEdits++;
     }
 
@@ -104,8 +123,7 @@ public sealed partial class PhysicsWorld : DeviceSystem
                 c.inTree = false;
                 Unwatch(c);
                 c.mover = true;
-                _loose.Add(c);
-                _looseEdits++;
+                AddLoose(c);
             }
         }
         if (_waitingForTree > 0) _waitRefreshes++;
@@ -130,6 +148,7 @@ public sealed partial class PhysicsWorld : DeviceSystem
             if (!CanIndex(c)) continue;
             c.inTree = true;
             _loose.RemoveAt(i);
+            Leave(c);
             _looseEdits++;
         }
         foreach (var c in _all)
