@@ -1,0 +1,191 @@
+namespace Brakmoor.Platform.Tests.Physics;
+
+/// <summary>
+/// Loose colliders under one root are passed as a group when a scan misses a box about the root: whatever moved,
+/// turned, grew or changed parents while nobody looked, the shapes must still be met where they are now.
+/// </summary>
+public class ShapeGroupTests
+{
+    /// <summary>A figure like a soldier's: a controller on the root and trigger zones on a child, all loose.</summary>
+    private static (Transform Root, Transform Zones, BoxCollider Head, BoxCollider Hand) Figure(PhysicsScene s)
+    {
+        var root = new SceneObject("figure");
+        var body = root.AddComponent<CharacterController>();
+        body.height = 2f; body.radius = 0.3f; body.center = new Vector3(0, 1, 0);
+        var zones = new SceneObject("zones", root.transform);
+        BoxCollider Zone(string name, Vector3 at, float size)
+        {
+            var go = new SceneObject(name, zones.transform);
+            go.transform.localPosition = at;
+            var c = go.AddComponent<BoxCollider>();
+            c.size = Vector3.one * size;
+            c.isTrigger = true;
+            return c;
+        }
+        var head = Zone("head", new Vector3(0, 1.8f, 0), 0.3f);
+        var hand = Zone("hand", new Vector3(0.6f, 1.5f, 0), 0.2f);
+        // Moving the figure after the first index makes its zones loose movers, as a walking soldier's are.
+        s.Host.Step(0.02f);
+        root.transform.position = new Vector3(0, 0, 0.01f);
+        s.Host.Step(0.02f);
+        root.transform.position = Vector3.zero;
+        s.Host.Step(0.02f);
+        Assert.NotNull(hand.group);
+        Assert.Same(hand.group, body.group);
+        return (root.transform, zones.transform, head, hand);
+    }
+
+    public static TheoryData<string, Vector3, bool> Changes => new()
+    {
+        { "root moved", new Vector3(10.6f, 1.5f, -3f), true },
+        { "root turned", new Vector3(-0.6f, 1.5f, 0f), true },
+        { "root scaled", new Vector3(1.8f, 4.5f, 0f), true },
+        { "zone moved on its parent", new Vector3(5f, 1.5f, 0f), true },
+        { "parent of the zones moved", new Vector3(0.6f, 1.5f, 6f), true },
+        { "parent of the zones scaled unevenly", new Vector3(2.4f, 1.5f, 0f), true },
+        { "zone grown", new Vector3(3.4f, 1.5f, 0f), false },
+        { "zone centre moved", new Vector3(0.6f, 1.5f, 5f), true },
+        { "zone moved to another root", new Vector3(20.6f, 1.5f, 0f), true },
+    };
+
+    private static void Change(string how, Transform root, Transform zones, BoxCollider hand)
+    {
+        switch (how)
+        {
+            case "root moved": root.position = new Vector3(10, 0, -3); break;
+            case "root turned": root.rotation = Quaternion.Euler(0, 180, 0); break;
+            case "root scaled": root.localScale = Vector3.one * 3f; break;
+            case "zone moved on its parent": hand.transform.localPosition = new Vector3(5f, 1.5f, 0); break;
+            case "parent of the zones moved": zones.localPosition = new Vector3(0, 0, 6); break;
+            case "parent of the zones scaled unevenly": zones.localScale = new Vector3(4, 1, 1); break;
+            case "zone grown": hand.size = new Vector3(6f, 0.2f, 0.2f); break;
+            case "zone centre moved": hand.center = new Vector3(0, 0, 5); break;
+            default:
+                var other = new SceneObject("other");
+                other.transform.position = new Vector3(20, 0, 0);
+                hand.transform.SetParent(other.transform, false);
+                break;
+        }
+    }
+
+    [Theory, MemberData(nameof(Changes))]
+    public void A_zone_changed_while_nobody_looked_is_met_where_it_is_now(string how, Vector3 now, bool leftOldPlace)
+    {
+        using var s = new PhysicsScene();
+        var (root, zones, _, hand) = Figure(s);
+        var was = new Vector3(0.6f, 1.5f, 0f);
+        Assert.Same(hand, Down(was));
+        Change(how, root, zones, hand);
+
+        Assert.Same(hand, Down(now));
+        if (leftOldPlace) Assert.NotSame(hand, Down(was));
+        Assert.Contains(hand, Brakmoor.Platform.Physics.OverlapSphere(now, 0.05f));
+
+        // A mover that listens, placed on the zone's new place, enters it in the next trigger pass.
+        var walker = s.Controller(now - new Vector3(0, 0.1f, 0), height: 0.2f, radius: 0.05f);
+        var log = walker.gameObject.AddComponent<ContactLog>();
+        s.Host.Step(0.02f);
+        Assert.Contains("enter hand", log.Log);
+    }
+
+    private static Collider? Down(Vector3 at)
+        => Brakmoor.Platform.Physics.Raycast(at + Vector3.up * 0.5f, Vector3.down, out var hit, 1f) ? hit.collider : null;
+
+    [Fact]
+    public void A_mover_hears_zones_of_several_figures_in_the_order_they_were_added()
+    {
+        using var s = new PhysicsScene();
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var order = new[] { (a, "a1"), (b, "b1"), (a, "a2"), (b, "b2") };
+        foreach (var (root, name) in order)
+        {
+            var go = new SceneObject(name, root.transform);
+            go.transform.localPosition = new Vector3(0, 1, 0);
+            go.AddComponent<BoxCollider>().isTrigger = true;
+        }
+        s.Host.Step(0.02f);
+        a.transform.position = b.transform.position = new Vector3(0, 0, 0.5f);
+        s.Host.Step(0.02f);
+        var walker = s.Controller(new Vector3(0, 0.5f, 0.5f), height: 1f, radius: 0.2f);
+        var log = walker.gameObject.AddComponent<ContactLog>();
+        s.Host.Step(0.02f);
+        Assert.Equal(["enter a1", "enter b1", "enter a2", "enter b2"], log.Log);
+    }
+
+    // Every shape kind under chains of turned, moved and unevenly (even negatively) scaled parts, under a root that is
+    // itself turned and scaled: the group's box must hold each member's box, or a scan could pass a shape it meets.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_group_box_holds_every_member_shape(int seed)
+    {
+        using var s = new PhysicsScene();
+        var rng = new System.Random(seed);
+        float F(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        Vector3 V(float lo, float hi) => new(F(lo, hi), F(lo, hi), F(lo, hi));
+        Vector3 Scale() => new(F(0.3f, 3f) * (rng.Next(4) == 0 ? -1 : 1), F(0.3f, 3f), F(0.3f, 3f));
+        Quaternion Turn() => Quaternion.Euler(F(-180, 180), F(-180, 180), F(-180, 180));
+
+        // One shape per root, so no other member's reach can cover for a short one.
+        var tops = new List<(Transform Top, Transform Root)>();
+        var members = new List<Collider>();
+        for (var i = 0; i < 40; i++)
+        {
+            var top = new SceneObject("top");
+            var root = new SceneObject("root", top.transform);
+            tops.Add((top.transform, root.transform));
+            var parent = root.transform;
+            for (var depth = rng.Next(4); depth > 0; depth--)
+            {
+                var part = new SceneObject("part", parent);
+                part.transform.localPosition = V(-2, 2);
+                part.transform.localRotation = Turn();
+                part.transform.localScale = Scale();
+                parent = part.transform;
+            }
+            var go = parent.gameObject;
+            switch (i % 5)
+            {
+                case 0: { var c = go.AddComponent<BoxCollider>(); c.center = V(-1, 1); c.size = V(0.1f, 2f); members.Add(c); break; }
+                case 1: { var c = go.AddComponent<SphereCollider>(); c.center = V(-1, 1); c.radius = F(0.1f, 1f); members.Add(c); break; }
+                case 2:
+                case 3:
+                {
+                    var c = go.AddComponent<CapsuleCollider>();
+                    c.center = V(-1, 1); c.radius = F(0.1f, 0.6f); c.height = F(0.1f, 3f); c.direction = rng.Next(3);
+                    members.Add(c);
+                    break;
+                }
+                default:
+                {
+                    var c = go.AddComponent<CharacterController>();
+                    c.center = V(-1, 1); c.radius = F(0.1f, 0.6f); c.height = F(0.1f, 3f);
+                    members.Add(c);
+                    break;
+                }
+            }
+        }
+        for (var round = 0; round < 5; round++)
+        {
+            foreach (var (top, root) in tops)
+            {
+                top.SetPositionAndRotation(V(-500, 500), Turn());
+                top.localScale = Scale();
+                root.localPosition = V(-3, 3);
+                root.localRotation = Turn();
+                root.localScale = Scale();
+            }
+            s.World.queryId++;
+            s.World.chainEdits = s.Device.shapeChainEdits;
+            foreach (var c in members)
+            {
+                Assert.NotNull(c.group);
+                Assert.True(c.group!.Box(out var box));
+                var shape = c.bounds;
+                Assert.True(box.Contains(shape.min) && box.Contains(shape.max), $"{c.GetType().Name} {shape} outside {box}");
+            }
+        }
+    }
+}
