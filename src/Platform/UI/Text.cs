@@ -32,7 +32,16 @@ public sealed partial class Text : Graphic
     [GeneratedRegex("</?(b|i)>|<size=\\d+>|</size>", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex StyleTags();
 
-    internal string Shown => supportRichText ? StyleTags().Replace(_text, "") : _text;
+    internal string Shown => supportRichText ? Kept().Shown : _text;
+
+    // Painted every frame, changed rarely: the tag-free forms are kept with the text they were made from.
+    private (string Text, string Shown, string? Plain) _kept;
+
+    private ref (string Text, string Shown, string? Plain) Kept()
+    {
+        if (!ReferenceEquals(_kept.Text, _text)) _kept = (_text, StyleTags().Replace(_text, ""), null);
+        return ref _kept;
+    }
 
     public float preferredWidth => GuiText.Layout(Shown, supportRichText, ShownFont, fontSize, float.PositiveInfinity).DefaultIfEmpty().Max(l => l.Width);
 
@@ -73,7 +82,12 @@ public sealed partial class Text : Graphic
     }
 
     // Shadow copies are drawn in the effect colour only.
-    private string StripColour(string s) => supportRichText ? RichText.Strip(s) : s;
+    private string StripColour(string s)
+    {
+        if (!supportRichText) return s;
+        ref var kept = ref Kept();
+        return kept.Plain ??= RichText.Strip(kept.Shown);
+    }
 }
 
 /// <summary>A copy of the text behind it, offset by effectDistance (x right, y up), in effectColor.</summary>

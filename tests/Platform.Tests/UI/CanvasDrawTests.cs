@@ -113,6 +113,36 @@ public class CanvasDrawTests
     }
 
     [Fact]
+    public void A_shadowed_text_changed_between_frames_draws_its_new_words_and_shadow()
+    {
+        var f = new UiFixture();
+        var go = f.Add("t", null, 0, 0, 300, 40, typeof(Text), typeof(Shadow));
+        var frames = new (string Text, bool Rich, string Shadow, string Main)[]
+        {
+            ("<color=#FF0000>Ann</color> <b>won</b>", true, "Ann won", "Ann won"),
+            ("<color=#FF0000>Ann</color> <b>won</b>", true, "Ann won", "Ann won"),
+            ("Bob <size=20>lost</size>", true, "Bob lost", "Bob lost"),
+            ("<b>Cid</b>", false, "<b>Cid</b>", "<b>Cid</b>"),
+            ("<b>Cid</b>", true, "Cid", "Cid"),
+        };
+        foreach (var (text, rich, shadow, main) in frames)
+        {
+            f.Run(() =>
+            {
+                var t = go.GetComponent<Text>()!;
+                t.text = text;
+                t.supportRichText = rich;
+                t.color = Color.yellow;
+                go.GetComponent<Shadow>()!.effectColor = Color.black;
+            });
+            f.Frame();
+            var texts = f.H.Draw.Calls.Where(c => c.Kind == Draw2DKind.Text).ToList();
+            Assert.Equal(shadow, string.Concat(texts.Where(c => c.Color == Color.black).Select(c => c.Text)));
+            Assert.Equal(main, string.Concat(texts.Where(c => c.Color != Color.black).Select(c => c.Text)));
+        }
+    }
+
+    [Fact]
     public void Canvases_draw_by_sorting_order_before_the_immediate_mode_gui()
     {
         var f = new UiFixture();
