@@ -12,6 +12,8 @@ internal sealed class KeySlot(int index)
     public readonly int Index = index;
     public GuiLayoutState? Layout;
     public GuiLayer? Pooled;
+    /// <summary>Set once the key is dropped (its owner was destroyed); its index may then serve another key.</summary>
+    public bool Forgotten;
 }
 
 internal sealed class GuiLayer

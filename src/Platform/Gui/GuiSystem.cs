@@ -8,7 +8,9 @@ public sealed partial class GuiSystem : DeviceSystem
 {
     public override int Order => 900;
 
-    private readonly List<GuiLayer> _layers = new();
+    private List<GuiLayer> _layers = new();
+    /// <summary>Last frame's layers in the order they were opened: components draw in the same order frame after frame.</summary>
+    private List<GuiLayer> _openedBefore = new();
     private List<GuiLayer> _lastLayers = new();
     private List<GuiLayer> _sorting = new();
     /// <summary>Each key's index, last layout and layer (kept from frame to frame so that its buffers keep their capacity).</summary>
@@ -87,6 +89,7 @@ public sealed partial class GuiSystem : DeviceSystem
 
     public override void BeginGui()
     {
+        (_layers, _openedBefore) = (_openedBefore, _layers);
         _layers.Clear();
         _guiFrame++;
         _owner = null;
@@ -116,7 +119,13 @@ public sealed partial class GuiSystem : DeviceSystem
 
     internal GuiLayer OpenLayer(LayerKey key, GuiLayer? parent)
     {
-        if (!_keys.TryGetValue(key, out var slot))
+        // The layer opened at this place last frame is most often this key's, which spares the look-up.
+        var at = _layers.Count;
+        KeySlot? slot = null;
+        if (at < _openedBefore.Count && _openedBefore[at] is var before && ReferenceEquals(before.Key.Owner, key.Owner)
+            && before.Key.Window == key.Window && !before.Slot.Forgotten)
+            slot = before.Slot;
+        else if (!_keys.TryGetValue(key, out slot))
             _keys[key] = slot = new KeySlot(_freeIndices.Count > 0 ? _freeIndices.Pop() : _keys.Count + 1);
         // A key opened twice in one frame (two windows with one id) gets a layer of its own the second time.
         var layer = slot.Pooled;
@@ -188,7 +197,11 @@ public sealed partial class GuiSystem : DeviceSystem
         foreach (var key in _keys.Keys)
             if (key.Owner is EngineObject { IsAlive: false }) _gone.Add(key);
         foreach (var key in _gone)
-            if (_keys.Remove(key, out var slot)) _freeIndices.Push(slot.Index);
+            if (_keys.Remove(key, out var slot))
+            {
+                slot.Forgotten = true;
+                _freeIndices.Push(slot.Index);
+            }
     }
 
     internal bool InFrame => _inFrame;

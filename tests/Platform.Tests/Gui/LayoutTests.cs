@@ -170,4 +170,30 @@ public class LayoutTests
         Assert.Equal(50, rs[2].x);
         Assert.Equal(40, rs[3].y);
     }
+
+    [Fact]
+    public void A_component_keeps_its_own_layout_when_the_one_drawn_before_it_skips_a_frame()
+    {
+        var h = new GuiHarness();
+        var drawA = true;
+        var rects = new List<Rect>();
+        h.Add(() =>
+        {
+            if (!drawA) return;
+            GUILayout.Space(30);
+            GUILayout.Label("a", Plain(50), GUILayout.Width(100));
+        }, "a");
+        h.Add(() =>
+        {
+            GUILayout.Space(10);
+            GUILayout.Label("b", Plain(20), GUILayout.Width(40));
+            rects.Add(GUILayout.GetLastRect());
+        }, "b");
+        foreach (var a in new[] { true, true, false, false, true, false, true })
+        {
+            drawA = a;
+            h.Frame();
+        }
+        Assert.All(rects, r => Assert.Equal(new Rect(0, 10, 40, 20), r));
+    }
 }
