@@ -65,6 +65,8 @@ public partial class SoldierAnimation
             limbs.Add((child, known >= 0 ? old![known].rest : child.localPosition));
         }
         _limbs = limbs;
+        // Whether a frame's aim supersedes the last one's rests on the legs: new aims are asked afresh.
+        _aimA = _aimB = null;
         _limbsOf = spine1;
         _limbsChildren = spine1.childCount;
     }

@@ -151,13 +151,21 @@ public sealed partial class Animation
         return flags;
     }
 
-    /// <summary>Advances fades and times, fires events, then poses the bones.</summary>
+    /// <summary>Advances fades and times, fires events, then poses the bones; or keeps the step for later (see Lag).</summary>
     internal void Step(float dt)
+    {
+        if (Lag(dt)) return;
+        Settle();
+        RunStep(dt, true);
+    }
+
+    private void RunStep(float dt, bool fire)
     {
         // Only an event's receiver can enable a state during the step, which then steps in its turn: with events
         // about, every state is walked as it stands. With none live there is nothing to walk or pose.
+        _supersedesA = _supersedesB = null;
         var live = Live();
-        if (live.Count == 0) return;
+        if (live.Count == 0) { _steady = false; return; }
         var finished = S.finished;
         finished.Clear();
         var events = false;
@@ -165,16 +173,17 @@ public sealed partial class Animation
         if (events)
         {
             using var states = new PooledCopy<AnimationState>(_states);
-            Advance(states.Span, dt, finished);
+            Advance(states.Span, dt, finished, fire);
         }
-        else Advance(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(live), dt, finished); // nothing in it changes the list
+        else Advance(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(live), dt, finished, fire); // nothing in it changes the list
         Pose(); // states that just ended are still enabled here, so their last pose (clamped to the end) lands
+        _steady = Steady();
         foreach (var s in finished) if (s.enabled) StopState(s);
         foreach (var s in live)
             if (!s.enabled && !s.fading) { StateWoke(); break; }
     }
 
-    private void Advance(ReadOnlySpan<AnimationState> states, float dt, List<AnimationState> finished)
+    private void Advance(ReadOnlySpan<AnimationState> states, float dt, List<AnimationState> finished, bool fire)
     {
         foreach (var s in states)
         {
@@ -190,7 +199,7 @@ public sealed partial class Animation
             if (!s.enabled) continue;
             var before = s.time;
             s.time += dt * s.speed;
-            FireEvents(s, before, s.time);
+            if (fire) FireEvents(s, before, s.time);
             var len = s.length;
             if (s.EffectiveWrap == WrapMode.Once && (s.time >= len && s.speed > 0f || s.time <= 0f && s.speed < 0f || len <= 0f))
                 finished.Add(s);

@@ -9,7 +9,11 @@ public interface IPoseFinisher
 {
     void FinishPose();
 
-    /// <summary>True when this frame's run writes every bone value an earlier frame's run of <paramref name="earlier"/> wrote.</summary>
+    /// <summary>
+    /// True when this frame's run writes every bone value an earlier frame's run of <paramref name="earlier"/> wrote.
+    /// The answer may rest on the two finishers and the frame's keys (<see cref="Animation.FrameKeys"/>) alone: while
+    /// those stay the same, a player may take it as given.
+    /// </summary>
     bool Supersedes(IPoseFinisher earlier);
 }
 
@@ -56,11 +60,23 @@ public sealed partial class Animation
     public bool posesOnRead
     {
         get => _posesOnRead;
-        set { if (!value) FinishPose(); _posesOnRead = value; }
+        set
+        {
+            Changing();
+            if (!value) FinishPose();
+            _posesOnRead = value;
+        }
     }
 
     /// <summary>Runs <paramref name="finisher"/> after this frame's blend: now when the bones are posed, else when they are.</summary>
     public void FinishAfterPose(IPoseFinisher finisher)
+    {
+        if (LagFinisher(finisher)) return;
+        Settle();
+        HandOver(finisher);
+    }
+
+    private void HandOver(IPoseFinisher finisher)
     {
         // A second finisher in one frame runs on the pose the first left.
         if (posePending && _current is { finisher: not null }) FinishPose();
@@ -68,7 +84,11 @@ public sealed partial class Animation
         cur.finisher = finisher;
         if (_held is { finisher: { } earlier })
         {
-            if (finisher.Supersedes(earlier)) Release(ref _held);
+            if (finisher.Supersedes(earlier))
+            {
+                Release(ref _held);
+                (_supersedesA, _supersedesB) = (finisher, earlier);
+            }
             else FinishPose();
         }
     }
@@ -79,6 +99,7 @@ public sealed partial class Animation
     /// </summary>
     public bool FrameKeys(Transform bone, bool position, bool rotation)
     {
+        Settle();
         if (_current is not { pure: true } f || _scratch is not { } sc) return false;
         // Asked about the same few bones each frame: their slots are looked for among the first ones.
         var slot = -1;
@@ -92,6 +113,7 @@ public sealed partial class Animation
     /// <summary>Poses the bones from the frames still waiting, oldest first.</summary>
     internal void FinishPose()
     {
+        Settle();
         if (!posePending) return;
         posePending = false;
         _markedBones = -1;
@@ -186,6 +208,7 @@ public sealed partial class Animation
     /// <summary>Copies start with nothing waiting: the original's frames are its own.</summary>
     private void FreshPose()
     {
+        FreshLag();
         posePending = false;
         _markedBones = -1;
         _current = _held = null;

@@ -68,6 +68,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
 
     public void AddClip(AnimationClip newClip, string newName)
     {
+        Changing();
         _states.RemoveAll(s => string.Equals(s.name, newName, StringComparison.Ordinal));
         NamesChanged();
         StateWoke();
@@ -76,6 +77,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
 
     public void RemoveClip(string clipName)
     {
+        Changing();
         _states.RemoveAll(s => string.Equals(s.name, clipName, StringComparison.Ordinal));
         NamesChanged();
         StateWoke();
@@ -86,6 +88,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
 
     private AnimationState AddState(AnimationClip c, string stateName)
     {
+        Changing();
         var s = new AnimationState(this, c, stateName);
         _states.Add(s);
         NamesChanged();
@@ -100,6 +103,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     /// <summary>Plays a state at full weight and stops the others of its layer (or all of them).</summary>
     public bool Play(string animation, PlayMode mode = PlayMode.StopSameLayer)
     {
+        Changing();
         var s = this[animation];
         if (s is null) return false;
         foreach (var o in _states)
@@ -113,6 +117,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     /// <summary>Fades a state in over <paramref name="fadeLength"/> seconds and the others of its layer out.</summary>
     public void CrossFade(string animation, float fadeLength = 0.3f, PlayMode mode = PlayMode.StopSameLayer)
     {
+        Changing();
         var s = this[animation];
         if (s is null) return;
         if (fadeLength <= 0f) { Play(animation, mode); return; }
@@ -128,6 +133,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     /// <summary>Fades one state toward a weight without touching the others.</summary>
     public void Blend(string animation, float targetWeight = 1f, float fadeLength = 0.3f)
     {
+        Changing();
         var s = this[animation];
         if (s is null) return;
         Begin(s);
@@ -135,18 +141,28 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
         FadeTo(s, targetWeight, fadeLength, false);
     }
 
-    public void Stop() { foreach (var s in _states) StopState(s); }
+    public void Stop()
+    {
+        Changing();
+        foreach (var s in _states) StopState(s);
+    }
 
     public void Stop(string animation)
     {
+        Changing();
         var s = this[animation];
         if (s is not null) StopState(s);
     }
 
-    public void Rewind() { foreach (var s in _states) s.time = Start(s); }
+    public void Rewind()
+    {
+        Changing();
+        foreach (var s in _states) s.time = Start(s);
+    }
 
     public void Rewind(string animation)
     {
+        Changing();
         var s = this[animation];
         if (s is not null) s.time = Start(s);
     }
@@ -154,7 +170,11 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     public bool IsPlaying(string animation) => this[animation]?.enabled ?? false;
 
     /// <summary>Poses the bones from the current states now, without advancing time.</summary>
-    public void Sample() => Apply();
+    public void Sample()
+    {
+        Changing();
+        Apply();
+    }
 
     private static float Start(AnimationState s) => s.speed < 0f ? s.length : 0f;
 
@@ -182,7 +202,12 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     }
 
     public override void OnEnable() => gameObject.device.GetOrAddSystem<AnimationSystem>().players.Add(this);
-    public override void OnDisable() => gameObject.device.TryGetSystem<AnimationSystem>()?.players.RemoveReference(this);
+    public override void OnDisable()
+    {
+        // Steps kept while enabled run now: none come while it is off.
+        Settle();
+        gameObject.device.TryGetSystem<AnimationSystem>()?.players.RemoveReference(this);
+    }
 
     public override void Start()
     {

@@ -102,7 +102,15 @@ public sealed class AnimationClip : Asset
     }
 
     public AnimationEvent[] events => _events.ToArray();
-    public void AddEvent(AnimationEvent e) { _events.Add(e); _events.Sort((a, b) => a.time.CompareTo(b.time)); }
+    public void AddEvent(AnimationEvent e)
+    {
+        _events.Add(e);
+        _events.Sort((a, b) => a.time.CompareTo(b.time));
+        Interlocked.Increment(ref EventEdits);
+    }
+
+    /// <summary>Counts events added to any clip, so players that kept steps while no clip of theirs had any can tell.</summary>
+    internal static int EventEdits;
     internal List<AnimationEvent> EventList => _events;
 
     private BoneCurves Bone(string path)

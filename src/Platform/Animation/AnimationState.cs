@@ -31,24 +31,29 @@ public sealed class AnimationState
         get => _name;
         set { _name = value; owner.NamesChanged(); }
     }
+    // What a step moves is read through its player, which may still owe steps (see Animation.Settle); what a step
+    // reads is changed through it too. Only the speed is read freely: no step moves it.
     private bool _enabled;
     public bool enabled
     {
-        get => _enabled;
+        get { owner.Settle(); return _enabled; }
         set
         {
+            owner.Changing();
             if (value && !_enabled) owner.StateWoke();
             _enabled = value;
         }
     }
-    public float weight { get; set; }
-    public float speed { get; set; } = 1f;
-    public float time { get; set; }
-    public int layer { get; set; }
+    private float _weight, _speed = 1f, _time;
+    private int _layer;
+    public float weight { get { owner.Settle(); return _weight; } set { owner.Changing(); _weight = value; } }
+    public float speed { get => _speed; set { owner.Changing(); _speed = value; } }
+    public float time { get { owner.Settle(); return _time; } set { owner.Changing(); _time = value; } }
+    public int layer { get => _layer; set { owner.Changing(); _layer = value; } }
     public AnimationBlendMode blendMode { get; set; }
 
     /// <summary>The state's wrap mode; Default defers to the clip, then the player, then plays once.</summary>
-    public WrapMode wrapMode { get => _wrap; set => _wrap = value; }
+    public WrapMode wrapMode { get => _wrap; set { owner.Changing(); _wrap = value; } }
 
     internal WrapMode EffectiveWrap
     {
@@ -76,12 +81,14 @@ public sealed class AnimationState
     /// <summary>Limits this state to a bone (and, when recursive, everything under it).</summary>
     public void AddMixingTransform(Transform mix, bool recursive = true)
     {
+        owner.Changing();
         _mixing.Add((mix, recursive));
         owner.BindingsChanged();
     }
 
     public void RemoveMixingTransform(Transform mix)
     {
+        owner.Changing();
         _mixing.RemoveAll(m => ReferenceEquals(m.Root, mix));
         owner.BindingsChanged();
     }

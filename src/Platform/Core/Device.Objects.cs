@@ -111,6 +111,8 @@ public sealed partial class Device
     private void DestroyTree(SceneObject go)
     {
         if (go.destroyed) return;
+        // A player still owing steps runs them while its bones are whole, as it would have.
+        go.transform.posedBy?.Settle();
         var wasActive = go.activeInHierarchy;
         using (var children = new PooledCopy<Transform>(go.transform.children))
             foreach (var child in children.Span) DestroyTree(child.gameObject);

@@ -27,6 +27,7 @@ public class SoldierPoseOnReadTests
     [Theory]
     [InlineData(1)] // read every frame: each frame's pose is worked out when read
     [InlineData(7)] // read now and then: the frames between are never posed
+    [InlineData(23)] // read seldom: steps between reads are kept and run in a row
     public void EveryReadSeesThePoseOfABodyPosedEveryFrame(int readEvery)
     {
         var eager = new SoldierBody();
