@@ -60,6 +60,7 @@ public abstract partial class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (!destroyed) gameObject.device.activityRevision++;
             if (!destroyed && gameObject.activeInHierarchy && awoken) Lifecycle.EnabledChanged(this, value);
             if (!destroyed) gameObject.device.BehaviourChanged(this);
         }

@@ -34,6 +34,12 @@ public sealed partial class Device
         b.slot = -1;
     }
 
+    /// <summary>
+    /// Moves whenever an object's activity, a behaviour's enabled flag, an object's tag or the set of cameras may have
+    /// changed: what is kept of which objects are live and tagged compares against it.
+    /// </summary>
+    internal int activityRevision;
+
     /// <summary>A behaviour started, or was enabled or disabled (by its flag or its object's activity).</summary>
     internal void BehaviourChanged(Behaviour b)
     {

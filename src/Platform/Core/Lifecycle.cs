@@ -106,6 +106,7 @@ internal static class Lifecycle
 
     public static void HierarchyActiveChanged(SceneObject root, bool active)
     {
+        root.device.activityRevision++;
         if (root.isTemplate) return;
         var spare = _spare ??= new Stack<List<Component>>();
         var list = spare.Count > 0 ? spare.Pop() : new List<Component>();

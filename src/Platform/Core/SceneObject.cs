@@ -35,6 +35,7 @@ public sealed class SceneObject : EngineObject
             if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
             var old = _tag;
             _tag = value;
+            device.activityRevision++;
             if (registered) device.Retagged(this, old);
         }
     }

@@ -31,12 +31,15 @@ public sealed class Camera : Behaviour
     {
         get
         {
+            var d = Device.Current;
             Camera? best = null;
-            foreach (var c in RenderWorld.Current.Cameras.Items)
-                if (c.isActiveAndEnabled && c.CompareTag("MainCamera") && (best is null || c.depth < best.depth)) best = c;
+            foreach (var c in RenderWorld.Of(d).MainCandidates(d))
+                if (best is null || c.depth < best.depth) best = c;
             return best;
         }
     }
+
+    internal const string MainTag = "MainCamera";
 
     public static Camera[] allCameras => RenderWorld.Current.Cameras.Items.Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToArray();
     public static int allCamerasCount => allCameras.Length;
@@ -92,6 +95,15 @@ public sealed class Camera : Behaviour
 
     public Vector3 ScreenToWorldPoint(Vector3 s) => ViewportToWorldPoint(ScreenToViewportPoint(s));
 
-    internal override void OnAttachedToScene() => RenderWorld.Of(gameObject.device).Cameras.Add(this);
-    internal override void OnDetachedFromScene() => RenderWorld.Of(gameObject.device).Cameras.Remove(this);
+    internal override void OnAttachedToScene()
+    {
+        gameObject.device.activityRevision++;
+        RenderWorld.Of(gameObject.device).Cameras.Add(this);
+    }
+
+    internal override void OnDetachedFromScene()
+    {
+        gameObject.device.activityRevision++;
+        RenderWorld.Of(gameObject.device).Cameras.Remove(this);
+    }
 }
