@@ -89,6 +89,28 @@ public class RoomTests
     }
 
     [Fact]
+    public void Players_are_found_by_number_as_they_leave_and_join_and_each_client_keeps_its_own_player()
+    {
+        var h = new Harness();
+        var a = h.Joined("R", "a");
+        var b = h.Joined("R", "b");
+        var c = h.Joined("R", "c");
+        b.LeaveRoom();
+        h.Pump();
+        var d = h.Joined("R", "d");
+        h.Pump();
+
+        foreach (var (x, own) in new[] { (a, 1), (c, 3), (d, 4) })
+        {
+            Assert.Equal([1, 3, 4], x.Room!.Players.Select(p => p.ActorNumber));
+            Assert.Null(x.Room.GetPlayer(2));
+            Assert.Equal(["a", "c", "d"], new[] { 1, 3, 4 }.Select(n => x.Room.GetPlayer(n)!.NickName));
+            Assert.Equal((own, true), (x.LocalActor, x.LocalPlayer!.IsLocal));
+            Assert.Same(x.Room.GetPlayer(own), x.LocalPlayer);
+        }
+    }
+
+    [Fact]
     public void A_join_to_a_full_room_fails_with_exactly_one_event()
     {
         var h = new Harness();

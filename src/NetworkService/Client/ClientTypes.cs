@@ -55,6 +55,8 @@ public sealed class NetPlayer
     public bool IsLocal { get; }
     public bool IsMasterClient => Room.MasterClientActor == ActorNumber;
     public IReadOnlyDictionary<string, object?> Properties => Table;
+    /// <summary>Moves whenever a key of the table changes, so a reader may keep what it read until then.</summary>
+    public int Revision { get; internal set; }
 
     public override string ToString() => "#" + ActorNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + " '" + NickName + "'";
 }
@@ -62,7 +64,9 @@ public sealed class NetPlayer
 /// <summary>The room this device is in.</summary>
 public sealed class NetRoom
 {
-    internal readonly List<NetPlayer> PlayerList = new();
+    private readonly List<NetPlayer> _players = new();
+    // Players are looked up by number for every streamed state, remote call and ownership test: an index, not a walk.
+    private readonly Dictionary<int, NetPlayer> _byActor = new();
     internal readonly Dictionary<string, object?> Table = new(StringComparer.Ordinal);
 
     internal NetRoom(RoomSnapshot s)
@@ -76,8 +80,31 @@ public sealed class NetRoom
         LobbyKeys = s.LobbyKeys;
         foreach (var (k, v) in s.Properties) Table[k] = v;
         foreach (var p in s.Players)
-            PlayerList.Add(new NetPlayer(this, p.ActorNumber, p.NickName, p.ActorNumber == s.LocalActor,
+            AddPlayer(new NetPlayer(this, p.ActorNumber, p.NickName, p.ActorNumber == s.LocalActor,
                 new Dictionary<string, object?>(p.Properties, StringComparer.Ordinal)));
+    }
+
+    /// <summary>This device's own player: the first in the list marked local.</summary>
+    internal NetPlayer? Local { get; private set; }
+
+    internal void AddPlayer(NetPlayer p)
+    {
+        _players.Add(p);
+        _byActor.TryAdd(p.ActorNumber, p);
+        if (p.IsLocal) Local ??= p;
+    }
+
+    internal void RemovePlayer(NetPlayer p)
+    {
+        if (!_players.Remove(p)) return;
+        // The index and the local player name the first in join order, as a walk of the list would find.
+        if (_byActor.TryGetValue(p.ActorNumber, out var indexed) && ReferenceEquals(indexed, p))
+        {
+            _byActor.Remove(p.ActorNumber);
+            foreach (var o in _players)
+                if (o.ActorNumber == p.ActorNumber) { _byActor[o.ActorNumber] = o; break; }
+        }
+        if (ReferenceEquals(Local, p)) Local = _players.Find(o => o.IsLocal);
     }
 
     public string Name { get; }
@@ -89,17 +116,11 @@ public sealed class NetRoom
     public int MasterClientActor { get; internal set; }
     public IReadOnlyDictionary<string, object?> Properties => Table;
     /// <summary>In join order (ascending actor numbers).</summary>
-    public IReadOnlyList<NetPlayer> Players => PlayerList;
-    public int PlayerCount => PlayerList.Count;
+    public IReadOnlyList<NetPlayer> Players => _players;
+    public int PlayerCount => _players.Count;
 
     /// <summary>The player with that actor number, or null (an unknown player reference reads as null).</summary>
-    public NetPlayer? GetPlayer(int actor)
-    {
-        // Asked for every streamed state and remote call: a loop, not a closure each time.
-        foreach (var p in PlayerList)
-            if (p.ActorNumber == actor) return p;
-        return null;
-    }
+    public NetPlayer? GetPlayer(int actor) => _byActor.TryGetValue(actor, out var p) ? p : null;
 }
 
 /// <summary>A remote call as received; <see cref="SenderActor"/> is stamped by the server.</summary>

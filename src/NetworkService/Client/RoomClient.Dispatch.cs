@@ -15,7 +15,7 @@ public sealed partial class RoomClient
                 if (room.GetPlayer(e.Player.ActorNumber) is not null) break;
                 var player = new NetPlayer(room, e.Player.ActorNumber, e.Player.NickName, false,
                     new Dictionary<string, object?>(e.Player.Properties, StringComparer.Ordinal));
-                room.PlayerList.Add(player);
+                room.AddPlayer(player);
                 Raise(PlayerEntered, player);
                 break;
             }
@@ -23,7 +23,7 @@ public sealed partial class RoomClient
             {
                 var player = room.GetPlayer(e.ActorNumber);
                 if (player is null) break;
-                room.PlayerList.Remove(player);
+                room.RemovePlayer(player);
                 Raise(PlayerLeft, player);
                 break;
             }

@@ -34,7 +34,7 @@ public sealed partial class RoomClient
     /// <summary>A join was sent and has no outcome yet.</summary>
     public bool IsJoining => _joining;
     public NetRoom? Room => _room;
-    public NetPlayer? LocalPlayer => _room?.PlayerList.Find(p => p.IsLocal);
+    public NetPlayer? LocalPlayer => _room?.Local;
     public NetPlayer? MasterClient => _room?.GetPlayer(_room.MasterClientActor);
     public bool IsMasterClient => _room is not null && LocalPlayer?.ActorNumber == _room.MasterClientActor;
     public int LocalActor => LocalPlayer?.ActorNumber ?? 0;
@@ -109,6 +109,7 @@ public sealed partial class RoomClient
             if (v is null) table.Remove(k);
             else table[k] = v;
         }
+        if (player is not null) player.Revision++;
         var change = new PropertiesChange(player, changed, sender);
         if (player is null) Raise(RoomPropertiesChanged, change);
         else Raise(PlayerPropertiesChanged, change);
