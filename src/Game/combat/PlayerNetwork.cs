@@ -70,6 +70,23 @@ public sealed partial class PlayerNetwork : Behaviour
 
     private static int TeamOf(NetPlayer? p) => p?.Get("Team") is int t ? t : 0;
 
+    // The owner's team as last read from its table, kept until that table or the owner changes.
+    private NetPlayer? _teamOf;
+    private int _teamRevision, _team;
+
+    private int OwnerTeam()
+    {
+        var owner = Owner;
+        if (owner is null) return 0;
+        if (!ReferenceEquals(owner, _teamOf) || owner.Revision != _teamRevision)
+        {
+            _team = TeamOf(owner);
+            _teamOf = owner;
+            _teamRevision = owner.Revision;
+        }
+        return _team;
+    }
+
     public override void Update()
     {
         if (playerKilled)
@@ -83,7 +100,7 @@ public sealed partial class PlayerNetwork : Behaviour
             RoomCk = MatchLink.RoomControllerObject();
             bm = RoomCk ? RoomCk!.GetComponent<BuyMenu>() : null;
         }
-        playerTeam = TeamOf(Owner);
+        playerTeam = OwnerTeam();
         if (playerTeam == 1) ShowTeam(PlayerC, PlayerT, WeaponC, WeaponT, Counter, "CT");
         else if (playerTeam == 2) ShowTeam(PlayerT, PlayerC, WeaponT, WeaponC, Teror, "T");
 

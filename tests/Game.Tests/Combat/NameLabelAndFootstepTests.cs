@@ -25,6 +25,21 @@ public class NameLabelAndFootstepTests
     }
 
     [Fact]
+    public void ACopyFollowsItsOwnersTeamWhenItChangesMidLife()
+    {
+        var room = new SoldierRoom("TDM", 1, 1);
+        room.On(1, () => GameSettings.ourTeam = 1);
+        room.Spawn(0, new Vector3(0f, 0.05f, 0f));
+        var copy = room.CopyOn(0, 1);
+        foreach (var (team, shown) in new[] { (1, true), (2, false), (1, true) })
+        {
+            room.SetTeam(0, team);
+            room.Run(0.2f);
+            Assert.Equal((team, shown), room.On(1, () => (copy.playerTeam, copy.nameLabelTransform!.gameObject.activeSelf)));
+        }
+    }
+
+    [Fact]
     public void TheLabelSitsOverTheHeadAndGoesOffScreenBehindTheCamera()
     {
         var room = new SoldierRoom("TDM", 1, 1);
