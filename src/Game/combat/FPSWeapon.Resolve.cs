@@ -67,6 +67,9 @@ public partial class FPSWeapon
     /// </summary>
     private static bool BulletRay(Vector3 from, Vector3 direction, float range, out RaycastHit hit)
     {
+        // Most rays find that hit without listing every hit; two colliders at the very same distance need the listing.
+        if (!Physics.RaycastNearest(from, direction, range, IsOutline, out hit, out var tied)) return false;
+        if (!tied) return true;
         hit = default;
         var best = float.PositiveInfinity;
         foreach (var h in Physics.RaycastAll(from, direction, range))
@@ -77,6 +80,8 @@ public partial class FPSWeapon
         }
         return best < float.PositiveInfinity;
     }
+
+    private static readonly Func<Collider, bool> IsOutline = c => c.tag is "T" or "CT";
 
     private void HitBody(RaycastHit hit)
     {

@@ -51,6 +51,21 @@ public static class Physics
         return list.ToArray();
     }
 
+    /// <summary>
+    /// The hit <see cref="RaycastAll(Vector3, Vector3, float, int, QueryTriggerInteraction)"/> would list first among the
+    /// colliders <paramref name="skip"/> does not pass over, without listing every hit. When <paramref name="tied"/>,
+    /// another of those colliders lies at the very same distance and only the listing says which comes first.
+    /// </summary>
+    public static bool RaycastNearest(Vector3 origin, Vector3 direction, float maxDistance, Func<Collider, bool> skip, out RaycastHit hit, out bool tied)
+    {
+        var w = World;
+        var list = Hits;
+        w.Cast(origin, direction, maxDistance, 0f, DefaultRaycastLayers, w.HitsTriggers(QueryTriggerInteraction.UseGlobal), false, list, skip);
+        tied = w.lastCastTied;
+        hit = list.Count > 0 ? list[0] : default;
+        return list.Count > 0;
+    }
+
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => RaycastAll(ray.origin, ray.direction, maxDistance, layerMask);
 

@@ -11,13 +11,20 @@ public sealed partial class PhysicsWorld
     private static bool Accept(Collider c, int mask, bool triggers)
         => c.Queryable && (mask & (1 << c.Layer)) != 0 && (triggers || !c.isTrigger);
 
+    /// <summary>Set by a nearest cast with a filter: another collider was met at the very distance of the nearest hit.</summary>
+    internal bool lastCastTied;
+
     /// <summary>
     /// Casts a ray (radius 0) or a sphere. With <paramref name="all"/> every collider met is listed once
-    /// (its nearest shape), otherwise only the nearest hit. Shapes the cast starts inside are not met.
+    /// (its nearest shape), otherwise only the nearest hit. Shapes the cast starts inside are not met. A nearest cast
+    /// given <paramref name="skip"/> passes over the colliders it names and keeps the first shape met at the nearest
+    /// distance, as the listing does, telling in <see cref="lastCastTied"/> whether another collider lay at that distance.
     /// </summary>
-    internal void Cast(Vector3 origin, Vector3 dir, float maxDist, float radius, int mask, bool triggers, bool all, List<RaycastHit> into)
+    internal void Cast(Vector3 origin, Vector3 dir, float maxDist, float radius, int mask, bool triggers, bool all, List<RaycastHit> into,
+        Func<Collider, bool>? skip = null)
     {
         into.Clear();
+        lastCastTied = false;
         if (float.IsNaN(maxDist) || maxDist < 0f) return;
         dir = dir.normalized;
         if (dir.sqrMagnitude < 0.5f) return;
@@ -37,6 +44,17 @@ public sealed partial class PhysicsWorld
             else ok = c.SweepSpherePrim(sub, origin, dir, radius, maxT, out t, out n, out p);
             if (!ok || t > maxT) return maxT;
             var hit = new RaycastHit { point = p, normal = n, distance = t, collider = c };
+            if (skip is not null)
+            {
+                if (into.Count == 0 || t < into[0].distance)
+                {
+                    if (into.Count == 0) into.Add(hit); else into[0] = hit;
+                    lastCastTied = false;
+                }
+                else if (t == into[0].distance && into[0].collider != c) lastCastTied = true;
+                best = into[0].distance;
+                return best;
+            }
             if (!all)
             {
                 if (into.Count == 0) into.Add(hit); else into[0] = hit;
@@ -53,13 +71,13 @@ public sealed partial class PhysicsWorld
         {
             ref var prim = ref prims[i];
             var c = prim.collider;
-            return c.inTree && Accept(c, mask, triggers) ? Visit(c, prim.sub, maxT) : maxT;
+            return c.inTree && Accept(c, mask, triggers) && (skip is null || !skip(c)) ? Visit(c, prim.sub, maxT) : maxT;
         });
         var inv = Bvh.Inverse(dir);
         NextQuery();
         foreach (var c in triggers ? _loose : LooseSolids())
         {
-            if (!Accept(c, mask, triggers)) continue;
+            if (!Accept(c, mask, triggers) || (skip is not null && skip(c))) continue;
             if (c.group is { } g && g.Entry(origin, inv, radius, maxDist) > (all ? maxDist : best)) continue;
             c.Refresh();
             for (var s = 0; s < c.PrimCount; s++)
