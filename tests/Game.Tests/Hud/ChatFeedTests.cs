@@ -86,11 +86,8 @@ public class ChatFeedTests
             Assert.Equal(row.Name, WeaponIcons.Get(row.Name)?.name);
     }
 
-    [Theory]
-    [InlineData("[AK47]Hd", 2, 107f)]
-    [InlineData("[AK47]", 1, 75f)]
-    [InlineData("[NOPE]", 0, 0f)]
-    public void AKillLineReachesEveryDeviceWithItsIcons(string weaponText, int textures, float iconShift)
+    /// <summary>A team match of Ann on the first team and Bob on the second, three frames in.</summary>
+    private static MatchRoom AnnAgainstBob()
     {
         var room = new MatchRoom("TDM");
         room.Join("Ann");
@@ -98,6 +95,16 @@ public class ChatFeedTests
         room.SetTeam(0, 1);
         room.SetTeam(1, 2);
         room.Frames(3);
+        return room;
+    }
+
+    [Theory]
+    [InlineData("[AK47]Hd", 2, 107f)]
+    [InlineData("[AK47]", 1, 75f)]
+    [InlineData("[NOPE]", 0, 0f)]
+    public void AKillLineReachesEveryDeviceWithItsIcons(string weaponText, int textures, float iconShift)
+    {
+        var room = AnnAgainstBob();
         var draws = new[] { new RecordingDraw2D(), new RecordingDraw2D() };
         for (var i = 0; i < 2; i++)
         {
@@ -134,12 +141,7 @@ public class ChatFeedTests
     [Fact]
     public void KillRowsThatChangeBetweenFramesDrawAsFreshOnes()
     {
-        var room = new MatchRoom("TDM");
-        room.Join("Ann");
-        room.Join("Bob");
-        room.SetTeam(0, 1);
-        room.SetTeam(1, 2);
-        room.Frames(3);
+        var room = AnnAgainstBob();
         var draw = new RecordingDraw2D();
         room.On(0, () => Draw2DProvider.Of(room[0]).Draw = draw);
         var rc = room.Rc(0);
