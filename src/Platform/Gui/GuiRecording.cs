@@ -3,8 +3,9 @@ namespace Brakmoor.Platform;
 /// <summary>
 /// GUI output kept to be given again: the draw calls and pointer regions of a stretch of labels, boxes and pictures,
 /// with the GUI state they were made under. A row that looks the same frame after frame is drawn once and then
-/// copied while its caller's inputs and that state stay the same. A stretch that made controls, used automatic
-/// layout, ran under or changed a GUI matrix or left a clip open is never given again.
+/// given again while that state stays the same; the caller says when its own inputs (texts, pictures, styles) changed
+/// by drawing afresh. A stretch that made controls, used automatic layout, ran under or changed a GUI matrix or left a
+/// clip open is never given again.
 /// </summary>
 public sealed class GuiRecording
 {
