@@ -9,6 +9,8 @@ public sealed partial class Device
     internal bool indexedShapesMoved;
     /// <summary>Counts writes of a transform's own pose where the transform carries a grouped collider's shape (see PhysicsWorld's shape groups).</summary>
     internal int shapeChainEdits;
+    /// <summary>Counts components added to or removed from objects, so what depends on the kinds an object carries can be kept.</summary>
+    internal int componentEdits;
     internal readonly List<Behaviour> pendingStart = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Obj, float At)> _delayedDestroy = new();
@@ -73,6 +75,7 @@ public sealed partial class Device
                 DestroyComponent(c);
                 c.gameObject.components.Remove(c);
                 c.gameObject.triggerTakers = 0;
+                componentEdits++;
                 break;
             default:
                 obj.destroyed = true;

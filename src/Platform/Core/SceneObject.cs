@@ -7,6 +7,8 @@ public sealed class SceneObject : EngineObject
     internal bool activeSelfFlag = true;
     /// <summary>Which trigger callbacks the types of the components take (see PhysicsWorld.Hears); 0 until worked out again.</summary>
     internal byte triggerTakers;
+    /// <summary>The behaviours whose types take any trigger callback, worked out with <see cref="triggerTakers"/>.</summary>
+    internal Behaviour[] triggerBehaviours = [];
     internal bool keepOnLoad;
     /// <summary>Template objects live outside any scene: they are never updated or found, only copied.</summary>
     internal bool isTemplate;
@@ -123,6 +125,7 @@ public sealed class SceneObject : EngineObject
         c.Attach(this);
         components.Add(c);
         triggerTakers = 0;
+        device.componentEdits++;
         if (!isTemplate) Lifecycle.ComponentAdded(c);
         return c;
     }

@@ -29,6 +29,7 @@ public abstract partial class Collider : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            world?.ColliderStateChanged();
             if (!value) world?.ColliderGone(this);
         }
     }
@@ -131,6 +132,7 @@ public abstract partial class Collider : Component
 
     internal override void OnActiveChanged()
     {
+        world?.ColliderStateChanged();
         activeCached = gameObject.activeInHierarchy;
         bodyCache = gameObject.GetComponentInParent<Rigidbody>();
         if (!activeCached) world?.ColliderGone(this);

@@ -15,7 +15,6 @@ public sealed partial class PhysicsWorld
         // Controllers and body colliders are never in the tree, so the loose solids hold them all.
         using var loose = new PooledCopy<Collider>(LooseSolids());
         _pass = true;
-        _passListeningFresh = false;
         try
         {
             foreach (var c in loose.Span)
@@ -24,18 +23,26 @@ public sealed partial class PhysicsWorld
         finally { _pass = false; }
     }
 
-    // Within one pass over the movers nothing moves unless a trigger callback runs, so whether any trigger has a
-    // listener is found once and again only after a callback. Each mover then scans the loose triggers through their
-    // groups: a soldier's hit zones are brought up to date only when a mover comes near them.
-    private bool _pass, _passListeningFresh, _passListening;
+    // Each mover of a pass scans the loose triggers through their groups: a soldier's hit zones are brought up to
+    // date only when a mover comes near them. Whether any trigger has a listener on its object changes only with the
+    // triggers (their list, enabled and active flags) and the kinds of components on objects, so it is kept until one
+    // of those changed.
+    private bool _pass, _passListening;
+    private (int Loose, int States, int Components, int Trees) _listeningAt = (-1, -1, -1, -1);
+    /// <summary>Counts changes of a collider's enabled or active state.</summary>
+    private int _colliderStates;
+    private int _treeBuilds;
+
+    internal void ColliderStateChanged() => _colliderStates++;
 
     /// <summary>Whether any trigger of the pass has a listener on its object, so deaf movers need to look at all.</summary>
     private bool PassHasListeningTriggers()
     {
         Sync();
-        if (_passListeningFresh) return _passListening;
+        var now = (_looseEdits, _colliderStates, Device.componentEdits, _treeBuilds);
+        if (_listeningAt == now) return _passListening;
         _passListening = LooseHasListeningTriggers() || TreeHasListeningTriggers();
-        _passListeningFresh = true;
+        _listeningAt = now;
         return _passListening;
     }
 
@@ -137,8 +144,6 @@ public sealed partial class PhysicsWorld
     private void Deliver(SceneObject target, Collider other, TriggerPhase phase)
     {
         if (target.destroyed || !Hears(target, phase)) return;
-        // What the callbacks do may add, remove or change anything: the pass looks for listeners again.
-        _passListeningFresh = false;
         using var copy = new PooledCopy<Component>(target.components);
         foreach (var comp in copy.Span)
         {
@@ -166,9 +171,8 @@ public sealed partial class PhysicsWorld
     private static bool Hears(SceneObject target, TriggerPhase phase)
     {
         if ((TakerBits(target) & (2 << (int)phase)) == 0) return false;
-        var components = target.components;
-        for (var i = 0; i < components.Count; i++)
-            if (Hears(components[i], phase)) return true;
+        foreach (var b in target.triggerBehaviours)
+            if (Hears(b, phase)) return true;
         return false;
     }
 
@@ -178,8 +182,14 @@ public sealed partial class PhysicsWorld
         if (target.triggerTakers == 0)
         {
             byte bits = 1;
+            var takers = 0;
             foreach (var c in target.components)
-                if (c is Behaviour b) bits |= b.TriggerBits;
+                if (c is Behaviour b && b.TriggerBits > 1) { bits |= b.TriggerBits; takers++; }
+            Behaviour[] list = takers == 0 ? [] : new Behaviour[takers];
+            takers = 0;
+            foreach (var c in target.components)
+                if (c is Behaviour b && b.TriggerBits > 1) list[takers++] = b;
+            target.triggerBehaviours = list;
             target.triggerTakers = bits;
         }
         return target.triggerTakers;
@@ -203,9 +213,8 @@ public sealed partial class PhysicsWorld
     private static bool Listens(SceneObject o)
     {
         if (!TakesTriggers(o)) return false;
-        var components = o.components;
-        for (var i = 0; i < components.Count; i++)
-            if (Awake(components[i]) && ((Behaviour)components[i]).TriggerBits > 1) return true;
+        foreach (var b in o.triggerBehaviours)
+            if (Awake(b)) return true;
         return false;
     }
 

@@ -161,6 +161,7 @@ public sealed partial class PhysicsWorld : DeviceSystem
             for (var s = 0; s < c.PrimCount; s++) prims.Add(new Prim { collider = c, sub = s, box = c.PrimBounds(s) });
         }
         _tree.Build(prims);
+        _treeBuilds++;
         prims.RemoveAll(p => !p.collider.isTrigger);
         _triggerTree.Build(prims);
         _treeDirty = false;

@@ -134,6 +134,51 @@ public class ContactTests
         Assert.Equal(["enter walker", "stay walker", "exit walker"], zoneLog.Log.Take(3));
     }
 
+    // A mover that listens to nothing skips the pass while no trigger has a listener; that is kept between passes, so
+    // each way a listening trigger can appear must be noticed.
+    [Theory]
+    [InlineData("listener added")]
+    [InlineData("trigger enabled")]
+    [InlineData("object activated")]
+    [InlineData("trigger added")]
+    [InlineData("flag set")]
+    public void A_listening_trigger_that_appears_round_a_deaf_mover_hears_it_enter(string how)
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var walker = s.Controller(new Vector3(0, 0, 8));
+        var pad = new SceneObject("pad");
+        pad.transform.position = new Vector3(0, 1, 5);
+        var log = how == "listener added" ? null : pad.AddComponent<ContactLog>();
+        if (how != "trigger added")
+        {
+            var box = pad.AddComponent<BoxCollider>();
+            box.size = new Vector3(2, 2, 2);
+            box.isTrigger = how != "flag set";
+            if (how == "trigger enabled") box.enabled = false;
+        }
+        if (how == "object activated") pad.SetActive(false);
+        s.Host.RunFrames(5);
+        Assert.True(log is null || log.Log.Count == 0);
+        // The walker steps in only now, so a solid pad could not have pushed it off first.
+        walker.transform.position = new Vector3(0, 0, 5);
+        switch (how)
+        {
+            case "listener added": log = pad.AddComponent<ContactLog>(); break;
+            case "trigger enabled": pad.GetComponent<BoxCollider>()!.enabled = true; break;
+            case "object activated": pad.SetActive(true); break;
+            case "flag set": pad.GetComponent<BoxCollider>()!.isTrigger = true; break;
+            default:
+                var box = pad.AddComponent<BoxCollider>();
+                box.size = new Vector3(2, 2, 2);
+                box.isTrigger = true;
+                break;
+        }
+        s.Host.RunFrames(3);
+        Assert.Equal("enter walker", log!.Log.FirstOrDefault());
+        _ = walker;
+    }
+
     // A listener hears nothing while it is off; switched on inside a zone nothing else listens to, it hears the contact
     // start there, so its enter and exit still pair up.
     [Fact]
