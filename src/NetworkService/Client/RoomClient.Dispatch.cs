@@ -24,12 +24,14 @@ public sealed partial class RoomClient
                 var player = room.GetPlayer(e.ActorNumber);
                 if (player is null) break;
                 room.RemovePlayer(player);
+                OwnersRevision++;
                 Raise(PlayerLeft, player);
                 break;
             }
             case MasterSwitchedMessage e:
             {
                 room.MasterClientActor = e.ActorNumber;
+                OwnersRevision++;
                 if (room.GetPlayer(e.ActorNumber) is { } master) Raise(MasterClientSwitched, master);
                 break;
             }
@@ -51,10 +53,12 @@ public sealed partial class RoomClient
             case RpcEventMessage e: Raise(RpcReceived, new RpcCall(e.ViewId, e.Method, e.Args, e.Sender)); break;
             case InstanceEventMessage e:
                 _viewOwners[e.ViewId] = e.Owner;
+                OwnersRevision++;
                 Raise(InstanceCreated, new InstanceInfo(e.ViewId, e.Owner, e.Template, e.Position, e.Rotation, e.Group, e.Data));
                 break;
             case DestroyEventMessage e:
                 _viewOwners.Remove(e.ViewId);
+                OwnersRevision++;
                 Raise(InstanceDestroyed, new DestroyInfo(e.ViewId, e.Sender));
                 break;
             case StreamEventMessage e:

@@ -179,12 +179,14 @@ public sealed partial class RoomClient
             // The join timed out here but went through on the server: leave again without telling anyone.
             _room ??= new NetRoom(snapshot);
             _leaving = true;
+            OwnersRevision++;
             _leaveSilently = true;
             Send(new LeaveRoomMessage());
             return;
         }
         _joining = false;
         _room = new NetRoom(snapshot);
+        OwnersRevision++;
         // The server gives a name already in the room a suffix; this device goes by the name the others see.
         if (_room.GetPlayer(snapshot.LocalActor) is { } me) NickName = me.NickName;
         Raise(JoinedRoom);

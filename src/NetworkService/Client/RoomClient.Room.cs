@@ -40,6 +40,12 @@ public sealed partial class RoomClient
     public int LocalActor => LocalPlayer?.ActorNumber ?? 0;
 
     /// <summary>
+    /// Moves whenever a view's owner or this device's part may have changed (room joined or left, master, this
+    /// device's player, views made or destroyed): an answer of <see cref="ViewOwner"/> or <see cref="IsMine"/> holds until then.
+    /// </summary>
+    public int OwnersRevision { get; private set; }
+
+    /// <summary>
     /// Joins the named room, or creates it from <paramref name="options"/> (the creator becomes master).
     /// Returns false, with no event, when no attempt can be made (not connected, already in or joining a room, bad name).
     /// Otherwise exactly one of <see cref="JoinedRoom"/> and <see cref="JoinRoomFailed"/> follows.
@@ -65,6 +71,7 @@ public sealed partial class RoomClient
     {
         if (!InRoom) return false;
         _leaving = true;
+        OwnersRevision++;
         _held.Clear();
         Send(new LeaveRoomMessage());
         Flush();
@@ -149,6 +156,7 @@ public sealed partial class RoomClient
             if (_viewOwners.ContainsKey(viewId)) continue;
             if (!Send(new InstantiateMessage(viewId, template, position, rotation, group, data))) return 0;
             _viewOwners[viewId] = actor;
+            OwnersRevision++;
             return viewId;
         }
         return 0;
@@ -159,6 +167,7 @@ public sealed partial class RoomClient
     {
         if (!InRoom) return false;
         _viewOwners.Remove(viewId);
+        OwnersRevision++;
         Send(new DestroyMessage(viewId));
         return true;
     }
@@ -192,6 +201,7 @@ public sealed partial class RoomClient
         _leaveSilently = false;
         _held.Clear();
         _viewOwners.Clear();
+        OwnersRevision++;
         _pendingWrites.Clear();
         _pendingKeys.Clear();
         _nextViewNumber = 1;

@@ -32,11 +32,29 @@ public sealed class NetworkView : Behaviour
 
     private NetworkSystem System => gameObject.device.GetOrAddSystem<NetworkSystem>();
 
-    public int OwnerActor => System.Client is { InRoom: true } c ? c.ViewOwner(_viewId) : 0;
+    public int OwnerActor => Owners().Actor;
     public NetPlayer? Owner => System.Client?.Room?.GetPlayer(OwnerActor);
 
     /// <summary>True when this device controls the object; outside a room every object is local.</summary>
-    public bool IsMine => System.Client is not { InRoom: true } c || _viewId == 0 || c.IsMine(_viewId);
+    public bool IsMine => Owners().Mine;
+
+    // The owner as last worked out, kept while the client, its owners revision and the id stay: every soldier and
+    // weapon asks every frame.
+    private RoomClient? _ownersOf;
+    private int _ownersRevision, _ownersViewId;
+    private (int Actor, bool Mine) _owners;
+
+    private (int Actor, bool Mine) Owners()
+    {
+        var c = System.Client;
+        if (c is null) return (0, true);
+        if (ReferenceEquals(c, _ownersOf) && c.OwnersRevision == _ownersRevision && _ownersViewId == _viewId) return _owners;
+        _owners = c.InRoom ? (c.ViewOwner(_viewId), _viewId == 0 || c.IsMine(_viewId)) : (0, true);
+        _ownersOf = c;
+        _ownersRevision = c.OwnersRevision;
+        _ownersViewId = _viewId;
+        return _owners;
+    }
     public bool isMine => IsMine;
 
     /// <summary>Calls a [RemoteCall] method of this object's behaviours on the chosen devices.</summary>

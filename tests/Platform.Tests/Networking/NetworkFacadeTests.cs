@@ -145,6 +145,27 @@ public class NetworkFacadeTests
     }
 
     [Fact]
+    public void A_views_owner_follows_the_master_the_room_and_its_id_after_it_was_asked()
+    {
+        var (host, a, b, _, _) = Room();
+        NetworkView fixedA = null!, fixedB = null!;
+        a.Run(() => { fixedA = new SceneObject("fixed").AddComponent<NetworkView>(); fixedA.ViewID = 100; });
+        b.Run(() => { fixedB = new SceneObject("fixed").AddComponent<NetworkView>(); fixedB.ViewID = 100; });
+        var mine = b.Run(() => Network.Instantiate("NetTestMover", Vector3.zero, Quaternion.identity))!.GetComponent<NetworkView>()!;
+        host.RunFrames(3);
+        var theirs = a.Run(() => Network.GetView(mine.ViewID))!;
+        (int, bool) Of(Device d, NetworkView v) => d.Run(() => (v.OwnerActor, v.IsMine));
+
+        Assert.Equal([(1, true), (1, false), (2, true), (2, false)], new[] { Of(a, fixedA), Of(b, fixedB), Of(b, mine), Of(a, theirs) });
+        b.Run(() => mine.ViewID = 0);
+        Assert.Equal((1, true), Of(b, mine));
+        a.Run(() => Network.LeaveRoom());
+        Assert.Equal((0, true), Of(a, fixedA));
+        host.RunFrames(5);
+        Assert.Equal([(0, true), (2, true)], new[] { Of(a, fixedA), Of(b, fixedB) });
+    }
+
+    [Fact]
     public void A_state_too_big_for_one_datagram_is_not_sent_and_warned_about_once_while_smaller_ones_go_on()
     {
         var (host, a, b, _, _) = Room();
