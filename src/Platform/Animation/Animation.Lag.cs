@@ -25,6 +25,9 @@ public sealed partial class Animation
     // The two finishers of the last one found to supersede the other this frame: with the frame's keys the same,
     // either of them supersedes the other again.
     private IPoseFinisher? _supersedesA, _supersedesB;
+    // New speeds of looping states set between kept steps: before which kept step each came, and the speeds either side.
+    private List<(int Before, AnimationState State, float Old, float New)> _lagSpeeds = new();
+    private const int MaxLagSpeeds = 64;
 
     /// <summary>Keeps this step for later when it can only retime the waiting frame; false when it must run now.</summary>
     private bool Lag(float dt)
@@ -98,6 +101,36 @@ public sealed partial class Animation
         return speed > 0 ? (len - time - margin) / speed : speed < 0 ? (time - margin) / -speed : double.PositiveInfinity;
     }
 
+    /// <summary>
+    /// A new speed that keeps the frame steady: a state not live moves with no step, and a looping one's speed counts
+    /// only from the next step on, so with steps kept it is noted for them. A state played once must not end
+    /// unseen, so its speed, which sets when it ends, is a change like any other.
+    /// </summary>
+    internal bool KeepsSpeed(AnimationState s, float old, float value)
+    {
+        if (!_steady) return false;
+        // Every live state of a steady frame is enabled, and stays so through the kept steps.
+        if (!s.enabledNow) return true;
+        if (s.wrapMode == WrapMode.Once) return false;
+        if (_lagged == 0) return true;
+        if (_lagSpeeds.Count == MaxLagSpeeds) return false;
+        _lagSpeeds.Add((_lagged, s, old, value));
+        return true;
+    }
+
+    /// <summary>Puts back the speeds the kept steps ran at, then gives each kept step the new ones that came before it.</summary>
+    private void ReplaySpeeds(int step)
+    {
+        if (_lagSpeeds.Count == 0) return;
+        if (step < 0)
+        {
+            for (var i = _lagSpeeds.Count - 1; i >= 0; i--) _lagSpeeds[i].State.ReplaySpeed(_lagSpeeds[i].Old);
+            return;
+        }
+        foreach (var (before, state, _, value) in _lagSpeeds)
+            if (before == step) state.ReplaySpeed(value);
+    }
+
     /// <summary>Runs the kept steps, so the states and the waiting frames are as every step had run in its frame.</summary>
     internal void Settle()
     {
@@ -108,7 +141,13 @@ public sealed partial class Animation
         finished.Clear();
         // Nothing live ends, fades to nothing or has events, so these steps only move the times and the fades on.
         var live = CollectionsMarshal.AsSpan(Live());
-        for (var i = 0; i < n - 1; i++) Advance(live, _lagDts[i], finished, false);
+        ReplaySpeeds(-1);
+        for (var i = 0; i < n - 1; i++)
+        {
+            ReplaySpeeds(i);
+            Advance(live, _lagDts[i], finished, false);
+        }
+        ReplaySpeeds(n - 1);
         if (n >= 2)
         {
             // The frame before the last, as it stood once its finisher came and superseded the one before it.
@@ -121,6 +160,8 @@ public sealed partial class Animation
         (_lagFinisher, _lagPrevFinisher, _lagFinished, _lagHeld) = (null, null, false, false);
         // No event of a kept step was due when it was kept: one added since is not sent for it.
         RunStep(_lagDts[n - 1], false);
+        ReplaySpeeds(n);
+        _lagSpeeds.Clear();
         if (handed) HandOver(last!);
     }
 
@@ -138,5 +179,6 @@ public sealed partial class Animation
         _lagged = 0;
         _steady = _lagHeld = _lagFinished = false;
         _lagFinisher = _lagPrevFinisher = _supersedesA = _supersedesB = null;
+        _lagSpeeds = new();
     }
 }

@@ -34,6 +34,8 @@ public sealed class AnimationState
     // What a step moves is read through its player, which may still owe steps (see Animation.Settle); what a step
     // reads is changed through it too. Only the speed is read freely: no step moves it.
     private bool _enabled;
+    /// <summary>Enabled as the kept steps left it, without running them.</summary>
+    internal bool enabledNow => _enabled;
     public bool enabled
     {
         get { owner.Settle(); return _enabled; }
@@ -47,7 +49,18 @@ public sealed class AnimationState
     private float _weight, _speed = 1f, _time;
     private int _layer;
     public float weight { get { owner.Settle(); return _weight; } set { owner.Changing(); _weight = value; } }
-    public float speed { get => _speed; set { owner.Changing(); _speed = value; } }
+    public float speed
+    {
+        get => _speed;
+        set
+        {
+            if (!owner.KeepsSpeed(this, _speed, value)) owner.Changing();
+            _speed = value;
+        }
+    }
+
+    /// <summary>Sets the speed as kept steps stood before a later change (see Animation.Settle).</summary>
+    internal void ReplaySpeed(float value) => _speed = value;
     public float time { get { owner.Settle(); return _time; } set { owner.Changing(); _time = value; } }
     public int layer { get => _layer; set { owner.Changing(); _layer = value; } }
     public AnimationBlendMode blendMode { get; set; }

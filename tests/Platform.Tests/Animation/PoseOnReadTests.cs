@@ -128,7 +128,7 @@ public class PoseOnReadTests
                 root.position += new Vector3(0.01f, 0f, 0f);
                 if (i == 0) player.Play("step");
                 if (i is 12 or 100) { player.Rewind("wave"); player.Play("wave"); }
-                if (i == 30) player["step"]!.speed = 1.7f;
+                if (i is 30 or 33 or 34) player["step"]!.speed = 1.7f - i * 0.03f;
                 if (i == 50) player.CrossFade("sway", 0.5f);
                 if (i == 64) player["wave"]!.speed = -1f;  // a clip played once runs back to its start
                 if (i is 41 or 70 or 130) seen[k].Add($"{player["step"]!.time} {player["sway"]!.weight} {player.IsPlaying("step")}");
