@@ -86,9 +86,22 @@ public sealed class NetworkView : Behaviour
                 if (c && !c.destroyed && c is INetworkObserved o) into.Add(o);
             return;
         }
-        foreach (var c in gameObject.components)
-            if (!c.destroyed && c is INetworkObserved o) into.Add(o);
+        // The object's own observers are gathered again only once a component was added or removed on the device:
+        // a soldier's view was walked over every component of its object for each state sent or read.
+        var edits = gameObject.device.componentEdits;
+        if (_ownObserved is null || _ownObservedAt != edits)
+        {
+            _ownObserved ??= new List<INetworkObserved>();
+            _ownObserved.Clear();
+            foreach (var c in gameObject.components)
+                if (!c.destroyed && c is INetworkObserved o) _ownObserved.Add(o);
+            _ownObservedAt = edits;
+        }
+        into.AddRange(_ownObserved);
     }
+
+    private List<INetworkObserved>? _ownObserved;
+    private int _ownObservedAt;
 
     public override void OnDestroy()
     {
@@ -99,5 +112,8 @@ public sealed class NetworkView : Behaviour
     {
         base.AfterClone();
         _viewId = 0;
+        // A copy shares its original's kept lists until it makes its own.
+        _ownObserved = null;
+        _ownersOf = null;
     }
 }

@@ -166,6 +166,25 @@ public class NetworkFacadeTests
     }
 
     [Fact]
+    public void Observers_added_to_or_destroyed_on_a_streamed_copy_are_met_from_the_next_state()
+    {
+        var (host, a, b, _, _) = Room();
+        var mine = a.Run(() => Network.Instantiate("NetTestMover", new Vector3(1, 2, 3), Quaternion.identity))!;
+        host.RunFor(0.5f);
+        var theirs = b.Run(() => Network.GetView(mine.GetComponent<NetworkView>()!.ViewID))!;
+        var first = theirs.GetComponent<Mover>()!;
+        Assert.Equal(new Vector3(1, 2, 3), first.Seen);
+        var second = b.Run(() => theirs.gameObject.AddComponent<Mover>());
+        a.Run(() => mine.transform.position = new Vector3(5, 0, 0));
+        host.RunFor(0.5f);
+        Assert.Equal((new Vector3(5, 0, 0), new Vector3(5, 0, 0)), (first.Seen, second.Seen));
+        b.Run(() => EngineObject.DestroyImmediate(first));
+        a.Run(() => mine.transform.position = new Vector3(7, 0, 0));
+        host.RunFor(0.5f);
+        Assert.Equal((new Vector3(5, 0, 0), new Vector3(7, 0, 0)), (first.Seen, second.Seen));
+    }
+
+    [Fact]
     public void A_state_too_big_for_one_datagram_is_not_sent_and_warned_about_once_while_smaller_ones_go_on()
     {
         var (host, a, b, _, _) = Room();
