@@ -3,7 +3,7 @@ namespace Brakmoor.Platform;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Rigidbody> _bodies = new();
-    private readonly List<(Collider Collider, int Sub)> _bodyNear = new();
+    private readonly List<(Collider Collider, int Sub)> _bodyNear = new(), _bodyOthers = new();
     private readonly List<(Vector3 Local, float Radius, Collider Own)> _points = new();
     private readonly HashSet<Collider> _touchNow = new(ReferenceEqualityComparer.Instance);
 
@@ -54,7 +54,9 @@ public sealed partial class PhysicsWorld
         var w = rb.angularVelocity;
         if (rb.useGravity) v += gravity * dt;
         v += rb.force / rb.mass * dt;
-        w += rb.ApplyInverseInertia(rb.torque) * dt;
+        // Finding the body's shape lists its children's colliders: it is done once for the step's many impulses.
+        var inertia = rb.LocalInertia(shape);
+        w += rb.ApplyInverseInertia(rb.torque, inertia) * dt;
         rb.force = rb.torque = Vector3.zero;
         v *= 1f / (1f + rb.drag * dt);
         w *= 1f / (1f + rb.angularDrag * dt);
@@ -75,7 +77,7 @@ public sealed partial class PhysicsWorld
             t.position += v * h;
             var wl = w.magnitude;
             if (wl > 1e-6f) t.rotation = Quaternion.AngleAxis(wl * h * Mathf.Rad2Deg, w / wl) * t.rotation;
-            if (rb.detectCollisions && _points.Count > 0) Collide(rb, ref v, ref w, contacts);
+            if (rb.detectCollisions && _points.Count > 0) Collide(rb, inertia, ref v, ref w, contacts);
         }
         if (_touchNow.Count > 0)
         {
@@ -148,21 +150,24 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Collide(Rigidbody rb, ref Vector3 v, ref Vector3 w, List<(Collider, Vector3, Vector3, Vector3)> contacts)
+    private void Collide(Rigidbody rb, Vector3 inertia, ref Vector3 v, ref Vector3 w, List<(Collider, Vector3, Vector3, Vector3)> contacts)
     {
         var t = rb.transform;
         var own = _points[0].Own;
         var box = own.bounds;
         box.Expand(0.1f);
         Nearby(box, _bodyNear, Gather.Solids);
+        // Every contact point comes from the one shape, so which neighbours it may touch is the same for all of them.
+        _bodyOthers.Clear();
+        foreach (var (other, sub) in _bodyNear)
+            if (!(other.attachedRigidbody is { isKinematic: false } || !Collides(own, other) || other.transform.IsChildOf(t))) _bodyOthers.Add((other, sub));
         var invMass = 1f / rb.mass;
         for (var iter = 0; iter < 2; iter++)
         {
-            foreach (var (local, radius, self) in _points)
+            foreach (var (local, radius, _) in _points)
             {
-                foreach (var (other, sub) in _bodyNear)
+                foreach (var (other, sub) in _bodyOthers)
                 {
-                    if (other.attachedRigidbody is { isKinematic: false } || !Collides(self, other) || other.transform.IsChildOf(t)) continue;
                     var center = t.TransformPoint(local);
                     if (!other.CapsuleContactPrim(sub, new Capsule(center, center, radius), out var c)) continue;
                     t.position += c.normal * c.depth;
@@ -174,19 +179,19 @@ public sealed partial class PhysicsWorld
                     if (iter == 0) contacts.Add((other, c.point, c.normal, -vp));
                     // A slow contact does not bounce, so resting bodies settle instead of buzzing.
                     var e = vn < -1f ? rb.bounciness : 0f;
-                    var k = invMass + Vector3.Dot(c.normal, Vector3.Cross(rb.ApplyInverseInertia(Vector3.Cross(r, c.normal)), r));
+                    var k = invMass + Vector3.Dot(c.normal, Vector3.Cross(rb.ApplyInverseInertia(Vector3.Cross(r, c.normal), inertia), r));
                     var jn = -(1f + e) * vn / k;
                     v += c.normal * (jn * invMass);
-                    w += rb.ApplyInverseInertia(Vector3.Cross(r, c.normal * jn));
+                    w += rb.ApplyInverseInertia(Vector3.Cross(r, c.normal * jn), inertia);
                     var vt = vp - c.normal * vn;
                     var vtl = vt.magnitude;
                     if (vtl > 1e-5f)
                     {
                         var tan = vt / vtl;
-                        var kt = invMass + Vector3.Dot(tan, Vector3.Cross(rb.ApplyInverseInertia(Vector3.Cross(r, tan)), r));
+                        var kt = invMass + Vector3.Dot(tan, Vector3.Cross(rb.ApplyInverseInertia(Vector3.Cross(r, tan), inertia), r));
                         var jt = MathF.Min(vtl / kt, rb.friction * jn);
                         v -= tan * (jt * invMass);
-                        w -= rb.ApplyInverseInertia(Vector3.Cross(r, tan * jt));
+                        w -= rb.ApplyInverseInertia(Vector3.Cross(r, tan * jt), inertia);
                     }
                     v = rb.FreezeLinear(v);
                     w = rb.FreezeAngular(w);

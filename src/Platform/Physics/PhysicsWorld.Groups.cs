@@ -22,6 +22,7 @@ internal sealed class ShapeGroup
     private int _boxAt = -1;
     private Bounds _box;
     private bool _boxGood;
+    private int _boxVersion;
 
     internal ShapeGroup(PhysicsWorld world, Transform anchor)
     {
@@ -68,7 +69,18 @@ internal sealed class ShapeGroup
     {
         if (_boxAt != _world.queryId)
         {
-            _boxGood = BoxNow(out _box);
+            // The box stands while the reach and the root's pose do (a body's sub-steps ask many times in between).
+            var edits = _world.chainEdits;
+            var version = anchor.version;
+            if (_stale || _reachAt != edits)
+            {
+                _reach = _world.ReachOf(this);
+                _reachAt = edits;
+                _stale = false;
+                _boxVersion = version - 1;
+            }
+            if (version != _boxVersion) _boxGood = BoxNow(out _box);
+            _boxVersion = version;
             _boxAt = _world.queryId;
         }
         box = _box;
@@ -77,13 +89,6 @@ internal sealed class ShapeGroup
 
     private bool BoxNow(out Bounds box)
     {
-        var edits = _world.chainEdits;
-        if (_stale || _reachAt != edits)
-        {
-            _reach = _world.ReachOf(this);
-            _reachAt = edits;
-            _stale = false;
-        }
         var p = anchor.position;
         var r = Collider.MaxAbs(anchor.lossyScale) * _reach;
         // Room for the rounding of the shapes' own arithmetic, which grows with the distance from the origin.

@@ -85,9 +85,11 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Diagonal inertia in the body's own axes, from its first collider (a unit sphere otherwise).</summary>
-    internal Vector3 LocalInertia()
+    internal Vector3 LocalInertia() => LocalInertia(world?.BodyShapeOf(this));
+
+    /// <summary>The same, given the collider that shapes the body.</summary>
+    internal Vector3 LocalInertia(Collider? col)
     {
-        var col = world?.BodyShapeOf(this);
         var s = Collider.Abs(transform.lossyScale);
         switch (col)
         {
@@ -105,11 +107,13 @@ public sealed class Rigidbody : Component
         }
     }
 
-    internal Vector3 ApplyInverseInertia(Vector3 worldVec)
+    internal Vector3 ApplyInverseInertia(Vector3 worldVec) => ApplyInverseInertia(worldVec, LocalInertia());
+
+    /// <summary>The same with the inertia worked out once for a step, which changes neither the shape, the scale nor the mass.</summary>
+    internal Vector3 ApplyInverseInertia(Vector3 worldVec, Vector3 i)
     {
         var q = transform.rotation;
         var l = Quaternion.Inverse(q) * worldVec;
-        var i = LocalInertia();
         l = new Vector3(l.x / MathF.Max(i.x, 1e-9f), l.y / MathF.Max(i.y, 1e-9f), l.z / MathF.Max(i.z, 1e-9f));
         return FreezeAngular(q * l);
     }
