@@ -32,14 +32,24 @@ public sealed partial class PhysicsWorld
     /// <summary>The collider that gives a body its shape: the first one on it or its children.</summary>
     internal Collider? BodyShapeOf(Rigidbody rb)
     {
-        foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>())
-            if (!c.isTrigger && ReferenceEquals(c.attachedRigidbody, rb)) return c;
-        return null;
+        // Listed into a kept list: each body asks at every fixed step.
+        _shapeScan.Clear();
+        rb.gameObject.CollectInChildren(_shapeScan, false);
+        Collider? shape = null;
+        foreach (var c in _shapeScan)
+            if (!c.isTrigger && ReferenceEquals(c.attachedRigidbody, rb)) { shape = c; break; }
+        _shapeScan.Clear();
+        return shape;
     }
+
+    private readonly List<Collider> _shapeScan = new();
+    private readonly List<Collider> _untouched = new();
+    private readonly List<(Collider Other, Vector3 Point, Vector3 Normal, Vector3 Rel)> _contacts = new();
 
     private void StepBodies(float dt)
     {
-        foreach (var rb in _bodies.ToArray())
+        using var bodies = new PooledCopy<Rigidbody>(_bodies);
+        foreach (var rb in bodies.Span)
         {
             if (rb.destroyed || rb.isKinematic || rb.sleeping || !rb.gameObject.activeInHierarchy) continue;
             StepBody(rb, dt);
@@ -71,7 +81,8 @@ public sealed partial class PhysicsWorld
         var steps = Math.Clamp((int)MathF.Ceiling(travel / MathF.Max(minR, 0.02f)), 1, 20);
         var h = dt / steps;
         _touchNow.Clear();
-        var contacts = new List<(Collider Other, Vector3 Point, Vector3 Normal, Vector3 Rel)>();
+        var contacts = _contacts;
+        contacts.Clear();
         for (var s = 0; s < steps; s++)
         {
             t.position += v * h;
@@ -101,7 +112,10 @@ public sealed partial class PhysicsWorld
             var back = new ContactPoint { point = c.Point, normal = -c.Normal, thisCollider = c.Other, otherCollider = mine };
             if (shape is not null) DeliverCollision(c.Other.gameObject, new Collision { collider = shape, relativeVelocity = -c.Rel, contacts = [back] }, 0);
         }
-        foreach (var gone in rb.touching.Where(x => !_touchNow.Contains(x)).ToArray())
+        _untouched.Clear();
+        foreach (var x in rb.touching)
+            if (!_touchNow.Contains(x)) _untouched.Add(x);
+        foreach (var gone in _untouched)
         {
             rb.touching.Remove(gone);
             if (gone.destroyed) continue;
