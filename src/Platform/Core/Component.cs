@@ -60,7 +60,7 @@ public abstract partial class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (!destroyed) gameObject.device.activityRevision++;
+            if (!destroyed && this is Camera) gameObject.device.cameraEdits++;
             if (!destroyed && gameObject.activeInHierarchy && awoken) Lifecycle.EnabledChanged(this, value);
             if (!destroyed) gameObject.device.BehaviourChanged(this);
         }

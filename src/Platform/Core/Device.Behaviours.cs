@@ -35,10 +35,10 @@ public sealed partial class Device
     }
 
     /// <summary>
-    /// Moves whenever an object's activity, a behaviour's enabled flag, an object's tag or the set of cameras may have
-    /// changed: what is kept of which objects are live and tagged compares against it.
+    /// Counts changes that may change which cameras are live and tagged main: a camera came or went, was enabled or
+    /// disabled, its object's activity or tag changed. What is kept of the main camera compares against it.
     /// </summary>
-    internal int activityRevision;
+    internal int cameraEdits;
 
     /// <summary>A behaviour started, or was enabled or disabled (by its flag or its object's activity).</summary>
     internal void BehaviourChanged(Behaviour b)

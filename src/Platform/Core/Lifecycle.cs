@@ -106,13 +106,14 @@ internal static class Lifecycle
 
     public static void HierarchyActiveChanged(SceneObject root, bool active)
     {
-        root.device.activityRevision++;
         if (root.isTemplate) return;
         var spare = _spare ??= new Stack<List<Component>>();
         var list = spare.Count > 0 ? spare.Pop() : new List<Component>();
         try
         {
             Collect(root, list);
+            foreach (var c in list)
+                if (c is Camera) { root.device.cameraEdits++; break; }
             foreach (var c in list)
             {
                 if (c is not Behaviour b || b.destroyed) continue;

@@ -37,7 +37,7 @@ public sealed class SceneObject : EngineObject
             if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
             var old = _tag;
             _tag = value;
-            device.activityRevision++;
+            if (GetComponent<Camera>() is not null) device.cameraEdits++;
             if (registered) device.Retagged(this, old);
         }
     }

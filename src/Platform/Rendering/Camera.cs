@@ -97,13 +97,13 @@ public sealed class Camera : Behaviour
 
     internal override void OnAttachedToScene()
     {
-        gameObject.device.activityRevision++;
+        gameObject.device.cameraEdits++;
         RenderWorld.Of(gameObject.device).Cameras.Add(this);
     }
 
     internal override void OnDetachedFromScene()
     {
-        gameObject.device.activityRevision++;
+        gameObject.device.cameraEdits++;
         RenderWorld.Of(gameObject.device).Cameras.Remove(this);
     }
 }

@@ -41,18 +41,18 @@ internal sealed class RenderWorld
 
     public static RenderWorld Of(Device d) => Local.Of(d);
 
-    // The active, enabled cameras tagged main, in roster order, gathered again only once the device's activity
-    // revision moved: every name label asks for the main camera every frame, and a walk tests each camera's parents.
+    // The active, enabled cameras tagged main, in roster order, gathered again only once a change that may touch them
+    // was counted: every name label asks for the main camera every frame, and a walk tests each camera's parents.
     private readonly List<Camera> _mainCandidates = new();
     private int _mainCandidatesAt = -1;
 
     public List<Camera> MainCandidates(Device d)
     {
-        if (_mainCandidatesAt == d.activityRevision) return _mainCandidates;
+        if (_mainCandidatesAt == d.cameraEdits) return _mainCandidates;
         _mainCandidates.Clear();
         foreach (var c in Cameras.Items)
             if (c.isActiveAndEnabled && c.CompareTag(Camera.MainTag)) _mainCandidates.Add(c);
-        _mainCandidatesAt = d.activityRevision;
+        _mainCandidatesAt = d.cameraEdits;
         return _mainCandidates;
     }
     public static RenderWorld Current => Local.Value;
