@@ -24,6 +24,8 @@ public sealed partial class Animation
     }
 
     private Scratch? _scratch;
+    /// <summary>No state was live at the last step and none woke since: a step has nothing to do (a body lying dead).</summary>
+    private bool _idle;
     private Scratch S => _scratch ??= new Scratch();
     /// <summary>Moves when the bindings start over, so states know their kept binding is stale.</summary>
     private int _bindStamp;
@@ -32,12 +34,14 @@ public sealed partial class Animation
     private void FreshScratch()
     {
         _scratch = null;
+        _idle = false;
         FreshPose();
     }
 
     /// <summary>A state was enabled, or the list of states changed: the live states are gathered again.</summary>
     internal void StateWoke()
     {
+        _idle = false;
         if (_scratch is { } sc) sc.liveStale = true;
     }
 
@@ -154,7 +158,7 @@ public sealed partial class Animation
     /// <summary>Advances fades and times, fires events, then poses the bones; or keeps the step for later (see Lag).</summary>
     internal void Step(float dt)
     {
-        if (Lag(dt)) return;
+        if (_idle || Lag(dt)) return;
         Settle();
         RunStep(dt, true);
     }
@@ -165,7 +169,7 @@ public sealed partial class Animation
         // about, every state is walked as it stands. With none live there is nothing to walk or pose.
         _supersedesA = _supersedesB = null;
         var live = Live();
-        if (live.Count == 0) { _steady = false; return; }
+        if (live.Count == 0) { _steady = false; _idle = true; return; }
         var finished = S.finished;
         finished.Clear();
         var events = false;
