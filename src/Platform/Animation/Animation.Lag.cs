@@ -2,9 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace Brakmoor.Platform;
 
-// A body posed on read whose frames only move its looping clips on keeps its steps unrun: nobody can tell them apart
-// until something looks at a state or a bone, and then they run in a row. Only the last two frames' blends can still
-// matter (each later frame supersedes the one before), so the earlier steps only advance the clip times.
+// A body posed on read whose steps only move its clips' times and fades on keeps them unrun: nobody can tell them
+// apart until something looks at a state or a bone, and then they run in a row. Only the last two frames' blends can
+// still matter (each later frame supersedes the one before), so the earlier steps only advance the states.
 public sealed partial class Animation
 {
     // Past this many kept steps they are run anyway, so a body never read keeps a bounded list.
@@ -12,7 +12,7 @@ public sealed partial class Animation
 
     private float[] _lagDts = [];
     private int _lagged;
-    /// <summary>The last step left one pure frame of looping clips that are not fading: a later step only retimes it.</summary>
+    /// <summary>The last step left a pure frame that later steps only retime and reweigh (see <see cref="Steady"/>).</summary>
     private bool _steady;
     private int _steadyGone, _steadyEdits, _steadyEvents;
     /// <summary>Seconds of steps that can be kept from the last one run, and those kept so far.</summary>
