@@ -140,7 +140,7 @@ internal static partial class Cloner
     private static void RemapFields(object src, object dst, ref Dictionary<object, object>? done)
         => RemapperOf(src.GetType())(src, dst, ref done);
 
-    /// <summary>The remap of one field by reflection: where code cannot be compiled at run time.</summary>
+    /// <summary>The same remap by reflection, where code cannot be compiled at run time.</summary>
     private static void RemapByReflection(FieldInfo[] fields, object src, object dst, ref Dictionary<object, object>? done)
     {
         foreach (var f in fields)
