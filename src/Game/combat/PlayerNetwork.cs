@@ -139,12 +139,9 @@ public sealed partial class PlayerNetwork : Behaviour
             if (!teamWhoSelect) WeaponsSelect();
             if (fpsController && !fpsController!.WhoTeam) fpsController.startWhoTeam();
         }
-        var showC4 = false;
-        if (tag == "T" && C4Box)
-        {
-            var carrier = string.Equals(MeName, GameSettings.C4Who, StringComparison.Ordinal) || (fpsController && fpsController!.C4XTG);
-            showC4 = GameSettings.currentGameMode == "NORMAL" && !GameSettings.C4on && !GameSettings.TimeOff && !playerKilled && carrier;
-        }
+        // The round's flags first: the carrier test reads parts of this soldier only a bomb round needs.
+        var showC4 = tag == "T" && GameSettings.currentGameMode == "NORMAL" && !GameSettings.C4on && !GameSettings.TimeOff && !playerKilled
+            && C4Box && (string.Equals(MeName, GameSettings.C4Who, StringComparison.Ordinal) || (fpsController && fpsController!.C4XTG));
         // Only this soldier sets these parts: they are written again only when what they show changes.
         var shown = (playerTeam << 2) | (playerKilled ? 2 : 0) | (showC4 ? 1 : 0);
         if (shown == _teamShown) return;
