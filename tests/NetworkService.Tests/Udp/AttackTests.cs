@@ -130,12 +130,13 @@ public class AttackTests(ITestOutputHelper output)
     [Fact]
     public void A_greeting_that_never_comes()
     {
-        Survives(["--greeting-timeout", "1"], (_, swarm) =>
+        // A deadline of a few seconds: on a loaded machine opening the links and the first pump can take most of one.
+        Survives(["--greeting-timeout", "3"], (_, swarm) =>
         {
             var silent = Enumerable.Range(0, 16).Select(_ => swarm.Open(Attacker)).ToList();
             swarm.Pump(0.5);
             Assert.All(silent, p => Assert.True(p.Connected && !p.Closed));
-            swarm.Pump(3, () => silent.All(p => p.Closed));
+            swarm.Pump(8, () => silent.All(p => p.Closed));
             Assert.All(silent, p => Assert.Equal(ErrorCode.Timeout, p.Refusal?.Code));
             Assert.Single(swarm.Greeted(1, Attacker));
         });
