@@ -75,6 +75,7 @@ public sealed partial class Device
                 DestroyComponent(c);
                 c.gameObject.components.Remove(c);
                 c.gameObject.triggerTakers = 0;
+                c.gameObject.ownComponentEdits++;
                 componentEdits++;
                 break;
             default:

@@ -7,6 +7,8 @@ public sealed class SceneObject : EngineObject
     internal bool activeSelfFlag = true;
     /// <summary>Which trigger callbacks the types of the components take (see PhysicsWorld.Hears); 0 until worked out again.</summary>
     internal byte triggerTakers;
+    /// <summary>Counts components added to or removed from this object, so what depends on its kinds can be kept.</summary>
+    internal int ownComponentEdits;
     /// <summary>The behaviours whose types take any trigger callback, worked out with <see cref="triggerTakers"/>.</summary>
     internal Behaviour[] triggerBehaviours = [];
     internal bool keepOnLoad;
@@ -125,6 +127,7 @@ public sealed class SceneObject : EngineObject
         c.Attach(this);
         components.Add(c);
         triggerTakers = 0;
+        ownComponentEdits++;
         device.componentEdits++;
         if (!isTemplate) Lifecycle.ComponentAdded(c);
         return c;

@@ -86,9 +86,9 @@ public sealed class NetworkView : Behaviour
                 if (c && !c.destroyed && c is INetworkObserved o) into.Add(o);
             return;
         }
-        // The object's own observers are gathered again only once a component was added or removed on the device:
-        // a soldier's view was walked over every component of its object for each state sent or read.
-        var edits = gameObject.device.componentEdits;
+        // The object's own observers are gathered again only once a component was added to or removed from it: a
+        // soldier's view was walked over every component of its object for each state sent or read.
+        var edits = gameObject.ownComponentEdits;
         if (_ownObserved is null || _ownObservedAt != edits)
         {
             _ownObserved ??= new List<INetworkObserved>();
