@@ -75,18 +75,21 @@ public sealed partial class Text : Graphic
                 var r = q.Rect;
                 r.x += off.x;
                 r.y -= off.y;
-                GuiText.Draw(p.Draw, r, StripColour(shown), f, fontSize, fontStyle, alignment, wrap, false, ec, lineSpacing);
+                GuiText.Draw(p.Draw, r, ShadowText, f, fontSize, fontStyle, alignment, wrap, false, ec, lineSpacing);
             }
         }
         GuiText.Draw(p.Draw, q.Rect, shown, f, fontSize, fontStyle, alignment, wrap, supportRichText, c, lineSpacing);
     }
 
     // Shadow copies are drawn in the effect colour only.
-    private string StripColour(string s)
+    private string ShadowText
     {
-        if (!supportRichText) return s;
-        ref var kept = ref Kept();
-        return kept.Plain ??= RichText.Strip(kept.Shown);
+        get
+        {
+            if (!supportRichText) return _text;
+            ref var kept = ref Kept();
+            return kept.Plain ??= RichText.Strip(kept.Shown);
+        }
     }
 }
 
