@@ -74,7 +74,6 @@ public sealed partial class PhysicsWorld
             foreach (var (other, sub) in _near)
             {
                 if (!other.isTrigger || ReferenceEquals(other, mover) || _now.Contains(other)) continue;
-                if (deaf && !TakesTriggers(other.gameObject)) continue;
                 if (GetIgnoreLayerCollision(mover.Layer, other.Layer)) continue;
                 if (Overlaps(mover, other, sub)) _now.Add(other);
             }
