@@ -14,7 +14,7 @@ public sealed partial class Animation
     private int _lagged;
     /// <summary>The last step left a pure frame that later steps only retime and reweigh (see <see cref="Steady"/>).</summary>
     private bool _steady;
-    private int _steadyGone, _steadyEdits, _steadyEvents;
+    private int _steadyGone, _steadyEdits, _steadyTimings;
     /// <summary>Seconds of steps that can be kept from the last one run, and those kept so far.</summary>
     private double _lagRoom, _lagSpan;
     /// <summary>The last kept step holds the frame before it until a finisher supersedes that frame's.</summary>
@@ -34,7 +34,7 @@ public sealed partial class Animation
     {
         if (!_steady || !posePending || _held is not null || _lagHeld || _lagged == MaxLag || _lagSpan + dt >= _lagRoom) return false;
         if (gameObject.device.animatedBonesGone != _steadyGone || Volatile.Read(ref AnimationCurve.Edits) != _steadyEdits
-            || Volatile.Read(ref AnimationClip.EventEdits) != _steadyEvents) return false;
+            || Volatile.Read(ref AnimationClip.TimingEdits) != _steadyTimings) return false;
         if (_lagDts.Length == _lagged) Array.Resize(ref _lagDts, Math.Max(8, _lagged * 2));
         // Stepped, the frame before is held for this one's finisher when it has one of its own.
         _lagHeld = _lagged == 0 ? _current!.finisher is not null : _lagFinished;
@@ -85,7 +85,7 @@ public sealed partial class Animation
         _lagSpan = 0;
         _steadyGone = gameObject.device.animatedBonesGone;
         _steadyEdits = Volatile.Read(ref AnimationCurve.Edits);
-        _steadyEvents = Volatile.Read(ref AnimationClip.EventEdits);
+        _steadyTimings = Volatile.Read(ref AnimationClip.TimingEdits);
         return true;
     }
 

@@ -91,7 +91,12 @@ public sealed class AnimationClip : Asset
             _keyedAt = edits;
             return max;
         }
-        set => _length = value;
+        set
+        {
+            _length = value;
+            // A player keeping steps of a state played once counted on the length it had.
+            Interlocked.Increment(ref TimingEdits);
+        }
     }
 
     private static float LastKey(AnimationCurve?[] curves, float max)
@@ -106,11 +111,14 @@ public sealed class AnimationClip : Asset
     {
         _events.Add(e);
         _events.Sort((a, b) => a.time.CompareTo(b.time));
-        Interlocked.Increment(ref EventEdits);
+        Interlocked.Increment(ref TimingEdits);
     }
 
-    /// <summary>Counts events added to any clip, so players that kept steps while no clip of theirs had any can tell.</summary>
-    internal static int EventEdits;
+    /// <summary>
+    /// Counts events added to any clip and lengths set, so players that kept steps while no clip of theirs had events,
+    /// and their states played once were far from their ends, can tell.
+    /// </summary>
+    internal static int TimingEdits;
     internal List<AnimationEvent> EventList => _events;
 
     private BoneCurves Bone(string path)

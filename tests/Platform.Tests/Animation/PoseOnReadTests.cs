@@ -175,4 +175,29 @@ public class PoseOnReadTests
         }
         Assert.Equal(PoseDump.Of(eager.Root), PoseDump.Of(lazy.Root));
     }
+
+    /// <summary>
+    /// A clip's length set shorter while a body nobody reads keeps its steps: the state played once ends where it
+    /// now ends, as on a body stepped every frame, not where its old length said.
+    /// </summary>
+    [Fact]
+    public void A_clip_played_once_and_shortened_while_unread_ends_where_its_new_length_says()
+    {
+        using var s = new PhysicsScene();
+        var eager = Rig(false);
+        var lazy = Rig(true);
+        for (var i = 0; i < 40; i++)
+        {
+            foreach (var (player, root, _) in new[] { eager, lazy })
+            {
+                root.position += new Vector3(0.01f, 0f, 0f);
+                if (i == 0) player.Play("step");
+                if (i == 5) player.Play("wave");
+                if (i == 8) player.GetClip("wave")!.length = 0.1f;
+            }
+            if (i is 16 or 39) Assert.Equal(PoseDump.Of(eager.Root), PoseDump.Of(lazy.Root));
+            s.Host.Step(0.02f);
+        }
+        Assert.False(lazy.Player.IsPlaying("wave"));
+    }
 }
