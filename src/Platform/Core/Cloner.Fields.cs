@@ -26,15 +26,16 @@ internal static partial class Cloner
     });
 
     /// <summary>
-    /// A field whose every value the copy keeps as it is: assets are never part of a copied tree, and a sealed type
-    /// copied by reference stays shared whatever value the field holds.
+    /// A field whose every value the copy keeps as it is: a struct with no reference in it is whole in the shallow
+    /// copy already, strings and assets are never part of a copied tree, and a sealed type copied by reference stays
+    /// shared whatever value the field holds.
     /// </summary>
     private static bool AlwaysShared(Type t)
     {
-        if (t.IsValueType) return false;
-        if (typeof(Asset).IsAssignableFrom(t)) return true;
+        if (t.IsValueType) return !MayHoldReferences(t);
+        if (t == typeof(string) || typeof(Asset).IsAssignableFrom(t)) return true;
         return t.IsSealed && !typeof(EngineObject).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t)
-            && t != typeof(string) && KindOf(t) == Kind.Shared;
+            && KindOf(t) == Kind.Shared;
     }
 
     /// <summary>
