@@ -19,13 +19,20 @@ public sealed class CopyPool
         {
             if (go.destroyed || go.activeSelf) continue;
             go.transform.SetPositionAndRotation(position, rotation);
-            foreach (var c in go.components) c.Reused();
+            Reuse(go);
             go.SetActive(true);
             fresh = false;
             return go;
         }
         fresh = true;
         return EngineObject.Instantiate(_template, position, rotation);
+    }
+
+    // Every part of the copy starts again, not only its root: a puff or a mark may hang on a child.
+    private static void Reuse(SceneObject go)
+    {
+        foreach (var c in go.components) c.Reused();
+        foreach (var child in go.transform.children) Reuse(child.gameObject);
     }
 
     /// <summary>

@@ -77,4 +77,30 @@ public class CopyPoolTests
             Assert.NotSame(first, next);
         }
     }
+
+    [Fact]
+    public void ACopyTakenAgainStartsWithNoParticlesOnAnyOfItsParts()
+    {
+        var (host, d) = TestDevices.One();
+        CopyPool pool;
+        ParticleSystem puff;
+        using (d.Enter())
+        {
+            var template = SceneObject.CreateTemplate("Mark");
+            new SceneObject("Puff", template.transform).AddComponent<ParticleSystem>().playOnAwake = false;
+            pool = new CopyPool(template);
+            var copy = pool.Take(Vector3.zero, Quaternion.identity, out _);
+            puff = copy.transform.GetChild(0).GetComponent<ParticleSystem>()!;
+            puff.Emit(3);
+            pool.ReturnAfter(copy, 0f);
+        }
+        host.Step();
+        using (d.Enter())
+        {
+            var again = pool.Take(Vector3.one, Quaternion.identity, out var fresh);
+            Assert.False(fresh);
+            Assert.Same(puff, again.transform.GetChild(0).GetComponent<ParticleSystem>());
+            Assert.Equal(0, puff.particleCount);
+        }
+    }
 }
