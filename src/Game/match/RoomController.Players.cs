@@ -6,23 +6,10 @@ public sealed partial class RoomController
 {
     public void RefreshPlayerList()
     {
-        teamAPlayers.Clear();
-        teamBPlayers.Clear();
-        var spectators = new List<string>();
-        foreach (var p in Network.PlayerList)
-        {
-            TryInt(p, "Team", out var team);
-            if (team == 1) teamAPlayers.Add(p);
-            else if (team == 2) teamBPlayers.Add(p);
-            else spectators.Add(p.NickName);
-        }
-        spectatorNames = string.Join(", ", spectators);
-        if (!IsNormal)
-        {
-            // Stable, so equal kill counts keep the room's order.
-            Resort(teamAPlayers);
-            Resort(teamBPlayers);
-        }
+        var players = Network.CurrentRoom?.Players ?? [];
+        // Most updates are of keys the lists do not read (hit points, ping, deaths): the lists already stand as a
+        // redraw would leave them.
+        if (!ListsStillDrawn(players)) DrawPlayerLists(players);
         if (Network.LocalPlayer is { } me && TryInt(me, "Team", out var mine))
         {
             ourTeam = mine;
@@ -30,11 +17,79 @@ public sealed partial class RoomController
         }
     }
 
-    private static void Resort(List<NetPlayer> list)
+    // What the team lists were drawn from: the room's players in order, each with its table's revision and the
+    // two keys the lists read.
+    private record struct Drawn(NetPlayer Player, int Revision, int Team, int Kills);
+    private Drawn[] _drawn = [];
+    private int _drawnCount = -1;
+    private bool _drawnNormal;
+    private List<NetPlayer>? _drawnA, _drawnB;
+    private int _drawnACount, _drawnBCount;
+    private readonly List<string> _spectators = new();
+    private readonly List<int> _killsA = new(), _killsB = new();
+
+    private bool ListsStillDrawn(IReadOnlyList<NetPlayer> players)
     {
-        var sorted = list.OrderByDescending(p => IntOf(p, "Kills")).ToList();
-        list.Clear();
-        list.AddRange(sorted);
+        if (_drawnCount != players.Count || _drawnNormal != IsNormal
+            || !ReferenceEquals(_drawnA, teamAPlayers) || _drawnACount != teamAPlayers.Count
+            || !ReferenceEquals(_drawnB, teamBPlayers) || _drawnBCount != teamBPlayers.Count) return false;
+        for (var i = 0; i < players.Count; i++)
+        {
+            ref var d = ref _drawn[i];
+            var p = players[i];
+            if (!ReferenceEquals(d.Player, p)) return false;
+            if (d.Revision == p.Revision) continue;
+            TryInt(p, "Team", out var team);
+            if (team != d.Team || (!_drawnNormal && IntOf(p, "Kills") != d.Kills)) return false;
+            d.Revision = p.Revision;
+        }
+        return true;
+    }
+
+    private void DrawPlayerLists(IReadOnlyList<NetPlayer> players)
+    {
+        teamAPlayers.Clear();
+        teamBPlayers.Clear();
+        _killsA.Clear();
+        _killsB.Clear();
+        _spectators.Clear();
+        if (_drawn.Length < players.Count) _drawn = new Drawn[players.Count];
+        for (var i = 0; i < players.Count; i++)
+        {
+            var p = players[i];
+            TryInt(p, "Team", out var team);
+            var kills = IntOf(p, "Kills");
+            _drawn[i] = new Drawn(p, p.Revision, team, kills);
+            if (team == 1) { teamAPlayers.Add(p); _killsA.Add(kills); }
+            else if (team == 2) { teamBPlayers.Add(p); _killsB.Add(kills); }
+            else _spectators.Add(p.NickName);
+        }
+        spectatorNames = string.Join(", ", _spectators);
+        _drawnNormal = IsNormal;
+        if (!_drawnNormal)
+        {
+            SortByKills(teamAPlayers, _killsA);
+            SortByKills(teamBPlayers, _killsB);
+        }
+        _drawnCount = players.Count;
+        (_drawnA, _drawnACount, _drawnB, _drawnBCount) = (teamAPlayers, teamAPlayers.Count, teamBPlayers, teamBPlayers.Count);
+    }
+
+    /// <summary>Most kills first; stable, so equal kill counts keep the room's order. The lists are short and mostly in order already.</summary>
+    private static void SortByKills(List<NetPlayer> list, List<int> kills)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var (p, k) = (list[i], kills[i]);
+            var j = i - 1;
+            for (; j >= 0 && kills[j] < k; j--)
+            {
+                list[j + 1] = list[j];
+                kills[j + 1] = kills[j];
+            }
+            list[j + 1] = p;
+            kills[j + 1] = k;
+        }
     }
 
     /// <summary>Copies the kill totals, and in bomb mode the round wins, from the room; a missing score reads 0.</summary>

@@ -1,3 +1,4 @@
+using Brakmoor.NetworkService.Client;
 using Brakmoor.Game;
 using Brakmoor.Platform;
 
@@ -27,6 +28,48 @@ public class PlayersAndFrameTests
         Assert.Equal(spectators, string.Join(", ", rc.spectatorNames.Split(", ").Select(s => s.Trim())));
         Assert.Equal(7, rc.ourTeam);
         Assert.Equal(7, room.On(3, () => GameSettings.ourTeam));
+    }
+
+    // Steps run on the master in one frame, each read back at once as the round logic and the scoreboard would:
+    // "hp|kills|team NAME N" writes a key, "off"/"on" switch the controller, "mode M" switches the game mode.
+    [Theory]
+    [InlineData("kills Cid 3", "Cid Ann Bob")]
+    [InlineData("hp Cid 50;kills Cid 3;hp Bob 20", "Cid Ann Bob")]
+    [InlineData("kills Bob 2;kills Cid 2;kills Ann 1", "Bob Cid Ann")]
+    [InlineData("kills Cid 3;kills Cid 0", "Ann Bob Cid")]
+    [InlineData("off;kills Bob 2;on;hp Ann 90", "Bob Ann Cid")]
+    [InlineData("team Ann 2", "Bob Cid|Ann")]
+    [InlineData("team Ann 2;hp Bob 10;team Ann 1", "Ann Bob Cid")]
+    [InlineData("kills Cid 3;mode NORMAL;hp Ann 10", "Ann Bob Cid")]
+    [InlineData("mode NORMAL;kills Cid 3;mode TDM;hp Ann 10", "Cid Ann Bob")]
+    public void TeamListsShowEveryUpdateToAReaderInTheSameFrame(string steps, string expected)
+    {
+        var room = new MatchRoom("TDM");
+        foreach (var n in new[] { "Ann", "Bob", "Cid" }) room.Join(n);
+        for (var i = 0; i < 3; i++) room.SetTeam(i, 1);
+        room.Frames();
+        var rc = room.Rc(0);
+        var players = Enumerable.Range(0, 3).ToDictionary(i => new[] { "Ann", "Bob", "Cid" }[i], i => room.Player(0, i));
+        static string Names(List<NetPlayer> list) => string.Join(" ", list.Select(p => p.NickName.Trim()));
+        var seen = room.On(0, () =>
+        {
+            foreach (var step in steps.Split(';'))
+            {
+                var w = step.Split(' ');
+                switch (w[0])
+                {
+                    case "off": rc.enabled = false; break;
+                    case "on": rc.enabled = true; break;
+                    case "mode": rc.currentGameMode = w[1]; break;
+                    default:
+                        var key = w[0] switch { "hp" => "PlayerHP", "kills" => "Kills", _ => "Team" };
+                        Network.SetPlayerProperties(players[w[1]], new PropertyTable { [key] = int.Parse(w[2]) });
+                        break;
+                }
+            }
+            return Names(rc.teamAPlayers) + (rc.teamBPlayers.Count > 0 ? "|" + Names(rc.teamBPlayers) : "");
+        });
+        Assert.Equal(expected, seen);
     }
 
     [Fact]
