@@ -138,14 +138,16 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     internal void MarkDirty()
     {
         if (shapeChain) gameObject.device.shapeChainEdits++;
-        MarkStale();
+        if (MarkStale()) gameObject.device.indexedShapesMoved = true;
     }
 
-    private void MarkStale()
+    /// <summary>True when an indexed shape was among those marked: the caller tells their device once, so the walk
+    /// touches only the transforms themselves.</summary>
+    private bool MarkStale()
     {
-        if (_dirty) return;
+        if (_dirty) return false;
         _dirty = true;
-        if (indexed) gameObject.device.indexedShapesMoved = true;
+        var indexedMoved = indexed;
         // A child marked on its own since it was listed is still listed, and stops at once.
         var n = _cleanCount;
         _cleanCount = 0;
@@ -154,8 +156,9 @@ public sealed class Transform : Component, System.Collections.IEnumerable
             var c = _clean![i];
             _clean[i] = null!;
             c._listed = false;
-            c.MarkStale();
+            indexedMoved |= c.MarkStale();
         }
+        return indexedMoved;
     }
 
     public Vector3 TransformPoint(Vector3 p)
@@ -274,8 +277,20 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.up);
     public void LookAt(Vector3 worldPosition, Vector3 worldUp)
     {
-        var dir = worldPosition - position;
+        var dir = worldPosition - PositionBeforeWrite();
         if (dir.sqrMagnitude > 1e-12f) rotation = Quaternion.LookRotation(dir, worldUp);
+    }
+
+    /// <summary>
+    /// The world position, for a write of this transform's own pose that follows: a stale pose is worked out as
+    /// <see cref="Refresh"/> would, but not kept, since the write makes it stale again at once (a remote soldier's
+    /// camera turned each frame after its body moved was recomputed and marked twice).
+    /// </summary>
+    private Vector3 PositionBeforeWrite()
+    {
+        if (!_dirty) return _worldPosition;
+        Posed();
+        return _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
     }
 
     public void Translate(Vector3 translation) => Translate(translation, Space.Self);

@@ -79,9 +79,7 @@ public sealed partial class NetworkSystem
         var view = FindView(update.ViewId);
         if (view is null || !view.isActiveAndEnabled) return;
         var info = new NetMessageInfo(Client?.Room?.GetPlayer(update.SenderActor), update.SendTime, view);
-        view.Observed(_readers);
-        using var readers = new PooledCopy<INetworkObserved>(_readers);
-        foreach (var o in readers.Span)
+        foreach (var o in view.Observed())
         {
             var stream = _readStream.Reset(update.Values);
             try { o.OnNetworkSerialize(stream, info); }
@@ -89,7 +87,6 @@ public sealed partial class NetworkSystem
         }
     }
 
-    private readonly List<INetworkObserved> _readers = new();
     private readonly NetStream _readStream = new(false);
 
     /// <summary>Builds this device's copy of a networked object; its id is set before its Awake runs.</summary>

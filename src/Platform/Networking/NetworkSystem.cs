@@ -67,11 +67,11 @@ public sealed partial class NetworkSystem : DeviceSystem
         foreach (var view in _sending)
         {
             if (!view || !view.isActiveAndEnabled || !view.IsMine) continue;
-            view.Observed(_writers);
-            if (_writers.Count == 0) continue;
+            var writers = view.Observed();
+            if (writers.Length == 0) continue;
             var stream = _writeStream.Reset(null);
             var info = new NetMessageInfo(c.LocalPlayer, c.NetworkTime, view);
-            foreach (var o in _writers)
+            foreach (var o in writers)
             {
                 try { o.OnNetworkSerialize(stream, info); }
                 catch (Exception e) { Lifecycle.LogException((Component)o, "OnNetworkSerialize", e); }
@@ -86,7 +86,6 @@ public sealed partial class NetworkSystem : DeviceSystem
 
     // Kept from one sending to the next: the states go out many times a second.
     private readonly List<NetworkView> _sending = new();
-    private readonly List<INetworkObserved> _writers = new();
     private readonly NetStream _writeStream = new(true);
 
     /// <summary>Views whose state could not be sent, warned about once each.</summary>

@@ -76,31 +76,35 @@ public sealed class NetworkView : Behaviour
         client.SendRpc(_viewId, methodName, target, NetValues.ToWire(args));
     }
 
-    /// <summary>The observed components into a list the caller keeps (the state is sent and read many times a second).</summary>
-    internal void Observed(List<INetworkObserved> into)
+    /// <summary>
+    /// The observed components (the state is sent and read many times a second). The object's own are an array kept
+    /// until a component is added to or removed from it and never changed in place, so a caller runs it without a copy
+    /// even when a callback asks again; a list set by hand is filtered into a fresh array each time.
+    /// </summary>
+    internal INetworkObserved[] Observed()
     {
-        into.Clear();
         if (ObservedComponents.Count > 0)
         {
+            var listed = new List<INetworkObserved>(ObservedComponents.Count);
             foreach (var c in ObservedComponents)
-                if (c && !c.destroyed && c is INetworkObserved o) into.Add(o);
-            return;
+                if (c && !c.destroyed && c is INetworkObserved o) listed.Add(o);
+            return listed.ToArray();
         }
         // The object's own observers are gathered again only once a component was added to or removed from it: a
         // soldier's view was walked over every component of its object for each state sent or read.
         var edits = gameObject.ownComponentEdits;
         if (_ownObserved is null || _ownObservedAt != edits)
         {
-            _ownObserved ??= new List<INetworkObserved>();
-            _ownObserved.Clear();
+            var own = new List<INetworkObserved>();
             foreach (var c in gameObject.components)
-                if (!c.destroyed && c is INetworkObserved o) _ownObserved.Add(o);
+                if (!c.destroyed && c is INetworkObserved o) own.Add(o);
+            _ownObserved = own.ToArray();
             _ownObservedAt = edits;
         }
-        into.AddRange(_ownObserved);
+        return _ownObserved;
     }
 
-    private List<INetworkObserved>? _ownObserved;
+    private INetworkObserved[]? _ownObserved;
     private int _ownObservedAt;
 
     public override void OnDestroy()

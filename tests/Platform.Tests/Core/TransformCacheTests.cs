@@ -34,7 +34,7 @@ public class TransformCacheTests
     private static void Near(Vector3 expected, Vector3 actual) => Assert.True((expected - actual).magnitude < 1e-3f, $"expected {expected}, got {actual}");
 
     // R: move the root, T: turn the root, C: move the child, c: read the child's pose, g: another reader looks at the
-    // grandchild, P: hang the child under a second root, S: scale the root.
+    // grandchild, P: hang the child under a second root, S: scale the root, L: the child looks at a point.
     [Theory]
     [InlineData("RR")]
     [InlineData("RcR")]
@@ -46,6 +46,9 @@ public class TransformCacheTests
     [InlineData("cP")]
     [InlineData("RPR")]
     [InlineData("gScR")]
+    [InlineData("cRL")]
+    [InlineData("gRLR")]
+    [InlineData("RcLg")]
     public void AReaderOfAGrandchildSeesEveryMoveAbove(string steps)
     {
         var (_, d) = TestDevices.One();
@@ -75,6 +78,7 @@ public class TransformCacheTests
                 case 'c': _ = child.position; break;
                 case 'g': bystander.Look(); break;
                 case 'P': child.SetParent(other, false); break;
+                case 'L': child.LookAt(new Vector3(x, 3, -4)); break;
             }
         }
 
@@ -102,12 +106,13 @@ public class TransformCacheTests
         {
             var t = all[rng.Next(all.Count)];
             var v = new Vector3(rng.Next(-5, 6), rng.Next(-5, 6), rng.Next(-5, 6));
-            switch (rng.Next(6))
+            switch (rng.Next(7))
             {
                 case 0: t.localPosition = v; break;
                 case 1: t.localRotation = Quaternion.Euler(v * 20f); break;
                 case 2: t.localScale = new Vector3(1 + rng.Next(3), 1, 1 + rng.Next(2)); break;
                 case 3: _ = t.position; break;
+                case 5: t.LookAt(v + new Vector3(0.5f, 0, 0)); break;
                 case 4:
                     var np = all[rng.Next(all.Count)];
                     if (!np.IsChildOf(t)) t.SetParent(rng.Next(4) == 0 ? null : np, rng.Next(2) == 0);
@@ -151,5 +156,48 @@ public class TransformCacheTests
             Assert.False(HitAt(move * 40 - 40));
             Assert.True(HitAt(move * 40));
         }
+    }
+
+    // A transform turned to look at a point right after a move above it works its position out without keeping it:
+    // the turn must be the one a transform that read its pose first gets, bit for bit.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void LookingAtAPointAfterAMoveAboveTurnsAsAfterAFreshRead(bool moveParent, bool turnAndScaleParent)
+    {
+        var (_, d) = TestDevices.One();
+        using var scope = d.Enter();
+        Transform Build()
+        {
+            var root = new SceneObject("root").transform;
+            root.position = new Vector3(3, 1, -2);
+            var rig = new SceneObject("rig", root).transform;
+            rig.localPosition = new Vector3(0, 1.6f, 0.1f);
+            var cam = new SceneObject("cam", rig).transform;
+            cam.localPosition = new Vector3(0.2f, 0, 0.3f);
+            var gun = new SceneObject("gun", cam).transform;
+            gun.localPosition = new Vector3(0.1f, -0.2f, 0.5f);
+            _ = gun.position;
+            if (moveParent) root.position = new Vector3(7.3f, 1, 4.1f);
+            if (turnAndScaleParent)
+            {
+                root.rotation = Quaternion.Euler(0, 33.3f, 0);
+                rig.localScale = new Vector3(1.5f, 1.5f, 1.5f);
+            }
+            return cam;
+        }
+        var target = new Vector3(-20.7f, 3.3f, 41.9f);
+        var fresh = Build();
+        _ = fresh.position;
+        fresh.LookAt(target);
+        var stale = Build();
+        stale.LookAt(target);
+
+        Assert.Equal(fresh.localRotation, stale.localRotation);
+        Assert.Equal(fresh.rotation, stale.rotation);
+        Assert.Equal(fresh.position, stale.position);
+        Assert.Equal(fresh.GetChild(0).position, stale.GetChild(0).position);
+        Near(Composed(stale.GetChild(0)), stale.GetChild(0).position);
     }
 }
