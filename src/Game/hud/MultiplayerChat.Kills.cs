@@ -24,7 +24,7 @@ public sealed partial class MultiplayerChat
         var parts = (r.leftText, r.middleText, r.rightText, r.leftTextColor, r.rightTextColor);
         while (_killRows.Count <= i) _killRows.Add(new KillLine());
         row = _killRows[i];
-        if (row.Parts is { } had && had.Equals(parts)) return false;
+        if (row.Parts is { } had && Same(had, r)) return false;
         // A new line moves the others up a row: their texts are taken from the row below, not made again.
         var below = i + 1 < _killRows.Count && _killRows[i + 1].Parts is { } next && next.Equals(parts) ? _killRows[i + 1] : null;
         row.Parts = parts;
@@ -33,6 +33,11 @@ public sealed partial class MultiplayerChat
         row.Right = below?.Right ?? Shown.Of(r.rightText.Length > 0 ? Colored(r.rightTextColor, r.rightText, "</color>") : "");
         return true;
     }
+
+    // Field by field: the tuple's own comparison looks each field's comparer up at run time, for every row of every frame.
+    private static bool Same((string Left, string Middle, string Right, Color LeftColor, Color RightColor) had, ActionReport r)
+        => string.Equals(had.Left, r.leftText) && string.Equals(had.Middle, r.middleText) && string.Equals(had.Right, r.rightText)
+            && had.LeftColor.Equals(r.leftTextColor) && had.RightColor.Equals(r.rightTextColor);
 
     private void DrawKillLines(int w)
     {
