@@ -13,10 +13,14 @@ public sealed partial class RoomController
     /// Only a device whose own player has a team fills: a spectator's device would make a second set of bots.
     /// </summary>
     private bool MayHaveBots()
+        => IsNormal && Network.LocalPlayer is { } me && TryInt(me, "Team", out var t) && t is 1 or 2
+            && teamABots.Count + teamBBots.Count < HowPlayerBot && Humans <= 1 && NoOtherSoldiers();
+
+    // Asked every fixed step: the walk over the remote soldiers is left for the rooms that may have bots at all.
+    private bool NoOtherSoldiers()
     {
         otherPlayers.RemoveAll(p => !p);
-        return IsNormal && Network.LocalPlayer is { } me && TryInt(me, "Team", out var t) && t is 1 or 2
-            && teamABots.Count + teamBBots.Count < HowPlayerBot && Humans <= 1 && otherPlayers.Count == 0;
+        return otherPlayers.Count == 0;
     }
 
     partial void BotFillStep()
@@ -66,6 +70,7 @@ public sealed partial class RoomController
     /// <summary>This device's bots go from every device: they are networked objects of this device.</summary>
     public void RemoveBots()
     {
+        if (teamABots.Count + teamBBots.Count == 0) return;
         foreach (var bot in Bots.ToList()) Network.Destroy(bot.gameObject);
         teamABots.RemoveAll(b => b is BotAi);
         teamBBots.RemoveAll(b => b is BotAi);
