@@ -69,12 +69,29 @@ public partial class SoldierAnimation
                 : strafes && strafeSpeed < -0.3f ? set.walk_front_right
                 : set.walk_front;
             // A negative speed runs the clip backwards: walking backwards plays the forward walk in reverse.
-            var s = State(clip);
+            var s = WalkState(clip);
             if (s is not null && s.speed != forwardSpeed + 0.2f) s.speed = forwardSpeed + 0.2f;
         }
         else clip = set.idle;
         currentWalkAnimation = clip;
         return clip;
+    }
+
+    // The walk clip's state as last found: the walk is asked for every frame, and the player's states and names seldom change.
+    private AnimationClip? _walkClip;
+    private string? _walkName;
+    private AnimationState? _walkState;
+    private Animation? _walkOf;
+    private int _walkNames;
+
+    private AnimationState? WalkState(AnimationClip? clip)
+    {
+        var anim = soldierAnimationComponent;
+        if (clip is not null && _walkState is not null && ReferenceEquals(clip, _walkClip) && ReferenceEquals(clip.name, _walkName)
+            && ReferenceEquals(anim, _walkOf) && anim!.namesVersion == _walkNames) return _walkState;
+        var s = State(clip);
+        (_walkClip, _walkName, _walkState, _walkOf, _walkNames) = (clip, clip?.name, s, anim, anim?.namesVersion ?? 0);
+        return s;
     }
 
     /// <summary>True once the spine's reference pose has been captured.</summary>

@@ -183,8 +183,21 @@ public sealed partial class Animation
         Pose(); // states that just ended are still enabled here, so their last pose (clamped to the end) lands
         _steady = Steady();
         foreach (var s in finished) if (s.enabled) StopState(s);
-        foreach (var s in live)
-            if (!s.enabled && !s.fading) { StateWoke(); break; }
+        DropStopped(live);
+    }
+
+    /// <summary>Takes the states that stopped off the live list in place: it keeps its order, so it lists what a gather would.</summary>
+    private void DropStopped(List<AnimationState> live)
+    {
+        // A state woken during the step (by an event's receiver) is not listed yet: the list is gathered again then.
+        if (S.liveStale) return;
+        var kept = 0;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var s = live[i];
+            if (s.enabledNow || s.fading) live[kept++] = s;
+        }
+        if (kept < live.Count) live.RemoveRange(kept, live.Count - kept);
     }
 
     private void Advance(ReadOnlySpan<AnimationState> states, float dt, List<AnimationState> finished, bool fire)

@@ -59,7 +59,14 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
         return null;
     }
 
-    internal void NamesChanged() => Array.Clear(_recent);
+    internal void NamesChanged()
+    {
+        Array.Clear(_recent);
+        namesVersion++;
+    }
+
+    /// <summary>Moves whenever a state is added or removed or a state's name changes: a state kept for a name stands while it does not.</summary>
+    public int namesVersion { get; private set; }
 
     public bool isPlaying => _states.Any(s => s.enabled);
 

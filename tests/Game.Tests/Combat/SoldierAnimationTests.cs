@@ -154,6 +154,31 @@ public class SoldierAnimationTests
         Assert.Equal((0f, 0f), b.On(() => (b.A.forwardSpeed, b.A.speed)));
     }
 
+    [Theory]
+    [InlineData(false)] // the walk's state is replaced by one of the same name
+    [InlineData(true)] // the walk's state takes another name: the walk is asked for under its clip's name again
+    public void AWalkWhoseStateChangesUnderItRunsAtTheWalkSpeedAgain(bool rename)
+    {
+        var b = new SoldierBody();
+        b.Hold(FireType.MachineGun);
+        b.On(() => { b.A.movementState = 0; b.A.isMoving = true; b.A.forwardSpeed = 0.6f; });
+        b.Host.RunFrames(5);
+        var name = b.On(() =>
+        {
+            var clip = b.A.standingSet.walk_front!;
+            if (rename) b.Player[clip.name]!.name = "renamed";
+            else b.Player.AddClip(clip, clip.name);
+            Assert.Null(rename ? b.Player[clip.name] : null);
+            return clip.name;
+        });
+        if (!rename) Assert.Equal(1f, b.Speed(name), 4);
+        b.Host.RunFrames(1);
+        Assert.Equal(0.8f, b.Speed(name), 4);
+        b.On(() => b.A.forwardSpeed = -0.4f);
+        b.Host.RunFrames(1);
+        Assert.Equal(-0.2f, b.Speed(name), 4);
+    }
+
     [Fact]
     public void AShotOverAWalkMovesTheUpperBodyOnlyAndThenThePoseReturns()
     {
