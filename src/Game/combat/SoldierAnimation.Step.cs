@@ -27,7 +27,8 @@ public partial class SoldierAnimation
     private void ApplyWeaponFamily()
     {
         var weapon = playerWeapons!.currentSelectedWeapon;
-        if (!weapon || weapon == previousSelectedWeapon) return;
+        // The same weapon as last frame, gone or not, changes nothing: asked by reference, without reading the weapon.
+        if (ReferenceEquals(weapon, previousSelectedWeapon) || !weapon) return;
         var type = weapon!.wSettings.fireType;
         var set = FamilyOf(type);
         currentWeaponAnimationSet = set;

@@ -30,10 +30,10 @@ public sealed partial class Animation
     private const int MaxLagSpeeds = 64;
 
     /// <summary>Keeps this step for later when it can only retime the waiting frame; false when it must run now.</summary>
-    private bool Lag(float dt)
+    private bool Lag(float dt, Device device)
     {
         if (!_steady || !posePending || _held is not null || _lagHeld || _lagged == MaxLag || _lagSpan + dt >= _lagRoom) return false;
-        if (gameObject.device.animatedBonesGone != _steadyGone || Volatile.Read(ref AnimationCurve.Edits) != _steadyEdits
+        if (device.animatedBonesGone != _steadyGone || Volatile.Read(ref AnimationCurve.Edits) != _steadyEdits
             || Volatile.Read(ref AnimationClip.TimingEdits) != _steadyTimings) return false;
         if (_lagDts.Length == _lagged) Array.Resize(ref _lagDts, Math.Max(8, _lagged * 2));
         // Stepped, the frame before is held for this one's finisher when it has one of its own.

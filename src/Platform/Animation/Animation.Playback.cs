@@ -156,9 +156,10 @@ public sealed partial class Animation
     }
 
     /// <summary>Advances fades and times, fires events, then poses the bones; or keeps the step for later (see Lag).</summary>
-    internal void Step(float dt)
+    /// <param name="device">This player's device, which its system knows already: a kept step need not look it up through the object.</param>
+    internal void Step(float dt, Device device)
     {
-        if (_idle || Lag(dt)) return;
+        if (_idle || Lag(dt, device)) return;
         Settle();
         RunStep(dt, true);
     }

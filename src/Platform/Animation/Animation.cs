@@ -10,11 +10,12 @@ public sealed class AnimationSystem : DeviceSystem
     public override void AfterUpdate()
     {
         var dt = Device.Clock.deltaTime;
+        var device = Device;
         using var all = new PooledCopy<Animation>(players);
         // Listed from OnEnable to OnDisable, so enabled on an active object: only one turned off or destroyed by an
         // earlier player's event is passed, without a walk up its parents.
         foreach (var a in all.Span)
-            if (a.enableCalled && a.enabled && !a.destroyed) a.Step(dt);
+            if (a.enableCalled && a.enabled && !a.destroyed) a.Step(dt, device);
     }
 }
 
