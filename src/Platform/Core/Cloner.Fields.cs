@@ -79,6 +79,34 @@ internal static partial class Cloner
         return m.CreateDelegate<FieldRemapper>();
     }
 
+    private delegate object ValueCopier(object value, ref Dictionary<object, object>? done);
+
+    private static readonly ConcurrentDictionary<Type, ValueCopier> ListCopiers = new();
+
+    private static readonly MethodInfo CopyListMethod =
+        typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    /// <summary>The copier of one list type: typed, so no element is boxed, and sized once instead of grown.</summary>
+    private static ValueCopier ListCopierOf(Type listType) => ListCopiers.GetOrAdd(listType,
+        static t => CopyListMethod.MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<ValueCopier>());
+
+    private static object CopyList<T>(object value, ref Dictionary<object, object>? done)
+    {
+        var source = (List<T>)value;
+        var copy = new List<T>(source.Count);
+        done![value] = copy;
+        // Elements the remap would hand back as they are (numbers, strings, assets) are taken whole.
+        if (SharedElements<T>.All) copy.AddRange(source);
+        else
+            foreach (var e in source) copy.Add(e is null ? e : (T)CloneValue(e, ref done)!);
+        return copy;
+    }
+
+    private static class SharedElements<T>
+    {
+        public static readonly bool All = AlwaysShared(typeof(T));
+    }
+
     private static void Owner(ILGenerator il, Type t, OpCode arg)
     {
         il.Emit(arg);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -19,6 +18,9 @@ internal static partial class Cloner
 
     // The source and copy objects of the copies under way, in tree order (a copy's Awake may make another copy).
     [ThreadStatic] private static Stack<List<SceneObject>>? _spareLists;
+    // The copies of the plain values (lists, arrays, records) of a copy under way, kept between copies: a soldier's
+    // holds a few hundred, and a new table grown to that size for each copy was much of the copy's garbage.
+    [ThreadStatic] private static Stack<Dictionary<object, object>>? _spareMaps;
 
     public static SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays)
     {
@@ -41,10 +43,11 @@ internal static partial class Cloner
     {
         // Each copied object and component points at its copy while the references are remapped (see Mapped).
         SceneObject copy;
+        var maps = _spareMaps ??= new Stack<Dictionary<object, object>>();
+        Dictionary<object, object>? remapped = maps.Count > 0 ? maps.Pop() : null;
         try
         {
             copy = CopyTree(original, device, sources, all);
-            Dictionary<object, object>? remapped = null;
             foreach (var src in sources)
                 foreach (var c in src.components)
                     if (c.cloneCopy is Component cc && c is not Transform) RemapFields(c, cc, ref remapped);
@@ -55,6 +58,12 @@ internal static partial class Cloner
             {
                 src.cloneCopy = null;
                 foreach (var c in src.components) c.cloneCopy = null;
+            }
+            if (remapped is not null)
+            {
+                // A copy's values must not stay reachable from the table, nor its originals map to them next time.
+                remapped.Clear();
+                maps.Push(remapped);
             }
         }
         copy.name = original.name + "(Clone)";
@@ -195,7 +204,7 @@ internal static partial class Cloner
                     var elem = type.GetElementType()!;
                     var copy = (Array)arr.Clone();
                     done[v] = copy;
-                    if (!elem.IsPrimitive && !elem.IsEnum && elem != typeof(string) && MayHoldReferences(elem))
+                    if (!AlwaysShared(elem))
                         for (var i = 0; i < arr.Length; i++)
                         {
                             var e = arr.GetValue(i);
@@ -204,12 +213,7 @@ internal static partial class Cloner
                     return copy;
                 }
             case Kind.List:
-                {
-                    var list = (IList)Activator.CreateInstance(type)!;
-                    done[v] = list;
-                    foreach (var e in (IList)v) list.Add(e is null ? null : CloneValue(e, ref done));
-                    return list;
-                }
+                return ListCopierOf(type)(v, ref done);
             case Kind.Struct:
                 {
                     // Structs are copied by value; only their reference fields need remapping.

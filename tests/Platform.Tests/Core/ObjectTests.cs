@@ -124,6 +124,60 @@ public class ObjectTests
         Assert.Same(hand, rig.Kept[0]);
     }
 
+    private sealed class Pack : Behaviour
+    {
+        public List<Loadout> Loadouts = new();
+        public List<Loadout> Joined = new();
+        public Loadout? InHand;
+        public List<int> Counts = new();
+        public List<Texture2D> Skins = new();
+        public List<Transform?> Slots = new();
+    }
+
+    [Fact]
+    public void EachCopyOwnsItsListsAndRecordsAndARecordListedTwiceStaysOneRecordInIt()
+    {
+        var (_, d) = TestDevices.One();
+        using var _ = d.Enter();
+        var skin = Texture2D.Solid(Color.red);
+        var template = SceneObject.CreateTemplate("Pack");
+        var hand = new SceneObject("Hand", template.transform).transform;
+        var pack = template.AddComponent<Pack>();
+        var rifle = new Loadout { Ammo = 30, Name = "Rifle" };
+        pack.Loadouts = [rifle, new Loadout { Ammo = 12, Name = "Pistol" }];
+        pack.Joined = [rifle];
+        pack.InHand = rifle;
+        pack.Counts = [1, 2, 3];
+        pack.Skins = [skin];
+        pack.Slots = [hand, null];
+
+        var a = EngineObject.Instantiate(template).GetComponent<Pack>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<Pack>()!;
+
+        foreach (var c in new[] { a, b })
+        {
+            Assert.Same(c.Loadouts[0], c.Joined[0]);
+            Assert.Same(c.Loadouts[0], c.InHand);
+            Assert.Same(skin, c.Skins[0]);
+            Assert.Same(c.transform.GetChild(0), c.Slots[0]);
+            Assert.Null(c.Slots[1]);
+            Assert.Equal([1, 2, 3], c.Counts);
+        }
+        a.Loadouts[0].Ammo = 1;
+        a.Loadouts.Add(new Loadout());
+        a.Counts[0] = 9;
+        a.Skins.Clear();
+        Assert.Equal(30, b.Loadouts[0].Ammo);
+        Assert.Equal(30, rifle.Ammo);
+        Assert.Equal(2, b.Loadouts.Count);
+        Assert.Equal(2, pack.Loadouts.Count);
+        Assert.Equal([1, 2, 3], b.Counts);
+        Assert.Equal([1, 2, 3], pack.Counts);
+        Assert.Same(skin, b.Skins[0]);
+        Assert.Same(skin, pack.Skins[0]);
+        Assert.Same(hand, pack.Slots[0]);
+    }
+
     [Theory]
     [InlineData("Root/Arm/Hand", "Hand")]
     [InlineData("/Root/Arm", "Arm")]
