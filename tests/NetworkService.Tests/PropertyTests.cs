@@ -113,6 +113,35 @@ public class PropertyTests
         Assert.Equal(accepted ? 0 : 1, h.Server.Stats.RefusedWrites);
     }
 
+    // A reader keeps what it drew from the players while this has not moved, and trusts a single step to be the
+    // change it is told of; a change that moved it twice or not at all would leave that reader showing old tables.
+    [Fact]
+    public void The_players_revision_moves_one_step_for_every_player_change_a_handler_sees_and_none_for_room_writes()
+    {
+        var h = new Harness();
+        var a = h.Joined("R", "a");
+        var b = h.Joined("R", "b");
+        var seen = new List<int>();
+        void Mark() => seen.Add(b.Room!.PlayersRevision);
+        b.PlayerPropertiesChanged += _ => Mark();
+        b.PlayerEntered += _ => Mark();
+        b.PlayerLeft += _ => Mark();
+        var start = b.Room!.PlayersRevision;
+
+        b.SetLocalPlayerProperties(Harness.Props(("Team", 1), ("Ping", 20)));
+        // Refused: b's copy changes at once and is put back when the refusal arrives.
+        b.SetPlayerProperties(1, Harness.Props(("Kills", 3)));
+        a.SetLocalPlayerProperties(Harness.Props(("Team", 2)));
+        a.SetRoomProperties(Harness.Props(("GameStatus", 1)));
+        h.Pump();
+        var c = h.Joined("R", "c");
+        c.LeaveRoom();
+        h.Pump();
+
+        Assert.Equal(Enumerable.Range(start + 1, 6), seen);
+        Assert.Equal(start + 6, b.Room.PlayersRevision);
+    }
+
     [Fact]
     public void The_protected_room_keys_are_configurable()
     {

@@ -4,12 +4,16 @@ namespace Brakmoor.Game;
 // Team lists, ping, and players entering and leaving.
 public sealed partial class RoomController
 {
-    public void RefreshPlayerList()
+    public void RefreshPlayerList() => RefreshPlayerList(null);
+
+    /// <param name="changed">The player whose table an update changed, when the caller knows it.</param>
+    private void RefreshPlayerList(NetPlayer? changed)
     {
-        var players = Network.CurrentRoom?.Players ?? [];
+        var room = Network.CurrentRoom;
+        var players = room?.Players ?? [];
         // Most updates are of keys the lists do not read (hit points, ping, deaths): the lists already stand as a
         // redraw would leave them.
-        if (!ListsStillDrawn(players)) DrawPlayerLists(players);
+        if (!ListsStillDrawn(room, players, changed)) DrawPlayerLists(room, players);
         if (Network.LocalPlayer is { } me && TryInt(me, "Team", out var mine))
         {
             ourTeam = mine;
@@ -22,31 +26,57 @@ public sealed partial class RoomController
     private record struct Drawn(NetPlayer Player, int Revision, int Team, int Kills);
     private Drawn[] _drawn = [];
     private int _drawnCount = -1;
+    private NetRoom? _drawnRoom;
+    private int _drawnRoomRevision;
     private bool _drawnNormal;
     private List<NetPlayer>? _drawnA, _drawnB;
     private int _drawnACount, _drawnBCount;
     private readonly List<string> _spectators = new();
     private readonly List<int> _killsA = new(), _killsB = new();
 
-    private bool ListsStillDrawn(IReadOnlyList<NetPlayer> players)
+    private bool ListsStillDrawn(NetRoom? room, IReadOnlyList<NetPlayer> players, NetPlayer? changed)
     {
-        if (_drawnCount != players.Count || _drawnNormal != IsNormal
+        if (room is null || !ReferenceEquals(room, _drawnRoom) || _drawnCount != players.Count || _drawnNormal != IsNormal
             || !ReferenceEquals(_drawnA, teamAPlayers) || _drawnACount != teamAPlayers.Count
             || !ReferenceEquals(_drawnB, teamBPlayers) || _drawnBCount != teamBPlayers.Count) return false;
-        for (var i = 0; i < players.Count; i++)
+        var steps = room.PlayersRevision - _drawnRoomRevision;
+        if (steps == 0) return true;
+        // One step on, and the changed player's own revision one on: its write is the only change since the drawing.
+        var i = steps == 1 && changed is not null ? DrawnIndex(changed) : -1;
+        if (i >= 0 && _drawn[i].Revision + 1 == changed!.Revision)
         {
-            ref var d = ref _drawn[i];
-            var p = players[i];
-            if (!ReferenceEquals(d.Player, p)) return false;
-            if (d.Revision == p.Revision) continue;
-            TryInt(p, "Team", out var team);
-            if (team != d.Team || (!_drawnNormal && IntOf(p, "Kills") != d.Kills)) return false;
-            d.Revision = p.Revision;
+            if (!StillDrawn(ref _drawn[i])) return false;
         }
+        else
+        {
+            for (var j = 0; j < players.Count; j++)
+            {
+                ref var d = ref _drawn[j];
+                if (!ReferenceEquals(d.Player, players[j])) return false;
+                if (d.Revision != d.Player.Revision && !StillDrawn(ref d)) return false;
+            }
+        }
+        _drawnRoomRevision = room.PlayersRevision;
         return true;
     }
 
-    private void DrawPlayerLists(IReadOnlyList<NetPlayer> players)
+    private int DrawnIndex(NetPlayer p)
+    {
+        for (var i = 0; i < _drawnCount; i++)
+            if (ReferenceEquals(_drawn[i].Player, p)) return i;
+        return -1;
+    }
+
+    /// <summary>Whether a player's table still holds the team and kills it was drawn with; its revision is taken on if so.</summary>
+    private bool StillDrawn(ref Drawn d)
+    {
+        TryInt(d.Player, "Team", out var team);
+        if (team != d.Team || (!_drawnNormal && IntOf(d.Player, "Kills") != d.Kills)) return false;
+        d.Revision = d.Player.Revision;
+        return true;
+    }
+
+    private void DrawPlayerLists(NetRoom? room, IReadOnlyList<NetPlayer> players)
     {
         teamAPlayers.Clear();
         teamBPlayers.Clear();
@@ -72,6 +102,7 @@ public sealed partial class RoomController
             SortByKills(teamBPlayers, _killsB);
         }
         _drawnCount = players.Count;
+        (_drawnRoom, _drawnRoomRevision) = (room, room?.PlayersRevision ?? 0);
         (_drawnA, _drawnACount, _drawnB, _drawnBCount) = (teamAPlayers, teamAPlayers.Count, teamBPlayers, teamBPlayers.Count);
     }
 

@@ -90,6 +90,7 @@ public sealed class NetRoom
     internal void AddPlayer(NetPlayer p)
     {
         _players.Add(p);
+        PlayersRevision++;
         _byActor.TryAdd(p.ActorNumber, p);
         if (p.IsLocal) Local ??= p;
     }
@@ -97,6 +98,7 @@ public sealed class NetRoom
     internal void RemovePlayer(NetPlayer p)
     {
         if (!_players.Remove(p)) return;
+        PlayersRevision++;
         // The index and the local player name the first in join order, as a walk of the list would find.
         if (_byActor.TryGetValue(p.ActorNumber, out var indexed) && ReferenceEquals(indexed, p))
         {
@@ -118,6 +120,11 @@ public sealed class NetRoom
     /// <summary>In join order (ascending actor numbers).</summary>
     public IReadOnlyList<NetPlayer> Players => _players;
     public int PlayerCount => _players.Count;
+    /// <summary>
+    /// Moves one step whenever a player enters or leaves or a key of a player's table changes, so a reader that
+    /// sees it one step on knows that only the player whose own revision moved has changed.
+    /// </summary>
+    public int PlayersRevision { get; internal set; }
 
     /// <summary>The player with that actor number, or null (an unknown player reference reads as null).</summary>
     public NetPlayer? GetPlayer(int actor) => _byActor.TryGetValue(actor, out var p) ? p : null;

@@ -116,7 +116,11 @@ public sealed partial class RoomClient
             if (v is null) table.Remove(k);
             else table[k] = v;
         }
-        if (player is not null) player.Revision++;
+        if (player is not null)
+        {
+            player.Revision++;
+            player.Room.PlayersRevision++;
+        }
         var change = new PropertiesChange(player, changed, sender);
         if (player is null) Raise(RoomPropertiesChanged, change);
         else Raise(PlayerPropertiesChanged, change);
