@@ -18,7 +18,7 @@ public partial class PlayerWeapons
     /// </summary>
     /// <remarks>Serializable so that a copied soldier gets its own records, pointing at its own rig and models.</remarks>
     [Serializable]
-    public sealed class WeaponSet
+    public sealed class WeaponSet : ICopiedRecord
     {
         private FPSWeapon? _firstPerson, _thirdPerson;
 
@@ -51,24 +51,71 @@ public partial class PlayerWeapons
         /// </summary>
         public string? modelName => _firstPerson is { } fp ? (fp ? fp.name : null) : rig && row is { IsEmpty: false } r ? r.Name : null;
 
-        public int weaponCost;
-        public FireType fireType = FireType.MachineGun;
-        public float timeToDeploy = 1f;
-        public float reloadTime = 1f;
-        public float fireRate = 0.05f;
-        public float clipOutTime, clipInTime, clipPullTime;
+        // The table's values, kept apart from what each soldier's copy changes: a copy shares them with its original
+        // until either writes one, so a soldier's copy does not copy every weapon's table values (see Own).
+        private sealed class TableValues
+        {
+            public int weaponCost;
+            public FireType fireType = FireType.MachineGun;
+            public float timeToDeploy = 1f, reloadTime = 1f, fireRate = 0.05f;
+            public float clipOutTime, clipInTime, clipPullTime;
+            public int headDamage = 30, torsoDamage = 15, limbsDamage = 10;
+            public AudioClip? fireSound, clipOut, clipIn, clipPull, takeInSound;
+            public AimType aimType = AimType.None;
+            public float aimFOV = 60f;
+            public Sprite? scopeTexture;
+            public Texture2D? gunPreview;
+            public bool showThis = true;
+
+            public TableValues Copy() => (TableValues)MemberwiseClone();
+        }
+
+        private TableValues _table = new();
+        private bool _tableShared;
+
+        void ICopiedRecord.Copied(object original)
+        {
+            _tableShared = true;
+            ((WeaponSet)original)._tableShared = true;
+        }
+
+        /// <summary>The table values to write: this record's own, taken first while they are shared with a copy.</summary>
+        private TableValues Own()
+        {
+            if (_tableShared)
+            {
+                _table = _table.Copy();
+                _tableShared = false;
+            }
+            return _table;
+        }
+
+        public int weaponCost { get => _table.weaponCost; set => Own().weaponCost = value; }
+        public FireType fireType { get => _table.fireType; set => Own().fireType = value; }
+        public float timeToDeploy { get => _table.timeToDeploy; set => Own().timeToDeploy = value; }
+        public float reloadTime { get => _table.reloadTime; set => Own().reloadTime = value; }
+        public float fireRate { get => _table.fireRate; set => Own().fireRate = value; }
+        public float clipOutTime { get => _table.clipOutTime; set => Own().clipOutTime = value; }
+        public float clipInTime { get => _table.clipInTime; set => Own().clipInTime = value; }
+        public float clipPullTime { get => _table.clipPullTime; set => Own().clipPullTime = value; }
         public int bulletsPerClip = 30;
         public int reserveBullets = 150;
-        public int headDamage = 30, torsoDamage = 15, limbsDamage = 10;
-        public AudioClip? fireSound, clipOut, clipIn, clipPull, takeInSound;
-        public AimType aimType = AimType.None;
+        public int headDamage { get => _table.headDamage; set => Own().headDamage = value; }
+        public int torsoDamage { get => _table.torsoDamage; set => Own().torsoDamage = value; }
+        public int limbsDamage { get => _table.limbsDamage; set => Own().limbsDamage = value; }
+        public AudioClip? fireSound { get => _table.fireSound; set => Own().fireSound = value; }
+        public AudioClip? clipOut { get => _table.clipOut; set => Own().clipOut = value; }
+        public AudioClip? clipIn { get => _table.clipIn; set => Own().clipIn = value; }
+        public AudioClip? clipPull { get => _table.clipPull; set => Own().clipPull = value; }
+        public AudioClip? takeInSound { get => _table.takeInSound; set => Own().takeInSound = value; }
+        public AimType aimType { get => _table.aimType; set => Own().aimType = value; }
         /// <summary>The default field of view; the table sets the zoom of weapons that aim.</summary>
-        public float aimFOV = 60f;
+        public float aimFOV { get => _table.aimFOV; set => Own().aimFOV = value; }
         public Transform? aimObject;
-        public Sprite? scopeTexture;
-        public Texture2D? gunPreview;
+        public Sprite? scopeTexture { get => _table.scopeTexture; set => Own().scopeTexture = value; }
+        public Texture2D? gunPreview { get => _table.gunPreview; set => Own().gunPreview = value; }
         public int obfuscatedPrice;
-        public bool showThis = true;
+        public bool showThis { get => _table.showThis; set => Own().showThis = value; }
 
         public WeaponSet() { }
 

@@ -5,6 +5,15 @@ using System.Runtime.CompilerServices;
 namespace Brakmoor.Platform;
 
 /// <summary>
+/// A plain record copied with a tree that keeps part of itself shared with its copy, each taking its own part only
+/// when it writes there: told once its copy's fields are remapped, with the record it was copied from.
+/// </summary>
+public interface ICopiedRecord
+{
+    void Copied(object original);
+}
+
+/// <summary>
 /// Deep copies of object trees. References that point into the copied tree are remapped to the copy;
 /// assets and outside objects stay shared; arrays, lists and [Serializable] plain classes are copied.
 /// </summary>
@@ -226,6 +235,7 @@ internal static partial class Cloner
                     var copy = ShallowCopy(v);
                     done[v] = copy;
                     RemapFields(v, copy, ref done);
+                    if (copy is ICopiedRecord record) record.Copied(v);
                     return copy;
                 }
         }

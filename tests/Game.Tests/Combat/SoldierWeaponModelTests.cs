@@ -68,3 +68,57 @@ public class SoldierWeaponModelTests
         });
     }
 }
+
+/// <summary>
+/// Every copy of the soldier owns its weapon records: a value written on one copy, table value or live count, never
+/// shows on another copy or on the template, and a copy made later takes the template's values as they stand then.
+/// </summary>
+public class SoldierWeaponRecordCopyTests
+{
+    private static readonly Dictionary<string, (Action<PlayerWeapons.WeaponSet, int> Write, Func<PlayerWeapons.WeaponSet, object?> Read)> Values = new()
+    {
+        ["fireRate"] = ((s, n) => s.fireRate = n, s => s.fireRate),
+        ["fireType"] = ((s, n) => s.fireType = (PlayerWeapons.FireType)n, s => s.fireType),
+        ["headDamage"] = ((s, n) => s.headDamage = n, s => s.headDamage),
+        ["gunPreview"] = ((s, n) => s.gunPreview = Texture2D.Solid(new Color(n / 10f, 0f, 0f, 1f)), s => s.gunPreview),
+        ["bulletsPerClip"] = ((s, n) => s.bulletsPerClip = n, s => s.bulletsPerClip),
+        ["obfuscatedPrice"] = ((s, n) => s.obfuscatedPrice = n, s => s.obfuscatedPrice),
+    };
+
+    public static TheoryData<string> Names => new(Values.Keys);
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void AWriteOnOneCopyOrTheTemplateShowsNowhereElse(string name)
+    {
+        var (write, read) = Values[name];
+        var d = new HeadlessHost().AddDevice(new DeviceOptions { EchoLog = false });
+        d.Run(() =>
+        {
+            var template = Templates.Get(SoldierTemplate.Name)!;
+            template.SetActive(false);
+            PlayerWeapons.WeaponSet Ak(SceneObject soldier)
+                => soldier.GetComponent<PlayerNetwork>()!.WeaponC!.GetComponent<PlayerWeapons>()!.primaryWeapons.First(s => s.modelName == "AK47");
+            var t = Ak(template);
+            var a = Ak(EngineObject.Instantiate(template));
+            var b = Ak(EngineObject.Instantiate(template));
+            var before = read(t);
+
+            write(a, 3);
+            Assert.Equal(before, read(b));
+            Assert.Equal(before, read(t));
+            var onA = read(a);
+            Assert.NotEqual(before, onA);
+
+            write(t, 7);
+            var c = Ak(EngineObject.Instantiate(template));
+            Assert.Equal(before, read(b));
+            Assert.Equal(onA, read(a));
+            Assert.Equal(read(t), read(c));
+
+            write(c, 5);
+            Assert.NotEqual(read(c), read(t));
+            Assert.Equal(before, read(b));
+        });
+    }
+}
