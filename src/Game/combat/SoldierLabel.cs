@@ -31,13 +31,25 @@ public sealed class SoldierLabel : Behaviour
         var c = GuiCentre;
         var r = new Rect(c.x - Width / 2f, c.y - Height / 2f, Width, Height);
         if (OffScreen(r)) return;
-        _style ??= new GUIStyle(GUI.skin.label) { alignment = TextAnchor.MiddleCenter, fontSize = fontSize };
+        _style ??= SharedStyle(GUI.skin.label, fontSize);
         var old = GUI.color;
         GUI.color = shadow.color;
         GUI.Label(new Rect(r.x + 1f, r.y + 1f, r.width, r.height), shadow.text, _style);
         GUI.color = color;
         GUI.Label(r, text, _style);
         GUI.color = old;
+    }
+
+    // Labels of one size made from one skin's label style share their style: a style of its own for every label was
+    // one more object, with its states and offsets, to fetch for each label in each frame.
+    private static readonly DeviceLocal<Dictionary<(GUIStyle Skin, int Size), GUIStyle>> Styles = new(() => new());
+
+    private static GUIStyle SharedStyle(GUIStyle skinLabel, int size)
+    {
+        var styles = Styles.Value;
+        if (!styles.TryGetValue((skinLabel, size), out var style))
+            styles[(skinLabel, size)] = style = new GUIStyle(skinLabel) { alignment = TextAnchor.MiddleCenter, fontSize = size };
+        return style;
     }
 
     // A soldier behind the camera has its label put far off screen: such a label is left before it opens a GUI layer.

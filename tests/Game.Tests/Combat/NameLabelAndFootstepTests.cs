@@ -146,4 +146,47 @@ public class SoldierLabelDrawingTests
             Assert.Equal(drawn ? 2 : 0, draw.TextCalls(" P0 ").Count());
         }
     }
+
+    // Labels share a style where theirs would be alike: each still draws at its own size, and a label first drawn
+    // after the skin changed takes the new skin's label, while one drawn before keeps the old.
+    [Fact]
+    public void LabelsDrawAtTheirOwnSizeAndWithTheSkinOfTheirFirstDrawing()
+    {
+        var host = new HeadlessHost();
+        var d = host.AddDevice(new DeviceOptions { EchoLog = false });
+        var draw = new RecordingDraw2D();
+        SoldierLabel Label(string text, int size, float x)
+        {
+            var label = new SceneObject("NameLabel").AddComponent<SoldierLabel>();
+            var shadow = new SceneObject("NameLabelShadow").AddComponent<SoldierLabel>();
+            label.text = shadow.text = text;
+            label.fontSize = size;
+            label.shadow = shadow;
+            label.transform.position = new Vector3(x, 0.5f, 0f);
+            return label;
+        }
+        d.Run(() =>
+        {
+            Draw2DProvider.Of(d).Draw = draw;
+            Label(" A ", 14, 0.2f);
+            Label(" B ", 20, 0.5f);
+        });
+        host.Step();
+        var red = new Color(1f, 0f, 0f, 1f);
+        d.Run(() =>
+        {
+            var skin = DefaultSkin.Create();
+            skin.label.normal.textColor = red;
+            GUI.skin = skin;
+            Label(" C ", 14, 0.8f);
+        });
+        draw.Calls.Clear();
+        host.Step();
+
+        Assert.Equal([14f, 14f], draw.TextCalls(" A ").Select(c => c.Size));
+        Assert.Equal([20f, 20f], draw.TextCalls(" B ").Select(c => c.Size));
+        Assert.Equal([14f, 14f], draw.TextCalls(" C ").Select(c => c.Size));
+        Assert.All(draw.TextCalls(" A ").Concat(draw.TextCalls(" B ")), c => Assert.True(c.Color.g > 0.5f));
+        Assert.All(draw.TextCalls(" C "), c => Assert.Equal(0f, c.Color.g));
+    }
 }
