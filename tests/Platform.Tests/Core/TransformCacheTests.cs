@@ -200,4 +200,44 @@ public class TransformCacheTests
         Assert.Equal(fresh.GetChild(0).position, stale.GetChild(0).position);
         Near(Composed(stale.GetChild(0)), stale.GetChild(0).position);
     }
+
+    // The clean children of a transform are kept in a list; one leaving it from the front, the middle or the end (by
+    // a new parent or by being destroyed) must leave the others listed, so a later move above still reaches them.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void ChildrenStayMarkedAfterAReadSiblingLeaves(int leaving, bool destroy)
+    {
+        var (host, d) = TestDevices.One();
+        using var scope = d.Enter();
+        var root = new SceneObject("root").transform;
+        var other = new SceneObject("other").transform;
+        var children = Enumerable.Range(0, 3).Select(i =>
+        {
+            var c = new SceneObject("child" + i, root).transform;
+            c.localPosition = new Vector3(i, 0, 0);
+            return c;
+        }).ToArray();
+        var readers = children.Select(c => new Reader(c)).ToArray();
+        foreach (var r in readers) r.Look();
+
+        if (destroy) EngineObject.DestroyImmediate(children[leaving].gameObject);
+        else children[leaving].SetParent(other, true);
+        host.Step();
+        for (var move = 1; move <= 2; move++)
+        {
+            root.position = new Vector3(0, move * 10, 0);
+            for (var i = 0; i < children.Length; i++)
+            {
+                if (i == leaving) continue;
+                Assert.True(readers[i].Look(), $"child {i} missed move {move}");
+                Near(Composed(children[i]), readers[i].Cached);
+            }
+        }
+        if (!destroy) Near(new Vector3(leaving, 0, 0), children[leaving].position);
+    }
 }
