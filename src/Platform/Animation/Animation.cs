@@ -26,6 +26,9 @@ public sealed class AnimationSystem : DeviceSystem
 public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
 {
     private List<AnimationState> _states = new();
+    // The states that may hold a value a stop resets (enabled, fading, a time or a weight): stopping a layer or all of
+    // them visits these instead of the dozens of a soldier's states at rest, which a stop would leave as they are.
+    private List<AnimationState> _unrested = new();
 
     /// <summary>The default clip, played by <see cref="Play()"/> and on start when playing automatically.</summary>
     public AnimationClip? clip;
@@ -80,6 +83,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     {
         Changing();
         _states.RemoveAll(s => string.Equals(s.name, newName, StringComparison.Ordinal));
+        ForgetRemoved();
         NamesChanged();
         StateWoke();
         AddState(newClip, newName);
@@ -89,6 +93,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     {
         Changing();
         _states.RemoveAll(s => string.Equals(s.name, clipName, StringComparison.Ordinal));
+        ForgetRemoved();
         NamesChanged();
         StateWoke();
         BindingsChanged();
@@ -116,8 +121,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
         Changing();
         var s = this[animation];
         if (s is null) return false;
-        foreach (var o in _states)
-            if (!ReferenceEquals(o, s) && (mode == PlayMode.StopAll || o.layer == s.layer)) StopState(o);
+        StopOthers(s, mode == PlayMode.StopAll ? null : s.layer);
         Begin(s);
         s.weight = 1f;
         s.fading = false;
@@ -131,8 +135,10 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
         var s = this[animation];
         if (s is null) return;
         if (fadeLength <= 0f) { Play(animation, mode); return; }
-        foreach (var o in _states)
+        // Every enabled state is among those not at rest.
+        for (var i = 0; i < _unrested.Count; i++)
         {
+            var o = _unrested[i];
             if (ReferenceEquals(o, s) || !o.enabled || (mode != PlayMode.StopAll && o.layer != s.layer)) continue;
             FadeTo(o, 0f, fadeLength, true);
         }
@@ -154,7 +160,41 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     public void Stop()
     {
         Changing();
-        foreach (var s in _states) StopState(s);
+        StopOthers(null, null);
+    }
+
+    /// <summary>A state's value moved off what a stop leaves: it is listed for the next stop.</summary>
+    internal void Unrest(AnimationState s)
+    {
+        if (s.unrestListed) return;
+        s.unrestListed = true;
+        _unrested.Add(s);
+    }
+
+    /// <summary>Stops every state but <paramref name="keep"/> (of one layer when given), and lists only those still not at rest.</summary>
+    private void StopOthers(AnimationState? keep, int? layer)
+    {
+        var kept = 0;
+        for (var i = 0; i < _unrested.Count; i++)
+        {
+            var o = _unrested[i];
+            if (!ReferenceEquals(o, keep) && (layer is null || o.layer == layer)) StopState(o);
+            if (o.AtRest) o.unrestListed = false;
+            else _unrested[kept++] = o;
+        }
+        _unrested.RemoveRange(kept, _unrested.Count - kept);
+    }
+
+    private void ForgetRemoved()
+    {
+        var kept = 0;
+        for (var i = 0; i < _unrested.Count; i++)
+        {
+            var o = _unrested[i];
+            if (_states.Contains(o)) _unrested[kept++] = o;
+            else o.unrestListed = false;
+        }
+        _unrested.RemoveRange(kept, _unrested.Count - kept);
     }
 
     public void Stop(string animation)
@@ -203,8 +243,9 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
         s.fading = false;
     }
 
-    private static void FadeTo(AnimationState s, float target, float length, bool stopAtZero)
+    private void FadeTo(AnimationState s, float target, float length, bool stopAtZero)
     {
+        Unrest(s);
         s.fadeTarget = target;
         s.fadeRate = MathF.Max(MathF.Abs(target - s.weight), 1e-4f) / length;
         s.fading = true;
@@ -229,6 +270,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
         base.AfterClone();
         var old = _states;
         _states = new List<AnimationState>();
+        _unrested = new List<AnimationState>();
         // The copy shares its original's look-ups until it makes its own.
         _recent = new (string?, AnimationState?)[4];
         NamesChanged();

@@ -44,11 +44,27 @@ public sealed class AnimationState
             owner.Changing();
             if (value && !_enabled) owner.StateWoke();
             _enabled = value;
+            if (value) owner.Unrest(this);
         }
     }
+
+    /// <summary>Listed with its player's states that may not be at rest (see Animation.Unrest).</summary>
+    internal bool unrestListed;
+
+    /// <summary>Holds what a stop leaves, to the bit: a stop would change nothing in it.</summary>
+    internal bool AtRest => !_enabled && !fading && BitConverter.SingleToInt32Bits(_time) == 0 && BitConverter.SingleToInt32Bits(_weight) == 0;
     private float _weight, _speed = 1f, _time;
     private int _layer;
-    public float weight { get { owner.Settle(); return _weight; } set { owner.Changing(); _weight = value; } }
+    public float weight
+    {
+        get { owner.Settle(); return _weight; }
+        set
+        {
+            owner.Changing();
+            _weight = value;
+            if (BitConverter.SingleToInt32Bits(value) != 0) owner.Unrest(this);
+        }
+    }
     public float speed
     {
         get => _speed;
@@ -61,7 +77,16 @@ public sealed class AnimationState
 
     /// <summary>Sets the speed as kept steps stood before a later change (see Animation.Settle).</summary>
     internal void ReplaySpeed(float value) => _speed = value;
-    public float time { get { owner.Settle(); return _time; } set { owner.Changing(); _time = value; } }
+    public float time
+    {
+        get { owner.Settle(); return _time; }
+        set
+        {
+            owner.Changing();
+            _time = value;
+            if (BitConverter.SingleToInt32Bits(value) != 0) owner.Unrest(this);
+        }
+    }
     public int layer { get => _layer; set { owner.Changing(); _layer = value; } }
     public AnimationBlendMode blendMode { get; set; }
 

@@ -77,6 +77,57 @@ public class AnimationTests
         Assert.False(player.isPlaying);
     }
 
+    [Theory]
+    [InlineData("disabled from outside")] // keeps its time and weight
+    [InlineData("time set while stopped")]
+    [InlineData("weight set while stopped")]
+    [InlineData("rewound to run backwards")]
+    [InlineData("copied while playing")]
+    [InlineData("stopped and moved again")]
+    public void A_stop_resets_every_state_of_its_layer_however_it_left_rest(string how)
+    {
+        using var s = new PhysicsScene();
+        var (player, _, _, _) = Rig();
+        var original = player;
+        foreach (var n in new[] { "a", "b", "c" }) player.AddClip(Slide(n, 0, 1, "hips"), n);
+        player["c"]!.layer = 1;
+        player["c"]!.time = 0.25f;
+        var a = player["a"]!;
+        switch (how)
+        {
+            case "disabled from outside":
+                player.Play("a");
+                for (var i = 0; i < 5; i++) s.Host.Step(Frame);
+                a.enabled = false;
+                break;
+            case "time set while stopped": a.time = 0.4f; break;
+            case "weight set while stopped": a.weight = 0.5f; break;
+            case "rewound to run backwards": a.speed = -1f; player.Rewind("a"); break;
+            case "copied while playing":
+                player.Play("a");
+                s.Host.Step(Frame);
+                player = EngineObject.Instantiate(player.gameObject).GetComponent<Brakmoor.Platform.Animation>()!;
+                a = player["a"]!;
+                break;
+            case "stopped and moved again":
+                a.time = 0.4f;
+                player.Play("b");
+                a.weight = 0.3f;
+                break;
+        }
+        Assert.False(a.time == 0f && a.weight == 0f && !a.enabled, "the state left rest");
+        player.Play("b");
+        Assert.Equal((false, 0f, 0f), (a.enabled, a.time, a.weight));
+        Assert.Equal(0.25f, player["c"]!.time); // another layer is left alone
+        a.time = 0.6f;
+        player["c"]!.weight = 0.7f;
+        player.Stop();
+        Assert.Equal((false, 0f, 0f), (a.enabled, a.time, a.weight));
+        Assert.Equal((0f, 0f), (player["c"]!.time, player["c"]!.weight));
+        // A copy's stops are its own.
+        Assert.Equal(how == "copied while playing", original.IsPlaying("a"));
+    }
+
     [Fact]
     public void CrossFade_moves_the_weights_over_the_fade_and_then_stops_the_old_state()
     {
