@@ -129,7 +129,7 @@ public sealed partial class Device
             if (!b.enabled || !b.gameObject.activeInHierarchy) continue;
             b.started = true;
             BehaviourChanged(b);
-            Lifecycle.Call(b, "Start", b.Start);
+            Lifecycle.Call(b, Lifecycle.Stage.Start);
         }
     }
 

@@ -136,8 +136,8 @@ public sealed partial class Device
         if (c is Behaviour b)
         {
             var active = objectActive ?? b.gameObject.activeInHierarchy;
-            if (active && b.enabled && b.enableCalled) Lifecycle.Call(b, "OnDisable", b.OnDisable);
-            if (b.awoken) Lifecycle.Call(b, "OnDestroy", b.OnDestroy);
+            if (active && b.enabled && b.enableCalled) Lifecycle.Call(b, Lifecycle.Stage.OnDisable);
+            if (b.awoken) Lifecycle.Call(b, Lifecycle.Stage.OnDestroy);
             StopRoutinesOf(b);
             CancelInvokesOf(b, null);
             RemoveBehaviour(b);

@@ -75,9 +75,11 @@ public sealed partial class Device
 
     internal void CancelInvokesOf(Behaviour owner, string? method)
     {
+        // Each destroyed behaviour asks: the list is rewritten only when this one had something to cancel.
+        var any = false;
         foreach (var i in _invokes)
-            if (ReferenceEquals(i.Owner, owner) && (method is null || i.Method == method)) i.Cancelled = true;
-        _invokes.RemoveAll(i => i.Cancelled);
+            if (ReferenceEquals(i.Owner, owner) && (method is null || i.Method == method)) any = i.Cancelled = true;
+        if (any) _invokes.RemoveAll(i => i.Cancelled);
     }
 
     internal bool IsInvoking(Behaviour owner, string? method)

@@ -28,6 +28,28 @@ internal static class Lifecycle
         catch (Exception e) { LogException(b, callback.ToString(), e); }
     }
 
+    /// <summary>
+    /// The callbacks of a behaviour's life, called without making a delegate for each: every soldier's copy wakes,
+    /// enables, disables and destroys a few dozen behaviours.
+    /// </summary>
+    internal enum Stage { Awake, OnEnable, OnDisable, OnDestroy, Start }
+
+    internal static void Call(Behaviour b, Stage stage)
+    {
+        try
+        {
+            switch (stage)
+            {
+                case Stage.Awake: b.Awake(); break;
+                case Stage.OnEnable: b.OnEnable(); break;
+                case Stage.OnDisable: b.OnDisable(); break;
+                case Stage.OnDestroy: b.OnDestroy(); break;
+                default: b.Start(); break;
+            }
+        }
+        catch (Exception e) { LogException(b, stage.ToString(), e); }
+    }
+
     public static void LogException(Component c, string what, Exception e)
     {
         var objName = c.destroyed ? "(destroyed)" : SafeName(c);
@@ -72,7 +94,7 @@ internal static class Lifecycle
         if (!b.awoken)
         {
             b.awoken = true;
-            Call(b, "Awake", b.Awake);
+            Call(b, Stage.Awake);
             if (b.destroyed || !b.gameObject.activeInHierarchy) return;
         }
         if (b.enabled) Enable(b);
@@ -83,7 +105,7 @@ internal static class Lifecycle
         if (b.enableCalled) return;
         b.enableCalled = true;
         b.gameObject.device.BehaviourChanged(b);
-        Call(b, "OnEnable", b.OnEnable);
+        Call(b, Stage.OnEnable);
         if (!b.started && !b.gameObject.device.pendingStart.Contains(b)) b.gameObject.device.pendingStart.Add(b);
     }
 
@@ -92,7 +114,7 @@ internal static class Lifecycle
         if (!b.enableCalled) return;
         b.enableCalled = false;
         b.gameObject.device.BehaviourChanged(b);
-        Call(b, "OnDisable", b.OnDisable);
+        Call(b, Stage.OnDisable);
     }
 
     public static void EnabledChanged(Behaviour b, bool enabled)

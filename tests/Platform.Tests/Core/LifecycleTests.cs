@@ -191,6 +191,52 @@ public class LifecycleTests
         Assert.Null(d.Run(() => SceneObject.Find("target")));
     }
 
+    private sealed class StageThrower : Recorder
+    {
+        public string Fails = "";
+
+        private void Fail(string stage, Action record)
+        {
+            record();
+            if (stage == Fails) throw new InvalidOperationException("fails in " + stage);
+        }
+
+        public override void Awake() => Fail("Awake", base.Awake);
+        public override void OnEnable() => Fail("OnEnable", base.OnEnable);
+        public override void Start() => Fail("Start", base.Start);
+        public override void OnDisable() => Fail("OnDisable", base.OnDisable);
+        public override void OnDestroy() => Fail("OnDestroy", base.OnDestroy);
+    }
+
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("OnEnable")]
+    [InlineData("Start")]
+    [InlineData("OnDisable")]
+    [InlineData("OnDestroy")]
+    public void ACallbackThatThrowsIsLoggedUnderItsNameAndTheLifeGoesOn(string stage)
+    {
+        var (host, d) = TestDevices.One();
+        var go = d.Run(() => new SceneObject("t"));
+        var t = d.Run(() =>
+        {
+            var template = SceneObject.CreateTemplate("t");
+            template.AddComponent<StageThrower>().Fails = stage;
+            return template;
+        });
+        var copy = d.Run(() => EngineObject.Instantiate(t));
+        var rec = d.Run(() => copy.GetComponent<StageThrower>()!);
+        host.Step(0.001f);
+        d.Run(() => EngineObject.Destroy(copy));
+        host.Step(0.001f);
+
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], rec.Log.Select(l => l[2..]).Take(4));
+        Assert.Equal(["OnDisable", "OnDestroy"], rec.Log.Select(l => l[2..]).TakeLast(2));
+        Assert.Single(d.Log, l => l.Type == LogType.Exception);
+        Assert.True(d.LogContains("Exception in StageThrower." + stage + " on 't"), string.Join("\n", d.Log.Select(l => l.Message)));
+        Assert.True(go.IsAlive);
+    }
+
     [Fact]
     public void DelayedDestroyWaitsGameTime()
     {
