@@ -17,12 +17,18 @@ public partial class TagFire : Behaviour
     {
         tagOn = false;
         timer = ShowTime;
+        enabled = true;
     }
 
     public override void Update()
     {
         var tag = gameObject.tag;
-        if (!(tag == "Counter" || (tag == "Teror" && !tagOn))) return;
+        if (!(tag == "Counter" || (tag == "Teror" && !tagOn)))
+        {
+            // Nothing to count until the next shot's AllClear: every soldier carries two markers, mostly idle.
+            enabled = false;
+            return;
+        }
         timer -= Time.deltaTime;
         if (timer >= 0f) return;
         gameObject.tag = Untagged;

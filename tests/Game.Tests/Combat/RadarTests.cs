@@ -23,6 +23,13 @@ public class RadarTests
         host.RunFor(0.3f, 0.1f);
         Assert.Equal("Null", d.Run(() => counter.tag));
         Assert.Equal("Null", d.Run(() => teror.tag));
+        // Markers that went quiet count again from the next shot.
+        host.RunFor(3f, 0.1f);
+        Shot(teror, "Teror");
+        host.RunFor(7.3f, 0.1f);
+        Assert.Equal(("Null", "Teror"), d.Run(() => (counter.tag, teror.tag)));
+        host.RunFor(0.4f, 0.1f);
+        Assert.Equal("Null", d.Run(() => teror.tag));
     }
 
     [Theory]
