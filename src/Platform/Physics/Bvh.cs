@@ -79,11 +79,17 @@ internal sealed class Bvh
         return tmax >= MathF.Max(tmin, 0f) && tmin <= maxT ? MathF.Max(tmin, 0f) : -1f;
     }
 
+    /// <summary>What a ray walk calls for each shape it reaches: returns the new maximum distance.</summary>
+    internal interface IRayVisitor
+    {
+        float Visit(int prim, float maxT);
+    }
+
     /// <summary>
     /// Visits shapes whose boxes the ray (grown by <paramref name="grow"/>) crosses. The visitor returns the
     /// new maximum distance, so a hit shortens the rest of the walk.
     /// </summary>
-    public void Ray(Vector3 o, Vector3 dir, float maxT, float grow, Func<int, float, float> visit)
+    public void Ray<T>(Vector3 o, Vector3 dir, float maxT, float grow, ref T visitor) where T : struct, IRayVisitor
     {
         if (_prims.Length == 0) return;
         var inv = Inverse(dir);
@@ -99,7 +105,7 @@ internal sealed class Bvh
             ref var n = ref _nodes[_stack[sp]];
             if (n.left < 0)
             {
-                for (var i = n.first; i < n.first + n.count; i++) maxT = visit(_order[i], maxT);
+                for (var i = n.first; i < n.first + n.count; i++) maxT = visitor.Visit(_order[i], maxT);
                 continue;
             }
             // Nearer child last on the stack, so it is walked first and shortens the walk of the other.

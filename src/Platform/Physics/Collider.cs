@@ -21,6 +21,8 @@ public abstract partial class Collider : Component
     internal ShapeGroup? group;
     /// <summary>Place in the world's loose list of its kind (triggers or solids), which orders what a scan returns.</summary>
     internal int looseSlot;
+    /// <summary>Place in the world's whole loose list, which orders what a scan of both kinds returns.</summary>
+    internal int looseIndex;
 
     public bool enabled
     {

@@ -32,14 +32,15 @@ internal sealed class ShapeGroup
 
     internal void Stale() => _stale = true;
 
-    private int _listedTriggers = -1, _listedSolids = -1;
+    internal const int Solids = 1, Triggers = 2, Both = 4;
+    private int _listedSplit = -1, _listedKinds;
 
-    /// <summary>True the first time a split of the loose list meets this group among colliders of the kind.</summary>
-    internal bool ListOnce(bool triggers, int split)
+    /// <summary>True the first time a split of the loose list meets this group in a list of the kinds (one bit).</summary>
+    internal bool ListOnce(int kinds, int split)
     {
-        ref var at = ref triggers ? ref _listedTriggers : ref _listedSolids;
-        if (at == split) return false;
-        at = split;
+        if (_listedSplit != split) { _listedSplit = split; _listedKinds = 0; }
+        if ((_listedKinds & kinds) != 0) return false;
+        _listedKinds |= kinds;
         return true;
     }
 

@@ -11,86 +11,6 @@ public sealed partial class PhysicsWorld
     private static bool Accept(Collider c, int mask, bool triggers)
         => c.Queryable && (mask & (1 << c.Layer)) != 0 && (triggers || !c.isTrigger);
 
-    /// <summary>Set by a nearest cast with a filter: another collider was met at the very distance of the nearest hit.</summary>
-    internal bool lastCastTied;
-
-    /// <summary>
-    /// Casts a ray (radius 0) or a sphere. With <paramref name="all"/> every collider met is listed once
-    /// (its nearest shape), otherwise only the nearest hit. Shapes the cast starts inside are not met. A nearest cast
-    /// given <paramref name="skip"/> passes over the colliders it names and keeps the first shape met at the nearest
-    /// distance, as the listing does, telling in <see cref="lastCastTied"/> whether another collider lay at that distance.
-    /// </summary>
-    internal void Cast(Vector3 origin, Vector3 dir, float maxDist, float radius, int mask, bool triggers, bool all, List<RaycastHit> into,
-        Func<Collider, bool>? skip = null)
-    {
-        into.Clear();
-        lastCastTied = false;
-        if (float.IsNaN(maxDist) || maxDist < 0f) return;
-        dir = dir.normalized;
-        if (dir.sqrMagnitude < 0.5f) return;
-        Sync();
-        _perCollider.Clear();
-        var best = maxDist;
-
-        float Visit(Collider c, int sub, float maxT)
-        {
-            bool ok;
-            float t; Vector3 n, p;
-            if (radius <= 0f)
-            {
-                ok = c.RayPrim(sub, origin, dir, maxT, out t, out n);
-                p = origin + dir * t;
-            }
-            else ok = c.SweepSpherePrim(sub, origin, dir, radius, maxT, out t, out n, out p);
-            if (!ok || t > maxT) return maxT;
-            var hit = new RaycastHit { point = p, normal = n, distance = t, collider = c };
-            if (skip is not null)
-            {
-                if (into.Count == 0 || t < into[0].distance)
-                {
-                    if (into.Count == 0) into.Add(hit); else into[0] = hit;
-                    lastCastTied = false;
-                }
-                else if (t == into[0].distance && into[0].collider != c) lastCastTied = true;
-                best = into[0].distance;
-                return best;
-            }
-            if (!all)
-            {
-                if (into.Count == 0) into.Add(hit); else into[0] = hit;
-                best = t;
-                return t;
-            }
-            if (_perCollider.TryGetValue(c, out var at)) { if (t < into[at].distance) into[at] = hit; }
-            else { _perCollider[c] = into.Count; into.Add(hit); }
-            return maxT;
-        }
-
-        var prims = _tree.Prims;
-        _tree.Ray(origin, dir, maxDist, radius, (i, maxT) =>
-        {
-            ref var prim = ref prims[i];
-            var c = prim.collider;
-            return c.inTree && Accept(c, mask, triggers) && (skip is null || !skip(c)) ? Visit(c, prim.sub, maxT) : maxT;
-        });
-        var inv = Bvh.Inverse(dir);
-        NextQuery();
-        foreach (var c in triggers ? _loose : LooseSolids())
-        {
-            if (!Accept(c, mask, triggers) || (skip is not null && skip(c))) continue;
-            if (c.group is { } g && g.Entry(origin, inv, radius, maxDist) > (all ? maxDist : best)) continue;
-            c.Refresh();
-            for (var s = 0; s < c.PrimCount; s++)
-            {
-                var b = c.PrimBounds(s);
-                b.Expand(radius * 2f);
-                if (!Geometry.AabbRay(b, origin, inv, all ? maxDist : best)) continue;
-                Visit(c, s, all ? maxDist : best);
-            }
-        }
-        if (all) into.Sort((a, b) => a.distance.CompareTo(b.distance));
-    }
-
     /// <summary>Colliders whose shapes come within the sphere, each once.</summary>
     internal void OverlapSphere(Vector3 center, float radius, int mask, bool triggers, List<Collider> into)
     {
@@ -110,13 +30,23 @@ public sealed partial class PhysicsWorld
             into.Add(c);
         }
         NextQuery();
-        foreach (var c in triggers ? _loose : LooseSolids())
+        var scan = _scan;
+        scan.Clear();
+        var grouped = false;
+        foreach (var unit in ScanUnits(triggers))
+        {
+            if (unit.Group is not { } group) scan.Add(unit.Collider!);
+            else if (group.Near(box)) { AddMembers(scan, group, triggers); grouped = true; }
+        }
+        if (grouped) InLooseOrder(scan, triggers);
+        foreach (var c in scan)
         {
             if (!Accept(c, mask, triggers) || (c.group is { } g && !g.Near(box))) continue;
             c.Refresh();
             for (var s = 0; s < c.PrimCount; s++)
                 if (c.PrimBounds(s).Intersects(box) && c.OverlapSpherePrim(s, center, radius)) { into.Add(c); break; }
         }
+        scan.Clear();
     }
 
     /// <summary>Which colliders a broad-phase gather wants: triggers for trigger contacts, solids for moves and bodies.</summary>

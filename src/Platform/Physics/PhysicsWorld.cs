@@ -13,8 +13,9 @@ public sealed partial class PhysicsWorld : DeviceSystem
     // list or a trigger flag changed: trigger contacts ask for the one kind, moves, bodies and most rays for the other,
     // and each soldier brings both (its controller and its hit zones).
     private readonly List<Collider> _looseTriggers = new(), _looseSolids = new();
-    // The same again as a broad-phase scan walks them: a grouped collider is stood for by its group, listed once per kind.
-    private readonly List<LooseUnit> _triggerUnits = new(), _solidUnits = new();
+    // The same again as a broad-phase scan walks them: a grouped collider is stood for by its group, listed once per kind,
+    // and once more for scans of both kinds together, at the place of its first member.
+    private readonly List<LooseUnit> _triggerUnits = new(), _solidUnits = new(), _looseUnits = new();
     private int _looseEdits, _looseSplitAt = -1;
 
     private readonly record struct LooseUnit(Collider? Collider, ShapeGroup? Group);
@@ -31,6 +32,9 @@ public sealed partial class PhysicsWorld : DeviceSystem
 
     private List<LooseUnit> LooseUnits(bool triggers) { SplitLoose(); return triggers ? _triggerUnits : _solidUnits; }
 
+    /// <summary>The units of the loose colliders a query of the kinds scans: all of them, or the solids.</summary>
+    private List<LooseUnit> ScanUnits(bool triggers) { SplitLoose(); return triggers ? _looseUnits : _solidUnits; }
+
     private void SplitLoose()
     {
         if (_looseSplitAt == _looseEdits) return;
@@ -39,15 +43,24 @@ public sealed partial class PhysicsWorld : DeviceSystem
         _looseSolids.Clear();
         _triggerUnits.Clear();
         _solidUnits.Clear();
+        _looseUnits.Clear();
         var split = ++_splits;
-        foreach (var c in _loose)
+        for (var i = 0; i < _loose.Count; i++)
         {
+            var c = _loose[i];
             var trigger = c.isTrigger;
             var list = trigger ? _looseTriggers : _looseSolids;
             c.looseSlot = list.Count;
+            c.looseIndex = i;
             list.Add(c);
-            if (c.group is not { } g) (trigger ? _triggerUnits : _solidUnits).Add(new LooseUnit(c, null));
-            else if (g.ListOnce(trigger, split)) (trigger ? _triggerUnits : _solidUnits).Add(new LooseUnit(null, g));
+            if (c.group is not { } g)
+            {
+                (trigger ? _triggerUnits : _solidUnits).Add(new LooseUnit(c, null));
+                _looseUnits.Add(new LooseUnit(c, null));
+                continue;
+            }
+            if (g.ListOnce(trigger ? ShapeGroup.Triggers : ShapeGroup.Solids, split)) (trigger ? _triggerUnits : _solidUnits).Add(new LooseUnit(null, g));
+            if (g.ListOnce(ShapeGroup.Both, split)) _looseUnits.Add(new LooseUnit(null, g));
         }
         _looseSplitAt = _looseEdits;
     }

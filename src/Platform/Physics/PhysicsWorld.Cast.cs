@@ -1,0 +1,161 @@
+namespace Brakmoor.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>The loose colliders a scan looks at one by one: those of the groups it comes near, and the ungrouped.</summary>
+    private readonly List<Collider> _scan = new();
+
+    /// <summary>Set by a nearest cast with a filter: another collider was met at the very distance of the nearest hit.</summary>
+    internal bool lastCastTied;
+
+    /// <summary>
+    /// Casts a ray (radius 0) or a sphere. With <paramref name="all"/> every collider met is listed once
+    /// (its nearest shape), otherwise only the nearest hit. Shapes the cast starts inside are not met. A nearest cast
+    /// given <paramref name="skip"/> passes over the colliders it names and keeps the first shape met at the nearest
+    /// distance, as the listing does, telling in <see cref="lastCastTied"/> whether another collider lay at that distance.
+    /// </summary>
+    internal void Cast(Vector3 origin, Vector3 dir, float maxDist, float radius, int mask, bool triggers, bool all, List<RaycastHit> into,
+        Func<Collider, bool>? skip = null)
+    {
+        into.Clear();
+        lastCastTied = false;
+        if (float.IsNaN(maxDist) || maxDist < 0f) return;
+        dir = dir.normalized;
+        if (dir.sqrMagnitude < 0.5f) return;
+        Sync();
+        _perCollider.Clear();
+        var cast = new CastVisit(this, origin, dir, maxDist, radius, mask, triggers, all, skip, into);
+        _tree.Ray(origin, dir, maxDist, radius, ref cast);
+
+        var inv = Bvh.Inverse(dir);
+        NextQuery();
+        // A group whose box the cast enters no nearer than the hit it holds is passed whole, its members not even looked at:
+        // the scan below would pass each of them too. The rest are scanned in the loose list's order, as ties need.
+        var scan = _scan;
+        scan.Clear();
+        var grouped = false;
+        foreach (var unit in ScanUnits(triggers))
+        {
+            if (unit.Group is not { } group) scan.Add(unit.Collider!);
+            else if (group.Entry(origin, inv, radius, maxDist) <= cast.Limit) { AddMembers(scan, group, triggers); grouped = true; }
+        }
+        if (grouped) InLooseOrder(scan, triggers);
+        foreach (var c in scan)
+        {
+            if (!Accept(c, mask, triggers) || (skip is not null && skip(c))) continue;
+            if (c.group is { } g && g.Entry(origin, inv, radius, maxDist) > cast.Limit) continue;
+            c.Refresh();
+            for (var s = 0; s < c.PrimCount; s++)
+            {
+                var b = c.PrimBounds(s);
+                b.Expand(radius * 2f);
+                if (!Geometry.AabbRay(b, origin, inv, cast.Limit)) continue;
+                cast.Hit(c, s, cast.Limit);
+            }
+        }
+        scan.Clear();
+        lastCastTied = cast.tied;
+        if (all) into.Sort(ByDistance);
+    }
+
+    private static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.distance.CompareTo(b.distance);
+
+    /// <summary>A group's members a scan of the kinds looks at: all of them, or its solids.</summary>
+    private static void AddMembers(List<Collider> scan, ShapeGroup group, bool triggers)
+    {
+        if (triggers) { scan.AddRange(group.members); return; }
+        foreach (var m in group.members)
+            if (!m.isTrigger) scan.Add(m);
+    }
+
+    /// <summary>
+    /// Puts the colliders of a scan in the order of the loose list it stands for (the whole list, or the solids'): a
+    /// group's members were listed where the group first came.
+    /// </summary>
+    private static void InLooseOrder(List<Collider> scan, bool whole)
+    {
+        for (var i = 1; i < scan.Count; i++)
+            if (Place(scan[i], whole) < Place(scan[i - 1], whole))
+            {
+                scan.Sort(whole ? ByLooseIndex : ByLooseSlot);
+                return;
+            }
+    }
+
+    private static int Place(Collider c, bool whole) => whole ? c.looseIndex : c.looseSlot;
+    private static readonly Comparison<Collider> ByLooseIndex = (a, b) => a.looseIndex.CompareTo(b.looseIndex);
+    private static readonly Comparison<Collider> ByLooseSlot = (a, b) => a.looseSlot.CompareTo(b.looseSlot);
+
+    /// <summary>The state of one cast, walked through the tree without a closure and on over the loose colliders.</summary>
+    private struct CastVisit : Bvh.IRayVisitor
+    {
+        private readonly PhysicsWorld _world;
+        private readonly Prim[] _prims;
+        private readonly Vector3 _origin, _dir;
+        private readonly float _maxDist, _radius;
+        private readonly int _mask;
+        private readonly bool _triggers, _all;
+        private readonly Func<Collider, bool>? _skip;
+        private readonly List<RaycastHit> _into;
+        private float _best;
+        internal bool tied;
+
+        internal CastVisit(PhysicsWorld world, Vector3 origin, Vector3 dir, float maxDist, float radius, int mask, bool triggers, bool all,
+            Func<Collider, bool>? skip, List<RaycastHit> into)
+        {
+            _world = world;
+            _prims = world._tree.Prims;
+            _origin = origin; _dir = dir;
+            _maxDist = _best = maxDist;
+            _radius = radius; _mask = mask; _triggers = triggers; _all = all; _skip = skip; _into = into;
+            tied = false;
+        }
+
+        /// <summary>How far a shape may lie and still count: the whole length when listing, else the nearest hit so far.</summary>
+        internal readonly float Limit => _all ? _maxDist : _best;
+
+        public float Visit(int prim, float maxT)
+        {
+            ref var p = ref _prims[prim];
+            var c = p.collider;
+            return c.inTree && Accept(c, _mask, _triggers) && (_skip is null || !_skip(c)) ? Hit(c, p.sub, maxT) : maxT;
+        }
+
+        /// <summary>Tests one shape of a collider; returns the new maximum distance.</summary>
+        internal float Hit(Collider c, int sub, float maxT)
+        {
+            bool ok;
+            float t; Vector3 n, p;
+            if (_radius <= 0f)
+            {
+                ok = c.RayPrim(sub, _origin, _dir, maxT, out t, out n);
+                p = _origin + _dir * t;
+            }
+            else ok = c.SweepSpherePrim(sub, _origin, _dir, _radius, maxT, out t, out n, out p);
+            if (!ok || t > maxT) return maxT;
+            var hit = new RaycastHit { point = p, normal = n, distance = t, collider = c };
+            var into = _into;
+            if (_skip is not null)
+            {
+                if (into.Count == 0 || t < into[0].distance)
+                {
+                    if (into.Count == 0) into.Add(hit); else into[0] = hit;
+                    tied = false;
+                }
+                else if (t == into[0].distance && into[0].collider != c) tied = true;
+                _best = into[0].distance;
+                return _best;
+            }
+            if (!_all)
+            {
+                if (into.Count == 0) into.Add(hit); else into[0] = hit;
+                _best = t;
+                return t;
+            }
+            var perCollider = _world._perCollider;
+            if (perCollider.TryGetValue(c, out var at)) { if (t < into[at].distance) into[at] = hit; }
+            else { perCollider[c] = into.Count; into.Add(hit); }
+            return maxT;
+        }
+    }
+}
