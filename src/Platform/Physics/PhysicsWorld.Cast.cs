@@ -31,19 +31,16 @@ public sealed partial class PhysicsWorld
         NextQuery();
         // A group whose box the cast enters no nearer than the hit it holds is passed whole, its members not even looked at:
         // the scan below would pass each of them too. The rest are scanned in the loose list's order, as ties need.
-        var scan = _scan;
-        scan.Clear();
-        var grouped = false;
         foreach (var unit in ScanUnits(triggers))
         {
-            if (unit.Group is not { } group) scan.Add(unit.Collider!);
-            else if (group.Entry(origin, inv, radius, maxDist) <= cast.Limit) { AddMembers(scan, group, triggers); grouped = true; }
+            if (unit.Group is not { } group) Mark(unit.Collider!);
+            else if (group.Entry(origin, dir, inv, radius, maxDist) <= cast.Limit) MarkMembers(group, triggers);
         }
-        if (grouped) InLooseOrder(scan, triggers);
+        var scan = MarkedInLooseOrder();
         foreach (var c in scan)
         {
             if (!Accept(c, mask, triggers) || (skip is not null && skip(c))) continue;
-            if (c.group is { } g && g.Entry(origin, inv, radius, maxDist) > cast.Limit) continue;
+            if (c.group is { } g && g.Entry(origin, dir, inv, radius, maxDist) > cast.Limit) continue;
             c.Refresh();
             for (var s = 0; s < c.PrimCount; s++)
             {
@@ -61,30 +58,33 @@ public sealed partial class PhysicsWorld
     private static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.distance.CompareTo(b.distance);
 
     /// <summary>A group's members a scan of the kinds looks at: all of them, or its solids.</summary>
-    private static void AddMembers(List<Collider> scan, ShapeGroup group, bool triggers)
+    private void MarkMembers(ShapeGroup group, bool triggers)
     {
-        if (triggers) { scan.AddRange(group.members); return; }
         foreach (var m in group.members)
-            if (!m.isTrigger) scan.Add(m);
+            if (triggers || !m.isTrigger) Mark(m);
     }
 
-    /// <summary>
-    /// Puts the colliders of a scan in the order of the loose list it stands for (the whole list, or the solids'): a
-    /// group's members were listed where the group first came.
-    /// </summary>
-    private static void InLooseOrder(List<Collider> scan, bool whole)
+    // The colliders a scan will look at, one bit each by place in the loose list: read out in order, they are scanned
+    // as the list orders them whichever groups they came with (the order ties and listings depend on).
+    private ulong[] _marks = new ulong[4];
+
+    private void Mark(Collider c) => _marks[c.looseIndex >> 6] |= 1UL << c.looseIndex;
+
+    /// <summary>The marked colliders in the loose list's order; the marks are cleared.</summary>
+    private List<Collider> MarkedInLooseOrder()
     {
-        for (var i = 1; i < scan.Count; i++)
-            if (Place(scan[i], whole) < Place(scan[i - 1], whole))
-            {
-                scan.Sort(whole ? ByLooseIndex : ByLooseSlot);
-                return;
-            }
+        var scan = _scan;
+        scan.Clear();
+        var words = (_loose.Count + 63) >> 6;
+        for (var w = 0; w < words; w++)
+        {
+            var bits = _marks[w];
+            if (bits == 0) continue;
+            _marks[w] = 0;
+            for (; bits != 0; bits &= bits - 1) scan.Add(_loose[(w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits)]);
+        }
+        return scan;
     }
-
-    private static int Place(Collider c, bool whole) => whole ? c.looseIndex : c.looseSlot;
-    private static readonly Comparison<Collider> ByLooseIndex = (a, b) => a.looseIndex.CompareTo(b.looseIndex);
-    private static readonly Comparison<Collider> ByLooseSlot = (a, b) => a.looseSlot.CompareTo(b.looseSlot);
 
     /// <summary>The state of one cast, walked through the tree without a closure and on over the loose colliders.</summary>
     private struct CastVisit : Bvh.IRayVisitor

@@ -1,11 +1,13 @@
 namespace Brakmoor.Platform;
 
 /// <summary>
-/// The loose colliders under one root, with a box about the root known to hold every one of their shapes: a scan that
-/// misses the box passes them all without bringing their shapes up to date, so a soldier far from every ray, mover and
+/// The loose colliders under one root, with a bound about the root known to hold every one of their shapes: a scan that
+/// misses it passes them all without bringing their shapes up to date, so a soldier far from every ray, mover and
 /// trigger pass costs one test instead of a refresh of each hit zone (which would also keep its parts' poses read).
-/// The box needs only the root's pose; how far the shapes reach from the root is worked out from the local poses between
-/// them, again only after one of those poses, a shape setting or the members changed.
+/// The bound needs only the root's pose; where the shapes lie about the root is worked out from the local poses between
+/// them, again only after one of those poses, a shape setting or the members changed. Under an evenly scaled root it is
+/// a ball about the middle of the shapes (a soldier's zones lie within about a metre of its waist); otherwise a box
+/// about the root as wide as the farthest shape may reach.
 /// </summary>
 internal sealed class ShapeGroup
 {
@@ -13,6 +15,12 @@ internal sealed class ShapeGroup
     internal readonly List<Collider> members = new();
     private readonly PhysicsWorld _world;
     private float _reach;
+    // The ball about the shapes in the root's own space (in units of its scale), and in the world for the query under way.
+    private Vector3 _localCentre;
+    private float _localRadius;
+    private bool _round;
+    private Vector3 _centre;
+    private float _radius;
     private bool _stale = true;
     private int _reachAt;
     // The answer for the query under way: whether its box comes near, or where its ray enters.
@@ -32,6 +40,9 @@ internal sealed class ShapeGroup
 
     internal void Stale() => _stale = true;
 
+    /// <summary>Whether the bound of the last query was the ball about the shapes.</summary>
+    internal bool round => _round;
+
     internal const int Solids = 1, Triggers = 2, Both = 4;
     private int _listedSplit = -1, _listedKinds;
 
@@ -49,33 +60,55 @@ internal sealed class ShapeGroup
     {
         if (_askedAt == _world.queryId) return _near;
         _askedAt = _world.queryId;
-        return _near = !Box(out var b) || b.Intersects(query);
+        if (!Box(out var b)) return _near = true;
+        return _near = b.Intersects(query) && (!_round || BallTouches(query));
     }
 
+    private bool BallTouches(in Bounds query)
+    {
+        Vector3 lo = query.min, hi = query.max;
+        double dx = Gap(_centre.x, lo.x, hi.x), dy = Gap(_centre.y, lo.y, hi.y), dz = Gap(_centre.z, lo.z, hi.z);
+        return dx * dx + dy * dy + dz * dz <= (double)_radius * _radius;
+    }
+
+    private static double Gap(float v, float lo, float hi) => v < lo ? (double)lo - v : v > hi ? (double)v - hi : 0d;
+
     /// <summary>
-    /// Where a ray (or a sphere of the radius) first enters the box within maxT, infinity if it misses it: a member
+    /// Where a ray (or a sphere of the radius) first enters the bound within maxT, infinity if it misses it: a member
     /// whose own box the ray meets within a limit is never entered later than that.
     /// </summary>
-    internal float Entry(Vector3 origin, Vector3 inv, float radius, float maxT)
+    internal float Entry(Vector3 origin, Vector3 dir, Vector3 inv, float radius, float maxT)
     {
         if (_askedAt == _world.queryId) return _entry;
         _askedAt = _world.queryId;
         if (!Box(out var b)) return _entry = float.NegativeInfinity;
         b.Expand(radius * 2f);
-        return _entry = Geometry.AabbRayEntry(b, origin, inv, maxT);
+        var entry = Geometry.AabbRayEntry(b, origin, inv, maxT);
+        if (!_round || float.IsPositiveInfinity(entry)) return _entry = entry;
+        // Worked in doubles: a ray passing a ball far away keeps the few digits that tell a graze from a miss.
+        double r = (double)_radius + radius;
+        double ox = (double)_centre.x - origin.x, oy = (double)_centre.y - origin.y, oz = (double)_centre.z - origin.z;
+        var along = ox * dir.x + oy * dir.y + oz * dir.z;
+        var across = ox * ox + oy * oy + oz * oz - along * along;
+        if (across > r * r) return _entry = float.PositiveInfinity;
+        var half = Math.Sqrt(r * r - Math.Max(across, 0d));
+        if (along + half < 0d) return _entry = float.PositiveInfinity;
+        var at = Math.Max(along - half, 0d);
+        return _entry = at > maxT ? float.PositiveInfinity : MathF.Max(entry, (float)at);
     }
 
-    /// <summary>The box about the root; false when it cannot be trusted to hold the shapes (never culled then).</summary>
+    /// <summary>The box about the bound; false when it cannot be trusted to hold the shapes (never culled then).</summary>
     internal bool Box(out Bounds box)
     {
         if (_boxAt != _world.queryId)
         {
-            // The box stands while the reach and the root's pose do (a body's sub-steps ask many times in between).
+            // The bound stands while the shapes' places about the root and the root's pose do (a body's sub-steps ask many
+            // times in between).
             var edits = _world.chainEdits;
             var version = anchor.version;
             if (_stale || _reachAt != edits)
             {
-                _reach = _world.ReachOf(this);
+                _reach = _world.ReachOf(this, out _localCentre, out _localRadius);
                 _reachAt = edits;
                 _stale = false;
                 _boxVersion = version - 1;
@@ -91,7 +124,20 @@ internal sealed class ShapeGroup
     private bool BoxNow(out Bounds box)
     {
         var p = anchor.position;
-        var r = Collider.MaxAbs(anchor.lossyScale) * _reach;
+        var s = anchor.lossyScale;
+        _round = s.x == s.y && s.y == s.z && float.IsFinite(_localRadius);
+        if (_round)
+        {
+            // An even scale keeps the shapes' places about the root as they are in its space, turned and scaled.
+            var c = p + anchor.rotation * (_localCentre * s.x);
+            var rb = MathF.Abs(s.x) * _localRadius;
+            rb += (rb + (c - p).magnitude) * 1e-4f + 1e-4f + 1e-5f * Collider.MaxAbs(c);
+            _centre = c;
+            _radius = rb;
+            box = new Bounds(c, Vector3.one * (rb * 2f));
+            return float.IsFinite(rb) && float.IsFinite(c.x) && float.IsFinite(c.y) && float.IsFinite(c.z);
+        }
+        var r = Collider.MaxAbs(s) * _reach;
         // Room for the rounding of the shapes' own arithmetic, which grows with the distance from the origin.
         r += r * 1e-4f + 1e-4f + 1e-5f * Collider.MaxAbs(p);
         box = new Bounds(p, Vector3.one * (r * 2f));
@@ -145,14 +191,19 @@ public sealed partial class PhysicsWorld
         if (g.members.Count == 0) _groups.Remove(g.anchor);
     }
 
+    private readonly List<(Vector3 At, float Reach)> _spots = new();
+
     /// <summary>
     /// How far the members' shapes may reach from the root, in units of the root's largest world scale. Each part
-    /// between adds its offset scaled by the scales above it; turns never lengthen an offset. A member no longer under
-    /// the root moves to its new root's group.
+    /// between adds its offset scaled by the scales above it; turns never lengthen an offset. Also the ball about the
+    /// shapes in the root's space: each member's origin placed as the poses of the parts between place it, with the
+    /// reach of its shape about that. A member no longer under the root moves to its new root's group.
     /// </summary>
-    internal float ReachOf(ShapeGroup g)
+    internal float ReachOf(ShapeGroup g, out Vector3 centre, out float radius)
     {
         var reach = 0f;
+        _spots.Clear();
+        Vector3 lo = Vector3.one * float.PositiveInfinity, hi = -lo;
         foreach (var c in g.members)
         {
             _chain.Clear();
@@ -168,16 +219,29 @@ public sealed partial class PhysicsWorld
             }
             var offset = 0f;
             var scale = Vector3.one;
+            var at = Vector3.zero;
+            var turn = Quaternion.identity;
             for (var i = _chain.Count - 1; i >= 0; i--)
             {
                 var part = _chain[i];
                 part.shapeChain = true;
-                offset += Collider.MaxAbs(scale) * part.localPosition.magnitude;
+                var local = part.localPosition;
+                offset += Collider.MaxAbs(scale) * local.magnitude;
+                at += turn * Vector3.Scale(scale, local);
+                turn *= part.localRotation;
                 scale = Vector3.Scale(scale, part.localScale);
             }
-            reach = MathF.Max(reach, offset + c.Reach(scale));
+            var own = c.Reach(scale);
+            reach = MathF.Max(reach, offset + own);
             if (float.IsNaN(reach)) reach = float.PositiveInfinity;
+            _spots.Add((at, own));
+            lo = Vector3.Min(lo, at - Vector3.one * own);
+            hi = Vector3.Max(hi, at + Vector3.one * own);
         }
+        centre = (lo + hi) * 0.5f;
+        radius = float.IsFinite(reach) ? 0f : float.PositiveInfinity;
+        foreach (var (at, own) in _spots) radius = MathF.Max(radius, (at - centre).magnitude + own);
+        if (float.IsNaN(radius) || !float.IsFinite(centre.x + centre.y + centre.z)) radius = float.PositiveInfinity;
         return reach;
     }
 

@@ -30,15 +30,12 @@ public sealed partial class PhysicsWorld
             into.Add(c);
         }
         NextQuery();
-        var scan = _scan;
-        scan.Clear();
-        var grouped = false;
         foreach (var unit in ScanUnits(triggers))
         {
-            if (unit.Group is not { } group) scan.Add(unit.Collider!);
-            else if (group.Near(box)) { AddMembers(scan, group, triggers); grouped = true; }
+            if (unit.Group is not { } group) Mark(unit.Collider!);
+            else if (group.Near(box)) MarkMembers(group, triggers);
         }
-        if (grouped) InLooseOrder(scan, triggers);
+        var scan = MarkedInLooseOrder();
         foreach (var c in scan)
         {
             if (!Accept(c, mask, triggers) || (c.group is { } g && !g.Near(box))) continue;

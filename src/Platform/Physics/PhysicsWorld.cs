@@ -62,6 +62,7 @@ public sealed partial class PhysicsWorld : DeviceSystem
             if (g.ListOnce(trigger ? ShapeGroup.Triggers : ShapeGroup.Solids, split)) (trigger ? _triggerUnits : _solidUnits).Add(new LooseUnit(null, g));
             if (g.ListOnce(ShapeGroup.Both, split)) _looseUnits.Add(new LooseUnit(null, g));
         }
+        if (_marks.Length * 64 < _loose.Count) _marks = new ulong[(_loose.Count + 63) >> 6];
         _looseSplitAt = _looseEdits;
     }
 

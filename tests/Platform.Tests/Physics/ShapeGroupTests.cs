@@ -114,12 +114,17 @@ public class ShapeGroupTests
     }
 
     // Every shape kind under chains of turned, moved and unevenly (even negatively) scaled parts, under a root that is
-    // itself turned and scaled: the group's box must hold each member's box, or a scan could pass a shape it meets.
+    // itself turned and scaled: the group's box must hold each member's box, and a ray or sphere must never meet a
+    // member before it enters the group's bound, or a scan could pass a shape it meets. An evenly scaled root gets a
+    // ball about the shapes, an unevenly scaled one a box about the root.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void A_group_box_holds_every_member_shape(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    [InlineData(6, true)]
+    public void A_group_bound_holds_every_member_shape(int seed, bool even)
     {
         using var s = new PhysicsScene();
         var rng = new System.Random(seed);
@@ -172,10 +177,10 @@ public class ShapeGroupTests
             foreach (var (top, root) in tops)
             {
                 top.SetPositionAndRotation(V(-500, 500), Turn());
-                top.localScale = Scale();
+                top.localScale = even ? Vector3.one * F(0.3f, 3f) * (rng.Next(4) == 0 ? -1 : 1) : Scale();
                 root.localPosition = V(-3, 3);
                 root.localRotation = Turn();
-                root.localScale = Scale();
+                root.localScale = even ? Vector3.one * F(0.3f, 3f) : Scale();
             }
             s.World.queryId++;
             s.World.chainEdits = s.Device.shapeChainEdits;
@@ -183,8 +188,31 @@ public class ShapeGroupTests
             {
                 Assert.NotNull(c.group);
                 Assert.True(c.group!.Box(out var box));
+                Assert.Equal(even, c.group.round);
                 var shape = c.bounds;
                 Assert.True(box.Contains(shape.min) && box.Contains(shape.max), $"{c.GetType().Name} {shape} outside {box}");
+            }
+            // Rays and spheres from every side aimed at points of each shape's box, so many only graze the shape.
+            foreach (var c in members)
+            {
+                var shape = c.bounds;
+                for (var k = 0; k < 12; k++)
+                {
+                    var dir = V(-1, 1).normalized;
+                    var aim = shape.center + Vector3.Scale(shape.extents, V(-1, 1));
+                    var from = aim - dir * 40f;
+                    var radius = k % 3 == 0 ? F(0.05f, 1f) : 0f;
+                    var point = Vector3.zero;
+                    var met = radius > 0f ? c.SweepSpherePrim(0, from, dir, radius, 80f, out var t, out _, out point) : c.RayPrim(0, from, dir, 80f, out t, out _);
+                    s.World.queryId++;
+                    var entry = c.group!.Entry(from, dir, Bvh.Inverse(dir), radius, 80f);
+                    if (!met) continue;
+                    Assert.True(entry <= t, $"{c.GetType().Name} met at {t} before the bound at {entry}");
+                    // A box about the point met, however small, comes near the group.
+                    if (radius == 0f) point = from + dir * t;
+                    s.World.queryId++;
+                    Assert.True(c.group.Near(new Bounds(point, Vector3.one * 1e-3f)), $"{c.GetType().Name} met at {point} outside the bound");
+                }
             }
         }
     }
