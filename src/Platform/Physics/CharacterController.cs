@@ -43,7 +43,10 @@ public sealed class CharacterController : RoundCollider
         cap = new Capsule(c - Vector3.up * half, c + Vector3.up * half, r);
     }
 
-    internal override float Reach(Vector3 s) => CapsuleReach(s, _center, _radius, _height);
+    // The capsule's middle is offset along the world axes, not turned with the object.
+    internal override Vector3 Middle => _center;
+    internal override bool MiddleTurns => false;
+    internal override float Extent(Vector3 s) => CapsuleExtent(s, _radius, _height);
 
     public CollisionFlags Move(Vector3 motion)
     {

@@ -107,7 +107,13 @@ public abstract partial class Collider : Component
     /// How far from its transform's origin the shape may reach, in units of the scale above the transform, given the
     /// product of the local scales from below a group's root down to this transform; NaN for a shape that is not grouped.
     /// </summary>
-    internal virtual float Reach(Vector3 chainScale) => float.NaN;
+    internal float Reach(Vector3 chainScale) => Vector3.Scale(chainScale, Middle).magnitude + Extent(chainScale);
+
+    /// <summary>The middle of the shape in its transform's space, placed turned with the transform unless <see cref="MiddleTurns"/> is off.</summary>
+    internal virtual Vector3 Middle => Vector3.zero;
+    internal virtual bool MiddleTurns => true;
+    /// <summary>How far the shape may reach from its middle, in the units of <see cref="Reach"/>; NaN for a shape that is not grouped.</summary>
+    internal virtual float Extent(Vector3 chainScale) => float.NaN;
     internal virtual int PrimCount => 1;
     internal abstract Bounds PrimBounds(int sub);
     internal abstract bool RayPrim(int sub, Vector3 origin, Vector3 dir, float maxT, out float t, out Vector3 normal);

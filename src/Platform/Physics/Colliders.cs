@@ -16,7 +16,8 @@ public sealed class BoxCollider : Collider
         obb = new Obb(t.TransformPoint(_center), t.rotation, Vector3.Scale(Abs(t.lossyScale), Abs(_size)) * 0.5f);
     }
 
-    internal override float Reach(Vector3 s) => Vector3.Scale(s, _center).magnitude + Vector3.Scale(s, _size).magnitude * 0.5f;
+    internal override Vector3 Middle => _center;
+    internal override float Extent(Vector3 s) => Vector3.Scale(s, _size).magnitude * 0.5f;
 
     internal override Bounds PrimBounds(int sub) => obb.Aabb();
     internal override bool RayPrim(int sub, Vector3 o, Vector3 d, float maxT, out float t, out Vector3 n) => Geometry.RayObb(obb, o, d, maxT, out t, out n);
@@ -46,9 +47,9 @@ public abstract class RoundCollider : Collider
         return d.sqrMagnitude <= cap.r * cap.r ? p : s + d.normalized * cap.r;
     }
 
-    /// <summary>A capsule's reach whatever its axis: its ends and its round lie within the larger of its radius and half height.</summary>
-    internal static float CapsuleReach(Vector3 s, Vector3 center, float radius, float height)
-        => Vector3.Scale(s, center).magnitude + MaxAbs(s) * MathF.Max(MathF.Abs(radius), MathF.Abs(height) * 0.5f);
+    /// <summary>A capsule's reach from its middle whatever its axis: its ends and its round lie within the larger of its radius and half height.</summary>
+    internal static float CapsuleExtent(Vector3 s, float radius, float height)
+        => MaxAbs(s) * MathF.Max(MathF.Abs(radius), MathF.Abs(height) * 0.5f);
 
     /// <summary>World capsule of an upright-or-turned local capsule (direction 0 = x, 1 = y, 2 = z).</summary>
     internal static Capsule Build(Transform t, Vector3 center, float radius, float height, int direction)
@@ -73,7 +74,8 @@ public sealed class SphereCollider : RoundCollider
     public Vector3 center { get => _center; set { _center = value; Edited(); } }
     public float radius { get => _radius; set { _radius = value; Edited(); } }
 
-    internal override float Reach(Vector3 s) => Vector3.Scale(s, _center).magnitude + MaxAbs(s) * MathF.Abs(_radius);
+    internal override Vector3 Middle => _center;
+    internal override float Extent(Vector3 s) => MaxAbs(s) * MathF.Abs(_radius);
 
     internal override void UpdateShape()
     {
@@ -96,5 +98,6 @@ public sealed class CapsuleCollider : RoundCollider
 
     internal override void UpdateShape() => cap = Build(transform, _center, _radius, _height, _direction);
 
-    internal override float Reach(Vector3 s) => CapsuleReach(s, _center, _radius, _height);
+    internal override Vector3 Middle => _center;
+    internal override float Extent(Vector3 s) => CapsuleExtent(s, _radius, _height);
 }

@@ -15,9 +15,12 @@ internal sealed class ShapeGroup
     internal readonly List<Collider> members = new();
     private readonly PhysicsWorld _world;
     private float _reach;
-    // The ball about the shapes in the root's own space (in units of its scale), and in the world for the query under way.
-    private Vector3 _localCentre;
-    private float _localRadius;
+    /// <summary>
+    /// Each member's middle about the root, in the root's space and units of its scale: the part turned with the root and
+    /// the part along the world axes (a controller's centre), with how far its shape reaches from there.
+    /// </summary>
+    internal readonly List<(Vector3 Turned, Vector3 Along, float Extent)> spots = new();
+    // The ball about the members' middles for the query under way.
     private bool _round;
     private Vector3 _centre;
     private float _radius;
@@ -108,7 +111,7 @@ internal sealed class ShapeGroup
             var version = anchor.version;
             if (_stale || _reachAt != edits)
             {
-                _reach = _world.ReachOf(this, out _localCentre, out _localRadius);
+                _reach = _world.ReachOf(this);
                 _reachAt = edits;
                 _stale = false;
                 _boxVersion = version - 1;
@@ -125,23 +128,40 @@ internal sealed class ShapeGroup
     {
         var p = anchor.position;
         var s = anchor.lossyScale;
-        _round = s.x == s.y && s.y == s.z && float.IsFinite(_localRadius);
-        if (_round)
-        {
-            // An even scale keeps the shapes' places about the root as they are in its space, turned and scaled.
-            var c = p + anchor.rotation * (_localCentre * s.x);
-            var rb = MathF.Abs(s.x) * _localRadius;
-            rb += (rb + (c - p).magnitude) * 1e-4f + 1e-4f + 1e-5f * Collider.MaxAbs(c);
-            _centre = c;
-            _radius = rb;
-            box = new Bounds(c, Vector3.one * (rb * 2f));
-            return float.IsFinite(rb) && float.IsFinite(c.x) && float.IsFinite(c.y) && float.IsFinite(c.z);
-        }
+        if (s.x == s.y && s.y == s.z && float.IsFinite(_reach) && Ball(p, anchor.rotation, s.x, out box)) return _round = true;
+        _round = false;
         var r = Collider.MaxAbs(s) * _reach;
         // Room for the rounding of the shapes' own arithmetic, which grows with the distance from the origin.
         r += r * 1e-4f + 1e-4f + 1e-5f * Collider.MaxAbs(p);
         box = new Bounds(p, Vector3.one * (r * 2f));
         return float.IsFinite(r) && float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.z);
+    }
+
+    /// <summary>
+    /// The ball about the members' middles placed as an evenly scaled root places them now: much tighter than the box
+    /// about the root when the shapes sit away from it (a soldier's zones lie within about a metre of its waist).
+    /// </summary>
+    private bool Ball(Vector3 p, Quaternion turn, float scale, out Bounds box)
+    {
+        Vector3 lo = Vector3.one * float.PositiveInfinity, hi = -lo;
+        var a = MathF.Abs(scale);
+        foreach (var (turned, along, extent) in spots)
+        {
+            var at = p + turn * (turned * scale) + along * scale;
+            var e = Vector3.one * (extent * a);
+            lo = Vector3.Min(lo, at - e);
+            hi = Vector3.Max(hi, at + e);
+        }
+        var c = (lo + hi) * 0.5f;
+        var r = 0f;
+        foreach (var (turned, along, extent) in spots)
+            r = MathF.Max(r, (p + turn * (turned * scale) + along * scale - c).magnitude + extent * a);
+        // Room for the rounding of the poses between and of the shapes' own arithmetic, as for the box.
+        r += (r + (c - p).magnitude) * 1e-4f + 1e-4f + 1e-5f * Collider.MaxAbs(c);
+        _centre = c;
+        _radius = r;
+        box = new Bounds(c, Vector3.one * (r * 2f));
+        return float.IsFinite(r) && float.IsFinite(c.x) && float.IsFinite(c.y) && float.IsFinite(c.z);
     }
 }
 
@@ -191,19 +211,16 @@ public sealed partial class PhysicsWorld
         if (g.members.Count == 0) _groups.Remove(g.anchor);
     }
 
-    private readonly List<(Vector3 At, float Reach)> _spots = new();
-
     /// <summary>
     /// How far the members' shapes may reach from the root, in units of the root's largest world scale. Each part
-    /// between adds its offset scaled by the scales above it; turns never lengthen an offset. Also the ball about the
-    /// shapes in the root's space: each member's origin placed as the poses of the parts between place it, with the
-    /// reach of its shape about that. A member no longer under the root moves to its new root's group.
+    /// between adds its offset scaled by the scales above it; turns never lengthen an offset. The members' middles about
+    /// the root are placed on the way, as the poses between place them. A member no longer under the root moves to its
+    /// new root's group.
     /// </summary>
-    internal float ReachOf(ShapeGroup g, out Vector3 centre, out float radius)
+    internal float ReachOf(ShapeGroup g)
     {
         var reach = 0f;
-        _spots.Clear();
-        Vector3 lo = Vector3.one * float.PositiveInfinity, hi = -lo;
+        g.spots.Clear();
         foreach (var c in g.members)
         {
             _chain.Clear();
@@ -231,17 +248,11 @@ public sealed partial class PhysicsWorld
                 turn *= part.localRotation;
                 scale = Vector3.Scale(scale, part.localScale);
             }
-            var own = c.Reach(scale);
-            reach = MathF.Max(reach, offset + own);
+            reach = MathF.Max(reach, offset + c.Reach(scale));
             if (float.IsNaN(reach)) reach = float.PositiveInfinity;
-            _spots.Add((at, own));
-            lo = Vector3.Min(lo, at - Vector3.one * own);
-            hi = Vector3.Max(hi, at + Vector3.one * own);
+            var middle = Vector3.Scale(scale, c.Middle);
+            g.spots.Add(c.MiddleTurns ? (at + turn * middle, Vector3.zero, c.Extent(scale)) : (at, middle, c.Extent(scale)));
         }
-        centre = (lo + hi) * 0.5f;
-        radius = float.IsFinite(reach) ? 0f : float.PositiveInfinity;
-        foreach (var (at, own) in _spots) radius = MathF.Max(radius, (at - centre).magnitude + own);
-        if (float.IsNaN(radius) || !float.IsFinite(centre.x + centre.y + centre.z)) radius = float.PositiveInfinity;
         return reach;
     }
 
