@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
         foreach (var unit in ScanUnits(triggers))
         {
             if (unit.Group is not { } group) Mark(unit.Collider!);
-            else if (group.Entry(origin, dir, inv, radius, maxDist) <= cast.Limit) MarkMembers(group, triggers);
+            else if (group.Entry(origin, dir, inv, radius, maxDist) <= cast.Limit) MarkMembersOnRay(group, triggers, origin, dir, radius, cast.Limit);
         }
         var scan = MarkedInLooseOrder();
         foreach (var c in scan)
@@ -57,11 +57,26 @@ public sealed partial class PhysicsWorld
 
     private static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.distance.CompareTo(b.distance);
 
-    /// <summary>A group's members a scan of the kinds looks at: all of them, or its solids.</summary>
-    private void MarkMembers(ShapeGroup group, bool triggers)
+    /// <summary>The members of a group the cast came near whose own balls it enters within the limit.</summary>
+    private void MarkMembersOnRay(ShapeGroup group, bool triggers, Vector3 origin, Vector3 dir, float radius, float limit)
     {
-        foreach (var m in group.members)
-            if (triggers || !m.isTrigger) Mark(m);
+        var members = group.members;
+        for (var i = 0; i < members.Count; i++)
+            if (!group.round || group.MemberEntry(i, origin, dir, radius, limit) <= limit) Mark(members[i], triggers);
+    }
+
+    /// <summary>The members of a group a ball came near that its ball may touch.</summary>
+    private void MarkMembersNear(ShapeGroup group, bool triggers, Vector3 centre, float radius)
+    {
+        var members = group.members;
+        for (var i = 0; i < members.Count; i++)
+            if (!group.round || group.MemberNearBall(i, centre, radius)) Mark(members[i], triggers);
+    }
+
+    /// <summary>Marks a collider a scan of the kinds looks at: any, or a solid.</summary>
+    private void Mark(Collider c, bool triggers)
+    {
+        if (triggers || !c.isTrigger) Mark(c);
     }
 
     // The colliders a scan will look at, one bit each by place in the loose list: read out in order, they are scanned

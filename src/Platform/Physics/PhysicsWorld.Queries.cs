@@ -33,12 +33,12 @@ public sealed partial class PhysicsWorld
         foreach (var unit in ScanUnits(triggers))
         {
             if (unit.Group is not { } group) Mark(unit.Collider!);
-            else if (group.Near(box)) MarkMembers(group, triggers);
+            else if (group.NearBall(center, radius)) MarkMembersNear(group, triggers, center, radius);
         }
         var scan = MarkedInLooseOrder();
         foreach (var c in scan)
         {
-            if (!Accept(c, mask, triggers) || (c.group is { } g && !g.Near(box))) continue;
+            if (!Accept(c, mask, triggers) || (c.group is { } g && !g.NearBall(center, radius))) continue;
             c.Refresh();
             for (var s = 0; s < c.PrimCount; s++)
                 if (c.PrimBounds(s).Intersects(box) && c.OverlapSpherePrim(s, center, radius)) { into.Add(c); break; }
@@ -78,8 +78,12 @@ public sealed partial class PhysicsWorld
             {
                 if (!g.Near(box)) continue;
                 grouped = true;
-                foreach (var m in g.members)
+                var members = g.members;
+                for (var i = 0; i < members.Count; i++)
                 {
+                    // A member whose ball's box misses the query's has a box that misses it too.
+                    if (g.round && !g.MemberNear(i, box)) continue;
+                    var m = members[i];
                     if (!Wanted(m, triggers, listenersOnly)) continue;
                     m.Refresh();
                     if (m.PrimBounds(0).Intersects(box)) into.Add((m, 0));

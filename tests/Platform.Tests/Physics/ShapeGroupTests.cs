@@ -208,10 +208,18 @@ public class ShapeGroupTests
                     var entry = c.group!.Entry(from, dir, Bvh.Inverse(dir), radius, 80f);
                     if (!met) continue;
                     Assert.True(entry <= t, $"{c.GetType().Name} met at {t} before the bound at {entry}");
-                    // A box about the point met, however small, comes near the group.
+                    // A box or a ball about the point met, however small, comes near the group.
                     if (radius == 0f) point = from + dir * t;
+                    var near = new Bounds(point, Vector3.one * 1e-3f);
                     s.World.queryId++;
-                    Assert.True(c.group.Near(new Bounds(point, Vector3.one * 1e-3f)), $"{c.GetType().Name} met at {point} outside the bound");
+                    Assert.True(c.group.Near(near), $"{c.GetType().Name} met at {point} outside the bound");
+                    s.World.queryId++;
+                    Assert.True(c.group.NearBall(point, 1e-3f), $"{c.GetType().Name} met at {point} outside the balls");
+                    if (!even) continue;
+                    // The member's own ball, by which a scan near the group passes the others.
+                    var i = c.group.members.IndexOf(c);
+                    Assert.True(c.group.MemberEntry(i, from, dir, radius, 80f) <= t, $"{c.GetType().Name} met at {t} before its ball");
+                    Assert.True(c.group.MemberNear(i, near) && c.group.MemberNearBall(i, point, 1e-3f), $"{c.GetType().Name} met at {point} outside its ball");
                 }
             }
         }
