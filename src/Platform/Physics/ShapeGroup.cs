@@ -36,6 +36,10 @@ internal sealed class ShapeGroup
     private float _scale;
     private Vector3 _turnedCentre, _mixedCentre;
     private float _turnedBall, _mixedBall;
+    // The members' balls in the world for that pose, placed once the first scan came near it.
+    private Vector3[] _middles = [];
+    private float[] _extents = [];
+    private bool _placed;
 
     // The answer for the query under way: whether its box comes near, or where its ray enters.
     private int _askedAt = -1;
@@ -126,9 +130,26 @@ internal sealed class ShapeGroup
 
     private (Vector3 Centre, float Radius) MemberBall(int i)
     {
-        var (turned, along, extent) = _spots[i];
-        var c = _at + _turn * (turned * _scale) + along * _scale;
-        return (c, Grow(MathF.Abs(_scale) * extent, c));
+        if (!_placed) Place();
+        return (_middles[i], _extents[i]);
+    }
+
+    /// <summary>Places every member's ball for the root's pose, turning by the root's axes rather than once per member.</summary>
+    private void Place()
+    {
+        var n = _spots.Count;
+        if (_middles.Length < n) { _middles = new Vector3[n]; _extents = new float[n]; }
+        var s = _scale;
+        Vector3 x = _turn * new Vector3(s, 0f, 0f), y = _turn * new Vector3(0f, s, 0f), z = _turn * new Vector3(0f, 0f, s);
+        var a = MathF.Abs(s);
+        for (var i = 0; i < n; i++)
+        {
+            var (turned, along, extent) = _spots[i];
+            var c = _at + x * turned.x + y * turned.y + z * turned.z + along * s;
+            _middles[i] = c;
+            _extents[i] = Grow(a * extent, c);
+        }
+        _placed = true;
     }
 
     /// <summary>The box about the bound; false when it cannot be trusted to hold the shapes (never culled then).</summary>
@@ -202,6 +223,7 @@ internal sealed class ShapeGroup
     private bool Balls(Vector3 p, Quaternion turn, float scale, out Bounds box)
     {
         (_at, _turn, _scale) = (p, turn, scale);
+        _placed = false;
         var a = MathF.Abs(scale);
         box = default;
         var any = false;
