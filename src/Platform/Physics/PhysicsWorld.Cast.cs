@@ -2,9 +2,6 @@ namespace Brakmoor.Platform;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>The loose colliders a scan looks at one by one: those of the groups it comes near, and the ungrouped.</summary>
-    private readonly List<Collider> _scan = new();
-
     /// <summary>Set by a nearest cast with a filter: another collider was met at the very distance of the nearest hit.</summary>
     internal bool lastCastTied;
 
@@ -36,8 +33,8 @@ public sealed partial class PhysicsWorld
             if (unit.Group is not { } group) Mark(unit.Collider!);
             else if (group.Entry(origin, dir, inv, radius, maxDist) <= cast.Limit) MarkMembersOnRay(group, triggers, origin, dir, radius, cast.Limit);
         }
-        var scan = MarkedInLooseOrder();
-        foreach (var c in scan)
+        Span<ulong> taken = _marks.Length <= 16 ? stackalloc ulong[_marks.Length] : new ulong[_marks.Length];
+        foreach (var c in TakeMarked(taken))
         {
             if (!Accept(c, mask, triggers) || (skip is not null && skip(c))) continue;
             if (c.group is { } g && g.Entry(origin, dir, inv, radius, maxDist) > cast.Limit) continue;
@@ -50,7 +47,6 @@ public sealed partial class PhysicsWorld
                 cast.Hit(c, s, cast.Limit);
             }
         }
-        scan.Clear();
         lastCastTied = cast.tied;
         if (all) into.Sort(ByDistance);
     }
@@ -85,20 +81,38 @@ public sealed partial class PhysicsWorld
 
     private void Mark(Collider c) => _marks[c.looseIndex >> 6] |= 1UL << c.looseIndex;
 
-    /// <summary>The marked colliders in the loose list's order; the marks are cleared.</summary>
-    private List<Collider> MarkedInLooseOrder()
+    /// <summary>
+    /// The marked colliders in the loose list's order, read from a copy of the marks into <paramref name="taken"/>
+    /// (as long as the marks), which are cleared: a callback during the scan may start another.
+    /// </summary>
+    private MarkedColliders TakeMarked(Span<ulong> taken)
     {
-        var scan = _scan;
-        scan.Clear();
         var words = (_loose.Count + 63) >> 6;
-        for (var w = 0; w < words; w++)
+        _marks.AsSpan(0, words).CopyTo(taken);
+        _marks.AsSpan(0, words).Clear();
+        return new MarkedColliders(taken[..words], _loose);
+    }
+
+    private ref struct MarkedColliders(Span<ulong> words, List<Collider> loose)
+    {
+        private readonly Span<ulong> _words = words;
+        private int _word;
+        public Collider Current { get; private set; } = null!;
+
+        public readonly MarkedColliders GetEnumerator() => this;
+
+        public bool MoveNext()
         {
-            var bits = _marks[w];
-            if (bits == 0) continue;
-            _marks[w] = 0;
-            for (; bits != 0; bits &= bits - 1) scan.Add(_loose[(w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits)]);
+            for (; _word < _words.Length; _word++)
+            {
+                ref var bits = ref _words[_word];
+                if (bits == 0) continue;
+                Current = loose[(_word << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits)];
+                bits &= bits - 1;
+                return true;
+            }
+            return false;
         }
-        return scan;
     }
 
     /// <summary>The state of one cast, walked through the tree without a closure and on over the loose colliders.</summary>

@@ -20,9 +20,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Puts a collider in the loose list, in the group of its root if its kind of shape can be grouped.</summary>
     private void AddLoose(Collider c)
     {
+        // A collider added at the end of lists that are up to date is filed on its own, as a split would file it (each
+        // ejected casing would otherwise have the next query file every loose collider again).
+        var filed = _looseSplitAt == _looseEdits && _strays.Count == 0;
         _loose.Add(c);
         _looseEdits++;
         Join(c);
+        if (!filed) return;
+        List(_loose.Count - 1);
+        _looseSplitAt = _looseEdits;
     }
 
     private void Join(Collider c)

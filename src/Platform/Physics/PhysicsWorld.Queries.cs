@@ -35,15 +35,14 @@ public sealed partial class PhysicsWorld
             if (unit.Group is not { } group) Mark(unit.Collider!);
             else if (group.NearBall(center, radius)) MarkMembersNear(group, triggers, center, radius);
         }
-        var scan = MarkedInLooseOrder();
-        foreach (var c in scan)
+        Span<ulong> taken = _marks.Length <= 16 ? stackalloc ulong[_marks.Length] : new ulong[_marks.Length];
+        foreach (var c in TakeMarked(taken))
         {
             if (!Accept(c, mask, triggers) || (c.group is { } g && !g.NearBall(center, radius))) continue;
             c.Refresh();
             for (var s = 0; s < c.PrimCount; s++)
                 if (c.PrimBounds(s).Intersects(box) && c.OverlapSpherePrim(s, center, radius)) { into.Add(c); break; }
         }
-        scan.Clear();
     }
 
     /// <summary>Which colliders a broad-phase gather wants: triggers for trigger contacts, solids for moves and bodies.</summary>

@@ -44,26 +44,29 @@ public sealed partial class PhysicsWorld : DeviceSystem
         _triggerUnits.Clear();
         _solidUnits.Clear();
         _looseUnits.Clear();
-        var split = ++_splits;
-        for (var i = 0; i < _loose.Count; i++)
-        {
-            var c = _loose[i];
-            var trigger = c.isTrigger;
-            var list = trigger ? _looseTriggers : _looseSolids;
-            c.looseSlot = list.Count;
-            c.looseIndex = i;
-            list.Add(c);
-            if (c.group is not { } g)
-            {
-                (trigger ? _triggerUnits : _solidUnits).Add(new LooseUnit(c, null));
-                _looseUnits.Add(new LooseUnit(c, null));
-                continue;
-            }
-            if (g.ListOnce(trigger ? ShapeGroup.Triggers : ShapeGroup.Solids, split)) (trigger ? _triggerUnits : _solidUnits).Add(new LooseUnit(null, g));
-            if (g.ListOnce(ShapeGroup.Both, split)) _looseUnits.Add(new LooseUnit(null, g));
-        }
-        if (_marks.Length * 64 < _loose.Count) _marks = new ulong[(_loose.Count + 63) >> 6];
+        ++_splits;
+        for (var i = 0; i < _loose.Count; i++) List(i);
         _looseSplitAt = _looseEdits;
+    }
+
+    /// <summary>Files the loose collider at a place into the lists of its kind and of units, as a split in order does.</summary>
+    private void List(int i)
+    {
+        var c = _loose[i];
+        var trigger = c.isTrigger;
+        var list = trigger ? _looseTriggers : _looseSolids;
+        c.looseSlot = list.Count;
+        c.looseIndex = i;
+        list.Add(c);
+        if (_marks.Length * 64 <= i) Array.Resize(ref _marks, _marks.Length * 2);
+        if (c.group is not { } g)
+        {
+            (trigger ? _triggerUnits : _solidUnits).Add(new LooseUnit(c, null));
+            _looseUnits.Add(new LooseUnit(c, null));
+            return;
+        }
+        if (g.ListOnce(trigger ? ShapeGroup.Triggers : ShapeGroup.Solids, _splits)) (trigger ? _triggerUnits : _solidUnits).Add(new LooseUnit(null, g));
+        if (g.ListOnce(ShapeGroup.Both, _splits)) _looseUnits.Add(new LooseUnit(null, g));
     }
 
     private int _splits;

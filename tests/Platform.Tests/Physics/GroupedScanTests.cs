@@ -24,7 +24,21 @@ public class GroupedScanTests
         var roots = places.Select((p, i) => new SceneObject("root" + i) { transform = { position = p } }).ToArray();
         var shapes = new List<(Collider Shape, int Root)>();
         var specs = new List<(int Root, Vector3 Offset, float Radius, Vector3 Size)>();
-        for (var i = 0; i < 48; i++)
+        for (var i = 0; i < 48; i++) Add(i);
+        // Moved after the first index, as walking soldiers are, the shapes are searched loose from then on.
+        s.Host.Step(0.02f);
+        foreach (var t in Tops()) t.position += new Vector3(0f, 0f, 0.5f);
+        s.Host.Step(0.02f);
+        foreach (var t in Tops()) t.position -= new Vector3(0f, 0f, 0.5f);
+        s.Host.Step(0.02f);
+        // Shapes added once a query has filed the loose ones, as ejected casings are: bodies, so they stay loose.
+        P.Raycast(Vector3.zero, Vector3.forward, 1f);
+        for (var i = 48; i < 60; i++) Add(i).gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        return shapes.Select(x => x.Shape).ToList();
+
+        IEnumerable<Transform> Tops() => grouped ? roots.Select(r => r.transform) : shapes.Select(x => x.Shape.transform);
+
+        Collider Add(int i)
         {
             // A third are twins of an earlier shape, on its root or on the root that shares its place.
             var spec = (Root: rng.Next(roots.Length), Offset: new Vector3(Q(-1, 1), Q(0, 2), Q(-1, 1)),
@@ -47,16 +61,8 @@ public class GroupedScanTests
             if (rng.Next(5) == 0) go.layer = 8;
             if (rng.Next(9) == 0) c.enabled = false;
             shapes.Add((c, r));
+            return c;
         }
-        // Moved after the first index, as walking soldiers are, the shapes are searched loose from then on.
-        s.Host.Step(0.02f);
-        foreach (var t in Tops()) t.position += new Vector3(0f, 0f, 0.5f);
-        s.Host.Step(0.02f);
-        foreach (var t in Tops()) t.position -= new Vector3(0f, 0f, 0.5f);
-        s.Host.Step(0.02f);
-        return shapes.Select(x => x.Shape).ToList();
-
-        IEnumerable<Transform> Tops() => grouped ? roots.Select(r => r.transform) : shapes.Select(x => x.Shape.transform);
     }
 
     /// <summary>Every query kind over the field, written out with names, distances and points in the order returned.</summary>
@@ -65,7 +71,7 @@ public class GroupedScanTests
         using var s = new PhysicsScene();
         var shapes = Field(s, seed, grouped);
         var members = shapes.Where(c => c.group is not null).GroupBy(c => c.group).Max(g => g.Count());
-        Assert.True(members > (grouped ? 3 : 0) && members <= (grouped ? 48 : 1), $"largest group {members}");
+        Assert.True(members > (grouped ? 3 : 0) && members <= (grouped ? 60 : 1), $"largest group {members}");
         var rng = new System.Random(seed * 7 + 1);
         float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
         static string Hit(RaycastHit h) => $"{h.collider.name}@{h.distance:R}/{h.point}/{h.normal}";
