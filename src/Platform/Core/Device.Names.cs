@@ -14,8 +14,12 @@ public sealed partial class Device
         go.registered = true;
         _objects.Add(go);
         Index(_byName, go.name, go);
-        Index(_byTag, go.tag, go);
+        if (Listed(go.tag)) Index(_byTag, go.tag, go);
     }
+
+    // Most objects keep the default tag: their list would be the object list again, kept and swept at every copy and
+    // destroy of a soldier, so a find of the default tag walks the object list instead.
+    private static bool Listed(string tag) => !string.Equals(tag, SceneObject.DefaultTag, StringComparison.Ordinal);
 
     // While a large tree goes, objects leave the lists in one pass at the end instead of one search each.
     private int _bulk;
@@ -35,11 +39,11 @@ public sealed partial class Device
         if (_bulk > 0)
         {
             _bulkNames[go.name] = _bulkNames.GetValueOrDefault(go.name) + 1;
-            _bulkTags[go.tag] = _bulkTags.GetValueOrDefault(go.tag) + 1;
+            if (Listed(go.tag)) _bulkTags[go.tag] = _bulkTags.GetValueOrDefault(go.tag) + 1;
             return;
         }
         Unindex(_byName, go.name, go);
-        Unindex(_byTag, go.tag, go);
+        if (Listed(go.tag)) Unindex(_byTag, go.tag, go);
         if (_objectHoles >= 64 && _objectHoles * 4 >= _objects.Count) CompactObjects();
     }
 
@@ -91,15 +95,21 @@ public sealed partial class Device
 
     internal void Retagged(SceneObject go, string old)
     {
-        Unindex(_byTag, old, go);
-        Index(_byTag, go.tag, go);
+        if (Listed(old)) Unindex(_byTag, old, go);
+        if (Listed(go.tag)) Index(_byTag, go.tag, go);
     }
 
     /// <summary>The objects under a name, in creation order; destroyed ones (not registered) may stand among them.</summary>
     private List<SceneObject> Named(string name) => _byName.TryGetValue(name, out var l) ? l : NoObjects;
 
-    /// <summary>The objects with a tag, in creation order; destroyed ones (not registered) may stand among them.</summary>
-    private List<SceneObject> Tagged(string tag) => _byTag.TryGetValue(tag, out var l) ? l : NoObjects;
+    /// <summary>
+    /// The objects that may have a tag, in creation order; destroyed ones (not registered) may stand among them, and
+    /// for the default tag objects with other tags too (see <see cref="HasTag"/>).
+    /// </summary>
+    private List<SceneObject> Tagged(string tag) => !Listed(tag) ? _objects : _byTag.TryGetValue(tag, out var l) ? l : NoObjects;
+
+    /// <summary>Whether a registered object of <see cref="Tagged"/>'s list carries the tag.</summary>
+    private static bool HasTag(SceneObject o, string tag) => Listed(tag) || string.Equals(o.tag, tag, StringComparison.Ordinal);
 
     private static readonly List<SceneObject> NoObjects = new();
 

@@ -169,7 +169,7 @@ public sealed partial class Device
     public SceneObject? FindWithTag(string tag)
     {
         foreach (var o in Tagged(tag))
-            if (o.registered && o.activeInHierarchy) return o;
+            if (o.registered && HasTag(o, tag) && o.activeInHierarchy) return o;
         return null;
     }
 
@@ -185,7 +185,7 @@ public sealed partial class Device
     {
         into.Clear();
         foreach (var o in Tagged(tag))
-            if (o.registered && o.activeInHierarchy) into.Add(o);
+            if (o.registered && HasTag(o, tag) && o.activeInHierarchy) into.Add(o);
     }
 
     public T? FindObjectOfType<T>(bool includeInactive) where T : Component

@@ -18,7 +18,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>Creation order in the device's scene, and whether the device's name and tag lists hold the object.</summary>
     internal long serial;
     internal bool registered;
-    private string _tag = "Untagged";
+    /// <summary>The tag of an object nobody tagged.</summary>
+    public const string DefaultTag = "Untagged";
+    private string _tag = DefaultTag;
 
     public override string name
     {

@@ -232,6 +232,11 @@ public class ObjectTests
         b = new SceneObject("late") { tag = "T" };
         a.tag = "T";
         Assert.Equal(new[] { a, c, b }, SceneObject.FindGameObjectsWithTag("T"));
+        Assert.Empty(SceneObject.FindGameObjectsWithTag(SceneObject.DefaultTag));
+        c.tag = SceneObject.DefaultTag;
+        Assert.Equal(new[] { c }, SceneObject.FindGameObjectsWithTag(SceneObject.DefaultTag));
+        Assert.Equal(new[] { a, b }, SceneObject.FindGameObjectsWithTag("T"));
+        c.tag = "T";
         var into = new List<SceneObject> { b };
         c.SetActive(false);
         SceneObject.FindGameObjectsWithTag("T", into);
@@ -290,6 +295,9 @@ public class ObjectTests
             Assert.Equal(parts, SceneObject.FindGameObjectsWithTag("Part"));
             Assert.Same(parts.FirstOrDefault(), SceneObject.Find("c"));
             Assert.Same(parts.FirstOrDefault(), SceneObject.FindWithTag("Part"));
+            var untagged = live.Where(o => o.tag == SceneObject.DefaultTag && o.activeInHierarchy).ToList();
+            Assert.Equal(untagged, SceneObject.FindGameObjectsWithTag(SceneObject.DefaultTag));
+            Assert.Same(untagged.FirstOrDefault(), SceneObject.FindWithTag(SceneObject.DefaultTag));
         }
         Assert.Equal(live, d.Objects);
         Assert.Equal(before.Where(o => o.transform.parent is null).Concat(roots), d.RootObjects);
