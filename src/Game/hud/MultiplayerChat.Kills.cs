@@ -29,9 +29,21 @@ public sealed partial class MultiplayerChat
         var below = i + 1 < _killRows.Count && _killRows[i + 1].Parts is { } next && next.Equals(parts) ? _killRows[i + 1] : null;
         row.Parts = parts;
         row.Weapon = below is not null ? below.Weapon : KillWeapon(r.middleText);
-        row.Left = below?.Left ?? Shown.Of(r.leftText.Length > 0 ? Colored(r.leftTextColor, r.leftText, "</color> ") : "");
-        row.Right = below?.Right ?? Shown.Of(r.rightText.Length > 0 ? Colored(r.rightTextColor, r.rightText, "</color>") : "");
+        row.Left = below?.Left ?? NameShown(r.leftText.Length > 0 ? Colored(r.leftTextColor, r.leftText, "</color> ") : "");
+        row.Right = below?.Right ?? NameShown(r.rightText.Length > 0 ? Colored(r.rightTextColor, r.rightText, "</color>") : "");
         return true;
+    }
+
+    // Every kill on every device makes a new row naming two of the room's few players in their team colours: the
+    // drawn forms of a name are made once, not through the colour rewrite and the tag strip at every kill.
+    private readonly Dictionary<string, Shown> _shownNames = new(StringComparer.Ordinal);
+    private const int ShownNamesKept = 256;
+
+    private Shown NameShown(string rich)
+    {
+        if (_shownNames.TryGetValue(rich, out var shown)) return shown;
+        if (_shownNames.Count >= ShownNamesKept) _shownNames.Clear();
+        return _shownNames[rich] = Shown.Of(rich);
     }
 
     // Field by field: the tuple's own comparison looks each field's comparer up at run time, for every row of every frame.
