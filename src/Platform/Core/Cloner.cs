@@ -68,9 +68,10 @@ internal static partial class Cloner
                 src.cloneCopy = null;
                 foreach (var c in src.components) c.cloneCopy = null;
             }
-            if (remapped is not null)
+            // A copy's values must not stay reachable from the table, nor its originals map to them next time; a
+            // table grown by a copy far larger than a soldier is let go rather than kept for good.
+            if (remapped is { Count: <= 4096 })
             {
-                // A copy's values must not stay reachable from the table, nor its originals map to them next time.
                 remapped.Clear();
                 maps.Push(remapped);
             }
