@@ -14,6 +14,8 @@ public sealed partial class Device
         public double At;
         public float Rate;
         public bool Cancelled;
+        /// <summary>The owner's method, found when first due: an entry keeps its owner and method name.</summary>
+        public Action<Behaviour>? Call;
     }
 
     internal Routine StartRoutine(Behaviour owner, IEnumerator body, string? methodName)
@@ -96,7 +98,8 @@ public sealed partial class Device
                 if (!i.Owner.gameObject.activeInHierarchy) continue;
                 if (i.Rate > 0f) i.At += i.Rate;
                 else i.Cancelled = true;
-                using (Enter()) MethodCache.TryCall(i.Owner, i.Method, null);
+                using (Enter())
+                    if ((i.Call ??= MethodCache.CallWithoutArgument(i.Owner, i.Method)) is { } call) MethodCache.Run(call, i.Owner, i.Method);
             }
         _invokes.RemoveAll(i => i.Cancelled);
     }

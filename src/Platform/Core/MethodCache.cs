@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Brakmoor.Platform;
@@ -48,6 +49,32 @@ internal static class MethodCache
         catch (TargetInvocationException e) { Lifecycle.LogException(b, name, e.InnerException ?? e); }
         catch (ArgumentException e) { Lifecycle.LogException(b, name, e); }
         return true;
+    }
+
+    // Invoked methods are called again and again (a soldier's speed sampler every 0.15 s on every device): each is
+    // compiled once into a direct call instead of a name look-up and a reflection call each time.
+    private static readonly ConcurrentDictionary<MethodInfo, Action<Behaviour>> Compiled = new();
+
+    /// <summary>The call <see cref="TryCall"/> makes with no argument, compiled once per method; null when there is no such method.</summary>
+    public static Action<Behaviour>? CallWithoutArgument(Behaviour b, string name)
+        => Pick(b, name, null) is { } m ? Compiled.GetOrAdd(m.Method, Compile, m.Parameters) : null;
+
+    private static Action<Behaviour> Compile(MethodInfo m, int parameters)
+    {
+        var ps = m.GetParameters();
+        if (parameters > 0 && ps[0].ParameterType.IsByRef) return b => m.Invoke(b, [null]);
+        var owner = Expression.Parameter(typeof(Behaviour), "owner");
+        // A missing argument is the parameter's default, as a reflection call given null passes.
+        var args = parameters == 0 ? [] : new Expression[] { Expression.Default(ps[0].ParameterType) };
+        return Expression.Lambda<Action<Behaviour>>(Expression.Call(Expression.Convert(owner, m.DeclaringType!), m, args), owner).Compile();
+    }
+
+    /// <summary>Runs a call from <see cref="CallWithoutArgument"/>; what it throws is logged, as for <see cref="TryCall"/>.</summary>
+    public static void Run(Action<Behaviour> call, Behaviour b, string name)
+    {
+        try { call(b); }
+        catch (TargetInvocationException e) { Lifecycle.LogException(b, name, e.InnerException ?? e); }
+        catch (Exception e) { Lifecycle.LogException(b, name, e); }
     }
 
     public static IEnumerator? CallEnumerator(Behaviour b, string name, object? arg)

@@ -10,6 +10,15 @@ public class RoutineTests
         public readonly List<string> Log = new();
         public int Ticks;
 
+        private void Secret() => Log.Add("secret");
+        public void Count(int n) => Log.Add("count " + n);
+        public void Named(string? s) => Log.Add("named " + (s ?? "null"));
+        public void Boom()
+        {
+            Log.Add("boom");
+            throw new InvalidOperationException("boom!");
+        }
+
         public IEnumerator Steps()
         {
             Log.Add("first");
@@ -131,6 +140,20 @@ public class RoutineTests
         d.Run(() => w.CancelInvoke("Ping"));
         host.RunFrames(10, 0.1f);
         Assert.Equal(4, w.Log.Count);
+    }
+
+    [Theory]
+    [InlineData("Secret", "secret")] // not public
+    [InlineData("Count", "count 0")] // a value argument left out is its default
+    [InlineData("Named", "named null")]
+    [InlineData("Boom", "boom")] // what it throws is logged, and it is called again
+    public void AnInvokedMethodIsCalledAtEachRepeatHoweverItIsDeclared(string method, string line)
+    {
+        var (host, d, w) = Setup();
+        d.Run(() => w.InvokeRepeating(method, 0f, 0.3f));
+        host.RunFrames(4, 0.1f);
+        Assert.Equal([line, line], w.Log);
+        Assert.Equal(method == "Boom" ? 2 : 0, d.Log.Count(l => l.Type == LogType.Exception && l.Message.Contains("InvalidOperationException: boom!")));
     }
 
     [Fact]
