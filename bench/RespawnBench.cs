@@ -31,7 +31,6 @@ public sealed class RespawnBench : IBenchmark
         var copyUs = new List<double>();
         var destroyUs = new List<double>();
         var kib = new List<double>();
-        var made = new SceneObject[copies];
         // The first batches let the runtime compile the copy's and the destroy's code at full speed.
         const int warmups = 5;
         for (var r = 0; r < repeats + warmups; r++)
@@ -46,16 +45,22 @@ public sealed class RespawnBench : IBenchmark
                 try
                 {
                     GC.Collect();
-                    var bytes = GC.GetAllocatedBytesForCurrentThread();
-                    var start = Stopwatch.GetTimestamp();
-                    for (var i = 0; i < copies; i++) made[i] = EngineObject.Instantiate(template, new Vector3(i, 0f, 0f), Quaternion.identity);
-                    var copied = Stopwatch.GetTimestamp();
-                    var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                    for (var i = 0; i < copies; i++) EngineObject.DestroyImmediate(made[i]);
-                    var end = Stopwatch.GetTimestamp();
+                    long copying = 0, destroying = 0, allocated = 0;
+                    // One soldier at a time, as in a match: the scene keeps its size.
+                    for (var i = 0; i < copies; i++)
+                    {
+                        var bytes = GC.GetAllocatedBytesForCurrentThread();
+                        var start = Stopwatch.GetTimestamp();
+                        var copy = EngineObject.Instantiate(template, new Vector3(i, 0f, 0f), Quaternion.identity);
+                        var copied = Stopwatch.GetTimestamp();
+                        allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                        EngineObject.DestroyImmediate(copy);
+                        copying += copied - start;
+                        destroying += Stopwatch.GetTimestamp() - copied;
+                    }
                     if (r < warmups) return;
-                    copyUs.Add(Us(copied - start) / copies);
-                    destroyUs.Add(Us(end - copied) / copies);
+                    copyUs.Add(Us(copying) / copies);
+                    destroyUs.Add(Us(destroying) / copies);
                     kib.Add(allocated / 1024.0 / copies);
                 }
                 finally { template.SetActive(wasActive); }
