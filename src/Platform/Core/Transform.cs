@@ -27,10 +27,9 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     private bool _dirty = true;
     private int _version;
     // The children whose pose was recomputed since this transform was last marked: a clean child is always listed, so
-    // marking visits only those instead of every child (a soldier's few read parts among its many stale ones). The list
-    // is linked through the children themselves, so a marking touches nothing but the transforms it marks.
-    private Transform? _firstClean;
-    private Transform? _nextClean, _previousClean;
+    // marking visits only those instead of every child (a soldier's few read parts among its many stale ones).
+    private Transform[]? _clean;
+    private int _cleanCount;
     /// <summary>Whether this transform is in its parent's list of clean children.</summary>
     private bool _listed;
     private Vector3 _worldPosition;
@@ -118,10 +117,9 @@ public sealed class Transform : Component, System.Collections.IEnumerable
 
     private void ListClean(Transform child)
     {
-        child._previousClean = null;
-        child._nextClean = _firstClean;
-        if (_firstClean is not null) _firstClean._previousClean = child;
-        _firstClean = child;
+        _clean ??= new Transform[4];
+        if (_cleanCount == _clean.Length) Array.Resize(ref _clean, _cleanCount * 2);
+        _clean[_cleanCount++] = child;
         child._listed = true;
     }
 
@@ -130,11 +128,10 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     {
         if (!child._listed) return;
         child._listed = false;
-        var (previous, next) = (child._previousClean, child._nextClean);
-        if (previous is null) _firstClean = next;
-        else previous._nextClean = next;
-        if (next is not null) next._previousClean = previous;
-        child._previousClean = child._nextClean = null;
+        var i = Array.IndexOf(_clean!, child, 0, _cleanCount);
+        if (i < 0) return;
+        _clean![i] = _clean[--_cleanCount];
+        _clean[_cleanCount] = null!;
     }
 
     /// <summary>This transform's own pose changed (or will, for a bone whose pose waits); its subtree's world poses are stale.</summary>
@@ -152,15 +149,14 @@ public sealed class Transform : Component, System.Collections.IEnumerable
         _dirty = true;
         var indexedMoved = indexed;
         // A child marked on its own since it was listed is still listed, and stops at once.
-        var c = _firstClean;
-        _firstClean = null;
-        while (c is not null)
+        var n = _cleanCount;
+        _cleanCount = 0;
+        for (var i = 0; i < n; i++)
         {
-            var next = c._nextClean;
-            c._previousClean = c._nextClean = null;
+            var c = _clean![i];
+            _clean[i] = null!;
             c._listed = false;
             indexedMoved |= c.MarkStale();
-            c = next;
         }
         return indexedMoved;
     }
