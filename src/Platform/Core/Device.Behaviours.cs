@@ -11,6 +11,8 @@ public sealed partial class Device
     private readonly List<Behaviour?> _behaviours = new();
     private byte[] _masks = new byte[256];
     private int _nextOrder, _holes, _walks;
+    /// <summary>Past the last slot that has held a listener since the holes were last closed: listener walks stop there.</summary>
+    private int _listenersEnd;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> Overrides = new();
 
@@ -20,7 +22,13 @@ public sealed partial class Device
         b.slot = _behaviours.Count;
         _behaviours.Add(b);
         if (_masks.Length < _behaviours.Count) Array.Resize(ref _masks, _masks.Length * 2);
-        _masks[b.slot] = Mask(b);
+        SetMask(b.slot, Mask(b));
+    }
+
+    private void SetMask(int slot, byte mask)
+    {
+        _masks[slot] = mask;
+        if ((mask & ListenerBit) != 0 && slot >= _listenersEnd) _listenersEnd = slot + 1;
     }
 
     private void RemoveBehaviour(Behaviour b)
@@ -43,7 +51,7 @@ public sealed partial class Device
     /// <summary>A behaviour started, or was enabled or disabled (by its flag or its object's activity).</summary>
     internal void BehaviourChanged(Behaviour b)
     {
-        if (b.slot >= 0 && b.slot < _behaviours.Count && ReferenceEquals(_behaviours[b.slot], b)) _masks[b.slot] = Mask(b);
+        if (b.slot >= 0 && b.slot < _behaviours.Count && ReferenceEquals(_behaviours[b.slot], b)) SetMask(b.slot, Mask(b));
     }
 
     /// <summary>Set for behaviours that listen to the network and are active and enabled.</summary>
@@ -134,11 +142,12 @@ public sealed partial class Device
     private void CloseHoles()
     {
         var n = 0;
+        _listenersEnd = 0;
         for (var i = 0; i < _behaviours.Count; i++)
         {
             if (_behaviours[i] is not { } b) continue;
             b.slot = n;
-            _masks[n] = _masks[i];
+            SetMask(n, _masks[i]);
             _behaviours[n++] = b;
         }
         _behaviours.RemoveRange(n, _behaviours.Count - n);
@@ -174,7 +183,14 @@ public sealed partial class Device
             var list = _device._behaviours;
             while (++_index < _count)
             {
-                if (_bit != 0 && (_index = _device.NextWith(_index, _count, _bit)) == _count) break;
+                // The network's listeners are few and made early, before the soldiers' thousands of behaviours; the
+                // bound is read afresh at each step, as one enabled by an earlier listener's callback moves it.
+                var end = _bit == ListenerBit ? Math.Min(_count, _device._listenersEnd) : _count;
+                if (_bit != 0 && (_index = _device.NextWith(_index, end, _bit)) >= end)
+                {
+                    _index = _count;
+                    break;
+                }
                 if (list[_index] is { } b) { Current = b; return true; }
             }
             return false;

@@ -109,6 +109,53 @@ public class NetworkFacadeTests
         Assert.Equal(la.Log, lb.Log);
     }
 
+    private sealed class Idle : Behaviour { }
+
+    /// <summary>Switches another listener's object on from inside its own callback.</summary>
+    private sealed class Waker : Behaviour, INetworkCallbacks
+    {
+        public Behaviour? Wakes;
+        public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed)
+        {
+            Wakes?.gameObject.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void ListenersMadeAfterManyOtherBehavioursOrSwitchedOnDuringACallHearTheCallbacks()
+    {
+        var (host, a, _, la, _) = Room();
+        var (waker, late, woken, idle) = a.Run(() =>
+        {
+            var waker = new SceneObject("waker").AddComponent<Waker>();
+            var idle = Enumerable.Range(0, 300).Select(i => new SceneObject("idle" + i).AddComponent<Idle>()).ToList();
+            var late = new SceneObject("late").AddComponent<Listener>();
+            idle.AddRange(Enumerable.Range(0, 300).Select(i => new SceneObject("after" + i).AddComponent<Idle>()));
+            // Never switched on yet, so no walk has had to reach it.
+            var asleep = new SceneObject("woken");
+            asleep.SetActive(false);
+            var woken = asleep.AddComponent<Listener>();
+            return (waker, late, woken, idle);
+        });
+        la.Log.Clear();
+        waker.Wakes = woken;
+        a.Run(() => Network.SetRoomProperties(new PropertyTable { ["GameStatus"] = 1 }));
+        // Switched on by the first call's earlier listener, before the walk came to it: it hears that same call.
+        Assert.Equal(new[] { "room:GameStatus=1" }, la.Log);
+        Assert.Equal(la.Log, late.Log);
+        Assert.Equal(la.Log, woken.Log);
+
+        // The holes of destroyed behaviours are closed up under the listeners.
+        a.Run(() => { foreach (var b in idle) EngineObject.Destroy(b.gameObject); });
+        host.RunFrames(1);
+        a.Run(() => Network.SetRoomProperties(new PropertyTable { ["GameStatus"] = 2 }));
+        waker.Wakes = null;
+        a.Run(() => woken.enabled = false);
+        a.Run(() => Network.SetRoomProperties(new PropertyTable { ["GameStatus"] = 3 }));
+        Assert.Equal(new[] { "room:GameStatus=1", "room:GameStatus=2", "room:GameStatus=3" }, late.Log);
+        Assert.Equal(new[] { "room:GameStatus=1", "room:GameStatus=2" }, woken.Log);
+    }
+
     [Fact]
     public void CallsOnAFixedViewRunOnlyMarkedMethodsAndCarryTheSender()
     {
