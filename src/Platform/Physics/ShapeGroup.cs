@@ -52,12 +52,36 @@ internal sealed class ShapeGroup
         this.anchor = anchor;
     }
 
-    internal void Stale() => _stale = true;
+    internal void Stale() => _stale = _liveStale = true;
+
+    /// <summary>A member's kind changed.</summary>
+    internal void KindChanged() => _liveStale = true;
+
+    // Which kinds of queryable member the group has (a remote soldier's controller may be off, so a scan for solids
+    // passes its group without placing its bound): kept until the members, their kinds or any collider's state change.
+    private bool _liveStale = true;
+    private int _liveAt;
+    private int _live;
+
+    /// <summary>Whether a member of the kinds (Solids, Triggers or both) is queryable, so a scan of those needs the bound.</summary>
+    internal bool Live(int kinds)
+    {
+        var states = _world.colliderStates;
+        if (_liveStale || _liveAt != states)
+        {
+            _live = 0;
+            foreach (var m in members)
+                if (m.Queryable) _live |= m.isTrigger ? Triggers : Solids;
+            _liveAt = states;
+            _liveStale = false;
+        }
+        return (_live & kinds) != 0;
+    }
 
     /// <summary>Whether the bound of the query under way is the balls, so members can be passed one by one too.</summary>
     internal bool round => _round;
 
-    internal const int Solids = 1, Triggers = 2, Both = 4;
+    internal const int Solids = 1, Triggers = 2, Both = 4, Any = Solids | Triggers;
     private int _listedSplit = -1, _listedKinds;
 
     /// <summary>True the first time a split of the loose list meets this group in a list of the kinds (one bit).</summary>
@@ -87,7 +111,8 @@ internal sealed class ShapeGroup
         if (_askedAt == _world.queryId) return _near;
         _askedAt = _world.queryId;
         if (!Box(out var b)) return _near = true;
-        if (!_round) return _near = b.Intersects(new Bounds(centre, Vector3.one * (radius * 2f)));
+        if (!b.Intersects(new Bounds(centre, Vector3.one * (radius * 2f)))) return _near = false;
+        if (!_round) return _near = true;
         return _near = Touch(_turnedCentre, _turnedBall, centre, radius) || Touch(_mixedCentre, _mixedBall, centre, radius);
     }
 
@@ -100,11 +125,12 @@ internal sealed class ShapeGroup
         if (_askedAt == _world.queryId) return _entry;
         _askedAt = _world.queryId;
         if (!Box(out var b)) return _entry = float.NegativeInfinity;
-        if (_round)
-            return _entry = MathF.Min(BallEntry(_turnedCentre, _turnedBall + radius, origin, dir, maxT),
-                BallEntry(_mixedCentre, _mixedBall + radius, origin, dir, maxT));
+        // The box about the bound first: most rays pass far from most groups, and it is the cheaper test.
         b.Expand(radius * 2f);
-        return _entry = Geometry.AabbRayEntry(b, origin, inv, maxT);
+        var entry = Geometry.AabbRayEntry(b, origin, inv, maxT);
+        if (!_round || float.IsPositiveInfinity(entry)) return _entry = entry;
+        return _entry = MathF.Min(BallEntry(_turnedCentre, _turnedBall + radius, origin, dir, maxT),
+            BallEntry(_mixedCentre, _mixedBall + radius, origin, dir, maxT));
     }
 
     // One member's ball, for a query that came near the bound (only while round).
@@ -236,7 +262,8 @@ internal sealed class ShapeGroup
         }
         if (_mixedRadius >= 0f)
         {
-            _mixedCentre = p + turn * (_mixedTurned * scale) + _mixedAlong * scale;
+            // Mostly a controller on the root, whose middle needs no turn.
+            _mixedCentre = (_mixedTurned == Vector3.zero ? p : p + turn * (_mixedTurned * scale)) + _mixedAlong * scale;
             _mixedBall = Grow(a * _mixedRadius, _mixedCentre);
             Include(ref box, ref any, _mixedCentre, _mixedBall);
         }

@@ -225,3 +225,44 @@ public class ShapeGroupTests
         }
     }
 }
+
+/// <summary>A scan passes a group with no member it could meet; a member that becomes one must be met at once.</summary>
+public class ShapeGroupLivenessTests
+{
+    [Theory]
+    [InlineData("enabled")]
+    [InlineData("active")]
+    [InlineData("made solid")]
+    public void A_member_that_becomes_queryable_is_met_by_the_next_scan(string how)
+    {
+        using var s = new PhysicsScene();
+        var root = new SceneObject("figure");
+        var go = new SceneObject("zone", root.transform);
+        go.transform.localPosition = new Vector3(0, 1, 5);
+        var zone = go.AddComponent<BoxCollider>();
+        s.Host.Step(0.02f);
+        root.transform.position = new Vector3(0, 0, 0.01f);
+        s.Host.Step(0.02f);
+        switch (how)
+        {
+            case "enabled": zone.enabled = false; break;
+            case "active": go.SetActive(false); break;
+            default: zone.isTrigger = true; break;
+        }
+        bool Solid() => Brakmoor.Platform.Physics.Raycast(new Vector3(0, 1, 0), Vector3.forward, out var h, 20f, Brakmoor.Platform.Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore) && h.collider == zone;
+        Assert.NotNull(zone.group);
+        Assert.False(Solid());
+        Assert.Empty(Brakmoor.Platform.Physics.OverlapSphere(new Vector3(0, 1, 5.01f), 0.2f, Brakmoor.Platform.Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        switch (how)
+        {
+            case "enabled": zone.enabled = true; break;
+            case "active": go.SetActive(true); break;
+            default: zone.isTrigger = false; break;
+        }
+        Assert.True(Solid());
+        Assert.Contains(zone, Brakmoor.Platform.Physics.OverlapSphere(new Vector3(0, 1, 5.01f), 0.2f, Brakmoor.Platform.Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        var near = new List<(Collider, int)>();
+        s.World.Nearby(new Bounds(new Vector3(0, 1, 5), Vector3.one * 0.2f), near, PhysicsWorld.Gather.Solids);
+        Assert.Contains((zone, 0), near);
+    }
+}
