@@ -6,6 +6,12 @@ public sealed partial class Device
 {
     private readonly List<Routine> _routines = new();
     private readonly List<InvokeEntry> _invokes = new();
+    // The invocations by when they are next due, so a frame visits only those due instead of every pending one (two
+    // per remote soldier); the due ones are then run in the order they were made, as the list holds them.
+    private readonly PriorityQueue<InvokeEntry, double> _invokesByTime = new();
+    private readonly List<InvokeEntry> _dueInvokes = new();
+    private long _invokesMade;
+    private static readonly Comparison<InvokeEntry> InOrderMade = (a, b) => a.Made.CompareTo(b.Made);
 
     private sealed class InvokeEntry
     {
@@ -16,6 +22,8 @@ public sealed partial class Device
         public bool Cancelled;
         /// <summary>The owner's method, found when first due: an entry keeps its owner and method name.</summary>
         public Action<Behaviour>? Call;
+        /// <summary>How many invocations this device made before this one: the list holds them in this order.</summary>
+        public long Made;
     }
 
     internal Routine StartRoutine(Behaviour owner, IEnumerator body, string? methodName)
@@ -72,7 +80,9 @@ public sealed partial class Device
             Debug.LogError("Trying to invoke method " + owner.GetType().Name + "." + method + " that does not exist");
             return;
         }
-        _invokes.Add(new InvokeEntry { Owner = owner, Method = method, At = Clock.timeD + Math.Max(0f, time), Rate = rate });
+        var entry = new InvokeEntry { Owner = owner, Method = method, At = Clock.timeD + Math.Max(0f, time), Rate = rate, Made = _invokesMade++ };
+        _invokes.Add(entry);
+        _invokesByTime.Enqueue(entry, entry.At);
     }
 
     internal void CancelInvokesOf(Behaviour owner, string? method)
@@ -89,18 +99,32 @@ public sealed partial class Device
 
     private void RunInvokes()
     {
-        if (_invokes.Count == 0) return;
-        using (var batch = new PooledCopy<InvokeEntry>(_invokes))
-            foreach (var i in batch.Span)
-            {
-                if (i.Cancelled || i.At > Clock.timeD + 1e-9) continue;
-                if (i.Owner.destroyed) { i.Cancelled = true; continue; }
-                if (!i.Owner.gameObject.activeInHierarchy) continue;
-                if (i.Rate > 0f) i.At += i.Rate;
-                else i.Cancelled = true;
-                using (Enter())
-                    if ((i.Call ??= MethodCache.CallWithoutArgument(i.Owner, i.Method)) is { } call) MethodCache.Run(call, i.Owner, i.Method);
-            }
+        // An invocation leaves the list only once cancelled: with none listed, those still queued are all cancelled.
+        if (_invokes.Count == 0) { _invokesByTime.Clear(); return; }
+        // Those due when the pass begins: a later one cannot come due during it (the time stands and a due time only
+        // moves on), and one made during it waits for the next pass.
+        var now = Clock.timeD + 1e-9;
+        var due = _dueInvokes;
+        while (_invokesByTime.TryPeek(out var next, out var at) && at <= now)
+        {
+            _invokesByTime.Dequeue();
+            if (!next.Cancelled) due.Add(next);
+        }
+        if (due.Count == 0) return;
+        due.Sort(InOrderMade);
+        foreach (var i in due)
+        {
+            if (i.Cancelled) continue;
+            if (i.Owner.destroyed) { i.Cancelled = true; continue; }
+            // Still due: it is asked again at the next pass.
+            if (!i.Owner.gameObject.activeInHierarchy) { _invokesByTime.Enqueue(i, i.At); continue; }
+            if (i.Rate > 0f) i.At += i.Rate;
+            else i.Cancelled = true;
+            using (Enter())
+                if ((i.Call ??= MethodCache.CallWithoutArgument(i.Owner, i.Method)) is { } call) MethodCache.Run(call, i.Owner, i.Method);
+            if (!i.Cancelled) _invokesByTime.Enqueue(i, i.At);
+        }
+        due.Clear();
         _invokes.RemoveAll(i => i.Cancelled);
     }
 }

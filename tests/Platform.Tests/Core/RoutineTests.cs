@@ -51,6 +51,10 @@ public class RoutineTests
         }
 
         public void Ping() => Log.Add("ping@" + Time.frameCount);
+        public void Late() => Log.Add("late");
+        public void Early() => Log.Add("early");
+        public void Canceller() { Log.Add("canceller"); CancelInvoke(nameof(Early)); }
+        public void Adder() { Log.Add("adder"); Invoke(nameof(Ping), 0f); }
     }
 
     private static (HeadlessHost, Device, Worker) Setup()
@@ -154,6 +158,39 @@ public class RoutineTests
         host.RunFrames(4, 0.1f);
         Assert.Equal([line, line], w.Log);
         Assert.Equal(method == "Boom" ? 2 : 0, d.Log.Count(l => l.Type == LogType.Exception && l.Message.Contains("InvalidOperationException: boom!")));
+    }
+
+    [Fact]
+    public void InvocationsDueInOneFrameRunInTheOrderTheyWereMade()
+    {
+        var (host, d, w) = Setup();
+        d.Run(() =>
+        {
+            // Made first though due last: the frame that finds all four due runs them as made.
+            w.Invoke(nameof(Worker.Late), 0.09f);
+            w.Invoke(nameof(Worker.Adder), 0.03f);
+            w.Invoke(nameof(Worker.Canceller), 0.06f);
+            w.Invoke(nameof(Worker.Early), 0.01f);
+        });
+        host.Step(0.1f);
+        // The call made during the pass waits for the next one; the one cancelled by an earlier call never runs.
+        Assert.Equal(["late", "adder", "canceller"], w.Log);
+        var frame = d.Run(() => Time.frameCount);
+        host.Step(0.01f);
+        Assert.Equal("ping@" + (frame + 1), w.Log[^1]);
+        Assert.False(d.Run(() => w.IsInvoking()));
+    }
+
+    [Fact]
+    public void AnInvocationOfAnInactiveObjectWaitsAndRunsOnceItIsActiveAgain()
+    {
+        var (host, d, w) = Setup();
+        d.Run(() => { w.InvokeRepeating(nameof(Worker.Early), 0.1f, 0.1f); w.gameObject.SetActive(false); });
+        host.RunFrames(5, 0.1f);
+        Assert.Empty(w.Log);
+        d.Run(() => w.gameObject.SetActive(true));
+        host.RunFrames(2, 0.1f);
+        Assert.Equal(["early", "early"], w.Log);
     }
 
     [Fact]
