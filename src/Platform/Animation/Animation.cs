@@ -25,10 +25,10 @@ public sealed class AnimationSystem : DeviceSystem
 /// </summary>
 public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
 {
-    private List<AnimationState> _states = new();
+    [ReplacedAfterCopy] private List<AnimationState> _states = new();
     // The states that may hold a value a stop resets (enabled, fading, a time or a weight): stopping a layer or all of
     // them visits these instead of the dozens of a soldier's states at rest, which a stop would leave as they are.
-    private List<AnimationState> _unrested = new();
+    [ReplacedAfterCopy] private List<AnimationState> _unrested = new();
 
     /// <summary>The default clip, played by <see cref="Play()"/> and on start when playing automatically.</summary>
     public AnimationClip? clip;
@@ -38,7 +38,7 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
 
     // The last few names asked for, by reference: callers ask with the same clip names frame after frame. Forgotten
     // when the states or a name change.
-    private (string? Name, AnimationState? State)[] _recent = new (string?, AnimationState?)[4];
+    [ReplacedAfterCopy] private (string? Name, AnimationState? State)[] _recent = new (string?, AnimationState?)[4];
     private int _recentNext;
 
     public AnimationState? this[string name]
@@ -268,8 +268,9 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     internal override void AfterClone()
     {
         base.AfterClone();
+        // The original's states, which the copy's field still holds: the copy's are made afresh from them.
         var old = _states;
-        _states = new List<AnimationState>();
+        _states = new List<AnimationState>(old.Count);
         _unrested = new List<AnimationState>();
         // The copy shares its original's look-ups until it makes its own.
         _recent = new (string?, AnimationState?)[4];

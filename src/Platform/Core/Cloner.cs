@@ -14,6 +14,13 @@ public interface ICopiedRecord
 }
 
 /// <summary>
+/// A field the copy of its component does not copy: the copy starts with its original's value as it stands and
+/// replaces it in <see cref="Component.AfterClone"/>, before anything else reads it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+internal sealed class ReplacedAfterCopyAttribute : Attribute;
+
+/// <summary>
 /// Deep copies of object trees. References that point into the copied tree are remapped to the copy;
 /// assets and outside objects stay shared; arrays, lists and [Serializable] plain classes are copied.
 /// </summary>
@@ -133,7 +140,8 @@ internal static partial class Cloner
         var list = new List<FieldInfo>();
         for (var x = t; x is not null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(EngineObject); x = x.BaseType)
             list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != typeof(string) && MayHoldReferences(f.FieldType)));
+                .Where(f => !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != typeof(string) && MayHoldReferences(f.FieldType)
+                    && !f.IsDefined(typeof(ReplacedAfterCopyAttribute), false)));
         return list.ToArray();
     });
 
