@@ -11,6 +11,8 @@ public sealed partial class Device
     internal int shapeChainEdits;
     /// <summary>Counts components added to or removed from objects, so what depends on the kinds an object carries can be kept.</summary>
     internal int componentEdits;
+    /// <summary>Counts changes of any object's layer.</summary>
+    internal int layerEdits;
     internal readonly List<Behaviour> pendingStart = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Obj, float At)> _delayedDestroy = new();

@@ -45,7 +45,19 @@ public sealed class SceneObject : EngineObject
             if (registered) device.Retagged(this, old);
         }
     }
-    public int layer { get; set; }
+    private int _layer;
+
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // Kept answers about the layers of colliders (a group of them passed by a ray's mask) ask again.
+            device.layerEdits++;
+        }
+    }
     public Transform transform { get; }
     public SceneObject gameObject => this;
 

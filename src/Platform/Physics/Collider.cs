@@ -31,6 +31,7 @@ public abstract partial class Collider : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            group?.LiveChanged();
             world?.ColliderStateChanged();
             if (!value) world?.ColliderGone(this);
         }
@@ -142,6 +143,7 @@ public abstract partial class Collider : Component
     {
         world?.ColliderStateChanged();
         activeCached = gameObject.activeInHierarchy;
+        group?.LiveChanged();
         bodyCache = gameObject.GetComponentInParent<Rigidbody>();
         if (!activeCached) world?.ColliderGone(this);
     }

@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
         foreach (var unit in ScanUnits(triggers))
         {
             if (unit.Group is not { } group) Mark(unit.Collider!);
-            else if (group.Live(triggers ? ShapeGroup.Any : ShapeGroup.Solids) && group.Entry(origin, dir, inv, radius, maxDist) <= cast.Limit)
+            else if (group.Live(triggers ? ShapeGroup.Any : ShapeGroup.Solids, mask) && group.Entry(origin, dir, inv, radius, maxDist) <= cast.Limit)
                 MarkMembersOnRay(group, triggers, origin, dir, radius, cast.Limit);
         }
         Span<ulong> taken = _marks.Length <= 16 ? stackalloc ulong[_marks.Length] : new ulong[_marks.Length];

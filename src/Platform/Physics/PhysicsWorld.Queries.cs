@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
         foreach (var unit in ScanUnits(triggers))
         {
             if (unit.Group is not { } group) Mark(unit.Collider!);
-            else if (group.Live(triggers ? ShapeGroup.Any : ShapeGroup.Solids) && group.NearBall(center, radius)) MarkMembersNear(group, triggers, center, radius);
+            else if (group.Live(triggers ? ShapeGroup.Any : ShapeGroup.Solids, mask) && group.NearBall(center, radius)) MarkMembersNear(group, triggers, center, radius);
         }
         Span<ulong> taken = _marks.Length <= 16 ? stackalloc ulong[_marks.Length] : new ulong[_marks.Length];
         foreach (var c in TakeMarked(taken))
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
         {
             if (unit.Group is { } g)
             {
-                if (!g.Live(triggers ? ShapeGroup.Triggers : ShapeGroup.Solids) || !g.Near(box)) continue;
+                if (!g.Live(triggers ? ShapeGroup.Triggers : ShapeGroup.Solids, ~0) || !g.Near(box)) continue;
                 grouped = true;
                 var members = g.members;
                 for (var i = 0; i < members.Count; i++)

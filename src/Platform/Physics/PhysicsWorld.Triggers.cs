@@ -33,8 +33,6 @@ public sealed partial class PhysicsWorld
     private int _colliderStates;
     private int _treeBuilds;
 
-    internal int colliderStates => _colliderStates;
-
     internal void ColliderStateChanged() => _colliderStates++;
 
     /// <summary>Whether any trigger of the pass has a listener on its object, so deaf movers need to look at all.</summary>

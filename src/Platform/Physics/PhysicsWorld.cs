@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld : DeviceSystem
     internal void TriggerFlagChanged(Collider c)
     {
         _looseEdits++;
-        c.group?.KindChanged();
+        c.group?.LiveChanged();
         if (c.inTree) _treeDirty = true;
     }
 

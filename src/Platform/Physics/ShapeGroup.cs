@@ -54,28 +54,34 @@ internal sealed class ShapeGroup
 
     internal void Stale() => _stale = _liveStale = true;
 
-    /// <summary>A member's kind changed.</summary>
-    internal void KindChanged() => _liveStale = true;
-
-    // Which kinds of queryable member the group has (a remote soldier's controller may be off, so a scan for solids
-    // passes its group without placing its bound): kept until the members, their kinds or any collider's state change.
+    // The layers of the group's queryable solids and triggers (a remote soldier's controller is on a layer most rays
+    // mask out, so a scan for solids passes its group without placing its bound): kept until the members, their kinds,
+    // enabled or active states, or any object's layer change.
     private bool _liveStale = true;
-    private int _liveAt;
-    private int _live;
+    private int _liveLayersAt;
+    private uint _solidLayers, _triggerLayers;
 
-    /// <summary>Whether a member of the kinds (Solids, Triggers or both) is queryable, so a scan of those needs the bound.</summary>
-    internal bool Live(int kinds)
+    /// <summary>A member's kind, enabled or active state changed.</summary>
+    internal void LiveChanged() => _liveStale = true;
+
+    /// <summary>Whether a queryable member of the kinds (Solids, Triggers or both) is on a layer of the mask.</summary>
+    internal bool Live(int kinds, int mask)
     {
-        var states = _world.colliderStates;
-        if (_liveStale || _liveAt != states)
+        var layers = anchor.gameObject.device.layerEdits;
+        if (_liveStale || _liveLayersAt != layers)
         {
-            _live = 0;
+            _solidLayers = _triggerLayers = 0;
             foreach (var m in members)
-                if (m.Queryable) _live |= m.isTrigger ? Triggers : Solids;
-            _liveAt = states;
+                if (m.Queryable)
+                {
+                    if (m.isTrigger) _triggerLayers |= 1u << m.Layer;
+                    else _solidLayers |= 1u << m.Layer;
+                }
+            _liveLayersAt = layers;
             _liveStale = false;
         }
-        return (_live & kinds) != 0;
+        var live = ((kinds & Solids) != 0 ? _solidLayers : 0) | ((kinds & Triggers) != 0 ? _triggerLayers : 0);
+        return (live & (uint)mask) != 0;
     }
 
     /// <summary>Whether the bound of the query under way is the balls, so members can be passed one by one too.</summary>

@@ -233,6 +233,7 @@ public class ShapeGroupLivenessTests
     [InlineData("enabled")]
     [InlineData("active")]
     [InlineData("made solid")]
+    [InlineData("layer")]
     public void A_member_that_becomes_queryable_is_met_by_the_next_scan(string how)
     {
         using var s = new PhysicsScene();
@@ -247,20 +248,22 @@ public class ShapeGroupLivenessTests
         {
             case "enabled": zone.enabled = false; break;
             case "active": go.SetActive(false); break;
+            case "layer": go.layer = 2; break;
             default: zone.isTrigger = true; break;
         }
         bool Solid() => Brakmoor.Platform.Physics.Raycast(new Vector3(0, 1, 0), Vector3.forward, out var h, 20f, Brakmoor.Platform.Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore) && h.collider == zone;
         Assert.NotNull(zone.group);
         Assert.False(Solid());
-        Assert.Empty(Brakmoor.Platform.Physics.OverlapSphere(new Vector3(0, 1, 5.01f), 0.2f, Brakmoor.Platform.Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Empty(Brakmoor.Platform.Physics.OverlapSphere(new Vector3(0, 1, 5.01f), 0.2f, Brakmoor.Platform.Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
         switch (how)
         {
             case "enabled": zone.enabled = true; break;
             case "active": go.SetActive(true); break;
+            case "layer": go.layer = 0; break;
             default: zone.isTrigger = false; break;
         }
         Assert.True(Solid());
-        Assert.Contains(zone, Brakmoor.Platform.Physics.OverlapSphere(new Vector3(0, 1, 5.01f), 0.2f, Brakmoor.Platform.Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Contains(zone, Brakmoor.Platform.Physics.OverlapSphere(new Vector3(0, 1, 5.01f), 0.2f, Brakmoor.Platform.Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
         var near = new List<(Collider, int)>();
         s.World.Nearby(new Bounds(new Vector3(0, 1, 5), Vector3.one * 0.2f), near, PhysicsWorld.Gather.Solids);
         Assert.Contains((zone, 0), near);
