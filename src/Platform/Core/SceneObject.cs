@@ -86,7 +86,8 @@ public sealed class SceneObject : EngineObject
         this.device = device;
         base.name = source.name;
         _tag = source._tag;
-        layer = source.layer;
+        // Not through the setter: an object no scan knows yet changes no kept answer about layers.
+        _layer = source._layer;
         activeSelfFlag = source.activeSelfFlag;
         isTemplate = true;
         transform = new Transform();
