@@ -8,7 +8,7 @@ public sealed partial class RoomController
     public void OnPlayerPropertiesUpdate(NetPlayer target, IReadOnlyDictionary<string, object?> changed)
     {
         var switched = changed.ContainsKey("Team") && OnATeam(target);
-        RefreshPlayerList(target);
+        RefreshPlayerList();
         if (Network.LocalPlayer is { } me && TryInt(me, "PlayerHP", out var hp)) currentHP = hp;
         if (IsMaster) FfaKillLimit();
         // A player of another device left its team: its soldier is gone, and it counts as dead until its spawn. Hit

@@ -4,16 +4,13 @@ namespace Brakmoor.Game;
 // Team lists, ping, and players entering and leaving.
 public sealed partial class RoomController
 {
-    public void RefreshPlayerList() => RefreshPlayerList(null);
-
-    /// <param name="changed">The player whose table an update changed, when the caller knows it.</param>
-    private void RefreshPlayerList(NetPlayer? changed)
+    public void RefreshPlayerList()
     {
         var room = Network.CurrentRoom;
         var players = room?.Players ?? [];
         // Most updates are of keys the lists do not read (hit points, ping, deaths): the lists already stand as a
         // redraw would leave them.
-        if (!ListsStillDrawn(room, players, changed)) DrawPlayerLists(room, players);
+        if (!ListsStillDrawn(room, players)) DrawPlayerLists(room, players);
         if (Network.LocalPlayer is { } me && TryInt(me, "Team", out var mine))
         {
             ourTeam = mine;
@@ -34,37 +31,21 @@ public sealed partial class RoomController
     private readonly List<string> _spectators = new();
     private readonly List<int> _killsA = new(), _killsB = new();
 
-    private bool ListsStillDrawn(NetRoom? room, IReadOnlyList<NetPlayer> players, NetPlayer? changed)
+    private bool ListsStillDrawn(NetRoom? room, IReadOnlyList<NetPlayer> players)
     {
         if (room is null || !ReferenceEquals(room, _drawnRoom) || _drawnCount != players.Count || _drawnNormal != IsNormal
             || !ReferenceEquals(_drawnA, teamAPlayers) || _drawnACount != teamAPlayers.Count
             || !ReferenceEquals(_drawnB, teamBPlayers) || _drawnBCount != teamBPlayers.Count) return false;
-        var steps = room.PlayersRevision - _drawnRoomRevision;
-        if (steps == 0) return true;
-        // One step on, and the changed player's own revision one on: its write is the only change since the drawing.
-        var i = steps == 1 && changed is not null ? DrawnIndex(changed) : -1;
-        if (i >= 0 && _drawn[i].Revision + 1 == changed!.Revision)
+        if (room.PlayersRevision == _drawnRoomRevision) return true;
+        // Only the players whose tables moved on since the drawing are read again.
+        for (var j = 0; j < players.Count; j++)
         {
-            if (!StillDrawn(ref _drawn[i])) return false;
-        }
-        else
-        {
-            for (var j = 0; j < players.Count; j++)
-            {
-                ref var d = ref _drawn[j];
-                if (!ReferenceEquals(d.Player, players[j])) return false;
-                if (d.Revision != d.Player.Revision && !StillDrawn(ref d)) return false;
-            }
+            ref var d = ref _drawn[j];
+            if (!ReferenceEquals(d.Player, players[j])) return false;
+            if (d.Revision != d.Player.Revision && !StillDrawn(ref d)) return false;
         }
         _drawnRoomRevision = room.PlayersRevision;
         return true;
-    }
-
-    private int DrawnIndex(NetPlayer p)
-    {
-        for (var i = 0; i < _drawnCount; i++)
-            if (ReferenceEquals(_drawn[i].Player, p)) return i;
-        return -1;
     }
 
     /// <summary>Whether a player's table still holds the team and kills it was drawn with; its revision is taken on if so.</summary>

@@ -122,7 +122,7 @@ public sealed class NetRoom
     public int PlayerCount => _players.Count;
     /// <summary>
     /// Moves one step whenever a player enters or leaves or a key of a player's table changes, so a reader that
-    /// sees it one step on knows that only the player whose own revision moved has changed.
+    /// sees it where it was knows no player has changed.
     /// </summary>
     public int PlayersRevision { get; internal set; }
 
