@@ -26,7 +26,7 @@ public sealed partial class MultiplayerChat
         row = _killRows[i];
         if (row.Parts is { } had && Same(had, r)) return false;
         // A new line moves the others up a row: their texts are taken from the row below, not made again.
-        var below = i + 1 < _killRows.Count && _killRows[i + 1].Parts is { } next && next.Equals(parts) ? _killRows[i + 1] : null;
+        var below = i + 1 < _killRows.Count && _killRows[i + 1].Parts is { } next && Same(next, r) ? _killRows[i + 1] : null;
         row.Parts = parts;
         row.Weapon = below is not null ? below.Weapon : KillWeapon(r.middleText);
         row.Left = below?.Left ?? NameShown(r.leftText.Length > 0 ? Colored(r.leftTextColor, r.leftText, "</color> ") : "");
