@@ -35,8 +35,9 @@ public static class SoldierClips
         return clips.OfType<AnimationClip>().Distinct();
     }
 
-    // Arms hang down at rest; a negative x turn raises an arm forward. These are the right arm's held turns.
-    private static readonly Vector3 RifleArm = new(-75f, 0f, 0f), ShotgunArm = new(-70f, 0f, 0f), PistolArm = new(-88f, 5f, 0f),
+    // Arms hang down at rest; a negative x turn raises an arm forward and a positive y turn swings it to the body's right
+    // (inward for the left arm). These are the right arm's held turns; the pistol's meets the left hand in front.
+    private static readonly Vector3 RifleArm = new(-75f, 0f, 0f), ShotgunArm = new(-70f, 0f, 0f), PistolArm = new(-88f, -12f, 0f),
         EliteArm = new(-88f, 8f, 0f), MachineGunArm = new(-55f, 0f, 0f), KnifeArm = new(-40f, 0f, 0f), ThrowArm = new(-30f, 0f, 0f), BombArm = new(-35f, 0f, 0f);
 
     /// <summary>The right arm's turn in the held pose of a weapon's family, which a weapon in that hand cancels to point ahead.</summary>
@@ -56,7 +57,7 @@ public static class SoldierClips
     {
         a.normalSet = Family("rifle", RifleArm, new(-85f, 20f, 0f), kick: 8f, spineKick: 3f);
         a.ShotGunSet = Family("shotgun", ShotgunArm, new(-80f, 20f, 0f), kick: 16f, spineKick: 6f, reload: Pump("shotgun_ReloadT"));
-        a.pistolSet = Family("pistol", PistolArm, new(-84f, -15f, 0f), kick: 12f, spineKick: 1f, reload: Reload("pistol_ReloadT", 0.8f, PistolArm));
+        a.pistolSet = Family("pistol", PistolArm, new(-84f, 32f, 0f), kick: 12f, spineKick: 1f, reload: Reload("pistol_ReloadT", 0.8f, PistolArm));
         a.eliteSet = Family("elite", EliteArm, new(-88f, -8f, 0f), kick: 12f, spineKick: 1f, bothKick: true, reload: Reload("elite_ReloadT", 1.2f, new(-40f, 0f, 0f)));
         a.m246Set = Family("m246", MachineGunArm, new(-65f, 25f, 0f), kick: 6f, spineKick: 4f, reload: Reload("m246_ReloadT", 2.5f, MachineGunArm));
         a.knifeSet = new SoldierAnimation.WeaponAnimationSet { idle = Held("knife_idle", KnifeArm, new(-10f, 0f, 0f)), fire = Swing("knife_fire") };

@@ -117,6 +117,37 @@ public class SoldierAnimationTests
         });
     }
 
+    /// <summary>
+    /// The weapons held in both hands bring the left hand in across the chest toward the right one, and neither hand
+    /// strays outside its shoulder: seen from the front the arms close in on the weapon instead of opening sideways.
+    /// </summary>
+    [Theory]
+    [InlineData(FireType.MachineGun)]
+    [InlineData(FireType.Shotgun)]
+    [InlineData(FireType.Pistol)]
+    [InlineData(FireType.MachinePistol)]
+    [InlineData(FireType.m246)]
+    public void TwoHandedWeaponsAreHeldWithTheHandsClosingInFront(FireType weapon)
+    {
+        var b = new SoldierBody();
+        b.Hold(weapon);
+        b.Host.RunFrames(30);
+        b.On(() =>
+        {
+            var chest = b.A.transform.Find(SoldierClips.Spine2)!;
+            (Vector3 shoulder, Vector3 hand) Arm(string path)
+            {
+                var arm = b.A.transform.Find(path)!;
+                return (chest.InverseTransformPoint(arm.position), chest.InverseTransformPoint(arm.TransformPoint(WeaponRig.Model.Hand)));
+            }
+            var (shoulderL, handL) = Arm(SoldierClips.ArmL);
+            var (shoulderR, handR) = Arm(SoldierClips.ArmR);
+            Assert.True(handL.x - shoulderL.x > 0.1f, $"the left hand comes in: {handL} from {shoulderL}");
+            Assert.True(handR.x <= shoulderR.x + 0.01f, $"the right hand stays inside its shoulder: {handR} from {shoulderR}");
+            Assert.True(handL.z > 0.4f && handR.z > 0.4f, $"both hands are ahead: {handL}, {handR}");
+        });
+    }
+
     [Fact]
     public void AJumpWhileCrouchedShowsTheJumpPoseAndSwitchingWeaponsReplacesThePose()
     {
