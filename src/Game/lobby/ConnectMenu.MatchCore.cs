@@ -44,17 +44,22 @@ public sealed partial class ConnectMenu
         g.thisT = spot.transform;
     }
 
-    /// <summary>The grenade pickup template: the spot, its 120 s return and a small grenade box to show.</summary>
+    /// <summary>
+    /// The grenade pickup template: the spot, its 120 s return and the hand grenade it gives, standing on the ground
+    /// under the spot's marker in the grenade's own model and paint.
+    /// </summary>
     internal static SceneObject BuildGrenadeSpotTemplate()
     {
         var t = SceneObject.CreateTemplate("GrenadeSpot");
         var spot = t.AddComponent<GrenadeSpot>();
         var open = t.AddComponent<GrenadeOpen>();
+        var row = WeaponTable.In(WeaponList.Grenade).First(r => r.Fire == PlayerWeapons.FireType.GRENADE_LAUNCHER);
+        // A throwable is all body: its trim mesh is empty.
+        var body = Brakmoor.Game.Content.Weapons.WeaponPaints.Meshes(row).Body;
         var model = new SceneObject("Grenade", t.transform);
-        model.transform.localPosition = new Vector3(0f, 0.15f, 0f);
-        model.AddComponent<MeshFilter>().sharedMesh = new MeshBuilder()
-            .AddBox(Vector3.zero, new Vector3(0.14f, 0.2f, 0.14f), new Color(0.25f, 0.35f, 0.2f, 1f)).Build("Grenade");
-        model.AddComponent<MeshRenderer>();
+        model.transform.localPosition = new Vector3(0f, -Brakmoor.Game.Content.Maps.Markers.Lift - body.boundsMin.y, 0f);
+        model.AddComponent<MeshFilter>().sharedMesh = body;
+        model.AddComponent<MeshRenderer>().sharedMaterial = Brakmoor.Game.Content.Weapons.WeaponPaints.Body(row, true);
         spot.go = open;
         spot.sgr = model;
         open.GrenadeDownMe = model;

@@ -41,11 +41,9 @@ public class MapTests
         }
     }
 
-    [Theory]
-    [MemberData(nameof(Maps))]
-    public void TheBootstrapFindsEveryMarker(string name)
+    /// <summary>A booted device that went from the lobby into the map's match scene.</summary>
+    private static Device InMatchScene(string name)
     {
-        var map = Map(name);
         var host = new HeadlessHost();
         var d = host.AddDevice(new DeviceOptions { EchoLog = false });
         GameBoot.Install(d, leaderboards: false);
@@ -53,6 +51,15 @@ public class MapTests
         host.RunFrames(2);
         d.Run(() => SceneManager.LoadScene(name));
         host.RunFrames(3);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void TheBootstrapFindsEveryMarker(string name)
+    {
+        var map = Map(name);
+        var d = InMatchScene(name);
         d.Run(() =>
         {
             var rc = SceneObject.Find(RoomController.ObjectName)!.GetComponent<RoomController>()!;
@@ -66,6 +73,31 @@ public class MapTests
             Assert.Null(SceneObject.Find("MenuAll"));
         });
         Assert.DoesNotContain(d.Log, l => l.Type is LogType.Error or LogType.Exception or LogType.Warning);
+    }
+
+    /// <summary>Each pickup spot shows the hand grenade it gives, in the grenade's own model, standing on the ground.</summary>
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void EveryGrenadeSpotShowsTheHandGrenadeOnTheGround(string name)
+    {
+        var d = InMatchScene(name);
+        var grenade = WeaponTable.In(WeaponList.Grenade).First(r => r.Fire == PlayerWeapons.FireType.GRENADE_LAUNCHER);
+        d.Run(() =>
+        {
+            var spots = d.Objects.Where(o => o.name == "GrenadeSpot(Clone)").Select(o => o.GetComponent<GrenadeSpot>()!).ToList();
+            Assert.NotEmpty(spots);
+            foreach (var spot in spots)
+            {
+                var shown = spot.sgr!;
+                Assert.True(shown.activeInHierarchy);
+                var mesh = shown.GetComponent<MeshFilter>()!.sharedMesh!;
+                Assert.Same(Brakmoor.Game.Content.Weapons.WeaponPaints.Meshes(grenade).Body, mesh);
+                var at = spot.transform.position;
+                Assert.True(Physics.Raycast(at + Vector3.up, Vector3.down, out var ground, 3f), "ground under " + at);
+                var lowest = mesh.vertices.Min(v => shown.transform.TransformPoint(v).y);
+                Assert.True(MathF.Abs(lowest - ground.point.y) < 0.005f, $"the grenade at {at} stands at {lowest}, the ground at {ground.point.y} ({ground.collider.name})");
+            }
+        });
     }
 
     [Theory]

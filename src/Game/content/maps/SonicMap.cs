@@ -142,7 +142,7 @@ public static class SonicMap
                 Clouds: 0.2f, CloudColor: new Color(0.2f, 0.15f, 0.3f), Stars: true),
             new MapMarker("WelcomeCamera", new Vector3(-3f, 15f, -31f), 8f, 26f),
             new MapMarker("C4Point", new Vector3(0f, 4f, 0f)),
-            Markers.Named("Grenade", (0f, -33f), (0f, 33f), (-25f, 0f), (25f, 0f), (0f, -8f)),
+            Markers.Named("Grenade", (0f, -33f), (0f, 33f), (-25f, 0f), (25f, 0f), (0f, -12f)),
             Markers.Teams("Spawn", 4, new Vector3(-6f, 0f, 33f), 180f, new Vector3(-6f, 0f, -33f), 0f, 4f),
             Markers.Teams("Normal", 8, new Vector3(-10.5f, 0f, 31.5f), 180f, new Vector3(-10.5f, 0f, -33f), 0f, 3f),
             Markers.At("Waypoint", new(26f, 0f, 22f), new(28f, 1.5f, 31f), new(-26f, 0f, 26f), new(-20f, 0f, 20f),
