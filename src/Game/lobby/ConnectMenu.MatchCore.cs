@@ -1,3 +1,6 @@
+using Brakmoor.Game.Content.Maps;
+using Brakmoor.Game.Content.Weapons;
+
 namespace Brakmoor.Game.Lobby;
 
 // What the lobby uses of the match core and the combatants, kept in one place.
@@ -55,11 +58,11 @@ public sealed partial class ConnectMenu
         var open = t.AddComponent<GrenadeOpen>();
         var row = WeaponTable.In(WeaponList.Grenade).First(r => r.Fire == PlayerWeapons.FireType.GRENADE_LAUNCHER);
         // A throwable is all body: its trim mesh is empty.
-        var body = Brakmoor.Game.Content.Weapons.WeaponPaints.Meshes(row).Body;
+        var body = WeaponPaints.Meshes(row).Body;
         var model = new SceneObject("Grenade", t.transform);
-        model.transform.localPosition = new Vector3(0f, -Brakmoor.Game.Content.Maps.Markers.Lift - body.boundsMin.y, 0f);
+        model.transform.localPosition = new Vector3(0f, -Markers.Lift - body.boundsMin.y, 0f);
         model.AddComponent<MeshFilter>().sharedMesh = body;
-        model.AddComponent<MeshRenderer>().sharedMaterial = Brakmoor.Game.Content.Weapons.WeaponPaints.Body(row, true);
+        model.AddComponent<MeshRenderer>().sharedMaterial = WeaponPaints.Body(row, true);
         spot.go = open;
         spot.sgr = model;
         open.GrenadeDownMe = model;

@@ -1,4 +1,5 @@
 using Brakmoor.Game.Content.Maps;
+using Brakmoor.Game.Content.Weapons;
 using Brakmoor.Game.Lobby;
 using Brakmoor.Game.Tests.Lobby;
 using Brakmoor.Platform;
@@ -91,7 +92,7 @@ public class MapTests
                 var shown = spot.sgr!;
                 Assert.True(shown.activeInHierarchy);
                 var mesh = shown.GetComponent<MeshFilter>()!.sharedMesh!;
-                Assert.Same(Brakmoor.Game.Content.Weapons.WeaponPaints.Meshes(grenade).Body, mesh);
+                Assert.Same(WeaponPaints.Meshes(grenade).Body, mesh);
                 var at = spot.transform.position;
                 Assert.True(Physics.Raycast(at + Vector3.up, Vector3.down, out var ground, 3f), "ground under " + at);
                 var lowest = mesh.vertices.Min(v => shown.transform.TransformPoint(v).y);
