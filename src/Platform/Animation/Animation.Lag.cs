@@ -10,62 +10,110 @@ public sealed partial class Animation
     // Past this many kept steps they are run anyway, so a body never read keeps a bounded list.
     private const int MaxLag = 240;
 
-    private float[] _lagDts = [];
-    private int _lagged;
-    /// <summary>The last step left a pure frame that later steps only retime and reweigh (see <see cref="Steady"/>).</summary>
-    private bool _steady;
-    private int _steadyGone, _steadyEdits, _steadyTimings;
-    /// <summary>Seconds of steps that can be kept from the last one run, and those kept so far.</summary>
-    private double _lagRoom, _lagSpan;
-    /// <summary>The last kept step holds the frame before it until a finisher supersedes that frame's.</summary>
-    private bool _lagHeld;
-    /// <summary>The finisher handed after the last kept step, and the one handed after the step before it.</summary>
-    private bool _lagFinished;
-    private IPoseFinisher? _lagFinisher, _lagPrevFinisher;
-    // The two finishers of the last one found to supersede the other this frame: with the frame's keys the same,
-    // either of them supersedes the other again.
-    private IPoseFinisher? _supersedesA, _supersedesB;
+    /// <summary>
+    /// What a frame's pass asks of a player to skip or keep its step, kept apart from the player: a pass over many
+    /// bodies kept waiting touches this small object of each instead of the player and its lists.
+    /// </summary>
+    internal sealed class KeptSteps(Animation player)
+    {
+        public readonly Animation player = player;
+        /// <summary>No state was live at the last step and none woke since: a step has nothing to do (a body lying dead).</summary>
+        public bool idle;
+        /// <summary>The last step left a pure frame that later steps only retime and reweigh (see <see cref="Steady"/>).</summary>
+        public bool steady;
+        public int count;
+        // The kept steps' lengths: a frame's length seldom changes, so the list is written only once one differs.
+        public float firstDt;
+        private float[] _dts = [];
+        private bool _spilled;
+        public int gone, edits, timings;
+        /// <summary>Seconds of steps that can be kept from the last one run, and those kept so far.</summary>
+        public double room, span;
+        /// <summary>The last kept step holds the frame before it until a finisher supersedes that frame's.</summary>
+        public bool held;
+        /// <summary>The finisher handed after the last kept step, and the one handed after the step before it.</summary>
+        public bool finished;
+        public IPoseFinisher? finisher, prevFinisher;
+        // The two finishers of the last one found to supersede the other this frame: with the frame's keys the same,
+        // either of them supersedes the other again.
+        public IPoseFinisher? supersedesA, supersedesB;
+
+        public float Dt(int i) => _spilled ? _dts[i] : firstDt;
+
+        /// <summary>
+        /// Keeps one more step after kept ones when it can only retime the waiting frame. While steps are kept the
+        /// frame waits unread with nothing held under it: whatever changes that runs the kept steps first.
+        /// </summary>
+        public bool KeepAnother(float dt, Device device) => count > 0 && Keepable(dt, device) && Keep(dt, finished);
+
+        public bool Keepable(float dt, Device device)
+            => steady && !held && count != MaxLag && span + dt < room && device.animatedBonesGone == gone
+               && Volatile.Read(ref AnimationCurve.Edits) == edits && Volatile.Read(ref AnimationClip.TimingEdits) == timings;
+
+        /// <param name="holds">Stepped, the frame before would be held for this one's finisher.</param>
+        public bool Keep(float dt, bool holds)
+        {
+            held = holds;
+            prevFinisher = finished ? finisher : null;
+            finisher = null;
+            finished = false;
+            if (count == 0) firstDt = dt;
+            else if (_spilled || BitConverter.SingleToInt32Bits(dt) != BitConverter.SingleToInt32Bits(firstDt)) Note(dt);
+            count++;
+            span += dt;
+            return true;
+        }
+
+        private void Note(float dt)
+        {
+            if (_dts.Length <= count) Array.Resize(ref _dts, Math.Max(8, count * 2));
+            if (!_spilled) Array.Fill(_dts, firstDt, 0, count);
+            _spilled = true;
+            _dts[count] = dt;
+        }
+
+        /// <summary>Takes the kept steps to run them: none are kept from here on.</summary>
+        public int Take()
+        {
+            var n = count;
+            count = 0;
+            return n;
+        }
+
+        /// <summary>The kept lengths have run: the next ones start afresh.</summary>
+        public void Ran() => _spilled = false;
+    }
+
+    [ReplacedAfterCopy] private KeptSteps _keep;
     // New speeds of looping states set between kept steps: before which kept step each came, and the speeds either side.
     private List<(int Before, AnimationState State, float Old, float New)> _lagSpeeds = new();
     private const int MaxLagSpeeds = 64;
 
-    /// <summary>Keeps this step for later when it can only retime the waiting frame; false when it must run now.</summary>
+    /// <summary>Keeps the first step after one run when it can only retime the waiting frame; false when it must run now.</summary>
     private bool Lag(float dt, Device device)
-    {
-        if (!_steady || !posePending || _held is not null || _lagHeld || _lagged == MaxLag || _lagSpan + dt >= _lagRoom) return false;
-        if (device.animatedBonesGone != _steadyGone || Volatile.Read(ref AnimationCurve.Edits) != _steadyEdits
-            || Volatile.Read(ref AnimationClip.TimingEdits) != _steadyTimings) return false;
-        if (_lagDts.Length == _lagged) Array.Resize(ref _lagDts, Math.Max(8, _lagged * 2));
-        // Stepped, the frame before is held for this one's finisher when it has one of its own.
-        _lagHeld = _lagged == 0 ? _current!.finisher is not null : _lagFinished;
-        _lagPrevFinisher = _lagFinished ? _lagFinisher : null;
-        _lagFinisher = null;
-        _lagFinished = false;
-        _lagDts[_lagged++] = dt;
-        _lagSpan += dt;
-        return true;
-    }
+        => posePending && _held is null && _keep.Keepable(dt, device) && _keep.Keep(dt, _current!.finisher is not null);
 
     /// <summary>Keeps this frame's finisher with the kept step when it is known to supersede the held one.</summary>
     private bool LagFinisher(IPoseFinisher finisher)
     {
-        if (_lagged == 0 || _lagFinished) return false;
-        if (_lagHeld)
+        var k = _keep;
+        if (k.count == 0 || k.finished) return false;
+        if (k.held)
         {
-            var earlier = _lagged == 1 ? _current!.finisher : _lagPrevFinisher;
-            if (ReferenceEquals(earlier, finisher) || !IsSupersedingPair(earlier) || !IsSupersedingPair(finisher)) return false;
+            var earlier = k.count == 1 ? _current!.finisher : k.prevFinisher;
+            if (ReferenceEquals(earlier, finisher) || !IsSupersedingPair(k, earlier) || !IsSupersedingPair(k, finisher)) return false;
         }
-        _lagFinisher = finisher;
-        _lagFinished = true;
-        _lagHeld = false;
+        k.finisher = finisher;
+        k.finished = true;
+        k.held = false;
         return true;
     }
 
-    private bool IsSupersedingPair(IPoseFinisher? f) => f is not null && (ReferenceEquals(f, _supersedesA) || ReferenceEquals(f, _supersedesB));
+    private static bool IsSupersedingPair(KeptSteps k, IPoseFinisher? f) => f is not null && (ReferenceEquals(f, k.supersedesA) || ReferenceEquals(f, k.supersedesB));
 
     /// <summary>
     /// True when the next steps only retime the frame this one left: every live state plays on at a weight above
-    /// nothing, with no events, and none can end or fade to nothing within <see cref="_lagRoom"/> seconds of steps
+    /// nothing, with no events, and none can end or fade to nothing within <see cref="KeptSteps.room"/> seconds of steps
     /// (one that ended in this step is still live here, with no room left).
     /// </summary>
     private bool Steady()
@@ -81,11 +129,12 @@ public sealed partial class Animation
             if (s.fading && s.fadeTarget <= 0f) room = Math.Min(room, ((double)s.weight - s.fadeTarget - Margin) / s.fadeRate);
         }
         if (room <= 0) return false;
-        _lagRoom = room;
-        _lagSpan = 0;
-        _steadyGone = gameObject.device.animatedBonesGone;
-        _steadyEdits = Volatile.Read(ref AnimationCurve.Edits);
-        _steadyTimings = Volatile.Read(ref AnimationClip.TimingEdits);
+        var k = _keep;
+        k.room = room;
+        k.span = 0;
+        k.gone = gameObject.device.animatedBonesGone;
+        k.edits = Volatile.Read(ref AnimationCurve.Edits);
+        k.timings = Volatile.Read(ref AnimationClip.TimingEdits);
         return true;
     }
 
@@ -108,13 +157,13 @@ public sealed partial class Animation
     /// </summary>
     internal bool KeepsSpeed(AnimationState s, float old, float value)
     {
-        if (!_steady) return false;
+        if (!_keep.steady) return false;
         // Every live state of a steady frame is enabled, and stays so through the kept steps.
         if (!s.enabledNow) return true;
         if (s.wrapMode == WrapMode.Once) return false;
-        if (_lagged == 0) return true;
+        if (_keep.count == 0) return true;
         if (_lagSpeeds.Count == MaxLagSpeeds) return false;
-        _lagSpeeds.Add((_lagged, s, old, value));
+        _lagSpeeds.Add((_keep.count, s, old, value));
         return true;
     }
 
@@ -134,9 +183,9 @@ public sealed partial class Animation
     /// <summary>Runs the kept steps, so the states and the waiting frames are as every step had run in its frame.</summary>
     internal void Settle()
     {
-        if (_lagged == 0) return;
-        var n = _lagged;
-        _lagged = 0;
+        var k = _keep;
+        if (k.count == 0) return;
+        var n = k.Take();
         var finished = S.finished;
         finished.Clear();
         // Nothing live ends, fades to nothing or has events, so these steps only move the times and the fades on.
@@ -145,7 +194,7 @@ public sealed partial class Animation
         for (var i = 0; i < n - 1; i++)
         {
             ReplaySpeeds(i);
-            Advance(live, _lagDts[i], finished, false);
+            Advance(live, k.Dt(i), finished, false);
         }
         ReplaySpeeds(n - 1);
         if (n >= 2)
@@ -153,13 +202,15 @@ public sealed partial class Animation
             // The frame before the last, as it stood once its finisher came and superseded the one before it.
             Release(ref _current);
             var f = Gather(FreeFrame());
-            f.finisher = _lagPrevFinisher;
+            f.finisher = k.prevFinisher;
             _current = f;
         }
-        var (handed, last) = (_lagFinished, _lagFinisher);
-        (_lagFinisher, _lagPrevFinisher, _lagFinished, _lagHeld) = (null, null, false, false);
+        var (handed, last) = (k.finished, k.finisher);
+        (k.finisher, k.prevFinisher, k.finished, k.held) = (null, null, false, false);
+        var dt = k.Dt(n - 1);
+        k.Ran();
         // No event of a kept step was due when it was kept: one added since is not sent for it.
-        RunStep(_lagDts[n - 1], false);
+        RunStep(dt, false);
         ReplaySpeeds(n);
         _lagSpeeds.Clear();
         if (handed) HandOver(last!);
@@ -169,16 +220,13 @@ public sealed partial class Animation
     internal void Changing()
     {
         Settle();
-        _steady = false;
+        _keep.steady = false;
     }
 
-    /// <summary>Copies keep no steps of their original's.</summary>
+    /// <summary>Copies keep no steps of their original's; the system lists the copy's own once it is enabled.</summary>
     private void FreshLag()
     {
-        _lagDts = [];
-        _lagged = 0;
-        _steady = _lagHeld = _lagFinished = false;
-        _lagFinisher = _lagPrevFinisher = _supersedesA = _supersedesB = null;
+        _keep = new KeptSteps(this);
         _lagSpeeds = new();
     }
 }

@@ -24,8 +24,6 @@ public sealed partial class Animation
     }
 
     private Scratch? _scratch;
-    /// <summary>No state was live at the last step and none woke since: a step has nothing to do (a body lying dead).</summary>
-    private bool _idle;
     private Scratch S => _scratch ??= new Scratch();
     /// <summary>Moves when the bindings start over, so states know their kept binding is stale.</summary>
     private int _bindStamp;
@@ -34,14 +32,13 @@ public sealed partial class Animation
     private void FreshScratch()
     {
         _scratch = null;
-        _idle = false;
         FreshPose();
     }
 
     /// <summary>A state was enabled, or the list of states changed: the live states are gathered again.</summary>
     internal void StateWoke()
     {
-        _idle = false;
+        _keep.idle = false;
         if (_scratch is { } sc) sc.liveStale = true;
     }
 
@@ -155,11 +152,12 @@ public sealed partial class Animation
         return flags;
     }
 
-    /// <summary>Advances fades and times, fires events, then poses the bones; or keeps the step for later (see Lag).</summary>
+    /// <summary>Advances fades and times, fires events, then poses the bones; or keeps the first step for later (see Lag).</summary>
     /// <param name="device">This player's device, which its system knows already: a kept step need not look it up through the object.</param>
     internal void Step(float dt, Device device)
     {
-        if (_idle || Lag(dt, device)) return;
+        // Its system passed it already if it lay idle or could keep this step after kept ones.
+        if (_keep.count == 0 && Lag(dt, device)) return;
         Settle();
         RunStep(dt, true);
     }
@@ -168,9 +166,10 @@ public sealed partial class Animation
     {
         // Only an event's receiver can enable a state during the step, which then steps in its turn: with events
         // about, every state is walked as it stands. With none live there is nothing to walk or pose.
-        _supersedesA = _supersedesB = null;
+        var k = _keep;
+        k.supersedesA = k.supersedesB = null;
         var live = Live();
-        if (live.Count == 0) { _steady = false; _idle = true; return; }
+        if (live.Count == 0) { k.steady = false; k.idle = true; return; }
         var finished = S.finished;
         finished.Clear();
         var events = false;
@@ -182,7 +181,7 @@ public sealed partial class Animation
         }
         else Advance(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(live), dt, finished, fire); // nothing in it changes the list
         Pose(); // states that just ended are still enabled here, so their last pose (clamped to the end) lands
-        _steady = Steady();
+        k.steady = Steady();
         foreach (var s in finished) if (s.enabled) StopState(s);
         DropStopped(live);
     }

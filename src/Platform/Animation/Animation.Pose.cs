@@ -87,7 +87,7 @@ public sealed partial class Animation
             if (finisher.Supersedes(earlier))
             {
                 Release(ref _held);
-                (_supersedesA, _supersedesB) = (finisher, earlier);
+                (_keep.supersedesA, _keep.supersedesB) = (finisher, earlier);
             }
             else FinishPose();
         }

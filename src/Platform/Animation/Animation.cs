@@ -5,17 +5,25 @@ namespace Brakmoor.Platform;
 /// <summary>Advances every clip player after Update, so bone writes made in LateUpdate stand for the frame.</summary>
 public sealed class AnimationSystem : DeviceSystem
 {
-    internal readonly List<Animation> players = new();
+    // The enabled players' kept steps, in the order the players were enabled.
+    internal readonly List<Animation.KeptSteps> players = new();
+    // Moves whenever the list does: while it stands, every player listed is enabled on an active object.
+    internal int listEdits;
 
     public override void AfterUpdate()
     {
         var dt = Device.Clock.deltaTime;
         var device = Device;
-        using var all = new PooledCopy<Animation>(players);
-        // Listed from OnEnable to OnDisable, so enabled on an active object: only one turned off or destroyed by an
-        // earlier player's event is passed, without a walk up its parents.
-        foreach (var a in all.Span)
-            if (a.enableCalled && a.enabled && !a.destroyed) a.Step(dt, device);
+        using var all = new PooledCopy<Animation.KeptSteps>(players);
+        var edits = listEdits;
+        // A player lying still or keeping its steps is passed on its kept steps alone, without a look at the player.
+        foreach (var k in all.Span)
+        {
+            // Only a player turned off or destroyed by an earlier player's event is passed, without a walk up its parents.
+            if (listEdits != edits && k.player is var a && !(a.enableCalled && a.enabled && !a.destroyed)) continue;
+            if (k.idle || k.KeepAnother(dt, device)) continue;
+            k.player.Step(dt, device);
+        }
     }
 }
 
@@ -252,12 +260,22 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
         s.stopWhenFaded = stopAtZero;
     }
 
-    public override void OnEnable() => gameObject.device.GetOrAddSystem<AnimationSystem>().players.Add(this);
+    public Animation() => _keep = new KeptSteps(this);
+
+    public override void OnEnable()
+    {
+        var system = gameObject.device.GetOrAddSystem<AnimationSystem>();
+        system.players.Add(_keep);
+        system.listEdits++;
+    }
+
     public override void OnDisable()
     {
         // Steps kept while enabled run now: none come while it is off.
         Settle();
-        gameObject.device.TryGetSystem<AnimationSystem>()?.players.RemoveReference(this);
+        if (gameObject.device.TryGetSystem<AnimationSystem>() is not { } system) return;
+        system.players.RemoveReference(_keep);
+        system.listEdits++;
     }
 
     public override void Start()

@@ -211,6 +211,51 @@ public class AnimationTests
         Assert.Equal(0.4f, again.localPosition.x, 3);
     }
 
+    /// <summary>Turns the other players off when its clip's event comes: they are passed in the step under way.</summary>
+    public sealed class Silencer : Behaviour
+    {
+        public List<Brakmoor.Platform.Animation> Others = new();
+        public bool Destroys;
+        public void Hush()
+        {
+            foreach (var o in Others)
+                if (Destroys) EngineObject.DestroyImmediate(o.gameObject);
+                else o.enabled = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_turned_off_or_destroyed_by_an_earlier_players_event_is_not_stepped_while_later_ones_are(bool destroy)
+    {
+        using var s = new PhysicsScene();
+        var (first, _, _, _) = Rig();
+        var cue = Slide("cue", 0f, 1f, "hips");
+        cue.AddEvent(new AnimationEvent { time = 0.09f, functionName = "Hush" });
+        first.AddClip(cue, "cue");
+        var rest = Enumerable.Range(0, 3).Select(_ => Rig().Player).ToArray();
+        foreach (var p in rest)
+        {
+            p.AddClip(Slide("walk", 0f, 1f, "hips"), "walk");
+            p["walk"]!.wrapMode = WrapMode.Loop;
+            p.posesOnRead = true;
+            p.Play("walk");
+        }
+        var silencer = first.gameObject.AddComponent<Silencer>();
+        (silencer.Others, silencer.Destroys) = ([rest[1]], destroy);
+        first.Play("cue");
+        for (var i = 0; i < 4; i++) s.Host.Step(Frame);
+        var walk = rest[1]["walk"]!;
+        var before = walk.time;
+        s.Host.Step(Frame); // the cue's event comes in this step, before the later players step
+        s.Host.Step(Frame);
+        Assert.Equal(6 * Frame, rest[0]["walk"]!.time, 5);
+        Assert.Equal(6 * Frame, rest[2]["walk"]!.time, 5);
+        if (!destroy) Assert.Equal(before, walk.time);
+        Assert.Equal(6 * Frame, rest[2].transform.Find("hips")!.localPosition.x, 4);
+    }
+
     [Fact]
     public void A_state_enabled_or_disabled_from_outside_plays_or_holds_from_the_next_step()
     {

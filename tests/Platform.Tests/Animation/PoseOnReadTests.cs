@@ -176,6 +176,34 @@ public class PoseOnReadTests
         Assert.Equal(PoseDump.Of(eager.Root), PoseDump.Of(lazy.Root));
     }
 
+    /// <summary>Frames of one length, then of lengths that change from frame to frame, then of one length again.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(50)]
+    public void Frames_of_changing_lengths_kept_unread_land_as_on_a_body_posed_every_step(int readEvery)
+    {
+        using var s = new PhysicsScene();
+        var eager = Rig(false);
+        var lazy = Rig(true);
+        var leaners = new[] { eager.Root.gameObject.AddComponent<Leaner>(), lazy.Root.gameObject.AddComponent<Leaner>() };
+        float[] lengths = [0.02f, 0.013f, 0.031f, 0.02f, 0.017f];
+        for (var i = 0; i < 120; i++)
+        {
+            foreach (var (player, root, _) in new[] { eager, lazy })
+            {
+                root.position += new Vector3(0.01f, 0f, 0f);
+                if (i == 0) player.Play("step");
+                if (i == 70) player.CrossFade("sway", 0.6f);
+            }
+            if (i % readEvery == 0) Assert.Equal(PoseDump.Of(eager.Root), PoseDump.Of(lazy.Root));
+            s.Host.Step(i is >= 15 and < 90 ? lengths[i % lengths.Length] : 0.016f);
+        }
+        Assert.Equal(PoseDump.Of(eager.Root), PoseDump.Of(lazy.Root));
+        Assert.Equal(eager.Player["step"]!.time, lazy.Player["step"]!.time);
+        Assert.Equal(eager.Player["sway"]!.weight, lazy.Player["sway"]!.weight);
+    }
+
     /// <summary>
     /// A clip's length set shorter while a body nobody reads keeps its steps: the state played once ends where it
     /// now ends, as on a body stepped every frame, not where its old length said.
