@@ -27,12 +27,28 @@ public partial class SoldierAnimation
     private Transform? _limbsOf;
     private int _limbsChildren = -1;
 
+    // How the spine hung when last looked at: parents change seldom, and each change moves the device's count.
+    private Device? _spineOn;
+    private int _spineEdits;
+    private Transform? _spineOf1, _spineOf2, _hipsParent;
+
+    /// <summary>The hips' parent when the chest hangs from the hips; the legs are found again after any parent changed.</summary>
+    private Transform? SpineParent()
+    {
+        var device = Device.Current;
+        if (ReferenceEquals(device, _spineOn) && device.parentEdits == _spineEdits && ReferenceEquals(spine1, _spineOf1) && ReferenceEquals(spine2, _spineOf2))
+            return _hipsParent;
+        var hipsParent = spine2!.parent == spine1 ? spine1!.parent : null;
+        if (hipsParent is not null) Limbs();
+        (_spineOn, _spineEdits, _spineOf1, _spineOf2, _hipsParent) = (device, device.parentEdits, spine1, spine2, hipsParent);
+        return hipsParent;
+    }
+
     /// <summary>Hands this frame's aim to the body player; false when the spine does not follow the aim now.</summary>
     private bool AimSpine()
     {
         var cam = playerWeapons!.playerCamera;
-        if (!ReferenceCaptured || !cam || spine1 is null || spine2 is null || spine2.parent != spine1 || spine1.parent is not { } hipsParent) return false;
-        Limbs();
+        if (!ReferenceCaptured || !cam || spine1 is null || spine2 is null || SpineParent() is not { } hipsParent) return false;
         _aimFlip = !_aimFlip;
         ref var slot = ref _aimFlip ? ref _aimA : ref _aimB;
         // A copied body shares its original's, so each body makes its own.

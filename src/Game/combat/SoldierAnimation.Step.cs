@@ -42,8 +42,31 @@ public partial class SoldierAnimation
         previousSelectedWeapon = weapon;
     }
 
+    // The last choice and what it was made from: the streamed state and the speeds sampled every 0.15 s stand for
+    // frames on end, and with them the clip, the set and the walk's speed as the choice left them.
+    private AnimationClip? _chosen;
+    private AnimationSet? _chosenSet;
+    private int _chosenState = -1, _chosenNames;
+    private bool _chosenMoving;
+    private float _chosenForward, _chosenStrafe;
+    private Animation? _chosenOf;
+
     /// <summary>The lower-body clip of this frame from the movement state and the sampled speeds.</summary>
     private AnimationClip? ChooseLowerBody()
+    {
+        var anim = soldierAnimationComponent;
+        if (movementState == _chosenState && isMoving == _chosenMoving && Same(forwardSpeed, _chosenForward) && Same(strafeSpeed, _chosenStrafe)
+            && ReferenceEquals(currentAnimationSet, _chosenSet) && ReferenceEquals(anim, _chosenOf) && anim!.namesVersion == _chosenNames)
+            return _chosen;
+        var clip = ChooseAgain();
+        (_chosen, _chosenSet, _chosenState, _chosenMoving, _chosenForward, _chosenStrafe, _chosenOf, _chosenNames)
+            = (clip, currentAnimationSet, movementState, isMoving, forwardSpeed, strafeSpeed, anim, anim?.namesVersion ?? 0);
+        return clip;
+    }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private AnimationClip? ChooseAgain()
     {
         switch (movementState)
         {

@@ -105,6 +105,9 @@ public partial class SoldierAnimation : Behaviour
             foreach (var f in killedFalls) Configure(f, WrapMode.Once, null);
         }
         movementState = 1;
+        // A copy of a body holds its original's last choices, made on the original's player.
+        _chosenOf = null;
+        _spineOn = null;
         // The body stands in its idle pose before anything plays, so the spine's reference pose is the idle one.
         standingSet.idle?.SampleAnimation(gameObject, 0f);
         lastPosition = transform.position;

@@ -11,6 +11,8 @@ public sealed partial class Device
     internal int shapeChainEdits;
     /// <summary>Counts components added to or removed from objects, so what depends on the kinds an object carries can be kept.</summary>
     internal int componentEdits;
+    /// <summary>Moves whenever a transform of this device gains, loses or reorders a child: what was found by walking parents stands while it does not.</summary>
+    public int parentEdits { get; internal set; }
     /// <summary>Counts changes of any object's layer.</summary>
     internal int layerEdits;
     internal readonly List<Behaviour> pendingStart = new();

@@ -202,6 +202,7 @@ public sealed class Transform : Component, System.Collections.IEnumerable
         _parent?.Unlist(this);
         _parent = newParent;
         newParent?.OwnChildren().Add(this);
+        gameObject.device.parentEdits++;
         if (worldPositionStays)
         {
             if (newParent is null) { _localPosition = pos; _localRotation = rot; _localScale = scale; }
@@ -243,6 +244,7 @@ public sealed class Transform : Component, System.Collections.IEnumerable
         if (_parent is null) return;
         _parent.children.Remove(this);
         _parent.children.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
+        gameObject.device.parentEdits++;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -339,6 +341,7 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     {
         child._parent = this;
         OwnChildren().Add(child);
+        gameObject.device.parentEdits++;
         child.MarkDirty();
     }
 
@@ -350,6 +353,7 @@ public sealed class Transform : Component, System.Collections.IEnumerable
             for (var i = 0; i < p.children.Count; i++)
                 if (ReferenceEquals(p.children[i], this)) { p.children.RemoveAt(i); break; }
             p.Unlist(this);
+            gameObject.device.parentEdits++;
         }
         _parent = null;
     }

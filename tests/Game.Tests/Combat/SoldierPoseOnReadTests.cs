@@ -71,4 +71,40 @@ public class SoldierPoseOnReadTests
             Assert.True((at - new Vector3(-0.11f, 0f, 0f)).magnitude < 0.06f, $"the leg hangs at {at}");
         }
     }
+    /// <summary>
+    /// Two bodies aiming at different pitches: a leg hung on the hips later keeps its place under both alike, and the
+    /// chest taken off the hips stops the aim, which comes back once the chest hangs there again.
+    /// </summary>
+    [Fact]
+    public void TheAimFollowsHowTheSpineAndTheLegsHangNow()
+    {
+        var bodies = new[] { new SoldierBody(), new SoldierBody() };
+        foreach (var b in bodies) b.Hold(FireType.MachineGun);
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+                foreach (var b in bodies) b.Host.Step(0.02f);
+        }
+        Run(15);
+        for (var k = 0; k < 2; k++) bodies[k].On(() => bodies[k].W.playerCamera!.localRotation = Quaternion.Euler(k == 0 ? -35f : 25f, 0f, 0f));
+        Run(5);
+        var legs = bodies.Select(b => b.On(() =>
+        {
+            var leg = new SceneObject("leg_spare", b.Bone(SoldierClips.Spine1)).transform;
+            leg.localPosition = new Vector3(0.2f, -0.1f, 0f);
+            return leg;
+        })).ToArray();
+        Run(5);
+        Vector3 Place(int k) => bodies[k].On(() => bodies[k].A.transform.InverseTransformPoint(legs[k].position));
+        Assert.True((Place(0) - Place(1)).magnitude < 1e-4f, $"the new leg hangs at {Place(0)} and {Place(1)}");
+
+        Quaternion Hips(int k) => bodies[k].On(() => bodies[k].Bone(SoldierClips.Spine1).localRotation);
+        Assert.True(Quaternion.Angle(Hips(0), Hips(1)) > 5f, "the hips follow each aim");
+        foreach (var b in bodies) b.On(() => b.Bone(SoldierClips.Spine2).SetParent(b.A.transform, false));
+        Run(3);
+        Assert.True(Quaternion.Angle(Hips(0), Hips(1)) < 0.01f, "no aim without the chest on the hips");
+        foreach (var b in bodies) b.On(() => b.A.transform.Find("spine2")!.SetParent(b.Bone(SoldierClips.Spine1), false));
+        Run(3);
+        Assert.True(Quaternion.Angle(Hips(0), Hips(1)) > 5f, "the aim is back");
+    }
 }
