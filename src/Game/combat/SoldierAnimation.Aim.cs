@@ -56,9 +56,9 @@ public partial class SoldierAnimation
         var p = slot;
         p.camPosition = cam!.position;
         p.camForward = cam.forward;
-        p.hipsParentPosition = hipsParent.position;
-        p.hipsParentRotation = hipsParent.rotation;
-        p.hipsParentScale = hipsParent.lossyScale;
+        // Worked out as the hips' parent's transform would, without asking it: asked every frame, it would be listed
+        // clean under the moving root and visited by the root's every move.
+        (p.hipsParentPosition, p.hipsParentRotation, p.hipsParentScale) = Frame.Of(hipsParent);
         (p.parentQ, p.childQ, p.parentQ2, p.childQ2) = (startParentRotationQ, startChildRotationQ, startParentRotationQ2, startChildRotationQ2);
         p.twitch = currentHitPosition;
         soldierAnimationComponent!.FinishAfterPose(p);
@@ -100,6 +100,11 @@ public partial class SoldierAnimation
     /// <summary>A world pose worked out the way the transforms work theirs out, from a parent's and a local one.</summary>
     private readonly record struct Frame(Vector3 position, Quaternion rotation, Vector3 scale)
     {
+        /// <summary>A transform's world pose, to the bit, from its parent's and its own local pose.</summary>
+        public static Frame Of(Transform t) => t.parent is { } up
+            ? new Frame(up.position, up.rotation, up.lossyScale).Child(t.localPosition, t.localRotation, t.localScale)
+            : new Frame(t.localPosition, t.localRotation, t.localScale);
+
         public Vector3 Point(Vector3 local) => position + rotation * Vector3.Scale(scale, local);
         public Frame Child(Vector3 p, Quaternion r, Vector3 s) => new(Point(p), rotation * r, Vector3.Scale(scale, s));
         public Vector3 InversePoint(Vector3 p)

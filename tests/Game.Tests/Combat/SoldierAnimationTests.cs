@@ -340,6 +340,38 @@ public class SoldierAnimationTests
         Assert.InRange(turn1, 1f, turn2 - 5f);
     }
 
+    /// <summary>The bend is worked out in the world: a soldier moved and turned bends its spine as one at home does.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-35f)]
+    public void TheAimBendsTheSpineAlikeWhereverTheSoldierStands(float turn)
+    {
+        var home = new SoldierBody();
+        var away = new SoldierBody();
+        away.On(() =>
+        {
+            var root = away.Root.transform;
+            root.position = new Vector3(40f, 3f, -12f);
+            root.rotation = Quaternion.Euler(0f, turn, 0f);
+        });
+        var bodies = new[] { home, away };
+        foreach (var b in bodies) b.Hold(FireType.MachineGun);
+        foreach (var b in bodies) b.Host.RunFor(0.3f, 0.02f);
+        var rest = home.On(() => home.Bone(SoldierClips.Spine2).localRotation);
+        foreach (var b in bodies)
+        {
+            b.On(() => b.W.playerCamera!.localRotation = Quaternion.Euler(-30f, 15f, 0f));
+            b.Host.RunFrames(4, 0.02f);
+        }
+        foreach (var bone in new[] { SoldierClips.Spine1, SoldierClips.Spine2, SoldierClips.LegL })
+        {
+            var at = bodies.Select(b => b.On(() => b.Bone(bone).localRotation)).ToArray();
+            Assert.True(Quaternion.Angle(at[0], at[1]) < 0.05f, $"{bone}: {at[0]} at home, {at[1]} away");
+        }
+        Assert.True(home.On(() => Quaternion.Angle(home.Bone(SoldierClips.Spine2).localRotation, rest)) > 5f, "the chest bends");
+    }
+
     [Fact]
     public void AHitTwitchesTheChestAndSettlesAndASecondHitRestartsIt()
     {
