@@ -28,7 +28,7 @@ public partial class FPSWeapon
                 if (marker)
                 {
                     marker!.tag = playerNetwork.playerTeam == 1 ? "Counter" : "Teror";
-                    marker.GetComponent<TagFire>()?.AllClear();
+                    MarkerFire(marker)?.AllClear();
                 }
             }
         }
@@ -99,6 +99,20 @@ public partial class FPSWeapon
             StartCoroutine(ReloadCoroutineShotGun(false));
         if (!isThirdPerson && bulletsLeft < 1 && reserveBulletsLeft > 0 && t != PlayerWeapons.FireType.Shotgun)
             StartCoroutine(ReloadCoroutine(true));
+    }
+
+    // The fire marker's timer, looked up once per marker rather than on every replayed shot.
+    private SceneObject? _markerOf;
+    private TagFire? _markerFire;
+
+    private TagFire? MarkerFire(SceneObject marker)
+    {
+        if (!ReferenceEquals(_markerOf, marker) || _markerFire is null || !_markerFire.IsAlive)
+        {
+            _markerOf = marker;
+            _markerFire = marker.GetComponent<TagFire>();
+        }
+        return _markerFire;
     }
 
     /// <summary>The ray of a shot: from the eye on the owner's device, from the model toward the eye's aim point elsewhere.</summary>

@@ -102,11 +102,14 @@ public sealed class ExplosionScript : Behaviour
 public sealed class BulletAutoDestroy : Behaviour
 {
     public float timeOut = 5f;
+    /// <summary>Particles the effect's system emits when it appears: a mark's puff, without a behaviour of its own to start.</summary>
+    public int burst;
     /// <summary>The pool the effect was taken from: it goes back there when its time is up instead of being destroyed.</summary>
     internal CopyPool? pool;
 
     public override void Start()
     {
+        if (burst > 0) GetComponent<ParticleSystem>()?.Emit(burst);
         if (pool is not null) pool.ReturnAfter(gameObject, timeOut);
         else Destroy(gameObject, timeOut);
     }

@@ -41,8 +41,10 @@ public static partial class WeaponRig
             ps.startColor = puff;
             ps.gravityModifier = 0.5f;
             ps.maxParticles = 12;
-            root.AddComponent<ImpactBurst>();
-            root.AddComponent<BulletAutoDestroy>().timeOut = 5f;
+            // Every shot on every device starts a mark: one behaviour both puffs and times it.
+            var end = root.AddComponent<BulletAutoDestroy>();
+            end.timeOut = 5f;
+            end.burst = ImpactBurst.DefaultCount;
             return root;
         }
     }
@@ -146,7 +148,8 @@ public static partial class WeaponRig
 /// <summary>Emits its particle burst once, when the effect appears.</summary>
 public sealed class ImpactBurst : Behaviour
 {
-    public int count = 8;
+    public const int DefaultCount = 8;
+    public int count = DefaultCount;
 
     public override void Start() => GetComponent<ParticleSystem>()?.Emit(count);
 }
