@@ -28,10 +28,15 @@ public static partial class WeaponRig
             return go;
         }
 
+        // The patch is the mark's own mesh, not a scaled cube on a child: a mark is placed, woken and put back as one object.
+        private static readonly Lazy<Mesh> Patch = new(() =>
+            new MeshBuilder().AddBox(new Vector3(0f, 0.005f, 0f), new Vector3(0.08f, 0.01f, 0.08f), Color.white).Build("Mark"));
+
         private static SceneObject Make(string name, Color mark, Color puff)
         {
             var root = SceneObject.CreateTemplate(name);
-            Model.Box(root, "Mark", new Vector3(0f, 0.005f, 0f), new Vector3(0.08f, 0.01f, 0.08f), mark);
+            root.AddComponent<MeshFilter>().sharedMesh = Patch.Value;
+            root.AddComponent<MeshRenderer>().sharedMaterial = new Material(mark) { name = "Mark" };
             var ps = root.AddComponent<ParticleSystem>();
             ps.playOnAwake = false;
             ps.loop = false;
