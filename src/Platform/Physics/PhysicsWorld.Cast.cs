@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
         {
             if (unit.Group is not { } group) Mark(unit.Collider!);
             else if (group.Live(triggers ? ShapeGroup.Any : ShapeGroup.Solids, mask) && group.Entry(origin, dir, inv, radius, maxDist) <= cast.Limit)
-                MarkMembersOnRay(group, triggers, origin, dir, radius, cast.Limit);
+                MarkMembersOnRay(group, triggers ? ShapeGroup.Any : ShapeGroup.Solids, mask, origin, dir, radius, cast.Limit);
         }
         Span<ulong> taken = _marks.Length <= 16 ? stackalloc ulong[_marks.Length] : new ulong[_marks.Length];
         foreach (var c in TakeMarked(taken))
@@ -54,26 +54,20 @@ public sealed partial class PhysicsWorld
 
     private static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.distance.CompareTo(b.distance);
 
-    /// <summary>The members of a group the cast came near whose own balls it enters within the limit.</summary>
-    private void MarkMembersOnRay(ShapeGroup group, bool triggers, Vector3 origin, Vector3 dir, float radius, float limit)
+    /// <summary>The live members of a group the cast came near whose own balls it enters within the limit.</summary>
+    private void MarkMembersOnRay(ShapeGroup group, int kinds, int mask, Vector3 origin, Vector3 dir, float radius, float limit)
     {
         var members = group.members;
         for (var i = 0; i < members.Count; i++)
-            if (!group.round || group.MemberEntry(i, origin, dir, radius, limit) <= limit) Mark(members[i], triggers);
+            if (group.MemberLive(i, kinds, mask) && (!group.round || group.MemberEntry(i, origin, dir, radius, limit) <= limit)) Mark(members[i]);
     }
 
-    /// <summary>The members of a group a ball came near that its ball may touch.</summary>
-    private void MarkMembersNear(ShapeGroup group, bool triggers, Vector3 centre, float radius)
+    /// <summary>The live members of a group a ball came near that its ball may touch.</summary>
+    private void MarkMembersNear(ShapeGroup group, int kinds, int mask, Vector3 centre, float radius)
     {
         var members = group.members;
         for (var i = 0; i < members.Count; i++)
-            if (!group.round || group.MemberNearBall(i, centre, radius)) Mark(members[i], triggers);
-    }
-
-    /// <summary>Marks a collider a scan of the kinds looks at: any, or a solid.</summary>
-    private void Mark(Collider c, bool triggers)
-    {
-        if (triggers || !c.isTrigger) Mark(c);
+            if (group.MemberLive(i, kinds, mask) && (!group.round || group.MemberNearBall(i, centre, radius))) Mark(members[i]);
     }
 
     // The colliders a scan will look at, one bit each by place in the loose list: read out in order, they are scanned

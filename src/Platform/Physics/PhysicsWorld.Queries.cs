@@ -33,7 +33,8 @@ public sealed partial class PhysicsWorld
         foreach (var unit in ScanUnits(triggers))
         {
             if (unit.Group is not { } group) Mark(unit.Collider!);
-            else if (group.Live(triggers ? ShapeGroup.Any : ShapeGroup.Solids, mask) && group.NearBall(center, radius)) MarkMembersNear(group, triggers, center, radius);
+            else if (group.Live(triggers ? ShapeGroup.Any : ShapeGroup.Solids, mask) && group.NearBall(center, radius))
+                MarkMembersNear(group, triggers ? ShapeGroup.Any : ShapeGroup.Solids, mask, center, radius);
         }
         Span<ulong> taken = _marks.Length <= 16 ? stackalloc ulong[_marks.Length] : new ulong[_marks.Length];
         foreach (var c in TakeMarked(taken))
@@ -75,13 +76,14 @@ public sealed partial class PhysicsWorld
         {
             if (unit.Group is { } g)
             {
-                if (!g.Live(triggers ? ShapeGroup.Triggers : ShapeGroup.Solids, ~0) || !g.Near(box)) continue;
+                var kinds = triggers ? ShapeGroup.Triggers : ShapeGroup.Solids;
+                if (!g.Live(kinds, ~0) || !g.Near(box)) continue;
                 grouped = true;
                 var members = g.members;
                 for (var i = 0; i < members.Count; i++)
                 {
                     // A member whose ball's box misses the query's has a box that misses it too.
-                    if (g.round && !g.MemberNear(i, box)) continue;
+                    if (!g.MemberLive(i, kinds, ~0) || (g.round && !g.MemberNear(i, box))) continue;
                     var m = members[i];
                     if (!Wanted(m, triggers, listenersOnly)) continue;
                     m.Refresh();

@@ -60,6 +60,10 @@ internal sealed class ShapeGroup
     private bool _liveStale = true;
     private int _liveLayersAt;
     private uint _solidLayers, _triggerLayers;
+    // The same for each member, in the members' order: its layer's bit while it is a queryable solid (low half) or
+    // trigger (high half), so a scan near the group passes the members it could never meet without looking at them
+    // (most of a remote soldier's hit zones are off).
+    private ulong[] _memberLayers = [];
 
     /// <summary>A member's kind, enabled or active state changed.</summary>
     internal void LiveChanged() => _liveStale = true;
@@ -67,20 +71,39 @@ internal sealed class ShapeGroup
     /// <summary>Whether a queryable member of the kinds (Solids, Triggers or both) is on a layer of the mask.</summary>
     internal bool Live(int kinds, int mask)
     {
-        var layers = anchor.gameObject.device.layerEdits;
+        // The world's device is the anchor's: asking it spares a read of the anchor's object.
+        var layers = _world.Device.layerEdits;
         if (_liveStale || _liveLayersAt != layers)
         {
             _solidLayers = _triggerLayers = 0;
-            foreach (var m in members)
+            if (_memberLayers.Length < members.Count) _memberLayers = new ulong[members.Count];
+            for (var i = 0; i < members.Count; i++)
+            {
+                var m = members[i];
+                ulong bits = 0;
                 if (m.Queryable)
                 {
-                    if (m.isTrigger) _triggerLayers |= 1u << m.Layer;
-                    else _solidLayers |= 1u << m.Layer;
+                    var layer = 1u << m.Layer;
+                    if (m.isTrigger) { _triggerLayers |= layer; bits = (ulong)layer << 32; }
+                    else { _solidLayers |= layer; bits = layer; }
                 }
+                _memberLayers[i] = bits;
+            }
             _liveLayersAt = layers;
             _liveStale = false;
         }
         var live = ((kinds & Solids) != 0 ? _solidLayers : 0) | ((kinds & Triggers) != 0 ? _triggerLayers : 0);
+        return (live & (uint)mask) != 0;
+    }
+
+    /// <summary>
+    /// Whether a member may be a queryable collider of the kinds on a layer of the mask, as the <see cref="Live"/> this
+    /// scan asked first found it; false only for members the scan would pass anyway.
+    /// </summary>
+    internal bool MemberLive(int i, int kinds, int mask)
+    {
+        var bits = _memberLayers[i];
+        var live = ((kinds & Solids) != 0 ? (uint)bits : 0) | ((kinds & Triggers) != 0 ? (uint)(bits >> 32) : 0);
         return (live & (uint)mask) != 0;
     }
 

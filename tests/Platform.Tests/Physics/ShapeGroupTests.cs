@@ -234,10 +234,32 @@ public class ShapeGroupLivenessTests
     [InlineData("active")]
     [InlineData("made solid")]
     [InlineData("layer")]
-    public void A_member_that_becomes_queryable_is_met_by_the_next_scan(string how)
+    public void A_member_that_becomes_queryable_is_met_by_the_next_scan(string how) => MetOnceQueryable(how, sibling: false);
+
+    /// <summary>A member beside one that stays queryable: the group is live throughout, so only the member's own state tells.</summary>
+    [Theory]
+    [InlineData("enabled")]
+    [InlineData("active")]
+    [InlineData("made solid")]
+    [InlineData("layer")]
+    public void A_member_beside_a_live_one_that_becomes_queryable_is_met_by_the_next_scan(string how) => MetOnceQueryable(how, sibling: true);
+
+    private static void MetOnceQueryable(string how, bool sibling)
     {
         using var s = new PhysicsScene();
         var root = new SceneObject("figure");
+        if (sibling)
+        {
+            // A solid and a trigger of every kind the scans ask for, on the layer they ask for, beside the zone's path.
+            foreach (var trigger in new[] { false, true })
+            {
+                var other = new SceneObject("other", root.transform);
+                other.transform.localPosition = new Vector3(0.6f, 1, 5);
+                var c = other.AddComponent<BoxCollider>();
+                c.size = Vector3.one * 0.2f;
+                c.isTrigger = trigger;
+            }
+        }
         var go = new SceneObject("zone", root.transform);
         go.transform.localPosition = new Vector3(0, 1, 5);
         var zone = go.AddComponent<BoxCollider>();
@@ -267,5 +289,12 @@ public class ShapeGroupLivenessTests
         var near = new List<(Collider, int)>();
         s.World.Nearby(new Bounds(new Vector3(0, 1, 5), Vector3.one * 0.2f), near, PhysicsWorld.Gather.Solids);
         Assert.Contains((zone, 0), near);
+        if (!sibling) return;
+        // Turned a trigger, it is a trigger mover's to meet from then on, and no longer a move's.
+        zone.isTrigger = true;
+        s.World.Nearby(new Bounds(new Vector3(0, 1, 5), Vector3.one * 0.2f), near, PhysicsWorld.Gather.Triggers);
+        Assert.Contains((zone, 0), near);
+        s.World.Nearby(new Bounds(new Vector3(0, 1, 5), Vector3.one * 0.2f), near, PhysicsWorld.Gather.Solids);
+        Assert.DoesNotContain((zone, 0), near);
     }
 }
