@@ -28,11 +28,13 @@ public sealed partial class PhysicsWorld
         NextQuery();
         // A group whose box the cast enters no nearer than the hit it holds is passed whole, its members not even looked at:
         // the scan below would pass each of them too. The rest are scanned in the loose list's order, as ties need.
+        var kinds = triggers ? ShapeGroup.Any : ShapeGroup.Solids;
         foreach (var unit in ScanUnits(triggers))
         {
-            if (unit.Group is not { } group) Mark(unit.Collider!);
-            else if (group.Live(triggers ? ShapeGroup.Any : ShapeGroup.Solids, mask) && group.Entry(origin, dir, inv, radius, maxDist) <= cast.Limit)
-                MarkMembersOnRay(group, triggers ? ShapeGroup.Any : ShapeGroup.Solids, mask, origin, dir, radius, cast.Limit);
+            if (unit.Card < 0) { Mark(unit.Collider!); continue; }
+            ref var card = ref cards[unit.Card];
+            if (card.Live(this, kinds, mask) && card.Entry(this, origin, dir, inv, radius, maxDist) <= cast.Limit)
+                MarkMembersOnRay(card.group, kinds, mask, origin, dir, radius, cast.Limit);
         }
         Span<ulong> taken = _marks.Length <= 16 ? stackalloc ulong[_marks.Length] : new ulong[_marks.Length];
         foreach (var c in TakeMarked(taken))

@@ -9,6 +9,22 @@ public sealed partial class PhysicsWorld
     internal int queryId;
     /// <summary>The device's count of writes to the poses between grouped shapes and their roots, as the scan began.</summary>
     internal int chainEdits;
+    /// <summary>The groups' cards, one after another, so a scan passing every soldier reads them together.</summary>
+    internal GroupCard[] cards = new GroupCard[8];
+    private int _cardsUsed;
+    private readonly Stack<int> _freeCards = new();
+
+    /// <summary>Gives a new group a card of its own, a freed one first.</summary>
+    internal int TakeCard(ShapeGroup g)
+    {
+        if (!_freeCards.TryPop(out var slot))
+        {
+            slot = _cardsUsed++;
+            if (slot == cards.Length) Array.Resize(ref cards, slot * 2);
+        }
+        cards[slot] = new GroupCard(g, g.anchor);
+        return slot;
+    }
 
     /// <summary>Starts a scan of the loose colliders.</summary>
     private void NextQuery()
@@ -49,7 +65,11 @@ public sealed partial class PhysicsWorld
         c.group = null;
         g.members.RemoveReference(c);
         g.Stale();
-        if (g.members.Count == 0) _groups.Remove(g.anchor);
+        if (g.members.Count > 0) return;
+        _groups.Remove(g.anchor);
+        // Lists of units naming the card are made again before the next scan: every leave comes with a loose edit.
+        cards[g.slot] = default;
+        _freeCards.Push(g.slot);
     }
 
     /// <summary>

@@ -30,11 +30,12 @@ public sealed partial class PhysicsWorld
             into.Add(c);
         }
         NextQuery();
+        var kinds = triggers ? ShapeGroup.Any : ShapeGroup.Solids;
         foreach (var unit in ScanUnits(triggers))
         {
-            if (unit.Group is not { } group) Mark(unit.Collider!);
-            else if (group.Live(triggers ? ShapeGroup.Any : ShapeGroup.Solids, mask) && group.NearBall(center, radius))
-                MarkMembersNear(group, triggers ? ShapeGroup.Any : ShapeGroup.Solids, mask, center, radius);
+            if (unit.Card < 0) { Mark(unit.Collider!); continue; }
+            ref var card = ref cards[unit.Card];
+            if (card.Live(this, kinds, mask) && card.NearBall(this, center, radius)) MarkMembersNear(card.group, kinds, mask, center, radius);
         }
         Span<ulong> taken = _marks.Length <= 16 ? stackalloc ulong[_marks.Length] : new ulong[_marks.Length];
         foreach (var c in TakeMarked(taken))
@@ -72,18 +73,21 @@ public sealed partial class PhysicsWorld
         var loose = into.Count;
         var grouped = false;
         NextQuery();
+        var kinds = triggers ? ShapeGroup.Triggers : ShapeGroup.Solids;
         foreach (var unit in LooseUnits(triggers))
         {
-            if (unit.Group is { } g)
+            if (unit.Card >= 0)
             {
-                var kinds = triggers ? ShapeGroup.Triggers : ShapeGroup.Solids;
-                if (!g.Live(kinds, ~0) || !g.Near(box)) continue;
+                ref var card = ref cards[unit.Card];
+                if (!card.Live(this, kinds, ~0) || !card.Near(this, box)) continue;
                 grouped = true;
+                var g = card.group;
+                var round = card.round;
                 var members = g.members;
                 for (var i = 0; i < members.Count; i++)
                 {
                     // A member whose ball's box misses the query's has a box that misses it too.
-                    if (!g.MemberLive(i, kinds, ~0) || (g.round && !g.MemberNear(i, box))) continue;
+                    if (!g.MemberLive(i, kinds, ~0) || (round && !g.MemberNear(i, box))) continue;
                     var m = members[i];
                     if (!Wanted(m, triggers, listenersOnly)) continue;
                     m.Refresh();

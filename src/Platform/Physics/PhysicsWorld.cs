@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld : DeviceSystem
     private readonly List<LooseUnit> _triggerUnits = new(), _solidUnits = new(), _looseUnits = new();
     private int _looseEdits, _looseSplitAt = -1;
 
-    private readonly record struct LooseUnit(Collider? Collider, ShapeGroup? Group);
+    /// <summary>A loose collider on its own, or a group by the place of its card (-1 for none).</summary>
+    private readonly record struct LooseUnit(Collider? Collider, int Card);
 
     internal void TriggerFlagChanged(Collider c)
     {
@@ -62,12 +63,12 @@ public sealed partial class PhysicsWorld : DeviceSystem
         if (_marks.Length * 64 <= i) Array.Resize(ref _marks, _marks.Length * 2);
         if (c.group is not { } g)
         {
-            (trigger ? _triggerUnits : _solidUnits).Add(new LooseUnit(c, null));
-            _looseUnits.Add(new LooseUnit(c, null));
+            (trigger ? _triggerUnits : _solidUnits).Add(new LooseUnit(c, -1));
+            _looseUnits.Add(new LooseUnit(c, -1));
             return;
         }
-        if (g.ListOnce(trigger ? ShapeGroup.Triggers : ShapeGroup.Solids, _splits)) (trigger ? _triggerUnits : _solidUnits).Add(new LooseUnit(null, g));
-        if (g.ListOnce(ShapeGroup.Both, _splits)) _looseUnits.Add(new LooseUnit(null, g));
+        if (g.ListOnce(trigger ? ShapeGroup.Triggers : ShapeGroup.Solids, _splits)) (trigger ? _triggerUnits : _solidUnits).Add(new LooseUnit(null, g.slot));
+        if (g.ListOnce(ShapeGroup.Both, _splits)) _looseUnits.Add(new LooseUnit(null, g.slot));
     }
 
     private int _splits;

@@ -113,6 +113,28 @@ public class ShapeGroupTests
         Assert.Equal(["enter a1", "enter b1", "enter a2", "enter b2"], log.Log);
     }
 
+    [Fact]
+    public void A_figure_made_after_one_was_destroyed_is_met_where_it_stands_and_the_old_one_nowhere()
+    {
+        using var s = new PhysicsScene();
+        var (root, _, _, hand) = Figure(s);
+        var was = new Vector3(0.6f, 1.5f, 0f);
+        Assert.Same(hand, Down(was));
+        EngineObject.DestroyImmediate(root.gameObject);
+        // The next figure is made where no query looked since, far from the first, and is searched loose like it.
+        var (next, _, _, nextHand) = Figure(s);
+        next.position = new Vector3(-8f, 0f, 4f);
+        var now = new Vector3(-7.4f, 1.5f, 4f);
+        Assert.Null(Down(was));
+        Assert.Same(nextHand, Down(now));
+        Assert.Contains(nextHand, Brakmoor.Platform.Physics.OverlapSphere(now, 0.05f));
+        var near = new List<(Collider, int)>();
+        s.World.Nearby(new Bounds(now, Vector3.one * 0.1f), near, PhysicsWorld.Gather.Triggers);
+        Assert.Equal([(nextHand, 0)], near);
+        s.World.Nearby(new Bounds(was, Vector3.one * 0.1f), near, PhysicsWorld.Gather.Triggers);
+        Assert.Empty(near);
+    }
+
     // Every shape kind under chains of turned, moved and unevenly (even negatively) scaled parts, under a root that is
     // itself turned and scaled: the group's box must hold each member's box, and a ray or sphere must never meet a
     // member before it enters the group's bound, or a scan could pass a shape it meets. An evenly scaled root gets a
