@@ -51,6 +51,7 @@ public sealed partial class Device
     /// <summary>A behaviour started, or was enabled or disabled (by its flag or its object's activity).</summary>
     internal void BehaviourChanged(Behaviour b)
     {
+        if (b.TriggerBits > 1) triggerListenerEdits++;
         if (b.slot >= 0 && b.slot < _behaviours.Count && ReferenceEquals(_behaviours[b.slot], b)) SetMask(b.slot, Mask(b));
     }
 

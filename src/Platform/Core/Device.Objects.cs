@@ -15,6 +15,8 @@ public sealed partial class Device
     public int parentEdits { get; internal set; }
     /// <summary>Counts changes of any object's layer.</summary>
     internal int layerEdits;
+    /// <summary>Counts behaviours taking trigger callbacks that started or stopped hearing them (enabled, disabled, destroyed).</summary>
+    internal int triggerListenerEdits;
     internal readonly List<Behaviour> pendingStart = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Obj, float At)> _delayedDestroy = new();
@@ -148,6 +150,7 @@ public sealed partial class Device
             pendingStart.RemoveReference(b);
         }
         c.destroyed = true;
+        if (c is Behaviour { TriggerBits: > 1 }) triggerListenerEdits++;
         Lifecycle.Detached(c);
     }
 

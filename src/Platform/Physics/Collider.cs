@@ -23,6 +23,9 @@ public abstract partial class Collider : Component
     internal int looseSlot;
     /// <summary>Place in the world's whole loose list, which orders what a scan of both kinds returns.</summary>
     internal int looseIndex;
+    /// <summary>Whether a behaviour of this collider's object hears trigger callbacks, as of the device's count of listener changes.</summary>
+    internal bool objectListens;
+    internal int objectListensAt = int.MinValue;
 
     public bool enabled
     {
@@ -151,7 +154,7 @@ public abstract partial class Collider : Component
     internal override void AfterClone()
     {
         world = null; worldIndex = -1; inTree = false; mover = false; stillRefreshes = 0; group = null;
-        shapeVersion = int.MinValue; shapeEdits = -1; bodyCache = null;
+        shapeVersion = int.MinValue; shapeEdits = -1; bodyCache = null; objectListensAt = int.MinValue;
     }
 
     internal static float MaxAbs(Vector3 s) => MathF.Max(MathF.Abs(s.x), MathF.Max(MathF.Abs(s.y), MathF.Abs(s.z)));

@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
         _now.Clear();
         // A mover nothing of its own listens to (a remote soldier's controller, whose mover script is off; a casing)
         // keeps only its contacts with triggers whose objects have a listener, on or off: the others reach no one.
-        var deaf = Deaf(mover);
+        var deaf = Deaf(mover, Device.triggerListenerEdits);
         if (mover.Queryable && !(deaf && _pass && !PassHasListeningTriggers()))
         {
             mover.Refresh();
@@ -202,9 +202,16 @@ public sealed partial class PhysicsWorld
     /// turns deaf drops the contacts only the triggers' listeners could hear; if one of its behaviours is enabled
     /// again, a contact it still has starts with an enter.
     /// </summary>
-    private static bool Deaf(Collider mover)
+    private static bool Deaf(Collider mover, int listenerEdits)
     {
-        if (Listens(mover.gameObject)) return false;
+        // Kept on the mover: a remote soldier's controller would otherwise read its object and each of its sleeping
+        // listeners at every fixed step.
+        if (mover.objectListensAt != listenerEdits)
+        {
+            mover.objectListens = Listens(mover.gameObject);
+            mover.objectListensAt = listenerEdits;
+        }
+        if (mover.objectListens) return false;
         var body = mover.attachedRigidbody;
         return body is null || ReferenceEquals(body.gameObject, mover.gameObject) || !Listens(body.gameObject);
     }

@@ -203,6 +203,28 @@ public class ContactTests
         Assert.Equal(["enter zone", "stay zone", "exit zone"], log.Log);
     }
 
+    // Its listener destroyed inside a zone nobody else listens to, the walker is deaf and drops the contact; a listener
+    // added there later hears it start afresh, as one switched on does.
+    [Fact]
+    public void A_walker_listener_added_after_its_last_one_was_destroyed_inside_a_zone_hears_the_contact_start()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var zone = s.Box(new Vector3(0, 1, 5), new Vector3(4, 2, 2), "zone");
+        zone.isTrigger = true;
+        var walker = s.Controller(new Vector3(0, 0, 5));
+        var first = walker.gameObject.AddComponent<ContactLog>();
+        s.Host.RunFrames(3);
+        EngineObject.Destroy(first);
+        s.Host.RunFrames(3);
+        var next = walker.gameObject.AddComponent<ContactLog>();
+        s.Host.RunFrames(3);
+        walker.transform.position = new Vector3(0, 0, 20);
+        s.Host.RunFrames(3);
+        Assert.Equal(["enter zone", "stay zone"], first.Log);
+        Assert.Equal(["enter zone", "stay zone", "exit zone"], next.Log);
+    }
+
     [Fact]
     public void A_falling_body_enters_a_trigger_and_reports_its_landing()
     {
