@@ -124,6 +124,8 @@ public sealed partial class Animation
         var room = double.PositiveInfinity;
         foreach (var s in live)
         {
+            // A state that faded out and stopped in this step is still listed: it moves nothing from here on.
+            if (!s.enabledNow && !s.fading) continue;
             if (!s.enabled || s.weight <= 0f || s.wrapMode == WrapMode.Default || s.clip.EventList.Count > 0) return false;
             if (s.wrapMode == WrapMode.Once) room = Math.Min(room, TimeToEnd(s));
             if (s.fading && s.fadeTarget <= 0f) room = Math.Min(room, ((double)s.weight - s.fadeTarget - Margin) / s.fadeRate);
