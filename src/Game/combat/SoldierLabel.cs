@@ -4,7 +4,7 @@ namespace Brakmoor.Game;
 /// A name over a soldier. Its object's position is a viewport point (x and y 0..1 across the screen, as the
 /// soldier places it); the label draws its text there, centred, over the shadow text one pixel down and right.
 /// </summary>
-public sealed class SoldierLabel : Behaviour
+public sealed class SoldierLabel : Behaviour, IPlainGui
 {
     public string text = "";
     public Color color = Color.white;

@@ -68,6 +68,16 @@ internal static class GuiState
     private static bool IsIdentityMatrix(Matrix4x4 m)
         => m.m00 == 1 && m.m11 == 1 && m.m01 == 0 && m.m10 == 0 && m.m03 == 0 && m.m13 == 0;
 
+    /// <summary>Depth and matrix as every component's OnGUI starts with them (read without opening a layer).</summary>
+    public static bool Untouched
+    {
+        get
+        {
+            var v = State.Value;
+            return v.depth == 0 && IsIdentityMatrix(v.matrix);
+        }
+    }
+
     public static Font? SkinFont => Device.CurrentOrNull is { } d ? d.TryGetSystem<GuiSystem>()?.skin.font : null;
 
     public static void ResetForComponent()

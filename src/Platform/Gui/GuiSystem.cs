@@ -107,6 +107,12 @@ public sealed partial class GuiSystem : DeviceSystem
         if (_closing && Current is not null) return Current;
         if (Current is null || !ReferenceEquals(owner, _owner))
         {
+            if (JoinsCurrent(owner))
+            {
+                _owner = owner;
+                GuiState.ResetForComponent();
+                return Current!;
+            }
             if (Current is not null) CloseOwner();
             _owner = owner;
             GuiState.ResetForComponent();
@@ -116,6 +122,16 @@ public sealed partial class GuiSystem : DeviceSystem
         }
         return Current;
     }
+
+    /// <summary>
+    /// Whether <paramref name="owner"/> draws on in the layer open now: both it and the owner before it draw plain GUI
+    /// (see <see cref="IPlainGui"/>), are of one type, and the one before left the layer as it was opened. Their own
+    /// layers would have been drawn one right after the other, so one layer draws the same for less.
+    /// </summary>
+    private bool JoinsCurrent(Behaviour? owner)
+        => owner is IPlainGui && _owner is IPlainGui && Current is { Parent: null, IsWindow: false, NextId: 0 } c
+           && owner.GetType() == _owner.GetType() && c.Buffer.ClipDepth == 0 && c.Layout.Used == 1 && _groups.Count == 1
+           && GuiState.Untouched;
 
     internal GuiLayer OpenLayer(LayerKey key, GuiLayer? parent)
     {

@@ -65,3 +65,10 @@ public sealed class GUIStyleState
     public GUIStyleState() { }
     public GUIStyleState(GUIStyleState src) { background = src.background; textColor = src.textColor; }
 }
+
+/// <summary>
+/// A behaviour whose OnGUI draws only plain labels and pictures: no controls, windows, automatic layout, groups,
+/// clips, depth or matrix of its own. Behaviours of one such type whose OnGUI runs one after another draw into one
+/// layer, in the same order, as their own layers would have been drawn.
+/// </summary>
+public interface IPlainGui;
