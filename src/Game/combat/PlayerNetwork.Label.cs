@@ -6,19 +6,22 @@ public sealed partial class PlayerNetwork
     public Transform? mainCameraT;
     public Vector3 screenPos;
     public float offset;
+    /// <summary>Whether the label was last left shown (1) or hidden (0); -1 when its object must be asked again.</summary>
+    private int _labelShown = -1;
 
     /// <summary>Shows the owner's name over a team-mate (any soldier for a spectator), off screen when behind.</summary>
     private void UpdateNameLabel()
     {
         if (nameLabelTransform is null) return;
-        var label = nameLabelTransform.gameObject;
         var shown = !playerKilled && ((playerTeam == GameSettings.ourTeam && GameSettings.currentGameMode != "FFA") || GameSettings.ourTeam == 0);
-        if (!shown)
+        // Only this soldier shows and hides its label: the label's object is touched only when that changes.
+        if (_labelShown != (shown ? 1 : 0))
         {
-            if (label.activeSelf) label.SetActive(false);
-            return;
+            var label = nameLabelTransform.gameObject;
+            if (label.activeSelf != shown) label.SetActive(shown);
+            _labelShown = shown ? 1 : 0;
         }
-        if (!label.activeSelf) label.SetActive(true);
+        if (!shown) return;
         if (mainCamera && mainCamera!.gameObject.activeInHierarchy)
         {
             var p = transform.position;

@@ -199,7 +199,7 @@ public sealed partial class PlayerNetwork : Behaviour
     public void WeaponsSelect()
     {
         teamWhoSelect = true;
-        _teamShown = -1;
+        _teamShown = _labelShown = -1;
         rs = GetComponent<RadarSystem>();
         fbes = GetComponent<FlashbangEffectScript>();
         localMouseLook = GetComponent<FPSMouseLook>();
