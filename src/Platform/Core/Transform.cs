@@ -27,7 +27,9 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     private bool _dirty = true;
     private int _version;
     // The children whose pose was recomputed since this transform was last marked: a clean child is always listed, so
-    // marking visits only those instead of every child (a soldier's few read parts among its many stale ones).
+    // marking visits only those instead of every child (a soldier's few read parts among its many stale ones). The
+    // first is kept here, the rest in the array: most parents have one read child, and marking then reads no array.
+    private Transform? _clean0;
     private Transform[]? _clean;
     private int _cleanCount;
     /// <summary>Whether this transform is in its parent's list of clean children.</summary>
@@ -117,21 +119,34 @@ public sealed class Transform : Component, System.Collections.IEnumerable
 
     private void ListClean(Transform child)
     {
-        _clean ??= new Transform[4];
-        if (_cleanCount == _clean.Length) Array.Resize(ref _clean, _cleanCount * 2);
-        _clean[_cleanCount++] = child;
+        if (_cleanCount == 0) _clean0 = child;
+        else
+        {
+            _clean ??= new Transform[4];
+            if (_cleanCount - 1 == _clean.Length) Array.Resize(ref _clean, _clean.Length * 2);
+            _clean[_cleanCount - 1] = child;
+        }
+        _cleanCount++;
         child._listed = true;
     }
+
+    private Transform Clean(int i) => i == 0 ? _clean0! : _clean![i - 1];
 
     /// <summary>Takes a child leaving this transform off the list of clean children.</summary>
     private void Unlist(Transform child)
     {
         if (!child._listed) return;
         child._listed = false;
-        var i = Array.IndexOf(_clean!, child, 0, _cleanCount);
-        if (i < 0) return;
-        _clean![i] = _clean[--_cleanCount];
-        _clean[_cleanCount] = null!;
+        var i = 0;
+        while (i < _cleanCount && !ReferenceEquals(Clean(i), child)) i++;
+        if (i == _cleanCount) return;
+        // The last takes the place of the one leaving.
+        var last = --_cleanCount;
+        var moved = Clean(last);
+        if (i == 0) _clean0 = moved;
+        else _clean![i - 1] = moved;
+        if (last == 0) _clean0 = null;
+        else _clean![last - 1] = null!;
     }
 
     /// <summary>This transform's own pose changed (or will, for a bone whose pose waits); its subtree's world poses are stale.</summary>
@@ -150,8 +165,13 @@ public sealed class Transform : Component, System.Collections.IEnumerable
         var indexedMoved = indexed;
         // A child marked on its own since it was listed is still listed, and stops at once.
         var n = _cleanCount;
+        if (n == 0) return indexedMoved;
         _cleanCount = 0;
-        for (var i = 0; i < n; i++)
+        var first = _clean0!;
+        _clean0 = null;
+        first._listed = false;
+        indexedMoved |= first.MarkStale();
+        for (var i = 0; i < n - 1; i++)
         {
             var c = _clean![i];
             _clean[i] = null!;
