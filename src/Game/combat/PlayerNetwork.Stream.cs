@@ -89,7 +89,11 @@ public sealed partial class PlayerNetwork : INetworkObserved
         for (var i = BufferSize - 1; i > at; i--) m_BufferedState[i] = m_BufferedState[i - 1];
         m_BufferedState[at] = new State { timestamp = timestamp, pos = pos, rot = new Quaternion(0, 0, 0, 0) };
         m_TimestampCount = Math.Min(m_TimestampCount + 1, BufferSize);
+        if (at <= _around) _around++;
     }
+
+    /// <summary>Where the interpolation last found its entry; only a place to start looking from.</summary>
+    private int _around;
 
     /// <summary>Places a remote soldier between the two buffered positions around network time minus the delay.</summary>
     public void InterpolatePosition()
@@ -108,8 +112,12 @@ public sealed partial class PlayerNetwork : INetworkObserved
         var target = Network.Time - interpolationBackTime;
         // The stream stalled: stay at the newest position, no extrapolation.
         if (m_BufferedState[0].timestamp <= target) return m_BufferedState[0].pos;
-        var i = 0;
+        // The buffer is newest first: the entry wanted is the first no newer than the delayed time, looked for from
+        // where last frame's was (the time moves on a little each frame), so only the entries around it are read.
+        var i = Math.Clamp(_around, 0, m_TimestampCount - 1);
+        while (i > 0 && m_BufferedState[i - 1].timestamp <= target) i--;
         while (i < m_TimestampCount - 1 && m_BufferedState[i].timestamp > target) i++;
+        _around = i;
         var newer = m_BufferedState[Math.Max(i - 1, 0)];
         var older = m_BufferedState[i];
         var length = newer.timestamp - older.timestamp;
