@@ -6,26 +6,24 @@ namespace Brakmoor.Platform;
 /// it is drawn from, and the answer for the query under way. A scan walks the cards of every soldier one after another
 /// and reads the group, its members and their spots only once it comes near or a member's shapes moved about the root.
 /// </summary>
+// No references, so the fields lie in the order written: those a scan reads to pass the group come first, together.
 internal struct GroupCard
 {
-    internal ShapeGroup group;
-    internal Transform anchor;
-
     // The layers of the group's queryable solids and triggers: kept until the members, their kinds, enabled or active
     // states (liveStale), or any object's layer change.
-    internal bool liveStale;
     internal int liveLayersAt;
     internal uint solidLayers, triggerLayers;
 
     // The answer for the query under way: whether its box comes near, or where its ray enters.
     internal int askedAt;
-    internal bool near;
     internal float entry;
 
     // The bound: worked out for the query boxAt, standing while the shapes' places about the root (stale, reachAt) and
-    // the root's pose (boxVersion) do; the balls and the box about them in the world.
+    // the root's pose (boxVersion) do; the box about the balls in the world, then the balls.
     internal int boxAt, boxVersion, reachAt;
-    internal bool stale, boxGood, round, placed;
+    /// <summary>The place of this card, and of its group and root in the world's arrays beside it.</summary>
+    internal int slot;
+    internal bool liveStale, near, stale, boxGood, round, placed;
     internal Bounds box;
     internal Vector3 turnedCentre, mixedCentre;
     internal float turnedBall, mixedBall;
@@ -38,10 +36,9 @@ internal struct GroupCard
     internal Quaternion turn;
     internal float scale;
 
-    internal GroupCard(ShapeGroup group, Transform anchor)
+    internal GroupCard(int slot)
     {
-        this.group = group;
-        this.anchor = anchor;
+        this.slot = slot;
         liveStale = stale = true;
         boxAt = askedAt = -1;
     }
@@ -52,7 +49,7 @@ internal struct GroupCard
         var layers = w.Device.layerEdits;
         if (liveStale || liveLayersAt != layers)
         {
-            group.CountLayers(ref this);
+            w.cardGroups[slot]!.CountLayers(ref this);
             liveLayersAt = layers;
             liveStale = false;
         }
@@ -104,16 +101,18 @@ internal struct GroupCard
             // The bound stands while the shapes' places about the root and the root's pose do (a body's sub-steps ask
             // many times in between).
             var edits = w.chainEdits;
+            var anchor = w.cardAnchors[slot]!;
             var version = anchor.version;
             if (stale || reachAt != edits)
             {
+                var group = w.cardGroups[slot]!;
                 reach = w.ReachOf(group);
                 group.Settle(ref this);
                 reachAt = edits;
                 stale = false;
                 boxVersion = version - 1;
             }
-            if (version != boxVersion) boxGood = BoxNow(out box);
+            if (version != boxVersion) boxGood = BoxNow(anchor, out box);
             boxVersion = version;
             boxAt = w.queryId;
         }
@@ -121,7 +120,7 @@ internal struct GroupCard
         return boxGood;
     }
 
-    private bool BoxNow(out Bounds b)
+    private bool BoxNow(Transform anchor, out Bounds b)
     {
         var p = anchor.position;
         var s = anchor.lossyScale;

@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
             if (unit.Card < 0) { Mark(unit.Collider!); continue; }
             ref var card = ref cards[unit.Card];
             if (card.Live(this, kinds, mask) && card.Entry(this, origin, dir, inv, radius, maxDist) <= cast.Limit)
-                MarkMembersOnRay(card.group, kinds, mask, origin, dir, radius, cast.Limit);
+                MarkMembersOnRay(cardGroups[unit.Card]!, kinds, mask, origin, dir, radius, cast.Limit);
         }
         Span<ulong> taken = _marks.Length <= 16 ? stackalloc ulong[_marks.Length] : new ulong[_marks.Length];
         foreach (var c in TakeMarked(taken))
@@ -60,16 +60,18 @@ public sealed partial class PhysicsWorld
     private void MarkMembersOnRay(ShapeGroup group, int kinds, int mask, Vector3 origin, Vector3 dir, float radius, float limit)
     {
         var members = group.members;
+        var round = group.round;
         for (var i = 0; i < members.Count; i++)
-            if (group.MemberLive(i, kinds, mask) && (!group.round || group.MemberEntry(i, origin, dir, radius, limit) <= limit)) Mark(members[i]);
+            if (group.MemberLive(i, kinds, mask) && (!round || group.MemberEntry(i, origin, dir, radius, limit) <= limit)) Mark(members[i]);
     }
 
     /// <summary>The live members of a group a ball came near that its ball may touch.</summary>
     private void MarkMembersNear(ShapeGroup group, int kinds, int mask, Vector3 centre, float radius)
     {
         var members = group.members;
+        var round = group.round;
         for (var i = 0; i < members.Count; i++)
-            if (group.MemberLive(i, kinds, mask) && (!group.round || group.MemberNearBall(i, centre, radius))) Mark(members[i]);
+            if (group.MemberLive(i, kinds, mask) && (!round || group.MemberNearBall(i, centre, radius))) Mark(members[i]);
     }
 
     // The colliders a scan will look at, one bit each by place in the loose list: read out in order, they are scanned

@@ -11,6 +11,9 @@ public sealed partial class PhysicsWorld
     internal int chainEdits;
     /// <summary>The groups' cards, one after another, so a scan passing every soldier reads them together.</summary>
     internal GroupCard[] cards = new GroupCard[8];
+    // Each card's group and root, apart so the cards hold no references and keep the order of their fields.
+    internal ShapeGroup?[] cardGroups = new ShapeGroup?[8];
+    internal Transform?[] cardAnchors = new Transform?[8];
     private int _cardsUsed;
     private readonly Stack<int> _freeCards = new();
 
@@ -20,9 +23,16 @@ public sealed partial class PhysicsWorld
         if (!_freeCards.TryPop(out var slot))
         {
             slot = _cardsUsed++;
-            if (slot == cards.Length) Array.Resize(ref cards, slot * 2);
+            if (slot == cards.Length)
+            {
+                Array.Resize(ref cards, slot * 2);
+                Array.Resize(ref cardGroups, slot * 2);
+                Array.Resize(ref cardAnchors, slot * 2);
+            }
         }
-        cards[slot] = new GroupCard(g, g.anchor);
+        cards[slot] = new GroupCard(slot);
+        cardGroups[slot] = g;
+        cardAnchors[slot] = g.anchor;
         return slot;
     }
 
@@ -69,6 +79,8 @@ public sealed partial class PhysicsWorld
         _groups.Remove(g.anchor);
         // Lists of units naming the card are made again before the next scan: every leave comes with a loose edit.
         cards[g.slot] = default;
+        cardGroups[g.slot] = null;
+        cardAnchors[g.slot] = null;
         _freeCards.Push(g.slot);
     }
 

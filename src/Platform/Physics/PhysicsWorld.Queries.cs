@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
         {
             if (unit.Card < 0) { Mark(unit.Collider!); continue; }
             ref var card = ref cards[unit.Card];
-            if (card.Live(this, kinds, mask) && card.NearBall(this, center, radius)) MarkMembersNear(card.group, kinds, mask, center, radius);
+            if (card.Live(this, kinds, mask) && card.NearBall(this, center, radius)) MarkMembersNear(cardGroups[unit.Card]!, kinds, mask, center, radius);
         }
         Span<ulong> taken = _marks.Length <= 16 ? stackalloc ulong[_marks.Length] : new ulong[_marks.Length];
         foreach (var c in TakeMarked(taken))
@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
                 ref var card = ref cards[unit.Card];
                 if (!card.Live(this, kinds, ~0) || !card.Near(this, box)) continue;
                 grouped = true;
-                var g = card.group;
+                var g = cardGroups[unit.Card]!;
                 var round = card.round;
                 var members = g.members;
                 for (var i = 0; i < members.Count; i++)
