@@ -23,7 +23,7 @@ internal struct GroupCard
     internal int boxAt, boxVersion, reachAt;
     /// <summary>The place of this card, and of its group and root in the world's arrays beside it.</summary>
     internal int slot;
-    internal bool liveStale, near, stale, boxGood, round, placed;
+    internal bool liveStale, near, stale, boxGood, round;
     internal Bounds box;
     internal Vector3 turnedCentre, mixedCentre;
     internal float turnedBall, mixedBall;
@@ -35,6 +35,8 @@ internal struct GroupCard
     internal Vector3 at;
     internal Quaternion turn;
     internal float scale;
+    /// <summary>Counts the poses the balls were placed for, so the group places a member's ball once per pose.</summary>
+    internal int pose;
 
     internal GroupCard(int slot)
     {
@@ -138,7 +140,7 @@ internal struct GroupCard
     private bool Balls(Vector3 p, Quaternion t, float sc, out Bounds b)
     {
         (at, turn, scale) = (p, t, sc);
-        placed = false;
+        pose++;
         var a = MathF.Abs(sc);
         b = default;
         var any = false;

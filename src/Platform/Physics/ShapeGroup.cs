@@ -21,9 +21,13 @@ internal sealed class ShapeGroup
     // Each member's middle about the root, in the root's space and units of its scale (the part turned with the root and
     // the part along the world axes), with how far its shape reaches from there; one per member, in the members' order.
     private readonly List<(Vector3 Turned, Vector3 Along, float Extent)> _spots = new();
-    // The members' balls in the world for the root's pose on the card, placed once the first scan came near it.
+    // The members' balls in the world for the root's pose on the card, each placed once a scan near the group asks for
+    // it (mostly for the few live members), with the root's axes worked out once per pose.
     private Vector3[] _middles = [];
     private float[] _extents = [];
+    private int[] _placedPose = [];
+    private int _axesPose;
+    private Vector3 _x, _y, _z;
     // Each member's layer's bit while it is a queryable solid (low half) or trigger (high half), in the members' order,
     // counted with the card's layers: a scan near the group passes the members it could never meet without looking at
     // them (most of a remote soldier's hit zones are off).
@@ -134,26 +138,30 @@ internal sealed class ShapeGroup
     private (Vector3 Centre, float Radius) MemberBall(int i)
     {
         ref var card = ref Card;
-        if (!card.placed) Place(ref card);
+        if (_axesPose != card.pose) PlaceAxes(ref card);
+        if (_placedPose[i] != card.pose) Place(ref card, i);
         return (_middles[i], _extents[i]);
     }
 
-    /// <summary>Places every member's ball for the root's pose, turning by the root's axes rather than once per member.</summary>
-    private void Place(ref GroupCard card)
+    /// <summary>The root's axes for its pose, so each member's ball is placed without a turn of its own.</summary>
+    private void PlaceAxes(ref GroupCard card)
     {
         var n = _spots.Count;
-        if (_middles.Length < n) { _middles = new Vector3[n]; _extents = new float[n]; }
+        if (_middles.Length < n) { _middles = new Vector3[n]; _extents = new float[n]; _placedPose = new int[n]; }
         var s = card.scale;
-        Vector3 x = card.turn * new Vector3(s, 0f, 0f), y = card.turn * new Vector3(0f, s, 0f), z = card.turn * new Vector3(0f, 0f, s);
-        var a = MathF.Abs(s);
-        for (var i = 0; i < n; i++)
-        {
-            var (turned, along, extent) = _spots[i];
-            var c = card.at + x * turned.x + y * turned.y + z * turned.z + along * s;
-            _middles[i] = c;
-            _extents[i] = card.Grow(a * extent, c);
-        }
-        card.placed = true;
+        (_x, _y, _z) = (card.turn * new Vector3(s, 0f, 0f), card.turn * new Vector3(0f, s, 0f), card.turn * new Vector3(0f, 0f, s));
+        _axesPose = card.pose;
+    }
+
+    /// <summary>Places a member's ball for the root's pose.</summary>
+    private void Place(ref GroupCard card, int i)
+    {
+        var s = card.scale;
+        var (turned, along, extent) = _spots[i];
+        var c = card.at + _x * turned.x + _y * turned.y + _z * turned.z + along * s;
+        _middles[i] = c;
+        _extents[i] = card.Grow(MathF.Abs(s) * extent, c);
+        _placedPose[i] = card.pose;
     }
 
     /// <summary>Draws the two balls in the root's space about the members' middles (none while a member strayed).</summary>
