@@ -27,6 +27,8 @@ public sealed partial class Animation
         private float[] _dts = [];
         private bool _spilled;
         public int gone, edits, timings;
+        /// <summary>The player's names count (see <see cref="namesVersion"/>), asked every frame beside the kept steps.</summary>
+        public int names;
         /// <summary>Seconds of steps that can be kept from the last one run, and those kept so far.</summary>
         public double room, span;
         /// <summary>The last kept step holds the frame before it until a finisher supersedes that frame's.</summary>
@@ -228,7 +230,8 @@ public sealed partial class Animation
     /// <summary>Copies keep no steps of their original's; the system lists the copy's own once it is enabled.</summary>
     private void FreshLag()
     {
-        _keep = new KeptSteps(this);
+        // The names count goes on from the original's: what was kept for a count of the original's is not taken for the copy's.
+        _keep = new KeptSteps(this) { names = _keep.names };
         _lagSpeeds = new();
     }
 }

@@ -74,11 +74,11 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     internal void NamesChanged()
     {
         Array.Clear(_recent);
-        namesVersion++;
+        _keep.names++;
     }
 
     /// <summary>Moves whenever a state is added or removed or a state's name changes: a state kept for a name stands while it does not.</summary>
-    public int namesVersion { get; private set; }
+    public int namesVersion => _keep.names;
 
     public bool isPlaying => _states.Any(s => s.enabled);
 
