@@ -106,7 +106,8 @@ public partial class FPSWeapon
 
     /// <summary>
     /// The aim probe: what is under the crosshair, and the automatic fire on an enemy there. A copy's third-person
-    /// weapon only needs the probe when one of its shots lands, so it probes then rather than every frame.
+    /// weapon only needs the probe when one of its shots lands, so it probes then rather than every frame, and is not
+    /// called at all (see <see cref="isThirdPerson"/>).
     /// </summary>
     public override void Update()
     {

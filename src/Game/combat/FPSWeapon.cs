@@ -31,7 +31,21 @@ public partial class FPSWeapon : Behaviour
     public bool ShotGunReload;
     public string weaponName = "";
     public PlayerWeapons.WeaponSet wSettings = new();
-    public bool isThirdPerson;
+    private bool _thirdPerson;
+
+    /// <summary>
+    /// A weapon in a body's hand rather than the view's. Its frame step only keeps the controller for the view's aim
+    /// probe, so it sits out the frame's walk while this holds: every remote soldier holds one.
+    /// </summary>
+    public bool isThirdPerson
+    {
+        get => _thirdPerson;
+        set
+        {
+            _thirdPerson = value;
+            RestFrom(value ? FrameCallbacks.Update : FrameCallbacks.None);
+        }
+    }
     public AudioSource? audioSource;
     public bool isReloading, isLooking;
     public PlayerWeapons? playerWeapons;

@@ -52,6 +52,8 @@ public abstract partial class Behaviour : Component
     internal int order;
     /// <summary>Where the device's behaviour list holds this behaviour, -1 while it holds it nowhere.</summary>
     internal int slot = -1;
+    /// <summary>The per-frame callbacks the behaviour sits out (see <see cref="RestFrom"/>); a copy rests as its original.</summary>
+    internal byte resting;
 
     public bool enabled
     {
@@ -67,6 +69,18 @@ public abstract partial class Behaviour : Component
     }
 
     public bool isActiveAndEnabled => _enabled && !destroyed && gameObject.activeInHierarchy;
+
+    /// <summary>
+    /// Sits out the per-frame callbacks named, and takes up again those not named, while they would return at once:
+    /// the frame's walks pass the behaviour without touching it. Enabled, OnEnable, OnDisable and Start are untouched,
+    /// and the callbacks come back in their place in the order as soon as the behaviour names them no more.
+    /// </summary>
+    protected void RestFrom(FrameCallbacks callbacks)
+    {
+        if (resting == (byte)callbacks) return;
+        resting = (byte)callbacks;
+        if (!destroyed && slot >= 0) gameObject.device.BehaviourChanged(this);
+    }
 
     internal Device device => gameObject.device;
 
@@ -89,3 +103,7 @@ public abstract partial class Behaviour : Component
         slot = -1;
     }
 }
+
+/// <summary>The per-frame callbacks a behaviour may sit out (see <see cref="Behaviour.RestFrom"/>).</summary>
+[Flags]
+public enum FrameCallbacks : byte { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4, OnGUI = 8 }

@@ -4,8 +4,8 @@ namespace Brakmoor.Platform;
 
 // The live behaviours in creation order. A walk covers the behaviours there were when it began: one added meanwhile
 // waits for the next walk, and one destroyed leaves a hole that walks skip; holes are closed when no walk is running.
-// Beside each sits a mask of the per-frame callbacks it takes now (running, and its type overrides them), so a frame
-// phase reads a byte for each of the thousands of behaviours on inactive weapon models instead of the object itself.
+// Beside each sits a mask of the per-frame callbacks it takes now (running, its type overrides them, and it does not
+// rest from them), so a frame phase reads a byte for each behaviour instead of the object itself.
 public sealed partial class Device
 {
     private readonly List<Behaviour?> _behaviours = new();
@@ -61,7 +61,7 @@ public sealed partial class Device
     private static byte Mask(Behaviour b)
     {
         var type = Overrides.GetOrAdd(b.GetType(), OverrideMask);
-        var mask = Runs(b) ? (byte)(type & ~ListenerBit) : (byte)0;
+        var mask = Runs(b) ? (byte)(type & ~ListenerBit & ~b.resting) : (byte)0;
         if ((type & ListenerBit) != 0 && b.enableCalled && b.enabled && !b.destroyed) mask |= ListenerBit;
         return mask;
     }
@@ -92,7 +92,9 @@ public sealed partial class Device
         {
             for (var i = NextWith(0, n, bit); i < n; i = NextWith(i + 1, n, bit))
             {
-                if (_behaviours[i] is not { } b || !Runs(b)) continue;
+                // The mask is kept exact (every change of started, enabled, activity or rest sets it again), so the
+                // behaviour itself is first read by its own callback.
+                if (_behaviours[i] is not { } b) continue;
                 if (callback == Lifecycle.Callback.OnGUI) GuiBehaviour = b;
                 Lifecycle.Call(b, callback);
             }
