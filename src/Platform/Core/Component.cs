@@ -54,6 +54,8 @@ public abstract partial class Behaviour : Component
     internal int slot = -1;
     /// <summary>The per-frame callbacks the behaviour sits out (see <see cref="RestFrom"/>); a copy rests as its original.</summary>
     internal byte resting;
+    /// <summary>Invocations pending for this behaviour: a destroy of one with none leaves the device's list unread.</summary>
+    internal int invokes;
 
     public bool enabled
     {
@@ -101,6 +103,7 @@ public abstract partial class Behaviour : Component
     {
         awoken = started = enableCalled = false;
         slot = -1;
+        invokes = 0;
     }
 }
 

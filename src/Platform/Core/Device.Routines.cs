@@ -81,21 +81,33 @@ public sealed partial class Device
             return;
         }
         var entry = new InvokeEntry { Owner = owner, Method = method, At = Clock.timeD + Math.Max(0f, time), Rate = rate, Made = _invokesMade++ };
+        owner.invokes++;
         _invokes.Add(entry);
         _invokesByTime.Enqueue(entry, entry.At);
     }
 
     internal void CancelInvokesOf(Behaviour owner, string? method)
     {
-        // Each destroyed behaviour asks: the list is rewritten only when this one had something to cancel.
+        // Each destroyed behaviour asks: one with nothing pending looks at no invocation, and the list is rewritten
+        // only when this one had something to cancel.
+        if (owner.invokes == 0) return;
         var any = false;
         foreach (var i in _invokes)
-            if (ReferenceEquals(i.Owner, owner) && (method is null || i.Method == method)) any = i.Cancelled = true;
+            if (ReferenceEquals(i.Owner, owner) && (method is null || i.Method == method)) any |= Cancel(i);
         if (any) _invokes.RemoveAll(i => i.Cancelled);
     }
 
+    /// <summary>Marks an invocation cancelled; true if it was not already.</summary>
+    private static bool Cancel(InvokeEntry i)
+    {
+        if (i.Cancelled) return false;
+        i.Cancelled = true;
+        i.Owner.invokes--;
+        return true;
+    }
+
     internal bool IsInvoking(Behaviour owner, string? method)
-        => _invokes.Any(i => !i.Cancelled && ReferenceEquals(i.Owner, owner) && (method is null || i.Method == method));
+        => owner.invokes > 0 && _invokes.Any(i => !i.Cancelled && ReferenceEquals(i.Owner, owner) && (method is null || i.Method == method));
 
     private void RunInvokes()
     {
@@ -112,19 +124,21 @@ public sealed partial class Device
         }
         if (due.Count == 0) return;
         due.Sort(InOrderMade);
+        // Most due invocations repeat (two per remote soldier): the list is rewritten only when one ended here.
+        var ended = false;
         foreach (var i in due)
         {
             if (i.Cancelled) continue;
-            if (i.Owner.destroyed) { i.Cancelled = true; continue; }
+            if (i.Owner.destroyed) { ended |= Cancel(i); continue; }
             // Still due: it is asked again at the next pass.
             if (!i.Owner.gameObject.activeInHierarchy) { _invokesByTime.Enqueue(i, i.At); continue; }
             if (i.Rate > 0f) i.At += i.Rate;
-            else i.Cancelled = true;
+            else ended |= Cancel(i);
             using (Enter())
                 if ((i.Call ??= MethodCache.CallWithoutArgument(i.Owner, i.Method)) is { } call) MethodCache.Run(call, i.Owner, i.Method);
             if (!i.Cancelled) _invokesByTime.Enqueue(i, i.At);
         }
         due.Clear();
-        _invokes.RemoveAll(i => i.Cancelled);
+        if (ended) _invokes.RemoveAll(i => i.Cancelled);
     }
 }

@@ -194,6 +194,35 @@ public class RoutineTests
     }
 
     [Fact]
+    public void EachBehaviourKnowsItsOwnPendingInvocationsThroughEndsCancelsCopiesAndDestroys()
+    {
+        var (host, d, w) = Setup();
+        Worker copy = null!;
+        d.Run(() =>
+        {
+            w.InvokeRepeating(nameof(Worker.Early), 0f, 0.1f);
+            copy = EngineObject.Instantiate(w);
+        });
+        Assert.False(d.Run(() => copy.IsInvoking()));
+        d.Run(() =>
+        {
+            copy.Invoke(nameof(Worker.Late), 0.05f);
+            copy.Invoke(nameof(Worker.Ping), 0.45f);
+            copy.Invoke(nameof(Worker.Canceller), 0.45f);
+            copy.CancelInvoke(nameof(Worker.Canceller));
+        });
+        host.RunFrames(2, 0.1f);
+        Assert.Equal((false, true, false, true), d.Run(() => (copy.IsInvoking(nameof(Worker.Late)), copy.IsInvoking(nameof(Worker.Ping)),
+            copy.IsInvoking(nameof(Worker.Canceller)), w.IsInvoking(nameof(Worker.Early)))));
+
+        d.Run(() => EngineObject.DestroyImmediate(copy.gameObject));
+        host.RunFrames(4, 0.1f);
+        Assert.Equal(["late"], copy.Log);
+        Assert.Equal(Enumerable.Repeat("early", 6), w.Log);
+        Assert.True(d.Run(() => w.IsInvoking()));
+    }
+
+    [Fact]
     public void InvokingAMissingMethodLogsAnError()
     {
         var (_, d, w) = Setup();
