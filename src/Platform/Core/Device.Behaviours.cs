@@ -1,15 +1,16 @@
-using System.Runtime.InteropServices;
-
 namespace Brakmoor.Platform;
 
 // The live behaviours in creation order. A walk covers the behaviours there were when it began: one added meanwhile
 // waits for the next walk, and one destroyed leaves a hole that walks skip; holes are closed when no walk is running.
 // Beside each sits a mask of the per-frame callbacks it takes now (running, its type overrides them, and it does not
-// rest from them), so a frame phase reads a byte for each behaviour instead of the object itself.
+// rest from them), and for each callback a bit per slot, so a frame phase reads one word for each 64 behaviours and
+// touches only the behaviours it calls: the few each remote soldier has among its dozens.
 public sealed partial class Device
 {
     private readonly List<Behaviour?> _behaviours = new();
     private byte[] _masks = new byte[256];
+    /// <summary>For each bit of a mask, the slots whose mask has it, 64 to a word.</summary>
+    private readonly ulong[][] _slotsWith = NewSlotBits(256);
     private int _nextOrder, _holes, _walks;
     /// <summary>Past the last slot that has held a listener since the holes were last closed: listener walks stop there.</summary>
     private int _listenersEnd;
@@ -21,13 +22,27 @@ public sealed partial class Device
         b.order = _nextOrder++;
         b.slot = _behaviours.Count;
         _behaviours.Add(b);
-        if (_masks.Length < _behaviours.Count) Array.Resize(ref _masks, _masks.Length * 2);
+        if (_masks.Length < _behaviours.Count)
+        {
+            Array.Resize(ref _masks, _masks.Length * 2);
+            for (var k = 0; k < _slotsWith.Length; k++) Array.Resize(ref _slotsWith[k], _masks.Length / 64);
+        }
         SetMask(b.slot, Mask(b));
+    }
+
+    private static ulong[][] NewSlotBits(int slots)
+    {
+        var bits = new ulong[8][];
+        for (var k = 0; k < bits.Length; k++) bits[k] = new ulong[slots / 64];
+        return bits;
     }
 
     private void SetMask(int slot, byte mask)
     {
+        var changed = (uint)(_masks[slot] ^ mask);
         _masks[slot] = mask;
+        for (; changed != 0; changed &= changed - 1)
+            _slotsWith[System.Numerics.BitOperations.TrailingZeroCount(changed)][slot >> 6] ^= 1UL << slot;
         if ((mask & ListenerBit) != 0 && slot >= _listenersEnd) _listenersEnd = slot + 1;
     }
 
@@ -36,7 +51,7 @@ public sealed partial class Device
         if (b.slot >= 0 && b.slot < _behaviours.Count && ReferenceEquals(_behaviours[b.slot], b))
         {
             _behaviours[b.slot] = null;
-            _masks[b.slot] = 0;
+            SetMask(b.slot, 0);
             _holes++;
         }
         b.slot = -1;
@@ -106,25 +121,19 @@ public sealed partial class Device
         }
     }
 
-    /// <summary>
-    /// The first slot from <paramref name="i"/> on and below <paramref name="n"/> whose mask has the bit, or n. Eight
-    /// masks are read at once: most belong to behaviours on inactive weapon models, and are empty.
-    /// </summary>
+    /// <summary>The first slot from <paramref name="i"/> on and below <paramref name="n"/> whose mask has the bit, or n.</summary>
     private int NextWith(int i, int n, byte bit)
     {
-        var masks = _masks;
-        var pattern = bit * 0x0101010101010101UL;
-        while (i < n)
+        if (i >= n) return n;
+        var words = _slotsWith[System.Numerics.BitOperations.TrailingZeroCount((uint)bit)];
+        var w = i >> 6;
+        var word = words[w] & (ulong.MaxValue << i);
+        while (word == 0)
         {
-            if ((i & 7) == 0 && i + 8 <= n && (MemoryMarshal.Read<ulong>(masks.AsSpan(i, 8)) & pattern) == 0)
-            {
-                i += 8;
-                continue;
-            }
-            if ((masks[i] & bit) != 0) return i;
-            i++;
+            if (++w << 6 >= n) return n;
+            word = words[w];
         }
-        return n;
+        return Math.Min(n, (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(word));
     }
 
     /// <summary>The behaviours as of now, to walk with foreach while callbacks add and destroy others.</summary>
@@ -149,8 +158,14 @@ public sealed partial class Device
         for (var i = 0; i < _behaviours.Count; i++)
         {
             if (_behaviours[i] is not { } b) continue;
+            var mask = _masks[i];
+            if (i != n)
+            {
+                SetMask(i, 0);
+                SetMask(n, mask);
+            }
+            else if ((mask & ListenerBit) != 0) _listenersEnd = n + 1;
             b.slot = n;
-            SetMask(n, _masks[i]);
             _behaviours[n++] = b;
         }
         _behaviours.RemoveRange(n, _behaviours.Count - n);

@@ -78,6 +78,7 @@ public class LifecycleTests
     [InlineData(70, "69", 3)]
     [InlineData(9, "8", 1)]
     [InlineData(21, "", 20)]
+    [InlineData(300, "63,64,127,255,256,299", 128)]
     public void APhaseCallsExactlyTheRunningBehavioursAcrossLongIdleRuns(int count, string running, int enabledByFirst)
     {
         var (host, d) = TestDevices.One();
@@ -105,6 +106,43 @@ public class LifecycleTests
         host.Step(0.02f);
         var expected = new[] { "first" }.Concat(on.Append(enabledByFirst).Distinct().Order().Select(i => "r" + i)).Select(l => l + ".Update");
         Assert.Equal(expected, log.Where(l => l.EndsWith(".Update", StringComparison.Ordinal)));
+    }
+
+    // Many destroys close the holes: the behaviours move down, and each keeps what it takes, stops and starts there.
+    [Fact]
+    public void BehavioursMovedUpByClosedHolesRunAsBeforeAndStillFollowTheirFlags()
+    {
+        var (host, d) = TestDevices.One();
+        var log = new List<string>();
+        var r = d.Run(() => Enumerable.Range(0, 150).Select(i =>
+        {
+            var rec = new SceneObject("o" + i).AddComponent<Recorder>();
+            rec.Log = log;
+            rec.Label = "r" + i;
+            return rec;
+        }).ToArray());
+        host.Step(0.02f);
+        var running = Enumerable.Range(0, 150).Where(i => i % 3 == 0 || i > 140).ToList();
+        d.Run(() =>
+        {
+            for (var i = 0; i < 150; i++)
+                if (i % 3 != 0 && i <= 140 && i % 2 == 0) r[i].enabled = false;
+                else if (i % 3 != 0 && i <= 140) EngineObject.DestroyImmediate(r[i]);
+        });
+        string[] Updates() => log.Where(l => l.EndsWith(".Update", StringComparison.Ordinal)).ToArray();
+        log.Clear();
+        host.Step(0.02f);
+        Assert.Equal(running.Select(i => "r" + i + ".Update"), Updates());
+
+        d.Run(() =>
+        {
+            r[141].enabled = false;
+            r[148].gameObject.SetActive(false);
+            r[2].enabled = true;
+        });
+        log.Clear();
+        host.Step(0.02f);
+        Assert.Equal(running.Append(2).Except([141, 148]).Order().Select(i => "r" + i + ".Update"), Updates());
     }
 
     [Fact]
