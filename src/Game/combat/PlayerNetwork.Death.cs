@@ -112,6 +112,8 @@ public sealed partial class PlayerNetwork
     /// <summary>The owner publishes its armour as its soldier is created, before the master sets the soldier up.</summary>
     public override void Awake()
     {
+        // A copy asks its own view afresh.
+        _askedClient = null;
         if (!IsMine) return;
         var bits = OwnArmour();
         if (!(Network.LocalPlayer?.Get(ArmorKey) is int published && published == bits))

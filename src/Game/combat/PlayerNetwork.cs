@@ -87,6 +87,31 @@ public sealed partial class PlayerNetwork : Behaviour
         return _team;
     }
 
+    // Whether this device owns the soldier and the owner's team as last asked, kept while the client's view owners and
+    // the room's players stand as they were: every soldier asks every frame, and asking read its view and its owner's
+    // record, which rarely change.
+    private RoomClient? _askedClient;
+    private NetRoom? _askedRoom;
+    private bool _askedInRoom, _askedMine;
+    private int _askedOwners, _askedPlayers, _askedTeam;
+
+    private bool AskOwner(out int team)
+    {
+        var c = Network.System.Client;
+        var room = c?.Room;
+        if (c is not null && ReferenceEquals(c, _askedClient) && ReferenceEquals(room, _askedRoom) && c.InRoom == _askedInRoom
+            && c.OwnersRevision == _askedOwners && (room?.PlayersRevision ?? 0) == _askedPlayers)
+        {
+            team = _askedTeam;
+            return _askedMine;
+        }
+        team = OwnerTeam();
+        var mine = IsMine;
+        (_askedClient, _askedRoom, _askedInRoom, _askedOwners, _askedPlayers) = (c, room, c?.InRoom ?? false, c?.OwnersRevision ?? 0, room?.PlayersRevision ?? 0);
+        (_askedTeam, _askedMine) = (team, mine);
+        return mine;
+    }
+
     public override void Update()
     {
         if (playerKilled)
@@ -100,12 +125,12 @@ public sealed partial class PlayerNetwork : Behaviour
             RoomCk = MatchLink.RoomControllerObject();
             bm = RoomCk ? RoomCk!.GetComponent<BuyMenu>() : null;
         }
-        playerTeam = OwnerTeam();
+        var mine = AskOwner(out playerTeam);
         if (playerTeam == 1) ShowTeam(PlayerC, PlayerT, WeaponC, WeaponT, Counter, "CT");
         else if (playerTeam == 2) ShowTeam(PlayerT, PlayerC, WeaponT, WeaponC, Teror, "T");
 
         int seen;
-        if (IsMine) seen = fpsController ? fpsController!.movementState : 0;
+        if (mine) seen = fpsController ? fpsController!.movementState : 0;
         else
         {
             // A copy whose owner has no team yet has no body or rig to drive.
