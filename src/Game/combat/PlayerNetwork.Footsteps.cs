@@ -2,8 +2,6 @@ namespace Brakmoor.Game;
 
 public sealed partial class PlayerNetwork
 {
-    public int movementStateLocal = -1;
-    public int receivedMovementState = -1;
     public float stepLength;
     public AudioSource? walkingAudio, playerAudio;
     public AudioClip? hitSound;

@@ -2,12 +2,7 @@ namespace Brakmoor.Game;
 
 public sealed partial class PlayerNetwork
 {
-    public Camera? mainCamera;
     public Transform? mainCameraT;
-    public Vector3 screenPos;
-    public float offset;
-    /// <summary>Whether the label was last left shown (1) or hidden (0); -1 when its object must be asked again.</summary>
-    private int _labelShown = -1;
 
     /// <summary>Shows the owner's name over a team-mate (any soldier for a spectator), off screen when behind.</summary>
     private void UpdateNameLabel()

@@ -12,11 +12,6 @@ public sealed partial class PlayerNetwork : INetworkObserved
 
     public const int BufferSize = 20;
 
-    /// <summary>How far behind network time a remote soldier is shown.</summary>
-    public double interpolationBackTime = 0.37;
-    public State[] m_BufferedState = new State[BufferSize];
-    public int m_TimestampCount;
-
     public void OnNetworkSerialize(NetStream stream, NetMessageInfo info)
     {
         if (stream.IsWriting)
@@ -91,9 +86,6 @@ public sealed partial class PlayerNetwork : INetworkObserved
         m_TimestampCount = Math.Min(m_TimestampCount + 1, BufferSize);
         if (at <= _around) _around++;
     }
-
-    /// <summary>Where the interpolation last found its entry; only a place to start looking from.</summary>
-    private int _around;
 
     /// <summary>Places a remote soldier between the two buffered positions around network time minus the delay.</summary>
     public void InterpolatePosition()

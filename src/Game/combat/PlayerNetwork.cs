@@ -10,43 +10,30 @@ namespace Brakmoor.Game;
 /// </summary>
 public sealed partial class PlayerNetwork : Behaviour
 {
-    public SoldierAnimation? soldierAnimation;
     public SceneObject? Counter, Teror;
-    public PlayerWeapons? playerWeapons;
-    public SceneObject? firstPersonView;
     public SceneObject? CounterBox, C4Box;
     public Transform? ThrowPoint;
     public float ForwardThrowForce = 6f, UpwardThrowForce = 3f;
     public SceneObject? WeaponC, WeaponT, PlayerC, PlayerT;
-    public SceneObject? RoomCk;
     public BuyMenu? bm;
     public SceneObject? CameraFollow;
     public SceneObject? ArmorHealt1, ArmorHealt2, ArmorBody1, ArmorBody2;
     public string HeadPrefsName = "HeadArmor", BodyPrefsName = "BodyArmor";
-    public Transform? nameLabelTransform;
     public SoldierLabel? nameLabel, nameLabelShadow;
     public Collider[] headHitBoxes = [], torsoHitBoxes = [], limbsHitBoxes = [];
 
-    public Vector3 playerPos, aimPos, smoothAimPos;
-    public float positionSmoother = 17.5f;
-    public float d;
+    public Vector3 playerPos;
     public FPSController? fpsController;
     public FPSMouseLook? localMouseLook, cameraMouseLook;
     public RadarSystem? rs;
     public FlashbangEffectScript? fbes;
     public Transform? thisT;
     public int playerID;
-    public bool playerKilled;
     public int KillSay;
     public string TeamName = "";
     public string MeName = "";
-    public int currentWeaponIndex = -1, previousWeaponIndex = -1;
-    public bool isFiringRemote;
-    public int playerTeam;
     public int HealtHp = 100;
-    public bool teamWhoSelect;
 
-    private NetworkView? _view;
     public NetworkView view => _view ??= GetComponent<NetworkView>() ?? throw new InvalidOperationException("The soldier has no network view");
     public bool IsMine => view.IsMine;
     private NetPlayer? _owner;
@@ -90,10 +77,6 @@ public sealed partial class PlayerNetwork : Behaviour
     // Whether this device owns the soldier and the owner's team as last asked, kept while the client's view owners and
     // the room's players stand as they were: every soldier asks every frame, and asking read its view and its owner's
     // record, which rarely change.
-    private RoomClient? _askedClient;
-    private NetRoom? _askedRoom;
-    private bool _askedInRoom, _askedMine;
-    private int _askedOwners, _askedPlayers, _askedTeam;
 
     private bool AskOwner(out int team)
     {
@@ -125,7 +108,8 @@ public sealed partial class PlayerNetwork : Behaviour
             RoomCk = MatchLink.RoomControllerObject();
             bm = RoomCk ? RoomCk!.GetComponent<BuyMenu>() : null;
         }
-        var mine = AskOwner(out playerTeam);
+        var mine = AskOwner(out var team);
+        playerTeam = team;
         if (playerTeam == 1) ShowTeam(PlayerC, PlayerT, WeaponC, WeaponT, Counter, "CT");
         else if (playerTeam == 2) ShowTeam(PlayerT, PlayerC, WeaponT, WeaponC, Teror, "T");
 
@@ -188,8 +172,6 @@ public sealed partial class PlayerNetwork : Behaviour
         if (tag == "T" && C4Box) C4Box!.SetActive(showC4);
     }
 
-    /// <summary>What <see cref="ShowTeam"/> last put on the team parts; -1 when they must be written again.</summary>
-    private int _teamShown = -1;
 
     private void RemoteStep()
     {
