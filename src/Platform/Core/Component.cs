@@ -4,14 +4,21 @@ namespace Brakmoor.Platform;
 public abstract class Component : EngineObject
 {
     private SceneObject? _owner;
+    // The owner's transform beside the owner: per-frame code asks a component for its transform more than for anything
+    // else, and going through the object read the object's memory as well every time.
+    private Transform? _transform;
 
     public SceneObject gameObject => _owner ?? throw new InvalidOperationException(GetType().Name + " is not attached to an object");
-    public Transform transform => gameObject.transform;
+    public Transform transform => _transform ?? gameObject.transform;
 
     public override string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
-    internal virtual void Attach(SceneObject owner) => _owner = owner;
+    internal virtual void Attach(SceneObject owner)
+    {
+        _owner = owner;
+        _transform = owner.transform;
+    }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public Component? GetComponent(Type type) => gameObject.GetComponent(type);
