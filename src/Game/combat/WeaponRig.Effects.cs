@@ -1,3 +1,5 @@
+using Brakmoor.Game.Content.Weapons;
+
 namespace Brakmoor.Game;
 
 public static partial class WeaponRig
@@ -91,11 +93,17 @@ public static partial class WeaponRig
         public static SceneObject Grenade => Local.Value.Grenade;
         public static SceneObject Flashbang => Local.Value.Flashbang;
 
-        private static SceneObject Body(string name, Color color)
+        /// <summary>The throwable's own model and paint, centred on its collider.</summary>
+        private static SceneObject Body(string name, WeaponList list)
         {
             var root = SceneObject.CreateTemplate(name);
             root.layer = 11;
-            Model.Box(root, "Shell", Vector3.zero, new Vector3(0.1f, 0.12f, 0.1f), color);
+            var row = WeaponTable.In(list).First(r => r.Name.Length > 0);
+            var mesh = WeaponPaints.Meshes(row).Body;
+            var shell = new SceneObject("Shell", root.transform);
+            shell.transform.localPosition = -mesh.boundsCenter;
+            shell.AddComponent<MeshFilter>().sharedMesh = mesh;
+            shell.AddComponent<MeshRenderer>().sharedMaterial = WeaponPaints.Body(row, true);
             root.AddComponent<SphereCollider>().radius = 0.06f;
             var rb = root.AddComponent<Rigidbody>();
             rb.mass = 0.4f;
@@ -105,7 +113,7 @@ public static partial class WeaponRig
 
         private static SceneObject MakeGrenade()
         {
-            var root = Body("Grenade", new Color(0.25f, 0.32f, 0.18f, 1f));
+            var root = Body("Grenade", WeaponList.Grenade);
             var g = root.AddComponent<Brakmoor.Game.Grenade>();
             g.timeLeft = 1.8f;
             g.GrenadeTp = root.transform.Find("Shell")!.GetComponent<MeshRenderer>();
@@ -115,7 +123,7 @@ public static partial class WeaponRig
 
         private static SceneObject MakeFlash()
         {
-            var root = Body("Flashbang", new Color(0.75f, 0.75f, 0.78f, 1f));
+            var root = Body("Flashbang", WeaponList.Flash);
             var f = root.AddComponent<FlashBang>();
             f.timeLeft = 1.6f;
             f.FlashTP = root.transform.Find("Shell")!.GetComponent<MeshRenderer>();

@@ -1,3 +1,4 @@
+using Brakmoor.Game.Content.Weapons;
 using Brakmoor.Platform;
 
 namespace Brakmoor.Game.Tests.Combat;
@@ -54,6 +55,26 @@ public class ReloadAndThrowTests
         Assert.Equal(dies, c.Room.On(0, () => c.Soldiers[0].playerKilled));
         if (!dies) Assert.Equal(hp, c.Hp(0, 0));
         else Assert.Equal(1, c.Prop(1, 0, "Kills"));
+    }
+
+    [Theory]
+    [InlineData(WeaponList.Grenade)]
+    [InlineData(WeaponList.Flash)]
+    public void AThrownGrenadeShowsItsOwnModelCentredOnItsBall(WeaponList list)
+    {
+        var room = new SoldierRoom("TDM", 1);
+        room.On(0, () =>
+        {
+            var template = list == WeaponList.Grenade ? WeaponRig.Throwables.Grenade : WeaponRig.Throwables.Flashbang;
+            var thrown = EngineObject.Instantiate(template, new Vector3(3f, 1f, 2f), Quaternion.identity);
+            var row = WeaponTable.In(list).First(r => r.Name.Length > 0);
+            var shell = thrown.transform.Find("Shell")!;
+            var mesh = shell.GetComponent<MeshFilter>()!.sharedMesh!;
+            Assert.Same(WeaponPaints.Meshes(row).Body, mesh);
+            Assert.True((shell.TransformPoint(mesh.boundsCenter) - thrown.transform.position).magnitude < 1e-4f);
+            // The shell is what the burst hides.
+            Assert.Same(shell.GetComponent<MeshRenderer>(), (Renderer?)thrown.GetComponent<Grenade>()?.GrenadeTp ?? thrown.GetComponent<FlashBang>()!.FlashTP);
+        });
     }
 
     [Theory]
