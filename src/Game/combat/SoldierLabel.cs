@@ -8,8 +8,18 @@ public sealed class SoldierLabel : Behaviour, IPlainGui
 {
     public string text = "";
     public Color color = Color.white;
+    private SoldierLabel? _shadow;
+
     /// <summary>The shadow under this label; a shadow itself has none and is drawn by its label.</summary>
-    public SoldierLabel? shadow;
+    public SoldierLabel? shadow
+    {
+        get => _shadow;
+        set
+        {
+            _shadow = value;
+            if (value is not null) RestFrom(FrameCallbacks.None);
+        }
+    }
     public int fontSize = 14;
     private GUIStyle? _style;
 
@@ -27,14 +37,20 @@ public sealed class SoldierLabel : Behaviour, IPlainGui
 
     public override void OnGUI()
     {
-        if (shadow is null || string.IsNullOrEmpty(text)) return;
+        // A shadow draws nothing of its own: it sits out the GUI pass until it is given a shadow.
+        if (_shadow is null)
+        {
+            RestFrom(FrameCallbacks.OnGUI);
+            return;
+        }
+        if (string.IsNullOrEmpty(text)) return;
         var c = GuiCentre;
         var r = new Rect(c.x - Width / 2f, c.y - Height / 2f, Width, Height);
         if (OffScreen(r)) return;
         _style ??= SharedStyle(GUI.skin.label, fontSize);
         var old = GUI.color;
-        GUI.color = shadow.color;
-        GUI.Label(new Rect(r.x + 1f, r.y + 1f, r.width, r.height), shadow.text, _style);
+        GUI.color = _shadow.color;
+        GUI.Label(new Rect(r.x + 1f, r.y + 1f, r.width, r.height), _shadow.text, _style);
         GUI.color = color;
         GUI.Label(r, text, _style);
         GUI.color = old;

@@ -147,6 +147,36 @@ public class SoldierLabelDrawingTests
         }
     }
 
+    // A label with no shadow (a shadow itself) draws nothing and leaves the GUI pass; given a shadow later, it draws.
+    [Fact]
+    public void ALabelGivenItsShadowLateDrawsFromThen()
+    {
+        var host = new HeadlessHost();
+        var d = host.AddDevice(new DeviceOptions { EchoLog = false });
+        var draw = new RecordingDraw2D();
+        SoldierLabel? label = null;
+        d.Run(() =>
+        {
+            Draw2DProvider.Of(d).Draw = draw;
+            label = new SceneObject("NameLabel").AddComponent<SoldierLabel>();
+            label.text = " P0 ";
+            label.transform.position = new Vector3(0.5f, 0.5f, 0f);
+        });
+        host.Step();
+        host.Step();
+        Assert.Empty(draw.TextCalls(" P0 "));
+        d.Run(() =>
+        {
+            var shadow = new SceneObject("NameLabelShadow").AddComponent<SoldierLabel>();
+            shadow.text = " P0 ";
+            label!.shadow = shadow;
+        });
+        host.Step();
+        draw.Calls.Clear();
+        host.Step();
+        Assert.Equal(2, draw.TextCalls(" P0 ").Count());
+    }
+
     // Labels share a style where theirs would be alike: each still draws at its own size, and a label first drawn
     // after the skin changed takes the new skin's label, while one drawn before keeps the old.
     [Fact]
