@@ -73,11 +73,8 @@ internal sealed class ShapeGroup
         card.triggerLayers = trigger;
     }
 
-    /// <summary>Whether a queryable member of the kinds (Solids, Triggers or both) is on a layer of the mask.</summary>
-    internal bool Live(int kinds, int mask) => Card.Live(_world, kinds, mask);
-
     /// <summary>
-    /// Whether a member may be a queryable collider of the kinds on a layer of the mask, as the <see cref="Live"/> this
+    /// Whether a member may be a queryable collider of the kinds on a layer of the mask, as the <see cref="GroupCard.Live"/> this
     /// scan asked first found it; false only for members the scan would pass anyway.
     /// </summary>
     internal bool MemberLive(int i, int kinds, int mask)
