@@ -61,7 +61,7 @@ public partial class SoldierAnimation
         (p.hipsParentPosition, p.hipsParentRotation, p.hipsParentScale) = Frame.Of(hipsParent);
         (p.parentQ, p.childQ, p.parentQ2, p.childQ2) = (startParentRotationQ, startChildRotationQ, startParentRotationQ2, startChildRotationQ2);
         p.twitch = currentHitPosition;
-        soldierAnimationComponent!.FinishAfterPose(p);
+        Steps().FinishAfterPose(p);
         return true;
     }
 

@@ -51,12 +51,23 @@ public partial class SoldierAnimation
     private float _chosenForward, _chosenStrafe;
     private Animation? _chosenOf;
 
+    // The body player's per-frame part, asked every frame in its place of the player (see Animation.KeptSteps).
+    private Animation.KeptSteps? _steps;
+
+    private Animation.KeptSteps Steps()
+    {
+        var s = _steps;
+        // A copy of a body holds its original's, whose player is the original's.
+        if (s is null || !ReferenceEquals(s.Player, soldierAnimationComponent)) _steps = s = soldierAnimationComponent!.steps;
+        return s;
+    }
+
     /// <summary>The lower-body clip of this frame from the movement state and the sampled speeds.</summary>
     private AnimationClip? ChooseLowerBody()
     {
         var anim = soldierAnimationComponent;
         if (movementState == _chosenState && isMoving == _chosenMoving && Same(forwardSpeed, _chosenForward) && Same(strafeSpeed, _chosenStrafe)
-            && ReferenceEquals(currentAnimationSet, _chosenSet) && ReferenceEquals(anim, _chosenOf) && anim!.namesVersion == _chosenNames)
+            && ReferenceEquals(currentAnimationSet, _chosenSet) && ReferenceEquals(anim, _chosenOf) && Steps().namesVersion == _chosenNames)
             return _chosen;
         var clip = ChooseAgain();
         (_chosen, _chosenSet, _chosenState, _chosenMoving, _chosenForward, _chosenStrafe, _chosenOf, _chosenNames)

@@ -14,46 +14,80 @@ public sealed partial class Animation
     /// What a frame's pass asks of a player to skip or keep its step, kept apart from the player: a pass over many
     /// bodies kept waiting touches this small object of each instead of the player and its lists.
     /// </summary>
-    internal sealed class KeptSteps(Animation player)
+    public sealed class KeptSteps(Animation player)
     {
-        public readonly Animation player = player;
+        internal readonly Animation player = player;
+
+        /// <summary>The player these steps are kept for.</summary>
+        public Animation Player => player;
+
+        /// <summary>The player's <see cref="Animation.namesVersion"/>, asked without fetching the player.</summary>
+        public int namesVersion => names;
+
+        /// <summary>
+        /// The player's <see cref="Animation.FinishAfterPose"/>: a caller handing a finisher every frame keeps these
+        /// instead of the player, so a frame that only keeps its step does not fetch the player at all.
+        /// </summary>
+        public void FinishAfterPose(IPoseFinisher finisher)
+        {
+            if (TakeFinisher(finisher)) return;
+            player.Settle();
+            player.HandOver(finisher);
+        }
+
+        /// <summary>Keeps this frame's finisher with the kept step when it is known to supersede the held one.</summary>
+        internal bool TakeFinisher(IPoseFinisher f)
+        {
+            if (count == 0 || finished) return false;
+            if (held)
+            {
+                var earlier = count == 1 ? player._current!.finisher : prevFinisher;
+                if (ReferenceEquals(earlier, f) || !IsSupersedingPair(earlier) || !IsSupersedingPair(f)) return false;
+            }
+            finisher = f;
+            finished = true;
+            held = false;
+            return true;
+        }
+
+        private bool IsSupersedingPair(IPoseFinisher? f) => f is not null && (ReferenceEquals(f, supersedesA) || ReferenceEquals(f, supersedesB));
         /// <summary>No state was live at the last step and none woke since: a step has nothing to do (a body lying dead).</summary>
-        public bool idle;
+        internal bool idle;
         /// <summary>The last step left a pure frame that later steps only retime and reweigh (see <see cref="Steady"/>).</summary>
-        public bool steady;
-        public int count;
+        internal bool steady;
+        internal int count;
         // The kept steps' lengths: a frame's length seldom changes, so the list is written only once one differs.
-        public float firstDt;
+        internal float firstDt;
         private float[] _dts = [];
         private bool _spilled;
-        public int gone, edits, timings;
+        internal int gone, edits, timings;
         /// <summary>The player's names count (see <see cref="namesVersion"/>), asked every frame beside the kept steps.</summary>
-        public int names;
+        internal int names;
         /// <summary>Seconds of steps that can be kept from the last one run, and those kept so far.</summary>
-        public double room, span;
+        internal double room, span;
         /// <summary>The last kept step holds the frame before it until a finisher supersedes that frame's.</summary>
-        public bool held;
+        internal bool held;
         /// <summary>The finisher handed after the last kept step, and the one handed after the step before it.</summary>
-        public bool finished;
-        public IPoseFinisher? finisher, prevFinisher;
+        internal bool finished;
+        internal IPoseFinisher? finisher, prevFinisher;
         // The two finishers of the last one found to supersede the other this frame: with the frame's keys the same,
         // either of them supersedes the other again.
-        public IPoseFinisher? supersedesA, supersedesB;
+        internal IPoseFinisher? supersedesA, supersedesB;
 
-        public float Dt(int i) => _spilled ? _dts[i] : firstDt;
+        internal float Dt(int i) => _spilled ? _dts[i] : firstDt;
 
         /// <summary>
         /// Keeps one more step after kept ones when it can only retime the waiting frame. While steps are kept the
         /// frame waits unread with nothing held under it: whatever changes that runs the kept steps first.
         /// </summary>
-        public bool KeepAnother(float dt, Device device) => count > 0 && Keepable(dt, device) && Keep(dt, finished);
+        internal bool KeepAnother(float dt, Device device) => count > 0 && Keepable(dt, device) && Keep(dt, finished);
 
-        public bool Keepable(float dt, Device device)
+        internal bool Keepable(float dt, Device device)
             => steady && !held && count != MaxLag && span + dt < room && device.animatedBonesGone == gone
                && Volatile.Read(ref AnimationCurve.Edits) == edits && Volatile.Read(ref AnimationClip.TimingEdits) == timings;
 
         /// <param name="holds">Stepped, the frame before would be held for this one's finisher.</param>
-        public bool Keep(float dt, bool holds)
+        internal bool Keep(float dt, bool holds)
         {
             held = holds;
             prevFinisher = finished ? finisher : null;
@@ -75,7 +109,7 @@ public sealed partial class Animation
         }
 
         /// <summary>Takes the kept steps to run them: none are kept from here on.</summary>
-        public int Take()
+        internal int Take()
         {
             var n = count;
             count = 0;
@@ -83,7 +117,7 @@ public sealed partial class Animation
         }
 
         /// <summary>The kept lengths have run: the next ones start afresh.</summary>
-        public void Ran() => _spilled = false;
+        internal void Ran() => _spilled = false;
     }
 
     [ReplacedAfterCopy] private KeptSteps _keep;
@@ -94,24 +128,6 @@ public sealed partial class Animation
     /// <summary>Keeps the first step after one run when it can only retime the waiting frame; false when it must run now.</summary>
     private bool Lag(float dt, Device device)
         => posePending && _held is null && _keep.Keepable(dt, device) && _keep.Keep(dt, _current!.finisher is not null);
-
-    /// <summary>Keeps this frame's finisher with the kept step when it is known to supersede the held one.</summary>
-    private bool LagFinisher(IPoseFinisher finisher)
-    {
-        var k = _keep;
-        if (k.count == 0 || k.finished) return false;
-        if (k.held)
-        {
-            var earlier = k.count == 1 ? _current!.finisher : k.prevFinisher;
-            if (ReferenceEquals(earlier, finisher) || !IsSupersedingPair(k, earlier) || !IsSupersedingPair(k, finisher)) return false;
-        }
-        k.finisher = finisher;
-        k.finished = true;
-        k.held = false;
-        return true;
-    }
-
-    private static bool IsSupersedingPair(KeptSteps k, IPoseFinisher? f) => f is not null && (ReferenceEquals(f, k.supersedesA) || ReferenceEquals(f, k.supersedesB));
 
     /// <summary>
     /// True when the next steps only retime the frame this one left: every live state plays on at a weight above

@@ -80,6 +80,9 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
     /// <summary>Moves whenever a state is added or removed or a state's name changes: a state kept for a name stands while it does not.</summary>
     public int namesVersion => _keep.names;
 
+    /// <summary>What a frame's pass asks of this player, in one small object: see <see cref="KeptSteps"/>.</summary>
+    public KeptSteps steps => _keep;
+
     public bool isPlaying => _states.Any(s => s.enabled);
 
     public IEnumerator<AnimationState> GetEnumerator() => _states.ToList().GetEnumerator();
