@@ -32,6 +32,27 @@ public class RadarTests
         Assert.Equal("Null", d.Run(() => teror.tag));
     }
 
+    // Only a shot's own tag counts down: a marker retagged by anything else, or switched off, keeps what it shows.
+    [Theory]
+    [InlineData("C4Take", true, "C4Take")]
+    [InlineData(null, false, "Counter")]
+    [InlineData(null, true, "Null")]
+    public void AFireMarkerCountsOnlyItsShotsTagWhileItIsOn(string? retag, bool on, string shown)
+    {
+        var host = new HeadlessHost();
+        var d = host.AddDevice(new DeviceOptions { EchoLog = false });
+        var (counter, _) = d.Run(() => TagFire.Markers(new SceneObject("Body")));
+        d.Run(() => { counter.tag = "Counter"; counter.GetComponent<TagFire>()!.AllClear(); });
+        host.RunFor(3f, 0.1f);
+        d.Run(() =>
+        {
+            if (retag is not null) counter.tag = retag;
+            counter.GetComponent<TagFire>()!.enabled = on;
+        });
+        host.RunFor(10f, 0.1f);
+        Assert.Equal(shown, d.Run(() => counter.tag));
+    }
+
     [Theory]
     [InlineData(Alignment.None, 5f, 6f)]
     [InlineData(Alignment.LeftTop, 5f, 6f)]
