@@ -149,11 +149,21 @@ public sealed class Transform : Component, System.Collections.IEnumerable
         else _clean![last - 1] = null!;
     }
 
+    // The object's device, kept here: a move of a transform with an indexed shape tells it, and going through the object
+    // read the object's memory as well at every such move.
+    private Device? _device;
+
+    internal override void Attach(SceneObject owner)
+    {
+        base.Attach(owner);
+        _device = owner.device;
+    }
+
     /// <summary>This transform's own pose changed (or will, for a bone whose pose waits); its subtree's world poses are stale.</summary>
     internal void MarkDirty()
     {
-        if (shapeChain) gameObject.device.shapeChainEdits++;
-        if (MarkStale()) gameObject.device.indexedShapesMoved = true;
+        if (shapeChain) (_device ?? gameObject.device).shapeChainEdits++;
+        if (MarkStale()) (_device ?? gameObject.device).indexedShapesMoved = true;
     }
 
     /// <summary>True when an indexed shape was among those marked: the caller tells their device once, so the walk
