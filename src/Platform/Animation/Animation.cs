@@ -295,8 +295,9 @@ public sealed partial class Animation : Behaviour, IEnumerable<AnimationState>
         _unrested = new List<AnimationState>();
         // The copy shares its original's look-ups until it makes its own.
         _recent = new (string?, AnimationState?)[4];
-        NamesChanged();
+        // Its own kept steps first: they hold the names count, and the original's are still shared until then.
         FreshScratch();
+        NamesChanged();
         foreach (var s in old)
         {
             var n = AddState(s.clip, s.name);

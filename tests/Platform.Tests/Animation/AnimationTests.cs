@@ -315,6 +315,21 @@ public class AnimationTests
         Assert.Equal(0f, hips.localPosition.x);
     }
 
+    // What callers keep for a player's names count (a state found by name) must stand for the original through a copy,
+    // and must not be taken for the copy, whose states are its own.
+    [Fact]
+    public void Copying_a_body_moves_the_copys_names_count_and_leaves_the_originals()
+    {
+        using var s = new PhysicsScene();
+        var (player, _, _, _) = Rig();
+        player.AddClip(Slide("aim", 0f, 2f, "hips"), "aim");
+        var before = player.namesVersion;
+        var copy = EngineObject.Instantiate(player.gameObject).GetComponent<Brakmoor.Platform.Animation>()!;
+        Assert.Equal(before, player.namesVersion);
+        Assert.NotEqual(before, copy.namesVersion);
+        Assert.NotSame(player.steps, copy.steps);
+    }
+
     [Theory]
     [InlineData("linear", 0.5f, 5f)]
     [InlineData("linear", -1f, 0f)]
