@@ -69,12 +69,7 @@ public sealed partial class Animation
     }
 
     /// <summary>Runs <paramref name="finisher"/> after this frame's blend: now when the bones are posed, else when they are.</summary>
-    public void FinishAfterPose(IPoseFinisher finisher)
-    {
-        if (_keep.TakeFinisher(finisher)) return;
-        Settle();
-        HandOver(finisher);
-    }
+    public void FinishAfterPose(IPoseFinisher finisher) => _keep.FinishAfterPose(finisher);
 
     private void HandOver(IPoseFinisher finisher)
     {
