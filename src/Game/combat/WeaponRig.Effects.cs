@@ -94,11 +94,10 @@ public static partial class WeaponRig
         public static SceneObject Flashbang => Local.Value.Flashbang;
 
         /// <summary>The throwable's own model and paint, centred on its collider.</summary>
-        private static SceneObject Body(string name, WeaponList list)
+        private static SceneObject Body(string name, WeaponRow row)
         {
             var root = SceneObject.CreateTemplate(name);
             root.layer = 11;
-            var row = WeaponTable.In(list).First(r => r.Name.Length > 0);
             var mesh = WeaponPaints.Meshes(row).Body;
             var shell = new SceneObject("Shell", root.transform);
             shell.transform.localPosition = -mesh.boundsCenter;
@@ -113,7 +112,7 @@ public static partial class WeaponRig
 
         private static SceneObject MakeGrenade()
         {
-            var root = Body("Grenade", WeaponList.Grenade);
+            var root = Body("Grenade", WeaponTable.HandGrenade);
             var g = root.AddComponent<Brakmoor.Game.Grenade>();
             g.timeLeft = 1.8f;
             g.GrenadeTp = root.transform.Find("Shell")!.GetComponent<MeshRenderer>();
@@ -123,7 +122,7 @@ public static partial class WeaponRig
 
         private static SceneObject MakeFlash()
         {
-            var root = Body("Flashbang", WeaponList.Flash);
+            var root = Body("Flashbang", WeaponTable.Flashbang);
             var f = root.AddComponent<FlashBang>();
             f.timeLeft = 1.6f;
             f.FlashTP = root.transform.Find("Shell")!.GetComponent<MeshRenderer>();

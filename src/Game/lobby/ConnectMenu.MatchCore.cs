@@ -56,7 +56,7 @@ public sealed partial class ConnectMenu
         var t = SceneObject.CreateTemplate("GrenadeSpot");
         var spot = t.AddComponent<GrenadeSpot>();
         var open = t.AddComponent<GrenadeOpen>();
-        var row = WeaponTable.In(WeaponList.Grenade).First(r => r.Fire == PlayerWeapons.FireType.GRENADE_LAUNCHER);
+        var row = WeaponTable.HandGrenade;
         // A throwable is all body: its trim mesh is empty.
         var body = WeaponPaints.Meshes(row).Body;
         var model = new SceneObject("Grenade", t.transform);

@@ -87,6 +87,10 @@ public static class WeaponTable
 
     public static IEnumerable<WeaponRow> In(WeaponList list) => Rows.Where(r => r.List == list);
 
+    /// <summary>The hand grenade's row and the flashbang's: what a pickup spot shows and what is thrown.</summary>
+    public static WeaponRow HandGrenade => In(WeaponList.Grenade).ElementAt(GrenadeIndex);
+    public static WeaponRow Flashbang => In(WeaponList.Flash).ElementAt(FlashIndex);
+
     /// <summary>The record of a row, without models; the rig builder adds them.</summary>
     public static PlayerWeapons.WeaponSet ToSet(WeaponRow row) => new()
     {
