@@ -142,19 +142,81 @@ public class LimitTests
         stuck.Join("R");
         h.Pump();
         stuck.Polled = false;
+        // Seven calls a second stay inside what one address may have relayed to the others.
         var text = new string('x', 1000);
         for (var round = 0; round < 10; round++)
         {
-            for (var i = 0; i < 10; i++) a.SendRpc(view, "FireRemoteRPC", RpcTarget.Others, text);
+            for (var i = 0; i < 7; i++) a.SendRpc(view, "FireRemoteRPC", RpcTarget.Others, text);
             h.Pump(1);
+            h.Clock.Advance(1);
         }
         h.Pump();
 
         Assert.True(stuck.Link.PendingBytes < 64 * 1024 + 16 * 1024, "the server kept queueing for a peer that does not read");
         Assert.Equal(2, h.Server.PlayerCount("R"));
-        Assert.Equal(100, got.Count);
+        Assert.Equal(70, got.Count);
         stuck.Poll();
         Assert.True(stuck.Closed);
+        AssertStillPlays(h, a, view, got);
+    }
+
+    /// <summary>
+    /// Five links from one address in the honest pair's room each send their whole byte burst at once, aimed at
+    /// everyone or at the master, or twice with a leave and a join between. Together that is more than a member's
+    /// queue holds, which used to drop the honest members as peers that do not read.
+    /// </summary>
+    [Theory]
+    [InlineData("calls to the others")]
+    [InlineData("calls to the master")]
+    [InlineData("player property writes")]
+    [InlineData("calls, a rejoin, calls")]
+    public void A_crowd_from_one_address_cannot_fill_the_other_members_queues(string kind)
+    {
+        var (h, a, b, view, got) = HonestPair();
+        var crowd = Enumerable.Range(0, 5).Select(_ => new RawPeer(h, "10.9.9.9")).ToList();
+        foreach (var (p, i) in crowd.Select((p, i) => (p, i)))
+        {
+            p.Hello("crowd" + i);
+            p.Join("R", "crowd" + i);
+        }
+        h.Pump();
+        int Actor(RawPeer p) => p.Last<JoinedMessage>()!.Room.LocalActor;
+        var crowdBytes = new Dictionary<RoomClient, long> { [a] = 0, [b] = 0 };
+        foreach (var victim in new[] { a, b })
+        {
+            victim.RpcReceived += r => { if (r.SenderActor > 2) crowdBytes[victim] += 15_000; };
+            victim.PlayerPropertiesChanged += e => { if (e.SenderActor > 2) crowdBytes[victim] += 900; };
+        }
+
+        void Burst()
+        {
+            foreach (var p in crowd)
+            {
+                if (kind == "player property writes")
+                    for (var i = 0; i < 280; i++) p.Send(new SetPropertiesMessage(Actor(p), Harness.Props(("Blob", new byte[900]))));
+                else
+                    for (var i = 0; i < 17; i++)
+                        p.Send(new SendRpcMessage(Actor(p) * 1000 + 1, kind == "calls to the master" ? RpcTarget.MasterClient : RpcTarget.Others,
+                            "FireRemoteRPC", [new byte[15_000]]));
+            }
+            h.Pump();
+        }
+        Burst();
+        if (kind == "calls, a rejoin, calls")
+        {
+            foreach (var p in crowd)
+            {
+                p.Send(new LeaveRoomMessage());
+                p.Join("R");
+            }
+            h.Pump();
+            Burst();
+        }
+
+        Assert.True(a.InRoom && b.InRoom, "an honest member was dropped: " + string.Join(" | ", h.ServerLog));
+        // One address's share of a member's queue in a room of ten, however many links it brings.
+        Assert.All(crowdBytes.Values, n => Assert.InRange(n, 0, h.Server.Options.MaxPeerQueueBytes / 16));
+        Assert.True(crowdBytes[a] > 0);
         AssertStillPlays(h, a, view, got);
     }
 

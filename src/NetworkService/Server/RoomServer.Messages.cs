@@ -53,12 +53,22 @@ public sealed partial class RoomServer
         }
         if (allowed.Count > 0)
         {
+            MessageCodec.Encode(_writer, new PropertiesChangedMessage(set.TargetActor, sender.Actor,
+                allowed.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal)));
+            if (!TakeRelay(room, sender, _writer.Length))
+            {
+                code = ErrorCode.TooLarge;
+                refused.AddRange(allowed.Select(kv => kv.Key));
+                allowed.Clear();
+            }
+        }
+        if (allowed.Count > 0)
+        {
             var before = room.HeldBytes;
             room.Apply(member, allowed);
             _heldBytes += room.HeldBytes - before;
             if (member is null && allowed.Any(kv => room.LobbyKeys.Contains(kv.Key))) MarkLobbyDirty();
-            Broadcast(room, new PropertiesChangedMessage(set.TargetActor, sender.Actor,
-                allowed.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal)), sender.Actor);
+            Broadcast(room, _writer.Span, sender.Actor, Transport.DeliveryChannel.Reliable);
         }
         if (refused.Count > 0) RefuseWrite(sender, set.TargetActor, code, refused, table);
         else Send(sender.Peer, new WriteAckMessage(set.TargetActor));
@@ -125,6 +135,12 @@ public sealed partial class RoomServer
             }
         }
         MessageCodec.Encode(_writer, new RpcEventMessage(rpc.ViewId, sender.Actor, rpc.Method, rpc.Args));
+        if (!TakeRelay(room, sender, _writer.Length))
+        {
+            Stats.DroppedCalls++;
+            OverRate(sender.Peer);
+            return;
+        }
         if (policy.TeamCalls.TryGetValue(rpc.Method, out var flag) && flag >= 0 && flag < rpc.Args.Length && rpc.Args[flag] is RawValue { IsTrue: true })
         {
             // Never buffered; the sender ran its own copy inside its send.
@@ -199,7 +215,7 @@ public sealed partial class RoomServer
             && (!policy.MasterTemplates.Contains(inst.Template) || room.MasterActor == sender.Actor)
             && (!policy.BotTemplates.Contains(inst.Template) || IsOnlyPlayerWithTeam(room, sender));
         MessageCodec.Encode(_writer, new InstanceEventMessage(inst.ViewId, sender.Actor, inst.Template, inst.Position, inst.Rotation, inst.Group, inst.Data));
-        if (!allowed || !CacheFits(room, sender, isInstance: true, _writer.Length))
+        if (!allowed || !CacheFits(room, sender, isInstance: true, _writer.Length) || !TakeRelay(room, sender, _writer.Length))
         {
             Stats.DroppedCalls++;
             Refuse(sender.Peer);

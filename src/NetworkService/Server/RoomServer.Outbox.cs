@@ -77,6 +77,7 @@ public sealed partial class RoomServer
                 if (!p.Dropping) CheckQueue(p);
             ProcessDrops();
             ForgetIdleAddresses();
+            ForgetIdleRelayShares();
         }
     }
 

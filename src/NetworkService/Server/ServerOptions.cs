@@ -42,7 +42,10 @@ public sealed class ServerOptions
     /// its most recently active rooms first.
     /// </summary>
     public int MaxLobbyListBytes { get; set; } = 32 * 1024;
-    /// <summary>Bytes waiting for one peer; a peer that does not read them is dropped.</summary>
+    /// <summary>
+    /// Bytes waiting for one peer; a peer that does not read them is dropped. The links of one address may have
+    /// this over twice their room's places relayed to the others at once, and half that per second.
+    /// </summary>
     public long MaxPeerQueueBytes { get; set; } = 1024 * 1024;
     /// <summary>Everything the rooms hold plus everything queued for peers; beyond it new state is refused.</summary>
     public long MaxServerBytes { get; set; } = 256L * 1024 * 1024;

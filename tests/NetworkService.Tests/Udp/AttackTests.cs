@@ -338,21 +338,29 @@ public class AttackTests(ITestOutputHelper output)
     [Fact]
     public void A_peer_that_stops_reading()
     {
-        Survives(["--max-peer-queue-bytes", "131072"], (server, swarm) =>
+        Survives(["--max-peer-queue-bytes", "32768"], (server, swarm) =>
         {
-            var talker = Owner(swarm, "Q", out var view);
+            // Talkers from four addresses, each within what one address may have relayed to a room at this budget.
+            var talkers = new[] { "127.0.0.3", "127.0.0.4", "127.0.0.5", "127.0.0.6" }.Select(from =>
+            {
+                var peer = swarm.Greeted(1, from, "Q").Single();
+                var view = peer.Last<JoinedMessage>()!.Room.LocalActor * 1000 + 1;
+                peer.Send(new InstantiateMessage(view, "Soldier", Pos, NetQuaternion.Identity, 0, []));
+                return (Peer: peer, View: view);
+            }).ToList();
             var stuck = swarm.Greeted(1, Attacker, "Q").Single();
             swarm.Pump(0.3);
             stuck.Paused = true;
             var payload = new byte[8000];
-            var end = DateTime.UtcNow.AddSeconds(6);
-            while (DateTime.UtcNow < end && !server.Log.Any(l => l.Contains("not read", StringComparison.Ordinal)))
+            bool Dropped() => server.Log.Any(l => l.Contains("queued and not read", StringComparison.Ordinal));
+            var end = DateTime.UtcNow.AddSeconds(8);
+            while (DateTime.UtcNow < end && !Dropped())
             {
-                talker.Send(new SendRpcMessage(view, RpcTarget.Others, "FireRemoteRPC", [payload]));
-                swarm.Pump(0.1);
+                foreach (var (peer, view) in talkers) peer.Send(new SendRpcMessage(view, RpcTarget.Others, "FireRemoteRPC", [payload]));
+                swarm.Pump(1, Dropped);
             }
-            Assert.Contains(server.Log, l => l.Contains("queued and not read", StringComparison.Ordinal));
-            Assert.False(talker.Closed);
+            Assert.True(Dropped(), "the peer that stopped reading was kept");
+            Assert.All(talkers, t => Assert.False(t.Peer.Closed));
         });
     }
 
