@@ -220,6 +220,43 @@ public class LimitTests
         AssertStillPlays(h, a, view, got);
     }
 
+    /// <summary>
+    /// Sixteen links of one address open and close rooms as fast as their message rate allows: that used to be two
+    /// log lines per pair of messages, thousands a second. Another address's line still gets in, and the lines left
+    /// out are counted in one line a minute later.
+    /// </summary>
+    [Fact]
+    public void Rooms_opened_and_closed_at_the_message_rate_write_a_few_lines_a_minute_and_a_count()
+    {
+        var h = new Harness(new ServerOptions { LobbyUpdateSeconds = 0.5 });
+        var churners = Enumerable.Range(0, 16).Select(_ => new RawPeer(h, "10.9.9.9")).ToList();
+        foreach (var p in churners) p.Hello();
+        h.Pump();
+        var cycles = 0;
+        for (var tenth = 0; tenth < 100; tenth++)
+        {
+            for (var k = 0; k < 20; k++)
+                foreach (var (p, i) in churners.Select((p, i) => (p, i)))
+                {
+                    p.Join("churn" + i);
+                    p.Send(new LeaveRoomMessage());
+                    cycles++;
+                }
+            if (tenth == 50) h.Joined("Honest", "a");
+            h.Pump(1);
+            h.Clock.Advance(0.1);
+        }
+        Assert.All(churners, p => Assert.False(p.Closed));
+        var churnLines = h.ServerLog.Count(l => l.Contains("'churn", StringComparison.Ordinal));
+        Assert.InRange(churnLines, 1, 30);
+        Assert.Contains(h.ServerLog, l => l.StartsWith("room opened: 'Honest'", StringComparison.Ordinal));
+
+        h.Clock.Advance(61);
+        h.Pump();
+        var count = Assert.Single(h.ServerLog, l => l.Contains("more lines about 10.9.9.9", StringComparison.Ordinal));
+        Assert.Equal(2 * cycles - churnLines, long.Parse(count.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Fact]
     public void A_fault_while_handling_one_peers_message_drops_that_peer_with_one_log_line_and_the_server_goes_on()
     {

@@ -78,6 +78,7 @@ public sealed partial class RoomServer
             ProcessDrops();
             ForgetIdleAddresses();
             ForgetIdleRelayShares();
+            ReportLeftOutLines();
         }
     }
 
@@ -89,12 +90,12 @@ public sealed partial class RoomServer
         p.Queued = queued;
         if (queued > Options.MaxPeerQueueBytes)
         {
-            Log("peer " + Describe(p) + " dropped: " + Count(queued) + " bytes queued and not read");
+            Log(p.Address, "peer " + Describe(p) + " dropped: " + Count(queued) + " bytes queued and not read");
             Drop(p, ErrorCode.ProtocolViolation, "Not reading what the server sends.");
         }
         else if (TotalBytes > Options.MaxServerBytes && queued > Options.MaxPeerQueueBytes / 8)
         {
-            Log("peer " + Describe(p) + " dropped: the server is over its memory budget and " + Count(queued) + " bytes wait for it");
+            Log(p.Address, "peer " + Describe(p) + " dropped: the server is over its memory budget and " + Count(queued) + " bytes wait for it");
             Drop(p, ErrorCode.ServerFull, "The server is busy.");
         }
     }

@@ -90,7 +90,7 @@ public sealed partial class RoomServer
     private void Strike(ServerPeer p)
     {
         if (p.Dropping || p.Strike(_now) <= Options.MaxStrikes) return;
-        Log("peer " + Describe(p) + " dropped after too many refused, malformed or over-rate messages");
+        Log(p.Address, "peer " + Describe(p) + " dropped after too many refused, malformed or over-rate messages");
         Drop(p, ErrorCode.ProtocolViolation, "Too many refused or malformed messages.");
     }
 

@@ -44,7 +44,7 @@ public sealed partial class RoomServer
         p.Room = room;
         p.Member = member;
         MarkLobbyDirty();
-        if (created) Log("room opened: '" + room.Name + "' (max " + room.MaxPlayers.ToString(CultureInfo.InvariantCulture) + ") from " + p.Address);
+        if (created) Log(p.Address, "room opened: '" + room.Name + "' (max " + room.MaxPlayers.ToString(CultureInfo.InvariantCulture) + ") from " + p.Address);
 
         Send(p, new JoinedMessage(room.ToSnapshot(member.Actor)));
         Broadcast(room, new PlayerEnteredMessage(new PlayerData(member.Actor, member.NickName, new(StringComparer.Ordinal))), member.Actor);
@@ -145,7 +145,7 @@ public sealed partial class RoomServer
             _roomOrder.Remove(room);
             if (_roomsPerAddress.GetValueOrDefault(room.CreatorAddress) <= 1) _roomsPerAddress.Remove(room.CreatorAddress);
             else _roomsPerAddress[room.CreatorAddress]--;
-            Log("room closed: '" + room.Name + "'");
+            Log(room.CreatorAddress, "room closed: '" + room.Name + "'");
             return;
         }
 

@@ -110,7 +110,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         {
             // A fault of ours must cost one peer, never the server.
             Stats.HandlerFaults++;
-            Log("peer " + Describe(p) + " dropped after a fault handling its message: " + e.GetType().Name + ": " + e.Message);
+            Log(p.Address, "peer " + Describe(p) + " dropped after a fault handling its message: " + e.GetType().Name + ": " + e.Message);
             Drop(p, ErrorCode.ProtocolViolation, "The server could not handle a message.");
         }
         ProcessDrops();
@@ -178,7 +178,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         if (p.Greeted) { BadPacket(p); return; }
         if (!string.Equals(hello.Version, Options.GameVersion, StringComparison.Ordinal))
         {
-            Log("refused a client of version '" + hello.Version + "' from " + Describe(p));
+            Log(p.Address, "refused a client of version '" + hello.Version + "' from " + Describe(p));
             Drop(p, ErrorCode.VersionMismatch, "Game version " + hello.Version + " does not match the server's " + Options.GameVersion + ".", counted: false);
             return;
         }

@@ -10,7 +10,10 @@ public sealed class ServerOptions
     /// <summary>Added to the server clock so network time is already well above 1 s when rooms open.</summary>
     public double TimeOffset { get; set; } = 1000.0;
     public AuthorityPolicy Authority { get; set; } = new();
-    /// <summary>One line per room opened and closed, refusals and drops of peers. Control characters are replaced.</summary>
+    /// <summary>
+    /// One line per room opened and closed, refusals and drops of peers, at most 20 a minute about one address (the
+    /// rest are counted in one line a minute later). Control characters are replaced.
+    /// </summary>
     public Action<string>? Log { get; set; }
 
     // Rooms
