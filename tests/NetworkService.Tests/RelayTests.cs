@@ -44,6 +44,50 @@ public class RelayTests
         Assert.False(sender.Closed);
     }
 
+    /// <summary>
+    /// Eight links of one address each stream at the most one peer may send; an honest member streams beside them.
+    /// Relayed as sent, the address poured eight peers' worth into every member's link.
+    /// </summary>
+    [Fact]
+    public void The_links_of_one_address_together_stream_no_more_than_one_peer_may_send()
+    {
+        var h = new Harness();
+        var reader = h.Joined("R", "reader");
+        var honest = h.Joined("R", "honest");
+        var honestView = honest.Instantiate("Soldier", Pos, NetQuaternion.Identity);
+        var crowd = Enumerable.Range(0, 8).Select(_ => new RawPeer(h, "10.9.9.9")).ToList();
+        foreach (var (p, i) in crowd.Select((p, i) => (p, i)))
+        {
+            p.Hello("c" + i);
+            p.Join("R", "c" + i);
+        }
+        h.Pump();
+        var fromCrowd = 0L;
+        var fromHonest = 0;
+        reader.StreamReceived += s =>
+        {
+            if (s.ViewId == honestView) fromHonest++;
+            else fromCrowd += 900;
+        };
+        const int Seconds = 10;
+        for (var second = 0; second < Seconds; second++)
+        {
+            foreach (var p in crowd)
+            {
+                var stream = StreamOfLength(p.Last<JoinedMessage>()!.Room.LocalActor * 1000 + 1, 900);
+                for (var i = 0; i < 70; i++) p.Link.Send(stream, DeliveryChannel.Stream);
+            }
+            for (var i = 0; i < 20; i++) honest.SendStream(honestView, Pos);
+            h.Pump(2);
+            h.Clock.Advance(1);
+        }
+
+        var perSecond = h.Server.Options.BytesPerSecond;
+        Assert.InRange(fromCrowd, (Seconds - 1) * perSecond, (Seconds + 1) * perSecond);
+        Assert.Equal(20 * Seconds, fromHonest);
+        Assert.All(crowd, p => Assert.False(p.Closed));
+    }
+
     [Fact]
     public void The_client_refuses_a_stream_too_big_for_a_datagram_and_batches_the_others()
     {

@@ -41,13 +41,19 @@ public sealed partial class RoomServer
             return;
         }
         room.LastActive = _now;
-        Stats.StreamsRelayed++;
         _writer.Reset();
         _writer.WriteByte((byte)MessageType.StreamEvent);
         _writer.WriteVarInt(viewId);
         _writer.WriteVarInt(member.Actor);
         _writer.WriteDouble(sendTime);
         _writer.WriteRaw(r.ReadSince(valuesStart));
+        // Over its address's share a stream is left out like one the network lost: a shared budget, no fault of this peer's.
+        if (!TakeStream(member, _writer.Length))
+        {
+            Stats.DroppedStreams++;
+            return;
+        }
+        Stats.StreamsRelayed++;
         Broadcast(room, _writer.Span, member.Actor, DeliveryChannel.Stream);
     }
 }

@@ -69,7 +69,7 @@ public sealed class ServerOptions
     /// <summary>Messages a peer may send per second, and how many at once.</summary>
     public double MessagesPerSecond { get; set; } = 400;
     public double MessageBurst { get; set; } = 800;
-    /// <summary>Bytes a peer may send per second, and how many at once.</summary>
+    /// <summary>Bytes a peer may send per second, and how many at once; the links of one address relay streams at this rate together.</summary>
     public double BytesPerSecond { get; set; } = 64 * 1024;
     public double ByteBurst { get; set; } = 256 * 1024;
     /// <summary>
