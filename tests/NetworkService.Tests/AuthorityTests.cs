@@ -77,6 +77,39 @@ public class AuthorityTests
         { "Soldier", "o", [1, 2, 1], true },
     };
 
+    /// <summary>
+    /// Sixty players each join and leave again; what an honest device sends about one of them crosses its leave: the
+    /// master's start values for the newcomer (the game writes them on every join), or a hit on its soldier. Counted
+    /// as refusals, those got the honest device dropped after some thirty visitors.
+    /// </summary>
+    [Theory]
+    [InlineData("the master's start values")]
+    [InlineData("a hit on the soldier")]
+    public void What_crosses_a_players_leave_costs_the_honest_sender_nothing(string kind)
+    {
+        var h = new Harness();
+        var master = h.Joined("R", "master");
+        var shooter = h.Joined("R", "shooter");
+        for (var i = 0; i < 60; i++)
+        {
+            var visitor = new RawPeer(h, "10.0.0." + i);
+            visitor.Hello();
+            visitor.Join("R");
+            h.Pump();
+            var actor = visitor.Last<JoinedMessage>()!.Room.LocalActor;
+            visitor.Send(new InstantiateMessage(actor * 1000 + 1, "Soldier", Pos, NetQuaternion.Identity, 0, []));
+            h.Pump();
+            visitor.Send(new LeaveRoomMessage());
+            if (kind == "a hit on the soldier") shooter.SendRpc(actor * 1000 + 1, "DamageRemote", RpcTarget.All, new[] { 9, 1, 1 }, shooter.LocalActor);
+            else master.SetPlayerProperties(actor, Harness.Props(("Kills", 0), ("Deaths", 0), ("PlayerHP", -1)));
+            h.Pump();
+        }
+
+        Assert.True(master.InRoom && shooter.InRoom, string.Join(" | ", h.ServerLog));
+        Assert.Equal(0, h.Server.Stats.PeersKicked);
+        Assert.Equal(2, h.Server.PlayerCount("R"));
+    }
+
     [Theory]
     [MemberData(nameof(Creations))]
     public void The_match_controller_and_the_bomb_come_from_the_master_and_bots_from_the_one_player_with_a_team(

@@ -35,7 +35,10 @@ public sealed partial class RoomServer
         var member = set.TargetActor == 0 ? null : room.Find(set.TargetActor);
         if (set.TargetActor != 0 && member is null)
         {
-            RefuseWrite(sender, set.TargetActor, ErrorCode.BadRequest, set.Properties.Keys, null);
+            // The target has left (or never was): a write can cross a leave, so it costs the writer no strike.
+            // The master writes every newcomer's start values, so a player that joins and leaves at once would
+            // otherwise get the master dropped.
+            RefuseWrite(sender, set.TargetActor, ErrorCode.BadRequest, set.Properties.Keys, null, strike: false);
             return;
         }
         var table = member?.Properties ?? room.Properties;
@@ -88,10 +91,10 @@ public sealed partial class RoomServer
         return null;
     }
 
-    private void RefuseWrite(RoomMember sender, int target, ErrorCode code, IEnumerable<string> keys, Dictionary<string, object?>? table)
+    private void RefuseWrite(RoomMember sender, int target, ErrorCode code, IEnumerable<string> keys, Dictionary<string, object?>? table, bool strike = true)
     {
         Stats.RefusedWrites++;
-        Refuse(sender.Peer);
+        if (strike) Refuse(sender.Peer);
         var restore = new Dictionary<string, object?>(StringComparer.Ordinal);
         foreach (var k in keys) restore[k] = table is not null && table.TryGetValue(k, out var v) ? v : null;
         Send(sender.Peer, new WriteRefusedMessage(target, code, restore));
@@ -111,7 +114,14 @@ public sealed partial class RoomServer
         var masterVerdict = room.MasterActor == sender.Actor && policy.MasterMethods.Contains(rpc.Method);
         // Open calls go to a player in the room: a view of nobody here is nothing to hit, and would only grow the
         // table of allowances.
-        var open = owner != sender.Actor && !masterVerdict && policy.OpenMethods.Contains(rpc.Method) && room.Find(owner) is not null;
+        var openMethod = owner != sender.Actor && !masterVerdict && policy.OpenMethods.Contains(rpc.Method);
+        var open = openMethod && room.Find(owner) is not null;
+        if (openMethod && !open && rpc.ViewId > 0)
+        {
+            // A hit on the soldier of a player who has just left crossed the leave: dropped, and no strike.
+            Stats.DroppedCalls++;
+            return;
+        }
         if (rpc.ViewId <= 0 || (owner != sender.Actor && !masterVerdict && !open))
         {
             DropCall(sender, "Call '" + rpc.Method + "' on a view you do not own was dropped.");
