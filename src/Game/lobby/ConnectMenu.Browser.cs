@@ -11,6 +11,22 @@ public sealed partial class ConnectMenu
 
     private static readonly Color SelectedRow = new(1f, 0.92156863f, 0.015686275f, 1f);
 
+    private GUIStyle? mapCell, mapCellFrom;
+
+    /// <summary>
+    /// The skin's label on one line: the map column is narrow, and a name like "MorningStar" wrapped inside the word
+    /// ("MorningSta" over "r"); on one line it runs a little into the space before the ping.
+    /// </summary>
+    private GUIStyle MapCellStyle
+    {
+        get
+        {
+            var label = GUI.skin.label;
+            if (!ReferenceEquals(mapCellFrom, label)) (mapCell, mapCellFrom) = (new GUIStyle(label) { wordWrap = false }, label);
+            return mapCell!;
+        }
+    }
+
     public void BrowseRoomsWins(int windowID) => Browser(false);
     public void BrowseRoomsWindow(int windowID) => Browser(true);
 
@@ -154,7 +170,7 @@ public sealed partial class ConnectMenu
             GUILayout.Space(30);
             GUILayout.Label(Decimal(room.PlayerCount) + " / " + Decimal(room.MaxPlayers), GUILayout.Width(70), GUILayout.Height(20));
             GUILayout.Space(25);
-            GUILayout.Label(room.MapName, GUILayout.Width(70), GUILayout.Height(20));
+            GUILayout.Label(room.MapName, MapCellStyle, GUILayout.Width(70), GUILayout.Height(20));
             GUILayout.Space(52);
             GUILayout.Label(Decimal(currentPing), GUILayout.Width(60), GUILayout.Height(20));
             GUILayout.EndHorizontal();

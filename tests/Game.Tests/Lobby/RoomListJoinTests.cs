@@ -11,10 +11,10 @@ public class RoomListJoinTests
     private static void Key(LobbyRig rig, Device d, KeyCode k) => CanvasInput.Key(rig.Host, d, k);
     private static void Click(LobbyRig rig, Device d, float x, float y) => CanvasInput.ClickAt(rig.Host, d, x, y);
 
-    private static (LobbyRig Rig, Device D) Listed()
+    private static (LobbyRig Rig, Device D) Listed(string map = "Dust2")
     {
         var rig = new LobbyRig(2);
-        rig.Create(rig[0], "Delta", "TDM");
+        rig.Create(rig[0], "Delta", "TDM", map: map);
         var d = rig[1];
         CanvasInput.Click(rig.Host, d, "PlayButton");
         rig.Host.RunFor(1.2f);
@@ -62,9 +62,9 @@ public class RoomListJoinTests
     }
 
     /// <summary>The window browser at (125, 68.5), its rows from y 60 inside it.</summary>
-    private static (LobbyRig Rig, Device D, Rect Row, RecordingDraw2D Draw) OpenWindowBrowser()
+    private static (LobbyRig Rig, Device D, Rect Row, RecordingDraw2D Draw) OpenWindowBrowser(string map = "Dust2")
     {
-        var (rig, d) = Listed();
+        var (rig, d) = Listed(map);
         CanvasInput.Click(rig.Host, d, "BrowserButton");
         rig.Host.RunFor(1.2f);
         Assert.True(rig.Until(() => !LobbyRig.Menu(d).refreshingRooms && LobbyRig.Menu(d).availableRooms.Count == 1), "the list did not arrive");
@@ -105,5 +105,16 @@ public class RoomListJoinTests
         rig.Host.RunFor(1f);
         Key(rig, d, KeyCode.Return);
         AssertJoined(rig, d);
+    }
+
+    public static TheoryData<string> MapNames => new(MapList.All.Select(m => m.Name));
+
+    // The map column is 70 wide: a long name must stay one word on the row, not break inside it.
+    [Theory]
+    [MemberData(nameof(MapNames))]
+    public void AWindowRowShowsItsMapNameWhole(string map)
+    {
+        var (_, _, row, draw) = OpenWindowBrowser(map);
+        Assert.Contains(draw.TextCalls(map), c => MathF.Abs(c.Rect.y - row.y) < 1f);
     }
 }
