@@ -54,6 +54,8 @@ public sealed partial class MultiplayerChat
     private void DrawKillLines(int w)
     {
         if (!GameSettings.updateWeaponActionReports || !rc) return;
+        // The podium takes the whole screen with the display's canvas off; the feed's rows ran across its names.
+        if (rc!.sb is { } sb && sb && sb.PodiumShown) return;
         var lines = rc!.actionWeaponsReports;
         var count = Math.Max(0, Math.Min(GameSettings.actionWeaponReportsLimit, lines.Count));
         bool changed = false, any = false;

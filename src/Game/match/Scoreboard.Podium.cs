@@ -113,6 +113,9 @@ public sealed partial class Scoreboard
     private static bool IsSecondModelBot(string name)
         => SceneObject.Find(name) is { } go && go.GetComponent<IScoreboardBot>() is { BotModel2: true };
 
+    /// <summary>The podium panel is on screen.</summary>
+    public bool PodiumShown => rowObj && rowObj!.activeSelf;
+
     /// <summary>Hides the podium (a spawn of the local player, or the next round).</summary>
     public void HidePodium()
     {

@@ -167,6 +167,24 @@ public class ChatFeedTests
         }
         Assert.DoesNotContain(FeedCalls(room, draw), c => c.Kind == Draw2DKind.Text && c.Text?.Trim() == "Dan");
     }
+
+    // The podium's names stand in the feed's band at the top of the screen (the third place's right under it).
+    [Fact]
+    public void TheFeedGivesWayToThePodiumAndComesBackWithTheDisplay()
+    {
+        var room = AnnAgainstBob();
+        var draw = new RecordingDraw2D();
+        room.On(0, () => Draw2DProvider.Of(room[0]).Draw = draw);
+        var rc = room.Rc(0);
+        room.On(0, () => rc.ReportKill(" Bob ", "               [AK47]", 2));
+        room.Frames(3);
+        bool Shown() => FeedCalls(room, draw).Any(c => c.Kind == Draw2DKind.Text && c.Text?.Trim() == "Bob");
+        Assert.True(Shown());
+        room.On(0, () => rc.sb!.ScoreBoardFinishOn());
+        Assert.False(Shown(), "the feed ran over the podium");
+        room.On(0, () => rc.sb!.CanvaOn());
+        Assert.True(Shown(), "the feed did not come back after the podium");
+    }
 }
 
 public class ChatCentreMessageTests
