@@ -109,9 +109,11 @@ internal sealed partial class BoardEndpoints
         {
             form = await ctx.Request.ReadFormAsync(FormLimits, ctx.RequestAborted);
         }
-        catch (Exception ex) when (ex is InvalidDataException or BadHttpRequestException)
+        catch (Exception ex) when (ex is not OperationCanceledException)
         {
-            // Over the form limits, or a body past the server's size limit.
+            // Whatever the parser trips on is the sender's body: over the form or size limits, a multipart body
+            // that ends early (IOException), a charset the runtime refuses (UTF-7). Left to the fault handler,
+            // each was a 500 and an error line with its stack trace, as often as anyone cared to send one.
             return null;
         }
         var player = form["player"];
