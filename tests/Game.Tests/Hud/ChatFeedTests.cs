@@ -138,8 +138,8 @@ public class ChatFeedTests
         return draw.Calls.Where(c => c.Rect.y >= 45f && c.Rect.y < 45f + 25f * 5 && c.Rect.x > w / 2f).ToList();
     }
 
-    [Fact]
-    public void KillRowsThatChangeBetweenFramesDrawAsFreshOnes()
+    /// <summary>Ann's kill of Bob in device 0's feed, drawn to a recorder.</summary>
+    private static (MatchRoom Room, RecordingDraw2D Draw, RoomController Rc) AnnKilledBob()
     {
         var room = AnnAgainstBob();
         var draw = new RecordingDraw2D();
@@ -147,6 +147,13 @@ public class ChatFeedTests
         var rc = room.Rc(0);
         room.On(0, () => rc.ReportKill(" Bob ", "               [AK47]", 2));
         room.Frames(3);
+        return (room, draw, rc);
+    }
+
+    [Fact]
+    public void KillRowsThatChangeBetweenFramesDrawAsFreshOnes()
+    {
+        var (room, draw, rc) = AnnKilledBob();
         var changes = new (string What, Action Change, string Shown)[]
         {
             ("a second kill moves the first down", () => rc.ReportKill(" Cid ", "               [Deagle]Hd", 2), "Cid"),
@@ -172,12 +179,7 @@ public class ChatFeedTests
     [Fact]
     public void TheFeedGivesWayToThePodiumAndComesBackWithTheDisplay()
     {
-        var room = AnnAgainstBob();
-        var draw = new RecordingDraw2D();
-        room.On(0, () => Draw2DProvider.Of(room[0]).Draw = draw);
-        var rc = room.Rc(0);
-        room.On(0, () => rc.ReportKill(" Bob ", "               [AK47]", 2));
-        room.Frames(3);
+        var (room, draw, rc) = AnnKilledBob();
         bool Shown() => FeedCalls(room, draw).Any(c => c.Kind == Draw2DKind.Text && c.Text?.Trim() == "Bob");
         Assert.True(Shown());
         room.On(0, () => rc.sb!.ScoreBoardFinishOn());
