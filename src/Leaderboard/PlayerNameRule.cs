@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Brakmoor.Leaderboard;
 
 /// <summary>
 /// The one rule for player names, shared by the service and the game's name field.
 /// A valid name survives the list format (no "," or ";"), shows the same trimmed or not, has one
-/// spelling for what it shows (no invisible or direction characters, normalisation form C), and is
-/// not one of the switch rows that only the admin may write.
+/// spelling for what it shows (no invisible or direction characters, no tags the game's displays
+/// interpret, normalisation form C), and is not one of the switch rows that only the admin may write.
 /// </summary>
 public static partial class PlayerNameRule
 {
@@ -47,8 +48,16 @@ public static partial class PlayerNameRule
             if (cp > 0xFFFF) i++;
             prev = cp;
         }
+        if (name.Contains('<') && DisplayTags().IsMatch(name)) return false;
         return ascii || IsNfc(name);
     }
+
+    // Every tag one of the game's text displays interprets: colour (a #RRGGBB or #RRGGBBAA value, quotes allowed),
+    // bold, italic and size; a closing colour tag shows as written unless one was opened. "<b>Bob</b>" would show
+    // on every board as "Bob", another player's name.
+    [GeneratedRegex("<color=\"*#(?:[0-9a-f]{6}|[0-9a-f]{8})\"*>|</?[bi]>|<size=\\d+>|</size>",
+        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex DisplayTags();
 
     /// <summary>
     /// Refuses what shows as nothing or changes how the rest shows: controls, format and

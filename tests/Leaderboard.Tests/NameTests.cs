@@ -54,6 +54,7 @@ public class NameTests
     [InlineData("", HttpStatusCode.BadRequest)]
     [InlineData(" x", HttpStatusCode.BadRequest)]
     [InlineData("1234567890123456789012345", HttpStatusCode.BadRequest)]
+    [InlineData("<b>Gamer1</b>", HttpStatusCode.BadRequest)]
     [InlineData("Popup1", HttpStatusCode.Forbidden)]
     [InlineData("popup2", HttpStatusCode.Forbidden)]
     public async Task NamesThatBreakTheRuleAreRefused(string name, HttpStatusCode expected)

@@ -61,6 +61,25 @@ public class PlayerNameRuleTests
         Assert.Equal(valid, PlayerNameRule.IsValid(name));
     }
 
+    /// <summary>Tags the game's displays interpret would show the name as another, or in a colour of its own.</summary>
+    [Theory]
+    [InlineData("<b>Victim</b>", false)]
+    [InlineData("<i></i>Victim", false)]
+    [InlineData("<B>Victim", false)]
+    [InlineData("<size=40>Victim", false)]
+    [InlineData("Victim</size>", false)]
+    [InlineData("<color=#FF0000>Victim", false)]
+    [InlineData("<COLOR=\"#ff000080\">Vic", false)]
+    [InlineData("<<b>b>Victim", false)]
+    [InlineData("<3 Victim", true)]                 // not a tag
+    [InlineData("<color=red>Victim", true)]         // shown as written
+    [InlineData("Victim</color>", true)]            // closes nothing, shown as written
+    [InlineData("<bold>Victim", true)]
+    public void RefusesTagsTheGameInterprets(string name, bool valid)
+    {
+        Assert.Equal(valid, PlayerNameRule.IsValid(name));
+    }
+
     [Fact]
     public void SwitchNamesAreWellFormedButReserved()
     {
