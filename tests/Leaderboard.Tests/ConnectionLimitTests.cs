@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Brakmoor.Leaderboard.Http;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Brakmoor.Leaderboard.Tests;
@@ -48,6 +49,44 @@ public class ConnectionLimitTests
         }
         await Until(() => limits.OpenFrom(attacker) == 0);
         Assert.Equal(HttpStatusCode.OK, await Try(svc, "127.0.0.2"));
+    }
+
+    public static TheoryData<string, int, int> Crowds => new()
+    {
+        // how the senders' addresses are spread, connections, how many are let in (4 per address, 32 per IPv6 /48)
+        { "one /64", 10, 4 },
+        { "a /64 each, one /48", 100, 32 },
+        { "a /64 each, a /48 each", 100, 100 },
+        { "IPv4, an address each", 100, 100 },
+    };
+
+    /// <summary>One home or server is given a /56 or a /48 of IPv6, thousands of /64s: counted per /64 alone it could hold every connection.</summary>
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public async Task OneIPv6SiteHoldsAFewAddressesWorth(string spread, int connections, int admitted)
+    {
+        var limits = new ConnectionLimits(4, []);
+        IPAddress Sender(int i) => IPAddress.Parse(spread switch
+        {
+            "one /64" => $"2001:db8:1:1::{i + 1:x}",
+            "a /64 each, one /48" => $"2001:db8:1:{i:x}::1",
+            "a /64 each, a /48 each" => $"2001:db8:{i:x}:1::1",
+            _ => $"10.0.{i}.1",
+        });
+
+        // Twice: the counts of closed connections are given back.
+        for (var round = 0; round < 2; round++)
+        {
+            var hold = new TaskCompletionSource();
+            var open = limits.Wrap(_ => hold.Task);
+            var held = Enumerable.Range(0, connections)
+                .Select(i => open(new DefaultConnectionContext { RemoteEndPoint = new IPEndPoint(Sender(i), 40000) })).ToList();
+
+            Assert.Equal(admitted, held.Count(t => !t.IsCompleted));
+            hold.SetResult();
+            await Task.WhenAll(held);
+            Assert.Equal(0, limits.OpenFrom(Sender(0)));
+        }
     }
 
     /// <summary>The status of a list request on a fresh connection from that address, or null when the connection was closed.</summary>

@@ -7,8 +7,10 @@ namespace Brakmoor.Leaderboard.Http;
 /// <summary>
 /// Connections open at once per sender address (an IPv6 sender per /64). Every open socket costs memory and a
 /// file handle until the server's timeouts close it, so a sender that opens thousands and never finishes a
-/// request must hit a wall of its own before the process runs out of either. Trusted proxies carry many
-/// players each and are not counted per address; the server-wide cap bounds them.
+/// request must hit a wall of its own before the process runs out of either. An IPv6 site (its /48) holds
+/// thousands of /64s and has <see cref="ClientAddress.SiteShare"/> addresses' worth in all, or one site alone
+/// could hold every connection the server takes. Trusted proxies carry many players each and are not counted
+/// per address; the server-wide cap bounds them.
 /// </summary>
 internal sealed class ConnectionLimits(int perAddress, IReadOnlyCollection<IPAddress> exempt)
 {
@@ -26,7 +28,13 @@ internal sealed class ConnectionLimits(int perAddress, IReadOnlyCollection<IPAdd
             return;
         }
         var key = ClientAddress.Partition(ip);
-        if (_open.AddOrUpdate(key, 1, static (_, n) => n + 1) > perAddress)
+        var site = ClientAddress.Site(ip);
+        if (!TryOpen(key, perAddress))
+        {
+            ctx.Abort();
+            return;
+        }
+        if (site is not null && !TryOpen(site, perAddress * ClientAddress.SiteShare))
         {
             Release(key);
             ctx.Abort();
@@ -39,8 +47,16 @@ internal sealed class ConnectionLimits(int perAddress, IReadOnlyCollection<IPAdd
         finally
         {
             Release(key);
+            if (site is not null) Release(site);
         }
     };
+
+    private bool TryOpen(string key, int limit)
+    {
+        if (_open.AddOrUpdate(key, 1, static (_, n) => n + 1) <= limit) return true;
+        Release(key);
+        return false;
+    }
 
     private bool IsExempt(IPAddress ip)
     {

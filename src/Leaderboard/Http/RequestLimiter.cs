@@ -100,14 +100,31 @@ internal static class RequestLimits
 /// <summary>Who a request counts against. An IPv6 sender holds a whole /64, so it counts as one.</summary>
 internal static class ClientAddress
 {
+    /// <summary>How many addresses' worth the /64s of one IPv6 site have together.</summary>
+    public const int SiteShare = 8;
+
     public static string Partition(IPAddress? address)
     {
         if (address is null) return "unknown";
         if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
-        if (address.AddressFamily != AddressFamily.InterNetworkV6) return address.ToString();
-        var bytes = address.GetAddressBytes();
-        Array.Clear(bytes, 8, 8);
-        return new IPAddress(bytes) + "/64";
+        return address.AddressFamily != AddressFamily.InterNetworkV6 ? address.ToString() : Prefix(address, 64);
+    }
+
+    /// <summary>
+    /// The IPv6 site a sender's /64 lies in (its /48), null for IPv4: one home or server is routinely given a /56
+    /// or a /48, thousands of /64s that would each count as a sender of its own.
+    /// </summary>
+    public static string? Site(IPAddress address)
+    {
+        if (address.IsIPv4MappedToIPv6 || address.AddressFamily != AddressFamily.InterNetworkV6) return null;
+        return Prefix(address, 48);
+    }
+
+    private static string Prefix(IPAddress v6, int bits)
+    {
+        var bytes = v6.GetAddressBytes();
+        Array.Clear(bytes, bits / 8, 16 - bits / 8);
+        return new IPAddress(bytes) + "/" + bits.ToString(CultureInfo.InvariantCulture);
     }
 
     public static string Show(IPAddress? address) =>
