@@ -11,6 +11,9 @@ public sealed partial class ConnectMenu
     {
         ApplySkin();
         if (loadingMap) return;
+        // The canvas play menu is this menu's face, with the same five ways in: drawn as well, the immediate-mode
+        // copy lay over the canvas buttons (after a small window closed or a search was cancelled), which stayed dimmed.
+        if (currentWindow == CurrentWindow.PlayAfter && CanvasPlayMenuUp) currentWindow = CurrentWindow.Main;
         int hw = Screen.width / 2, hh = Screen.height / 2;
         var w = Screen.width;
         var h = Screen.height;
@@ -28,6 +31,9 @@ public sealed partial class ConnectMenu
         if (currentWindow == CurrentWindow.FindingRoomName) GUI.Window(0, new Rect(hw - 150, hh - 100, 300, 160), SearchFindingRoomName, "");
         if (currentWindow == CurrentWindow.Information) GUI.Window(0, new Rect(hw * 0.43f, hh * 0.47f, 550, 290), InformationControl, "");
     }
+
+    /// <summary>The canvas play menu's buttons are on screen.</summary>
+    private bool CanvasPlayMenuUp => Plays && Plays!.transform.Find("QuickPlayButton") is { } quick && quick.gameObject.activeInHierarchy;
 
     private void PlayAfterMenu(int hw, int hh)
     {

@@ -45,6 +45,30 @@ public class WindowTests
         foreach (var n in new[] { 5, 6, 7, 8, 9 }) Assert.Equal(drawn, Drawn(draw, menu.Caption(n)));
     }
 
+    // From the canvas play menu: the join-by-name window's close button, and the search screen's cancel.
+    [Theory]
+    [InlineData("JoinByNameButton", 636f, 195f)]
+    [InlineData("QuickPlayButton", 860f, 532f)]
+    public void BackOnTheCanvasPlayMenuNoImmediateModeCopyOfItIsDrawnOverIt(string opener, float closeX, float closeY)
+    {
+        var rig = new LobbyRig(1);
+        var d = rig[0];
+        CanvasInput.Click(rig.Host, d, "PlayButton");
+        rig.Host.RunFor(1.2f);
+        CanvasInput.Click(rig.Host, d, opener);
+        var menu = LobbyRig.Menu(d);
+        Assert.NotEqual(ConnectMenu.CurrentWindow.Main, menu.currentWindow);
+        var draw = Record(d);
+        Click(rig, d, closeX, closeY);
+        draw.Clear();
+        Frame(rig, d);
+        Frame(rig, d);
+        // The canvas writes its captions in capitals; the immediate-mode buttons as the language file has them.
+        Assert.DoesNotContain(draw.TextCalls(menu.Caption(5)), c => c.Text == menu.Caption(5));
+        Assert.Equal(ConnectMenu.CurrentWindow.Main, menu.currentWindow);
+        Assert.True(d.Run(() => menu.MenuPanels!.interactable), "the canvas play menu stayed dimmed");
+    }
+
     [Fact]
     public void AJoinUnderWayHidesEveryWindow()
     {
