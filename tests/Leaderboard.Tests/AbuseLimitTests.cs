@@ -50,6 +50,42 @@ public class AbuseLimitTests
         Assert.Equal(HttpStatusCode.OK, later.StatusCode);
     }
 
+    public static TheoryData<string, int> Crowds => new()
+    {
+        // how the twenty senders' addresses are spread, claims that pass (2 per address, 16 per IPv6 /48)
+        { "a /64 each, one /48", 16 },
+        { "a /64 each, a /48 each", 40 },
+        { "IPv4, an address each", 40 },
+    };
+
+    /// <summary>A home or server given a /56 or a /48 holds thousands of /64s; each a budget of its own, it could claim names without end.</summary>
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public async Task TheAddressesOfOneIPv6SiteShareAFewBudgets(string spread, int passed)
+    {
+        await using var svc = await TestService.StartAsync(o => o.Limits = new WriteLimits { ClaimsPerAddressPerHour = 2, RisePerMinute = 0 });
+        string Sender(int i) => spread switch
+        {
+            "a /64 each, one /48" => $"2001:db8:1:{i:x}::1",
+            "a /64 each, a /48 each" => $"2001:db8:{i:x}:1::1",
+            _ => $"10.0.{i}.1",
+        };
+
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 40; i++)
+        {
+            using var resp = await svc.PostFrom(Sender(i / 2), "alltime", "insert.php", "Claim" + i, "score", "0", Key(i));
+            statuses.Add(resp.StatusCode);
+        }
+
+        Assert.Equal(passed, statuses.Count(s => s == HttpStatusCode.OK));
+        Assert.All(statuses, s => Assert.Contains(s, new[] { HttpStatusCode.OK, HttpStatusCode.TooManyRequests }));
+        Assert.Equal(passed, svc.CountRows("names"));
+        svc.Clock.Advance(TimeSpan.FromMinutes(61));
+        using var later = await svc.PostFrom(Sender(19), "alltime", "insert.php", "Later", "score", "0", Key(99));
+        Assert.Equal(HttpStatusCode.OK, later.StatusCode);
+    }
+
     /// <summary>The flood that once filled every first page: one install, many names, the highest value.</summary>
     [Fact]
     public async Task OneInstallCannotFillTheFirstPage()

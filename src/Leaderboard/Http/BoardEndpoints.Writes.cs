@@ -49,7 +49,8 @@ internal sealed partial class BoardEndpoints
             _board, Boards.Period(_board, now), name, field, value,
             CreateIfMissing: insert || _board == BoardKind.AllTime,
             KeyHash: admin ? null : caller.KeyHash, now,
-            ClientAddress.Partition(ctx.Connection.RemoteIpAddress)), ctx.RequestAborted);
+            ClientAddress.Partition(ctx.Connection.RemoteIpAddress),
+            ctx.Connection.RemoteIpAddress is { } ip ? ClientAddress.Site(ip) : null), ctx.RequestAborted);
         if (admin && outcome.Result == WriteResult.Ok) await Audit(ctx, (insert ? "insert-" : "update-") + valueKey, name, value, now);
         await (outcome.Result switch
         {

@@ -34,7 +34,8 @@ public readonly record struct RowValues(int Score, int Death);
 /// <summary>
 /// One kill or death write. <paramref name="KeyHash"/> null means an admin write, which sets the value
 /// as given; a player write (with the SHA-256 of its key) must own the name and can only raise the value.
-/// <paramref name="Address"/> is the sender's rate-limit partition, which pays for a claim.
+/// <paramref name="Address"/> is the sender's rate-limit partition, which pays for a claim, and <paramref name="Site"/>
+/// the IPv6 site it lies in (null for IPv4), whose addresses share a few addresses' worth of claims.
 /// </summary>
 public sealed record ValueWrite(
     BoardKind Board,
@@ -45,7 +46,8 @@ public sealed record ValueWrite(
     bool CreateIfMissing,
     byte[]? KeyHash,
     DateTimeOffset Now,
-    string Address = "");
+    string Address = "",
+    string? Site = null);
 
 /// <summary>What a player write may do; the admin is bound by none of it.</summary>
 public sealed record WriteLimits

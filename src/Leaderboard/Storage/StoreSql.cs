@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using Brakmoor.Leaderboard.Http;
 
 namespace Brakmoor.Leaderboard.Storage;
 
@@ -140,18 +141,26 @@ internal sealed class StoreSql(WriteLimits limits, string nameCollation)
 
         var owned = Convert.ToInt64(s.Scalar("SELECT count(*) FROM names WHERE owner_hash = @h", ("@h", key)), CultureInfo.InvariantCulture);
         if (owned >= limits.MaxNamesPerKey) return new WriteOutcome(WriteResult.NameLimit);
-        var claims = s.Query("SELECT count(*), min(at_ms) FROM claims WHERE address = @a AND at_ms > @since",
-            r => (Count: SqlSession.Long(r, 0), Oldest: r.IsDBNull(1) ? now : SqlSession.Long(r, 1)),
-            ("@a", w.Address), ("@since", now - HourMs))[0];
-        if (claims.Count >= limits.ClaimsPerAddressPerHour)
-            return new WriteOutcome(WriteResult.ClaimBudget, TimeSpan.FromMilliseconds(Math.Max(1000, claims.Oldest + HourMs - now)));
+        var wait = ClaimWait(s, w.Address, limits.ClaimsPerAddressPerHour, now);
+        if (wait is null && w.Site is not null) wait = ClaimWait(s, w.Site, limits.ClaimsPerAddressPerHour * ClientAddress.SiteShare, now);
+        if (wait is { } retry) return new WriteOutcome(WriteResult.ClaimBudget, retry);
 
         if (!look.Known)
             s.Exec("INSERT INTO names(name, owner_hash, ban, created_utc) VALUES (@name, @h, 0, @now)", ("@name", w.Name), ("@h", key), ("@now", stamp));
         else
             s.Exec("UPDATE names SET owner_hash = @h WHERE name = @name", ("@name", w.Name), ("@h", key));
         s.Exec("INSERT INTO claims(address, at_ms) VALUES (@a, @now)", ("@a", w.Address), ("@now", now));
+        if (w.Site is not null) s.Exec("INSERT INTO claims(address, at_ms) VALUES (@a, @now)", ("@a", w.Site), ("@now", now));
         return WriteOutcome.Ok;
+    }
+
+    /// <summary>Null while the address (or site) has claims left this hour, else how long until its oldest one ages out.</summary>
+    private static TimeSpan? ClaimWait(SqlSession s, string address, int budget, long now)
+    {
+        var claims = s.Query("SELECT count(*), min(at_ms) FROM claims WHERE address = @a AND at_ms > @since",
+            r => (Count: SqlSession.Long(r, 0), Oldest: r.IsDBNull(1) ? now : SqlSession.Long(r, 1)),
+            ("@a", address), ("@since", now - HourMs))[0];
+        return claims.Count < budget ? null : TimeSpan.FromMilliseconds(Math.Max(1000, claims.Oldest + HourMs - now));
     }
 
     /// <summary>Null when a rise fits the time since the value last rose, else how long until it would.</summary>
