@@ -64,12 +64,7 @@ public class AbuseLimitTests
     public async Task TheAddressesOfOneIPv6SiteShareAFewBudgets(string spread, int passed)
     {
         await using var svc = await TestService.StartAsync(o => o.Limits = new WriteLimits { ClaimsPerAddressPerHour = 2, RisePerMinute = 0 });
-        string Sender(int i) => spread switch
-        {
-            "a /64 each, one /48" => $"2001:db8:1:{i:x}::1",
-            "a /64 each, a /48 each" => $"2001:db8:{i:x}:1::1",
-            _ => $"10.0.{i}.1",
-        };
+        string Sender(int i) => TestService.Sender(spread, i);
 
         var statuses = new List<HttpStatusCode>();
         for (var i = 0; i < 40; i++)

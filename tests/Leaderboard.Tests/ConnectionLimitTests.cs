@@ -66,13 +66,7 @@ public class ConnectionLimitTests
     public async Task OneIPv6SiteHoldsAFewAddressesWorth(string spread, int connections, int admitted)
     {
         var limits = new ConnectionLimits(4, []);
-        IPAddress Sender(int i) => IPAddress.Parse(spread switch
-        {
-            "one /64" => $"2001:db8:1:1::{i + 1:x}",
-            "a /64 each, one /48" => $"2001:db8:1:{i:x}::1",
-            "a /64 each, a /48 each" => $"2001:db8:{i:x}:1::1",
-            _ => $"10.0.{i}.1",
-        });
+        IPAddress Sender(int i) => IPAddress.Parse(TestService.Sender(spread, i));
 
         // Twice: the counts of closed connections are given back.
         for (var round = 0; round < 2; round++)

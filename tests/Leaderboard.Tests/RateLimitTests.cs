@@ -27,6 +27,36 @@ public class RateLimitTests
         Assert.Equal(HttpStatusCode.OK, (await svc.Select("alltime")).Status);
     }
 
+    public static TheoryData<string, int> Crowds => new()
+    {
+        // how the twenty senders' addresses are spread, requests that pass (3 per address, 24 per IPv6 /48)
+        { "a /64 each, one /48", 24 },
+        { "a /64 each, a /48 each", 60 },
+        { "IPv4, an address each", 60 },
+    };
+
+    /// <summary>A home or server given a /56 or a /48 holds thousands of /64s; each with permits of its own, it would have no limit.</summary>
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public async Task TheAddressesOfOneIPv6SiteShareAFewSendersPermits(string spread, int passed)
+    {
+        await using var svc = await TestService.StartAsync(o => { o.RateLimitPermits = 3; o.RateLimitWindow = TimeSpan.FromMinutes(1); });
+        string Sender(int i) => TestService.Sender(spread, i);
+
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 60; i++)
+        {
+            using var resp = await svc.Send(new HttpRequestMessage(HttpMethod.Get, "/alltime/select.php"), Sender(i / 3));
+            statuses.Add(resp.StatusCode);
+        }
+
+        Assert.Equal(passed, statuses.Count(s => s == HttpStatusCode.OK));
+        Assert.Equal(60 - passed, statuses.Count(s => s == HttpStatusCode.TooManyRequests));
+        svc.Clock.Advance(TimeSpan.FromMinutes(1));
+        using var later = await svc.Send(new HttpRequestMessage(HttpMethod.Get, "/alltime/select.php"), Sender(19));
+        Assert.Equal(HttpStatusCode.OK, later.StatusCode);
+    }
+
     [Theory]
     [InlineData(HostKind.InProcess)]
     [InlineData(HostKind.Kestrel)]

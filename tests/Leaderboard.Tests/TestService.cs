@@ -182,6 +182,18 @@ internal sealed class TestService : IAsyncDisposable
         return resp.StatusCode;
     }
 
+    /// <summary>
+    /// The address of the i-th sender of a crowd: "one /64" (all in one IPv6 /64), "a /64 each, one /48",
+    /// "a /64 each, a /48 each", or else one IPv4 address each.
+    /// </summary>
+    public static string Sender(string spread, int i) => spread switch
+    {
+        "one /64" => $"2001:db8:1:1::{i + 1:x}",
+        "a /64 each, one /48" => $"2001:db8:1:{i:x}::1",
+        "a /64 each, a /48 each" => $"2001:db8:{i:x}:1::1",
+        _ => $"10.0.{i}.1",
+    };
+
     public long CountRows(string table) => (long)Scalar("SELECT count(*) FROM " + table)!;
 
     /// <summary>A statement on the SQLite file behind the service's back.</summary>

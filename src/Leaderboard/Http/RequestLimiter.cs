@@ -10,8 +10,11 @@ namespace Brakmoor.Leaderboard.Http;
 /// <summary>Counts requests per partition in fixed windows; several processes on one database must share the count.</summary>
 public interface IRequestLimiter
 {
-    /// <summary>Counts one request; null when it may pass, else how long until the window ends.</summary>
-    ValueTask<TimeSpan?> HitAsync(string partition, DateTimeOffset now, CancellationToken ct = default);
+    /// <summary>
+    /// Counts one request; null when it may pass, else how long until the window ends. A partition of
+    /// <paramref name="share"/> senders (an IPv6 site) has that many senders' permits.
+    /// </summary>
+    ValueTask<TimeSpan?> HitAsync(string partition, DateTimeOffset now, int share = 1, CancellationToken ct = default);
 }
 
 /// <summary>The window counts of one process, for a database that one process owns.</summary>
@@ -20,7 +23,7 @@ internal sealed class MemoryRequestLimiter(int permits, TimeSpan window) : IRequ
     private readonly ConcurrentDictionary<string, Counter> _counters = new(StringComparer.Ordinal);
     private long _window = long.MinValue;
 
-    public ValueTask<TimeSpan?> HitAsync(string partition, DateTimeOffset now, CancellationToken ct = default)
+    public ValueTask<TimeSpan?> HitAsync(string partition, DateTimeOffset now, int share = 1, CancellationToken ct = default)
     {
         var (index, retry) = FixedWindow.Of(now, window);
         var seen = Volatile.Read(ref _window);
@@ -34,7 +37,7 @@ internal sealed class MemoryRequestLimiter(int permits, TimeSpan window) : IRequ
         }
         var c = _counters.GetOrAdd(partition, static _ => new Counter());
         var n = c.Hit(index);
-        return ValueTask.FromResult<TimeSpan?>(n > permits ? retry : null);
+        return ValueTask.FromResult<TimeSpan?>(n > (long)permits * share ? retry : null);
     }
 
     private sealed class Counter
@@ -71,7 +74,10 @@ internal static class FixedWindow
     }
 }
 
-/// <summary>The players' limit: every request but /health counts against its sender's partition.</summary>
+/// <summary>
+/// The players' limit: every request but /health counts against its sender's partition, and one that passes
+/// also against its IPv6 site, whose thousands of /64s have a few senders' permits together.
+/// </summary>
 internal static class RequestLimits
 {
     public static async Task Apply(HttpContext ctx, RequestDelegate next, IRequestLimiter limiter, TimeProvider clock)
@@ -81,9 +87,14 @@ internal static class RequestLimits
             await next(ctx);
             return;
         }
-        if (await limiter.HitAsync(ClientAddress.Partition(ctx.Connection.RemoteIpAddress), clock.GetUtcNow(), ctx.RequestAborted) is { } wait)
+        var ip = ctx.Connection.RemoteIpAddress;
+        var now = clock.GetUtcNow();
+        var wait = await limiter.HitAsync(ClientAddress.Partition(ip), now, 1, ctx.RequestAborted);
+        if (wait is null && ip is not null && ClientAddress.Site(ip) is { } site)
+            wait = await limiter.HitAsync(site, now, ClientAddress.SiteShare, ctx.RequestAborted);
+        if (wait is { } w)
         {
-            await TooMany(ctx, wait);
+            await TooMany(ctx, w);
             return;
         }
         await next(ctx);

@@ -10,7 +10,7 @@ internal sealed class PostgresRequestLimiter(PostgresLeaderboardStore store, int
 {
     private long _swept = long.MinValue;
 
-    public async ValueTask<TimeSpan?> HitAsync(string partition, DateTimeOffset now, CancellationToken ct = default)
+    public async ValueTask<TimeSpan?> HitAsync(string partition, DateTimeOffset now, int share = 1, CancellationToken ct = default)
     {
         var (index, left) = FixedWindow.Of(now, window);
         if (Interlocked.Exchange(ref _swept, index) < index)
@@ -27,6 +27,6 @@ internal sealed class PostgresRequestLimiter(PostgresLeaderboardStore store, int
         cmd.Parameters.Add(new Npgsql.NpgsqlParameter { Value = partition });
         cmd.Parameters.Add(new Npgsql.NpgsqlParameter { Value = index });
         var hits = Convert.ToInt64(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
-        return hits > permits ? left : null;
+        return hits > (long)permits * share ? left : null;
     }
 }
