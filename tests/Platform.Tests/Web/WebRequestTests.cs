@@ -1,0 +1,70 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Brakmoor.Platform.Tests.Web;
+
+public class WebRequestTests
+{
+    /// <summary>Answers one request with a body of <paramref name="bodyBytes"/>, with or without its length announced.</summary>
+    private static async Task<string> ServeOnce(TcpListener listener, int bodyBytes, bool announceLength)
+    {
+        using var client = await listener.AcceptTcpClientAsync();
+        using var stream = client.GetStream();
+        var buffer = new byte[4096];
+        var head = new StringBuilder();
+        while (!head.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+        {
+            var n = await stream.ReadAsync(buffer);
+            if (n == 0) break;
+            head.Append(Encoding.ASCII.GetString(buffer, 0, n));
+        }
+        var header = "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nConnection: close\r\n"
+            + (announceLength ? "Content-Length: " + bodyBytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\r\n" : "") + "\r\n";
+        try
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(header));
+            var chunk = Enumerable.Repeat((byte)'a', 64 * 1024).ToArray();
+            for (var sent = 0; sent < bodyBytes; sent += chunk.Length)
+                await stream.WriteAsync(chunk.AsMemory(0, Math.Min(chunk.Length, bodyBytes - sent)));
+        }
+        catch (IOException)
+        {
+            // The client gave up on a reply too long for it.
+        }
+        return head.ToString();
+    }
+
+    [Theory]
+    [InlineData(1000, true, true)]
+    [InlineData(WebRequest.MaxReplyBytes, false, true)]
+    [InlineData(WebRequest.MaxReplyBytes + 1, true, false)]
+    [InlineData(8 * WebRequest.MaxReplyBytes, false, false)]
+    public async Task A_reply_longer_than_the_bound_is_an_error_not_text(int bodyBytes, bool announceLength, bool read)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+            var server = ServeOnce(listener, bodyBytes, announceLength);
+            using var req = WebRequest.Get("http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/list").Wait();
+            await server;
+            Assert.True(req.isDone);
+            if (read)
+            {
+                Assert.Null(req.error);
+                Assert.Equal(bodyBytes, req.text.Length);
+            }
+            else
+            {
+                Assert.NotNull(req.error);
+                Assert.Equal("", req.text);
+            }
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+}
