@@ -221,34 +221,75 @@ public class LimitTests
     }
 
     /// <summary>
-    /// Sixteen links of one address open and close rooms as fast as their message rate allows: that used to be two
-    /// log lines per pair of messages, thousands a second. Another address's line still gets in, and the lines left
-    /// out are counted in one line a minute later.
+    /// Four links of one address join the honest pair's room and leave it again at their message rate for five
+    /// seconds. The master writes every newcomer's start values, as the game does: driven by the joins, it went
+    /// over its own message rate and was dropped. Joins are paced per address as connections are.
     /// </summary>
     [Fact]
-    public void Rooms_opened_and_closed_at_the_message_rate_write_a_few_lines_a_minute_and_a_count()
+    public void Joins_from_one_address_are_paced_so_churn_cannot_drive_the_master_over_its_rate()
+    {
+        var (h, a, b, view, got) = HonestPair();
+        a.PlayerEntered += p => a.SetPlayerProperties(p.ActorNumber, Harness.Props(("Kills", 0), ("Deaths", 0), ("PlayerHP", -1)));
+        var entered = 0;
+        b.PlayerEntered += _ => entered++;
+        var churners = Enumerable.Range(0, 4).Select(_ => new RawPeer(h, "10.9.9.9")).ToList();
+        foreach (var p in churners) p.Hello();
+        h.Pump();
+        const int Tenths = 50;
+        for (var t = 0; t < Tenths; t++)
+        {
+            for (var i = 0; i < 20; i++)
+                foreach (var p in churners)
+                {
+                    p.Join("R");
+                    p.Send(new LeaveRoomMessage());
+                }
+            h.Pump(2);
+            h.Clock.Advance(0.1);
+        }
+
+        Assert.True(a.InRoom && b.InRoom, string.Join(" | ", h.ServerLog));
+        var options = h.Server.Options;
+        Assert.InRange(entered, 1, options.ConnectBurst + Tenths / 10.0 * options.ConnectsPerSecond);
+        Assert.Equal(ErrorCode.ServerFull, churners.SelectMany(p => p.Received.OfType<JoinFailedMessage>()).First().Code);
+        // The pace is the address's: others join as ever.
+        Assert.True(h.Joined("R", "late").InRoom);
+        AssertStillPlays(h, a, view, got);
+    }
+
+    /// <summary>
+    /// Links of one address open and close rooms as fast as its join pace allows, a burst and then two a second: two
+    /// log lines each, and without a budget a line for every message when joins were not paced. Another address's
+    /// line still gets in, and the lines left out are counted in one line a minute later.
+    /// </summary>
+    [Fact]
+    public void Rooms_opened_and_closed_from_one_address_write_a_few_lines_a_minute_and_a_count()
     {
         var h = new Harness(new ServerOptions { LobbyUpdateSeconds = 0.5 });
-        var churners = Enumerable.Range(0, 16).Select(_ => new RawPeer(h, "10.9.9.9")).ToList();
+        var churners = Enumerable.Range(0, 4).Select(_ => new RawPeer(h, "10.9.9.9")).ToList();
         foreach (var p in churners) p.Hello();
         h.Pump();
         var cycles = 0;
-        for (var tenth = 0; tenth < 100; tenth++)
+        void Churn(int times)
         {
-            for (var k = 0; k < 20; k++)
-                foreach (var (p, i) in churners.Select((p, i) => (p, i)))
-                {
-                    p.Join("churn" + i);
-                    p.Send(new LeaveRoomMessage());
-                    cycles++;
-                }
-            if (tenth == 50) h.Joined("Honest", "a");
-            h.Pump(1);
-            h.Clock.Advance(0.1);
+            for (var i = 0; i < times; i++)
+            {
+                var p = churners[cycles % churners.Count];
+                p.Join("churn" + cycles++);
+                p.Send(new LeaveRoomMessage());
+            }
+            h.Pump();
         }
-        Assert.All(churners, p => Assert.False(p.Closed));
+        Churn((int)h.Server.Options.ConnectBurst);
+        for (var second = 0; second < 20; second++)
+        {
+            h.Clock.Advance(1);
+            Churn((int)h.Server.Options.ConnectsPerSecond);
+            if (second == 10) h.Joined("Honest", "a");
+        }
+        Assert.All(churners, p => Assert.Null(p.Last<JoinFailedMessage>()));
         var churnLines = h.ServerLog.Count(l => l.Contains("'churn", StringComparison.Ordinal));
-        Assert.InRange(churnLines, 1, 30);
+        Assert.InRange(churnLines, 20, 30);
         Assert.Contains(h.ServerLog, l => l.StartsWith("room opened: 'Honest'", StringComparison.Ordinal));
 
         h.Clock.Advance(61);

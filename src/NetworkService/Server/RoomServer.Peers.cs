@@ -11,6 +11,10 @@ public sealed partial class RoomServer
     private readonly Queue<ServerPeer> _greetQueue = new();
 
     private readonly Dictionary<string, TokenBucket> _connectRates = new(StringComparer.Ordinal);
+    // Joins are paced as connections are: every join makes the room's devices work (the master writes the
+    // newcomer's start values, everyone shows a line), so links that join and leave at their message rate would
+    // drive the master over its own rate.
+    private readonly Dictionary<string, TokenBucket> _joinRates = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Null when a link from <paramref name="address"/> may be accepted; otherwise the refusal to send back. A new
@@ -27,20 +31,25 @@ public sealed partial class RoomServer
         return MessageCodec.Encode(new RefusedMessage(ErrorCode.ServerFull, reason));
     }
 
-    private bool TakeConnect(string address)
+    private bool TakeConnect(string address) => TakePace(_connectRates, address);
+
+    private bool TakeJoin(string address) => TakePace(_joinRates, address);
+
+    private bool TakePace(Dictionary<string, TokenBucket> rates, string address)
     {
-        var bucket = _connectRates.GetValueOrDefault(address);
+        var bucket = rates.GetValueOrDefault(address);
         var ok = bucket.Take(1, _now, Options.ConnectsPerSecond, Options.ConnectBurst);
-        _connectRates[address] = bucket;
+        rates[address] = bucket;
         return ok;
     }
 
     /// <summary>Forgets the rates of addresses whose allowance is whole again, so spoofed sources cannot grow the table.</summary>
     private void ForgetIdleAddresses()
     {
-        foreach (var (address, bucket) in _connectRates)
-            if (bucket.IsFull(_now, Options.ConnectsPerSecond, Options.ConnectBurst) && !_perAddress.ContainsKey(address))
-                _connectRates.Remove(address);
+        foreach (var rates in new[] { _connectRates, _joinRates })
+            foreach (var (address, bucket) in rates)
+                if (bucket.IsFull(_now, Options.ConnectsPerSecond, Options.ConnectBurst) && !_perAddress.ContainsKey(address))
+                    rates.Remove(address);
     }
 
     /// <summary>Drops links that never greeted; they sit in connect order, so only the oldest need a look.</summary>

@@ -32,6 +32,10 @@ public sealed partial class RoomServer
                 return;
             }
             if (RoomOptionsProblem(join.Options) is { } problem) { FailJoin(p, ErrorCode.TooLarge, problem); return; }
+        }
+        if (!TakeJoin(p.Address)) { FailJoin(p, ErrorCode.ServerFull, "Too many joins from one address; try again in a moment."); return; }
+        if (room is null)
+        {
             room = CreateRoom(join.RoomName, join.Options, p.Address);
             created = true;
         }

@@ -58,7 +58,8 @@ public sealed class ServerOptions
     public int MaxConnectionsPerAddress { get; set; } = 16;
     /// <summary>
     /// New connections one address may open per second, and how many at once: the lobby list goes out with every
-    /// connection, so this bounds what a stream of connections (spoofed or not) draws from the server.
+    /// connection, so this bounds what a stream of connections (spoofed or not) draws from the server. Room joins
+    /// from one address are paced the same way: each one makes the room's devices work.
     /// </summary>
     public double ConnectsPerSecond { get; set; } = 2;
     public double ConnectBurst { get; set; } = 30;

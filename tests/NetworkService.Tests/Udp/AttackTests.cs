@@ -169,7 +169,8 @@ public class AttackTests(ITestOutputHelper output)
     [Fact]
     public void Join_and_leave_churn_with_three_hundred_in_the_lobby()
     {
-        Survives(["--max-connections-per-address", "400", "--connect-burst", "400"], (_, swarm) =>
+        // Joins are paced like connections; unpaced here, so the churn runs at the message rate the whole time.
+        Survives(["--max-connections-per-address", "400", "--connect-burst", "400", "--connects-per-second", "100000"], (_, swarm) =>
         {
             var lobby = swarm.Greeted(300, "127.0.0.3");
             Assert.Equal(300, lobby.Count);
