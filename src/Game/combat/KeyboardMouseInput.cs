@@ -131,7 +131,9 @@ public sealed class KeyboardMouseInput : DeviceSystem
         var display = soldier && GameSettings.rc is { } rc && rc && rc.ru is { } ui && ui ? ui : null;
         if (display is null) return;
         if (usePressed && CursorLocked && !display.PressBomb(RoomUI.KeyboardFinger)) display.PressDefuse(RoomUI.KeyboardFinger);
-        if (useReleased)
+        // A key no longer held as the game sees it is let go, also when a text field took the keys before its
+        // release came: a plant or defuse held on would otherwise finish by itself.
+        if (useReleased || !useHeld)
         {
             display.ReleaseBomb(RoomUI.KeyboardFinger);
             display.ReleaseDefuse(RoomUI.KeyboardFinger);

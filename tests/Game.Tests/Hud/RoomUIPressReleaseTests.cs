@@ -81,17 +81,20 @@ public class RoomUIPressReleaseTests
         Assert.True(TakeCrouch(rig));
     }
 
+    /// <summary>The keyboard and mouse drive the display's buttons for this soldier.</summary>
+    private static void Keys(RoomUIRig rig, PlayerNetwork pn) => rig.On(() =>
+    {
+        pn.teamWhoSelect = true;
+        GameSettings.rc = rig.Rc;
+        rig.Rc.ru = rig.Ui;
+        rig.Device.GetOrAddSystem<KeyboardMouseInput>().SoldierReady(pn);
+    });
+
     [Fact]
     public void HoldingTheUseKeyPlantsThroughTheSameButtonAndCompletesTheBar()
     {
         var (rig, pn) = Bomb(2, inSite: true);
-        rig.On(() =>
-        {
-            pn.teamWhoSelect = true;
-            GameSettings.rc = rig.Rc;
-            rig.Rc.ru = rig.Ui;
-            rig.Device.GetOrAddSystem<KeyboardMouseInput>().SoldierReady(pn);
-        });
+        Keys(rig, pn);
         rig.Device.Input.Press(KeyCode.F);
         rig.Host.Step();
         rig.Device.Input.BeginFrame();
@@ -101,5 +104,28 @@ public class RoomUIPressReleaseTests
         rig.Device.Input.Release(KeyCode.F);
         rig.Host.Step();
         Assert.False(rig.On(() => rig.Ui.c4Button.isActive));
+    }
+
+    [Fact]
+    public void AUseKeyLetGoWhileATextFieldHasTheKeysStopsThePlant()
+    {
+        var (rig, pn) = Bomb(2, inSite: true);
+        Keys(rig, pn);
+        rig.Device.Input.Press(KeyCode.F);
+        rig.Host.Step();
+        Assert.True(rig.On(() => GameSettings.C4CreateUI && GameSettings.mobileFiring));
+        // The chat opened over the held key: its field holds the keys back, the release included.
+        for (var i = 0; i < 200; i++)
+        {
+            rig.Device.Input.BeginFrame();
+            rig.Device.Input.textFocus = true;
+            if (i == 10) rig.Device.Input.Release(KeyCode.F);
+            rig.Host.Step();
+        }
+        rig.On(() =>
+        {
+            Assert.False(GameSettings.C4Fire, "planted with the key let go");
+            Assert.False(GameSettings.C4CreateUI || GameSettings.mobileFiring || rig.Ui.c4Button.isActive);
+        });
     }
 }
