@@ -78,7 +78,7 @@ public sealed class CaseUI : Behaviour
         if (ic_RarityOutline) ic_RarityOutline!.effectColor = c.mainColor;
         if (ic_IconImage) ic_IconImage!.sprite = c.iconSprite;
         // A case with no skins has nothing to give, so it cannot be opened.
-        var affordable = c.free || CurrencyManager.instance!.normalCurrency >= c.normalCurrencyOpenCost;
+        var affordable = c.free || CurrencyManager.Covers(CurrencyManager.instance!.normalCurrency, c.normalCurrencyOpenCost);
         if (ic_OpenButton) ic_OpenButton!.interactable = affordable && c.skins.Count > 0;
         ic_InventoryFullPanel?.SetActive(InventoryManager.CountSkins() >= InventoryManager.instance!.inventoryMaxSize);
         mainUIManager?.ChangeUI(2);

@@ -41,6 +41,15 @@ public sealed class CurrencyManager : Behaviour
 
     /// <summary>A worth or a cost: "$12.50".</summary>
     public static string Money(float coins) => "$" + Format(coins);
+
+    /// <summary>
+    /// A balance kept in whole cents, as it is shown: sums of worths such as 0.05 drift in floats (fifty of them make
+    /// 2.4999988, shown as 2.50).
+    /// </summary>
+    public static float Cents(float coins) => MathF.Round(coins * 100f) / 100f;
+
+    /// <summary>Whether coins cover a price, counted in whole cents, so a balance shown as 2.50 pays what costs 2.50.</summary>
+    public static bool Covers(float coins, float price) => MathF.Round(coins * 100f) >= MathF.Round(price * 100f);
 }
 
 /// <summary>The inventory cap and the count of owned skins.</summary>

@@ -77,7 +77,7 @@ public sealed class GameLogic : Behaviour
         }
         if (!c.free && CurrencyManager.instance is { } coins)
         {
-            coins.normalCurrency -= c.normalCurrencyOpenCost;
+            coins.normalCurrency = CurrencyManager.Cents(coins.normalCurrency - c.normalCurrencyOpenCost);
             // Saved at once: leaving during the spin must not give the coins back.
             SaveLoadManager.instance?.Save();
         }
@@ -139,7 +139,7 @@ public sealed class GameLogic : Behaviour
     {
         if (!_prizePending || CurrentCase is not { } c) return;
         _prizePending = false;
-        if (CurrencyManager.instance is { } coins) coins.normalCurrency += c.skins[endingSkinIndex].normalCurrencyWorth;
+        if (CurrencyManager.instance is { } coins) coins.normalCurrency = CurrencyManager.Cents(coins.normalCurrency + c.skins[endingSkinIndex].normalCurrencyWorth);
         SaveLoadManager.instance?.Save();
         CaseUI.instance?.InspectCaseUI();
     }

@@ -158,7 +158,8 @@ public sealed class InventoryUI : Behaviour
         var s = Selected;
         var entry = Cases.casesSaveData[selectedCaseIndex].skins![selectedSkinIndex];
         var amount = Math.Clamp(currentSellAmount, 0, Math.Max(0, entry.amountOwned));
-        CurrencyManager.instance!.normalCurrency += s.normalCurrencyWorth * amount;
+        var coins = CurrencyManager.instance!;
+        coins.normalCurrency = CurrencyManager.Cents(coins.normalCurrency + s.normalCurrencyWorth * amount);
         entry.amountOwned -= amount;
         SaveLoadManager.instance?.Save();
         if (IsWorn(s)) PutDefaults(s);

@@ -49,7 +49,7 @@ public sealed partial class ADManager
     private void Grant(float coins, Action? beforeSave = null)
     {
         Sound("UIClick");
-        if (CurrencyManager.instance is { } c) c.normalCurrency = Cents(c.normalCurrency + coins);
+        if (CurrencyManager.instance is { } c) c.normalCurrency = CurrencyManager.Cents(c.normalCurrency + coins);
         beforeSave?.Invoke();
         SaveLoadManager.instance?.Save();
         Sound("UIBuy");
@@ -99,17 +99,13 @@ public sealed partial class ADManager
     /// </summary>
     private bool Pay(float price)
     {
-        if (CurrencyManager.instance is not { } c || !CanPay(c.normalCurrency, price)) return false;
+        if (CurrencyManager.instance is not { } c || !CurrencyManager.Covers(c.normalCurrency, price)) return false;
         Sound("UIClick");
-        c.normalCurrency = Cents(c.normalCurrency - price);
+        c.normalCurrency = CurrencyManager.Cents(c.normalCurrency - price);
         SaveLoadManager.instance?.Save();
         Sound("UIBuy");
         return true;
     }
-
-    internal static bool CanPay(float coins, float price) => MathF.Round(coins * 100f) >= MathF.Round(price * 100f);
-
-    private static float Cents(float coins) => MathF.Round(coins * 100f) / 100f;
 
     public void RewardSound() => Sound("Reward");
 

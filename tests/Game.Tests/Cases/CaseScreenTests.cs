@@ -88,6 +88,34 @@ public class CaseScreenTests
     }
 
     [Fact]
+    public void Many_small_sales_leave_whole_cents_that_open_a_case_of_the_sum()
+    {
+        var s = new ScreenRig();
+        const string name = "Glock Moss";
+        var worth = CaseCatalogue.Cases.SelectMany(c => c.Skins).First(k => k.Name == name).Worth;
+        var copies = (int)MathF.Round(CaseCatalogue.Cases.First(c => c.Name == "Dune").Cost / worth);
+        s.Run(() =>
+        {
+            CurrencyManager.instance!.normalCurrency = 0f;
+            var (c, k) = s.Cases.casesData.SelectMany((c, ci) => c.skins.Select((k, si) => (ci, si, k.skinName))).Where(x => x.skinName == name).Select(x => (x.ci, x.si)).First();
+            s.Cases.casesSaveData[c].skins![k].amountOwned = copies;
+        });
+        s.Press("Inventory");
+        s.For(0.3f);
+        s.Click(s.Tile<ThisInventorySkinUI>(name));
+        // The amount to sell stays at one while copies are left.
+        s.Press("Plus");
+        for (var i = 0; i < copies; i++) s.Press("Sell");
+        Assert.Equal(0, s.Run(() => s.Cases.casesSaveData.SelectMany(c => c.skins!).Sum(k => k.amountOwned)));
+        // One copy at a time, 0.05 fifty times adds up to 2.4999988 in floats: shown as 2.50 but short of 2.50.
+        Assert.Equal(copies * worth, s.Coins, 6);
+        Assert.Equal(s.Coins, s.Rig.Saved.currencyManagerSaveData.normalCurrency);
+        s.Press("Cases");
+        s.Click(s.Tile<ThisCaseUI>("Dune"));
+        Assert.True(s.Run(() => CaseUI.instance!.ic_OpenButton!.interactable));
+    }
+
+    [Fact]
     public void Selling_the_prize_on_the_result_screen_pays_its_worth()
     {
         var s = new ScreenRig();

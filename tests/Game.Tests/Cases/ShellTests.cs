@@ -96,6 +96,7 @@ public class ShellTests
     [Theory]
     [InlineData(12.5f, true)]
     [InlineData(12.49f, false)]
+    [InlineData(12.499999f, true)]   // a hair short, as float sums drift: shown as 12.50, it covers 12.50
     public void Open_needs_coins_covering_the_cost_and_a_free_case_needs_none(float coins, bool open)
     {
         var s = new ScreenRig();
