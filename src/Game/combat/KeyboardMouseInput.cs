@@ -62,9 +62,10 @@ public sealed class KeyboardMouseInput : DeviceSystem
             else GameSettings.mobileFiring = false;
             _firePressed = false;
         }
-        if (Input.GetKeyDown(Key(keys, 5))) GameSettings.mobileReloading = true;
-        if (Input.GetKeyDown(Key(keys, 10))) GameSettings.mobileCrounch = true;
-        if (Input.GetKeyDown(InspectKey)) GameSettings.mobileLook = true;
+        // Without a living soldier these requests would wait for the next one, which would act on them at its spawn.
+        if (alive && Input.GetKeyDown(Key(keys, 5))) GameSettings.mobileReloading = true;
+        if (alive && Input.GetKeyDown(Key(keys, 10))) GameSettings.mobileCrounch = true;
+        if (alive && Input.GetKeyDown(InspectKey)) GameSettings.mobileLook = true;
         if (Input.GetKeyDown(AutomaticFireKey)) GameSettings.AutomaticFire = !GameSettings.AutomaticFire;
         var onLadder = soldier?.fpsController is { } fc && fc && fc.currentLadder;
         // On a ladder Space jumps off the ladder itself; a pending jump would fire again on landing.

@@ -86,12 +86,15 @@ public sealed partial class RoomUI
             }
         }
 
-        if (Hits(reloadButton, touchPos)) GameSettings.mobileReloading = true;
-        if (Hits(LookWeaponButton, touchPos)) GameSettings.mobileLook = true;
-        if (Hits(aimButton, touchPos)) GameSettings.mobileAiming = true;
+        // These requests wait for a soldier's next frame: made without a living one, the next soldier would
+        // reload, inspect, aim, jump or crouch by itself at its spawn.
+        var alive = soldier is not null && !soldier.playerKilled;
+        if (alive && Hits(reloadButton, touchPos)) GameSettings.mobileReloading = true;
+        if (alive && Hits(LookWeaponButton, touchPos)) GameSettings.mobileLook = true;
+        if (alive && Hits(aimButton, touchPos)) GameSettings.mobileAiming = true;
         if (Hits(AutomaticFireButton, touchPos)) GameSettings.AutomaticFire = !GameSettings.AutomaticFire;
-        if (Hits(jumpButton, touchPos)) GameSettings.mobileJumping = true;
-        if (Hits(crouchButton, touchPos)) GameSettings.mobileCrounch = true;
+        if (alive && Hits(jumpButton, touchPos)) GameSettings.mobileJumping = true;
+        if (alive && Hits(crouchButton, touchPos)) GameSettings.mobileCrounch = true;
         if (Hits(GrenadeButton, touchPos)) PressGrenade(soldier);
         if (Hits(FlashButton, touchPos)) PressFlash(soldier);
         if (soldier is not null && Hits(ChatButton, touchPos) && mpc) mpc!.ChatMenu();

@@ -1,3 +1,4 @@
+using Brakmoor.NetworkService.Protocol;
 using Brakmoor.Game.Tests.Match;
 using Brakmoor.Platform;
 
@@ -50,6 +51,25 @@ public class DesktopControlsTests
             // After a throw the inventory takes another weapon itself.
             room.Host.RunFor(1f);
         }
+    }
+
+    [Fact]
+    public void KeysPressedWhileDeadAskNothingOfTheNextSoldier()
+    {
+        var room = BuyRooms.Spawned("TDM", ("Ann", 1));
+        var rc = room.Rc(0);
+        var first = room.On(0, () => rc.ourPlayer!);
+        room.On(0, () => first.view.RPC("KillPlayer", RpcTarget.All, Network.LocalPlayer!.ActorNumber));
+        Assert.True(room.RunUntil(() => room.On(0, () => first.playerKilled), 2), "not killed");
+        foreach (var k in new[] { KeyCode.C, KeyCode.V, KeyCode.R }) Key(room, k);
+        Assert.True(room.RunUntil(() => room.On(0, () => rc.ourPlayer is { } p && p && p != first && p.teamWhoSelect), 15), "no new soldier");
+        room.Frames(5);
+        room.On(0, () =>
+        {
+            var next = rc.ourPlayer!;
+            Assert.False(next.fpsController!.isCrouching, "the new soldier crouched for a key pressed before it lived");
+            Assert.False(next.playerWeapons!.currentSelectedWeapon!.isLooking, "the new soldier inspected its weapon unasked");
+        });
     }
 
     [Fact]

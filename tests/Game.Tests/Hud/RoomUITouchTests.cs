@@ -41,6 +41,23 @@ public class RoomUITouchTests
         foreach (var (flag, value) in on) Assert.True(want.Contains(flag) == value, flag + (value ? " was raised" : " was not raised"));
     }
 
+    /// <summary>A tap on a control while the local soldier is dead or missing leaves no request for the next soldier.</summary>
+    [Theory]
+    [InlineData(false, 850f, 50f)]    // crouch
+    [InlineData(false, 760f, 50f)]    // reload
+    [InlineData(false, 950f, 250f)]   // jump
+    [InlineData(false, 950f, 320f)]   // aim
+    [InlineData(true, 920f, 420f)]    // inspect
+    [InlineData(true, 850f, 50f)]
+    public void ATapWithoutALivingSoldierAsksNothingOfTheNextOne(bool dead, float x, float y)
+    {
+        var rig = new RoomUIRig();
+        if (dead) rig.On(() => rig.Soldier().playerKilled = true);
+        rig.Tap(x, y);
+        Assert.Equal((false, false, false, false, false), rig.On(() => (GameSettings.mobileCrounch, GameSettings.mobileReloading,
+            GameSettings.mobileJumping, GameSettings.mobileAiming, GameSettings.mobileLook)));
+    }
+
     [Theory]
     [InlineData(true, 600f, 3)]   // knife
     [InlineData(true, 430f, 1)]   // primary
