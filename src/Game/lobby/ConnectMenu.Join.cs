@@ -73,10 +73,14 @@ public sealed partial class ConnectMenu
     private Routine JoinListed(ListedRoom r)
         => StartCoroutine(JoinCreateRoom(r.Name, r.MapName, r.MaxPlayers, r.GameMode, r.SpecMode, r.RoundDuration, r.KillLimit));
 
-    /// <summary>Quick play: the first public room with a free place, of any mode; else a room of our own.</summary>
+    /// <summary>
+    /// Quick play: the first public room with a free place, of any mode; else a room of our own. A room on a map
+    /// outside our list is passed over: its join could only end in leaving it, and listed first it would stop
+    /// every quick play.
+    /// </summary>
     public void SearchRoomFinder()
     {
-        var room = QuickPlayChoice(availableRooms);
+        var room = QuickPlayChoice(availableRooms.Where(r => IsKnownMap(r.MapName)));
         if (room is not null)
         {
             OnPath(FailButton4);

@@ -50,16 +50,22 @@ public class FailureTests
         Assert.Equal(1, fail.Shown);
     }
 
-    [Fact]
-    public void JoiningARoomWhoseMapIsUnknownLeavesItAndShowsThePanel()
+    /// <summary>Device 0 makes a room on a scene outside the map list through the bare client, as a foreign client would.</summary>
+    private static LobbyRig RigWithForeignRoom(int devices)
     {
-        var rig = new LobbyRig(2, d => d.Scenes.Register(9, "Elsewhere", () => { }));
-        // The first device makes the room through the bare client, as a foreign client would.
+        var rig = new LobbyRig(devices, d => d.Scenes.Register(9, "Elsewhere", () => { }));
         rig[0].Run(() => EngineObject.DestroyImmediate(SceneObject.Find("MenuAll")));
         rig[0].Run(() => Network.ConnectUsingSettings(GameInfo.GameVersion));
         Assert.True(rig.Until(() => rig.On(rig[0], () => Network.IsConnected)));
         rig[0].Run(() => Network.JoinOrCreateRoom("Foreign", ConnectMenu.RoomOptionsFor("Elsewhere", 10, "TDM", "CLOSE", 600, -1)));
         Assert.True(rig.Until(() => rig.InRoom(rig[0])));
+        return rig;
+    }
+
+    [Fact]
+    public void JoiningARoomWhoseMapIsUnknownLeavesItAndShowsThePanel()
+    {
+        var rig = RigWithForeignRoom(2);
 
         var (fail, _) = Counters(rig[1]);
         rig.Do(rig[1], m =>
@@ -74,6 +80,23 @@ public class FailureTests
         Assert.False(rig.InRoom(rig[1]));
         Assert.Equal(1, rig.On(rig[0], () => Network.PlayerList.Length));
         Assert.True(rig.On(rig[1], () => Network.IsMessageQueueRunning));
+    }
+
+    [Fact]
+    public void QuickPlayPassesOverARoomWhoseMapIsNotOursForTheNextOne()
+    {
+        // Listed first, the foreign room would take every quick play into a join that can only fail.
+        var rig = RigWithForeignRoom(3);
+        rig.Create(rig[1], "Home", "TDM");
+        var (fail, _) = Counters(rig[2]);
+        rig.Refresh(rig[2]);
+        Assert.Equal(["Foreign", "Home"], LobbyRig.Menu(rig[2]).availableRooms.Select(r => r.Name));
+
+        rig.Do(rig[2], m => m.SearchRoomFinder());
+        Assert.True(rig.Until(() => rig.Scene(rig[2]) == "Dust2"));
+        Assert.Equal("Home", rig.On(rig[2], () => Network.CurrentRoom!.Name));
+        Assert.Equal(0, fail.Shown);
+        Assert.Equal(1, rig.On(rig[0], () => Network.PlayerList.Length));
     }
 
     [Fact]
