@@ -24,6 +24,9 @@ public sealed partial class RoomController
         timeleft = updateInterval;
         yield return new WaitForEndOfFrame();
 
+        // A room's maker may still be loading the map when a joiner gets here: its start state is on the way, or is
+        // this device's to write if the maker leaves first.
+        while (!IsMaster && !RoomHas("GameStatus")) yield return new WaitForEndOfFrame();
         // A device that finds a match already running only follows it, even as master.
         if (IsMaster && !RoomHas("GameStatus")) StartMatchState();
         else if (!ReadMatchState()) yield break;

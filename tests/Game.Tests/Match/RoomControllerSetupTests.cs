@@ -94,4 +94,22 @@ public class RoomControllerSetupTests
         Assert.Equal(4, room.Room(1, "TeamAScore"));
         Assert.Equal(4, room.Rc(1).teamAScore);
     }
+
+    [Fact]
+    public void AJoinerWhoseSetUpOutrunsTheMastersFollowsTheMatchOnceItsStateArrives()
+    {
+        var room = new MatchRoom("TDM");
+        // Ann made the room but her map is still loading when Bob's set-up reaches the match state.
+        room.Join("Ann", waitForSetup: false, beforeMap: () =>
+        {
+            room.Join("Bob", waitForSetup: false);
+            room.Frames(6);
+        });
+        Assert.True(room.RunUntil(() => room.Rc(0).doneSetup, 3));
+        Assert.True(room.RunUntil(() => room.Rc(1).doneSetup, 3));
+        var bob = room.Rc(1);
+        Assert.Equal(room.Room(1, "ReferenceTime"), bob.referenceTime);
+        room.Host.RunFor(1.5f);
+        Assert.StartsWith("03:5", bob.roundTimeString);
+    }
 }
