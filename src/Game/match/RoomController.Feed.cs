@@ -43,9 +43,23 @@ public sealed partial class RoomController
     public void PostActivityRemote(string leftText, string middleText, string rightText, int leftColorRef, int rightColorRef)
         => AddLine(actionReports, GameSettings.actionReportsLimit, leftText, middleText, rightText, leftColorRef, rightColorRef, weapons: false);
 
-    /// <summary>Appends a kill line on this device only.</summary>
+    /// <summary>The longest killer or victim text of a kill line: a player's name with the writers' leading spaces.</summary>
+    public const int KillLineNameChars = ProtocolLimits.MaxNickNameChars + 2;
+
+    /// <summary>
+    /// Appends a kill line on this device only. Its outer texts name players and are held to a name's length: they
+    /// come from other devices, and a longer one was drawn across the whole screen.
+    /// </summary>
     public void PostActivityRemoteWeapons(string leftText, string middleText, string rightText, int leftColorRef, int rightColorRef)
-        => AddLine(actionWeaponsReports, GameSettings.actionWeaponReportsLimit, leftText, middleText, rightText, leftColorRef, rightColorRef, weapons: true);
+        => AddLine(actionWeaponsReports, GameSettings.actionWeaponReportsLimit, NamePart(Plain(leftText)), middleText, NamePart(Plain(rightText)),
+            leftColorRef, rightColorRef, weapons: true);
+
+    private static string NamePart(string text)
+    {
+        if (text.Length <= KillLineNameChars) return text;
+        var end = char.IsHighSurrogate(text[KillLineNameChars - 1]) ? KillLineNameChars - 1 : KillLineNameChars;
+        return text[..end];
+    }
 
     /// <summary>
     /// A team choice sent by <see cref="JoinedTeam"/>. The line is rebuilt here from the server-stamped sender and the

@@ -98,6 +98,20 @@ public class ChatFeedTests
         return room;
     }
 
+    /// <summary>The victim's text of a kill line comes from the killer's device; a longer one than a name ran across every screen.</summary>
+    [Theory]
+    [InlineData(RoomController.KillLineNameChars)]
+    [InlineData(1000)]
+    public void AKillLinesVictimIsHeldToANamesLengthOnEveryDevice(int sent)
+    {
+        var room = AnnAgainstBob();
+        var victim = new string('W', sent);
+        room.On(0, () => room.Rc(0).ReportKill(victim, "               [AK47]", 2));
+        room.Frames(3);
+        for (var i = 0; i < 2; i++)
+            Assert.Equal(victim[..RoomController.KillLineNameChars], room.Rc(i).actionWeaponsReports.Single().rightText);
+    }
+
     [Theory]
     [InlineData("[AK47]Hd", 2, 107f)]
     [InlineData("[AK47]", 1, 75f)]
