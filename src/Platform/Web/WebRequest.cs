@@ -20,7 +20,7 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     };
 
     private Task? _task;
-    private readonly HttpRequestMessage _message;
+    private readonly HttpRequestMessage? _message;
 
     public string url { get; }
     public string method { get; }
@@ -37,7 +37,15 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     {
         this.url = url;
         method = m.Method;
-        _message = new HttpRequestMessage(m, url) { Content = content };
+        // The address may be the player's to set: one that cannot be sent to fails as a request, not as a throw.
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            _message = new HttpRequestMessage(m, uri) { Content = content };
+        else
+        {
+            content?.Dispose();
+            error = "Not an http:// or https:// address: " + url;
+            isDone = true;
+        }
     }
 
     public static WebRequest Get(string url) => new(HttpMethod.Get, url, null);
@@ -48,14 +56,14 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
 
     public WebRequest SetHeader(string name, string value)
     {
-        _message.Headers.TryAddWithoutValidation(name, value);
+        _message?.Headers.TryAddWithoutValidation(name, value);
         return this;
     }
 
     /// <summary>Starts the transfer; returns this so it can be yielded.</summary>
     public WebRequest Send()
     {
-        _task ??= Run();
+        if (_message is not null) _task ??= Run();
         return this;
     }
 
@@ -72,7 +80,7 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     public WebRequest Wait(TimeSpan? timeout = null)
     {
         Send();
-        _task!.Wait(timeout ?? TimeSpan.FromSeconds(20));
+        _task?.Wait(timeout ?? TimeSpan.FromSeconds(20));
         return this;
     }
 
@@ -80,13 +88,15 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     {
         try
         {
-            using var reply = await Shared.SendAsync(_message).ConfigureAwait(false);
+            using var reply = await Shared.SendAsync(_message!).ConfigureAwait(false);
             responseCode = (long)reply.StatusCode;
             text = Encoding.UTF8.GetString(await reply.Content.ReadAsByteArrayAsync().ConfigureAwait(false));
             if (!reply.IsSuccessStatusCode) error = "HTTP " + responseCode.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or WebException)
+        catch (Exception e)
         {
+            // Whatever kept the reply from arriving, the request failed: left uncaught, it ended with no error
+            // and read as a success with an empty reply.
             error = e.Message;
         }
         finally
@@ -95,7 +105,7 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
         }
     }
 
-    public void Dispose() => _message.Dispose();
+    public void Dispose() => _message?.Dispose();
 
     public static string Escape(string value) => Uri.EscapeDataString(value);
 }

@@ -81,4 +81,22 @@ public class NameCheckTests : IAsyncLifetime
         Assert.Equal("Gamer12345", _rig.View.PlayerName);
         Assert.False(_rig.Run(() => PlayerPrefs.HasKey(LeaderboardLobby.PlayerNameKey)));
     }
+
+    /// <summary>A check that gets no answer takes no name and shows no result, whatever kept the answer away.</summary>
+    [Theory]
+    [InlineData("http://127.0.0.1:1/alltime/")]
+    [InlineData("ftp://127.0.0.1/alltime/")]
+    public void A_name_check_that_reaches_no_service_takes_no_name(string boardUrl)
+    {
+        _rig.View.PlayerName = "Gamer12345";
+        _rig.View.NameInputText = "Free Name";
+        _rig.Run(() => _rig.Hg.myUrl = boardUrl);
+
+        _rig.Run(() => _rig.Lobby.NameChange());
+        _rig.Settle();
+
+        Assert.Equal(["hide-name-result"], _rig.View.Events);
+        Assert.Equal("Gamer12345", _rig.View.PlayerName);
+        Assert.False(_rig.Run(() => PlayerPrefs.HasKey(LeaderboardLobby.PlayerNameKey)));
+    }
 }

@@ -67,4 +67,30 @@ public class WebRequestTests
             listener.Stop();
         }
     }
+
+    /// <summary>
+    /// Addresses no request can go to (the leaderboard address is the player's to set). Each is a failed request, told
+    /// as an error; none may read as a success with an empty reply, which the name check takes as "free".
+    /// </summary>
+    [Theory]
+    [InlineData("ftp://127.0.0.1/alltime/isplayerexist.php?player=Ann")]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("http://exa mple/alltime/")]
+    [InlineData("127.0.0.1:5080/alltime/select.php")]
+    [InlineData("")]
+    public void An_address_no_request_can_go_to_is_a_failure_not_an_empty_success(string url)
+    {
+        using var get = WebRequest.Get(url);
+        using var post = WebRequest.PostForm(url, [new KeyValuePair<string, string>("player", "Ann")]).SetHeader("X-Player-Key", "k");
+        foreach (var req in new[] { get, post })
+        {
+            // As a routine waits: polled, never waited on.
+            req.Send();
+            Assert.True(SpinWait.SpinUntil(() => req.isDone, TimeSpan.FromSeconds(20)));
+            Assert.False(req.isSuccess);
+            Assert.False(string.IsNullOrEmpty(req.error));
+            Assert.Equal(0, req.responseCode);
+            Assert.Equal("", req.text);
+        }
+    }
 }
