@@ -59,11 +59,12 @@ public sealed partial class RoomUI
 
     /// <summary>
     /// Selects a slot: the inventory numbers 1 primary, 2 pistol, 3 knife with a primary weapon and 1 pistol,
-    /// 2 knife without one (3 folds to the pistol). Without a soldier nothing is written.
+    /// 2 knife without one (3 folds to the pistol). Without a living soldier nothing is written: the next soldier
+    /// would take that slot at its spawn instead of the one a death leaves for it.
     /// </summary>
     public static void PressSlot(PlayerNetwork? soldier, WeaponSlot slot)
     {
-        if (!soldier) return;
+        if (!soldier || soldier!.playerKilled) return;
         var primary = soldier!.playerWeapons is { } w && w && w.selectedPrimary >= 2;
         switch (slot)
         {

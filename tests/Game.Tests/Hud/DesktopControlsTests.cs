@@ -61,7 +61,8 @@ public class DesktopControlsTests
         var first = room.On(0, () => rc.ourPlayer!);
         room.On(0, () => first.view.RPC("KillPlayer", RpcTarget.All, Network.LocalPlayer!.ActorNumber));
         Assert.True(room.RunUntil(() => room.On(0, () => first.playerKilled), 2), "not killed");
-        foreach (var k in new[] { KeyCode.C, KeyCode.V, KeyCode.R }) Key(room, k);
+        var hand = room.InHand(0);
+        foreach (var k in new[] { KeyCode.C, KeyCode.V, KeyCode.R, KeyCode.Alpha1 }) Key(room, k);
         Assert.True(room.RunUntil(() => room.On(0, () => rc.ourPlayer is { } p && p && p != first && p.teamWhoSelect), 15), "no new soldier");
         room.Frames(5);
         room.On(0, () =>
@@ -70,6 +71,7 @@ public class DesktopControlsTests
             Assert.False(next.fpsController!.isCrouching, "the new soldier crouched for a key pressed before it lived");
             Assert.False(next.playerWeapons!.currentSelectedWeapon!.isLooking, "the new soldier inspected its weapon unasked");
         });
+        Assert.Equal(hand, room.InHand(0));
     }
 
     [Fact]

@@ -49,13 +49,15 @@ public class RoomUITouchTests
     [InlineData(false, 950f, 320f)]   // aim
     [InlineData(true, 920f, 420f)]    // inspect
     [InlineData(true, 850f, 50f)]
+    [InlineData(true, 600f, 80f)]     // knife slot
     public void ATapWithoutALivingSoldierAsksNothingOfTheNextOne(bool dead, float x, float y)
     {
         var rig = new RoomUIRig();
         if (dead) rig.On(() => rig.Soldier().playerKilled = true);
+        rig.On(() => GameSettings.switchWeaponIndex = 7);
         rig.Tap(x, y);
-        Assert.Equal((false, false, false, false, false), rig.On(() => (GameSettings.mobileCrounch, GameSettings.mobileReloading,
-            GameSettings.mobileJumping, GameSettings.mobileAiming, GameSettings.mobileLook)));
+        Assert.Equal((false, false, false, false, false, 7), rig.On(() => (GameSettings.mobileCrounch, GameSettings.mobileReloading,
+            GameSettings.mobileJumping, GameSettings.mobileAiming, GameSettings.mobileLook, GameSettings.switchWeaponIndex)));
     }
 
     [Theory]
