@@ -30,7 +30,7 @@ public static class BombTemplate
     private static SceneObject BuildBomb()
     {
         var root = SceneObject.CreateTemplate(BombName);
-        root.tag = "C4";
+        root.tag = C4.Tag;
         root.AddComponent<NetworkView>();
         // The defuse zone: a defender touching it may defuse.
         var zone = root.AddComponent<BoxCollider>();

@@ -31,7 +31,7 @@ public sealed partial class PlayerNetwork
     /// <summary>This copy stands within reach of this device's planted bomb (ground distance; the bomb lies above the feet).</summary>
     private bool AtBomb()
     {
-        if (SceneObject.Find(C4.ObjectName) is not { } bomb) return false;
+        if (C4.Planted() is not { } bomb) return false;
         var d = bomb.transform.position - transform.position;
         return new Vector2(d.x, d.z).magnitude <= C4.DefuseReach;
     }

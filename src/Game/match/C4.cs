@@ -15,7 +15,13 @@ public sealed class C4 : Behaviour, IBotDefusable
     /// <summary>Ground distance from the bomb within which a reported defuse counts; the defuse zone reaches about 1.7.</summary>
     public const float DefuseReach = 3f;
     public const int NearBotDamage = 120, FarBotDamage = 60;
-    public const string ObjectName = "C4n(Clone)", LightName = "C4Point";
+    public const string ObjectName = "C4n(Clone)", LightName = "C4Point", Tag = "C4";
+
+    /// <summary>
+    /// This device's planted bomb, found by its tag rather than its name: a soldier takes its owner's network name,
+    /// which a player may pick to be the bomb's.
+    /// </summary>
+    public static SceneObject? Planted() => SceneObject.FindWithTag(Tag);
 
     public Collider[] ArroundNear = [], Arround = [];
     public SceneObject? particleEffect;
@@ -45,8 +51,8 @@ public sealed class C4 : Behaviour, IBotDefusable
         View.ViewID = ViewId;
         GameSettings.C4on = true;
         GameSettings.C4Who = "";
-        fadeLight = SceneObject.Find(LightName)
-            ?? FindObjectsOfType<Light>(true).FirstOrDefault(l => l.gameObject.name == LightName)?.gameObject
+        // The map's light is looked up as a light, for a soldier may be named after it.
+        fadeLight = FindObjectsOfType<Light>(true).FirstOrDefault(l => l.gameObject.name == LightName)?.gameObject
             ?? (ownLight ? ownLight!.gameObject : null);
         c4point = fadeLight ? fadeLight!.GetComponent<Light>() : null;
         Play(bombpl);

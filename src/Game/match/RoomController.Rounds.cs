@@ -130,7 +130,7 @@ public sealed partial class RoomController
 
     private static void DestroyPlantedBomb()
     {
-        var bomb = SceneObject.Find("C4n(Clone)");
+        var bomb = C4.Planted();
         if (bomb) EngineObject.Destroy(bomb);
     }
 
@@ -151,7 +151,7 @@ public sealed partial class RoomController
     {
         if (allADead && !allBDead)
         {
-            if (GameSettings.C4on && SceneObject.Find("C4n(Clone)") is { } bomb)
+            if (GameSettings.C4on && C4.Planted() is { } bomb)
             {
                 EngineObject.Destroy(bomb);
                 GameSettings.C4on = false;

@@ -155,7 +155,7 @@ public sealed partial class RoomController
     {
         if (newRound)
         {
-            var bomb = SceneObject.Find("C4n(Clone)");
+            var bomb = C4.Planted();
             if (bomb) EngineObject.Destroy(bomb);
             foreach (var box in SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)) EngineObject.Destroy(box);
             CashOn = false;

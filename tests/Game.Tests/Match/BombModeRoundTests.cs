@@ -29,7 +29,7 @@ public class BombModeRoundTests
     }
 
     private static void PlantBomb(MatchRoom room)
-        => room.On(0, () => { GameSettings.C4on = true; new SceneObject("C4n(Clone)"); });
+        => room.On(0, () => { GameSettings.C4on = true; new SceneObject(C4.ObjectName) { tag = C4.Tag }; });
 
     public static TheoryData<int[], bool, int, string> Eliminations => new()
     {

@@ -147,6 +147,39 @@ public class BombTests
         foreach (var d in new[] { Ann, Bob }) Assert.Equal(accepted, room.On(d, () => GameSettings.WinTeam) == "Counter");
     }
 
+    [Theory]
+    // A defuse reported away from the bomb, by a defender named as the bomb.
+    [InlineData(C4.ObjectName, 8f, false)]
+    // A defuse at the bomb by a defender named as the bomb light (the test map has none, as a map whose light an
+    // earlier bomb switched off).
+    [InlineData(C4.LightName, 0f, true)]
+    public void APlayerNamedAsAnObjectOfTheBombIsStillTakenForHisSoldier(string nickName, float bombAway, bool accepted)
+    {
+        var room = new MatchRoom("NORMAL", 240f);
+        room.Join("Ann", nickName: nickName);
+        room.On(Ann, SoldierRoom.Floor);
+        room.Join("Bob");
+        room.On(Bob, SoldierRoom.Floor);
+        room.Pick(Ann, 1);
+        room.Pick(Bob, 2);
+        room.UntilSpawned(Ann);
+        room.UntilSpawned(Bob);
+        room.Frames(30);
+        Assert.Equal(nickName, room.On(Bob, () => Copy(room, Ann, Bob).gameObject.name));
+        foreach (var d in new[] { Ann, Bob })
+            room.On(d, () => EngineObject.Instantiate(BombTemplate.Bomb, Copy(room, Ann, d).transform.position + new Vector3(bombAway, 1f, 0f), Quaternion.identity).SetActive(true));
+        room.Frames(2);
+        room.On(Ann, () => Copy(room, Ann, Ann).view.RPC("DiffuseC4Now", RpcTarget.All));
+        room.Frames(5);
+        var annActor = room.On(Ann, () => Network.LocalPlayer!.ActorNumber);
+        foreach (var d in new[] { Ann, Bob })
+        {
+            Assert.Equal(accepted, room.On(d, () => GameSettings.WinTeam) == "Counter");
+            Assert.True(room.On(d, () => EngineObject.FindObjectsOfType<PlayerNetwork>(true).Single(p => p.view.OwnerActor == annActor).gameObject.activeInHierarchy),
+                "Ann's soldier was taken for the bomb's light");
+        }
+    }
+
     [Fact]
     public void TheCarriersDeathThrowsOneBombBoxOnEveryOtherDevice()
     {

@@ -38,8 +38,11 @@ public sealed class MatchRoom
     public T On<T>(int i, Func<T> f) => Devices[i].Run(f);
     public void On(int i, Action a) => Devices[i].Run(a);
 
-    /// <summary>Adds a device, joins the room, loads the map and runs until its controller is set up.</summary>
-    public Device Join(string name, bool waitForSetup = true, Action? beforeMap = null)
+    /// <summary>
+    /// Adds a device, joins the room, loads the map and runs until its controller is set up. The network name is
+    /// the name between spaces, as the lobby makes it, unless <paramref name="nickName"/> gives it as sent.
+    /// </summary>
+    public Device Join(string name, bool waitForSetup = true, Action? beforeMap = null, string? nickName = null)
     {
         var d = Host.AddDevice(new DeviceOptions { EchoLog = false });
         Devices.Add(d);
@@ -49,7 +52,7 @@ public sealed class MatchRoom
         d.Run(() =>
         {
             PlayerPrefs.SetInt("StartMoney", 1600);
-            Network.NickName = " " + name + " ";
+            Network.NickName = nickName ?? " " + name + " ";
             Network.ConnectUsingSettings(GameInfo.GameVersion);
         });
         Assert.True(Host.RunUntil(() => d.Run(() => Network.IsConnected), 5));
