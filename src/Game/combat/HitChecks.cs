@@ -5,9 +5,9 @@ namespace Brakmoor.Game;
 
 /// <summary>
 /// What the master checks of a hit that another device reports, before it subtracts it: the shooter has a living
-/// soldier that holds the weapon named, the victim is within that weapon's reach, and the shooter's hits come no
-/// faster than the weapon fires. A refused hit is dropped and counted; a shooter who keeps sending them is reported
-/// in the log once a minute.
+/// soldier that holds the weapon named, the victim is no team-mate (outside free for all) and is within that
+/// weapon's reach, and the shooter's hits come no faster than the weapon fires. A refused hit is dropped and
+/// counted; a shooter who keeps sending them is reported in the log once a minute.
 /// </summary>
 public static class HitChecks
 {
@@ -58,6 +58,9 @@ public static class HitChecks
     private static string? Refusal(PlayerNetwork victim, int[] values, NetPlayer sender, Shooter shooter, double now)
     {
         if (SoldierOf(sender.ActorNumber) is not { } soldier) return "no living soldier";
+        // The shooter's own device drops a team-mate's hit before sending; a changed client would not.
+        if (victim.view.Owner is { } owner && owner.ActorNumber != sender.ActorNumber && GameSettings.currentGameMode != RoomController.ModeFfa
+            && RoomController.IntOf(owner, "Team") == RoomController.IntOf(sender, "Team")) return "hit on a team-mate";
         var index = values[0];
         if (!soldier.Holds(index)) return "weapon " + index.ToString(CultureInfo.InvariantCulture) + " not in hand";
         // Every soldier carries the same list in the same order; the victim's is the one its damage comes from.

@@ -133,15 +133,29 @@ public class DeathAndKillTests
         => Assert.Equal(direction, HitDirection.FromLocal(new Vector3(x, 1f, z), 0));
 
     [Theory]
-    [InlineData("TDM", 100)]
-    [InlineData("FFA", 76)]
-    public void ATeamMatesBulletIsDroppedOutsideFreeForAll(string mode, int hp)
+    [InlineData("TDM", false, 100)]
+    [InlineData("NORMAL", false, 100)]
+    [InlineData("FFA", false, 76)]
+    // The same hit sent straight to the victim, past the shooter's own gate, as a changed client would.
+    [InlineData("TDM", true, 100)]
+    [InlineData("NORMAL", true, 100)]
+    [InlineData("FFA", true, 76)]
+    public void ATeamMatesBulletIsDroppedOutsideFreeForAll(string mode, bool sentPastTheGate, int hp)
     {
         var c = new CombatRoom(mode, 1, 1);
         c.PastShield();
         c.Arm(1, "MP5");
-        c.AimAt(1, c.Zone(0, 1, HitBox.BodyPart.Torso));
-        c.Shoot(1);
+        if (sentPastTheGate)
+        {
+            var hit = DamageValues.Hit(c.WeaponIndex("MP5"), HitBox.BodyPart.Torso);
+            c.Room.On(1, () => c.Copy(0, 1).view.RPC("DamageRemote", RpcTarget.All, hit, c.Actor(1)));
+            c.Room.Run(0.3f);
+        }
+        else
+        {
+            c.AimAt(1, c.Zone(0, 1, HitBox.BodyPart.Torso));
+            c.Shoot(1);
+        }
         Assert.Equal(hp, c.Hp(0, 0));
     }
 }
