@@ -65,11 +65,18 @@ public sealed partial class PlayerNetwork
         if (IsMine && CarriesBomb) view.RPC(nameof(BoxC4Fire), RpcTarget.Others);
     }
 
+    /// <summary>This copy has thrown its dead carrier's bomb box.</summary>
+    private bool boxThrown;
+
     /// <summary>The dead carrier's bomb box flies from its throw point.</summary>
     [RemoteCall]
     public void BoxC4Fire(NetMessageInfo info)
     {
         if (info.Sender is not { } sender || Owner is not { } owner || owner.ActorNumber != sender.ActorNumber) return;
+        // The owner sends it once, after the master's verdict on a bomb-mode attacker has reached every device;
+        // taken from a living soldier or again, it would strew bombs anyone could pick up.
+        if (!playerKilled || boxThrown || playerTeam != 2 || GameSettings.currentGameMode != RoomController.ModeNormal) return;
+        boxThrown = true;
         var template = C4Box4 ? C4Box4! : BombTemplate.DroppedBox;
         var box = Instantiate(template, transform.position, transform.rotation);
         var at = ThrowPoint ? ThrowPoint! : transform;

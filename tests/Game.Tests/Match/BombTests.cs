@@ -206,6 +206,33 @@ public class BombTests
         Assert.Single(room.On(Ann, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
     }
 
+    [Fact]
+    public void ABombBoxCallFromALivingOrADefendingSoldierOrARepeatThrowsNothing()
+    {
+        var room = Round(cid: true);
+        int Boxes() => room.On(Ann, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag).Length);
+        void Ask(int d)
+        {
+            for (var i = 0; i < 3; i++) room.On(d, () => room.Soldier(d)!.view.RPC("BoxC4Fire", RpcTarget.Others));
+            room.Frames(3);
+        }
+        var annActor = room.On(Ann, () => Network.LocalPlayer!.ActorNumber);
+        Ask(Bob);
+        Assert.Equal(0, Boxes());
+
+        room.On(Ann, () => Copy(room, Cid, Ann).view.RPC("KillPlayer", RpcTarget.All, annActor));
+        Assert.True(room.RunUntil(() => room.On(Cid, () => room.Soldier(Cid)!.playerKilled), 2));
+        Ask(Cid);
+        Assert.Equal(0, Boxes());
+
+        room.On(Ann, () => Copy(room, Bob, Ann).view.RPC("KillPlayer", RpcTarget.All, annActor));
+        Assert.True(room.RunUntil(() => room.On(Bob, () => room.Soldier(Bob)!.playerKilled), 2));
+        room.Frames(2);
+        Assert.Equal(1, Boxes());
+        Ask(Bob);
+        Assert.Equal(1, Boxes());
+    }
+
     /// <summary>
     /// Ann (master) only watches, Bob plays alone with bots on his device, Cid watches too. A defuse by a bot reaches
     /// every device through the master; the same request from a device running no defender bot is ignored.
