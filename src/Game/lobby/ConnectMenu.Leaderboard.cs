@@ -25,11 +25,15 @@ public sealed partial class ConnectMenu : ILobbyProfileView
     /// <summary>Receives the boards' replies; made at the lobby start.</summary>
     internal LeaderboardLobby? leaderboard;
 
-    /// <summary>Starts every leaderboard request of a lobby start; call once the player name is settled.</summary>
-    internal void StartLeaderboard()
+    /// <summary>
+    /// Starts every leaderboard request of a lobby start; call once the player name is settled. A name just made up
+    /// is claimed first, and made up again while another install owns it.
+    /// </summary>
+    internal void StartLeaderboard(bool madeUpName = false)
     {
         leaderboard = new LeaderboardLobby(this, hg, hgDaily, hgMonth);
-        leaderboard.StartAll();
+        if (madeUpName) leaderboard.StartAllWithMadeUpName(MakeUpName);
+        else leaderboard.StartAll();
     }
 
     /// <summary>Puts the three boards on the lobby under <paramref name="parent"/>, at the configured service.</summary>

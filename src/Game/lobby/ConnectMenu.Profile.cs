@@ -81,14 +81,10 @@ public sealed partial class ConnectMenu
 
         roomName = "Room" + Decimal(Random.Range(1111, 9999));
         ShowRoomNameText();
-        if (PlayerPrefs.HasKey(playerNamePrefsName)) playerName = PlayerPrefs.GetString(playerNamePrefsName);
-        else
-        {
-            playerName = "Gamer" + Decimal(Random.Range(11111, 99999));
-            PlayerPrefs.SetString(playerNamePrefsName, playerName);
-            tmpPlayerName = playerName;
-        }
-        StartLeaderboard();
+        var madeUp = !PlayerPrefs.HasKey(playerNamePrefsName);
+        if (madeUp) MakeUpName();
+        else playerName = PlayerPrefs.GetString(playerNamePrefsName);
+        StartLeaderboard(madeUp);
 
         level = PlayerPrefs.GetInt(levelPrefsName, 0);
         KillDaiyl = PlayerPrefs.GetInt(killsayScoreDailyPrefsName, 0);
@@ -180,6 +176,16 @@ public sealed partial class ConnectMenu
         if (NameInput) NameInput!.SetTextWithoutNotify(playerName);
         NameInputText = playerName;
         ShowStartError();
+    }
+
+    /// <summary>A new "Gamer" name, now the player's, in the profile's fields too.</summary>
+    private void MakeUpName()
+    {
+        playerName = "Gamer" + Decimal(Random.Range(11111, 99999));
+        PlayerPrefs.SetString(playerNamePrefsName, playerName);
+        tmpPlayerName = playerName;
+        if (NameInput) NameInput!.SetTextWithoutNotify(playerName);
+        NameInputText = playerName;
     }
 
     /// <summary>One level at most per lobby start; kills beyond the threshold go with the reset.</summary>

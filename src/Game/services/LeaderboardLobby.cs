@@ -68,6 +68,34 @@ public sealed partial class LeaderboardLobby : ILeaderboardLobby
         StartPopupChecks();
     }
 
+    /// <summary>How often a made-up name that another install owns is made up again before the start goes on with it.</summary>
+    public const int MadeUpNameTries = 5;
+
+    /// <summary>
+    /// The lobby start of a name just made up. Made-up names are few, so a new install can draw one another install
+    /// owns, and every read and upload of the start would then be that player's row: its ban shown to this player,
+    /// its kills taken as this player's, this player's own refused. So the name is claimed first, and one the service
+    /// gives to another (or holds banned) is made up again by <paramref name="makeUp"/>. Without an answer the start
+    /// goes on with the name, as it would have.
+    /// </summary>
+    public void StartAllWithMadeUpName(Action makeUp, int tries = MadeUpNameTries)
+    {
+        if (hg is null)
+        {
+            StartAll();
+            return;
+        }
+        hg.ClaimName(playerName, claimed =>
+        {
+            if (claimed == false && tries > 1)
+            {
+                makeUp();
+                StartAllWithMadeUpName(makeUp, tries - 1);
+            }
+            else StartAll();
+        });
+    }
+
     /// <summary>Nothing is known of the boards until they answer.</summary>
     public void ResetFlags()
     {
