@@ -37,7 +37,8 @@ public sealed partial class FPSController : IZoneTags
                     && !string.Equals(pn.gameObject.name, GameSettings.C4Who, StringComparison.Ordinal))
                 {
                     C4XTG = true;
-                    var dropped = SceneObject.Find("C4Box(Clone)");
+                    // By its tag: a soldier takes its owner's network name, which may be the box's.
+                    var dropped = SceneObject.FindWithTag(BombTemplate.BoxTag);
                     if (dropped) Destroy(dropped);
                 }
                 break;

@@ -11,7 +11,10 @@ public sealed class SoldierRoom
     public List<Device> Devices { get; } = new();
 
     /// <summary>One device per team given (0 for none), joined in order; the first is the master.</summary>
-    public SoldierRoom(string mode = "TDM", params int[] teams)
+    public SoldierRoom(string mode = "TDM", params int[] teams) : this(mode, teams, []) { }
+
+    /// <summary>As above; device i's network name is <paramref name="nickNames"/>[i] as sent where given, else " Pi ".</summary>
+    public SoldierRoom(string mode, int[] teams, string?[] nickNames)
     {
         Server = new InProcessServer(Host);
         if (teams.Length == 0) teams = [1];
@@ -19,7 +22,7 @@ public sealed class SoldierRoom
         {
             var d = Host.AddDevice(new DeviceOptions { EchoLog = false, Name = "d" + i });
             Server.Attach(d);
-            var nick = " P" + i + " ";
+            var nick = (i < nickNames.Length ? nickNames[i] : null) ?? " P" + i + " ";
             d.Run(() =>
             {
                 Network.NickName = nick;

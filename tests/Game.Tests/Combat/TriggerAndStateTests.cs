@@ -18,7 +18,7 @@ public class TriggerAndStateTests
         room.On(0, () =>
         {
             if (carrier) GameSettings.C4Who = pn.name;
-            new SceneObject("C4Box(Clone)");
+            new SceneObject("C4Box(Clone)") { tag = BombTemplate.BoxTag };
             SoldierRoom.Trigger("Zone", tag, new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f));
             pn.transform.position = new Vector3(0f, 0.05f, 0f);
         });
@@ -26,6 +26,26 @@ public class TriggerAndStateTests
         var fc = room.On(0, () => pn.fpsController!);
         Assert.Equal((site, defuse, pickedUp), (fc.C4tg, fc.Diffusetg, fc.C4XTG));
         Assert.Equal(!pickedUp, room.On(0, () => SceneObject.Find("C4Box(Clone)") is not null));
+    }
+
+    [Fact]
+    public void PickingUpTheBombBoxTakesTheBoxNotATeamMateNamedAfterIt()
+    {
+        // A soldier takes its owner's network name, which a player may pick to be the box's.
+        var room = new SoldierRoom("NORMAL", [2, 2], [null, "C4Box(Clone)"]);
+        var pn = room.Spawn(0, new Vector3(-5f, 0.05f, 0f));
+        room.Spawn(1, new Vector3(5f, 0.05f, 0f));
+        Assert.Equal("C4Box(Clone)", room.On(0, () => room.CopyOn(1, 0).gameObject.name));
+        room.On(0, () =>
+        {
+            new SceneObject("C4Box(Clone)") { tag = BombTemplate.BoxTag };
+            SoldierRoom.Trigger("Zone", "C4Box", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f));
+            pn.transform.position = new Vector3(0f, 0.05f, 0f);
+        });
+        room.Run(0.2f);
+        Assert.True(room.On(0, () => pn.fpsController!.C4XTG));
+        Assert.Empty(room.On(0, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
+        Assert.True(room.On(0, () => room.Copy(1, room[0]) is { } mate && mate), "the team-mate's soldier went instead of the box");
     }
 
     [Theory]
