@@ -24,7 +24,10 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
 
     public string url { get; }
     public string method { get; }
-    public bool isDone { get; private set; }
+    // Written last on the transfer's thread and read on the main one: volatile, so that a reader who sees it set
+    // also sees the code, text and error written before it.
+    private volatile bool _done;
+    public bool isDone { get => _done; private set => _done = value; }
     /// <summary>HTTP status of the reply, 0 when none arrived.</summary>
     public long responseCode { get; private set; }
     /// <summary>Reply body as UTF-8 text ("" when none).</summary>
