@@ -15,13 +15,14 @@ public sealed partial class ConnectMenu
 
     /// <summary>
     /// The reaction to every networking failure: the current path's panel (quick play's when none is known) on top,
-    /// every routine and the delayed search stopped, and no window or refresh notice left over it.
+    /// every routine and the delayed search or join by name stopped, and no window or refresh notice left over it.
     /// </summary>
     internal void JoinFailed(DisconnectCause? connection = null)
     {
         var panel = _failurePanel ?? FailButton;
         StopAllCoroutines();
         CancelInvoke(nameof(SearchRoomFinder));
+        CancelInvoke(nameof(RoomNameCConnect));
         refreshingRooms = false;
         ShowPanel(Refreshing, false);
         ShowPanel(FailButton4CloseConnecting, false);

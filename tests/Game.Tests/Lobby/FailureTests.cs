@@ -137,6 +137,38 @@ public class FailureTests
     }
 
     [Fact]
+    public void AConnectionLostDuringAJoinByNameEndsItThereAndNoJoinFollowsThePanel()
+    {
+        var rig = new LobbyRig(2);
+        Brakmoor.NetworkService.Transport.InMemoryClientTransport? link = null;
+        rig[1].GetOrAddSystem<NetworkSystem>().CreateTransport = () => link = rig.Server.Net.CreateClient();
+        rig.Create(rig[0], "Delta");
+        rig.Refresh(rig[1]);
+        var (fail, _) = Counters(rig[1]);
+
+        // What the join-by-name button does; the link drops before the delayed check runs.
+        rig.Do(rig[1], m =>
+        {
+            m.tmpRoomName = "Delta";
+            m.currentWindow = ConnectMenu.CurrentWindow.RoomNameCheck;
+            m.RestartRefresh();
+            m.Invoke(nameof(ConnectMenu.RoomNameCConnect), 3f);
+        });
+        rig.Host.RunFrames(3);
+        rig.Server.Net.Drop(link!);
+        Assert.True(rig.Until(() => fail.Shown > 0, 2));
+        rig.Host.RunFor(8f);
+
+        Assert.Equal(("Lobby", false, 1), (rig.Scene(rig[1]), rig.InRoom(rig[1]), fail.Shown));
+        rig.Do(rig[1], m =>
+        {
+            Assert.False(m.IsInvoking(nameof(ConnectMenu.RoomNameCConnect)));
+            Assert.Equal(ConnectMenu.CurrentWindow.Main, m.currentWindow);
+            Assert.False(m.loadingMap);
+        });
+    }
+
+    [Fact]
     public void ALostConnectionIsAFailureButARefreshIsNot()
     {
         var rig = new LobbyRig(1);
