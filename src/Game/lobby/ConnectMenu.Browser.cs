@@ -11,20 +11,30 @@ public sealed partial class ConnectMenu
 
     private static readonly Color SelectedRow = new(1f, 0.92156863f, 0.015686275f, 1f);
 
-    private GUIStyle? mapCell, mapCellFrom;
+    private GUIStyle? sentCell, mapCell, cellsFrom;
 
     /// <summary>
-    /// The skin's label on one line: the map column is narrow, and a name like "MorningStar" wrapped inside the word
+    /// The skin's label without rich text, for the texts another client sent (room name, mode, map), drawn as they
+    /// were sent as the canvas rows draw them: a tag must not restyle a row or make a name pass for another's.
+    /// </summary>
+    private GUIStyle SentCellStyle => CellStyles().Sent;
+
+    /// <summary>
+    /// The same on one line: the map column is narrow, and a name like "MorningStar" wrapped inside the word
     /// ("MorningSta" over "r"); on one line it runs a little into the space before the ping.
     /// </summary>
-    private GUIStyle MapCellStyle
+    private GUIStyle MapCellStyle => CellStyles().Map;
+
+    private (GUIStyle Sent, GUIStyle Map) CellStyles()
     {
-        get
+        var label = GUI.skin.label;
+        if (!ReferenceEquals(cellsFrom, label))
         {
-            var label = GUI.skin.label;
-            if (!ReferenceEquals(mapCellFrom, label)) (mapCell, mapCellFrom) = (new GUIStyle(label) { wordWrap = false }, label);
-            return mapCell!;
+            sentCell = new GUIStyle(label) { richText = false };
+            mapCell = new GUIStyle(sentCell) { wordWrap = false };
+            cellsFrom = label;
         }
+        return (sentCell!, mapCell!);
     }
 
     public void BrowseRoomsWins(int windowID) => Browser(false);
@@ -164,9 +174,9 @@ public sealed partial class ConnectMenu
             }
             GUI.color = i == selectedRoom ? SelectedRow : Color.white;
             GUILayout.Space(65);
-            GUILayout.Label(room.Name, GUILayout.Width(225), GUILayout.Height(20));
+            GUILayout.Label(room.Name, SentCellStyle, GUILayout.Width(225), GUILayout.Height(20));
             GUILayout.Space(15);
-            GUILayout.Label(room.GameMode, GUILayout.Width(75), GUILayout.Height(20));
+            GUILayout.Label(room.GameMode, SentCellStyle, GUILayout.Width(75), GUILayout.Height(20));
             GUILayout.Space(30);
             GUILayout.Label(Decimal(room.PlayerCount) + " / " + Decimal(room.MaxPlayers), GUILayout.Width(70), GUILayout.Height(20));
             GUILayout.Space(25);

@@ -107,6 +107,35 @@ public class RoomListJoinTests
         AssertJoined(rig, d);
     }
 
+    // Another client's texts are drawn as they were sent, as the canvas row draws them: a colour tag in a room's name
+    // or mode must not restyle the window's row (an invisible name or mode, or a name passing for another room's).
+    [Theory]
+    [InlineData("<color=#00000000>Delta</color>", "TDM", "<color=")]
+    [InlineData("Delta", "<color=#00000000>TDM</color>", "<color=")]
+    public void AWindowRowDrawsTheRoomsTextsAsTheyWereSent(string room, string mode, string tag)
+    {
+        var rig = new LobbyRig(2);
+        rig[0].Run(() => EngineObject.DestroyImmediate(SceneObject.Find("MenuAll")));
+        rig[0].Run(() => Network.ConnectUsingSettings(GameInfo.GameVersion));
+        Assert.True(rig.Until(() => rig.On(rig[0], () => Network.IsConnected)));
+        rig[0].Run(() => Network.JoinOrCreateRoom(room, ConnectMenu.RoomOptionsFor("Dust2", 10, mode, "CLOSE", 600, -1)));
+        Assert.True(rig.Until(() => rig.InRoom(rig[0])));
+        var d = rig[1];
+        CanvasInput.Click(rig.Host, d, "PlayButton");
+        rig.Host.RunFor(1.2f);
+        CanvasInput.Click(rig.Host, d, "BrowserButton");
+        rig.Host.RunFor(1.2f);
+        Assert.True(rig.Until(() => !LobbyRig.Menu(d).refreshingRooms && LobbyRig.Menu(d).availableRooms.Count == 1), "the list did not arrive");
+        var draw = new RecordingDraw2D();
+        Draw2DProvider.Of(d).Draw = draw;
+        Frame(rig, d);
+
+        Assert.NotEmpty(draw.TextCalls(tag));
+        var normal = draw.TextCalls("Delta").Concat(draw.TextCalls("TDM")).ToList();
+        Assert.NotEmpty(normal);
+        Assert.All(normal, c => Assert.True(c.Size < 30 && c.Color.a > 0.3f, c.Text + " drawn at " + c.Size + " with alpha " + c.Color.a));
+    }
+
     public static TheoryData<string> MapNames => new(MapList.All.Select(m => m.Name));
 
     // The map column is 70 wide: a long name must stay one word on the row, not break inside it.
