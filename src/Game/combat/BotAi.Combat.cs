@@ -67,6 +67,8 @@ public sealed partial class BotAi
     {
         if (!Network.IsMasterClient || View is not { } view || info.Sender is not { } sender || sender.ActorNumber != view.OwnerActor) return;
         if (a is < 20 or > 59 || b is < 20 or > 59) return;
+        // Bots play only while one human has a team; a device that keeps its bots past that hits nobody with them.
+        if (rc is not null && rc && rc.Humans > 1) return;
         if (Network.GetView(soldierViewId)?.GetComponent<PlayerNetwork>() is not { } soldier) return;
         HitSoldier(soldier, a, b);
     }

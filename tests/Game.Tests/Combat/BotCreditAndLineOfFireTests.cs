@@ -83,4 +83,38 @@ public class BotCreditAndLineOfFireTests
             Assert.False(bot.ShotSuccessful);
         });
     }
+    /// <summary>
+    /// The bots' device hands their shots at humans to the master. Bots play only while one human has a team, so once
+    /// Cid has one too, a device that kept its bots (its own removal switched off here) hits nobody with them.
+    /// </summary>
+    [Fact]
+    public void TheMasterCarriesOutABotsShotOnlyWhileItsDeviceHasTheOnlyHumanWithATeam()
+    {
+        var (r, rc) = AnnWithBotsOffTheMaster();
+        var bot = (BotAi)rc.teamBBots[0];
+        r.Room.On(1, () =>
+        {
+            foreach (var b in rc.Bots) b.enabled = false;
+        });
+        int Hp(int owner) => r.Room.Player(0, owner).Get("PlayerHP") is int h ? h : 100;
+        void Shoot(int owner)
+        {
+            var target = r.Room.On(owner, () => r.Room.Rc(owner).ourPlayer!.GetComponent<PlayerNetwork>()!.view.ViewID);
+            r.Room.On(1, () => bot.View!.RPC("BotShotSoldier", RpcTarget.MasterClient, target, 30, 30));
+            r.Run(0.3f);
+        }
+        var ann = Hp(1);
+        Shoot(1);
+        Assert.Equal(ann - 30, Hp(1));
+
+        r.Room.On(1, () => rc.enabled = false);
+        r.Room.SetTeam(0, 2);
+        r.Room.On(0, () => r.Room.Rc(0).PrepareRespawn(2, true, false));
+        Assert.True(r.Room.RunUntil(() => r.Room.On(0, () => Network.LocalPlayer!.Get("PlayerHP") is int h && h > 0), 10), "Cid has no soldier");
+        r.Run(0.5f);
+        var cid = Hp(0);
+        Shoot(0);
+        Shoot(1);
+        Assert.Equal((cid, ann - 30), (Hp(0), Hp(1)));
+    }
 }
