@@ -89,6 +89,8 @@ public sealed partial class ConnectMenu
         foreach (var panel in new[] { FailButton, FailButton2, FailButton3, FailButton4, FailButton4CloseConnecting, ConnectedMenu, LoadingMenu })
             ShowPanel(panel, false);
         loadingMap = false;
+        // Told now, the error is not told again by the next lobby.
+        ErrorText = "";
         currentWindow = CurrentWindow.Main;
         ShowPanel(NewMainMenu, true);
         RestoreFailureMessages();

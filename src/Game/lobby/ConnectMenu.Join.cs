@@ -28,8 +28,10 @@ public sealed partial class ConnectMenu
         Debug.Log(Network.IsConnected);
         if (!Network.IsConnected)
         {
+            // Dropped on purpose meanwhile (a refresh started beside the join): no request is made, and nothing
+            // else would tell the player, whose windows stay hidden while the join is under way.
             ErrorText = Caption(44);
-            yield return null;
+            JoinFailed();
             yield break;
         }
 

@@ -169,6 +169,27 @@ public class FailureTests
     }
 
     [Fact]
+    public void AJoinThatFindsTheLinkDroppedOnPurposeSaysSoAndGivesTheWindowsBack()
+    {
+        var rig = new LobbyRig(1);
+        rig.Refresh(rig[0]);
+        var (fail, _) = Counters(rig[0]);
+        rig.Do(rig[0], m => m.StartCoroutine(m.JoinCreateRoom("Solo", "Dust2", 10, "TDM", "CLOSE", 600, -1)));
+        rig.Host.RunFor(0.3f);
+        // As a refresh started beside the join does, within the join's wait.
+        rig[0].Run(() => Network.Disconnect());
+        rig.Host.RunFor(2f);
+
+        Assert.Equal((1, false), (fail.Shown, rig.InRoom(rig[0])));
+        rig.Do(rig[0], m =>
+        {
+            Assert.NotEqual("", ConnectMenu.ErrorText);
+            m.CloseFailure();
+            Assert.Equal((false, ""), (m.loadingMap, ConnectMenu.ErrorText));
+        });
+    }
+
+    [Fact]
     public void ALostConnectionIsAFailureButARefreshIsNot()
     {
         var rig = new LobbyRig(1);
