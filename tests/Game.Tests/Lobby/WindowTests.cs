@@ -144,6 +144,26 @@ public class WindowTests
     }
 
     [Fact]
+    public void ANameTypedInTheWindowFormStaysThereAndNamesTheRoom()
+    {
+        var rig = new LobbyRig(1);
+        var d = rig[0];
+        Frame(rig, d);
+        var menu = LobbyRig.Menu(d);
+        rig.Do(d, m => { m.createRoom = true; m.currentWindow = ConnectMenu.CurrentWindow.PlayNowMaybe; });
+        Frame(rig, d);
+        // The form's name field at (150, 70) in the browser window at (125, 68.5); the canvas field keeps its text.
+        Click(rig, d, 125 + 200, 68.5f + 82);
+        Frame(rig, d, i => i.inputString = new string('\b', 8) + "Night");
+        for (var i = 0; i < 3; i++) Frame(rig, d);
+        Assert.Equal("Night", menu.roomName);
+
+        Click(rig, d, 125 + 670, 68.5f + 380);
+        Assert.True(rig.Until(() => rig.Scene(d) == "Dust2"));
+        Assert.Equal("Night", d.Run(() => Network.CurrentRoom!.Name));
+    }
+
+    [Fact]
     public void PrivateRoomsCannotBePickedAndARefreshClearsThePick()
     {
         var rig = new LobbyRig(3);
