@@ -4,7 +4,8 @@ namespace Brakmoor.Game;
 
 /// <summary>
 /// The planted bomb "C4n" and the dropped bomb box "C4Box", built in code from boxes. The bomb's copies are
-/// named "C4n(Clone)" and the box's "C4Box(Clone)", the names the round logic looks for.
+/// named "C4n(Clone)" and the box's "C4Box(Clone)"; the round logic finds both by their tags, as a soldier takes its
+/// owner's network name and any player may be named like them.
 /// </summary>
 public static class BombTemplate
 {
