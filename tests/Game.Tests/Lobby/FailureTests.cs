@@ -54,11 +54,7 @@ public class FailureTests
     private static LobbyRig RigWithForeignRoom(int devices)
     {
         var rig = new LobbyRig(devices, d => d.Scenes.Register(9, "Elsewhere", () => { }));
-        rig[0].Run(() => EngineObject.DestroyImmediate(SceneObject.Find("MenuAll")));
-        rig[0].Run(() => Network.ConnectUsingSettings(GameInfo.GameVersion));
-        Assert.True(rig.Until(() => rig.On(rig[0], () => Network.IsConnected)));
-        rig[0].Run(() => Network.JoinOrCreateRoom("Foreign", ConnectMenu.RoomOptionsFor("Elsewhere", 10, "TDM", "CLOSE", 600, -1)));
-        Assert.True(rig.Until(() => rig.InRoom(rig[0])));
+        rig.ForeignRoom(rig[0], "Foreign", "Elsewhere");
         return rig;
     }
 

@@ -57,6 +57,19 @@ public sealed class LobbyRig
         Assert.True(Until(() => Scene(d) == map), "room " + room + " was not created");
     }
 
+    /// <summary>
+    /// Device <paramref name="d"/> leaves its lobby and makes a room through the bare client, as a foreign client
+    /// would: any name, map and mode.
+    /// </summary>
+    public void ForeignRoom(Device d, string room, string map, string mode = "TDM")
+    {
+        d.Run(() => EngineObject.DestroyImmediate(SceneObject.Find("MenuAll")));
+        d.Run(() => Network.ConnectUsingSettings(GameInfo.GameVersion));
+        Assert.True(Until(() => On(d, () => Network.IsConnected)));
+        d.Run(() => Network.JoinOrCreateRoom(room, ConnectMenu.RoomOptionsFor(map, 10, mode, "CLOSE", 600, -1)));
+        Assert.True(Until(() => InRoom(d)));
+    }
+
     /// <summary>A refresh of the lobby list, run to its end.</summary>
     public void Refresh(Device d)
     {

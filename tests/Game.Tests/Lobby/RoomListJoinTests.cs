@@ -65,14 +65,21 @@ public class RoomListJoinTests
     private static (LobbyRig Rig, Device D, Rect Row, RecordingDraw2D Draw) OpenWindowBrowser(string map = "Dust2")
     {
         var (rig, d) = Listed(map);
+        var draw = DrawWindowBrowser(rig, d);
+        var row = draw.TextCalls("Delta").First().Rect;
+        return (rig, d, row, draw);
+    }
+
+    /// <summary>Opens the window browser from the play menu on its one listed room and records a frame of it.</summary>
+    private static RecordingDraw2D DrawWindowBrowser(LobbyRig rig, Device d)
+    {
         CanvasInput.Click(rig.Host, d, "BrowserButton");
         rig.Host.RunFor(1.2f);
         Assert.True(rig.Until(() => !LobbyRig.Menu(d).refreshingRooms && LobbyRig.Menu(d).availableRooms.Count == 1), "the list did not arrive");
         var draw = new RecordingDraw2D();
         Draw2DProvider.Of(d).Draw = draw;
         Frame(rig, d);
-        var row = draw.TextCalls("Delta").First().Rect;
-        return (rig, d, row, draw);
+        return draw;
     }
 
     [Fact]
@@ -115,20 +122,11 @@ public class RoomListJoinTests
     public void AWindowRowDrawsTheRoomsTextsAsTheyWereSent(string room, string mode, string tag)
     {
         var rig = new LobbyRig(2);
-        rig[0].Run(() => EngineObject.DestroyImmediate(SceneObject.Find("MenuAll")));
-        rig[0].Run(() => Network.ConnectUsingSettings(GameInfo.GameVersion));
-        Assert.True(rig.Until(() => rig.On(rig[0], () => Network.IsConnected)));
-        rig[0].Run(() => Network.JoinOrCreateRoom(room, ConnectMenu.RoomOptionsFor("Dust2", 10, mode, "CLOSE", 600, -1)));
-        Assert.True(rig.Until(() => rig.InRoom(rig[0])));
+        rig.ForeignRoom(rig[0], room, "Dust2", mode);
         var d = rig[1];
         CanvasInput.Click(rig.Host, d, "PlayButton");
         rig.Host.RunFor(1.2f);
-        CanvasInput.Click(rig.Host, d, "BrowserButton");
-        rig.Host.RunFor(1.2f);
-        Assert.True(rig.Until(() => !LobbyRig.Menu(d).refreshingRooms && LobbyRig.Menu(d).availableRooms.Count == 1), "the list did not arrive");
-        var draw = new RecordingDraw2D();
-        Draw2DProvider.Of(d).Draw = draw;
-        Frame(rig, d);
+        var draw = DrawWindowBrowser(rig, d);
 
         Assert.NotEmpty(draw.TextCalls(tag));
         var normal = draw.TextCalls("Delta").Concat(draw.TextCalls("TDM")).ToList();
