@@ -51,7 +51,8 @@ public sealed partial class BotAi
         if (targets.Count == 0)
             foreach (var p in humans)
             {
-                if (SoldierOf(p.NickName) is not { } soldier) continue;
+                // By the owner, not the name: a player may be named after any object of the map.
+                if (HitChecks.SoldierOf(p.ActorNumber) is not { } soldier) continue;
                 distance = Vector3.Distance(transform.position, soldier.transform.position);
                 if (distance <= playerDistance && RoomController.TryInt(p, "PlayerHP", out var hp) && hp > 0)
                 {
@@ -226,16 +227,16 @@ public sealed partial class BotAi
     }
 
     /// <summary>The human named by the last shot on this bot becomes its target.</summary>
-    public void PlayerAITargetRadar() => TurnOn(killedPlayerName);
+    public void PlayerAITargetRadar() => TurnOn(HitChecks.SoldierOf(killedPlayerActor)?.gameObject);
 
     /// <summary>The bot named <paramref name="name"/> shot this bot and becomes its target.</summary>
-    public void PlayerAITargetRadarAI(string name) => TurnOn(name);
+    public void PlayerAITargetRadarAI(string name) => TurnOn(SceneObject.Find(name));
 
-    // A bot with a clear shot keeps its target; one without turns on its attacker. A name not found, or a bot that
-    // is already down, changes nothing.
-    private void TurnOn(string name)
+    // A bot with a clear shot keeps its target; one without turns on its attacker. An attacker not found, or a bot
+    // that is already down, changes nothing.
+    private void TurnOn(SceneObject? attacker)
     {
-        if (health <= 0 || SceneObject.Find(name) is not { } attacker || attacker == gameObject) return;
+        if (health <= 0 || attacker is null || !attacker || attacker == gameObject) return;
         if (targets.Count == 0)
         {
             targets.Add(attacker);
@@ -319,9 +320,6 @@ public sealed partial class BotAi
 
     /// <summary>Hidden on this device because another human's soldier is here.</summary>
     public bool Hidden => _hidden;
-
-    private static PlayerNetwork? SoldierOf(string name)
-        => SceneObject.Find(name) is { } go && go ? go.GetComponent<PlayerNetwork>() : null;
 }
 
 /// <summary>A planted bomb a bot can defuse.</summary>

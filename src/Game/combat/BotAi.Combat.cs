@@ -99,6 +99,7 @@ public sealed partial class BotAi
         var shooterTeam = RoomController.IntOf(shooter, "Team");
         if (shooterTeam is not (1 or 2) || shooterTeam == team) return;
         killedPlayerName = shooter.NickName;
+        killedPlayerActor = shooter.ActorNumber;
         killedPlayerTeam = shooterTeam;
         AiDamage(theDamage, selectedWeapon);
     }

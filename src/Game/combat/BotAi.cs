@@ -39,6 +39,8 @@ public sealed partial class BotAi : Behaviour, IRoundBot, IScoreboardBot, IShoot
     public string MapName = "";
     public bool BotModel2;
     public string killedPlayerName = "";
+    // The last human shooter's actor: a soldier takes its owner's network name, which may be any other object's.
+    public int killedPlayerActor;
     public int killedPlayerTeam;
     public int howWay;
     public float acceleration = 2f;
@@ -195,6 +197,7 @@ public sealed partial class BotAi : Behaviour, IRoundBot, IScoreboardBot, IShoot
     void IShootableBot.ShotBy(string shooterName, int shooterTeam)
     {
         killedPlayerName = shooterName;
+        killedPlayerActor = Network.LocalPlayer?.ActorNumber ?? 0;
         killedPlayerTeam = shooterTeam;
         PlayerAITargetRadar();
     }

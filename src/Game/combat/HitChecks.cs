@@ -100,7 +100,7 @@ public static class HitChecks
     }
 
     /// <summary>The living soldier of the player with that actor number on this device, if any.</summary>
-    private static PlayerNetwork? SoldierOf(int actor)
+    public static PlayerNetwork? SoldierOf(int actor)
     {
         var views = Device.Current.TryGetSystem<NetworkSystem>()?.Views;
         if (views is null) return null;

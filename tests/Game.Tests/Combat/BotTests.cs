@@ -15,10 +15,10 @@ public sealed class BotRoom
 
     public BotRoom(string mode = "NORMAL") => Room = new MatchRoom(mode, 200f);
 
-    /// <summary>Joins a device and lays out its floor and route before anyone picks a team.</summary>
-    public int Join(string name, int? howPlayerBot = null, bool onMap = false)
+    /// <summary>Joins a device and lays out its floor and route before anyone picks a team; see <see cref="MatchRoom.Join"/> for <paramref name="nickName"/>.</summary>
+    public int Join(string name, int? howPlayerBot = null, bool onMap = false, string? nickName = null)
     {
-        Room.Join(name);
+        Room.Join(name, nickName: nickName);
         var i = Room.Devices.Count - 1;
         Room.On(i, () =>
         {
