@@ -110,8 +110,8 @@ public sealed partial class BotAi
         if (!TakeDamage(theDamage)) return;
         PostKillLine(" " + killedPlayerName, new string(' ', 15) + "[" + (selectedWeapon ?? "") + "]", BotName, killedPlayerTeam, team);
         // The killer's own device credits the kill and its money.
-        if (killedPlayerName.Length > 0 && SceneObject.Find(killedPlayerName) is { } killer && killer.GetComponent<PlayerNetwork>() is { } pn
-            && pn.view.IsMine)
+        // By the shooter's player, not his name: the first object of that name may be another (or the map's).
+        if (killedPlayerActor != 0 && Network.LocalPlayer is { } me && me.ActorNumber == killedPlayerActor && OwnSoldier() is { } pn)
         {
             if (Network.IsMasterClient || !Network.InRoom) pn.AddKill();
             // Kills are the master's to write: off the master the kill goes to the master, which credits it.
@@ -119,6 +119,8 @@ public sealed partial class BotAi
             CombatMatch.AddKillCash(1);
         }
     }
+
+    private static PlayerNetwork? OwnSoldier() => EngineObject.FindObjectsOfType<PlayerNetwork>().FirstOrDefault(p => p.view.IsMine);
 
     /// <summary>The death of this bot that the device running it last announced, not yet credited to a killer.</summary>
     private bool _deathToCredit;

@@ -1,4 +1,5 @@
 using Brakmoor.Game;
+using Brakmoor.NetworkService.Protocol;
 using Brakmoor.Platform;
 
 namespace Brakmoor.Game.Tests.Combat;
@@ -46,5 +47,16 @@ public class BotAndPlayerNameTests
             }
             r.Room.On(0, () => Assert.Same(soldier, Assert.Single(bot.targets)));
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(EarlierNames))]
+    public void AHumansKillOfABotIsCreditedToHimWhateverHisName(string nickName)
+    {
+        var (r, bot, _) = AnnAgainstOneBot(nickName);
+        r.Room.On(0, () => bot.View!.RPC("AiDamage", RpcTarget.All, 101, "AWP"));
+        r.Run(0.5f);
+        Assert.Equal(1, r.Room.Player(0, 0).Get("Kills"));
+        Assert.Equal([1], r.Room.On(0, () => CombatMatch.KillCash.ToList()));
     }
 }
