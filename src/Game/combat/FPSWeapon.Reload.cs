@@ -156,10 +156,13 @@ public partial class FPSWeapon
         return copy;
     }
 
-    /// <summary>Places this device's own bomb object; only the planter's own weapon clears the plant flags.</summary>
+    /// <summary>
+    /// Places this device's own bomb object; a replay on another device's soldier only when that soldier could
+    /// have planted. Only the planter's own weapon clears the plant flags.
+    /// </summary>
     public void C4Shoot()
     {
-        if (C4)
+        if (C4 && (!isThirdPerson || ReplayedPlant.Allowed(playerNetwork)))
         {
             var at = C4Throw ? C4Throw! : transform;
             var copy = Instantiate(C4!, transform.position, transform.rotation);

@@ -31,7 +31,9 @@ public class BombTests
     /// <summary>Bob stands in site A and holds the bomb button until the bomb lies on every device; its position.</summary>
     internal static Vector3 Plant(MatchRoom room)
     {
-        room.On(Bob, () => SoldierRoom.Trigger("SiteA", "A", room.Soldier(Bob)!.transform.position + new Vector3(0f, 1f, 0f), new Vector3(6f, 4f, 6f)));
+        // The site stands on every device, as a map's does: the others place their bomb only for a planter near one.
+        var site = room.SoldierAt(Bob) + new Vector3(0f, 1f, 0f);
+        foreach (var d in room.Devices) d.Run(() => SoldierRoom.Trigger("SiteA", "A", site, new Vector3(6f, 4f, 6f)));
         Assert.True(room.RunUntil(() => room.Rc(Bob).C4Tag, 2), "not in the site");
         Assert.True(room.On(Bob, () => room.Rc(Bob).ru!.PressBomb(0)));
         Assert.True(room.RunUntil(() => room.Devices.All(d => d.Run(() => GameSettings.C4on && SceneObject.Find(C4.ObjectName) is not null)), 5), "no bomb");
