@@ -9,7 +9,10 @@ public sealed partial class RoomController
         endStep = FollowStep();
     }
 
-    /// <summary>Keeps <see cref="FollowCamAll"/> to the soldiers of living players, found by their owner's network name.</summary>
+    /// <summary>
+    /// Keeps <see cref="FollowCamAll"/> to the soldiers of living players, found by their owner: a soldier takes its
+    /// owner's network name, which may be another player's or any other object's.
+    /// </summary>
     private void RefreshFollowList()
     {
         // A lone human among bots follows the bots, which keep their own entries.
@@ -20,19 +23,21 @@ public sealed partial class RoomController
         }
         foreach (var p in teamAPlayers.Concat(teamBPlayers))
         {
-            var name = p.NickName;
+            var actor = p.ActorNumber;
             if (TryInt(p, "PlayerHP", out var hp) && hp > 0)
             {
                 FollowCamAll.RemoveAll(o => !o);
-                if (FollowCamAll.Any(o => o.name == name)) continue;
-                if (SceneObject.Find(name) is { } soldier && soldier.GetComponent<PlayerNetwork>() is not null) FollowCamAll.Add(soldier);
+                if (FollowCamAll.Any(o => SoldierOwnedBy(o, actor))) continue;
+                if (HitChecks.SoldierOf(actor) is { } soldier) FollowCamAll.Add(soldier.gameObject);
             }
             else
             {
-                FollowCamAll.RemoveAll(o => !o || o.name == name);
+                FollowCamAll.RemoveAll(o => !o || SoldierOwnedBy(o, actor));
             }
         }
     }
+
+    private static bool SoldierOwnedBy(SceneObject o, int actor) => o.GetComponent<PlayerNetwork>() is { } pn && pn.view.OwnerActor == actor;
 
     /// <summary>Moves the welcome camera to the followed soldier; true when the index started over (the step ends there).</summary>
     private bool FollowStep()

@@ -1,4 +1,5 @@
 using Brakmoor.Game;
+using Brakmoor.Game.Tests.Combat;
 using Brakmoor.Platform;
 
 namespace Brakmoor.Game.Tests.Match;
@@ -69,5 +70,39 @@ public class SpectatorTests
         room.MasterSets(0, 2, "PlayerHP", 0);
         room.Frames(3);
         Assert.Equal([" Bob "], room.On(0, () => rc.FollowCamAll.Select(o => o.name).ToArray()));
+    }
+
+    public static TheoryData<string, string> FollowedNames => new()
+    {
+        { " Bob ", " Cid " },
+        // A name of an object made before any soldier.
+        { RoomController.ObjectName, " Cid " },
+    };
+
+    [Theory]
+    [MemberData(nameof(FollowedNames))]
+    public void ADeadBombModePlayerFollowsEveryLivingSoldierWhateverItsName(string bob, string cid)
+    {
+        var room = new MatchRoom("NORMAL", 200f);
+        foreach (var (name, nick) in new[] { ("Ann", (string?)null), ("Bob", bob), ("Cid", cid) })
+        {
+            room.Join(name, nickName: nick);
+            room.On(room.Devices.Count - 1, SoldierRoom.Floor);
+        }
+        room.SetTeam(0, 1);
+        room.SetTeam(1, 2);
+        room.SetTeam(2, 1);
+        for (var i = 0; i < 3; i++) room.MasterSets(0, i, "PlayerHP", 100);
+        room.Frames();
+        room.On(1, () => room.Rc(1).SpawnPlayer(2));
+        room.On(2, () => room.Rc(2).SpawnPlayer(1));
+        room.Frames(10);
+        var rc = room.Rc(0);
+        int[] Followed() => room.On(0, () => rc.FollowCamAll.Select(o => o.GetComponent<PlayerNetwork>()!.view.OwnerActor).Order().ToArray());
+        Assert.Equal([Actor(room, 1), Actor(room, 2)], Followed());
+
+        room.MasterSets(0, 2, "PlayerHP", 0);
+        room.Frames(3);
+        Assert.Equal([Actor(room, 1)], Followed());
     }
 }
