@@ -226,7 +226,7 @@ public sealed partial class BotAi
             || (c.GetComponentInParent<BotAi>() is { } other && other.team != team);
     }
 
-    /// <summary>The human named by the last shot on this bot becomes its target.</summary>
+    /// <summary>The human who fired the last shot on this bot becomes its target.</summary>
     public void PlayerAITargetRadar() => TurnOn(HitChecks.SoldierOf(killedPlayerActor)?.gameObject);
 
     /// <summary>The bot named <paramref name="name"/> shot this bot and becomes its target.</summary>

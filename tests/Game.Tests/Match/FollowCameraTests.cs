@@ -38,10 +38,9 @@ public class SpectatorTests
         Assert.InRange(room.Host.Elapsed - start, 4.9, 5.2);
     }
 
-    [Fact]
-    public void ADeadBombModePlayerFollowsTheLivingAndAnIndexPastTheEndStartsOver()
+    /// <summary>Bob (team B) and Cid (team A) spawn; Ann, of team A, has hit points but no soldier.</summary>
+    private static RoomController AnnWatchesBobAndCid(MatchRoom room)
     {
-        var room = SpawnRooms.Room("NORMAL", 200f, "Ann", "Bob", "Cid");
         room.SetTeam(0, 1);
         room.SetTeam(1, 2);
         room.SetTeam(2, 1);
@@ -50,8 +49,15 @@ public class SpectatorTests
         room.On(1, () => room.Rc(1).SpawnPlayer(2));
         room.On(2, () => room.Rc(2).SpawnPlayer(1));
         room.Frames(10);
-        // Ann has no soldier of her own: her camera follows the others' soldiers, found by their names.
-        var rc = room.Rc(0);
+        return room.Rc(0);
+    }
+
+    [Fact]
+    public void ADeadBombModePlayerFollowsTheLivingAndAnIndexPastTheEndStartsOver()
+    {
+        var room = SpawnRooms.Room("NORMAL", 200f, "Ann", "Bob", "Cid");
+        // Ann has no soldier of her own: her camera follows the others' soldiers.
+        var rc = AnnWatchesBobAndCid(room);
         Assert.Equal([" Bob ", " Cid "], room.On(0, () => rc.FollowCamAll.Select(o => o.name).OrderBy(n => n, StringComparer.Ordinal).ToArray()));
         var followed = rc.FollowCamAll[0];
         room.Frames(2);
@@ -89,15 +95,7 @@ public class SpectatorTests
             room.Join(name, nickName: nick);
             room.On(room.Devices.Count - 1, SoldierRoom.Floor);
         }
-        room.SetTeam(0, 1);
-        room.SetTeam(1, 2);
-        room.SetTeam(2, 1);
-        for (var i = 0; i < 3; i++) room.MasterSets(0, i, "PlayerHP", 100);
-        room.Frames();
-        room.On(1, () => room.Rc(1).SpawnPlayer(2));
-        room.On(2, () => room.Rc(2).SpawnPlayer(1));
-        room.Frames(10);
-        var rc = room.Rc(0);
+        var rc = AnnWatchesBobAndCid(room);
         int[] Followed() => room.On(0, () => rc.FollowCamAll.Select(o => o.GetComponent<PlayerNetwork>()!.view.OwnerActor).Order().ToArray());
         Assert.Equal([Actor(room, 1), Actor(room, 2)], Followed());
 
