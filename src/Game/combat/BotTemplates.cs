@@ -23,10 +23,10 @@ public static class BotTemplates
 #pragma warning restore CA2255
     internal static void Register()
     {
-        Templates.Define(TeamA, () => Build(TeamA, TagA, FigureStyles.Counter));
-        Templates.Define(TeamASecond, () => Build(TeamASecond, TagA, FigureStyles.CounterSecond));
-        Templates.Define(TeamB, () => Build(TeamB, TagB, FigureStyles.Terrorist));
-        Templates.Define(TeamBSecond, () => Build(TeamBSecond, TagB, FigureStyles.TerroristSecond));
+        Templates.Define(TeamA, () => Build(TeamA, TagA, FigureStyles.Counter), networked: true);
+        Templates.Define(TeamASecond, () => Build(TeamASecond, TagA, FigureStyles.CounterSecond), networked: true);
+        Templates.Define(TeamB, () => Build(TeamB, TagB, FigureStyles.Terrorist), networked: true);
+        Templates.Define(TeamBSecond, () => Build(TeamBSecond, TagB, FigureStyles.TerroristSecond), networked: true);
     }
 
     public static SceneObject Build(string name, string tag, FigureStyle style)

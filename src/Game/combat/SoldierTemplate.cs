@@ -22,7 +22,7 @@ public static partial class SoldierTemplate
 #pragma warning disable CA2255 // the template is defined as soon as the game's code loads
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => Templates.Define(Name, Build);
+    internal static void Register() => Templates.Define(Name, Build, networked: true);
 
     public static SceneObject Build()
     {

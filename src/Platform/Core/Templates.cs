@@ -4,16 +4,30 @@ namespace Brakmoor.Platform;
 
 /// <summary>
 /// Named templates built in code. A definition is process-wide; each device builds its own copy on first use.
-/// Networked instantiation looks templates up here by name.
+/// Networked instantiation looks templates up here by name, and builds only those defined as networked.
 /// </summary>
 public static class Templates
 {
     private static readonly ConcurrentDictionary<string, Func<SceneObject>> Definitions = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, bool> NetworkedNames = new(StringComparer.Ordinal);
     private static readonly object CacheKey = new();
 
-    public static void Define(string name, Func<SceneObject> build) => Definitions[name] = build;
+    /// <summary>
+    /// Defines a template. Only a <paramref name="networked"/> one may be created through the network: the name of
+    /// a networked creation is another device's to pick, and a local object (a dropped bomb box, a case item)
+    /// made by it would appear on every device.
+    /// </summary>
+    public static void Define(string name, Func<SceneObject> build, bool networked = false)
+    {
+        Definitions[name] = build;
+        if (networked) NetworkedNames[name] = true;
+        else NetworkedNames.TryRemove(name, out _);
+    }
 
     public static bool IsDefined(string name) => Definitions.ContainsKey(name);
+
+    /// <summary>Whether a template of that name is defined and may be created through the network.</summary>
+    public static bool IsNetworked(string name) => NetworkedNames.ContainsKey(name) && Definitions.ContainsKey(name);
 
     /// <summary>The current device's template of that name, or null if none is defined.</summary>
     public static SceneObject? Get(string name)

@@ -105,7 +105,7 @@ public static class Network
             Debug.LogError("Networked instantiate of " + templateName + " outside a room");
             return null;
         }
-        if (Templates.Get(templateName) is null)
+        if (!Templates.IsNetworked(templateName) || Templates.Get(templateName) is null)
         {
             Debug.LogError("Networked template '" + templateName + "' is not defined");
             return null;

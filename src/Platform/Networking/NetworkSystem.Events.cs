@@ -93,7 +93,7 @@ public sealed partial class NetworkSystem
     internal SceneObject? BuildInstance(string templateName, int viewId, Vector3 position, Quaternion rotation, object?[] wireData)
     {
         using var _ = Device.Enter();
-        var template = Templates.Get(templateName);
+        var template = Templates.IsNetworked(templateName) ? Templates.Get(templateName) : null;
         if (template is null)
         {
             Debug.LogError("Networked template '" + templateName + "' is not defined");

@@ -64,7 +64,7 @@ public class NetworkFacadeTests
             t.AddComponent<NetworkView>();
             t.AddComponent<Mover>();
             return t;
-        });
+        }, networked: true);
         Listener la = null!, lb = null!;
         foreach (var (d, name) in new[] { (a, " Ann "), (b, " Bob ") })
         {
@@ -191,6 +191,20 @@ public class NetworkFacadeTests
         Assert.Null(b.Run(() => Network.GetView(view.ViewID)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_template_defined_as_networked_is_built_for_another_devices_creation(bool networked)
+    {
+        var (host, a, b, _, _) = Room();
+        Templates.Define("NetTestLocalOrNot", () => SceneObject.CreateTemplate("NetTestLocalOrNot"), networked);
+        // Sent as a changed client would, past the sender's own check.
+        var id = a.Run(() => a.GetSystem<NetworkSystem>().Client!.Instantiate("NetTestLocalOrNot", default, NetQuaternion.Identity));
+        host.RunFrames(3);
+        Assert.Equal(networked, b.Run(() => Network.GetView(id)) is not null);
+        Assert.Equal(networked, a.Run(() => Network.Instantiate("NetTestLocalOrNot", Vector3.zero, Quaternion.identity)) is not null);
+    }
+
     [Fact]
     public void A_views_owner_follows_the_master_the_room_and_its_id_after_it_was_asked()
     {
@@ -241,7 +255,7 @@ public class NetworkFacadeTests
             t.AddComponent<NetworkView>();
             t.AddComponent<Blabber>();
             return t;
-        });
+        }, networked: true);
         var big = a.Run(() => Network.Instantiate("NetTestBlabber", Vector3.zero, Quaternion.identity))!;
         var small = a.Run(() => Network.Instantiate("NetTestBlabber", Vector3.zero, Quaternion.identity))!;
         big.GetComponent<Blabber>()!.Bytes = ProtocolLimits.MaxStreamMessageBytes;
