@@ -115,6 +115,9 @@ public sealed partial class RoomController
         else if (IsNormal)
         {
             ResetRoundFlags();
+            // The last round's bomb and box go here too: left down by a drawn round, the bomb would hold back every
+            // plant replayed here and, on the master, go off in the new round.
+            ResetBombRound(newRound: true);
             CanvaOn();
         }
         previousGameStatus = 0;

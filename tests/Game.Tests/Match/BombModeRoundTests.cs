@@ -63,6 +63,26 @@ public class BombModeRoundTests
         Assert.Equal(1, room.Rc(0).sb!.podiumsShown);
     }
 
+    /// <summary>A round drawn with the bomb down: the next round starts without it on every device, Ann's too, who only watches.</summary>
+    [Fact]
+    public void ABombLeftByADrawnRoundIsGoneInTheNextOnEveryDevice()
+    {
+        var room = new MatchRoom("NORMAL", 200f);
+        room.Join("Ann");
+        room.Join("Bob");
+        room.Join("Cid");
+        room.SetTeam(1, 1);
+        room.SetTeam(2, 2);
+        for (var i = 1; i < 3; i++) room.MasterSets(0, i, "PlayerHP", 100);
+        room.Frames();
+        for (var i = 0; i < 3; i++) room.On(i, () => { GameSettings.C4on = true; new SceneObject(C4.ObjectName) { tag = C4.Tag }; });
+        Kill(room, 1, 2);
+        Assert.True(room.RunUntil(() => room.Rc(0).currentGameStatus == RoomController.StatusNoWinner, 5), "no draw");
+        Assert.True(room.RunUntil(() => room.Rc(0).currentGameStatus == 0, 8), "no next round");
+        room.Frames(3);
+        for (var i = 0; i < 3; i++) Assert.True(room.On(i, () => C4.Planted() is null), "the bomb stayed on device " + i);
+    }
+
     [Fact]
     public void APlayerOfAnotherDeviceWhoChangesTeamCountsAsDeadAtOnce()
     {
