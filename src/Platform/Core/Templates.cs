@@ -8,8 +8,7 @@ namespace Brakmoor.Platform;
 /// </summary>
 public static class Templates
 {
-    private static readonly ConcurrentDictionary<string, Func<SceneObject>> Definitions = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<string, bool> NetworkedNames = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, (Func<SceneObject> Build, bool Networked)> Definitions = new(StringComparer.Ordinal);
     private static readonly object CacheKey = new();
 
     /// <summary>
@@ -17,17 +16,12 @@ public static class Templates
     /// a networked creation is another device's to pick, and a local object (a dropped bomb box, a case item)
     /// made by it would appear on every device.
     /// </summary>
-    public static void Define(string name, Func<SceneObject> build, bool networked = false)
-    {
-        Definitions[name] = build;
-        if (networked) NetworkedNames[name] = true;
-        else NetworkedNames.TryRemove(name, out _);
-    }
+    public static void Define(string name, Func<SceneObject> build, bool networked = false) => Definitions[name] = (build, networked);
 
     public static bool IsDefined(string name) => Definitions.ContainsKey(name);
 
     /// <summary>Whether a template of that name is defined and may be created through the network.</summary>
-    public static bool IsNetworked(string name) => NetworkedNames.ContainsKey(name) && Definitions.ContainsKey(name);
+    public static bool IsNetworked(string name) => Definitions.TryGetValue(name, out var d) && d.Networked;
 
     /// <summary>The current device's template of that name, or null if none is defined.</summary>
     public static SceneObject? Get(string name)
@@ -35,9 +29,9 @@ public static class Templates
         var device = Device.Current;
         var cache = device.GetLocal(CacheKey, () => new Dictionary<string, SceneObject>(StringComparer.Ordinal));
         if (cache.TryGetValue(name, out var t) && t) return t;
-        if (!Definitions.TryGetValue(name, out var build)) return null;
+        if (!Definitions.TryGetValue(name, out var definition)) return null;
         device.AuthoringTemplates++;
-        try { t = build(); }
+        try { t = definition.Build(); }
         finally { device.AuthoringTemplates--; }
         t.name = name;
         cache[name] = t;
