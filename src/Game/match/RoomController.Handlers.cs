@@ -41,9 +41,11 @@ public sealed partial class RoomController
 
     public void OnMasterClientSwitched(NetPlayer newMaster)
     {
-        if (!doneSetup || !newMaster.IsLocal || !IsNormal || currentGameStatus == 0) return;
+        if (!doneSetup || !newMaster.IsLocal || !IsNormal) return;
         // The old master's restart left with it; without this the round result would stand for good.
-        StartCoroutine(FinishRoundOfLostMaster());
+        if (currentGameStatus != 0) StartCoroutine(FinishRoundOfLostMaster());
+        // A round it had decided, or one its going decides, is this device's to end now.
+        else PlayerElimination();
     }
 
     private IEnumerator FinishRoundOfLostMaster()

@@ -153,6 +153,8 @@ public sealed partial class RoomController
     public void OnPlayerLeftRoom(NetPlayer player)
     {
         RefreshPlayerList();
+        // A leaver may have been the last of its team standing: no room change would bring the check.
+        if (IsMaster && doneSetup && currentGameStatus == 0) PlayerElimination();
         PostActivityRemote("", NameInLine(player.NickName) + xml?.button66, "", 0, 0);
     }
 

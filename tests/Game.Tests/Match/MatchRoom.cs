@@ -1,6 +1,7 @@
 using Brakmoor.Game;
 using Brakmoor.NetworkService.Client;
 using Brakmoor.NetworkService.Protocol;
+using Brakmoor.NetworkService.Transport;
 using Brakmoor.Platform;
 
 namespace Brakmoor.Game.Tests.Match;
@@ -18,6 +19,7 @@ public sealed class MatchRoom
     public InProcessServer Server { get; }
     public List<Device> Devices { get; } = new();
     private readonly Dictionary<string, object?> _roomProperties;
+    private readonly Dictionary<Device, InMemoryClientTransport> _links = new();
     private int _roomNumber;
     private static int _rooms;
 
@@ -46,7 +48,7 @@ public sealed class MatchRoom
     {
         var d = Host.AddDevice(new DeviceOptions { EchoLog = false });
         Devices.Add(d);
-        Server.Attach(d);
+        d.GetOrAddSystem<NetworkSystem>().CreateTransport = () => _links[d] = Server.Net.CreateClient();
         d.Scenes.Register(1, "Loader", () => new SceneObject("loader"));
         d.Scenes.Register(5, MapName, BuildMap);
         d.Run(() =>
@@ -108,6 +110,16 @@ public sealed class MatchRoom
     private static IEnumerable<Transform> Children(SceneObject o)
     {
         for (var i = 0; i < o.transform.childCount; i++) yield return o.transform.GetChild(i);
+    }
+
+    /// <summary>
+    /// Device <paramref name="i"/> goes: it leaves the room, or with <paramref name="linkLost"/> its connection
+    /// drops as a lost one would and the server finds out by itself.
+    /// </summary>
+    public void Leave(int i, bool linkLost = false)
+    {
+        if (linkLost) Server.Net.Drop(_links[Devices[i]]);
+        else On(i, () => Network.LeaveRoom());
     }
 
     public void Frames(int n = 3) => Host.RunFrames(n);

@@ -1,0 +1,130 @@
+using Brakmoor.Game;
+using Brakmoor.Platform;
+using static Brakmoor.Game.Tests.Match.BombTests;
+
+namespace Brakmoor.Game.Tests.Match;
+
+/// <summary>A match whose room gains or loses a member: the master, a player alive or dead, a newcomer.</summary>
+public class RosterChangeTests
+{
+    private const int Dan = 3;
+
+    /// <summary>Ann (master) and Dan on team A, Bob and Cid on team B, everyone alive.</summary>
+    private static MatchRoom FourPlayers()
+    {
+        var room = new MatchRoom("NORMAL", 200f);
+        foreach (var n in new[] { "Ann", "Bob", "Cid", "Dan" }) room.Join(n);
+        room.SetTeam(Ann, 1);
+        room.SetTeam(Bob, 2);
+        room.SetTeam(Cid, 2);
+        room.SetTeam(Dan, 1);
+        for (var i = 0; i < 4; i++) room.MasterSets(Ann, i, "PlayerHP", 100);
+        room.Frames();
+        return room;
+    }
+
+    /// <summary>The master writes the fall of the given players with a kill total, as its kill handler does.</summary>
+    private static void Kill(MatchRoom room, int master, params int[] devices)
+    {
+        foreach (var i in devices) room.MasterSets(master, i, "PlayerHP", 0);
+        room.MasterSetsRoom(master, "TeamAScore", (int)(room.Room(master, "TeamAScore") ?? 0) + 1);
+        room.Frames();
+    }
+
+    public static TheoryData<int, int, bool, int> LeaversOfAStandingTeam => new()
+    {
+        // the device that fell, the device that goes, whether its link is lost, the round's result
+        { Bob, Cid, false, 1 },
+        { Bob, Cid, true, 1 },
+        { Ann, Dan, false, 2 },
+        { Dan, Ann, false, 2 },
+        { Dan, Ann, true, 2 },
+    };
+
+    /// <summary>The last standing player of a team goes while its team-mates lie dead: the other team wins the round, once.</summary>
+    [Theory]
+    [MemberData(nameof(LeaversOfAStandingTeam))]
+    public void TheLastStandingPlayerOfATeamGoingEndsTheRoundOnceForTheOtherTeam(int fell, int leaver, bool linkLost, int status)
+    {
+        var room = FourPlayers();
+        Kill(room, Ann, fell);
+        Assert.Equal(0, room.Rc(Bob).currentGameStatus);
+        room.Leave(leaver, linkLost);
+        var watcher = leaver == Bob ? Cid : Bob;
+        var key = status == 1 ? "TeamANormalScore" : "TeamBNormalScore";
+        Assert.True(room.RunUntil(() => room.Rc(watcher).currentGameStatus == status, 12), "no round result");
+        Assert.True(room.RunUntil(() => room.Rc(watcher).currentGameStatus == 0, 8), "no next round");
+        room.Host.RunFor(4f);
+        Assert.Equal(0, room.Rc(watcher).currentGameStatus);
+        Assert.Equal(1, room.Room(watcher, key));
+        Assert.Equal(1, room.Rc(watcher).sb!.podiumsShown);
+    }
+
+    [Fact]
+    public void ARoundTheMasterDecidedJustBeforeItWentIsCountedOnceByTheNewMaster()
+    {
+        var room = FourPlayers();
+        Kill(room, Ann, Bob, Cid);
+        Assert.True(room.On(Ann, () => GameSettings.TimeOff));
+        room.Host.RunFor(1f);
+        room.Leave(Ann);
+        Assert.True(room.RunUntil(() => room.Rc(Bob).currentGameStatus == 1, 6), "no round result");
+        Assert.True(room.RunUntil(() => room.Rc(Bob).currentGameStatus == 0, 8), "no next round");
+        room.Host.RunFor(4f);
+        Assert.Equal(1, room.Room(Bob, "TeamANormalScore"));
+        Assert.Equal(1, room.Rc(Cid).sb!.podiumsShown);
+    }
+
+    [Theory]
+    [InlineData("TDM")]
+    [InlineData("FFA")]
+    public void TheNewMasterStartsTheNextMatchOfAResultTheOldMasterLeftOnce(string mode)
+    {
+        var room = SpawnRooms.Room(mode, 3f, "Ann", "Bob", "Cid");
+        for (var i = 0; i < 3; i++) room.Pick(i, mode == "FFA" ? 1 : 1 + i % 2);
+        for (var i = 0; i < 3; i++) room.UntilSpawned(i);
+        Assert.True(room.RunUntil(() => room.Rc(Bob).currentGameStatus != 0, 5), "no match result");
+        room.Leave(Ann);
+        var spawns = room.Rc(Cid).spawnRequests;
+        Assert.True(room.RunUntil(() => room.Rc(Cid).currentGameStatus == 0, 7), "no next match");
+        room.Host.RunFor(1.5f);
+        Assert.Equal(spawns + 1, room.Rc(Cid).spawnRequests);
+    }
+
+    [Fact]
+    public void TheBombPlantedWhenTheMasterGoesExplodesOnceAndTeamBWins()
+    {
+        var room = Round(cid: true);
+        Plant(room);
+        room.Leave(Ann);
+        Assert.True(room.RunUntil(() => room.On(Bob, () => Network.IsMasterClient), 3));
+        Assert.True(room.RunUntil(() => room.Rc(Bob).currentGameStatus == 2, 50), "no explosion");
+        Assert.True(room.RunUntil(() => room.Rc(Cid).currentGameStatus == 0, 8), "no next round");
+        room.Host.RunFor(3f);
+        Assert.Equal(1, room.Room(Cid, "TeamBNormalScore"));
+        Assert.Null(room.Room(Cid, "TeamANormalScore") is int a && a > 0 ? a : null);
+        Assert.Equal(1, room.Rc(Cid).sb!.podiumsShown);
+    }
+
+    [Fact]
+    public void ANewcomerSeesTheScoresClockAndTeamsOfTheRoundItJoins()
+    {
+        var room = FourPlayers();
+        room.Leave(Dan);
+        room.Frames();
+        Kill(room, Ann, Cid);
+        room.Host.RunFor(3f);
+        room.Join("Eve");
+        var eve = room.Rc(4);
+        var bob = room.Rc(Bob);
+        room.Frames();
+        Assert.Equal((bob.teamAScore, bob.teamBScore, bob.currentGameStatus), (eve.teamAScore, eve.teamBScore, eve.currentGameStatus));
+        Assert.Equal(bob.roundTimeString, eve.roundTimeString);
+        Assert.Equal(bob.teamAPlayers.Select(p => p.ActorNumber), eve.teamAPlayers.Select(p => p.ActorNumber));
+        Assert.Equal(bob.teamBPlayers.Select(p => p.ActorNumber), eve.teamBPlayers.Select(p => p.ActorNumber));
+        Assert.Equal(0, room.Player(4, Cid).Get("PlayerHP"));
+        Assert.Equal(100, room.Player(4, Bob).Get("PlayerHP"));
+        Assert.Equal(-1, room.Player(Bob, 4).Get("PlayerHP"));
+        Assert.Equal(bob.C4WHO, eve.C4WHO);
+    }
+}
