@@ -41,7 +41,13 @@ public sealed partial class RoomController
 
     public void OnMasterClientSwitched(NetPlayer newMaster)
     {
-        if (!doneSetup || !newMaster.IsLocal || !IsNormal) return;
+        if (doneSetup && newMaster.IsLocal) TakeOverRound();
+    }
+
+    /// <summary>What a new master takes on of the bomb-mode round the old master was running.</summary>
+    private void TakeOverRound()
+    {
+        if (!IsNormal) return;
         // The old master's restart left with it; without this the round result would stand for good.
         if (currentGameStatus != 0) StartCoroutine(FinishRoundOfLostMaster());
         // A round it had decided, or one its going decides, is this device's to end now.

@@ -40,6 +40,8 @@ public sealed partial class RoomController
         yield return new WaitForEndOfFrame();
 
         doneSetup = true;
+        // A master that finds the room's match under way took over during the set-up, too early to be told.
+        if (IsMaster) TakeOverRound();
     }
 
     private void SetupLocal()

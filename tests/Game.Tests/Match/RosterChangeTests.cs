@@ -75,6 +75,29 @@ public class RosterChangeTests
         Assert.Equal(1, room.Rc(Cid).sb!.podiumsShown);
     }
 
+    [Fact]
+    public void ANewcomerWhoBecomesMasterInItsSetUpFinishesTheRoundResultTheOldMasterLeft()
+    {
+        var room = new MatchRoom("NORMAL", 200f);
+        room.Join("Ann");
+        room.Join("Bob");
+        room.SetTeam(Ann, 1);
+        room.SetTeam(Bob, 2);
+        room.MasterSets(Ann, Ann, "PlayerHP", 100);
+        room.MasterSets(Ann, Bob, "PlayerHP", 100);
+        room.Frames();
+        Kill(room, Ann, Bob);
+        Assert.True(room.RunUntil(() => room.Rc(Ann).currentGameStatus == 1, 5));
+        room.Leave(Bob);
+        room.Frames();
+        // Cid's map is still loading when Ann goes: he is master before his set-up ends.
+        room.Join("Cid", waitForSetup: false, beforeMap: () => { room.Leave(Ann); room.Frames(4); });
+        Assert.True(room.RunUntil(() => room.Rc(2).doneSetup, 5));
+        Assert.True(room.On(2, () => Network.IsMasterClient));
+        Assert.True(room.RunUntil(() => room.Rc(2).currentGameStatus == 0, 8), "the result stood");
+        Assert.Equal(1, room.Room(2, "TeamANormalScore"));
+    }
+
     [Theory]
     [InlineData("TDM")]
     [InlineData("FFA")]
