@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using Brakmoor.NetworkService.Server;
 
 namespace Brakmoor.NetworkService;
@@ -53,7 +54,7 @@ public sealed class CommandLine
                 "Brakmoor room server",
                 "usage: dotnet run --project src/NetworkService -- [--port N] [--bind ADDRESS] [limits]",
                 "  --port N                           UDP port (default 5055; 0 picks a free one)",
-                "  --bind ADDRESS                     address to listen on (default 127.0.0.1; 0.0.0.0 for every interface)",
+                "  --bind ADDRESS                     IPv4 address to listen on (default 127.0.0.1; 0.0.0.0 for every interface)",
             };
             foreach (var o in Limits)
                 lines.Add(string.Create(CultureInfo.InvariantCulture, $"  {o.Name + " " + o.Arg,-34} {o.Text} (default {o.Get(defaults)})"));
@@ -78,7 +79,8 @@ public sealed class CommandLine
             }
             i++;
             if (name == "--port" && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535) c.Port = port;
-            else if (name == "--bind" && IPAddress.TryParse(value ?? "", out var bind)) c.Bind = bind;
+            // The transport listens on IPv4 only.
+            else if (name == "--bind" && IPAddress.TryParse(value ?? "", out var bind) && bind.AddressFamily == AddressFamily.InterNetwork) c.Bind = bind;
             else if (Limits.FirstOrDefault(o => o.Name == name) is { } option && ParseLimit(option, value) is { } v) option.Set(c.Options, v);
             else
             {

@@ -24,7 +24,15 @@ public static class Program
         var options = cl.Options;
         options.Log = line => Console.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + " " + line);
         LibraryLog.Install(options.Log);
-        using var transport = new UdpServerTransport(cl.Bind, cl.Port, options.MaxConnections, options.LargestMessageBytes, maxReceivedBytes: options.MaxPacketBytes);
+        UdpServerTransport transport;
+        try { transport = new UdpServerTransport(cl.Bind, cl.Port, options.MaxConnections, options.LargestMessageBytes, maxReceivedBytes: options.MaxPacketBytes); }
+        catch (InvalidOperationException)
+        {
+            Console.Error.WriteLine("error: cannot listen on UDP " + cl.Bind + ":" + cl.Port.ToString(CultureInfo.InvariantCulture)
+                + " (the port is taken, or the address is not one of this machine's)");
+            return 1;
+        }
+        using var _ = transport;
         var server = new RoomServer(transport, new StopwatchClock(), options);
         var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };

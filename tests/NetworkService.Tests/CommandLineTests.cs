@@ -25,9 +25,28 @@ public class CommandLineTests
     [InlineData("--greeting-timeout", "soon")]
     [InlineData("--max-strikes", null)]
     [InlineData("--no-such-option", "1")]
+    [InlineData("--bind", "::1")]
+    [InlineData("--bind", "example.org")]
     public void A_bad_value_or_option_is_named_in_the_error(string name, string? value)
     {
         Assert.Null(CommandLine.Parse(value is null ? [name] : [name, value], out var error));
         Assert.StartsWith("bad argument: " + name, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task An_address_it_cannot_listen_on_is_a_clear_error_not_a_trace()
+    {
+        // 192.0.2.1 is a documentation address, never one of this machine's.
+        var dll = Path.Combine(AppContext.BaseDirectory, "Brakmoor.NetworkService.dll");
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", dll, "--port", "0", "--bind", "192.0.2.1" }) info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = await p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await p.WaitForExitAsync(timeout.Token);
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("cannot listen on UDP 192.0.2.1:0", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", stderr + await stdout, StringComparison.Ordinal);
     }
 }

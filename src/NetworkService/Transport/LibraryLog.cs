@@ -28,6 +28,8 @@ internal sealed class LibraryLog(Action<string> write, double periodSeconds = 10
             }
             _periodStart = now;
             line = "transport: " + (args.Length == 0 ? str : string.Format(CultureInfo.InvariantCulture, str, args));
+            // An exception's message, not its stack trace.
+            if (line.IndexOfAny(['\r', '\n']) is var end and > 0) line = line[..end];
             if (_suppressed > 0) line += " (and " + _suppressed.ToString(CultureInfo.InvariantCulture) + " more like it before)";
             _suppressed = 0;
         }
