@@ -124,19 +124,19 @@ public sealed class LeaderboardOptions
         if (s["Certificate:Path"] is { Length: > 0 } cert) CertificatePath = cert;
         if (s["Certificate:KeyPath"] is { Length: > 0 } key) CertificateKeyPath = key;
         if (s["Certificate:Password"] is { Length: > 0 } pw) CertificatePassword = pw;
-        if (s["MaxNamesPerKey"] is { Length: > 0 } names) Limits = Limits with { MaxNamesPerKey = ParseInt(names) };
-        if (s["ClaimsPerAddressPerHour"] is { Length: > 0 } claims) Limits = Limits with { ClaimsPerAddressPerHour = ParseInt(claims) };
-        if (s["RisePerMinute"] is { Length: > 0 } rise) Limits = Limits with { RisePerMinute = ParseInt(rise) };
-        if (s["NewRowAllowance"] is { Length: > 0 } allowance) Limits = Limits with { NewRowAllowance = ParseInt(allowance) };
-        if (s["ListCacheSeconds"] is { Length: > 0 } cache) ListCacheLifetime = TimeSpan.FromSeconds(ParseInt(cache));
-        if (s["EnableDelete"] is { Length: > 0 } del) EnableDelete = bool.Parse(del);
-        if (s["RateLimit:PermitLimit"] is { Length: > 0 } permits) RateLimitPermits = ParseInt(permits);
-        if (s["RateLimit:WindowSeconds"] is { Length: > 0 } window) RateLimitWindow = TimeSpan.FromSeconds(ParseInt(window));
-        if (s["MaxConnectionsPerAddress"] is { Length: > 0 } mcpa) MaxConnectionsPerAddress = ParseInt(mcpa);
-        if (s["MaxConnections"] is { Length: > 0 } mc) MaxConnections = ParseInt(mc);
-        if (s["DefaultListLimit"] is { Length: > 0 } dl) DefaultListLimit = ParseInt(dl);
-        if (s["MaxListLimit"] is { Length: > 0 } ml) MaxListLimit = ParseInt(ml);
-        if (s["MaxPlayerScore"] is { Length: > 0 } mps) MaxPlayerScore = ParseInt(mps);
+        if (Int(s, "MaxNamesPerKey") is { } names) Limits = Limits with { MaxNamesPerKey = names };
+        if (Int(s, "ClaimsPerAddressPerHour") is { } claims) Limits = Limits with { ClaimsPerAddressPerHour = claims };
+        if (Int(s, "RisePerMinute") is { } rise) Limits = Limits with { RisePerMinute = rise };
+        if (Int(s, "NewRowAllowance") is { } allowance) Limits = Limits with { NewRowAllowance = allowance };
+        if (Int(s, "ListCacheSeconds") is { } cache) ListCacheLifetime = TimeSpan.FromSeconds(cache);
+        if (s["EnableDelete"] is { Length: > 0 } del) EnableDelete = bool.TryParse(del, out var on) ? on : throw new FormatException("EnableDelete must be true or false, not '" + del + "'");
+        if (Int(s, "RateLimit:PermitLimit") is { } permits) RateLimitPermits = permits;
+        if (Int(s, "RateLimit:WindowSeconds") is { } window) RateLimitWindow = TimeSpan.FromSeconds(window);
+        if (Int(s, "MaxConnectionsPerAddress") is { } mcpa) MaxConnectionsPerAddress = mcpa;
+        if (Int(s, "MaxConnections") is { } mc) MaxConnections = mc;
+        if (Int(s, "DefaultListLimit") is { } dl) DefaultListLimit = dl;
+        if (Int(s, "MaxListLimit") is { } ml) MaxListLimit = ml;
+        if (Int(s, "MaxPlayerScore") is { } mps) MaxPlayerScore = mps;
     }
 
     internal void Validate()
@@ -156,5 +156,7 @@ public sealed class LeaderboardOptions
             throw new InvalidOperationException("A certificate key was given without its certificate.");
     }
 
-    private static int ParseInt(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    private static int? Int(IConfiguration s, string key) => s[key] is not { Length: > 0 } text ? null
+        : int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v
+        : throw new FormatException(key + " must be a whole number up to " + int.MaxValue.ToString(CultureInfo.InvariantCulture) + ", not '" + text + "'");
 }

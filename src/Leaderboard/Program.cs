@@ -21,7 +21,8 @@ public static class Program
           --help                    show this text
 
         Every setting of the file may also come from the environment as Leaderboard__NAME
-        (Leaderboard__AdminKeySha256, Leaderboard__ConnectionString, Leaderboard__Certificate__Password, …).
+        (Leaderboard__AdminKeySha256, Leaderboard__ConnectionString, Leaderboard__Certificate__Password, …)
+        or from the command line as --Leaderboard:NAME=VALUE (--Leaderboard:RateLimit:PermitLimit=600).
         """;
 
     private static readonly Dictionary<string, string> Settings = new()
@@ -61,9 +62,20 @@ public static class Program
                 case "--db" or "--admin-key-hash" or "--settings" or "--cert" or "--cert-key" or "--trust-proxy":
                     Console.Error.WriteLine(args[i] + " needs a value");
                     return 2;
-                default:
-                    passOn.Add(args[i]);
+                case "--urls" when i + 1 < args.Length:
+                    passOn.Add(args[i]); passOn.Add(args[++i]);
                     break;
+                case "--urls":
+                    Console.Error.WriteLine("--urls needs a value");
+                    return 2;
+                // A setting by its own name (--urls=…, --Leaderboard:MaxConnections=64) goes to the host's configuration.
+                case var a when a.StartsWith("--urls=", StringComparison.Ordinal)
+                    || (a.StartsWith("--Leaderboard:", StringComparison.OrdinalIgnoreCase) && a.Contains('=')):
+                    passOn.Add(a);
+                    break;
+                default:
+                    Console.Error.WriteLine("unknown option " + args[i] + " (see --help)");
+                    return 2;
             }
         }
 

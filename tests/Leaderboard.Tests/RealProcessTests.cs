@@ -127,4 +127,26 @@ public sealed class RealProcessTests : IDisposable
         for (var i = 0; i < keys.Length; i++)
             Assert.Equal((7 + i).ToString(System.Globalization.CultureInfo.InvariantCulture), await again.Http.GetStringAsync("alltime/getplayerdeath.php?player=Survivor" + i));
     }
+
+    [Theory]
+    [InlineData(2, "--url", "--url", "http://127.0.0.1:0")]
+    [InlineData(2, "--verbose", "--verbose")]
+    [InlineData(1, "MaxConnections", "--Leaderboard:MaxConnections=99999999999")]
+    [InlineData(1, "MaxListLimit", "--Leaderboard:MaxListLimit=many")]
+    [InlineData(1, "EnableDelete", "--Leaderboard:EnableDelete=yes")]
+    public async Task AMistypedOptionOrSettingStopsTheStartWithALineNamingIt(int exit, string named, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", ServiceDll(), "--urls", "http://127.0.0.1:0", "--db", Path.Combine(_dir, "lb.db") }.Concat(args)) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        try { await p.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the service started anyway"); }
+        Assert.Equal(exit, p.ExitCode);
+        Assert.Contains(named, await stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", await stderr + await stdout, StringComparison.Ordinal);
+    }
 }
