@@ -13,7 +13,7 @@ public sealed class UdpServerTransport : IServerTransport
     public const string DefaultKey = "brakmoor-room";
 
     private readonly NetManager _manager;
-    private readonly Dictionary<int, NetPeer> _peers = new();
+    private readonly Dictionary<int, Link> _peers = new();
     private readonly int _maxPeers;
     private readonly int _maxMessageBytes;
     private IServerTransportHandler? _handler;
@@ -40,7 +40,7 @@ public sealed class UdpServerTransport : IServerTransport
         };
         listener.PeerConnectedEvent += peer =>
         {
-            _peers[peer.Id] = peer;
+            _peers[peer.Id] = new Link(peer);
             _handler?.OnPeerConnected(peer.Id, peer.Address.ToString());
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
@@ -84,30 +84,79 @@ public sealed class UdpServerTransport : IServerTransport
 
     public void Send(int peer, ReadOnlySpan<byte> data, DeliveryChannel channel)
     {
-        if (!_peers.TryGetValue(peer, out var p)) return;
+        if (!_peers.TryGetValue(peer, out var link)) return;
+        var p = link.Peer;
         var method = channel == DeliveryChannel.Stream ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
         if (data.Length > (channel == DeliveryChannel.Stream ? p.GetMaxSinglePacketSize(method) : _maxMessageBytes))
         {
             DroppedSends++;
             return;
         }
-        try { p.Send(data, 0, method); }
+        try
+        {
+            p.Send(data, 0, method);
+            if (channel == DeliveryChannel.Reliable) link.Handed(data.Length);
+        }
         catch (Exception e) when (e is TooBigPacketException or InvalidOperationException or ArgumentException)
         {
             DroppedSends++;
         }
     }
 
-    /// <summary>Packets waiting in the peer's reliable queue, each counted at a full MTU.</summary>
-    public long QueuedBytes(int peer) =>
-        _peers.TryGetValue(peer, out var p) ? (long)p.GetPacketsCountInReliableQueue(0, true) * p.Mtu : 0;
+    /// <summary>The packets waiting in the peer's reliable queue, each at its own size and what the library holds it in.</summary>
+    public long QueuedBytes(int peer) => _peers.TryGetValue(peer, out var link) ? link.Queued() : 0;
 
     public void Disconnect(int peer, ReadOnlySpan<byte> finalMessage)
     {
-        if (_peers.TryGetValue(peer, out var p)) _manager.DisconnectPeer(p, finalMessage);
+        if (_peers.TryGetValue(peer, out var link)) _manager.DisconnectPeer(link.Peer, finalMessage);
     }
 
     public void Flush() => _manager.TriggerUpdate();
+
+    /// <summary>
+    /// A peer and the sizes of the reliable packets handed to the library for it, oldest first. The library only
+    /// tells how many packets still wait, and they are the newest ones handed, so their bytes are the newest that
+    /// many sizes. Counting each at a full MTU instead made a few hundred tiny messages (streams and calls taking
+    /// turns go out one packet each) look like a megabyte, and a player whose link stalled for a moment was dropped.
+    /// </summary>
+    private sealed class Link(NetPeer peer)
+    {
+        // The library's headers, and about what its packet object and array take besides the data.
+        private const int ChannelHeaderBytes = 4;
+        private const int FragmentHeaderBytes = 6;
+        private const int HeldPerPacketBytes = 80;
+
+        private readonly Queue<int> _sizes = new();
+        private long _bytes;
+
+        public NetPeer Peer { get; } = peer;
+
+        /// <summary>Records the packets one reliable send became, split as the library splits it.</summary>
+        public void Handed(int length)
+        {
+            var mtu = Peer.Mtu;
+            if (length + ChannelHeaderBytes <= mtu)
+            {
+                Add(ChannelHeaderBytes + length);
+                return;
+            }
+            var part = mtu - ChannelHeaderBytes - FragmentHeaderBytes;
+            for (var left = length; left > 0; left -= part) Add(ChannelHeaderBytes + FragmentHeaderBytes + Math.Min(part, left));
+        }
+
+        public long Queued()
+        {
+            var waiting = Peer.GetPacketsCountInReliableQueue(0, true);
+            while (_sizes.Count > waiting) _bytes -= _sizes.Dequeue();
+            return _bytes;
+        }
+
+        private void Add(int packetBytes)
+        {
+            _sizes.Enqueue(packetBytes + HeldPerPacketBytes);
+            _bytes += packetBytes + HeldPerPacketBytes;
+        }
+    }
 
     public void Dispose() => _manager.Stop();
 }

@@ -1,6 +1,7 @@
 using Brakmoor.NetworkService.Client;
 using Brakmoor.NetworkService.Protocol;
 using Brakmoor.NetworkService.Server;
+using Brakmoor.NetworkService.Tests.Udp;
 using Brakmoor.NetworkService.Transport;
 
 namespace Brakmoor.NetworkService.Tests;
@@ -65,5 +66,49 @@ public class UdpTests
         {
             foreach (var c in clients) c.Dispose();
         }
+    }
+
+    /// <summary>Stands in for the server: remembers the one link the transport accepts.</summary>
+    private sealed class OneLink : IServerTransportHandler
+    {
+        public int? Peer;
+        public byte[]? CheckConnection(string address) => null;
+        public void OnPeerConnected(int peer, string address) => Peer = peer;
+        public void OnPeerDisconnected(int peer, LinkCloseReason reason) => Peer = null;
+        public void OnData(int peer, ReadOnlySpan<byte> data, DeliveryChannel channel) { }
+    }
+
+    [Theory]
+    [InlineData(2000, 10)]
+    [InlineData(300, 900)]
+    [InlineData(40, 5000)]
+    public void What_waits_for_a_stalled_link_counts_as_its_own_bytes(int messages, int length)
+    {
+        // A link that stops acknowledging (as one that stalls for a moment does): once the library's window of
+        // packets in flight is full, everything handed to it waits. Tiny messages must not count as a full
+        // packet each, or a player is dropped for a few kilobytes; big ones must count whole.
+        using var transport = new UdpServerTransport(System.Net.IPAddress.Loopback, 0);
+        var handler = new OneLink();
+        using var swarm = new Swarm(transport.Port);
+        var client = swarm.Open();
+        swarm.Pump(5, () =>
+        {
+            transport.Poll(handler);
+            transport.Flush();
+            return client.Connected && handler.Peer is not null;
+        });
+        var peer = handler.Peer ?? throw new InvalidOperationException("no link");
+        client.Paused = true;
+        for (var i = 0; i < 100; i++) transport.Send(peer, new byte[3000], DeliveryChannel.Reliable);
+        transport.Flush();
+        Thread.Sleep(200);
+
+        var before = transport.QueuedBytes(peer);
+        Assert.True(before > 0, "the window should be full and the rest waiting");
+        for (var i = 0; i < messages; i++) transport.Send(peer, new byte[length], DeliveryChannel.Reliable);
+        var waiting = transport.QueuedBytes(peer) - before;
+        // Packets carry at least 500 bytes each (the smallest MTU); each may count 100 bytes besides its data.
+        var packets = messages * (length / 500 + 1);
+        Assert.InRange(waiting, (long)messages * length, (long)messages * length + packets * 100L);
     }
 }
