@@ -147,6 +147,7 @@ public sealed partial class RoomController
             var table = new PropertyTable();
             AddMasterStartValues(table);
             Network.SetPlayerProperties(player, table);
+            ShowPlantedBombToNewcomer();
         }
     }
 

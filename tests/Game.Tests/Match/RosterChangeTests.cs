@@ -150,4 +150,27 @@ public class RosterChangeTests
         Assert.Equal(-1, room.Player(Bob, 4).Get("PlayerHP"));
         Assert.Equal(bob.C4WHO, eve.C4WHO);
     }
+
+    [Fact]
+    public void ANewcomerSeesTheBombPlantedBeforeItCameAndItsExplosion()
+    {
+        var room = Round(cid: true);
+        Plant(room);
+        room.Host.RunFor(2f);
+        room.Join("Dan");
+        room.Frames();
+        var (at, fuse, clock) = room.On(Ann, () => (C4.Planted()!.transform.position, C4.Planted()!.GetComponent<C4>()!.bombTime, room.Rc(Ann).roundTimeString));
+        Assert.True(room.On(Dan, () => GameSettings.C4on && C4.Planted() is not null), "no bomb");
+        Assert.Equal(at, room.On(Dan, () => C4.Planted()!.transform.position));
+        Assert.Equal(fuse, room.On(Dan, () => C4.Planted()!.GetComponent<C4>()!.bombTime), 2);
+        room.Host.RunFor(2f);
+        Assert.Equal(clock, room.Rc(Dan).roundTimeString);
+        Assert.Equal(clock, room.Rc(Bob).roundTimeString);
+        // One bomb on each of the others.
+        Assert.All(room.Devices.Take(3), d => Assert.Single(d.Run(() => SceneObject.FindGameObjectsWithTag(C4.Tag))));
+        Assert.True(room.RunUntil(() => room.On(Dan, () => GameSettings.WinTeam) == "Terorist", 45), "no explosion");
+        Assert.True(room.RunUntil(() => room.Rc(Dan).currentGameStatus == 2, 5));
+        room.Host.RunFor(2.5f);
+        Assert.Null(room.On(Dan, () => C4.Planted()));
+    }
 }
