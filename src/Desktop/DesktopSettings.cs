@@ -119,6 +119,14 @@ public sealed class DesktopSettings
         }
     }
 
+    /// <summary>Checks a leaderboard base address: an absolute http:// or https:// one.</summary>
+    public static Uri ParseLeaderboard(string leaderboard)
+    {
+        if (Uri.TryCreate(leaderboard.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return uri;
+        throw new ArgumentException("Leaderboard address must be an http:// or https:// address, got '" + leaderboard + "'");
+    }
+
     /// <summary>Splits "host:port" (port defaults to 5055).</summary>
     public static (string Host, int Port) ParseServer(string server)
     {

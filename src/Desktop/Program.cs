@@ -33,6 +33,7 @@ public static class Program
     {
         string? scene = null, shot = null;
         var settingsPath = DesktopSettings.DefaultPath;
+        var settingsNamed = false;
         var settingArgs = new List<string>();
         var frames = 0;
         for (var i = 0; i < args.Length; i++)
@@ -48,15 +49,24 @@ public static class Program
                 case "--server" or "--leaderboard" or "--window-scale" or "--touch-controls" or "--ads" or "--interstitial-ad" or "--rewarded-ad" when i + 1 < args.Length:
                     settingArgs.Add(args[i]); settingArgs.Add(args[++i]); break;
                 case "--verbose": settingArgs.Add(args[i]); break;
-                case "--settings" when i + 1 < args.Length: settingsPath = args[++i]; break;
+                case "--settings" when i + 1 < args.Length: settingsPath = args[++i]; settingsNamed = true; break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     frames = n; i++; break;
+                case "--frames" when i + 1 < args.Length:
+                    Console.Error.WriteLine("error: --frames takes a whole number above 0");
+                    return 2;
                 default:
                     Console.Error.WriteLine("error: unknown or incomplete option '" + args[i] + "' (see --help)");
                     return 2;
             }
         }
         if (shot is not null && frames == 0) frames = 120;
+        // Only the default file may be missing: a named one that is not there is a mistake, not a wish for defaults.
+        if (settingsNamed && !File.Exists(settingsPath))
+        {
+            Console.Error.WriteLine("error: no settings file at " + settingsPath);
+            return 2;
+        }
 
         if (!Brakmoor.Platform.Backends.Raylib.RaylibBackend.DisplayAvailable(out var reason))
         {
@@ -72,6 +82,7 @@ public static class Program
         {
             settings.ApplyArguments(settingArgs);
             if (settings.Server.Length > 0) DesktopSettings.ParseServer(settings.Server);
+            if (!string.IsNullOrWhiteSpace(settings.Leaderboard)) DesktopSettings.ParseLeaderboard(settings.Leaderboard);
         }
         catch (ArgumentException e)
         {

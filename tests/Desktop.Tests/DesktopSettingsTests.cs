@@ -59,4 +59,16 @@ public class DesktopSettingsTests
     [InlineData("host:abc")]
     public void BadServerAddressesAreRefused(string text)
         => Assert.Throws<ArgumentException>(() => DesktopSettings.ParseServer(text));
+
+    [Theory]
+    [InlineData("http://scores.example.org:5080/", true)]
+    [InlineData("https://scores.example.org", true)]
+    [InlineData("scores.example.org:5080", false)]
+    [InlineData("ftp://scores.example.org/", false)]
+    [InlineData("/alltime/", false)]
+    public void OnlyAnHttpLeaderboardAddressIsTaken(string text, bool taken)
+    {
+        if (taken) Assert.Equal(new Uri(text), DesktopSettings.ParseLeaderboard(text));
+        else Assert.Contains(text, Assert.Throws<ArgumentException>(() => DesktopSettings.ParseLeaderboard(text)).Message);
+    }
 }

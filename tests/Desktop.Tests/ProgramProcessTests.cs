@@ -76,4 +76,22 @@ public class ProgramProcessTests
         Assert.IsType<JsonObject>(JsonNode.Parse(File.ReadAllText(prefs)));
         Assert.DoesNotContain("Exception", stderr.Result + stdout.Result);
     }
+
+    [Theory]
+    [InlineData("no settings file at", "--settings", "missing.json")]
+    [InlineData("--frames takes a whole number", "--frames", "0")]
+    [InlineData("--frames takes a whole number", "--screenshot", "x.png", "--frames", "soon")]
+    public async Task AMistakeOnTheCommandLineStopsBeforeTheWindowOpens(string told, params string[] args)
+    {
+        var home = Directory.CreateTempSubdirectory("program").FullName;
+        using var p = Start(home, [.. args.Select(a => a.EndsWith(".json", StringComparison.Ordinal) ? Path.Combine(home, a) : a)]);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try { await p.WaitForExitAsync(timeout.Token); }
+        finally { if (!p.HasExited) p.Kill(true); }
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains(told, await stderr);
+        Assert.Equal("", await stdout);
+    }
 }
