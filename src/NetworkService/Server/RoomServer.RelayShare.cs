@@ -31,7 +31,7 @@ public sealed partial class RoomServer
     {
         var share = ShareOf(sender);
         // Never below one message of the largest size a peer may send, which must always go through on its own.
-        share.Burst = Math.Max(Options.MaxPeerQueueBytes / (2.0 * Math.Max(1, room.MaxPlayers)), Options.MaxPacketBytes + 64);
+        share.Burst = Math.Max(Options.MaxPeerQueueBytes / (2.0 * Math.Max(1, room.MaxPlayers)), Options.MaxPacketBytes + 64.0);
         return share.Bucket.Take(bytes, _now, share.Burst / 2, share.Burst);
     }
 

@@ -84,9 +84,12 @@ public sealed class ServerOptions
     /// <summary>Lobby lists go out at most this often (the first change after a quiet spell at once).</summary>
     public double LobbyUpdateSeconds { get; set; } = 0.5;
 
-    /// <summary>The largest message the server sends: a room's join snapshot or the lobby list.</summary>
-    public int LargestMessageBytes =>
-        Math.Max(Math.Max(MaxLobbyListBytes, MaxPacketBytes), MaxRoomPropertyBytes + MaxPlayersPerRoom * (MaxPlayerPropertyBytes + 128)) + 4096;
+    /// <summary>
+    /// The largest message the server sends: a room's join snapshot or the lobby list. Worked out in longs: limits
+    /// set as high as their options allow came round to a negative bound, and the transport then sent nothing.
+    /// </summary>
+    public int LargestMessageBytes => (int)Math.Min(int.MaxValue,
+        Math.Max(Math.Max(MaxLobbyListBytes, MaxPacketBytes), MaxRoomPropertyBytes + MaxPlayersPerRoom * (MaxPlayerPropertyBytes + 128L)) + 4096L);
 }
 
 /// <summary>Counters for tests and the console host.</summary>

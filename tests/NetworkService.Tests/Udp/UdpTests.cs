@@ -68,6 +68,22 @@ public class UdpTests
         }
     }
 
+    [Theory]
+    [InlineData("--max-packet-bytes")]
+    [InlineData("--max-lobby-list-bytes")]
+    public void A_limit_set_as_high_as_its_option_allows_still_serves_players(string option)
+    {
+        // The largest message the server sends is worked out from these; it must not come round to nothing.
+        var cl = CommandLine.Parse([option, int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture)], out var error);
+        Assert.Equal("", error);
+        using var server = EmbeddedServer.Start(0, cl!.Options);
+        using var client = new RoomClient(new UdpClientTransport("127.0.0.1", server.Port), new StopwatchClock());
+        client.Connect("v2.7.7", "eu");
+        PollUntil([client], () => client.IsConnected);
+        client.JoinOrCreateRoom("High", new RoomOptions { MaxPlayers = 10 });
+        PollUntil([client], () => client.InRoom);
+    }
+
     /// <summary>Stands in for the server: remembers the one link the transport accepts.</summary>
     private sealed class OneLink : IServerTransportHandler
     {
