@@ -132,8 +132,8 @@ public sealed class DesktopSettings
     {
         var s = server.Trim();
         var colon = s.LastIndexOf(':');
-        if (colon <= 0) return (s, 5055);
-        if (!int.TryParse(s[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+        if (colon < 0) return (s, 5055);
+        if (colon == 0 || !int.TryParse(s[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
             throw new ArgumentException("Server address must be host:port, got '" + server + "'");
         return (s[..colon], port);
     }

@@ -57,6 +57,7 @@ public class DesktopSettingsTests
     [InlineData("host:0")]
     [InlineData("host:99999")]
     [InlineData("host:abc")]
+    [InlineData(":5055")]
     public void BadServerAddressesAreRefused(string text)
         => Assert.Throws<ArgumentException>(() => DesktopSettings.ParseServer(text));
 
