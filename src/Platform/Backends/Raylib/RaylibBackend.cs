@@ -35,12 +35,34 @@ public sealed class RaylibBackend : IDisposable
         RL.SetConfigFlags(flags);
         RL.InitWindow(o.Width, o.Height, o.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        FitOnMonitor();
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
         _graphics.Init();
         _window = new RaylibWindow(_graphics);
         _audio = new RaylibAudio(o.Audio && RaylibAudio.DeviceLikely());
         AudioClip.Decoder = RaylibAudio.Decode;
+    }
+
+    // A window asked larger than its screen (the default scale on a small screen) would leave part of the game off
+    // the screen, out of sight and out of the pointer's reach: it is made smaller, keeping its shape, and centred.
+    internal static void FitOnMonitor()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        var (fw, fh) = FitInto(w, h, mw, mh);
+        if ((fw, fh) == (w, h)) return;
+        RL.SetWindowSize(fw, fh);
+        RL.SetWindowPosition((mw - fw) / 2, (mh - fh) / 2);
+    }
+
+    /// <summary>The size of <paramref name="width"/> x <paramref name="height"/> scaled down to fit a screen, kept when it fits or the screen is unknown.</summary>
+    internal static (int Width, int Height) FitInto(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight)) return (width, height);
+        var scale = Math.Min(screenWidth / (double)width, screenHeight / (double)height);
+        return (Math.Max(1, (int)Math.Round(width * scale)), Math.Max(1, (int)Math.Round(height * scale)));
     }
 
     /// <summary>Whether a window can open here; raylib crashes the process without a display, so this is checked first.</summary>
