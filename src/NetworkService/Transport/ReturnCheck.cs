@@ -17,7 +17,7 @@ public static class ReturnCheck
 {
     /// <summary>First byte of a challenge: no message type uses it.</summary>
     private const byte Marker = 0xC5;
-    private const int CookieBytes = 16;
+    internal const int CookieBytes = 16;
     private const double SlotSeconds = 30;
 
     private static readonly byte[] Secret = RandomNumberGenerator.GetBytes(32);

@@ -16,6 +16,7 @@ public sealed class UdpServerTransport : IServerTransport
     private readonly Dictionary<int, Link> _peers = new();
     private readonly int _maxPeers;
     private readonly int _maxMessageBytes;
+    private readonly InboundFilter _filter;
     private IServerTransportHandler? _handler;
 
     /// <param name="maxMessageBytes">
@@ -28,6 +29,7 @@ public sealed class UdpServerTransport : IServerTransport
     {
         _maxPeers = maxPeers;
         _maxMessageBytes = maxMessageBytes;
+        _filter = new InboundFilter(FragmentsFor(maxReceivedBytes));
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += request =>
         {
@@ -41,11 +43,13 @@ public sealed class UdpServerTransport : IServerTransport
         listener.PeerConnectedEvent += peer =>
         {
             _peers[peer.Id] = new Link(peer);
+            _filter.Linked[(peer.Address, peer.Port)] = 0;
             _handler?.OnPeerConnected(peer.Id, peer.Address.ToString());
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
             if (!_peers.Remove(peer.Id)) return;
+            _filter.Linked.TryRemove((peer.Address, peer.Port), out _);
             _handler?.OnPeerDisconnected(peer.Id, UdpClientTransport.MapReason(info.Reason));
         };
         listener.NetworkReceiveEvent += (peer, reader, _, method) =>
@@ -54,7 +58,7 @@ public sealed class UdpServerTransport : IServerTransport
             _handler?.OnData(peer.Id, reader.GetRemainingBytesSpan(), channel);
             reader.Recycle();
         };
-        _manager = new NetManager(listener, new FragmentFilter(FragmentsFor(maxReceivedBytes)))
+        _manager = new NetManager(listener, _filter)
         {
             UpdateTime = 1,
             DisconnectTimeout = disconnectTimeoutMs,

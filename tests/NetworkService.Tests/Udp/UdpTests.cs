@@ -1,8 +1,11 @@
+using System.Net;
+using System.Net.Sockets;
 using Brakmoor.NetworkService.Client;
 using Brakmoor.NetworkService.Protocol;
 using Brakmoor.NetworkService.Server;
 using Brakmoor.NetworkService.Tests.Udp;
 using Brakmoor.NetworkService.Transport;
+using LiteNetLib;
 
 namespace Brakmoor.NetworkService.Tests;
 
@@ -84,6 +87,61 @@ public class UdpTests
         PollUntil([client], () => client.InRoom);
     }
 
+    [Theory]
+    [InlineData("peer not found, disconnect", new byte[] { 15, 1 })]
+    [InlineData("connect request with a later time", new byte[] { 6, 13, 0, 0, 0, 255, 255, 255, 255, 255, 255, 255, 127, 0, 0, 0, 0, 16, 2, 0, 0, 0, 127, 0, 0, 2, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    public void A_datagram_forged_from_a_players_address_does_not_end_its_link(string what, byte[] forged)
+    {
+        var transport = new UdpServerTransport(IPAddress.Loopback, 0);
+        var server = new RoomServer(transport, new StopwatchClock());
+        var stop = false;
+        var thread = new Thread(() => { while (!stop) { server.PollGuarded(); Thread.Sleep(1); } });
+        thread.Start();
+        // A player's link, and a socket sharing its address and port, as a forger's datagrams would.
+        var listener = new EventBasedNetListener();
+        var player = new NetManager(listener) { ReuseAddress = true, IPv6Enabled = false };
+        NetPeer? link = null;
+        var joined = false;
+        listener.PeerDisconnectedEvent += (closed, info) => link = ReturnCheck.Answer(player, closed, info) ?? link;
+        listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            joined |= MessageCodec.TryDecode(reader.GetRemainingBytesSpan(), out var m, MessageCodec.MaxServerPacketBytes) && m is JoinedMessage;
+            reader.Recycle();
+        };
+        try
+        {
+            player.Start(IPAddress.Parse("127.0.0.2"), IPAddress.IPv6None, 0);
+            link = player.Connect("127.0.0.1", transport.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
+            bool Settled(Func<bool> done)
+            {
+                var end = DateTime.UtcNow.AddSeconds(5);
+                while (!done() && DateTime.UtcNow < end) { player.PollEvents(); Thread.Sleep(1); }
+                return done();
+            }
+            Assert.True(Settled(() => link?.ConnectionState == ConnectionState.Connected));
+            link!.Send(MessageCodec.Encode(new HelloMessage("v2.7.7", "eu", "p", 1)), DeliveryMethod.ReliableOrdered);
+            Assert.True(Settled(() => server.PlayersOnline == 1));
+
+            using (var forger = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
+            {
+                forger.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+                forger.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), player.LocalPort));
+                forger.SendTo(forged, new IPEndPoint(IPAddress.Loopback, transport.Port));
+                Thread.Sleep(300);
+            }
+            Assert.True(server.ConnectionCount == 1, what + " ended the player's link");
+            link.Send(MessageCodec.Encode(new JoinOrCreateMessage("Kept", "p", new RoomOptions())), DeliveryMethod.ReliableOrdered);
+            Assert.True(Settled(() => joined), "the player's link no longer carries its requests");
+        }
+        finally
+        {
+            stop = true;
+            thread.Join();
+            server.Dispose();
+            player.Stop();
+        }
+    }
+
     /// <summary>Stands in for the server: remembers the one link the transport accepts.</summary>
     private sealed class OneLink : IServerTransportHandler
     {
@@ -103,7 +161,7 @@ public class UdpTests
         // A link that stops acknowledging (as one that stalls for a moment does): once the library's window of
         // packets in flight is full, everything handed to it waits. Tiny messages must not count as a full
         // packet each, or a player is dropped for a few kilobytes; big ones must count whole.
-        using var transport = new UdpServerTransport(System.Net.IPAddress.Loopback, 0);
+        using var transport = new UdpServerTransport(IPAddress.Loopback, 0);
         var handler = new OneLink();
         using var swarm = new Swarm(transport.Port);
         var client = swarm.Open();

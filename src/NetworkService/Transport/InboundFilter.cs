@@ -1,0 +1,69 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Net;
+using LiteNetLib.Layers;
+
+namespace Brakmoor.NetworkService.Transport;
+
+/// <summary>
+/// Looks at every datagram before the transport library does and drops the ones it would act on at a cost no
+/// budget of the server sees:
+/// <list type="bullet">
+/// <item>Fragments of messages larger than a client may send. The library reassembles up to 64 messages per link at
+/// once, each of as many fragments as the largest message the server itself sends (it has one bound for both ways),
+/// and holds every fragment until its message is whole: fragments of messages that never complete would hold
+/// megabytes per link. Cut to what a client's largest packet needs, that is a quarter as much.</item>
+/// <item>The two datagrams with which the library ends a link at once, on nothing but their source address: "peer
+/// not found, disconnect" and a connect request with a later time (taken as the peer connecting again). Anyone who
+/// knows a player's address and port could forge either and end its link with one datagram. A connect request
+/// from an address and port with a link is let through only with its return cookie, which a forger never sees;
+/// a stale link left by a client that went without a word times out instead.</item>
+/// </list>
+/// </summary>
+internal sealed class InboundFilter(int maxFragments) : PacketLayerBase(0)
+{
+    // The library's packet layout: the property in the low five bits of the first byte, the fragment flag in
+    // its top bit; a channeled packet has the fragment count at bytes 8-9; a merged packet holds packets
+    // each led by its length; a connect request carries the client's data (the cookie last) after its header.
+    private const int Channeled = 1;
+    private const int ConnectRequest = 6;
+    private const int Merged = 13;
+    private const int PeerNotFound = 15;
+    private const int FragmentHeaderEnd = 10;
+
+    /// <summary>Addresses and ports with a link, as the transport saw them connect and go.</summary>
+    public ConcurrentDictionary<(IPAddress Address, int Port), byte> Linked { get; } = new();
+
+    public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
+    {
+        if (!Allowed(data.AsSpan(0, length), endPoint)) length = 0;
+    }
+
+    public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length) { }
+
+    private bool Allowed(ReadOnlySpan<byte> packet, IPEndPoint from)
+    {
+        if (packet.IsEmpty) return true;
+        switch (packet[0] & 0x1F)
+        {
+            case Merged:
+                for (var pos = 1; pos + 2 <= packet.Length;)
+                {
+                    var size = BinaryPrimitives.ReadUInt16LittleEndian(packet[pos..]);
+                    pos += 2;
+                    if (size == 0 || size > packet.Length - pos) break;
+                    if (!Allowed(packet.Slice(pos, size), from)) return false;
+                    pos += size;
+                }
+                return true;
+            case Channeled:
+                return (packet[0] & 0x80) == 0 || packet.Length < FragmentHeaderEnd || BinaryPrimitives.ReadUInt16LittleEndian(packet[8..]) <= maxFragments;
+            case PeerNotFound:
+                return packet is not [_, 1];
+            case ConnectRequest:
+                return !Linked.ContainsKey((from.Address, from.Port)) || (packet.Length >= ReturnCheck.CookieBytes && ReturnCheck.IsValid(packet[^ReturnCheck.CookieBytes..], from));
+            default:
+                return true;
+        }
+    }
+}
