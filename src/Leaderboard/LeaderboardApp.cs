@@ -34,12 +34,13 @@ public static class LeaderboardApp
         var certificate = Tls.Load(options, urls);
         var connections = new ConnectionLimits(options.MaxConnectionsPerAddress, options.TrustedProxies);
         builder.Services.AddSingleton(connections);
+        var stalls = new StalledWrites(options.StalledWriteTimeout);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxConcurrentConnections = options.MaxConnections;
             // Before TLS, so that a handshake never started still counts.
-            k.ConfigureEndpointDefaults(l => l.Use(connections.Wrap));
+            k.ConfigureEndpointDefaults(l => l.Use(connections.Wrap).Use(stalls.Wrap));
             k.Limits.MaxRequestBodySize = BoardEndpoints.MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestLineSize = 4096;

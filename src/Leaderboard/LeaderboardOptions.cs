@@ -57,6 +57,9 @@ public sealed class LeaderboardOptions
     /// <summary>Connections open at once in all; keep it well under the process's file handle limit.</summary>
     public int MaxConnections { get; set; } = 8192;
 
+    /// <summary>A connection whose client has not taken a reply off the server's buffers for this long is closed.</summary>
+    public TimeSpan StalledWriteTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>select.php rows when limit is missing or not a number.</summary>
     public int DefaultListLimit { get; set; } = 100;
 
@@ -151,6 +154,7 @@ public sealed class LeaderboardOptions
             throw new InvalidOperationException("A key needs at least one name, an address at least one claim an hour, and rises cannot be negative.");
         if (MaxConnectionsPerAddress < 1 || MaxConnections < 1)
             throw new InvalidOperationException("The connection limits must be at least 1.");
+        if (StalledWriteTimeout <= TimeSpan.Zero) throw new InvalidOperationException("The stalled write timeout must be positive.");
         if (ListCacheLifetime < TimeSpan.Zero) throw new InvalidOperationException("The list cache lifetime cannot be negative.");
         if (CertificateKeyPath is not null && CertificatePath is null)
             throw new InvalidOperationException("A certificate key was given without its certificate.");

@@ -83,6 +83,69 @@ public class ConnectionLimitTests
         }
     }
 
+    /// <summary>
+    /// A client that pipelines requests and never reads the replies held its connection past every timeout, for as long
+    /// as it liked; one that reads them, however many, is served them all.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AClientThatStopsReadingLosesItsConnection(bool reads)
+    {
+        // Generous, so that a reader held up on a loaded machine still counts as reading.
+        await using var svc = await TestService.StartAsync(o => o.StalledWriteTimeout = TimeSpan.FromSeconds(10), HostKind.Kestrel);
+        var limits = svc.Services.GetRequiredService<ConnectionLimits>();
+        var port = new Uri(TestService.BoundAddress(svc.App)).Port;
+        var client = IPAddress.Parse("127.0.0.4");
+        // Some MB of replies: more than the socket buffers of both ends hold.
+        const int requests = 50_000;
+        var pipelined = Enumerable.Repeat("GET /health HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray(), requests).SelectMany(r => r).ToArray();
+
+        using var s = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        if (!reads) s.ReceiveBufferSize = 2048;
+        s.Bind(new IPEndPoint(client, 0));
+        await s.ConnectAsync(IPAddress.Loopback, port);
+        await Until(() => limits.OpenFrom(client) == 1);
+        // The server stops reading requests while it cannot write, so the send waits in the background.
+        var sending = Task.Run(async () =>
+        {
+            try { await s.SendAsync(pipelined); } catch (SocketException) { }
+        });
+
+        if (reads)
+        {
+            const string reply = "\r\n2\r\nok\r\n0\r\n";
+            var replies = 0;
+            var buffer = new byte[64 * 1024];
+            var carry = "";
+            while (replies < requests)
+            {
+                var n = await s.ReceiveAsync(buffer.AsMemory()).AsTask().WaitAsync(TimeSpan.FromSeconds(60));
+                Assert.NotEqual(0, n);
+                // The end of the last read, too short to hold a whole reply, may hold the start of one.
+                var text = carry + System.Text.Encoding.ASCII.GetString(buffer, 0, n);
+                replies += CountOf(text, reply);
+                carry = text[^Math.Min(text.Length, reply.Length - 1)..];
+            }
+            Assert.Equal(requests, replies);
+            Assert.Equal(1, limits.OpenFrom(client));
+        }
+        else
+        {
+            for (var i = 0; i < 900 && limits.OpenFrom(client) > 0; i++) await Task.Delay(100);
+            Assert.Equal(0, limits.OpenFrom(client));
+        }
+        s.Dispose();
+        await sending;
+    }
+
+    private static int CountOf(string text, string part)
+    {
+        var n = 0;
+        for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
     /// <summary>The status of a list request on a fresh connection from that address, or null when the connection was closed.</summary>
     private static async Task<HttpStatusCode?> Try(TestService svc, string from)
     {
