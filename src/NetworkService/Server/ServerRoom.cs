@@ -109,6 +109,8 @@ internal sealed class ServerRoom(string name, int maxPlayers, RoomOptions option
     public List<CacheEntry> Cache { get; } = new();
     public int CacheBytes { get; private set; }
     public Dictionary<int, CacheEntry> Instances { get; } = new();
+    /// <summary>Entries in the cache per view.</summary>
+    private readonly Dictionary<int, int> _entriesPerView = new();
     public int BufferedCalls { get; private set; }
     /// <summary>Server clock of the last message from a member, a join or a leave.</summary>
     public double LastActive { get; set; }
@@ -171,7 +173,15 @@ internal sealed class ServerRoom(string name, int maxPlayers, RoomOptions option
         Tally(entry, 1);
     }
 
-    public void PurgeView(int viewId) => RemoveFromCache(e => e.ViewId == viewId);
+    /// <summary>
+    /// Takes a view's instance and calls out of the cache. A view that holds nothing costs no walk: anyone may
+    /// destroy views of their own that hold nothing, as often as they may send, and each walk of a full cache
+    /// cost ten times the rest of the destroy.
+    /// </summary>
+    public void PurgeView(int viewId)
+    {
+        if (_entriesPerView.ContainsKey(viewId)) RemoveFromCache(e => e.ViewId == viewId);
+    }
 
     public void RemoveFromCache(Predicate<CacheEntry> match)
     {
@@ -187,6 +197,9 @@ internal sealed class ServerRoom(string name, int maxPlayers, RoomOptions option
     /// <summary>Keeps the room's counts and its holder's.</summary>
     private void Tally(CacheEntry e, int sign)
     {
+        var left = _entriesPerView.GetValueOrDefault(e.ViewId) + sign;
+        if (left > 0) _entriesPerView[e.ViewId] = left;
+        else _entriesPerView.Remove(e.ViewId);
         CacheBytes += sign * e.Message.Length;
         e.Holder.CacheBytes += sign * e.Message.Length;
         if (e.IsInstance) e.Holder.Instances += sign;
