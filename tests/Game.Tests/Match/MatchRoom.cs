@@ -58,18 +58,19 @@ public sealed class MatchRoom
             Network.ConnectUsingSettings(GameInfo.GameVersion);
         });
         Assert.True(Host.RunUntil(() => d.Run(() => Network.IsConnected), 5));
-        d.Run(() => Network.JoinOrCreateRoom("room" + _roomNumber, new RoomOptions
-        {
-            MaxPlayers = 10,
-            CustomRoomProperties = new PropertyTable(_roomProperties),
-        }));
-        Assert.True(Host.RunUntil(() => d.Run(() => Network.InRoom), 5));
-        beforeMap?.Invoke();
         d.Run(() =>
         {
+            Network.JoinOrCreateRoom("room" + _roomNumber, new RoomOptions
+            {
+                MaxPlayers = 10,
+                CustomRoomProperties = new PropertyTable(_roomProperties),
+            });
+            // As the lobby does on joining: the room's events, its live objects among them, wait for the map.
             Network.IsMessageQueueRunning = false;
-            d.Scenes.LoadNow(MapName);
         });
+        Assert.True(Host.RunUntil(() => d.Run(() => Network.InRoom), 5));
+        beforeMap?.Invoke();
+        d.Run(() => d.Scenes.LoadNow(MapName));
         if (waitForSetup) Assert.True(Host.RunUntil(() => Rc(Devices.Count - 1).doneSetup, 5));
         return d;
     }

@@ -89,8 +89,9 @@ public class RoomControllerSetupTests
         room.Join("Bob", beforeMap: () =>
         {
             room.On(0, () => Network.LeaveRoom());
-            Assert.True(room.RunUntil(() => room.On(1, () => Network.IsMasterClient), 5));
+            room.Frames(5);
         });
+        Assert.True(room.On(1, () => Network.IsMasterClient));
         Assert.Equal(4, room.Room(1, "TeamAScore"));
         Assert.Equal(4, room.Rc(1).teamAScore);
     }
