@@ -1,5 +1,6 @@
 using System.Collections;
 using Brakmoor.NetworkService.Client;
+using Brakmoor.NetworkService.Protocol;
 
 namespace Brakmoor.Game;
 
@@ -40,6 +41,31 @@ public sealed partial class PlayerNetwork
     }
 
     private bool deathShown;
+
+    /// <summary>The master said this soldier fell before this device came; shown once its set-up has run.</summary>
+    private bool killedBefore;
+
+    /// <summary>
+    /// The master's word to a newcomer that this soldier fell before it came: the death call went out before, so the
+    /// copy stood as if alive. Only shown: the death was counted, lined and paid for when it happened.
+    /// </summary>
+    internal void KilledBefore()
+    {
+        if (IsMine || playerKilled) return;
+        killedBefore = true;
+        if (teamWhoSelect) ShowKilledBefore();
+    }
+
+    private void ShowKilledBefore()
+    {
+        killedBefore = false;
+        deathShown = playerKilled = true;
+        soldierAnimation?.PlayKillAnimation();
+    }
+
+    /// <summary>The views of the soldiers lying dead on this device.</summary>
+    internal static int[] DeadViews()
+        => FindObjectsOfType<PlayerNetwork>().Where(pn => pn.playerKilled && pn.view.ViewID != 0).Select(pn => pn.view.ViewID).ToArray();
 
     private static void CountDeath(NetPlayer owner, int killerID)
     {

@@ -297,6 +297,7 @@ public sealed partial class PlayerNetwork : Behaviour
             if (nameLabelShadow) nameLabelShadow!.text = gameObject.name;
         }
         MatchLink.SoldierReady(this);
+        if (killedBefore) ShowKilledBefore();
     }
 
     private IEnumerator MoveON()

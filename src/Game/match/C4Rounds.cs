@@ -3,7 +3,7 @@ using Brakmoor.NetworkService.Protocol;
 
 namespace Brakmoor.Game;
 
-// The round-win relay of the master's round restart, and the planted bomb shown to a newcomer.
+// The round-win relay of the master's round restart, and the round as it stands shown to a newcomer.
 public sealed partial class RoomController
 {
     /// <summary>
@@ -61,5 +61,23 @@ public sealed partial class RoomController
         GameSettings.C4on = true;
         currentRoundTime = Math.Max(clock, 0f);
         roundTimeString = ClockText(currentRoundTime, out seconds, out minutes);
+    }
+
+    /// <summary>
+    /// The deaths of the round were told before a newcomer was in the room: the master names the soldiers lying
+    /// dead, by their views, so the newcomer does not see them stand. The devices that saw the deaths pass.
+    /// </summary>
+    private void ShowTheDeadToNewcomer()
+    {
+        var dead = PlayerNetwork.DeadViews();
+        if (dead.Length > 0) GetComponent<NetworkView>()?.RPC(nameof(SoldiersKilledBefore), RpcTarget.Others, dead);
+    }
+
+    [RemoteCall]
+    private void SoldiersKilledBefore(int[] views, NetMessageInfo info)
+    {
+        if (info.Sender is not { IsMasterClient: true }) return;
+        foreach (var pn in FindObjectsOfType<PlayerNetwork>())
+            if (Array.IndexOf(views, pn.view.ViewID) >= 0) pn.KilledBefore();
     }
 }

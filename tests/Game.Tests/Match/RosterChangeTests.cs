@@ -1,4 +1,5 @@
 using Brakmoor.Game;
+using Brakmoor.NetworkService.Protocol;
 using Brakmoor.Platform;
 using static Brakmoor.Game.Tests.Match.BombTests;
 
@@ -172,5 +173,23 @@ public class RosterChangeTests
         Assert.True(room.RunUntil(() => room.Rc(Dan).currentGameStatus == 2, 5));
         room.Host.RunFor(2.5f);
         Assert.Null(room.On(Dan, () => C4.Planted()));
+    }
+
+    [Fact]
+    public void ANewcomerSeesWhoOfTheRoundFellBeforeItCame()
+    {
+        var room = Round(cid: true);
+        room.MasterSets(Ann, Cid, "PlayerHP", 0);
+        var bob = room.On(Bob, () => Network.LocalPlayer!.ActorNumber);
+        room.On(Ann, () => Copy(room, Cid, Ann).view.RPC("KillPlayer", RpcTarget.All, bob));
+        room.Frames(3);
+        room.Join("Dan");
+        Assert.True(room.RunUntil(() => room.On(Dan, () => EngineObject.FindObjectsOfType<PlayerNetwork>().Count(p => p.teamWhoSelect)) == 3, 3));
+        room.Frames(3);
+        Assert.Equal((false, false, true), room.On(Dan, () => (Copy(room, Ann, Dan).playerKilled, Copy(room, Bob, Dan).playerKilled, Copy(room, Cid, Dan).playerKilled)));
+        // Nothing is counted again where it was seen.
+        Assert.Equal(1, room.Player(Ann, Cid).Get("Deaths"));
+        Assert.Equal(1, room.Player(Ann, Bob).Get("Kills"));
+        Assert.Equal(0, room.Rc(Cid).currentGameStatus);
     }
 }
