@@ -1,6 +1,5 @@
 using Brakmoor.Game.Tests.Combat;
 using Brakmoor.Platform;
-using Brakmoor.Platform.Backends.Raylib;
 using Brakmoor.Tests.Shared;
 
 namespace Brakmoor.Game.Tests.Hud;
@@ -12,29 +11,12 @@ public class BuyMenuWindowRunTests
     [DisplayFact]
     public void EverySectionCaptionFitsItsButtonInEveryLanguage() => WindowThread.Run(() =>
     {
-        using var backend = RaylibBackend.Open(new WindowOptions { Title = "buy captions", Audio = false });
-        var host = new HeadlessHost();
-        var d = host.AddDevice(new DeviceOptions { EchoLog = false });
-        backend.Install(d);
-        var tooWide = d.Run(() =>
-        {
-            new SceneObject("styles").AddComponent<SetupGUIStyles>();
-            var xml = new SceneObject("texts").AddComponent<xmlReader>();
-            GUI.skin = GameSettings.guiSkin!;
-            var found = new List<string>();
-            for (var language = 0; language < xml.languages.Count; language++)
-            {
-                xml.currentLanguage = language;
-                xml.CopyCurrent();
-                foreach (var (text, _) in BuyMenu.SectionButtons)
-                {
-                    var caption = xml.Text(text);
-                    var width = GameSettings.buyMenuButtonStyle.CalcSize(new GUIContent(caption)).x;
-                    if (width > 140) found.Add(xml.languageName + " \"" + caption + "\": " + width);
-                }
-            }
-            return found;
-        });
+        var tooWide = LanguageMeasure.Misfits("buy captions", xml =>
+            from section in BuyMenu.SectionButtons
+            let caption = xml.Text(section.Text)
+            let width = GameSettings.buyMenuButtonStyle.CalcSize(new GUIContent(caption)).x
+            where width > 140
+            select "\"" + caption + "\": " + width);
         Assert.Empty(tooWide);
     });
 }
