@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -39,8 +40,14 @@ public static class LeaderboardApp
         {
             k.AddServerHeader = false;
             k.Limits.MaxConcurrentConnections = options.MaxConnections;
-            // Before TLS, so that a handshake never started still counts.
-            k.ConfigureEndpointDefaults(l => l.Use(connections.Wrap).Use(stalls.Wrap));
+            k.ConfigureEndpointDefaults(l =>
+            {
+                // The game speaks HTTP/1.1: one request at a time per connection. Over HTTP/2 (offered with TLS) one
+                // connection held a hundred requests whose replies a client could leave unread until the idle timeout.
+                l.Protocols = HttpProtocols.Http1;
+                // Before TLS, so that a handshake never started still counts and a stalled reader is seen as one.
+                l.Use(connections.Wrap).Use(stalls.Wrap);
+            });
             k.Limits.MaxRequestBodySize = BoardEndpoints.MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestLineSize = 4096;

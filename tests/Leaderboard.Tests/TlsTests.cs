@@ -55,6 +55,37 @@ public class TlsTests
         Directory.Delete(dir, recursive: true);
     }
 
+    /// <summary>
+    /// The game speaks HTTP/1.1. Over HTTP/2 one connection carried a hundred requests at once, and a client that
+    /// opened no flow-control window held every one of them, with its buffers, until the idle timeout.
+    /// </summary>
+    [Fact]
+    public async Task HttpsOffersOnlyHttp11()
+    {
+        var dir = Directory.CreateTempSubdirectory("brakmoor-tls-").FullName;
+        var (cert, key, _) = WriteCertificate(dir, "pem+key");
+        await using var svc = await TestService.StartAsync(o =>
+        {
+            o.Urls = "https://127.0.0.1:0";
+            o.CertificatePath = cert;
+            o.CertificateKeyPath = key;
+        }, HostKind.Kestrel);
+        var port = new Uri(TestService.BoundAddress(svc.App)).Port;
+
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, port);
+        await using var tls = new System.Net.Security.SslStream(tcp.GetStream());
+        await tls.AuthenticateAsClientAsync(new System.Net.Security.SslClientAuthenticationOptions
+        {
+            TargetHost = "127.0.0.1",
+            ApplicationProtocols = [System.Net.Security.SslApplicationProtocol.Http2, System.Net.Security.SslApplicationProtocol.Http11],
+            RemoteCertificateValidationCallback = (_, _, _, _) => true,
+        });
+
+        Assert.Equal(System.Net.Security.SslApplicationProtocol.Http11, tls.NegotiatedApplicationProtocol);
+        Directory.Delete(dir, recursive: true);
+    }
+
     [Fact]
     public async Task HttpsWithoutACertificateIsRefusedAtStart()
     {
