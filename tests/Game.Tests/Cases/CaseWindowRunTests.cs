@@ -1,21 +1,21 @@
-using Brakmoor.Tests.Shared;
 using Brakmoor.Game.Cases;
 using Brakmoor.Game.Lobby;
 using Brakmoor.Game.Tests.Combat;
 using Brakmoor.NetworkService.Protocol;
 using Brakmoor.NetworkService.Server;
 using Brakmoor.NetworkService.Transport;
-using Brakmoor.Platform;
 using Brakmoor.Platform.Backends.Raylib;
 using Brakmoor.Platform.UI;
+using Brakmoor.Platform;
+using Brakmoor.Tests.Shared;
 
 namespace Brakmoor.Game.Tests.Cases;
 
 [Collection(WindowCollection.Name)]
 public class CaseWindowRunTests
 {
-    public static string ResultShot => Path.Combine(Path.GetTempPath(), "brakmoor-case-result.png");
-    public static string MatchShot => Path.Combine(Path.GetTempPath(), "brakmoor-case-worn-skin.png");
+    public static string ResultShot => ShotFile.For("case-result");
+    public static string MatchShot => ShotFile.For("case-worn-skin");
 
     [DisplayFact]
     public void FromTheLobbyAPrizeIsWonKeptAndWornAndTheNextMatchsWeaponShowsIt() => WindowThread.Run(() =>

@@ -1,10 +1,10 @@
-using Brakmoor.Tests.Shared;
 using Brakmoor.Game.Content.Maps;
 using Brakmoor.NetworkService.Protocol;
 using Brakmoor.NetworkService.Server;
 using Brakmoor.NetworkService.Transport;
-using Brakmoor.Platform;
 using Brakmoor.Platform.Backends.Raylib;
+using Brakmoor.Platform;
+using Brakmoor.Tests.Shared;
 
 namespace Brakmoor.Game.Tests.Combat;
 
@@ -53,7 +53,7 @@ public sealed class ScriptedWindow(IWindowBackend inner) : IWindowBackend
 [Collection(WindowCollection.Name)]
 public class SoldierWindowRunTests
 {
-    public static string ShotPath => Path.Combine(Path.GetTempPath(), "brakmoor-soldier-walk.png");
+    public static string ShotPath => ShotFile.For("soldier-walk");
 
     [DisplayFact]
     public void ASoldierWalksOnTheKeysAndTheOtherTeamsBodyIsDrawn() => WindowThread.Run(() =>

@@ -1,18 +1,18 @@
-using Brakmoor.Tests.Shared;
 using Brakmoor.Game.Content.Maps;
 using Brakmoor.Game.Tests.Combat;
 using Brakmoor.Game.Tests.Match;
-using Brakmoor.Platform;
 using Brakmoor.Platform.Backends.Raylib;
+using Brakmoor.Platform;
+using Brakmoor.Tests.Shared;
 
 namespace Brakmoor.Game.Tests.Hud;
 
 [Collection(WindowCollection.Name)]
 public class RoomUIWindowRunTests
 {
-    public static string ShotPath => Path.Combine(Path.GetTempPath(), "brakmoor-hud-tdm.png");
+    public static string ShotPath => ShotFile.For("hud-tdm");
 
-    public static string DesktopShotPath => Path.Combine(Path.GetTempPath(), "brakmoor-desktop-match.png");
+    public static string DesktopShotPath => ShotFile.For("desktop-match");
 
     /// <summary>A team match on the first map with the desk's device in the window and both soldiers alive.</summary>
     private static MatchRoom LiveMatch(RaylibBackend backend, TouchControlsMode mode)

@@ -1,16 +1,16 @@
-using Brakmoor.Tests.Shared;
 using Brakmoor.Game.Content.Maps;
 using Brakmoor.Game.Lobby;
 using Brakmoor.Game.Tests.Combat;
-using Brakmoor.Platform;
 using Brakmoor.Platform.Backends.Raylib;
+using Brakmoor.Platform;
+using Brakmoor.Tests.Shared;
 
 namespace Brakmoor.Game.Tests.Lobby;
 
 [Collection(WindowCollection.Name)]
 public class LobbyWindowRunTests
 {
-    public static string ShotPath(string name) => Path.Combine(Path.GetTempPath(), "brakmoor-lobby-" + name + ".png");
+    public static string ShotPath(string name) => ShotFile.For("lobby-" + name);
 
     /// <summary>Saves the next frame and returns the share of it held by its most common colour.</summary>
     private static double Shot(HeadlessHost host, Device d, string name)
