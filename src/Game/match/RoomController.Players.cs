@@ -148,6 +148,7 @@ public sealed partial class RoomController
             AddMasterStartValues(table);
             Network.SetPlayerProperties(player, table);
             ShowPlantedBombToNewcomer();
+            ShowDroppedBoxToNewcomer(player);
             ShowTheDeadToNewcomer();
         }
     }

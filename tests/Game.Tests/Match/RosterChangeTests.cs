@@ -192,4 +192,21 @@ public class RosterChangeTests
         Assert.Equal(1, room.Player(Ann, Bob).Get("Kills"));
         Assert.Equal(0, room.Rc(Cid).currentGameStatus);
     }
+
+    [Fact]
+    public void ANewcomerSeesTheBombBoxADeadCarrierDroppedBeforeItCame()
+    {
+        var room = Round(cid: true);
+        var ann = room.On(Ann, () => Network.LocalPlayer!.ActorNumber);
+        room.On(Ann, () => Copy(room, Bob, Ann).view.RPC("KillPlayer", RpcTarget.All, ann));
+        room.Host.RunFor(2f);
+        var at = room.On(Ann, () => SceneObject.FindWithTag(BombTemplate.BoxTag)!.transform.position);
+        room.Join("Dan");
+        room.Frames(3);
+        var box = Assert.Single(room.On(Dan, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
+        Assert.True(room.On(Dan, () => Vector3.Distance(box.transform.position, at)) < 0.5f, "not where it lies");
+        // The others keep what they saw: one box each, none on the carrier's own device.
+        Assert.Single(room.On(Cid, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
+        Assert.Empty(room.On(Bob, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
+    }
 }
