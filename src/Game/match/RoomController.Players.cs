@@ -156,6 +156,8 @@ public sealed partial class RoomController
     public void OnPlayerLeftRoom(NetPlayer player)
     {
         RefreshPlayerList();
+        // A carrier who goes standing drops no bomb box, as a fallen one does: the master draws the bomb again.
+        if (IsNormal && player.NickName == C4WHO && !IsDead(player)) carrierWentStanding = player.NickName;
         // A leaver may have been the last of its team standing: no room change would bring the check.
         if (IsMaster && doneSetup && currentGameStatus == 0) PlayerElimination();
         PostActivityRemote("", NameInLine(player.NickName) + xml?.button66, "", 0, 0);

@@ -1,4 +1,5 @@
 using Brakmoor.Game;
+using Brakmoor.Game.Tests.Combat;
 using Brakmoor.NetworkService.Protocol;
 using Brakmoor.Platform;
 using static Brakmoor.Game.Tests.Match.BombTests;
@@ -208,5 +209,61 @@ public class RosterChangeTests
         // The others keep what they saw: one box each, none on the carrier's own device.
         Assert.Single(room.On(Cid, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
         Assert.Empty(room.On(Bob, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
+    }
+
+    public static TheoryData<int, bool, bool> CarriersWhoGo => new()
+    {
+        // the carrier, whether it fell first, whether its link is lost
+        { Bob, false, false },
+        { Bob, false, true },
+        { Ann, false, false },
+        { Bob, true, false },
+    };
+
+    /// <summary>
+    /// The bomb carrier goes: standing, it drops no box, so the bomb goes to the attacker left, who plants it; fallen,
+    /// its box is the bomb and the carrier stays as it was.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CarriersWhoGo))]
+    public void ACarrierWhoGoesLeavesTheBombToTheAttackersLeft(int carrier, bool fellFirst, bool linkLost)
+    {
+        // Ann (master) and Bob attack, Cid defends.
+        var room = SpawnRooms.Room("NORMAL", 240f, "Ann", "Bob", "Cid");
+        room.Pick(Ann, 2);
+        room.Pick(Bob, 2);
+        room.Pick(Cid, 1);
+        for (var i = 0; i < 3; i++) room.UntilSpawned(i);
+        string Name(int d) => room.On(d, () => Network.LocalPlayer!.NickName);
+        var gone = Name(carrier);
+        room.MasterSetsRoom(Ann, "C4Who", gone);
+        Assert.True(room.RunUntil(() => room.On(Cid, () => GameSettings.C4Who) == gone, 5), "no carrier");
+        var other = carrier == Bob ? Ann : Bob;
+        var watchers = new[] { other, Cid };
+        room.Host.RunFor(1f);
+        if (fellFirst)
+        {
+            var cid = room.On(Cid, () => Network.LocalPlayer!.ActorNumber);
+            room.MasterSets(Ann, carrier, "PlayerHP", 0);
+            room.On(Ann, () => Copy(room, carrier, Ann).view.RPC("KillPlayer", RpcTarget.All, cid));
+            room.Host.RunFor(1f);
+        }
+        room.Leave(carrier, linkLost);
+        Assert.True(room.RunUntil(() => room.Rc(Cid).teamAPlayers.Count == 1 && room.On(Cid, () => Network.CurrentRoom!.Players.Count) == 2, 15),
+            "still in the room");
+        room.Host.RunFor(2f);
+        if (fellFirst)
+        {
+            // The dropped box is the bomb: nobody carries one from the start.
+            Assert.All(watchers, d => Assert.Equal(gone, room.On(d, () => GameSettings.C4Who)));
+            Assert.Single(room.On(Cid, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
+            return;
+        }
+        Assert.All(watchers, d => Assert.Equal(Name(other), room.On(d, () => GameSettings.C4Who)));
+        var site = room.SoldierAt(other) + new Vector3(0f, 1f, 0f);
+        foreach (var d in watchers) room.On(d, () => SoldierRoom.Trigger("SiteA", "A", site, new Vector3(6f, 4f, 6f)));
+        Assert.True(room.RunUntil(() => room.Rc(other).C4Tag, 2), "not in the site");
+        Assert.True(room.On(other, () => room.Rc(other).ru!.PressBomb(0)), "the bomb press is refused");
+        Assert.True(room.RunUntil(() => watchers.All(d => room.On(d, () => GameSettings.C4on && C4.Planted() is not null)), 5), "no bomb");
     }
 }
