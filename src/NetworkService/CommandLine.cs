@@ -14,7 +14,7 @@ public sealed class CommandLine
     public bool Help { get; private set; }
 
     private sealed record Option(string Name, string Arg, string Text, Func<ServerOptions, double> Get, Action<ServerOptions, double> Set,
-        bool Whole = true, double Max = int.MaxValue);
+        bool Whole = true, double Max = int.MaxValue, bool ZeroMeans = false);
 
     private static readonly Option[] Limits =
     [
@@ -40,8 +40,8 @@ public sealed class CommandLine
         new("--byte-burst", "N", "bytes per player at once", o => o.ByteBurst, (o, v) => o.ByteBurst = v, false),
         new("--open-calls-per-second", "N", "hits and chat per player on another's objects per second", o => o.OpenCallsPerSecond, (o, v) => o.OpenCallsPerSecond = v, false),
         new("--open-call-burst", "N", "the same at once", o => o.OpenCallBurst, (o, v) => o.OpenCallBurst = v, false),
-        new("--max-strikes", "N", "refused or malformed messages before a player is dropped (one forgiven a second)", o => o.MaxStrikes, (o, v) => o.MaxStrikes = (int)v),
-        new("--lobby-update-seconds", "S", "shortest time between two lobby lists", o => o.LobbyUpdateSeconds, (o, v) => o.LobbyUpdateSeconds = v, false),
+        new("--max-strikes", "N", "refused or malformed messages before a player is dropped (one forgiven a second)", o => o.MaxStrikes, (o, v) => o.MaxStrikes = (int)v, ZeroMeans: true),
+        new("--lobby-update-seconds", "S", "shortest time between two lobby lists", o => o.LobbyUpdateSeconds, (o, v) => o.LobbyUpdateSeconds = v, false, ZeroMeans: true),
     ];
 
     public static string Usage
@@ -57,7 +57,7 @@ public sealed class CommandLine
                 "  --bind ADDRESS                     IPv4 address to listen on (default 127.0.0.1; 0.0.0.0 for every interface)",
             };
             foreach (var o in Limits)
-                lines.Add(string.Create(CultureInfo.InvariantCulture, $"  {o.Name + " " + o.Arg,-34} {o.Text} (default {o.Get(defaults)})"));
+                lines.Add(string.Create(CultureInfo.InvariantCulture, $"  {o.Name + " " + o.Arg,-34} {o.Text} (default {o.Get(defaults)}{(o.ZeroMeans ? "" : "; above 0")})"));
             lines.Add("  --help                             this text");
             return string.Join(Environment.NewLine, lines);
         }
@@ -94,6 +94,7 @@ public sealed class CommandLine
     private static double? ParseLimit(Option o, string? text)
     {
         var style = o.Whole ? NumberStyles.None : NumberStyles.AllowDecimalPoint;
-        return double.TryParse(text, style, CultureInfo.InvariantCulture, out var v) && v <= o.Max ? v : null;
+        // Zero of any other limit starts a server that lets nobody in, or nothing through.
+        return double.TryParse(text, style, CultureInfo.InvariantCulture, out var v) && v <= o.Max && (v > 0 || o.ZeroMeans) ? v : null;
     }
 }

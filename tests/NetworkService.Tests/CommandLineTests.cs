@@ -14,6 +14,9 @@ public class CommandLineTests
         Assert.Equal((0, "0.0.0.0"), (cl!.Port, cl.Bind.ToString()));
         var o = cl.Options;
         Assert.Equal((4, 2.5, 9000, 5_000_000_000L, 120.0), (o.MaxConnectionsPerAddress, o.GreetingTimeoutSeconds, o.MaxLobbyListBytes, o.MaxServerBytes, o.MessagesPerSecond));
+        // Where zero means something it stays allowed: drop at the first refused message, lists without a pause.
+        var zero = CommandLine.Parse(["--max-strikes", "0", "--lobby-update-seconds", "0"], out error)!.Options;
+        Assert.Equal((0, 0.0), (zero.MaxStrikes, zero.LobbyUpdateSeconds));
         foreach (var line in CommandLine.Usage.Split('\n').Where(l => l.TrimStart().StartsWith("--max", StringComparison.Ordinal)))
             Assert.Contains("(default ", line, StringComparison.Ordinal);
     }
@@ -24,6 +27,10 @@ public class CommandLineTests
     [InlineData("--max-packet-bytes", "99999999999")]
     [InlineData("--greeting-timeout", "soon")]
     [InlineData("--max-strikes", null)]
+    [InlineData("--max-connections", "0")]
+    [InlineData("--max-packet-bytes", "0")]
+    [InlineData("--messages-per-second", "0.0")]
+    [InlineData("--greeting-timeout", "0")]
     [InlineData("--no-such-option", "1")]
     [InlineData("--bind", "::1")]
     [InlineData("--bind", "example.org")]
