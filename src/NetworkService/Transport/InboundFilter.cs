@@ -16,8 +16,11 @@ namespace Brakmoor.NetworkService.Transport;
 /// <item>The two datagrams with which the library ends a link at once, on nothing but their source address: "peer
 /// not found, disconnect" and a connect request with a later time (taken as the peer connecting again). Anyone who
 /// knows a player's address and port could forge either and end its link with one datagram. A connect request
-/// from an address and port with a link is let through only with its return cookie, which a forger never sees;
-/// a stale link left by a client that went without a word times out instead.</item>
+/// from an address and port with a link is let through only with its return cookie, which a forger never sees.
+/// Without one it is answered here with the challenge, as the library answers a new address: a client whose own
+/// side gave up on the link connects again from the same port (the game keeps its socket), and the old link
+/// would otherwise hold it off until it timed out. The player still linked there ignores the answer, which
+/// names a connection time it never used.</item>
 /// </list>
 /// </summary>
 internal sealed class InboundFilter(int maxFragments) : PacketLayerBase(0)
@@ -27,19 +30,38 @@ internal sealed class InboundFilter(int maxFragments) : PacketLayerBase(0)
     // each led by its length; a connect request carries the client's data (the cookie last) after its header.
     private const int Channeled = 1;
     private const int ConnectRequest = 6;
+    private const int Disconnect = 8;
+    private const int Unconnected = 9;
     private const int Merged = 13;
     private const int PeerNotFound = 15;
     private const int FragmentHeaderEnd = 10;
+    // A connect request's time at bytes 5-12 and its connection number in bits 5-6 of the first byte, which a
+    // refusal repeats (its time at bytes 1-8) so that the client can tell its own.
+    private const int ConnectRequestHeader = 18;
+    private const int ConnectionNumberBits = 0x60;
 
     /// <summary>Addresses and ports with a link, as the transport saw them connect and go.</summary>
     public ConcurrentDictionary<(IPAddress Address, int Port), byte> Linked { get; } = new();
+
+    /// <summary>
+    /// Sends a datagram as it stands. The library has no call for that, so it goes out as an unconnected message,
+    /// which the server sends for nothing else, and leaves here without that message's header.
+    /// </summary>
+    public Action<byte[], IPEndPoint>? SendRaw { get; set; }
 
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
         if (!Allowed(data.AsSpan(0, length), endPoint)) length = 0;
     }
 
-    public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length) { }
+    public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
+    {
+        if (length > 1 && (data[offset] & 0x1F) == Unconnected)
+        {
+            offset++;
+            length--;
+        }
+    }
 
     private bool Allowed(ReadOnlySpan<byte> packet, IPEndPoint from)
     {
@@ -61,9 +83,24 @@ internal sealed class InboundFilter(int maxFragments) : PacketLayerBase(0)
             case PeerNotFound:
                 return packet is not [_, 1];
             case ConnectRequest:
-                return !Linked.ContainsKey((from.Address, from.Port)) || (packet.Length >= ReturnCheck.CookieBytes && ReturnCheck.IsValid(packet[^ReturnCheck.CookieBytes..], from));
+                if (!Linked.ContainsKey((from.Address, from.Port))
+                    || (packet.Length >= ReturnCheck.CookieBytes && ReturnCheck.IsValid(packet[^ReturnCheck.CookieBytes..], from)))
+                    return true;
+                if (packet.Length >= ConnectRequestHeader) SendRaw?.Invoke(Challenge(packet, from), from);
+                return false;
             default:
                 return true;
         }
+    }
+
+    /// <summary>The refusal the library sends for the server's challenge, made for this request.</summary>
+    private static byte[] Challenge(ReadOnlySpan<byte> request, IPEndPoint from)
+    {
+        var challenge = ReturnCheck.Challenge(from);
+        var refusal = new byte[9 + challenge.Length];
+        refusal[0] = (byte)(Disconnect | (request[0] & ConnectionNumberBits));
+        request[5..13].CopyTo(refusal.AsSpan(1));
+        challenge.CopyTo(refusal, 9);
+        return refusal;
     }
 }

@@ -66,6 +66,7 @@ public sealed class UdpServerTransport : IServerTransport
             IPv6Enabled = false,
             MaxFragmentsCount = FragmentsFor(maxMessageBytes),
         };
+        _filter.SendRaw = (datagram, to) => _manager.SendUnconnectedMessage(datagram, to);
         if (!_manager.Start(bind, IPAddress.IPv6None, port))
             throw new InvalidOperationException("Could not bind UDP " + bind + ":" + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }

@@ -92,53 +92,91 @@ public class UdpTests
     [InlineData("connect request with a later time", new byte[] { 6, 13, 0, 0, 0, 255, 255, 255, 255, 255, 255, 255, 127, 0, 0, 0, 0, 16, 2, 0, 0, 0, 127, 0, 0, 2, 0, 0, 0, 0, 0, 0, 0, 0 })]
     public void A_datagram_forged_from_a_players_address_does_not_end_its_link(string what, byte[] forged)
     {
-        var transport = new UdpServerTransport(IPAddress.Loopback, 0);
-        var server = new RoomServer(transport, new StopwatchClock());
-        var stop = false;
-        var thread = new Thread(() => { while (!stop) { server.PollGuarded(); Thread.Sleep(1); } });
-        thread.Start();
-        // A player's link, and a socket sharing its address and port, as a forger's datagrams would.
-        var listener = new EventBasedNetListener();
-        var player = new NetManager(listener) { ReuseAddress = true, IPv6Enabled = false };
-        NetPeer? link = null;
-        var joined = false;
-        listener.PeerDisconnectedEvent += (closed, info) => link = ReturnCheck.Answer(player, closed, info) ?? link;
-        listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        using var f = new LinkedPlayer();
+        using (var forger = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
         {
-            joined |= MessageCodec.TryDecode(reader.GetRemainingBytesSpan(), out var m, MessageCodec.MaxServerPacketBytes) && m is JoinedMessage;
-            reader.Recycle();
-        };
-        try
-        {
-            player.Start(IPAddress.Parse("127.0.0.2"), IPAddress.IPv6None, 0);
-            link = player.Connect("127.0.0.1", transport.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
-            bool Settled(Func<bool> done)
-            {
-                var end = DateTime.UtcNow.AddSeconds(5);
-                while (!done() && DateTime.UtcNow < end) { player.PollEvents(); Thread.Sleep(1); }
-                return done();
-            }
-            Assert.True(Settled(() => link?.ConnectionState == ConnectionState.Connected));
-            link!.Send(MessageCodec.Encode(new HelloMessage("v2.7.7", "eu", "p", 1)), DeliveryMethod.ReliableOrdered);
-            Assert.True(Settled(() => server.PlayersOnline == 1));
-
-            using (var forger = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
-            {
-                forger.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
-                forger.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), player.LocalPort));
-                forger.SendTo(forged, new IPEndPoint(IPAddress.Loopback, transport.Port));
-                Thread.Sleep(300);
-            }
-            Assert.True(server.ConnectionCount == 1, what + " ended the player's link");
-            link.Send(MessageCodec.Encode(new JoinOrCreateMessage("Kept", "p", new RoomOptions())), DeliveryMethod.ReliableOrdered);
-            Assert.True(Settled(() => joined), "the player's link no longer carries its requests");
+            forger.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+            forger.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), f.Player.LocalPort));
+            forger.SendTo(forged, new IPEndPoint(IPAddress.Loopback, f.Transport.Port));
+            Thread.Sleep(300);
         }
-        finally
+        Assert.True(f.Server.ConnectionCount == 1, what + " ended the player's link");
+        f.Link!.Send(MessageCodec.Encode(new JoinOrCreateMessage("Kept", "p", new RoomOptions())), DeliveryMethod.ReliableOrdered);
+        Assert.True(f.Settled(() => f.Joined), "the player's link no longer carries its requests");
+    }
+
+    [Fact]
+    public void A_player_that_lost_its_link_connects_again_from_the_same_port_at_once()
+    {
+        // Its side gave up on the link (say it heard nothing for a while) without a word to the server, which
+        // still holds the old one and would for seconds more.
+        using var f = new LinkedPlayer();
+        f.Player.DisconnectPeerForce(f.Link!);
+        f.Link = f.Player.Connect("127.0.0.1", f.Transport.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
+        Assert.True(f.Settled(() => f.Link?.ConnectionState == ConnectionState.Connected, 3), "the player could not connect again");
+        var received = f.Received;
+        f.Link!.Send(MessageCodec.Encode(new HelloMessage("v2.7.7", "eu", "p", 1)), DeliveryMethod.ReliableOrdered);
+        Assert.True(f.Settled(() => f.Received > received), "the new link is not greeted");
+        f.Link.Send(MessageCodec.Encode(new JoinOrCreateMessage("Again", "p", new RoomOptions())), DeliveryMethod.ReliableOrdered);
+        Assert.True(f.Settled(() => f.Joined), "the new link does not carry the player's requests");
+        Assert.Equal(1, f.Server.ConnectionCount);
+    }
+
+    /// <summary>A real server on a thread and a player linked to it from 127.0.0.2, greeted and in the lobby.</summary>
+    private sealed class LinkedPlayer : IDisposable
+    {
+        public readonly UdpServerTransport Transport = new(IPAddress.Loopback, 0);
+        public readonly RoomServer Server;
+        public readonly NetManager Player;
+        public NetPeer? Link;
+        public bool Joined;
+        public int Received;
+        private readonly Thread _thread;
+        private volatile bool _stop;
+
+        public LinkedPlayer()
         {
-            stop = true;
-            thread.Join();
-            server.Dispose();
-            player.Stop();
+            Server = new RoomServer(Transport, new StopwatchClock());
+            _thread = new Thread(() => { while (!_stop) { Server.PollGuarded(); Thread.Sleep(1); } });
+            _thread.Start();
+            // Shares its address and port with others, as a forger's datagrams would.
+            var listener = new EventBasedNetListener();
+            Player = new NetManager(listener) { ReuseAddress = true, IPv6Enabled = false };
+            listener.PeerDisconnectedEvent += (closed, info) => Link = ReturnCheck.Answer(Player, closed, info) ?? Link;
+            listener.NetworkReceiveEvent += (_, reader, _, _) =>
+            {
+                Joined |= MessageCodec.TryDecode(reader.GetRemainingBytesSpan(), out var m, MessageCodec.MaxServerPacketBytes) && m is JoinedMessage;
+                Received++;
+                reader.Recycle();
+            };
+            try
+            {
+                Player.Start(IPAddress.Parse("127.0.0.2"), IPAddress.IPv6None, 0);
+                Link = Player.Connect("127.0.0.1", Transport.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
+                Assert.True(Settled(() => Link?.ConnectionState == ConnectionState.Connected));
+                Link!.Send(MessageCodec.Encode(new HelloMessage("v2.7.7", "eu", "p", 1)), DeliveryMethod.ReliableOrdered);
+                Assert.True(Settled(() => Server.PlayersOnline == 1));
+            }
+            catch
+            {
+                Dispose();
+                throw;
+            }
+        }
+
+        public bool Settled(Func<bool> done, double seconds = 5)
+        {
+            var end = DateTime.UtcNow.AddSeconds(seconds);
+            while (!done() && DateTime.UtcNow < end) { Player.PollEvents(); Thread.Sleep(1); }
+            return done();
+        }
+
+        public void Dispose()
+        {
+            _stop = true;
+            _thread.Join();
+            Server.Dispose();
+            Player.Stop();
         }
     }
 
