@@ -35,10 +35,12 @@ public sealed partial class RoomController
         var bots = teamABots.Count + teamBBots.Count;
         if (Humans + bots >= HowPlayerBot || Humans < 1) return;
         EnsureNavGraph();
-        if (TeamSize(1) >= TeamSize(2) && TeamSize(1) + TeamSize(2) < HowPlayerBot && teamBNormalPoints.Count > 0)
-            SpawnBot(teamBNormalPoints[Random.Range(0, teamBNormalPoints.Count)], 2);
-        if (TeamSize(2) >= TeamSize(1) && TeamSize(1) + TeamSize(2) < HowPlayerBot && otherPlayers.Count == 0 && teamANormalPoints.Count > 0)
-            SpawnBot(teamANormalPoints[Random.Range(0, teamANormalPoints.Count)], 1);
+        // A bot made mid-round (the other humans went) stays where it is made until the next round: it takes a
+        // point no soldier of this device took, not one the human may still stand on.
+        if (TeamSize(1) >= TeamSize(2) && TeamSize(1) + TeamSize(2) < HowPlayerBot && TakeRoundPoint(2) is { } b)
+            SpawnBot(b, 2);
+        if (TeamSize(2) >= TeamSize(1) && TeamSize(1) + TeamSize(2) < HowPlayerBot && otherPlayers.Count == 0 && TakeRoundPoint(1) is { } a)
+            SpawnBot(a, 1);
     }
 
     private int TeamSize(int team) => team == 1 ? teamAPlayers.Count + teamABots.Count : teamBPlayers.Count + teamBBots.Count;
@@ -97,17 +99,12 @@ public sealed partial class RoomController
     private void PlaceBotsForRound()
     {
         if (!HasBots || Humans > 1 || otherPlayers.Any(p => p)) return;
-        foreach (var (bots, free, all) in new[] { (teamABots, spawnA, teamANormalPoints), (teamBBots, spawnB, teamBNormalPoints) })
+        foreach (var (bots, team) in new[] { (teamABots, 1), (teamBBots, 2) })
             foreach (var bot in bots.OfType<BotAi>().Where(b => b))
             {
-                // More spawns than points in a round: start over on the scene's list rather than run dry.
-                if (free.Count == 0) free.AddRange(all);
                 bot.RestartBot();
-                if (free.Count > 0)
+                if (TakeRoundPoint(team) is { } point)
                 {
-                    var i = Random.Range(0, free.Count);
-                    var point = free[i];
-                    free.RemoveAt(i);
                     if (bot.nma) bot.nma!.Warp(point.position);
                     bot.transform.SetPositionAndRotation(point.position, point.rotation);
                 }

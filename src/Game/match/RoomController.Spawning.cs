@@ -165,6 +165,22 @@ public sealed partial class RoomController
         GameSettings.MoveOn = true;
     }
 
+    /// <summary>
+    /// A bomb-mode round point of a team no soldier of this device took this round, drawn from the working list and
+    /// taken off it; none when the scene has no point for the team.
+    /// </summary>
+    private Transform? TakeRoundPoint(int team)
+    {
+        var working = team == 1 ? spawnA : spawnB;
+        // More spawns in a round than points: start over on the scene's list instead of running dry.
+        if (working.Count == 0) working.AddRange(team == 1 ? teamANormalPoints : teamBNormalPoints);
+        if (working.Count == 0) return null;
+        var i = Random.Range(0, working.Count);
+        var point = working[i];
+        working.RemoveAt(i);
+        return point;
+    }
+
     /// <summary>The pose of the next spawn of this device's soldier for a team, by game mode.</summary>
     private (Vector3, Quaternion) ChooseSpawnPoint(int team)
     {
@@ -173,16 +189,7 @@ public sealed partial class RoomController
         {
             case ModeNormal:
                 {
-                    var working = team == 1 ? spawnA : spawnB;
-                    // More spawns in a round than points: start over on the scene's list instead of running dry.
-                    if (working.Count == 0) working.AddRange(team == 1 ? teamANormalPoints : teamBNormalPoints);
-                    point = null;
-                    if (working.Count > 0)
-                    {
-                        var i = Random.Range(0, working.Count);
-                        point = working[i];
-                        working.RemoveAt(i);
-                    }
+                    point = TakeRoundPoint(team);
                     DestroyOurSoldier();
                     RestartRoutine(nameof(SpawnDelay));
                     break;

@@ -36,6 +36,9 @@ public sealed class BotRoom
                 return;
             }
             SoldierRoom.Floor();
+            // Round points a few metres apart: bots on neighbouring points would nudge each other.
+            var round = Room.Rc(i);
+            foreach (var t in round.teamANormalPoints.Concat(round.teamBNormalPoints)) t.position = new Vector3(t.position.x * 3f, t.position.y, t.position.z);
             var route = new SceneObject("AiBotWaY");
             for (var w = 0; w < Waypoints.Length; w++)
                 new SceneObject("way" + w, route.transform).transform.position = Waypoints[w];

@@ -266,4 +266,36 @@ public class RosterChangeTests
         Assert.True(room.On(other, () => room.Rc(other).ru!.PressBomb(0)), "the bomb press is refused");
         Assert.True(room.RunUntil(() => watchers.All(d => room.On(d, () => GameSettings.C4on && C4.Planted() is not null)), 5), "no bomb");
     }
+    /// <summary>
+    /// The master goes mid-round and leaves a lone human whose bots are made at once: with as many round points as
+    /// soldiers of a team, each bot needs a point of its own, none where the human's soldier stands.
+    /// </summary>
+    [Fact]
+    public void BotsMadeMidRoundForTheHumanLeftStandOnPointsOfTheirOwn()
+    {
+        var r = new BotRoom();
+        r.Join("Ann");
+        r.Join("Bob");
+        var rc = r.Room.Rc(Bob);
+        r.Room.On(Bob, () =>
+        {
+            foreach (var list in new[] { rc.teamANormalPoints, rc.teamBNormalPoints, rc.spawnA, rc.spawnB }) list.RemoveRange(3, list.Count - 3);
+        });
+        r.Room.Pick(Ann, 2);
+        r.Room.Pick(Bob, 1);
+        r.Room.UntilSpawned(Ann);
+        r.Room.UntilSpawned(Bob);
+        Assert.Equal(0, rc.teamABots.Count + rc.teamBBots.Count);
+        r.Room.On(Bob, () => Brakmoor.Platform.Random.InitState(7));
+        r.Room.Leave(Ann);
+        Assert.True(r.Room.RunUntil(() => rc.teamABots.Count + rc.teamBBots.Count == 5, 5), "no bots");
+        r.Room.Frames();
+        Assert.Equal(0, rc.currentGameStatus);
+        r.Room.On(Bob, () =>
+        {
+            var spots = rc.Bots.Select(b => b.transform.position).Append(rc.ourPlayer!.transform.position)
+                .Select(p => (Mathf.RoundToInt(p.x), Mathf.RoundToInt(p.z))).ToList();
+            Assert.Equal(6, spots.Distinct().Count());
+        });
+    }
 }
