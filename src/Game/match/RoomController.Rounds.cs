@@ -111,20 +111,18 @@ public sealed partial class RoomController
             Network.SetRoomProperties(new PropertyTable { ["ReferenceTime"] = referenceTime });
             Debug.Log("Reference time missing, setting it again");
         }
-        if (teamBPlayers.Count > 0 && C4WHO == "" && IsNormal)
-        {
-            C4WHO = DrawBombCarrier();
-            GameSettings.C4Who = C4WHO;
-            Network.SetRoomProperties(new PropertyTable { ["C4Who"] = C4WHO });
-            Debug.Log("C4 Who missing, setting it again");
-        }
-        if (CarrierWentStanding() && LivingAttackers() is { Count: > 0 } heirs)
-        {
-            C4WHO = heirs[Random.Range(0, heirs.Count)].NickName;
-            GameSettings.C4Who = C4WHO;
-            Network.SetRoomProperties(new PropertyTable { ["C4Who"] = C4WHO });
-            Debug.Log("C4 Who left the room, setting it again");
-        }
+        if (teamBPlayers.Count > 0 && C4WHO == "" && IsNormal) WriteCarrier(DrawBombCarrier(), "C4 Who missing, setting it again");
+        // A dead heir could not plant: no box would come from it either.
+        if (CarrierWentStanding() && DrawBombCarrier(livingOnly: true) is { Length: > 0 } heir)
+            WriteCarrier(heir, "C4 Who left the room, setting it again");
+    }
+
+    private void WriteCarrier(string who, string why)
+    {
+        C4WHO = who;
+        GameSettings.C4Who = C4WHO;
+        Network.SetRoomProperties(new PropertyTable { ["C4Who"] = C4WHO });
+        Debug.Log(why);
     }
 
     /// <summary>Name of a carrier who left the room alive, kept on every device so that a new master knows it.</summary>
@@ -134,9 +132,6 @@ public sealed partial class RoomController
     private bool CarrierWentStanding()
         => IsNormal && C4WHO is { Length: > 0 } who && who == carrierWentStanding && currentGameStatus == 0
             && !GameSettings.C4on && !GameSettings.TimeOff && Network.CurrentRoom?.Players.Any(p => p.NickName == who) != true;
-
-    // A dead heir could not plant: no box would come from it either.
-    private List<NetPlayer> LivingAttackers() => teamBPlayers.Where(p => !IsDead(p)).ToList();
 
     /// <summary>Ends a bomb-mode round once: later decisions of the same round are held back by TimeOff.</summary>
     private void DecideRound(int who, float delay, bool clearClock = true)

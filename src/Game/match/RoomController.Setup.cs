@@ -157,7 +157,10 @@ public sealed partial class RoomController
         return false;
     }
 
-    /// <summary>The network name of a uniformly drawn team-B player, or empty when team B is empty.</summary>
-    private string DrawBombCarrier()
-        => teamBPlayers.Count > 0 ? teamBPlayers[Random.Range(0, teamBPlayers.Count)].NickName : "";
+    /// <summary>The network name of a uniformly drawn team-B player (a living one if asked), or empty when there is none.</summary>
+    private string DrawBombCarrier(bool livingOnly = false)
+    {
+        var pool = livingOnly ? teamBPlayers.Where(p => !IsDead(p)).ToList() : teamBPlayers;
+        return pool.Count > 0 ? pool[Random.Range(0, pool.Count)].NickName : "";
+    }
 }
