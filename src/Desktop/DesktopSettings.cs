@@ -131,6 +131,9 @@ public sealed class DesktopSettings
     public static (string Host, int Port) ParseServer(string server)
     {
         var s = server.Trim();
+        // Only an IPv6 address has brackets or more than one colon; the client and the room server speak IPv4 only.
+        if (s.StartsWith('[') || s.IndexOf(':') != s.LastIndexOf(':'))
+            throw new ArgumentException("Server address must be an IPv4 address or a host name (the room server speaks IPv4 only), got '" + server + "'");
         var colon = s.LastIndexOf(':');
         if (colon < 0) return (s, 5055);
         if (colon == 0 || !int.TryParse(s[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)

@@ -16,7 +16,7 @@ public static class Program
           --scene NAME       start in the registered scene NAME instead of the first one ("View": the renderer check)
           --screenshot FILE  save the frame after N frames (default 120) as a PNG file and exit
           --frames N         frames to run before the screenshot, or before exiting
-          --server HOST:PORT room server to play on (default: one started inside the program on loopback)
+          --server HOST:PORT room server to play on, IPv4 (default: one started inside the program on loopback)
           --leaderboard URL  leaderboard service base address (default: one started inside the program)
           --window-scale F   window size as a multiple of 1000 x 562 (default 1.2)
           --touch-controls M the match's touch controls: auto (after the first touch, the default), on or off

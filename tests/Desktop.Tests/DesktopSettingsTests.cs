@@ -49,7 +49,7 @@ public class DesktopSettingsTests
     [Theory]
     [InlineData("example.org:7000", "example.org", 7000)]
     [InlineData("localhost", "localhost", 5055)]
-    [InlineData("[::1]:5055", "[::1]", 5055)]
+    [InlineData("10.0.0.5:6000", "10.0.0.5", 6000)]
     public void ServerAddressesParse(string text, string host, int port)
         => Assert.Equal((host, port), DesktopSettings.ParseServer(text));
 
@@ -60,6 +60,15 @@ public class DesktopSettingsTests
     [InlineData(":5055")]
     public void BadServerAddressesAreRefused(string text)
         => Assert.Throws<ArgumentException>(() => DesktopSettings.ParseServer(text));
+
+    // The client and the room server speak IPv4 only: such an address would start a game that never connects.
+    [Theory]
+    [InlineData("[::1]:5055")]
+    [InlineData("[2001:db8::1]")]
+    [InlineData("::1")]
+    [InlineData("2001:db8::1:5055")]
+    public void IPv6ServerAddressesAreRefused(string text)
+        => Assert.Contains("IPv4", Assert.Throws<ArgumentException>(() => DesktopSettings.ParseServer(text)).Message);
 
     [Theory]
     [InlineData("http://scores.example.org:5080/", true)]
