@@ -133,6 +133,7 @@ public sealed class C4 : Behaviour, IBotDefusable
         fadeLight?.SetActive(false);
         GameSettings.C4on = false;
         enabled = false;
+        if (GameSettings.rc) GameSettings.rc!.BombEndedRound();
     }
 
     private static IEnumerable<BotAi> Bots(IEnumerable<Collider> colliders)
@@ -157,6 +158,7 @@ public sealed class C4 : Behaviour, IBotDefusable
         GameSettings.Diffuse = true;
         GameSettings.C4on = false;
         diffuse = true;
+        if (GameSettings.rc) GameSettings.rc!.BombEndedRound();
     }
 
     void IBotDefusable.Difuse2() => BotDefuse();

@@ -40,7 +40,9 @@ public sealed partial class RoomController
 
     private void RoundClock()
     {
-        if (IsNormal && (GameSettings.C4on || GameSettings.TimeOff)) return;
+        // A decided round keeps its clock where it stands, also before the master's word reaches this device: the
+        // clock held while the bomb lay would otherwise catch up and show again after the blast or the defuse.
+        if (IsNormal && (GameSettings.C4on || GameSettings.TimeOff || GameSettings.WinTeam != "")) return;
         currentRoundTime = roundDuration - TenthsSince(referenceTime);
         roundTimeString = ClockText(currentRoundTime, out seconds, out minutes);
     }
@@ -140,6 +142,12 @@ public sealed partial class RoomController
         if (clearClock) roundTimeString = "";
         StartCoroutine(Restart(who, delay));
     }
+
+    /// <summary>
+    /// The bomb went off or was defused on this device: the round is decided on every device at that moment, and
+    /// shows no clock, as on the master, which clears it as it decides.
+    /// </summary>
+    internal void BombEndedRound() => roundTimeString = "";
 
     private static void DestroyPlantedBomb()
     {

@@ -57,8 +57,8 @@ public class BombRoundOutcomeTests
         room.On(Ann, () => room.Rc(Ann).ru!.ReleaseDefuse(0));
         var defused = room.Host.Elapsed;
         room.Host.RunFor(0.5f);
-        // A decided round shows no clock, even though its time has run out meanwhile.
-        Assert.Equal("", room.Rc(Ann).roundTimeString);
+        // A decided round shows no clock, even though its time has run out meanwhile: on the planter's device too.
+        Assert.Equal(("", ""), (room.Rc(Ann).roundTimeString, room.Rc(Bob).roundTimeString));
         Assert.True(room.RunUntil(() => room.Rc(Bob).currentGameStatus != 0, 5));
         Assert.Equal(1, room.Rc(Bob).currentGameStatus);
         Assert.InRange(room.Host.Elapsed - defused, 2.9, 3.3);

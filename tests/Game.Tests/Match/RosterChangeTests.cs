@@ -171,6 +171,12 @@ public class RosterChangeTests
         // One bomb on each of the others.
         Assert.All(room.Devices.Take(3), d => Assert.Single(d.Run(() => SceneObject.FindGameObjectsWithTag(C4.Tag))));
         Assert.True(room.RunUntil(() => room.On(Dan, () => GameSettings.WinTeam) == "Terorist", 45), "no explosion");
+        // Until the result comes, no device shows the round clock again, the planter and the newcomer as the master.
+        for (var step = 0; step < 5; step++)
+        {
+            room.Host.RunFor(0.5f);
+            Assert.All(Enumerable.Range(0, 4), d => Assert.Equal("", room.Rc(d).roundTimeString));
+        }
         Assert.True(room.RunUntil(() => room.Rc(Dan).currentGameStatus == 2, 5));
         room.Host.RunFor(2.5f);
         Assert.Null(room.On(Dan, () => C4.Planted()));
