@@ -31,18 +31,21 @@ internal sealed class RemoteMethod
 /// <summary>Looks up [RemoteCall] methods by name and fits received arguments to their parameters.</summary>
 internal static class RemoteMethods
 {
-    private static readonly ConcurrentDictionary<(Type, string), RemoteMethod[]> Cache = new();
+    // Per type, the [RemoteCall] methods it has by name, made once: the names come from peers, so a name no method
+    // has must leave nothing behind (a cache by type and name grew with every name a member made up).
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, RemoteMethod[]>> Cache = new();
 
     public static RemoteMethod? Find(Type type, string name, object?[] args)
     {
-        var candidates = Cache.GetOrAdd((type, name), key => key.Item1
+        var byName = Cache.GetOrAdd(type, t => t
             .GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Where(m => m.Name == key.Item2 && m.GetCustomAttribute<RemoteCallAttribute>() is not null)
-            .Select(m => new RemoteMethod(m))
-            .ToArray());
+            .Where(m => m.GetCustomAttribute<RemoteCallAttribute>() is not null)
+            .GroupBy(m => m.Name, StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.Select(m => new RemoteMethod(m)).ToArray(), StringComparer.Ordinal));
+        if (!byName.TryGetValue(name, out var candidates)) return null;
         foreach (var m in candidates)
             if (m.Arity == args.Length) return m;
-        return candidates.Length > 0 ? candidates[0] : null;
+        return candidates[0];
     }
 
     /// <summary>The argument list for the call, or null when the values cannot fit the parameters.</summary>

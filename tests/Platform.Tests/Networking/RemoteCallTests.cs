@@ -78,4 +78,24 @@ public class RemoteCallTests
         Assert.Equal(new[] { "ping" }, r.Calls);
         Assert.True(d.LogContains("boom"));
     }
+
+    [Fact]
+    public void CallNamesNoMethodHasLeaveNothingBehind()
+    {
+        // Names come from peers: one member making up a name per call must not grow what every device keeps.
+        var (_, d) = TestDevices.One();
+        using var scope = d.Enter();
+        var go = new SceneObject("r");
+        var view = go.AddComponent<NetworkView>();
+        var r = go.AddComponent<Receiver>();
+        var cache = (System.Collections.ICollection)typeof(NetworkView).Assembly.GetType("Brakmoor.Platform.RemoteMethods")!
+            .GetField("Cache", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
+        view.RPC("Ping", RpcTarget.All);
+        var before = cache.Count;
+        for (var i = 0; i < 2000; i++) view.RPC("Made" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), RpcTarget.All);
+        view.RPC("Ping", RpcTarget.All);
+        Assert.Equal(new[] { "ping", "ping" }, r.Calls);
+        // Other tests running beside this one add entries for the types they call on, a few at most.
+        Assert.InRange(cache.Count - before, 0, 100);
+    }
 }
