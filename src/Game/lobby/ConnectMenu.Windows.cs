@@ -118,11 +118,24 @@ public sealed partial class ConnectMenu
         WindowTitle(15);
         if (CloseButton(new Rect(272, 1, 28, 29))) { Click(); currentWindow = CurrentWindow.PlayAfter; }
         ResultText(RoomWhatis);
-        if (GUI.Button(new Rect(10, 120, 125, 27), Caption(16))) { Click(); StartQuickSearch(3f); }
-        GUI.Label(new Rect(142, 120, 300, 30), ExtraText.Of(xml, ExtraText.Or));
-        if (GUI.Button(new Rect(165, 120, 125, 27), Caption(8))) { Click(); createRoom = true; currentWindow = CurrentWindow.PlayNow; }
+        var or = ExtraText.Of(xml, ExtraText.Or);
+        var (button, gap) = OrRow(GUI.skin.label.CalcSize(new GUIContent(or)).x);
+        if (GUI.Button(new Rect(10, 120, button, 27), Caption(16))) { Click(); StartQuickSearch(3f); }
+        GUI.Label(new Rect(10 + button, 120, gap, 30), or, OrStyle);
+        if (GUI.Button(new Rect(290 - button, 120, button, 27), Caption(8))) { Click(); createRoom = true; currentWindow = CurrentWindow.PlayNow; }
         GUI.enabled = true;
     }
+
+    // The search-failed window's "or" stands centred in the 30 px between its two 125 px buttons, which are drawn after
+    // it; a longer word in another language narrows both buttons alike rather than running under the second.
+    internal static (float Button, float Gap) OrRow(float orWidth)
+    {
+        var gap = MathF.Max(30f, orWidth + 8f);
+        return ((280f - gap) / 2f, gap);
+    }
+
+    private GUIStyle? orStyle;
+    private GUIStyle OrStyle => orStyle ??= new GUIStyle(GUI.skin.label) { alignment = TextAnchor.UpperCenter };
 
     public void SearchFindingRoomName(int windowID)
     {

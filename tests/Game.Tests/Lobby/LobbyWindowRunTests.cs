@@ -13,7 +13,7 @@ public class LobbyWindowRunTests
     public static string ShotPath(string name) => ShotFile.For("lobby-" + name);
 
     /// <summary>Saves the next frame and returns the share of it held by its most common colour.</summary>
-    private static double Shot(HeadlessHost host, Device d, string name)
+    internal static double Shot(HeadlessHost host, Device d, string name)
     {
         var path = ShotPath(name);
         if (File.Exists(path)) File.Delete(path);
@@ -35,7 +35,7 @@ public class LobbyWindowRunTests
 
     /// <summary>The device drawn in the window, with the game's scenes against an in-process room server. A new device
     /// has a data folder of its own, empty: a first start.</summary>
-    private static (HeadlessHost Host, InProcessServer Server, Device Desk) Desk(RaylibBackend backend)
+    internal static (HeadlessHost Host, InProcessServer Server, Device Desk) Desk(RaylibBackend backend)
     {
         var host = new HeadlessHost();
         var server = new InProcessServer(host);
