@@ -55,8 +55,9 @@ public sealed partial class RoomController
             WFollowCam = 0;
             return true;
         }
-        if ((Humans > 1 || HasBots) && FollowCamAll[WFollowCam] is { } followed && followed
-            && FollowPoint(followed) is { } eye && eye)
+        // Whatever the list holds is followed: a player without a team watching a lone human who has the bots on
+        // his own device has neither a second human nor bots of its own, and its camera stood still.
+        if (FollowCamAll[WFollowCam] is { } followed && followed && FollowPoint(followed) is { } eye && eye)
             welcomeCameraTransform.SetPositionAndRotation(eye.transform.position, eye.transform.rotation);
         return false;
     }

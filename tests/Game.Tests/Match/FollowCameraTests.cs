@@ -78,6 +78,33 @@ public class SpectatorTests
         Assert.Equal([" Bob "], room.On(0, () => rc.FollowCamAll.Select(o => o.name).ToArray()));
     }
 
+    [Fact]
+    public void APlayerWithoutATeamWhoRejoinsDuringABotRoundFollowsTheLoneHuman()
+    {
+        var r = new BotRoom();
+        r.Join("Ann");
+        r.Join("Bob");
+        r.Room.Pick(0, 1);
+        r.Room.Pick(1, 2);
+        r.Room.UntilSpawned(0);
+        r.Room.UntilSpawned(1);
+        r.Room.Leave(1);
+        Assert.True(r.Room.RunUntil(() => r.Room.Rc(0).HasBots, 5), "no bots");
+        // Back in the room, Bob takes no team: he watches Ann, whose bots are her device's.
+        var bob = r.Join("Bob");
+        var rc = r.Room.Rc(bob);
+        Assert.True(r.Room.RunUntil(() => rc.FollowCamAll.Count == 1, 3), "nobody to follow");
+        Assert.False(rc.HasBots);
+        r.Room.Frames(3);
+        r.Room.On(bob, () =>
+        {
+            var eye = rc.FollowCamAll[0].GetComponent<PlayerNetwork>()!.CameraFollow!.transform.position;
+            Assert.Equal(Actor(r.Room, 0), rc.FollowCamAll[0].GetComponent<PlayerNetwork>()!.view.OwnerActor);
+            // Set at the fixed step, while the copy it follows moves on in between.
+            Assert.True(Vector3.Distance(eye, rc.welcomeCameraTransform!.position) < 0.5f, "the camera stands at home");
+        });
+    }
+
     public static TheoryData<string, string> FollowedNames => new()
     {
         { " Bob ", " Cid " },
