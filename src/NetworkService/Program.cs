@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Brakmoor.NetworkService.Server;
 using Brakmoor.NetworkService.Transport;
 
@@ -7,6 +9,9 @@ namespace Brakmoor.NetworkService;
 /// <summary>Console host: serves rooms over UDP until stopped.</summary>
 public static class Program
 {
+    /// <summary>How long the links' close notices may take to be repeated, should one be lost, before the process ends.</summary>
+    private static readonly TimeSpan LingerAfterShutdown = TimeSpan.FromSeconds(1);
+
     public static int Main(string[] args)
     {
         var cl = CommandLine.Parse(args, out var error);
@@ -35,12 +40,21 @@ public static class Program
         using var _ = transport;
         var server = new RoomServer(transport, new StopwatchClock(), options);
         var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
+        // A terminal's Ctrl+C and a service manager's stop: players are told, not left to time out.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Set(); });
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Set(); });
         Console.WriteLine("room server for " + options.GameVersion + " on " + cl.Bind + ":" + transport.Port.ToString(CultureInfo.InvariantCulture) + " (Ctrl+C stops)");
         while (!stop.IsSet)
         {
             server.PollGuarded();
             stop.Wait(1);
+        }
+        server.Shutdown();
+        var linger = Stopwatch.StartNew();
+        while (linger.Elapsed < LingerAfterShutdown)
+        {
+            server.PollGuarded();
+            Thread.Sleep(1);
         }
         Console.WriteLine("stopped");
         return 0;

@@ -81,6 +81,28 @@ public class SessionTests
     }
 
     [Fact]
+    public void A_server_shutting_down_tells_every_player_at_once_and_takes_no_one_new()
+    {
+        var h = new Harness();
+        var inRoom = h.Joined("R", "a");
+        var inLobby = h.Connected("b");
+        var (r1, r2) = (new Recorder(inRoom), new Recorder(inLobby));
+        h.Server.Shutdown();
+        h.Pump();
+        Assert.Equal(["left", "disconnected Refused"], r1.Take());
+        Assert.Equal(["disconnected Refused"], r2.Take());
+        Assert.Equal("The server is shutting down.", inLobby.LastServerMessage);
+        Assert.Equal((0, 0, 0L), (h.Server.ConnectionCount, h.Server.RoomCount, h.Server.Stats.PeersKicked));
+
+        var late = h.NewClient("c");
+        var r3 = new Recorder(late);
+        late.Connect(Harness.Version, "eu");
+        h.Pump();
+        Assert.Equal(["disconnected Refused"], r3.Take());
+        Assert.Equal("The server is shutting down.", late.LastServerMessage);
+    }
+
+    [Fact]
     public void A_deliberate_disconnect_is_not_a_failure_and_the_session_can_connect_again()
     {
         var h = new Harness();

@@ -23,7 +23,8 @@ public sealed partial class RoomServer
     private byte[]? RefusalFor(string address, bool asking)
     {
         string reason;
-        if (_peers.Count >= Options.MaxConnections) reason = "The server is full.";
+        if (_closing) reason = ShuttingDown;
+        else if (_peers.Count >= Options.MaxConnections) reason = "The server is full.";
         else if (_perAddress.GetValueOrDefault(address) >= Options.MaxConnectionsPerAddress) reason = "Too many connections from one address.";
         else if (asking && !TakeConnect(address)) reason = "Too many new connections from one address; try again in a moment.";
         else return null;
@@ -112,6 +113,21 @@ public sealed partial class RoomServer
         p.DropReason = reason;
         if (counted) Stats.PeersKicked++;
         _drops.Add(p);
+    }
+
+    private const string ShuttingDown = "The server is shutting down.";
+    private bool _closing;
+
+    /// <summary>
+    /// Stops the service: no new link is taken and every link closes now with a notice, so players learn of it at
+    /// once rather than by time-out. Poll a moment longer for the transport to repeat a notice that was lost.
+    /// </summary>
+    public void Shutdown()
+    {
+        _closing = true;
+        foreach (var p in _peers.Values) Drop(p, ErrorCode.Disconnected, ShuttingDown, counted: false);
+        ProcessDrops();
+        _transport.Flush();
     }
 
     private void ProcessDrops()

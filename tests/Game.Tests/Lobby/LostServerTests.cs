@@ -8,18 +8,22 @@ namespace Brakmoor.Game.Tests.Lobby;
 /// <summary>A server that dies or was never there ends what the player was doing with one clear report.</summary>
 public class LostServerTests
 {
-    [Fact]
-    public void AServerThatDiesMidMatchIsNoticedWithinFiveSecondsAndThePlayerLandsBackWithTheMessage()
+    [Theory]
+    [InlineData(false, 0.5, 5)]
+    [InlineData(true, 0, 0.5)]
+    public void AServerThatDiesOrShutsDownMidMatchIsNoticedAndThePlayerLandsBackWithTheMessage(bool shutsDown, double min, double max)
     {
         var room = new MatchRoom("TDM");
         room.Join("Ann");
         room.Pick(0, 1);
         room.UntilSpawned(0);
         room.Host.RunFor(1f);
-        room.Server.Stopped = true;
+        // One that dies is noticed by the client's time-out; one that shuts down closes the link with a notice.
+        if (shutsDown) room.Server.Server.Shutdown();
+        else room.Server.Stopped = true;
         var died = room.Host.Elapsed;
         Assert.True(room.RunUntil(() => room[0].Scenes.Active.name == "Loader", 8), "the match went on");
-        Assert.InRange(room.Host.Elapsed - died, 0.5, 5);
+        Assert.InRange(room.Host.Elapsed - died, min, max);
         Assert.Contains(room.On(0, () => NoticeBoard.Find()!.Pending.ToList()), n => n == "The connection to the server was lost.");
     }
 

@@ -48,6 +48,24 @@ internal sealed partial class ServerProcess : IDisposable
 
     public bool IsUp => !_process.HasExited;
 
+    /// <summary>Sends the process a signal by name (TERM, INT), as a service manager or a terminal would.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-" + name, _process.Id.ToString(CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        if (kill.ExitCode != 0) throw new InvalidOperationException("kill -" + name + " failed");
+    }
+
+    /// <summary>Waits for the process to end, and for the last of its output.</summary>
+    public bool WaitForExit(double seconds)
+    {
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(seconds))) return false;
+        _process.WaitForExit();
+        return true;
+    }
+
+    public int ExitCode => _process.ExitCode;
+
     /// <summary>Resident memory of the server process in MiB, from /proc.</summary>
     public double ResidentMiB
     {
