@@ -114,9 +114,12 @@ public sealed partial class RoomController
             Debug.Log("Reference time missing, setting it again");
         }
         if (teamBPlayers.Count > 0 && C4WHO == "" && IsNormal) WriteCarrier(DrawBombCarrier(), "C4 Who missing, setting it again");
+        if (!CarrierWentStanding()) return;
         // A dead heir could not plant: no box would come from it either.
-        if (CarrierWentStanding() && DrawBombCarrier(livingOnly: true) is { Length: > 0 } heir)
-            WriteCarrier(heir, "C4 Who left the room, setting it again");
+        if (DrawBombCarrier(livingOnly: true) is { Length: > 0 } heir) WriteCarrier(heir, "C4 Who left the room, setting it again");
+        // With no attacker left the carrier is written as missing: a newcomer never saw the leave, and as master it
+        // would keep the leaver's name; a missing one it draws again once the attackers have a player.
+        else if (teamBPlayers.Count == 0) WriteCarrier("", "C4 Who left the room with no attacker left");
     }
 
     private void WriteCarrier(string who, string why)

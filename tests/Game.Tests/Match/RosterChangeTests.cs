@@ -266,12 +266,47 @@ public class RosterChangeTests
             return;
         }
         Assert.All(watchers, d => Assert.Equal(Name(other), room.On(d, () => GameSettings.C4Who)));
-        var site = room.SoldierAt(other) + new Vector3(0f, 1f, 0f);
+        PlantsWhereItStands(room, other, watchers);
+    }
+
+    /// <summary>The planter stands in a site laid on every watcher's device and plants: the bomb lies on each of them.</summary>
+    private static void PlantsWhereItStands(MatchRoom room, int planter, int[] watchers)
+    {
+        var site = room.SoldierAt(planter) + new Vector3(0f, 1f, 0f);
         foreach (var d in watchers) room.On(d, () => SoldierRoom.Trigger("SiteA", "A", site, new Vector3(6f, 4f, 6f)));
-        Assert.True(room.RunUntil(() => room.Rc(other).C4Tag, 2), "not in the site");
-        Assert.True(room.On(other, () => room.Rc(other).ru!.PressBomb(0)), "the bomb press is refused");
+        Assert.True(room.RunUntil(() => room.Rc(planter).C4Tag, 2), "not in the site");
+        Assert.True(room.On(planter, () => room.Rc(planter).ru!.PressBomb(0)), "the bomb press is refused");
         Assert.True(room.RunUntil(() => watchers.All(d => room.On(d, () => GameSettings.C4on && C4.Planted() is not null)), 5), "no bomb");
     }
+
+    /// <summary>
+    /// The only attacker, who carries the bomb, goes; Dan comes after, and is master once Ann goes too. He never saw
+    /// the carrier go, yet as the attacker he takes he must get the bomb and be able to plant it.
+    /// </summary>
+    [Fact]
+    public void ANewcomerWhoBecomesMasterAfterTheCarrierWentGivesTheBombToTheAttackerHeBecomes()
+    {
+        var room = SpawnRooms.Room("NORMAL", 240f, "Ann", "Bob");
+        room.Pick(Ann, 1);
+        room.Pick(Bob, 2);
+        room.UntilSpawned(Ann);
+        room.UntilSpawned(Bob);
+        Assert.True(room.RunUntil(() => room.On(Ann, () => GameSettings.C4Who) == " Bob ", 5), "no carrier");
+        Assert.True(room.RunUntil(() => Hp(room, Bob) == 100, 3), "no hit points");
+        room.Leave(Bob);
+        Assert.True(room.RunUntil(() => room.Rc(Ann).teamBPlayers.Count == 0, 5), "still in the room");
+        room.Host.RunFor(1f);
+        var dan = room.Devices.IndexOf(room.Join("Dan"));
+        room.On(dan, SoldierRoom.Floor);
+        room.Leave(Ann);
+        Assert.True(room.RunUntil(() => room.On(dan, () => Network.IsMasterClient), 5), "not master");
+        room.Pick(dan, 2);
+        room.UntilSpawned(dan);
+        Assert.True(room.RunUntil(() => room.On(dan, () => GameSettings.C4Who) == " Dan ", 3), "no bomb for the attacker");
+        room.Host.RunFor(1f);
+        PlantsWhereItStands(room, dan, [dan]);
+    }
+
     /// <summary>
     /// The master goes mid-round and leaves a lone human whose bots are made at once: with as many round points as
     /// soldiers of a team, each bot needs a point of its own, none where the human's soldier stands.
