@@ -30,15 +30,15 @@ public sealed partial class PlayerNetwork : INetworkObserved
 
     /// <summary>
     /// Reads the values in order; a value of the wrong type ends the packet there (those before it keep their
-    /// new values, the buffer is not shifted), and a value that is not a finite number is dropped.
+    /// new values, the buffer is not shifted), and a point that is not a finite number, or lies beyond any map, is dropped.
     /// </summary>
     private void ReadState(NetStream stream, double sentTime)
     {
         if (!stream.TryReceiveNext<Vector3>(out var pos)) return;
-        var posOk = IsFinite(pos);
+        var posOk = InReach(pos);
         if (posOk) playerPos = pos;
         if (!stream.TryReceiveNext<Vector3>(out var aim)) return;
-        if (IsFinite(aim)) aimPos = aim;
+        if (InReach(aim)) aimPos = aim;
         if (!stream.TryReceiveNext<int>(out var weapon)) return;
         if (weapon != currentWeaponIndex)
         {
@@ -73,7 +73,14 @@ public sealed partial class PlayerNetwork : INetworkObserved
     /// <summary>Where the owner last put this soldier: the newest streamed position of a remote copy.</summary>
     public Vector3 LatestPosition => IsMine || m_TimestampCount == 0 ? transform.position : m_BufferedState[0].pos;
 
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z);
+    /// <summary>
+    /// How far from the origin a streamed point may lie: far beyond any map, near enough that the copy's smoothing and
+    /// turning never overflow. A huge finite point (±3e38) made the copy, and a spectator camera following it, NaN.
+    /// </summary>
+    private const float MaxStreamedCoordinate = 1e6f;
+
+    private static bool InReach(Vector3 v)
+        => MathF.Abs(v.x) <= MaxStreamedCoordinate && MathF.Abs(v.y) <= MaxStreamedCoordinate && MathF.Abs(v.z) <= MaxStreamedCoordinate;
 
     /// <summary>Keeps the buffer newest first: a late packet goes in at its place in time, never in front.</summary>
     private void Buffer(double timestamp, Vector3 pos)

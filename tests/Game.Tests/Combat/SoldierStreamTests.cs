@@ -98,6 +98,31 @@ public class SoldierStreamTests
     }
 
     [Fact]
+    public void PointsBeyondAnyMapAreDroppedSoTheCopyAndACameraFollowingItStayFinite()
+    {
+        // Finite, so the server passes them; their differences overflow the copy's smoothing and turning.
+        var (room, _, copy) = Pair();
+        room.On(0, () => Network.SerializationRate = 0);
+        room.Run(0.2f);
+        for (var i = 0; i < 10; i++)
+        {
+            var s = i % 2 == 0 ? 3e38f : -3e38f;
+            room.On(1, () => Receive(copy, Network.Time, new Vector3(s, s, s), new Vector3(-s, s, -s), 0, false, 0));
+            room.Host.Step();
+        }
+        room.Run(0.5f);
+        room.On(1, () =>
+        {
+            foreach (var t in copy.GetComponentsInChildren<Transform>(true))
+            {
+                var (p, r) = (t.position, t.rotation);
+                Assert.True(float.IsFinite(p.x + p.y + p.z) && float.IsFinite(r.x + r.y + r.z + r.w), t.name + " at " + p + " turned " + r);
+            }
+            Assert.InRange(copy.transform.position.magnitude, 0f, 1f);
+        });
+    }
+
+    [Fact]
     public void TheStreamedAimPointTurnsTheRemoteBodyAndAZeroAimDoesNot()
     {
         var (room, owner, copy) = Pair();
