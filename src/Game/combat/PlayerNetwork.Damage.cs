@@ -39,7 +39,8 @@ public sealed partial class PlayerNetwork
         var fromOwner = Owner is { } o && o.ActorNumber == sender.ActorNumber;
         if (DamageValues.IsRaw(values))
         {
-            if (!fromOwner || values[1] != DamageValues.FallPart || -values[0] > DamageValues.MaxFallDamage) return;
+            // Compared unnegated: the least int has no positive, and its claim threw on the master.
+            if (!fromOwner || values[1] != DamageValues.FallPart || values[0] < -DamageValues.MaxFallDamage) return;
         }
         else if (values[0] >= WeaponCount || values[1] is < 0 or > 2) return;
         var killer = sender.ActorNumber;

@@ -84,6 +84,11 @@ public class DeathAndKillTests
         c.Room.On(0, () => c.Soldiers[0].ApplyDamage([-DamageValues.MaxFallDamage - 3, DamageValues.FallPart, -1]));
         c.Room.Run(0.3f);
         Assert.Equal(64, c.Hp(0, 0));
+        // Another device's claim for its own soldier: the least int is beyond the bound too, and no error on the master.
+        c.Room.On(1, () => c.Soldiers[1].ApplyDamage([int.MinValue, DamageValues.FallPart, -1]));
+        c.Room.Run(0.3f);
+        Assert.Equal(100, c.Hp(1, 0));
+        Assert.Empty(c.Room.Errors(0));
         c.Room.On(0, () => c.Soldiers[0].ApplyDamage(DamageValues.Fall(30)));
         c.Room.Run(0.3f);
         Assert.True(c.Room.On(1, () => c.Copy(0, 1).playerKilled));
