@@ -59,10 +59,13 @@ public sealed partial class PlayerNetwork
         => playerTeam == 2 && GameSettings.currentGameMode == RoomController.ModeNormal && !GameSettings.C4on && !GameSettings.TimeOff
             && (string.Equals(MeName, GameSettings.C4Who, StringComparison.Ordinal) || (fpsController && fpsController!.C4XTG));
 
-    /// <summary>A dead carrier's owner alone throws the bomb box on the other devices, so each gets one box.</summary>
+    /// <summary>
+    /// A dead carrier's owner alone throws the bomb box, so each device gets one box, its own too: a master that
+    /// carried holds a box to hand to a newcomer, as any other master does.
+    /// </summary>
     private void DropBombOnDeath()
     {
-        if (IsMine && CarriesBomb) view.RPC(nameof(BoxC4Fire), RpcTarget.Others);
+        if (IsMine && CarriesBomb) view.RPC(nameof(BoxC4Fire), RpcTarget.All);
     }
 
     /// <summary>This copy has thrown its dead carrier's bomb box.</summary>

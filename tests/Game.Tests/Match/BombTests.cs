@@ -183,7 +183,7 @@ public class BombTests
     }
 
     [Fact]
-    public void TheCarriersDeathThrowsOneBombBoxOnEveryOtherDevice()
+    public void TheCarriersDeathThrowsOneBombBoxOnEveryDeviceItsOwnToo()
     {
         var room = Round();
         var throwPoint = room.On(Ann, () => Copy(room, Bob, Ann).ThrowPoint!.position);
@@ -195,7 +195,8 @@ public class BombTests
         var box = Assert.Single(boxes);
         Assert.Equal("C4Box(Clone)", room.On(Ann, () => box.name));
         Assert.True(room.On(Ann, () => Vector3.Distance(box.transform.position, throwPoint)) < 1f, "not thrown from the throw point");
-        Assert.Empty(room.On(Bob, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
+        var own = Assert.Single(room.On(Bob, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
+        Assert.True(room.On(Bob, () => Vector3.Distance(own.transform.position, throwPoint)) < 1f, "not thrown from the throw point");
         var start = room.On(Ann, () => box.transform.position);
         room.Host.RunFor(0.3f);
         Assert.True(room.On(Ann, () => Vector3.Distance(box.transform.position, start)) > 0.2f, "the box does not fly");
@@ -204,8 +205,7 @@ public class BombTests
         var bobActor = room.On(Bob, () => Network.LocalPlayer!.ActorNumber);
         room.On(Ann, () => room.Soldier(Ann)!.view.RPC("KillPlayer", RpcTarget.All, bobActor));
         room.Frames(3);
-        Assert.Empty(room.On(Bob, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
-        Assert.Single(room.On(Ann, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
+        Assert.All(room.Devices, d => Assert.Single(d.Run(() => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag))));
     }
 
     [Fact]

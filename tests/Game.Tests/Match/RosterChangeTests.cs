@@ -200,21 +200,32 @@ public class RosterChangeTests
         Assert.Equal(0, room.Rc(Cid).currentGameStatus);
     }
 
-    [Fact]
-    public void ANewcomerSeesTheBombBoxADeadCarrierDroppedBeforeItCame()
+    /// <summary>The carrier, Bob or Ann (the master) herself, falls; Dan comes after and finds its box where it lies.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ANewcomerSeesTheBombBoxADeadCarrierDroppedBeforeItCame(bool masterCarries)
     {
-        var room = Round(cid: true);
-        var ann = room.On(Ann, () => Network.LocalPlayer!.ActorNumber);
-        room.On(Ann, () => Copy(room, Bob, Ann).view.RPC("KillPlayer", RpcTarget.All, ann));
+        var (carrier, killer) = masterCarries ? (Ann, Bob) : (Bob, Ann);
+        var room = SpawnRooms.Room("NORMAL", 240f, "Ann", "Bob", "Cid");
+        room.Pick(carrier, 2);
+        room.Pick(killer, 1);
+        room.Pick(Cid, 1);
+        for (var i = 0; i < 3; i++) room.UntilSpawned(i);
+        var name = room.On(carrier, () => Network.LocalPlayer!.NickName);
+        room.MasterSetsRoom(Ann, "C4Who", name);
+        Assert.True(room.RunUntil(() => room.On(carrier, () => GameSettings.C4Who) == name, 5), "no carrier");
+        room.Host.RunFor(1f);
+        var by = room.On(killer, () => Network.LocalPlayer!.ActorNumber);
+        room.On(Ann, () => Copy(room, carrier, Ann).view.RPC("KillPlayer", RpcTarget.All, by));
         room.Host.RunFor(2f);
-        var at = room.On(Ann, () => SceneObject.FindWithTag(BombTemplate.BoxTag)!.transform.position);
+        var at = room.On(Cid, () => SceneObject.FindWithTag(BombTemplate.BoxTag)!.transform.position);
         room.Join("Dan");
         room.Frames(3);
         var box = Assert.Single(room.On(Dan, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
         Assert.True(room.On(Dan, () => Vector3.Distance(box.transform.position, at)) < 0.5f, "not where it lies");
-        // The others keep what they saw: one box each, none on the carrier's own device.
-        Assert.Single(room.On(Cid, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
-        Assert.Empty(room.On(Bob, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag)));
+        // The others keep what they saw: one box each.
+        Assert.All(Enumerable.Range(0, 3), d => Assert.Single(room.On(d, () => SceneObject.FindGameObjectsWithTag(BombTemplate.BoxTag))));
     }
 
     public static TheoryData<int, bool, bool> CarriersWhoGo => new()
