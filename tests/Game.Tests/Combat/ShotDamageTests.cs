@@ -1,3 +1,4 @@
+using Brakmoor.NetworkService.Protocol;
 using Brakmoor.Platform;
 namespace Brakmoor.Game.Tests.Combat;
 
@@ -20,6 +21,26 @@ public class ShotDamageTests
         Assert.Equal(100 - damage, c.Hp(0, 1));
         Assert.Single(c.Room.On(0, () => CombatMatch.HitDirections));
         Assert.Equal(w.wSettings.bulletsPerClip, w.defaultBulletsPerClip - 1);
+    }
+
+    [Fact]
+    public void HitCallsFromAnotherDeviceLeaveOnlyTheNewestIndicatorRecords()
+    {
+        // Any member may call hits on any soldier; each lit the indicator and was recorded for good.
+        var c = new CombatRoom();
+        var victim = c.Copy(0, 1);
+        for (var round = 0; round < 12; round++)
+        {
+            var last = round;
+            c.Room.On(1, () =>
+            {
+                for (var i = 0; i < 30; i++) victim.view.RPC("DamageRemote", RpcTarget.Others, new[] { 0, 1, last % 5 }, 0);
+            });
+            c.Room.Run(0.2f);
+        }
+        var record = c.Room.On(0, () => CombatMatch.HitDirections.ToList());
+        Assert.Equal(CombatMatch.RecordLength, record.Count);
+        Assert.Equal(11 % 5, record[^1]);
     }
 
     [Fact]
