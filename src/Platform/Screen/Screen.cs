@@ -54,6 +54,14 @@ public sealed class ScreenState
     }
 
     public void ApplyLogicalFor(int w, int h) => (width, height) = LogicalFor(w, h);
+
+    /// <summary>The size of <paramref name="width"/> x <paramref name="height"/> scaled down to fit a screen, kept when it fits or the screen is unknown.</summary>
+    public static (int Width, int Height) FitInto(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight)) return (width, height);
+        var scale = Math.Min(screenWidth / (double)width, screenHeight / (double)height);
+        return (Math.Max(1, (int)Math.Round(width * scale)), Math.Max(1, (int)Math.Round(height * scale)));
+    }
 }
 
 /// <summary>The running device's screen, in logical pixels.</summary>

@@ -45,7 +45,10 @@ public sealed class WindowSystem : DeviceSystem
         if (s.pendingResolution is { } r)
         {
             s.pendingResolution = null;
-            Window.SetSize(Math.Min(r.Width, Math.Max(320, s.monitorWidth)), Math.Min(r.Height, Math.Max(200, s.monitorHeight)));
+            // A size larger than the screen is made smaller keeping its shape, as the window is at start-up: cut to
+            // the screen on each side alone, a 1000 x 562 window on an 800 x 600 screen lost its shape to black bars.
+            var (w, h) = ScreenState.FitInto(r.Width, r.Height, Math.Max(320, s.monitorWidth), Math.Max(200, s.monitorHeight));
+            Window.SetSize(w, h);
             s.pendingFullScreen ??= r.FullScreen;
         }
         if (s.pendingFullScreen is { } fs)

@@ -24,6 +24,23 @@ public class ScreenTests
         Assert.False(w.FullScreen);
     }
 
+    // A size asked in the game larger than the screen is made smaller keeping its shape, as at start-up: the case
+    // game offers 1000 x 562 on every screen.
+    [Theory]
+    [InlineData(800, 600, 1000, 562, 800, 450)]
+    [InlineData(1024, 768, 1280, 720, 1024, 576)]
+    [InlineData(1280, 720, 1600, 1000, 1152, 720)]
+    [InlineData(1920, 1080, 1000, 562, 1000, 562)]
+    public void ASizeLargerThanTheScreenShrinksToItKeepingItsShape(int sw, int sh, int w, int h, int fw, int fh)
+    {
+        var (host, d) = TestDevices.One();
+        var (_, window) = HeadlessBackend.Install(d);
+        d.Run(() => (Screen.State.monitorWidth, Screen.State.monitorHeight) = (sw, sh));
+        d.Run(() => Screen.SetResolution(w, h, false));
+        host.Step();
+        Assert.Equal((fw, fh), (window.Width, window.Height));
+    }
+
     [Fact]
     public void OfferedSizesFitTheMonitor()
     {

@@ -18,7 +18,7 @@ public class WindowFitTests
     [InlineData(1200, 674, 0, 0, 1200, 674)]
     public void AWindowLargerThanItsScreenShrinksToItKeepingItsShape(int w, int h, int sw, int sh, int fw, int fh)
     {
-        Assert.Equal((fw, fh), RaylibBackend.FitInto(w, h, sw, sh));
+        Assert.Equal((fw, fh), ScreenState.FitInto(w, h, sw, sh));
     }
 
     [WindowFact]
@@ -36,6 +36,33 @@ public class WindowFitTests
             Assert.InRange(window.Width, 1, window.MonitorWidth);
             Assert.InRange(window.Height, 1, window.MonitorHeight);
             Assert.Equal((window.MonitorWidth + 700) / (double)(window.MonitorHeight + 300), window.Width / (double)window.Height, 2);
+        }
+        finally
+        {
+            window.SetSize(ScreenState.DefaultWidth, ScreenState.DefaultHeight);
+            for (var i = 0; i < 3; i++) window.Poll(raw);
+        }
+    });
+
+    // A size picked in the game grows the window where it stands: from near the screen's corner it ran off the screen.
+    [WindowFact]
+    public void AWindowGrownPastItsScreensEdgeIsCentredOnIt() => _fx.Run(backend =>
+    {
+        var window = (RaylibWindow)backend.Window;
+        var raw = new RawInput();
+        try
+        {
+            window.SetSize(window.MonitorWidth / 4, window.MonitorHeight / 4);
+            window.Position = (window.MonitorWidth / 2, window.MonitorHeight / 2);
+            for (var i = 0; i < 3; i++) window.Poll(raw);
+            Assert.Equal((window.MonitorWidth / 2, window.MonitorHeight / 2), window.Position);
+            window.SetSize(window.MonitorWidth * 3 / 4, window.MonitorHeight * 3 / 4);
+            for (var i = 0; i < 3; i++) window.Poll(raw);
+            Assert.Equal((window.MonitorWidth / 8, window.MonitorHeight / 8), window.Position);
+            // One that still fits where it stands stays there.
+            window.SetSize(window.MonitorWidth * 3 / 4 - 10, window.MonitorHeight * 3 / 4);
+            for (var i = 0; i < 3; i++) window.Poll(raw);
+            Assert.Equal((window.MonitorWidth / 8, window.MonitorHeight / 8), window.Position);
         }
         finally
         {

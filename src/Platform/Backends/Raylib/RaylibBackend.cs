@@ -51,18 +51,10 @@ public sealed class RaylibBackend : IDisposable
         var monitor = RL.GetCurrentMonitor();
         int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        var (fw, fh) = FitInto(w, h, mw, mh);
+        var (fw, fh) = ScreenState.FitInto(w, h, mw, mh);
         if ((fw, fh) == (w, h)) return;
         RL.SetWindowSize(fw, fh);
         RL.SetWindowPosition((mw - fw) / 2, (mh - fh) / 2);
-    }
-
-    /// <summary>The size of <paramref name="width"/> x <paramref name="height"/> scaled down to fit a screen, kept when it fits or the screen is unknown.</summary>
-    internal static (int Width, int Height) FitInto(int width, int height, int screenWidth, int screenHeight)
-    {
-        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight)) return (width, height);
-        var scale = Math.Min(screenWidth / (double)width, screenHeight / (double)height);
-        return (Math.Max(1, (int)Math.Round(width * scale)), Math.Max(1, (int)Math.Round(height * scale)));
     }
 
     /// <summary>Whether a window can open here; raylib crashes the process without a display, so this is checked first.</summary>

@@ -123,6 +123,26 @@ internal sealed class RaylibWindow : IWindowBackend
     {
         if (_fullScreen) { _windowedSize = (width, height); return; }
         RL.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+        KeepOnMonitor(Math.Max(1, width), Math.Max(1, height));
+    }
+
+    /// <summary>Where the window stands on the desktop, top-left.</summary>
+    internal (int X, int Y) Position
+    {
+        get { var p = RL.GetWindowPosition(); return ((int)p.X, (int)p.Y); }
+        set => RL.SetWindowPosition(value.X, value.Y);
+    }
+
+    // Grown where it stands (a size picked in the game), the window could run past its screen's edge, part of the
+    // game out of sight and out of the pointer's reach: it is centred on the screen then, as at start-up.
+    private void KeepOnMonitor(int width, int height)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var origin = RL.GetMonitorPosition(monitor);
+        int mx = (int)origin.X, my = (int)origin.Y, mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        var (x, y) = Position;
+        if (mw <= 0 || mh <= 0 || (x >= mx && y >= my && x + width <= mx + mw && y + height <= my + mh)) return;
+        Position = (mx + Math.Max(0, (mw - width) / 2), my + Math.Max(0, (mh - height) / 2));
     }
 
     /// <summary>Full screen is a borderless window over the monitor: the monitor's mode is never changed.</summary>
