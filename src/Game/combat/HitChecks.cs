@@ -55,7 +55,11 @@ public static class HitChecks
         return false;
     }
 
-    private static string? Refusal(PlayerNetwork victim, int[] values, NetPlayer sender, Shooter shooter, double now)
+    /// <summary>
+    /// Why the master refuses the hit whenever it comes, or null: no living soldier of the shooter's, a team-mate
+    /// outside free for all, a weapon not in hand, a victim beyond its reach. Every device can tell, from the same states.
+    /// </summary>
+    internal static string? Implausible(PlayerNetwork victim, int[] values, NetPlayer sender)
     {
         if (SoldierOf(sender.ActorNumber) is not { } soldier) return "no living soldier";
         // The shooter's own device drops a team-mate's hit before sending; a changed client would not.
@@ -67,7 +71,13 @@ public static class HitChecks
         var set = victim.playerWeapons!.totalWeapons[index];
         var distance = Vector3.Distance(soldier.LatestPosition, victim.LatestPosition);
         if (distance > Reach(set) + ReachMargin) return "out of reach at " + distance.ToString("0.0", CultureInfo.InvariantCulture);
+        return null;
+    }
 
+    private static string? Refusal(PlayerNetwork victim, int[] values, NetPlayer sender, Shooter shooter, double now)
+    {
+        if (Implausible(victim, values, sender) is { } reason) return reason;
+        var set = victim.playerWeapons!.totalWeapons[values[0]];
         // A store of firing time that refills as time goes by, holding one shot plus the jitter either way; each hit
         // takes its share of a shot, so the pellets of one shotgun shot pass together.
         var cost = set.fireRate / (set.fireType == PlayerWeapons.FireType.Shotgun ? FPSWeapon.ShotgunPellets : 1);

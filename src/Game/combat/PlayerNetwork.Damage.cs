@@ -44,6 +44,14 @@ public sealed partial class PlayerNetwork
         }
         else if (values[0] >= WeaponCount || values[1] is < 0 or > 2) return;
         var killer = sender.ActorNumber;
+        // Any member may call hits on any soldier: one the master refuses whenever it comes is shown nowhere, or it
+        // would light the victim's indicator and slow the victim down with no hit at all.
+        if (!sender.IsLocal && !DamageValues.IsRaw(values) && HitChecks.Implausible(this, values, sender) is not null)
+        {
+            // The master still counts it against the shooter, as it counts every refused hit on a living soldier.
+            if (Network.IsMasterClient && !playerKilled) HitChecks.Accept(this, values, sender);
+            return;
+        }
 
         Feedback(values[2]);
         if (playerKilled) return;

@@ -87,5 +87,7 @@ public class HitCheckTests
         c.Room.Run(0.3f);
         Assert.Equal(subtracts, c.Hp(0, 0) < 100);
         Assert.Equal(subtracts ? 0 : 1, c.Room.On(0, () => HitChecks.Refused(c.Actor(1))));
+        // The victim feels only a hit that counts: any member may send these, and each lit the indicator and slowed it.
+        Assert.Equal(subtracts ? 1 : 0, c.Room.On(0, () => CombatMatch.HitDirections.Count));
     }
 }

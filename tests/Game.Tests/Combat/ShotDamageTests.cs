@@ -28,13 +28,15 @@ public class ShotDamageTests
     {
         // Any member may call hits on any soldier; each lit the indicator and was recorded for good.
         var c = new CombatRoom();
+        c.Arm(1, "MP5");
+        var mp5 = c.WeaponIndex("MP5");
         var victim = c.Copy(0, 1);
         for (var round = 0; round < 12; round++)
         {
             var last = round;
             c.Room.On(1, () =>
             {
-                for (var i = 0; i < 30; i++) victim.view.RPC("DamageRemote", RpcTarget.Others, new[] { 0, 1, last % 5 }, 0);
+                for (var i = 0; i < 30; i++) victim.view.RPC("DamageRemote", RpcTarget.Others, new[] { mp5, 1, last % 5 }, 0);
             });
             c.Room.Run(0.2f);
         }
