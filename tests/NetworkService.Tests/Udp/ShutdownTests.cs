@@ -8,10 +8,33 @@ namespace Brakmoor.NetworkService.Tests.Udp;
 /// <summary>The console host stopped by a service manager or a terminal while players are on it.</summary>
 public class ShutdownTests
 {
-    [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void A_stop_signal_closes_every_link_with_a_notice_and_exits_cleanly(string signal)
+    /// <summary>
+    /// Skips where this process ignores SIGINT: the server inherits that (a job started in the background of a
+    /// non-interactive shell), so a Ctrl+C cannot reach it, as the launcher meant.
+    /// </summary>
+    public sealed class InterruptFactAttribute : FactAttribute
+    {
+        public InterruptFactAttribute()
+        {
+            if (!OperatingSystem.IsLinux()) Skip = "sends a POSIX signal";
+            else if (Ignored(2)) Skip = "SIGINT is ignored in this process and the server it starts";
+        }
+
+        private static bool Ignored(int signal)
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            return line is not null
+                && (ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture) & (1UL << (signal - 1))) != 0;
+        }
+    }
+
+    [Fact]
+    public void Sigterm_closes_every_link_with_a_notice_and_exits_cleanly() => StopsCleanly("TERM");
+
+    [InterruptFact]
+    public void Sigint_closes_every_link_with_a_notice_and_exits_cleanly() => StopsCleanly("INT");
+
+    private static void StopsCleanly(string signal)
     {
         if (OperatingSystem.IsWindows()) return;
         using var server = ServerProcess.Start();
