@@ -48,7 +48,11 @@ public sealed partial class NetworkSystem : DeviceSystem
 
     internal void Unregister(NetworkView view)
     {
-        if (_views.TryGetValue(view.ViewID, out var v) && ReferenceEquals(v, view)) _views.Remove(view.ViewID);
+        if (!_views.TryGetValue(view.ViewID, out var v) || !ReferenceEquals(v, view)) return;
+        _views.Remove(view.ViewID);
+        // Gone already, it is nothing to destroy on leaving; a member creating and destroying objects for as long as
+        // it stays would otherwise grow the list with every id.
+        _instantiated.Remove(view.ViewID);
     }
 
     public NetworkView? FindView(int viewId) => _views.TryGetValue(viewId, out var v) && v ? v : null;

@@ -191,6 +191,27 @@ public class NetworkFacadeTests
         Assert.Null(b.Run(() => Network.GetView(view.ViewID)));
     }
 
+    [Fact]
+    public void ObjectsAnotherDeviceCreatesAndDestroysLeaveNothingBehindAndThoseStandingGoWithTheRoom()
+    {
+        var (host, a, b, _, _) = Room();
+        for (var i = 0; i < 300; i++)
+        {
+            var go = a.Run(() => Network.Instantiate("NetTestMover", Vector3.zero, Quaternion.identity))!;
+            a.Run(() => Network.Destroy(go));
+            if (i % 50 == 0) host.RunFrames(1);
+        }
+        var standing = a.Run(() => Network.Instantiate("NetTestMover", Vector3.zero, Quaternion.identity))!.GetComponent<NetworkView>()!.ViewID;
+        host.RunFrames(3);
+        var kept = (HashSet<int>)typeof(NetworkSystem).GetField("_instantiated", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(b.GetSystem<NetworkSystem>())!;
+        Assert.Equal(new[] { standing }, kept);
+        var copy = b.Run(() => Network.GetView(standing))!.gameObject;
+        b.Run(() => Network.LeaveRoom());
+        host.RunFrames(3);
+        Assert.False(b.Run(() => (bool)copy));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
