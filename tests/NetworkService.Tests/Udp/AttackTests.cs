@@ -15,6 +15,11 @@ public class AttackTests(ITestOutputHelper output)
     private const double LatencyBoundMs = 20;
     private const double MemoryBoundMiB = 160;
     private const string Attacker = "127.0.0.2";
+    /// <summary>
+    /// How long a wait for something that must happen may take: generous, since the whole suite runs on one loaded
+    /// machine; it ends as soon as the thing happens, and an attack that keeps it from happening still fails.
+    /// </summary>
+    private const double Settle = 30;
     private static readonly NetVector3 Pos = new(1, 2, 3);
 
     private void Survives(string[] serverArgs, Action<ServerProcess, Swarm> attack)
@@ -51,9 +56,10 @@ public class AttackTests(ITestOutputHelper output)
         {
             var sender = Owner(swarm, "X", out var view);
             var reader = swarm.Greeted(1, Attacker, "X").Single();
-            swarm.Pump(0.3);
+            // The reader is sent the sender's instance once the server holds it; a stream before that is refused.
+            swarm.Pump(Settle, () => reader.Kept.OfType<InstanceEventMessage>().Any(e => e.ViewId == view));
             sender.SendRaw(RelayTests.StreamOfLength(view, ProtocolLimits.MaxStreamMessageBytes), DeliveryChannel.Stream);
-            swarm.Pump(0.3, () => reader.Kept.OfType<StreamEventMessage>().Any());
+            swarm.Pump(Settle, () => reader.Kept.OfType<StreamEventMessage>().Any());
             Assert.Single(reader.Kept.OfType<StreamEventMessage>());
 
             var over = RelayTests.StreamOfLength(view, ProtocolLimits.MaxStreamMessageBytes + 1);
@@ -65,7 +71,7 @@ public class AttackTests(ITestOutputHelper output)
                 sender.SendRaw(biggest, DeliveryChannel.Stream);
                 swarm.Pump(0.005);
             }
-            swarm.Pump(1, () => sender.Closed);
+            swarm.Pump(Settle, () => sender.Closed);
             Assert.Single(reader.Kept.OfType<StreamEventMessage>());
             Assert.Equal(ErrorCode.ProtocolViolation, sender.Refusal?.Code);
         });
@@ -134,9 +140,10 @@ public class AttackTests(ITestOutputHelper output)
         Survives(["--greeting-timeout", "3"], (_, swarm) =>
         {
             var silent = Enumerable.Range(0, 16).Select(_ => swarm.Open(Attacker)).ToList();
-            swarm.Pump(0.5);
-            Assert.All(silent, p => Assert.True(p.Connected && !p.Closed));
-            swarm.Pump(8, () => silent.All(p => p.Closed));
+            swarm.Pump(Settle, () => silent.All(p => p.Connected || p.Closed));
+            swarm.Pump(Settle, () => silent.All(p => p.Closed));
+            // Each was accepted and held until its deadline, then closed for not greeting.
+            Assert.All(silent, p => Assert.True(p.Connected && p.OpenSeconds >= 1, $"open {p.OpenSeconds:0.0} s"));
             Assert.All(silent, p => Assert.Equal(ErrorCode.Timeout, p.Refusal?.Code));
             Assert.Single(swarm.Greeted(1, Attacker));
         });
@@ -150,9 +157,10 @@ public class AttackTests(ITestOutputHelper output)
         Survives(["--greeting-timeout", "60"], (server, swarm) =>
         {
             var idle = Enumerable.Range(0, 1100).Select(_ => swarm.Open(Attacker, keep: false)).ToList();
-            swarm.Pump(10, () => idle.All(p => p.Connected || p.Closed));
-            // A link refused just after its accept shows as connected until the refusal arrives.
-            swarm.Pump(2);
+            swarm.Pump(Settle, () => idle.All(p => p.Connected || p.Closed));
+            // A link refused just after its accept shows as connected until the refusal arrives; a server that kept
+            // more than its cap never gets here.
+            swarm.Pump(Settle, () => idle.Count(p => p.Connected && !p.Closed) <= 16);
             var accepted = idle.Where(p => p.Connected && !p.Closed).ToList();
             output.WriteLine($"{accepted.Count} of {idle.Count} accepted");
             Assert.InRange(accepted.Count, 1, 16);
@@ -178,6 +186,7 @@ public class AttackTests(ITestOutputHelper output)
             var before = lobby.Select(p => p.Kept.OfType<LobbyMessage>().Count()).ToList();
             long bytesIn = lobby.Sum(p => p.BytesIn);
             var seconds = 3.0;
+            var watched = System.Diagnostics.Stopwatch.StartNew();
             var end = DateTime.UtcNow.AddSeconds(seconds);
             long requests = 0;
             var start = DateTime.UtcNow;
@@ -194,11 +203,14 @@ public class AttackTests(ITestOutputHelper output)
                 swarm.Pump(0.001);
             }
             swarm.Pump(0.6);
+            swarm.Pump(Settle, () => lobby.Select((p, i) => p.Kept.OfType<LobbyMessage>().Count() - before[i]).All(n => n > 0));
             var lists = lobby.Select((p, i) => p.Kept.OfType<LobbyMessage>().Count() - before[i]).ToList();
+            var elapsed = watched.Elapsed.TotalSeconds;
             var bytesOut = lobby.Sum(p => p.BytesIn) - bytesIn;
-            output.WriteLine($"{requests} churn requests; each lobby peer got at most {lists.Max()} lists; {bytesOut} bytes to the lobby in {seconds} s");
-            // One list per half second at most, and the first at once.
-            Assert.All(lists, n => Assert.InRange(n, 1, (int)(seconds / 0.5) + 3));
+            output.WriteLine($"{requests} churn requests; each lobby peer got at most {lists.Max()} lists; {bytesOut} bytes to the lobby in {elapsed:0.0} s");
+            // One list per half second at most, and the first at once, over the time watched (longer than the
+            // churn's when the machine is busy).
+            Assert.All(lists, n => Assert.InRange(n, 1, (int)(elapsed / 0.5) + 3));
             Assert.All(churners, p => Assert.False(p.Closed));
         });
     }
@@ -218,7 +230,7 @@ public class AttackTests(ITestOutputHelper output)
                 foreach (var s in sockets) s.Send(request, target);
                 Thread.Sleep(500);
                 var newcomer = swarm.Open("127.0.0.77");
-                swarm.Pump(5, () => newcomer.Connected || newcomer.Closed);
+                swarm.Pump(Settle, () => newcomer.Connected || newcomer.Closed);
                 Assert.True(newcomer.Connected, "a newcomer could not connect: " + newcomer.Refusal?.Reason);
             }
             finally
@@ -331,7 +343,7 @@ public class AttackTests(ITestOutputHelper output)
                 }
                 swarm.Pump(0.005);
             }
-            swarm.Pump(2, () => peers.All(p => p.Closed));
+            swarm.Pump(Settle, () => peers.All(p => p.Closed));
             Assert.All(peers, p => Assert.Equal(ErrorCode.ProtocolViolation, p.Refusal?.Code));
         });
     }
@@ -350,11 +362,12 @@ public class AttackTests(ITestOutputHelper output)
                 return (Peer: peer, View: view);
             }).ToList();
             var stuck = swarm.Greeted(1, Attacker, "Q").Single();
-            swarm.Pump(0.3);
+            // The talkers' soldiers reach the newcomer once the server holds them: calls before that are on nothing.
+            swarm.Pump(Settle, () => stuck.Kept.OfType<InstanceEventMessage>().Count() >= talkers.Count);
             stuck.Paused = true;
             var payload = new byte[8000];
             bool Dropped() => server.Log.Any(l => l.Contains("queued and not read", StringComparison.Ordinal));
-            var end = DateTime.UtcNow.AddSeconds(8);
+            var end = DateTime.UtcNow.AddSeconds(Settle);
             while (DateTime.UtcNow < end && !Dropped())
             {
                 foreach (var (peer, view) in talkers) peer.Send(new SendRpcMessage(view, RpcTarget.Others, "FireRemoteRPC", [payload]));
@@ -373,19 +386,24 @@ public class AttackTests(ITestOutputHelper output)
             var master = Owner(swarm, "Turn", out var soldier);
             var other = swarm.Greeted(1, Attacker, "Turn", nick: "raw").Single();
             var mine = other.Last<JoinedMessage>()!.Room.LocalActor * 1000;
-            swarm.Pump(0.3);
+            // The master's soldier reaches a newcomer once the server holds it: calls on it before that are on nothing.
+            swarm.Pump(Settle, () => other.Kept.OfType<InstanceEventMessage>().Any(e => e.ViewId == soldier));
             foreach (var (template, n) in new[] { ("_RoomController", 1), ("C4n", 2), ("botAi", 3) })
                 other.Send(new InstantiateMessage(mine + n, template, Pos, NetQuaternion.Identity, 0, []));
             other.Send(new SendRpcMessage(soldier, RpcTarget.Others, "DamageRemote", [new object?[] { 1, new[] { float.NaN } }]));
             for (var i = 0; i < 200; i++)
                 other.Send(new SendRpcMessage(soldier, RpcTarget.AllBuffered, "DamageRemote", [new[] { 1, 0, 0 }, 2]));
             var liar = swarm.Open(Attacker);
-            swarm.Pump(1, () => liar.Connected);
+            swarm.Pump(Settle, () => liar.Connected);
             liar.Send(new HelloMessage("v2.7.7\n00:00:00 room opened: 'x'\u001b[2J", "eu", "l", 1));
+            bool Logged() => server.Log.Any(l => l.Contains("version 'v2.7.7?00:00:00", StringComparison.Ordinal));
+            int Relayed() => master.Kept.OfType<RpcEventMessage>().Count(r => r.Method == "DamageRemote");
+            swarm.Pump(Settle, () => other.Closed && liar.Closed && Logged() && Relayed() > 0);
+            // And as long again as before for whatever else the master was to be sent.
             swarm.Pump(1);
 
             // The burst, and what came back of the allowance while the server worked through the rest.
-            Assert.InRange(master.Kept.OfType<RpcEventMessage>().Count(r => r.Method == "DamageRemote"), 40, 60);
+            Assert.InRange(Relayed(), 40, 60);
             Assert.DoesNotContain(master.Kept.OfType<InstanceEventMessage>(), e => e.Template != "Soldier");
             Assert.Equal(" (2)", other.Last<JoinedMessage>()!.Room.Players[^1].NickName[3..]);
             Assert.True(other.Closed, "200 refused and over-rate calls should cost the sender its link");

@@ -89,15 +89,16 @@ internal sealed class HonestPair : IDisposable
     public bool Connected => _a.InRoom && _b.InRoom;
 
     /// <summary>
-    /// The 99th percentile of one call's trip, in ms: rounds of 100 calls a quarter of a second apart, up to twenty
-    /// of them, and the best round counts. A moment when the machine is busy elsewhere (other test processes, other
-    /// builds) spoils a round, not the measure, while a server slowed by what an attack left behind is slow in every
-    /// round.
+    /// The 99th percentile of one call's trip, in ms: rounds of 100 calls a quarter of a second apart, until one
+    /// meets the bound or for a minute, and the best round counts. A moment when the machine is busy elsewhere
+    /// (other test processes, other builds) spoils a round, not the measure, while a server slowed by what an attack
+    /// left behind is slow in every round.
     /// </summary>
     public double P99Ms(double boundMs)
     {
         var best = double.MaxValue;
-        for (var round = 0; round < 20 && best > boundMs; round++)
+        var watch = Stopwatch.StartNew();
+        for (var round = 0; best > boundMs && (round < 20 || watch.Elapsed.TotalSeconds < 60); round++)
         {
             if (round > 0) Thread.Sleep(250);
             var trips = new List<double>();

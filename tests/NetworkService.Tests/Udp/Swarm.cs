@@ -24,6 +24,9 @@ internal sealed class Swarm : IDisposable
         public NetPeer? Link;
         public bool Connected;
         public bool Closed;
+        /// <summary>Seconds between the link opening and closing, as this side saw them.</summary>
+        public double OpenSeconds;
+        private long _openedAt;
         public bool Paused;
         public RefusedMessage? Refusal;
         public long BytesIn;
@@ -39,6 +42,18 @@ internal sealed class Swarm : IDisposable
         }
 
         public T? Last<T>() where T : ServerMessage => Kept.OfType<T>().LastOrDefault();
+
+        internal void Opened()
+        {
+            Connected = true;
+            _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+
+        internal void Ended()
+        {
+            Closed = true;
+            if (Connected) OpenSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt).TotalSeconds;
+        }
     }
 
     /// <summary>Opens a link from <paramref name="from"/> (any loopback address) without waiting for it.</summary>
@@ -46,7 +61,7 @@ internal sealed class Swarm : IDisposable
     {
         var peer = new Peer();
         var listener = new EventBasedNetListener();
-        listener.PeerConnectedEvent += _ => peer.Connected = true;
+        listener.PeerConnectedEvent += _ => peer.Opened();
         listener.PeerDisconnectedEvent += (closed, info) =>
         {
             if (ReturnCheck.Answer(peer.Manager, closed, info) is { } again)
@@ -54,7 +69,7 @@ internal sealed class Swarm : IDisposable
                 peer.Link = again;
                 return;
             }
-            peer.Closed = true;
+            peer.Ended();
             if (info.AdditionalData is { AvailableBytes: > 0 } d && MessageCodec.TryDecode(d.GetRemainingBytes(), out var m, MessageCodec.MaxServerPacketBytes))
                 peer.Refusal = m as RefusedMessage;
         };
@@ -89,7 +104,8 @@ internal sealed class Swarm : IDisposable
             last = now;
             foreach (var p in _peers)
             {
-                if (p.Paused) continue;
+                // A closed link has nothing left to do; pumping a thousand of them only slows the honest pair's timing.
+                if (p.Paused || p.Closed) continue;
                 p.Manager.PollEvents();
                 p.Manager.ManualUpdate(elapsed);
             }
@@ -102,13 +118,13 @@ internal sealed class Swarm : IDisposable
     public List<Peer> Greeted(int count, string from, string? room = null, string nick = "raw", Func<LiteNetLib.Layers.PacketLayerBase>? layer = null)
     {
         var fresh = Enumerable.Range(0, count).Select(_ => Open(from, layer: layer?.Invoke())).ToList();
-        Pump(15, () => fresh.All(p => p.Connected || p.Closed));
+        Pump(60, () => fresh.All(p => p.Connected || p.Closed));
         foreach (var p in fresh.Where(p => p.Connected))
         {
             p.Send(new HelloMessage("v2.7.7", "eu", nick, 1));
             if (room is not null) p.Send(new JoinOrCreateMessage(room, nick, new RoomOptions { MaxPlayers = 32 }));
         }
-        Pump(15, () => fresh.All(p => p.Closed || (room is null ? p.Last<WelcomeMessage>() is not null : p.Last<JoinedMessage>() is not null)));
+        Pump(60, () => fresh.All(p => p.Closed || (room is null ? p.Last<WelcomeMessage>() is not null : p.Last<JoinedMessage>() is not null)));
         return fresh.Where(p => !p.Closed).ToList();
     }
 

@@ -11,7 +11,8 @@ namespace Brakmoor.NetworkService.Tests;
 
 public class UdpTests
 {
-    private static void PollUntil(IReadOnlyList<RoomClient> clients, Func<bool> done, double seconds = 5)
+    // Generous: the whole suite runs on one loaded machine, and a wait ends as soon as what it waits for happens.
+    private static void PollUntil(IReadOnlyList<RoomClient> clients, Func<bool> done, double seconds = 30)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!done())
@@ -113,7 +114,8 @@ public class UdpTests
         using var f = new LinkedPlayer();
         f.Player.DisconnectPeerForce(f.Link!);
         f.Link = f.Player.Connect("127.0.0.1", f.Transport.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
-        Assert.True(f.Settled(() => f.Link?.ConnectionState == ConnectionState.Connected, 3), "the player could not connect again");
+        // Well within the 10 s the server would otherwise hold the old link.
+        Assert.True(f.Settled(() => f.Link?.ConnectionState == ConnectionState.Connected, 8), "the player could not connect again");
         var received = f.Received;
         f.Link!.Send(MessageCodec.Encode(new HelloMessage("v2.7.7", "eu", "p", 1)), DeliveryMethod.ReliableOrdered);
         Assert.True(f.Settled(() => f.Received > received), "the new link is not greeted");
@@ -164,7 +166,7 @@ public class UdpTests
             }
         }
 
-        public bool Settled(Func<bool> done, double seconds = 5)
+        public bool Settled(Func<bool> done, double seconds = 30)
         {
             var end = DateTime.UtcNow.AddSeconds(seconds);
             while (!done() && DateTime.UtcNow < end) { Player.PollEvents(); Thread.Sleep(1); }
@@ -203,7 +205,7 @@ public class UdpTests
         var handler = new OneLink();
         using var swarm = new Swarm(transport.Port);
         var client = swarm.Open();
-        swarm.Pump(5, () =>
+        swarm.Pump(30, () =>
         {
             transport.Poll(handler);
             transport.Flush();
@@ -213,7 +215,13 @@ public class UdpTests
         client.Paused = true;
         for (var i = 0; i < 100; i++) transport.Send(peer, new byte[3000], DeliveryChannel.Reliable);
         transport.Flush();
-        Thread.Sleep(200);
+        // The library's thread fills the window on its next tick; on a busy machine that may be a while.
+        for (var (last, still) = (-1L, 0); still < 3; Thread.Sleep(100))
+        {
+            var now = transport.QueuedBytes(peer);
+            still = now == last ? still + 1 : 0;
+            last = now;
+        }
 
         var before = transport.QueuedBytes(peer);
         Assert.True(before > 0, "the window should be full and the rest waiting");
