@@ -12,6 +12,8 @@ public sealed class UdpServerTransport : IServerTransport
 {
     public const string DefaultKey = "brakmoor-room";
 
+    private static readonly byte[] ServerFull = Protocol.MessageCodec.Encode(new Protocol.RefusedMessage(Protocol.ErrorCode.ServerFull, "The server is full."));
+
     private readonly NetManager _manager;
     private readonly Dictionary<int, Link> _peers = new();
     private readonly int _maxPeers;
@@ -33,11 +35,14 @@ public sealed class UdpServerTransport : IServerTransport
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += request =>
         {
-            // Until the address has shown it reads what it is sent, answers cost one datagram and leave nothing behind.
+            // Every refusal is one datagram and leaves nothing behind. The library's other kind keeps a link for its
+            // disconnect timeout, sending the refusal again every 300 ms until the client acknowledges it: one address
+            // that never did, from 15,000 ports with their cookies, held 130 MB of the server and drew some thirty
+            // datagrams a request. A client whose refusal is lost asks again and is answered again.
             if (!request.Data.TryGetString(out var given) || given != key) request.RejectForce();
             else if (!ReturnCheck.IsValid(request.Data.GetRemainingBytesSpan(), request.RemoteEndPoint)) request.RejectForce(ReturnCheck.Challenge(request.RemoteEndPoint));
-            else if (_manager!.ConnectedPeersCount >= _maxPeers) request.Reject();
-            else if (_handler?.CheckConnection(request.RemoteEndPoint.Address.ToString()) is { } refusal) request.Reject(refusal);
+            else if (_manager!.ConnectedPeersCount >= _maxPeers) request.RejectForce(ServerFull);
+            else if (_handler?.CheckConnection(request.RemoteEndPoint.Address.ToString()) is { } refusal) request.RejectForce(refusal);
             else request.Accept();
         };
         listener.PeerConnectedEvent += peer =>

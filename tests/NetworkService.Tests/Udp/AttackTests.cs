@@ -241,7 +241,7 @@ public class AttackTests(ITestOutputHelper output)
     }
 
     /// <summary>The bytes of the first datagram a client sends to connect.</summary>
-    private static byte[] CapturedConnectRequest(int port)
+    internal static byte[] CapturedConnectRequest(int port)
     {
         var capture = new FirstDatagram();
         var m = new LiteNetLib.NetManager(new LiteNetLib.EventBasedNetListener(), capture) { IPv6Enabled = false };

@@ -182,6 +182,71 @@ public class UdpTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_refused_connect_request_is_answered_once_and_leaves_nothing_behind(bool serverFull)
+    {
+        // A refused request used to leave a link behind in the library for its disconnect timeout (10 s), sending
+        // the refusal again every 300 ms until the client acknowledged it. An address that never does, from
+        // thousands of ports with their cookies, held the server's memory and drew datagrams without end.
+        using var transport = new UdpServerTransport(IPAddress.Loopback, 0, maxPeers: serverFull ? 0 : 1024);
+        var handler = new Refusing();
+        var request = AttackTests.CapturedConnectRequest(transport.Port);
+        var server = new IPEndPoint(IPAddress.Loopback, transport.Port);
+        var sockets = Enumerable.Range(0, 8).Select(_ => new UdpClient(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0))).ToList();
+        try
+        {
+            foreach (var s in sockets) s.Send(request, server);
+            var challenges = Answers(sockets, transport, handler, 3, until: a => a.All(x => x.Count > 0));
+            for (var i = 0; i < sockets.Count; i++)
+            {
+                Assert.True(ReturnCheck.TryReadChallenge(Assert.Single(challenges[i]).AsSpan(9), out var cookie));
+                sockets[i].Send([.. request, .. cookie], server);
+            }
+            Assert.All(Answers(sockets, transport, handler, 1.5), a =>
+            {
+                var refusal = Assert.Single(a);
+                Assert.True(MessageCodec.TryDecode(refusal.AsSpan(9), out var m, MessageCodec.MaxServerPacketBytes));
+                Assert.Equal(ErrorCode.ServerFull, Assert.IsType<RefusedMessage>(m).Code);
+            });
+            Assert.Null(handler.Peer);
+        }
+        finally
+        {
+            foreach (var s in sockets) s.Dispose();
+        }
+    }
+
+    /// <summary>The datagrams that reach each socket within the time, or until <paramref name="until"/> holds.</summary>
+    private static List<List<byte[]>> Answers(List<UdpClient> sockets, UdpServerTransport transport, IServerTransportHandler handler,
+        double seconds, Func<List<List<byte[]>>, bool>? until = null)
+    {
+        var got = sockets.Select(_ => new List<byte[]>()).ToList();
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end && until?.Invoke(got) != true)
+        {
+            transport.Poll(handler);
+            for (var i = 0; i < sockets.Count; i++)
+            {
+                IPEndPoint? from = null;
+                while (sockets[i].Available > 0) got[i].Add(sockets[i].Receive(ref from));
+            }
+            Thread.Sleep(1);
+        }
+        return got;
+    }
+
+    /// <summary>Stands in for a server that refuses every link it is asked about.</summary>
+    private sealed class Refusing : IServerTransportHandler
+    {
+        public int? Peer;
+        public byte[]? CheckConnection(string address) => MessageCodec.Encode(new RefusedMessage(ErrorCode.ServerFull, "Too many."));
+        public void OnPeerConnected(int peer, string address) => Peer = peer;
+        public void OnPeerDisconnected(int peer, LinkCloseReason reason) { }
+        public void OnData(int peer, ReadOnlySpan<byte> data, DeliveryChannel channel) { }
+    }
+
     /// <summary>Stands in for the server: remembers the one link the transport accepts.</summary>
     private sealed class OneLink : IServerTransportHandler
     {
