@@ -28,6 +28,9 @@ public static class LeaderboardApp
         if (options.LogToConsole) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         // Request lines carry names in their queries; they stay out of the normal log.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // Kestrel warns about every connection it turns away at MaxConnections, its only warning there: once the
+        // service was full, one address that connected and closed in a loop wrote thousands of lines a second.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
 
         var urls = options.Urls ?? builder.Configuration["urls"] ?? DefaultUrls;
         builder.WebHost.UseUrls(urls);

@@ -1,8 +1,10 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Brakmoor.Leaderboard.Http;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Brakmoor.Leaderboard.Tests;
 
@@ -144,6 +146,63 @@ public class ConnectionLimitTests
         var n = 0;
         for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
         return n;
+    }
+
+    /// <summary>
+    /// Connections past the service-wide cap are turned away without a log line each: Kestrel warned once for every
+    /// one, so once the service was full, one address connecting and closing in a loop wrote thousands a second.
+    /// </summary>
+    [Fact]
+    public async Task ConnectionsTurnedAwayAtTheCapWriteNoLineEach()
+    {
+        var log = new CapturedLog();
+        await using var svc = await TestService.StartAsync(o => o.MaxConnections = 4, HostKind.Kestrel, configure: b => b.Logging.AddProvider(log));
+        var port = new Uri(TestService.BoundAddress(svc.App)).Port;
+        var held = new List<Socket>();
+        try
+        {
+            for (var i = 0; i < 4; i++) held.Add(await Open(IPAddress.Parse("127.0.0.5"), port));
+            // Counted once Kestrel has taken them from the queue.
+            var full = false;
+            for (var i = 0; i < 100 && !full; i++)
+            {
+                full = await Try(svc, "127.0.0.2") is null;
+                if (!full) await Task.Delay(20);
+            }
+            Assert.True(full, "a fifth connection was let in");
+            for (var i = 0; i < 200; i++) (await Open(IPAddress.Parse("127.0.0.2"), port)).Dispose();
+            await Task.Delay(200);
+        }
+        finally
+        {
+            foreach (var s in held) s.Dispose();
+        }
+        Assert.Equal(HttpStatusCode.OK, await Try(svc, "127.0.0.2"));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal));
+    }
+
+    private static async Task<Socket> Open(IPAddress from, int port)
+    {
+        var s = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        s.Bind(new IPEndPoint(from, 0));
+        await s.ConnectAsync(IPAddress.Loopback, port);
+        return s;
+    }
+
+    /// <summary>Every line the service would write, with its category, whatever its provider.</summary>
+    private sealed class CapturedLog : ILoggerProvider
+    {
+        public readonly ConcurrentQueue<string> Lines = new();
+        public ILogger CreateLogger(string categoryName) => new Logger(categoryName, Lines);
+        public void Dispose() { }
+
+        private sealed class Logger(string category, ConcurrentQueue<string> lines) : ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+            public bool IsEnabled(LogLevel logLevel) => true;
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+                lines.Enqueue(category + ": " + formatter(state, exception));
+        }
     }
 
     /// <summary>The status of a list request on a fresh connection from that address, or null when the connection was closed.</summary>

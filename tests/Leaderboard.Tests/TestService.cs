@@ -49,7 +49,7 @@ internal sealed class TestService : IAsyncDisposable
     public IServiceProvider Services => _app.Services;
 
     public static async Task<TestService> StartAsync(Action<LeaderboardOptions>? tweak = null, HostKind host = HostKind.InProcess,
-        StoreKind store = StoreKind.Sqlite, string? postgres = null, FakeTimeProvider? clock = null)
+        StoreKind store = StoreKind.Sqlite, string? postgres = null, FakeTimeProvider? clock = null, Action<WebApplicationBuilder>? configure = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "brakmoor-lb-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -78,6 +78,7 @@ internal sealed class TestService : IAsyncDisposable
         var app = LeaderboardApp.Build(options, configure: b =>
         {
             if (host == HostKind.InProcess) b.WebHost.UseTestServer();
+            configure?.Invoke(b);
         });
         await app.StartAsync();
         var client = host == HostKind.InProcess ? app.GetTestClient() : new HttpClient(KestrelHandler()) { BaseAddress = new Uri(BoundAddress(app)) };
