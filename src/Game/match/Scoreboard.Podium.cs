@@ -99,7 +99,9 @@ public sealed partial class Scoreboard
         var i = Rank.Count - place;
         if (i < 0)
         {
+            // The panel is kept from round to round: a fuller earlier podium's count would stay under nobody.
             if (name) name!.text = "";
+            if (kills) kills!.text = "";
             return;
         }
         var (who, team, k) = ParseRank(Rank[i]);

@@ -128,7 +128,10 @@ public class ScoreboardTests
         room.Frames();
         var sb = room.Rc(0).sb!;
         room.On(0, () => sb.ScoreBoardFinishOn());
+        // An earlier podium of three (a round with bots) left its counts: an empty place shows none.
+        room.On(0, () => { sb.sbf!.Kill2!.text = "4"; sb.sbf.Kill3!.text = "0"; sb.ScoreBoardFinishOn(); });
         Assert.Equal((" Ann ", "", ""), (sb.sbf!.First!.text, sb.sbf.Two!.text, sb.sbf.Three!.text));
+        Assert.Equal(("0", "", ""), (sb.sbf.Kill1!.text, sb.sbf.Kill2!.text, sb.sbf.Kill3!.text));
         Assert.Equal(1, sb.sbf.Models.Count(m => m!.activeSelf));
         var start = room.Host.Elapsed;
         // The clock reads whole seconds.
