@@ -57,9 +57,11 @@ public partial class PlayerWeapons : Behaviour
     /// <summary>The body that holds this rig's third-person models.</summary>
     public SceneObject? thirdPersonBody;
 
-    /// <summary>What a weapon's models are built with when first read: the sleeves' colour, the throw point and the body's tag markers.</summary>
+    /// <summary>What a weapon's models are built with when first read: the sleeves' colour, the throw and bomb points and the body's tag markers.</summary>
     public Color sleeve = Color.white;
     public Transform? throwPoint;
+    /// <summary>Where the bomb is placed: on the floor at the soldier's feet, for both its models.</summary>
+    public Transform? c4Point;
     public SceneObject? counterTag, terorTag;
     /// <summary>The device the rig was made on: a model may be read, and so built, from outside any device's run.</summary>
     internal Device? home;

@@ -56,6 +56,9 @@ public static partial class SoldierTemplate
         pn.WeaponT = rigT.gameObject;
         WeaponRig.Equip(rigC, pn.PlayerC, TeamA);
         WeaponRig.Equip(rigT, pn.PlayerT, TeamB);
+        // The bomb goes down at the feet, not where the hand holding it is: the hand is at another height in
+        // each model, so it hung in the air and stood apart from device to device.
+        rigC.c4Point = rigT.c4Point = Child(root, "C4Throw", new Vector3(0f, 0f, 0.2f)).transform;
         fc.playerCamCounter = rigC.playerCamera!.gameObject;
         fc.playerCamTerror = rigT.playerCamera!.gameObject;
 

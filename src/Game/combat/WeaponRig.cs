@@ -54,6 +54,7 @@ public static partial class WeaponRig
         if (parent is null) return null;
         var w = Model.Build(parent, row, weapons.sleeve, thirdPerson, set);
         w.ThrowPoint = thirdPerson ? null : weapons.throwPoint;
+        w.C4Throw = weapons.c4Point;
         if (thirdPerson) (w.CounterTag, w.TerorTag) = (weapons.counterTag, weapons.terorTag);
         if (row.Fire == PlayerWeapons.FireType.GRENADE_LAUNCHER) w.Grenade = Throwables.Grenade;
         if (row.Fire == PlayerWeapons.FireType.FlashBang) w.Flash = Throwables.Flashbang;

@@ -77,4 +77,33 @@ public class BombPlantReplayTests
         foreach (var d in receivers)
             Assert.True(bombs == room.On(d, () => SceneObject.FindGameObjectsWithTag(C4.Tag).Length), name + ": bombs on device " + d);
     }
+    [Fact]
+    public void ThePlantedBombLiesAtThePlantersFeetOnEveryDevice()
+    {
+        // Placed at the weapon model, it hung in the air at hand height: the first-person hand on the planter's
+        // device, the body's hand on the others, so it also stood apart from device to device.
+        var room = SpawnRooms.Room("NORMAL", 240f, "Ann", "Bob");
+        room.Pick(Ann, 1);
+        room.Pick(Bob, 2);
+        foreach (var d in new[] { Ann, Bob }) room.UntilSpawned(d);
+        Assert.True(room.RunUntil(() => room.On(Ann, () => GameSettings.C4Who) != "", 5), "no carrier drawn");
+        room.Host.RunFor(1f);
+        var at = room.SoldierAt(Bob);
+        foreach (var d in room.Devices) d.Run(() => SoldierRoom.Trigger("SiteA", "A", at + new Vector3(0f, 1f, 0f), new Vector3(6f, 4f, 6f)));
+        room.On(Bob, () => room.Soldier(Bob)!.playerWeapons!.SwitchWeaponC4());
+        room.Host.RunFor(0.5f);
+        room.On(Bob, () =>
+        {
+            room.Soldier(Bob)!.playerWeapons!.currentSelectedWeapon!.C4Shoot();
+            room.Soldier(Bob)!.view.RPC("FireRemoteRPC", RpcTarget.Others);
+        });
+        room.Host.RunFor(0.5f);
+        foreach (var d in new[] { Ann, Bob })
+        {
+            var feet = BombTests.Copy(room, Bob, d).transform.position;
+            var bomb = room.On(d, () => SceneObject.FindGameObjectsWithTag(C4.Tag).Single().transform.position);
+            Assert.True(MathF.Abs(bomb.y - feet.y) < 0.05f, $"bomb {bomb.y:0.00} above the feet {feet.y:0.00} on device {d}");
+            Assert.True(Vector3.Distance(new Vector3(bomb.x, 0f, bomb.z), new Vector3(feet.x, 0f, feet.z)) < 1f, "bomb away from the planter on device " + d);
+        }
+    }
 }
