@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brakmoor.Leaderboard;
 
 namespace Brakmoor.Game.Services;
 
@@ -31,7 +32,12 @@ public static class ScoreListParser
         if (record.Split(parts, ',') != 4) return false;
         if (!TryInt(record[parts[1]], out var kills) || !TryInt(record[parts[2]], out var deaths) || !TryInt(record[parts[3]], out var ban))
             return false;
-        row = new PlayerScoreDto(record[parts[0]].ToString(), kills, deaths, ban);
+        // No player can have a longer name, or one with a control character: from a broken or hostile service, such a
+        // name ran over every row of the board (a line break, or tens of thousands of characters wrapped in one row).
+        var name = record[parts[0]];
+        if (name.Trim().Length > PlayerNameRule.MaxLength || name.ContainsAnyInRange('\0', '\x1F') || name.ContainsAnyInRange('\x7F', '\x9F'))
+            return false;
+        row = new PlayerScoreDto(name.ToString(), kills, deaths, ban);
         return true;
     }
 

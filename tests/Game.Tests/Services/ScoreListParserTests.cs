@@ -4,6 +4,9 @@ namespace Brakmoor.Game.Tests.Services;
 
 public class ScoreListParserTests
 {
+    // The longest name a player may have.
+    private const int Longest = 24;
+
     public static TheoryData<string, string[]> Replies => new()
     {
         { "", [] },
@@ -22,6 +25,11 @@ public class ScoreListParserTests
         { "Ann,,2,0;", [] },
         { "é & #+=,1,1,1;", ["é & #+=|1|1|1"] },
         { ";;;", [] },
+        // A name no player can have is dropped: longer than the longest, or holding a control character.
+        { "Ann,1,1,0;" + new string('W', Longest + 1) + ",9,1,0;" + new string('W', Longest) + ",8,1,0;",
+            ["Ann|1|1|0", new string('W', Longest) + "|8|1|0"] },
+        { " " + new string('W', Longest) + " ,1,1,0;", [" " + new string('W', Longest) + " |1|1|0"] },
+        { "Line\nLine,9,1,0;Tab\tTab,9,1,0;Nul\0,9,1,0;Next\u0085,9,1,0;Bob,3,4,0;", ["Bob|3|4|0"] },
         { "<html><body>500, Internal; Error</body></html>", [] },
     };
 
