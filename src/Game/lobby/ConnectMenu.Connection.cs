@@ -25,7 +25,7 @@ public sealed partial class ConnectMenu
         yield return new WaitForSeconds(0.75f);
 
         currentPing = Network.GetPing();
-        availableRooms = Network.GetRoomList().Select(ListedRoom.From).ToList();
+        availableRooms = Network.GetRoomList().Select(ListedRoom.From).Where(r => r.IsShowable).ToList();
         Debug.Log(availableRooms.Count.ToString(CultureInfo.InvariantCulture) + " available rooms");
         totalPlayers = Network.CountOfPlayers;
         ShowOnlineCount(totalPlayers);

@@ -1,4 +1,5 @@
 using Brakmoor.NetworkService.Client;
+using Brakmoor.NetworkService.Protocol;
 
 namespace Brakmoor.Game.Lobby;
 
@@ -24,6 +25,15 @@ public sealed record ListedRoom(string Name, int PlayerCount, int MaxPlayers, IR
 
     /// <summary>The kill limit, or -1 when the room has none.</summary>
     public int KillLimit => Properties.TryGetValue("KillLimit", out var v) && v is int i ? i : -1;
+
+    /// <summary>
+    /// False for a room listed with texts no game writes: a control character (a line break) in its name, mode, map
+    /// or spectator mode, or a mode or map longer than a room name may be. Drawn in its row, such a text ran over
+    /// every other row of the list.
+    /// </summary>
+    public bool IsShowable => Showable(Name) && Showable(GameMode) && Showable(MapName) && Showable(SpecMode);
+
+    private static bool Showable(string text) => text.Length <= ProtocolLimits.MaxRoomNameChars && !text.Any(char.IsControl);
 
     public bool IsFull => PlayerCount >= MaxPlayers;
     /// <summary>"OPEN" marks a private room: left out of quick play and shown without details.</summary>

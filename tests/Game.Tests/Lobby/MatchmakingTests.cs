@@ -27,6 +27,20 @@ public class MatchmakingTests
     }
 
     [Fact]
+    public void RoomsListedWithTextsNoGameWritesAreLeftOutOfTheList()
+    {
+        var rig = new LobbyRig(5);
+        rig.ForeignRoom(rig[0], string.Concat(Enumerable.Repeat("Tall\n", 12)), "Dust2");
+        rig.ForeignRoom(rig[1], "Wide", new string('W', 65));
+        rig.ForeignRoom(rig[2], "Lines", "Dust2", string.Concat(Enumerable.Repeat("W\n", 450)));
+        rig.Create(rig[3], "Alpha", "TDM");
+
+        rig.Refresh(rig[4]);
+        var alpha = Assert.Single(LobbyRig.Menu(rig[4]).availableRooms);
+        Assert.Equal("Alpha", alpha.Name);
+    }
+
+    [Fact]
     public void QuickPlayJoinsTheRoomAndTheMapWaitsForTheMatchToResumeDelivery()
     {
         var rig = new LobbyRig(2);
