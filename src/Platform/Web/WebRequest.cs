@@ -12,7 +12,8 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     /// <summary>The largest reply body read; a longer one is an error, not a reply held whole in memory.</summary>
     public const int MaxReplyBytes = 1 << 20;
 
-    private static readonly HttpClient Shared = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+    // Redirects are not followed: a request's headers (the player's key) would go on to whatever host the reply named.
+    private static readonly HttpClient Shared = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2), AllowAutoRedirect = false })
     {
         Timeout = TimeSpan.FromSeconds(15),
         // A board of the most rows the service lists is some tens of KB; the address is the player's to set.

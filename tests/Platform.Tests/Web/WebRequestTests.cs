@@ -93,4 +93,48 @@ public class WebRequestTests
             Assert.Equal("", req.text);
         }
     }
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(307)]
+    public async Task A_redirect_is_a_failure_and_the_key_goes_to_no_other_host(int status)
+    {
+        // The requests carry the player's key: followed, a redirect handed it to whatever host the reply named.
+        var first = new TcpListener(IPAddress.Loopback, 0);
+        var other = new TcpListener(IPAddress.Loopback, 0);
+        first.Start();
+        other.Start();
+        try
+        {
+            var port = ((IPEndPoint)first.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var otherPort = ((IPEndPoint)other.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var server = Task.Run(async () =>
+            {
+                using var client = await first.AcceptTcpClientAsync();
+                using var stream = client.GetStream();
+                var buffer = new byte[4096];
+                var head = "";
+                while (!head.Contains("\r\n\r\n", StringComparison.Ordinal))
+                {
+                    var n = await stream.ReadAsync(buffer);
+                    if (n == 0) break;
+                    head += Encoding.ASCII.GetString(buffer, 0, n);
+                }
+                var reply = "HTTP/1.1 " + status.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Moved\r\nLocation: http://127.0.0.1:"
+                    + otherPort + "/take\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(reply));
+            });
+            using var req = WebRequest.PostForm("http://127.0.0.1:" + port + "/alltime/insert.php", [new KeyValuePair<string, string>("player", "Ann")])
+                .SetHeader("X-Player-Key", "secret").Wait();
+            await server;
+            Assert.False(req.isSuccess);
+            Assert.Equal(status, req.responseCode);
+            Assert.False(other.Pending(), "the request followed the redirect to another host");
+        }
+        finally
+        {
+            first.Stop();
+            other.Stop();
+        }
+    }
 }
