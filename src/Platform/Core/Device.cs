@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Brakmoor.Platform;
 
 public sealed class DeviceOptions
@@ -168,8 +170,16 @@ public sealed partial class Device
     /// <summary>The systems as of now, so that a system installed during a phase joins from the next one.</summary>
     private DeviceSystem[] SystemSnapshot() => _systemSnapshot ??= _systems.ToArray();
 
+    /// <summary>
+    /// The longest line the log keeps whole: lines may hold what a service sent (up to a megabyte a reply), and the
+    /// device keeps thousands of lines, so a longer one is cut.
+    /// </summary>
+    public const int MaxLogLineChars = 8192;
+
     public void WriteLog(LogType type, string message)
     {
+        if (message.Length > MaxLogLineChars)
+            message = string.Concat(message.AsSpan(0, MaxLogLineChars), " ... (", message.Length.ToString(CultureInfo.InvariantCulture), " characters in all)");
         Log.Add(new LogEntry(type, message));
         if (Log.Count > 5000) Log.RemoveRange(0, 1000);
         Options.LogFile?.Write(Name, type, message);
