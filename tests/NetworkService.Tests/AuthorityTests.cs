@@ -206,6 +206,9 @@ public class AuthorityTests
     [InlineData(new[] { " Victim " }, "<color=#FF0000>Victim", "<color=#FF0000>Victim (2)")]
     [InlineData(new[] { " Victim ", " Victim (2) " }, "<size=30>Victim</size>", "<size=30>Victim</size> (3)")]
     [InlineData(new[] { " Victim " }, "<<b>b>Victim", "<<b>b>Victim (2)")]
+    // Control characters become spaces, duplicate or not: a line break drew the name over other lines.
+    [InlineData(new string[0], "Ann\nBob\r", "Ann Bob ")]
+    [InlineData(new[] { "Ann Bob" }, "Ann\tBob", "Ann Bob (2)")]
     // What reads differently stays as sent.
     [InlineData(new[] { " Victim " }, " victim ", " victim ")]
     [InlineData(new[] { " Victim " }, "<color=red>Victim", "<color=red>Victim")]

@@ -36,6 +36,13 @@ internal static partial class NickNames
         return text.Trim(' ');
     }
 
+    /// <summary>
+    /// The name with every control character (line breaks, tabs, escapes) made a plain space: a line break in a name
+    /// drew the rest of it over the lines below on every other player's screen.
+    /// </summary>
+    public static string WithoutControls(string nick)
+        => nick.Any(char.IsControl) ? new string(nick.Select(c => char.IsControl(c) ? ' ' : c).ToArray()) : nick;
+
     /// <summary>Controls, format characters (zero-width, direction marks, tags) and the other default-ignorable ones.</summary>
     private static bool DrawsAsNothing(Rune r)
     {

@@ -42,7 +42,7 @@ public sealed partial class RoomServer
 
         var actor = NextActor(room);
         if (actor == 0) { FailJoin(p, ErrorCode.RoomFull, "The room has no free player number.", refused: false); return; }
-        var member = new RoomMember(p, actor, UniqueNickName(room, join.NickName));
+        var member = new RoomMember(p, actor, UniqueNickName(room, NickNames.WithoutControls(join.NickName)));
         room.Members.Add(member);
         room.LastActive = _now;
         p.Room = room;
