@@ -54,7 +54,7 @@ public sealed class RaylibBackend : IDisposable
         var (fw, fh) = ScreenState.FitInto(w, h, mw, mh);
         if ((fw, fh) == (w, h)) return;
         RL.SetWindowSize(fw, fh);
-        RL.SetWindowPosition((mw - fw) / 2, (mh - fh) / 2);
+        RaylibWindow.CentreOnMonitor(fw, fh, onlyWhenOff: false);
     }
 
     /// <summary>Whether a window can open here; raylib crashes the process without a display, so this is checked first.</summary>

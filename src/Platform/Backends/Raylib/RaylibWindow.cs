@@ -123,7 +123,9 @@ internal sealed class RaylibWindow : IWindowBackend
     {
         if (_fullScreen) { _windowedSize = (width, height); return; }
         RL.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
-        KeepOnMonitor(Math.Max(1, width), Math.Max(1, height));
+        // Grown where it stands (a size picked in the game), the window could run past its screen's edge, part of
+        // the game out of sight and out of the pointer's reach: it is centred on the screen then, as at start-up.
+        CentreOnMonitor(Math.Max(1, width), Math.Max(1, height), onlyWhenOff: true);
     }
 
     /// <summary>Where the window stands on the desktop, top-left.</summary>
@@ -133,16 +135,16 @@ internal sealed class RaylibWindow : IWindowBackend
         set => RL.SetWindowPosition(value.X, value.Y);
     }
 
-    // Grown where it stands (a size picked in the game), the window could run past its screen's edge, part of the
-    // game out of sight and out of the pointer's reach: it is centred on the screen then, as at start-up.
-    private void KeepOnMonitor(int width, int height)
+    /// <summary>Centres a window of this size on its screen; with <paramref name="onlyWhenOff"/>, only when it runs past an edge.</summary>
+    internal static void CentreOnMonitor(int width, int height, bool onlyWhenOff)
     {
         var monitor = RL.GetCurrentMonitor();
         var origin = RL.GetMonitorPosition(monitor);
         int mx = (int)origin.X, my = (int)origin.Y, mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
-        var (x, y) = Position;
-        if (mw <= 0 || mh <= 0 || (x >= mx && y >= my && x + width <= mx + mw && y + height <= my + mh)) return;
-        Position = (mx + Math.Max(0, (mw - width) / 2), my + Math.Max(0, (mh - height) / 2));
+        var p = RL.GetWindowPosition();
+        int x = (int)p.X, y = (int)p.Y;
+        if (mw <= 0 || mh <= 0 || (onlyWhenOff && x >= mx && y >= my && x + width <= mx + mw && y + height <= my + mh)) return;
+        RL.SetWindowPosition(mx + Math.Max(0, (mw - width) / 2), my + Math.Max(0, (mh - height) / 2));
     }
 
     /// <summary>Full screen is a borderless window over the monitor: the monitor's mode is never changed.</summary>
