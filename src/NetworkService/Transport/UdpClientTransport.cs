@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 
 namespace Brakmoor.NetworkService.Transport;
@@ -9,13 +11,17 @@ public sealed class UdpClientTransport : IClientTransport
     private readonly string _host;
     private readonly int _port;
     private readonly string _key;
+    private readonly Func<string, IPAddress[]> _lookup;
     private NetPeer? _peer;
     private int _challenges;
     private IClientTransportHandler? _handler;
 
-    public UdpClientTransport(string host, int port, string key = UdpServerTransport.DefaultKey, int disconnectTimeoutMs = 10000)
+    /// <param name="lookup">Resolves a host name (the system's resolver unless given).</param>
+    public UdpClientTransport(string host, int port, string key = UdpServerTransport.DefaultKey, int disconnectTimeoutMs = 10000,
+        Func<string, IPAddress[]>? lookup = null)
     {
         _host = host;
+        _lookup = lookup ?? Dns.GetHostAddresses;
         _port = port;
         _key = key;
         var listener = new EventBasedNetListener();
@@ -64,8 +70,22 @@ public sealed class UdpClientTransport : IClientTransport
         if (_peer is not null) return;
         if (!_manager.IsRunning) _manager.Start();
         _challenges = 0;
-        _peer = _manager.Connect(_host, _port, ReturnCheck.ConnectData(_key));
+        var data = ReturnCheck.ConnectData(_key);
+        _peer = ServerAddress() is { } address ? _manager.Connect(new IPEndPoint(address, _port), data) : _manager.Connect(_host, _port, data);
         _manager.TriggerUpdate();
+    }
+
+    /// <summary>
+    /// The server's IPv4 address. The library picks a name's IPv6 address first, which this IPv4-only socket
+    /// cannot reach, so a server whose name also has one could not be joined. Null leaves it to the library
+    /// (an address literal, or a name with no IPv4 address, which then fails as before).
+    /// </summary>
+    private IPAddress? ServerAddress()
+    {
+        if (IPAddress.TryParse(_host, out _)) return null;
+        try { return Array.Find(_lookup(_host), a => a.AddressFamily == AddressFamily.InterNetwork); }
+        catch (SocketException) { return null; }
+        catch (ArgumentException) { return null; }
     }
 
     public void Disconnect()

@@ -88,6 +88,16 @@ public class UdpTests
         PollUntil([client], () => client.InRoom);
     }
 
+    [Fact]
+    public void A_server_name_with_an_IPv6_address_before_its_IPv4_one_is_joined_over_IPv4()
+    {
+        using var server = EmbeddedServer.Start(0);
+        var lookup = (string name) => name == "rooms.test" ? new[] { IPAddress.IPv6Loopback, IPAddress.Loopback } : throw new SocketException();
+        using var client = new RoomClient(new UdpClientTransport("rooms.test", server.Port, lookup: lookup), new StopwatchClock());
+        client.Connect("v2.7.7", "eu");
+        PollUntil([client], () => client.IsConnected);
+    }
+
     [Theory]
     [InlineData("peer not found, disconnect", new byte[] { 15, 1 })]
     [InlineData("connect request with a later time", new byte[] { 6, 13, 0, 0, 0, 255, 255, 255, 255, 255, 255, 255, 127, 0, 0, 0, 0, 16, 2, 0, 0, 0, 127, 0, 0, 2, 0, 0, 0, 0, 0, 0, 0, 0 })]
