@@ -44,6 +44,8 @@ public sealed partial class RelayBench
         int Port { get; }
         /// <summary>Clients of the bare relay may send once connected; the room server's once they have joined.</summary>
         bool ReadyOnConnect { get; }
+        /// <summary>The room server takes only datagrams that end with the link's token; the bare relay knows none.</summary>
+        bool Tokened { get; }
         void Greet(NetPeer peer);
         /// <summary>Handles a received packet; true once the client may stream. Calls <paramref name="sample"/> with each state's send time.</summary>
         bool Received(ReadOnlySpan<byte> packet, ref int actor, Action<double> sample);
@@ -89,6 +91,7 @@ public sealed partial class RelayBench
 
         public int Port => _server.LocalPort;
         public bool ReadyOnConnect => true;
+        public bool Tokened => false;
         public void Greet(NetPeer peer) { }
         public int TimeAt(byte[] packet) => 0;
 
@@ -115,6 +118,7 @@ public sealed partial class RelayBench
 
         public int Port => _server.Port;
         public bool ReadyOnConnect => false;
+        public bool Tokened => true;
         public int TimeAt(byte[] packet) => TimeOffset(packet);
 
         public void Greet(NetPeer peer) => GreetAndJoin(peer, "bench", "bench", new RoomOptions { MaxPlayers = 255 });

@@ -79,10 +79,11 @@ public sealed partial class RelayBench
                 reader.Recycle();
             };
             // The room server first answers with a cookie (its return check); the bare relay accepts at once.
-            listener.PeerDisconnectedEvent += (closed, info) => c.Peer = ReturnCheck.Answer(c.Manager, closed, info) ?? c.Peer;
-            c.Manager = new NetManager(listener) { AutoRecycle = false, IPv6Enabled = false, DisconnectTimeout = 30_000 };
+            var token = new LinkToken();
+            listener.PeerDisconnectedEvent += (closed, info) => c.Peer = ReturnCheck.Answer(c.Manager, closed, info, token) ?? c.Peer;
+            c.Manager = new NetManager(listener, _relay.Tokened ? token : null) { AutoRecycle = false, IPv6Enabled = false, DisconnectTimeout = 30_000 };
             c.Manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6None, 0);
-            c.Peer = c.Manager.Connect("127.0.0.1", _relay.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
+            c.Peer = c.Manager.Connect("127.0.0.1", _relay.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey, token));
             return c;
         }
 
@@ -174,10 +175,12 @@ public sealed partial class RelayBench
         });
 
         var listener = new EventBasedNetListener();
+        // Bare: without the token layer the server drops what it sends, which this measure of the send side never reads.
+        var token = new LinkToken();
         var raw = new NetManager(listener) { IPv6Enabled = false };
         raw.Start();
-        var peer = raw.Connect("127.0.0.1", server.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
-        listener.PeerDisconnectedEvent += (closed, info) => peer = ReturnCheck.Answer(raw, closed, info) ?? peer;
+        var peer = raw.Connect("127.0.0.1", server.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey, token));
+        listener.PeerDisconnectedEvent += (closed, info) => peer = ReturnCheck.Answer(raw, closed, info, token) ?? peer;
         deadline = DateTime.UtcNow.AddSeconds(10);
         while (peer.ConnectionState != ConnectionState.Connected && DateTime.UtcNow < deadline)
         {

@@ -21,6 +21,9 @@ namespace Brakmoor.NetworkService.Transport;
 /// side gave up on the link connects again from the same port (the game keeps its socket), and the old link
 /// would otherwise hold it off until it timed out. The player still linked there ignores the answer, which
 /// names a connection time it never used.</item>
+/// <item>Every other datagram from an address and port with a link that does not end with the link's
+/// <see cref="LinkToken"/>: a forger could otherwise speak for the player, and its junk get the player dropped.
+/// The token is taken off before the library sees the datagram.</item>
 /// </list>
 /// </summary>
 internal sealed class InboundFilter(int maxFragments) : PacketLayerBase(0)
@@ -40,8 +43,8 @@ internal sealed class InboundFilter(int maxFragments) : PacketLayerBase(0)
     private const int ConnectRequestHeader = 18;
     private const int ConnectionNumberBits = 0x60;
 
-    /// <summary>Addresses and ports with a link, as the transport saw them connect and go.</summary>
-    public ConcurrentDictionary<(IPAddress Address, int Port), byte> Linked { get; } = new();
+    /// <summary>Addresses and ports with a link, and the token each link's client ends its datagrams with.</summary>
+    public ConcurrentDictionary<(IPAddress Address, int Port), ulong> Linked { get; } = new();
 
     /// <summary>
     /// Sends a datagram as it stands. The library has no call for that, so it goes out as an unconnected message,
@@ -51,6 +54,15 @@ internal sealed class InboundFilter(int maxFragments) : PacketLayerBase(0)
 
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
+        if (length > 0 && (data[0] & 0x1F) != ConnectRequest && Linked.TryGetValue((endPoint.Address, endPoint.Port), out var token))
+        {
+            if (length <= LinkToken.Bytes || BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(length - LinkToken.Bytes)) != token)
+            {
+                length = 0;
+                return;
+            }
+            length -= LinkToken.Bytes;
+        }
         if (!Allowed(data.AsSpan(0, length), endPoint)) length = 0;
     }
 

@@ -22,11 +22,15 @@ public static class ReturnCheck
 
     private static readonly byte[] Secret = RandomNumberGenerator.GetBytes(32);
 
-    /// <summary>What a client sends with its connect request: the key, then the cookie it was given (if any).</summary>
-    public static NetDataWriter ConnectData(string key, ReadOnlySpan<byte> cookie = default)
+    /// <summary>
+    /// What a client sends with its connect request: the key, the token its later datagrams carry, then the cookie
+    /// it was given (if any).
+    /// </summary>
+    public static NetDataWriter ConnectData(string key, LinkToken token, ReadOnlySpan<byte> cookie = default)
     {
         var w = new NetDataWriter();
         w.Put(key);
+        w.Put(token.Value);
         if (!cookie.IsEmpty) w.Put(cookie.ToArray());
         return w;
     }
@@ -42,12 +46,12 @@ public static class ReturnCheck
     /// When <paramref name="info"/> closed a link with the server's challenge, connects again with its cookie and
     /// gives the new link; otherwise null. For every client that drives the library itself.
     /// </summary>
-    public static NetPeer? Answer(NetManager manager, NetPeer closed, DisconnectInfo info, string key = UdpServerTransport.DefaultKey)
+    public static NetPeer? Answer(NetManager manager, NetPeer closed, DisconnectInfo info, LinkToken token, string key = UdpServerTransport.DefaultKey)
     {
         if (info.Reason != DisconnectReason.ConnectionRejected || info.AdditionalData is not { AvailableBytes: > 0 } data
             || !TryReadChallenge(data.GetRemainingBytesSpan(), out var cookie))
             return null;
-        return manager.Connect(new IPEndPoint(closed.Address, closed.Port), ConnectData(key, cookie));
+        return manager.Connect(new IPEndPoint(closed.Address, closed.Port), ConnectData(key, token, cookie));
     }
 
     internal static byte[] Challenge(IPEndPoint from) => [Marker, .. Cookie(from, Slot())];

@@ -12,6 +12,7 @@ public sealed class UdpClientTransport : IClientTransport
     private readonly int _port;
     private readonly string _key;
     private readonly Func<string, IPAddress[]> _lookup;
+    private readonly LinkToken _token = new();
     private NetPeer? _peer;
     private int _challenges;
     private IClientTransportHandler? _handler;
@@ -33,7 +34,7 @@ public sealed class UdpClientTransport : IClientTransport
         {
             if (peer != _peer) return;
             // The server's return check: connect again with its cookie (a few times at most, should it keep asking).
-            if (_challenges++ < 3 && ReturnCheck.Answer(_manager!, peer, info, _key) is { } again)
+            if (_challenges++ < 3 && ReturnCheck.Answer(_manager!, peer, info, _token, _key) is { } again)
             {
                 _peer = again;
                 _manager!.TriggerUpdate();
@@ -49,7 +50,7 @@ public sealed class UdpClientTransport : IClientTransport
                 _handler?.OnData(reader.GetRemainingBytesSpan(), method == DeliveryMethod.Sequenced ? DeliveryChannel.Stream : DeliveryChannel.Reliable);
             reader.Recycle();
         };
-        _manager = new NetManager(listener)
+        _manager = new NetManager(listener, _token)
         {
             UpdateTime = 1, DisconnectTimeout = disconnectTimeoutMs, AutoRecycle = false, IPv6Enabled = false,
             MaxFragmentsCount = UdpServerTransport.FragmentsFor(Protocol.MessageCodec.MaxServerPacketBytes),
@@ -70,7 +71,7 @@ public sealed class UdpClientTransport : IClientTransport
         if (_peer is not null) return;
         if (!_manager.IsRunning) _manager.Start();
         _challenges = 0;
-        var data = ReturnCheck.ConnectData(_key);
+        var data = ReturnCheck.ConnectData(_key, _token);
         _peer = ServerAddress() is { } address ? _manager.Connect(new IPEndPoint(address, _port), data) : _manager.Connect(_host, _port, data);
         _manager.TriggerUpdate();
     }

@@ -39,22 +39,28 @@ public sealed class UdpServerTransport : IServerTransport
             // disconnect timeout, sending the refusal again every 300 ms until the client acknowledges it: one address
             // that never did, from 15,000 ports with their cookies, held 130 MB of the server and drew some thirty
             // datagrams a request. A client whose refusal is lost asks again and is answered again.
-            if (!request.Data.TryGetString(out var given) || given != key) request.RejectForce();
+            if (!request.Data.TryGetString(out var given) || given != key || !request.Data.TryGetULong(out var token)) request.RejectForce();
             else if (!ReturnCheck.IsValid(request.Data.GetRemainingBytesSpan(), request.RemoteEndPoint)) request.RejectForce(ReturnCheck.Challenge(request.RemoteEndPoint));
             else if (_manager!.ConnectedPeersCount >= _maxPeers) request.RejectForce(ServerFull);
             else if (_handler?.CheckConnection(request.RemoteEndPoint.Address.ToString()) is { } refusal) request.RejectForce(refusal);
-            else request.Accept();
+            else
+            {
+                // Known before the acceptance leaves, so the client's first datagram with the token is let in.
+                var at = (request.RemoteEndPoint.Address, request.RemoteEndPoint.Port);
+                _filter.Linked[at] = token;
+                if (request.Accept() is null) _filter.Linked.TryRemove(KeyValuePair.Create(at, token));
+            }
         };
         listener.PeerConnectedEvent += peer =>
         {
-            _peers[peer.Id] = new Link(peer);
-            _filter.Linked[(peer.Address, peer.Port)] = 0;
+            _peers[peer.Id] = new Link(peer, _filter.Linked.GetValueOrDefault((peer.Address, peer.Port)));
             _handler?.OnPeerConnected(peer.Id, peer.Address.ToString());
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            if (!_peers.Remove(peer.Id)) return;
-            _filter.Linked.TryRemove((peer.Address, peer.Port), out _);
+            if (!_peers.Remove(peer.Id, out var link)) return;
+            // Only this link's token: the same address and port may already hold a newer link's.
+            _filter.Linked.TryRemove(KeyValuePair.Create((peer.Address, peer.Port), link.Token));
             _handler?.OnPeerDisconnected(peer.Id, UdpClientTransport.MapReason(info.Reason));
         };
         listener.NetworkReceiveEvent += (peer, reader, _, method) =>
@@ -129,8 +135,10 @@ public sealed class UdpServerTransport : IServerTransport
     /// many sizes. Counting each at a full MTU instead made a few hundred tiny messages (streams and calls taking
     /// turns go out one packet each) look like a megabyte, and a player whose link stalled for a moment was dropped.
     /// </summary>
-    private sealed class Link(NetPeer peer)
+    private sealed class Link(NetPeer peer, ulong token)
     {
+        public ulong Token { get; } = token;
+
         // The library's headers, and about what its packet object and array take besides the data.
         private const int ChannelHeaderBytes = 4;
         private const int FragmentHeaderBytes = 6;

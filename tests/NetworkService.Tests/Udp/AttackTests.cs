@@ -246,18 +246,20 @@ public class AttackTests(ITestOutputHelper output)
         var capture = new FirstDatagram();
         var m = new LiteNetLib.NetManager(new LiteNetLib.EventBasedNetListener(), capture) { IPv6Enabled = false };
         m.StartInManualMode(System.Net.IPAddress.Parse("127.5.200.1"), System.Net.IPAddress.IPv6None, 0);
-        m.Connect("127.0.0.1", port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
+        m.Connect("127.0.0.1", port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey, capture));
         m.ManualUpdate(1);
         m.Stop();
-        return capture.Bytes ?? throw new InvalidOperationException("no connect request was sent");
+        return capture.First ?? throw new InvalidOperationException("no connect request was sent");
     }
 
-    private sealed class FirstDatagram() : LiteNetLib.Layers.PacketLayerBase(0)
+    private sealed class FirstDatagram : LinkToken
     {
-        public byte[]? Bytes;
-        public override void ProcessInboundPacket(ref System.Net.IPEndPoint endPoint, ref byte[] data, ref int length) { }
-        public override void ProcessOutBoundPacket(ref System.Net.IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length) =>
-            Bytes ??= data.AsSpan(offset, length).ToArray();
+        public byte[]? First;
+        public override void ProcessOutBoundPacket(ref System.Net.IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
+        {
+            First ??= data.AsSpan(offset, length).ToArray();
+            base.ProcessOutBoundPacket(ref endPoint, ref data, ref offset, ref length);
+        }
     }
 
     [Fact]
@@ -282,17 +284,19 @@ public class AttackTests(ITestOutputHelper output)
     }
 
     /// <summary>Renumbers every fragment it sends so that each message it opens lacks its last fragment.</summary>
-    private sealed class NeverComplete(ushort total) : LiteNetLib.Layers.PacketLayerBase(0)
+    private sealed class NeverComplete(ushort total) : LinkToken
     {
         private int _sent;
-        public override void ProcessInboundPacket(ref System.Net.IPEndPoint endPoint, ref byte[] data, ref int length) { }
         public override void ProcessOutBoundPacket(ref System.Net.IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
         {
-            if ((data[offset] & 0x1F) != 1 || (data[offset] & 0x80) == 0) return;
-            var k = _sent++;
-            BitConverter.TryWriteBytes(data.AsSpan(offset + 4), (ushort)(1000 + k / (total - 1) % 64));
-            BitConverter.TryWriteBytes(data.AsSpan(offset + 6), (ushort)(k % (total - 1)));
-            BitConverter.TryWriteBytes(data.AsSpan(offset + 8), total);
+            if ((data[offset] & 0x1F) == 1 && (data[offset] & 0x80) != 0)
+            {
+                var k = _sent++;
+                BitConverter.TryWriteBytes(data.AsSpan(offset + 4), (ushort)(1000 + k / (total - 1) % 64));
+                BitConverter.TryWriteBytes(data.AsSpan(offset + 6), (ushort)(k % (total - 1)));
+                BitConverter.TryWriteBytes(data.AsSpan(offset + 8), total);
+            }
+            base.ProcessOutBoundPacket(ref endPoint, ref data, ref offset, ref length);
         }
     }
 

@@ -57,14 +57,15 @@ internal sealed class Swarm : IDisposable
     }
 
     /// <summary>Opens a link from <paramref name="from"/> (any loopback address) without waiting for it.</summary>
-    public Peer Open(string from = "127.0.0.2", bool keep = true, LiteNetLib.Layers.PacketLayerBase? layer = null)
+    public Peer Open(string from = "127.0.0.2", bool keep = true, LinkToken? layer = null)
     {
         var peer = new Peer();
+        var token = layer ?? new LinkToken();
         var listener = new EventBasedNetListener();
         listener.PeerConnectedEvent += _ => peer.Opened();
         listener.PeerDisconnectedEvent += (closed, info) =>
         {
-            if (ReturnCheck.Answer(peer.Manager, closed, info) is { } again)
+            if (ReturnCheck.Answer(peer.Manager, closed, info, token) is { } again)
             {
                 peer.Link = again;
                 return;
@@ -85,9 +86,9 @@ internal sealed class Swarm : IDisposable
                     peer.Kept.Add(s);
             }
         };
-        peer.Manager = new NetManager(listener, layer) { DisconnectTimeout = 10_000, IPv6Enabled = false };
+        peer.Manager = new NetManager(listener, token) { DisconnectTimeout = 10_000, IPv6Enabled = false };
         peer.Manager.StartInManualMode(IPAddress.Parse(from), IPAddress.IPv6None, 0);
-        peer.Link = peer.Manager.Connect("127.0.0.1", _port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
+        peer.Link = peer.Manager.Connect("127.0.0.1", _port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey, token));
         _peers.Add(peer);
         return peer;
     }
@@ -115,7 +116,7 @@ internal sealed class Swarm : IDisposable
     }
 
     /// <summary>Links greeted and in the lobby, or in a room when <paramref name="room"/> is given.</summary>
-    public List<Peer> Greeted(int count, string from, string? room = null, string nick = "raw", Func<LiteNetLib.Layers.PacketLayerBase>? layer = null)
+    public List<Peer> Greeted(int count, string from, string? room = null, string nick = "raw", Func<LinkToken>? layer = null)
     {
         var fresh = Enumerable.Range(0, count).Select(_ => Open(from, layer: layer?.Invoke())).ToList();
         Pump(60, () => fresh.All(p => p.Connected || p.Closed));

@@ -117,13 +117,33 @@ public class UdpTests
     }
 
     [Fact]
+    public void Junk_messages_forged_from_a_players_address_do_not_count_against_it()
+    {
+        // Each would be a malformed message from the player, and twice the strikes that drop one are sent.
+        using var f = new LinkedPlayer();
+        using (var forger = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
+        {
+            forger.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+            forger.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), f.Player.LocalPort));
+            // An unreliable packet, under each of the four connection numbers the library tells links apart by.
+            for (var i = 0; i < 2 * new ServerOptions().MaxStrikes; i++)
+                for (var number = 0; number < 4; number++)
+                    forger.SendTo([(byte)(number << 5), 0xEE, 0xEE, 0xEE, 0xEE, 0xEE, 0xEE, 0xEE, 0xEE, 0xEE], new IPEndPoint(IPAddress.Loopback, f.Transport.Port));
+            Thread.Sleep(300);
+        }
+        Assert.Equal(1, f.Server.ConnectionCount);
+        f.Link!.Send(MessageCodec.Encode(new JoinOrCreateMessage("Kept", "p", new RoomOptions())), DeliveryMethod.ReliableOrdered);
+        Assert.True(f.Settled(() => f.Joined), "the player's link no longer carries its requests");
+    }
+
+    [Fact]
     public void A_player_that_lost_its_link_connects_again_from_the_same_port_at_once()
     {
         // Its side gave up on the link (say it heard nothing for a while) without a word to the server, which
         // still holds the old one and would for seconds more.
         using var f = new LinkedPlayer();
         f.Player.DisconnectPeerForce(f.Link!);
-        f.Link = f.Player.Connect("127.0.0.1", f.Transport.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
+        f.Link = f.Player.Connect("127.0.0.1", f.Transport.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey, f.Token));
         // Well within the 10 s the server would otherwise hold the old link.
         Assert.True(f.Settled(() => f.Link?.ConnectionState == ConnectionState.Connected, 8), "the player could not connect again");
         var received = f.Received;
@@ -140,6 +160,7 @@ public class UdpTests
         public readonly UdpServerTransport Transport = new(IPAddress.Loopback, 0);
         public readonly RoomServer Server;
         public readonly NetManager Player;
+        public readonly LinkToken Token = new();
         public NetPeer? Link;
         public bool Joined;
         public int Received;
@@ -153,8 +174,8 @@ public class UdpTests
             _thread.Start();
             // Shares its address and port with others, as a forger's datagrams would.
             var listener = new EventBasedNetListener();
-            Player = new NetManager(listener) { ReuseAddress = true, IPv6Enabled = false };
-            listener.PeerDisconnectedEvent += (closed, info) => Link = ReturnCheck.Answer(Player, closed, info) ?? Link;
+            Player = new NetManager(listener, Token) { ReuseAddress = true, IPv6Enabled = false };
+            listener.PeerDisconnectedEvent += (closed, info) => Link = ReturnCheck.Answer(Player, closed, info, Token) ?? Link;
             listener.NetworkReceiveEvent += (_, reader, _, _) =>
             {
                 Joined |= MessageCodec.TryDecode(reader.GetRemainingBytesSpan(), out var m, MessageCodec.MaxServerPacketBytes) && m is JoinedMessage;
@@ -164,7 +185,7 @@ public class UdpTests
             try
             {
                 Player.Start(IPAddress.Parse("127.0.0.2"), IPAddress.IPv6None, 0);
-                Link = Player.Connect("127.0.0.1", Transport.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey));
+                Link = Player.Connect("127.0.0.1", Transport.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey, Token));
                 Assert.True(Settled(() => Link?.ConnectionState == ConnectionState.Connected));
                 Link!.Send(MessageCodec.Encode(new HelloMessage("v2.7.7", "eu", "p", 1)), DeliveryMethod.ReliableOrdered);
                 Assert.True(Settled(() => Server.PlayersOnline == 1));

@@ -1,0 +1,34 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Security.Cryptography;
+using LiteNetLib.Layers;
+
+namespace Brakmoor.NetworkService.Transport;
+
+/// <summary>
+/// A client's proof that a datagram is its own. The transport library knows a link by its address and port only,
+/// so anyone who knew a player's could send datagrams in its name: 32 of junk messages got the player dropped
+/// for strikes. The client gives the server a random token in its connect request, which a forger off the path
+/// never sees, and ends every later datagram with it; the server drops what comes from a linked address and
+/// port without it before the library or the game sees it.
+/// For every client that drives the library itself: pass one to the library's manager and to
+/// <see cref="ReturnCheck.ConnectData"/>.
+/// </summary>
+public class LinkToken() : PacketLayerBase(Bytes)
+{
+    public const int Bytes = 8;
+    // The library's packet type of a connect request, in the low five bits of the first byte: it carries the
+    // token in its data instead.
+    private const int ConnectRequest = 6;
+
+    public ulong Value { get; } = BinaryPrimitives.ReadUInt64LittleEndian(RandomNumberGenerator.GetBytes(Bytes));
+
+    public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length) { }
+
+    public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
+    {
+        if (length == 0 || (data[offset] & 0x1F) == ConnectRequest) return;
+        BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(offset + length, Bytes), Value);
+        length += Bytes;
+    }
+}
