@@ -175,9 +175,9 @@ public sealed partial class RelayBench
         });
 
         var listener = new EventBasedNetListener();
-        // Bare: without the token layer the server drops what it sends, which this measure of the send side never reads.
+        // With the link's token, which the server takes no datagram without; the room client pays for it too.
         var token = new LinkToken();
-        var raw = new NetManager(listener) { IPv6Enabled = false };
+        var raw = new NetManager(listener, token) { IPv6Enabled = false };
         raw.Start();
         var peer = raw.Connect("127.0.0.1", server.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey, token));
         listener.PeerDisconnectedEvent += (closed, info) => peer = ReturnCheck.Answer(raw, closed, info, token) ?? peer;

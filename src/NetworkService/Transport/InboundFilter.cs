@@ -23,10 +23,11 @@ namespace Brakmoor.NetworkService.Transport;
 /// names a connection time it never used.</item>
 /// <item>Every other datagram from an address and port with a link that does not end with the link's
 /// <see cref="LinkToken"/>: a forger could otherwise speak for the player, and its junk get the player dropped.
-/// The token is taken off before the library sees the datagram.</item>
+/// The token is taken off before the library sees the datagram, and what the server sends on a link ends with it
+/// too, so that the client can tell the server's datagrams from forged ones.</item>
 /// </list>
 /// </summary>
-internal sealed class InboundFilter(int maxFragments) : PacketLayerBase(0)
+internal sealed class InboundFilter(int maxFragments) : PacketLayerBase(LinkToken.Bytes)
 {
     // The library's packet layout: the property in the low five bits of the first byte, the fragment flag in
     // its top bit; a channeled packet has the fragment count at bytes 8-9; a merged packet holds packets
@@ -72,6 +73,12 @@ internal sealed class InboundFilter(int maxFragments) : PacketLayerBase(0)
         {
             offset++;
             length--;
+            return;
+        }
+        if (length > 0 && Linked.TryGetValue((endPoint.Address, endPoint.Port), out var token))
+        {
+            BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(offset + length, LinkToken.Bytes), token);
+            length += LinkToken.Bytes;
         }
     }
 

@@ -6,11 +6,11 @@ using LiteNetLib.Layers;
 namespace Brakmoor.NetworkService.Transport;
 
 /// <summary>
-/// A client's proof that a datagram is its own. The transport library knows a link by its address and port only,
-/// so anyone who knew a player's could send datagrams in its name: 32 of junk messages got the player dropped
-/// for strikes. The client gives the server a random token in its connect request, which a forger off the path
-/// never sees, and ends every later datagram with it; the server drops what comes from a linked address and
-/// port without it before the library or the game sees it.
+/// Proof that a datagram belongs to the link. The transport library knows a link by its address and port only,
+/// so anyone who knew a player's could send datagrams in its name (64 of junk messages got the player dropped
+/// for strikes), or in the server's name to the player. The client gives the server a random token in its
+/// connect request, which a forger off the path never sees, and both ends end every later datagram with it;
+/// each drops what lacks it before the library or the game sees it.
 /// For every client that drives the library itself: pass one to the library's manager and to
 /// <see cref="ReturnCheck.ConnectData"/>.
 /// </summary>
@@ -20,10 +20,22 @@ public class LinkToken() : PacketLayerBase(Bytes)
     // The library's packet type of a connect request, in the low five bits of the first byte: it carries the
     // token in its data instead.
     private const int ConnectRequest = 6;
+    private const int ConnectAccept = 7;
+    private const int Disconnect = 8;
 
     public ulong Value { get; } = BinaryPrimitives.ReadUInt64LittleEndian(RandomNumberGenerator.GetBytes(Bytes));
 
-    public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length) { }
+    public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
+    {
+        if (length > Bytes && BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(length - Bytes)) == Value)
+        {
+            length -= Bytes;
+            return;
+        }
+        // Before the server links the token: its refusals (the return check's challenge among them), which the
+        // library matches to its own request by that request's time, as it does an acceptance.
+        if (length == 0 || (data[0] & 0x1F) is not (ConnectAccept or Disconnect)) length = 0;
+    }
 
     public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
     {
