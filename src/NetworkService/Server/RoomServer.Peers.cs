@@ -56,18 +56,25 @@ public sealed partial class RoomServer
     /// <summary>Drops links that never greeted; they sit in connect order, so only the oldest need a look.</summary>
     private void CheckGreetings()
     {
-        while (_greetQueue.TryPeek(out var p) && (p.Greeted || p.Dropping || !_peers.ContainsKey(p.Id) || p.ConnectedAt + Options.GreetingTimeoutSeconds <= _now))
+        while (_greetQueue.TryPeek(out var p) && (p.Greeted || p.Dropping || !IsLinked(p) || p.ConnectedAt + Options.GreetingTimeoutSeconds <= _now))
         {
             _greetQueue.Dequeue();
-            if (!p.Greeted && !p.Dropping && _peers.ContainsKey(p.Id))
+            if (!p.Greeted && !p.Dropping && IsLinked(p))
                 Drop(p, ErrorCode.Timeout, "No greeting in time.", counted: false);
         }
         ProcessDrops();
     }
 
+    /// <summary>
+    /// Whether <paramref name="p"/> is still the link its number names. The transport gives a closed link's number
+    /// to a later one: a link that left before greeting timed out the stranger that had its number, which was
+    /// forgotten but never counted off its address or the players online.
+    /// </summary>
+    private bool IsLinked(ServerPeer p) => _peers.TryGetValue(p.Id, out var linked) && ReferenceEquals(linked, p);
+
     private void Forget(ServerPeer p)
     {
-        if (!_peers.Remove(p.Id)) return;
+        if (!IsLinked(p) || !_peers.Remove(p.Id)) return;
         if (_perAddress.TryGetValue(p.Address, out var n))
         {
             if (n <= 1) _perAddress.Remove(p.Address);
