@@ -42,6 +42,7 @@ public sealed class CommandLine
         new("--open-call-burst", "N", "the same at once", o => o.OpenCallBurst, (o, v) => o.OpenCallBurst = v, false),
         new("--max-strikes", "N", "refused or malformed messages before a player is dropped (one forgiven a second)", o => o.MaxStrikes, (o, v) => o.MaxStrikes = (int)v, ZeroMeans: true),
         new("--lobby-update-seconds", "S", "shortest time between two lobby lists", o => o.LobbyUpdateSeconds, (o, v) => o.LobbyUpdateSeconds = v, false, ZeroMeans: true),
+        new("--lobby-bytes-per-second", "N", "lobby list bytes per player in the lobby per second (a long list goes out less often)", o => o.LobbyBytesPerSecond, (o, v) => o.LobbyBytesPerSecond = v, false),
     ];
 
     public static string Usage

@@ -346,6 +346,36 @@ public class LimitTests
     }
 
     /// <summary>
+    /// Any change in a listed room sends the whole list to everyone in the lobby. With the list at its bound, one
+    /// room's master changing a listed value as often as it likes drew 32 KB every half second for each of them.
+    /// </summary>
+    [Fact]
+    public void A_long_lobby_list_goes_out_less_often_however_often_a_listed_room_changes()
+    {
+        var h = new Harness(new ServerOptions { LobbyUpdateSeconds = 0.5 });
+        var listed = new RoomOptions { MaxPlayers = 10, PropertiesListedInLobby = ["Map"], CustomRoomProperties = Harness.Props(("Map", new string('m', 900))) };
+        var masters = Enumerable.Range(0, 36).Select(i => h.Joined("Room" + i, "m" + i, listed)).ToList();
+        var watcher = h.Connected("w");
+        var bytes = 0L;
+        watcher.RoomListUpdated += () => bytes += watcher.RoomList.Sum(r => r.Name.Length + 16 + 900);
+        h.Clock.Advance(1);
+        h.Pump();
+        bytes = 0;
+        var seconds = 30;
+        for (var tick = 0; tick < seconds * 10; tick++)
+        {
+            masters[0].SetRoomProperties(Harness.Props(("Map", (tick % 2 == 0 ? 'a' : 'b') + new string('m', 899))));
+            h.Clock.Advance(0.1);
+            h.Pump(2);
+        }
+        var options = h.Server.Options;
+        Assert.InRange(bytes, seconds * options.LobbyBytesPerSecond / 2, seconds * options.LobbyBytesPerSecond + 2 * options.MaxLobbyListBytes);
+        h.Clock.Advance(5);
+        h.Pump();
+        Assert.StartsWith("b", watcher.RoomList.Single(r => r.Name == "Room0").Properties["Map"] as string);
+    }
+
+    /// <summary>
     /// Ten soldiers as the game plays them, with margin: streams at 20 Hz, a shot relay at the fastest fire rate,
     /// a shotgun's seven pellets four times a second on one victim, chat and the ping property.
     /// </summary>

@@ -4,13 +4,18 @@ using Brakmoor.NetworkService.Transport;
 namespace Brakmoor.NetworkService.Server;
 
 // The lobby list: within a byte bound (shared fairly by the addresses that created the rooms, the most recently
-// active first) and sent to the lobby at most every LobbyUpdateSeconds, so churn in the rooms cannot multiply
-// into the lobby's traffic.
+// active first) and sent to the lobby at most every LobbyUpdateSeconds, and a long list less often still (within
+// LobbyBytesPerSecond), so churn in the rooms cannot multiply into the lobby's traffic: any change in any listed
+// room sends the whole list to every player in the lobby.
 public sealed partial class RoomServer
 {
     private RoomListing[]? _listings;
     private bool _lobbyDirty;
     private double _lastLobby = double.NegativeInfinity;
+    private int _listingBytes, _lastSentBytes;
+    // What each lobby player may still be sent at once; it grows back at LobbyBytesPerSecond.
+    private double _lobbyCredit = double.PositiveInfinity;
+    private double _lobbyCreditAt;
 
     private void MarkLobbyDirty()
     {
@@ -18,7 +23,15 @@ public sealed partial class RoomServer
         _listings = null;
     }
 
-    private bool LobbyDue => _lobbyDirty && _now >= _lastLobby + Options.LobbyUpdateSeconds;
+    private bool LobbyDue => _lobbyDirty && _now >= _lastLobby + Options.LobbyUpdateSeconds && LobbyCredit() >= _lastSentBytes;
+
+    private double LobbyCredit()
+    {
+        var burst = 2.0 * Options.MaxLobbyListBytes;
+        _lobbyCredit = Math.Min(burst, _lobbyCredit + Math.Max(0, _now - _lobbyCreditAt) * Options.LobbyBytesPerSecond);
+        _lobbyCreditAt = _now;
+        return _lobbyCredit;
+    }
 
     private RoomListing[] Listings() => _listings ??= BuildListings();
 
@@ -41,7 +54,7 @@ public sealed partial class RoomServer
         {
             for (var i = 0; i < turns.Count;)
             {
-                if (kept.Count >= ProtocolLimits.MaxRoomsListed) return Ordered(kept);
+                if (kept.Count >= ProtocolLimits.MaxRoomsListed) return Ordered(kept, bytes);
                 var room = turns[i].Dequeue();
                 var fits = bytes + room.ListingBytes <= Options.MaxLobbyListBytes;
                 if (fits)
@@ -53,16 +66,24 @@ public sealed partial class RoomServer
                 else i++;
             }
         }
-        return Ordered(kept);
+        return Ordered(kept, bytes);
     }
 
     /// <summary>Shown in the order the rooms opened, whichever were kept.</summary>
-    private RoomListing[] Ordered(HashSet<ServerRoom> kept) => _roomOrder.Where(kept.Contains).Select(r => r.ToListing()).ToArray();
+    private RoomListing[] Ordered(HashSet<ServerRoom> kept, int bytes)
+    {
+        _listingBytes = bytes;
+        return _roomOrder.Where(kept.Contains).Select(r => r.ToListing()).ToArray();
+    }
 
     private void BroadcastLobby()
     {
         _lobbyDirty = false;
         _lastLobby = _now;
+        // The next list is judged by this one's size, so that a list is not built afresh at every poll to weigh it.
+        Listings();
+        _lastSentBytes = _listingBytes;
+        _lobbyCredit -= _lastSentBytes;
         MessageCodec.Encode(_writer, new LobbyMessage(Listings(), PlayersOnline));
         foreach (var p in _peers.Values)
             if (p.Greeted && p.Room is null) Queue(p, _writer.Span, DeliveryChannel.Reliable);

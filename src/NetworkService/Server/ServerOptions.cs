@@ -83,6 +83,11 @@ public sealed class ServerOptions
     public int MaxStrikes { get; set; } = 32;
     /// <summary>Lobby lists go out at most this often (the first change after a quiet spell at once).</summary>
     public double LobbyUpdateSeconds { get; set; } = 0.5;
+    /// <summary>
+    /// Lobby list bytes each player in the lobby is sent per second, on average (twice the list's bound at once):
+    /// a full list then goes out every two seconds, a short one every <see cref="LobbyUpdateSeconds"/>.
+    /// </summary>
+    public double LobbyBytesPerSecond { get; set; } = 16 * 1024;
 
     /// <summary>
     /// The largest message the server sends: a room's join snapshot or the lobby list. Worked out in longs: limits
