@@ -62,9 +62,49 @@ public sealed class Transform : Component, System.Collections.IEnumerable
 
     public System.Collections.IEnumerator GetEnumerator() => children.ToList().GetEnumerator();
 
-    public Vector3 localPosition { get { Posed(); return _localPosition; } set { Posed(); _localPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get { Posed(); return _localRotation; } set { Posed(); _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get { Posed(); return _localScale; } set { Posed(); _localScale = value; MarkDirty(); } }
+    // A write of the pose a transform already has changes no world pose, so it marks nothing: clips and aims write the
+    // same pose again frame after frame, and each marking walked the transform's read parts.
+    public Vector3 localPosition
+    {
+        get { Posed(); return _localPosition; }
+        set
+        {
+            Posed();
+            if (SameBits(_localPosition, value)) return;
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get { Posed(); return _localRotation; }
+        set
+        {
+            Posed();
+            var r = Quaternion.Normalize(value);
+            if (SameBits(_localRotation, r)) return;
+            _localRotation = r;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get { Posed(); return _localScale; }
+        set
+        {
+            Posed();
+            if (SameBits(_localScale, value)) return;
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    // Bit for bit, so that a zero's sign or a NaN's payload written anew still counts as a change.
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.x, b.x) && SameBits(a.y, b.y) && SameBits(a.z, b.z);
+    private static bool SameBits(Quaternion a, Quaternion b) => SameBits(a.x, b.x) && SameBits(a.y, b.y) && SameBits(a.z, b.z) && SameBits(a.w, b.w);
     public Vector3 localEulerAngles { get => localRotation.eulerAngles; set => localRotation = Quaternion.Euler(value); }
 
     private void Posed()
@@ -254,16 +294,21 @@ public sealed class Transform : Component, System.Collections.IEnumerable
     public void SetPositionAndRotation(Vector3 p, Quaternion r)
     {
         Posed();
+        Quaternion lr;
+        Vector3 lp;
         if (_parent is null)
         {
-            _localRotation = Quaternion.Normalize(r);
-            _localPosition = p;
+            lr = Quaternion.Normalize(r);
+            lp = p;
         }
         else
         {
-            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * r);
-            _localPosition = _parent.InverseTransformPoint(p);
+            lr = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * r);
+            lp = _parent.InverseTransformPoint(p);
         }
+        if (SameBits(_localRotation, lr) && SameBits(_localPosition, lp)) return;
+        _localRotation = lr;
+        _localPosition = lp;
         MarkDirty();
     }
 

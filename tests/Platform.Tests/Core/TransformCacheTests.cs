@@ -240,4 +240,50 @@ public class TransformCacheTests
         }
         if (!destroy) Near(new Vector3(leaving, 0, 0), children[leaving].position);
     }
+
+    // A write of the pose a transform already has leaves the readers below it alone; any other write, down to a zero's
+    // sign, reaches them. Each write is made twice: the first is a change (or not), the second never is.
+    [Theory]
+    [InlineData("position", false)]
+    [InlineData("rotation", false)]
+    [InlineData("scale", false)]
+    [InlineData("both", false)]
+    [InlineData("position", true)]
+    [InlineData("rotation", true)]
+    [InlineData("scale", true)]
+    [InlineData("both", true)]
+    [InlineData("negativeZero", true)]
+    public void AWriteOfTheSamePoseMarksNothingBelow(string write, bool change)
+    {
+        var (_, d) = TestDevices.One();
+        using var scope = d.Enter();
+        var root = new SceneObject("root").transform;
+        root.SetPositionAndRotation(new Vector3(1, 2, 3), Quaternion.identity);
+        root.localScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("child", root).transform;
+        child.localPosition = new Vector3(0, 1, 0);
+        var grandchild = new SceneObject("grandchild", child).transform;
+        grandchild.localPosition = new Vector3(0, 0, 1);
+        var reader = new Reader(grandchild);
+        reader.Look();
+
+        var p = change ? new Vector3(4, 2, 3) : new Vector3(1, 2, 3);
+        var r = change ? Quaternion.Euler(0, 50, 0) : Quaternion.identity;
+        for (var time = 0; time < 2; time++)
+        {
+            switch (write)
+            {
+                case "position": root.localPosition = p; break;
+                case "rotation": root.localRotation = r; break;
+                case "scale": root.localScale = change ? new Vector3(3, 3, 3) : new Vector3(2, 2, 2); break;
+                case "both": root.SetPositionAndRotation(p, r); break;
+                case "negativeZero": child.localPosition = new Vector3(-0f, 1, 0); break;
+            }
+            Assert.Equal(change && time == 0, reader.Look());
+            Near(Composed(grandchild), reader.Cached);
+        }
+        root.position = new Vector3(9, 9, 9);
+        Assert.True(reader.Look(), "a move after a skipped write was missed");
+        Near(Composed(grandchild), reader.Cached);
+    }
 }
