@@ -79,7 +79,8 @@ public sealed class SliderValuePass : Behaviour
 
     public override void Start() => progress = GetComponent<Text>();
 
-    public override void Update()
+    // Late, so the text shows the value the slider's drivers (a loader's routine, another component) set this frame.
+    public override void LateUpdate()
     {
         if (progress && loading) progress!.text = Percent(loading!.value);
     }

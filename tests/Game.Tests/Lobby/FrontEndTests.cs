@@ -115,6 +115,29 @@ public class FrontEndTests
     }
 
     [Fact]
+    public void TheLoadersPercentTextShowsTheBarOfTheSameFrame()
+    {
+        var host = new HeadlessHost();
+        var d = host.AddDevice(new DeviceOptions { EchoLog = false });
+        GameBoot.Install(d, leaderboards: false);
+        d.Scenes.LoadNow(1);
+        var loader = d.Run(() => EngineObject.FindObjectOfType<levelLoader>())!;
+        var percent = loader.LoadingScreen!.transform.Find("Percent")!.GetComponent<Text>()!;
+        var frames = 0;
+        host.RunUntil(() =>
+        {
+            if (!loader || d.Scenes.Active.buildIndex == 2) return true;
+            if (loader.slider!.value > 0f)
+            {
+                frames++;
+                Assert.Equal(SliderValuePass.Percent(loader.slider.value), percent.text);
+            }
+            return false;
+        }, 3f);
+        Assert.True(frames > 1, $"the bar moved in {frames} frames");
+    }
+
+    [Fact]
     public void TheScenesAreRegisteredByBuildIndex()
     {
         var d = new Device(new DeviceOptions { EchoLog = false });
