@@ -166,7 +166,9 @@ public sealed class ThisResolutionUI : Behaviour
         Screen.SetResolution(r.width, r.height, Screen.fullScreen);
         if (ui.resolutionDropdown is { } d)
         {
-            if (d.dropdownTitleText) d.dropdownTitleText!.text = SettingsUI.Size(r.width, r.height);
+            // The size the window gets: one too large for the screen is made smaller to fit it.
+            var (w, h) = Screen.State.FittedWindow(r.width, r.height);
+            if (d.dropdownTitleText) d.dropdownTitleText!.text = SettingsUI.Size(w, h);
             d.Hide();
         }
     }

@@ -55,6 +55,10 @@ public sealed class ScreenState
 
     public void ApplyLogicalFor(int w, int h) => (width, height) = LogicalFor(w, h);
 
+    /// <summary>The window size a request of <paramref name="width"/> x <paramref name="height"/> gets on this screen.</summary>
+    public (int Width, int Height) FittedWindow(int width, int height)
+        => FitInto(width, height, Math.Max(320, monitorWidth), Math.Max(200, monitorHeight));
+
     /// <summary>The size of <paramref name="width"/> x <paramref name="height"/> scaled down to fit a screen, kept when it fits or the screen is unknown.</summary>
     public static (int Width, int Height) FitInto(int width, int height, int screenWidth, int screenHeight)
     {

@@ -47,7 +47,7 @@ public sealed class WindowSystem : DeviceSystem
             s.pendingResolution = null;
             // A size larger than the screen is made smaller keeping its shape, as the window is at start-up: cut to
             // the screen on each side alone, a 1000 x 562 window on an 800 x 600 screen lost its shape to black bars.
-            var (w, h) = ScreenState.FitInto(r.Width, r.Height, Math.Max(320, s.monitorWidth), Math.Max(200, s.monitorHeight));
+            var (w, h) = s.FittedWindow(r.Width, r.Height);
             Window.SetSize(w, h);
             s.pendingFullScreen ??= r.FullScreen;
         }

@@ -266,6 +266,24 @@ public class CaseScreenTests
         Assert.Equal((size.width, size.height, false), s.Run(() => Brakmoor.Platform.Screen.State.pendingResolution));
     }
 
+    // The window is made smaller to fit a screen it would not fit on; the header tells the size it gets.
+    [Fact]
+    public void A_picked_window_size_fitted_to_a_small_screen_shows_as_fitted()
+    {
+        var s = new ScreenRig();
+        s.Run(() => (Brakmoor.Platform.Screen.State.monitorWidth, Brakmoor.Platform.Screen.State.monitorHeight) = (800, 600));
+        s.Press("Settings");
+        s.Press("Video");
+        var ui = s.Run(() => SettingsUI.instance!);
+        var dropdown = ui.resolutionDropdown!;
+        s.Click(dropdown);
+        var entry = s.Run(() => ui.resolutionLayout!.transform.GetChild(0).GetComponent<ThisResolutionUI>()!);
+        Assert.Equal((1000, 562), s.Run(() => (ui.resolutions[0].width, ui.resolutions[0].height)));
+        s.Click(entry);
+        Assert.Equal("800x450", s.Run(() => dropdown.dropdownTitleText!.text));
+        Assert.Equal((1000, 562, false), s.Run(() => Brakmoor.Platform.Screen.State.pendingResolution));
+    }
+
     [Fact]
     public void Escape_asks_before_quitting_only_on_the_main_menu()
     {
