@@ -13,7 +13,7 @@ public sealed class NoticeBoard : Behaviour
     private string? _shown;
     private float _left;
     private GUIStyle? _style;
-    private (string? Text, float Width, float Height) _measured;
+    private (string? Text, float Most, float Width, float Height) _measured;
 
     /// <summary>Every notice shown or waiting, oldest first.</summary>
     public IEnumerable<string> Pending => _shown is null ? _waiting : _waiting.Prepend(_shown);
@@ -48,10 +48,16 @@ public sealed class NoticeBoard : Behaviour
         GUI.depth = -1000;
         _style ??= new GUIStyle(GUI.skin.box) { wordWrap = true, fontSize = 16, alignment = TextAnchor.MiddleCenter, padding = new RectOffset(12, 12, 8, 8) };
         _style.normal.textColor = Color.white;
-        var w = Mathf.Min(620f, Screen.width - 20f);
-        // Measured again only when the notice or the width changes: the label lays the text out anyway.
-        if (!ReferenceEquals(_measured.Text, _shown) || _measured.Width != w) _measured = (_shown, w, _style.CalcHeight(new GUIContent(_shown), w));
-        var h = _measured.Height;
+        var most = Mathf.Min(620f, Screen.width - 20f);
+        // Measured again only when the notice or the room changes: the label lays the text out anyway. As wide as its
+        // words (a little spare so they do not wrap), so a short one leaves the lobby's profile card clear.
+        if (!ReferenceEquals(_measured.Text, _shown) || _measured.Most != most)
+        {
+            var content = new GUIContent(_shown);
+            var fit = Mathf.Min(most, _style.CalcSize(content).x + 2f);
+            _measured = (_shown, most, fit, _style.CalcHeight(content, fit));
+        }
+        var (w, h) = (_measured.Width, _measured.Height);
         var r = new Rect((Screen.width - w) / 2f, 12f, w, h);
         GUI.color = new Color(0f, 0f, 0f, 0.8f);
         GUI.DrawTexture(r, Texture2D.whiteTexture);
