@@ -101,6 +101,8 @@ internal sealed partial class LobbyMenu
         see.Players = Label("Players", row.transform, 236, 0, 64, RowHeight, "", 12);
         see.Map = Label("Map", row.transform, 304, 0, 70, RowHeight, "", 12);
         see.Pings = Label("Pings", row.transform, 364, 0, 32, RowHeight, "", 12, TextAnchor.MiddleRight);
+        // Another client's names can be 64 characters: wrapped, they ran over the rows below.
+        foreach (var t in new[] { see.RoomName, see.GameMode, see.Players, see.Map, see.Pings }) t.verticalOverflow = VerticalWrapMode.Truncate;
         button.onClick.AddListener(see.Roomsİnfo);
         return row;
     }

@@ -178,11 +178,17 @@ internal static class GuiText
 
     /// <summary>Draws text aligned inside a rectangle (screen pixels).</summary>
     public static void Draw(IDraw2D draw, Rect rect, string text, Font font, float size, FontStyle fontStyle, TextAnchor anchor,
-        bool wordWrap, bool rich, Color color, float lineSpacing = 1f)
+        bool wordWrap, bool rich, Color color, float lineSpacing = 1f, bool cut = false)
     {
         if (text.Length == 0 || color.a <= 0f) return;
         var lines = Layout(text, rich, font, size, wordWrap ? rect.width : float.PositiveInfinity);
         var lh = LineHeight(font, size) * lineSpacing;
+        // Cut: only the lines the rectangle holds whole, and the first even when it holds none, so a text never vanishes.
+        if (cut && lh > 0f && lines.Count > 1)
+        {
+            var fit = Math.Max(1, (int)((rect.height + 0.01f) / lh));
+            if (fit < lines.Count) lines = lines.GetRange(0, fit);
+        }
         var total = lines.Count * lh;
         var row = (int)anchor / 3;
         var col = (int)anchor % 3;

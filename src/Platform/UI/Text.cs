@@ -16,7 +16,8 @@ public sealed partial class Text : Graphic
     public float lineSpacing = 1f;
     public bool supportRichText = true;
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
-    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    /// <summary>Truncate draws only the lines the rectangle holds; labels overflow unless they ask, as they always drew.</summary>
+    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
     public bool resizeTextForBestFit;
     public int resizeTextMinSize = 10, resizeTextMaxSize = 40;
     public bool alignByGeometry;
@@ -63,6 +64,7 @@ public sealed partial class Text : Graphic
         if (c.a <= 0 || _text.Length == 0) return;
         var shown = Shown;
         var wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
+        var cut = verticalOverflow == VerticalWrapMode.Truncate;
         var f = ShownFont;
         Span<Vector2> offsets = stackalloc Vector2[4];
         foreach (var c0 in gameObject.components)
@@ -75,10 +77,10 @@ public sealed partial class Text : Graphic
                 var r = q.Rect;
                 r.x += off.x;
                 r.y -= off.y;
-                GuiText.Draw(p.Draw, r, ShadowText, f, fontSize, fontStyle, alignment, wrap, false, ec, lineSpacing);
+                GuiText.Draw(p.Draw, r, ShadowText, f, fontSize, fontStyle, alignment, wrap, false, ec, lineSpacing, cut);
             }
         }
-        GuiText.Draw(p.Draw, q.Rect, shown, f, fontSize, fontStyle, alignment, wrap, supportRichText, c, lineSpacing);
+        GuiText.Draw(p.Draw, q.Rect, shown, f, fontSize, fontStyle, alignment, wrap, supportRichText, c, lineSpacing, cut);
     }
 
     // Shadow copies are drawn in the effect colour only.

@@ -144,4 +144,32 @@ public class RoomListJoinTests
         var (_, _, row, draw) = OpenWindowBrowser(map);
         Assert.Contains(draw.TextCalls(map), c => MathF.Abs(c.Rect.y - row.y) < 1f);
     }
+
+    private static string Words(string tag) => string.Join(' ', Enumerable.Range(1, 14).Select(i => tag + i.ToString(System.Globalization.CultureInfo.InvariantCulture)))[..64];
+
+    // Only a changed client names a room (or its mode or map) this long: in a canvas row it wrapped to lines that ran
+    // over the rows below.
+    [Theory]
+    [InlineData("name")]
+    [InlineData("mode")]
+    [InlineData("map")]
+    public void ACanvasRowKeepsALongTextOnItsOwnRow(string field)
+    {
+        var rig = new LobbyRig(2);
+        var text = Words("Qwx");
+        rig.ForeignRoom(rig[0], field == "name" ? text : "Delta", field == "map" ? text : "Dust2", field == "mode" ? text : "TDM");
+        var d = rig[1];
+        CanvasInput.Click(rig.Host, d, "PlayButton");
+        rig.Host.RunFor(1.2f);
+        OpenCanvasList(rig, d);
+        var draw = new RecordingDraw2D();
+        d.Run(() => Draw2DProvider.Of(d).Draw = draw);
+        rig.Host.RunFrames(1);
+        var corners = new Vector3[4];
+        d.Run(() => FirstRow(d).GetComponent<Brakmoor.Platform.UI.RectTransform>()!.GetWorldCorners(corners));
+        var (top, bottom) = (Draw2DProvider.DefaultHeight - corners[1].y, Draw2DProvider.DefaultHeight - corners[0].y);
+        var lines = draw.Calls.Where(c => c.Kind == Draw2DKind.Text && c.Text!.Contains("Qwx", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, c => Assert.True(c.Rect.yMin >= top - 0.5f && c.Rect.yMax <= bottom + 0.5f, $"\"{c.Text}\" at {c.Rect} leaves the row from {top} to {bottom}"));
+    }
 }

@@ -178,3 +178,39 @@ public class GraphicEffectTests
         Assert.Equal(0.875f, strips[0].Color.r, 3);
     }
 }
+
+public class TextTruncateTests
+{
+    private const string Long = "alpha beta gamma delta epsilon zeta eta theta iota kappa lambda";
+
+    // A cut label draws the lines its rectangle holds (one at least, so a text never vanishes); others draw all,
+    // as does a label that does not ask (null: the mode left as made).
+    [Theory]
+    [InlineData(null, 26f, 4)]
+    [InlineData(VerticalWrapMode.Overflow, 26f, 4)]
+    [InlineData(VerticalWrapMode.Truncate, 26f, 1)]
+    [InlineData(VerticalWrapMode.Truncate, 32f, 2)]
+    [InlineData(VerticalWrapMode.Truncate, 8f, 1)]
+    [InlineData(VerticalWrapMode.Truncate, 200f, 4)]
+    public void A_cut_label_draws_only_the_lines_its_rectangle_holds(VerticalWrapMode? mode, float height, int lines)
+    {
+        var f = new UiFixture();
+        var go = f.Add("label", null, 10, 100, 150, height, typeof(Text));
+        f.Run(() =>
+        {
+            var t = go.GetComponent<Text>()!;
+            (t.text, t.fontSize, t.alignment) = (Long, 13, TextAnchor.MiddleLeft);
+            if (mode is { } m) t.verticalOverflow = m;
+        });
+        f.Frame();
+        var drawn = f.H.Draw.Calls.Where(c => c.Kind == Draw2DKind.Text).ToList();
+        Assert.Equal(lines, drawn.Count);
+        Assert.StartsWith("alpha", drawn[0].Text);
+        if (mode == VerticalWrapMode.Truncate && height >= 15.6f)
+        {
+            var box = new Rect(10, 562 - 100 - height, 150, height);
+            Assert.All(drawn, c => Assert.True(c.Rect.yMin >= box.yMin - 0.5f && c.Rect.yMax <= box.yMax + 0.5f, c.Rect + " leaves " + box));
+        }
+    }
+
+}
