@@ -1,15 +1,22 @@
+using Brakmoor.NetworkService.Client;
 using System.Text;
 
 namespace Brakmoor.Game;
 
 // Arrival of a chat line: who sent it and its team come from the server-stamped sender, never from the line.
-public sealed partial class MultiplayerChat
+public sealed partial class MultiplayerChat : INetworkCallbacks
 {
     /// <summary>Lines one sender may post at once, and the seconds in which one more is allowed.</summary>
     public const int BurstLines = 3;
     public const float SecondsPerLine = 1.5f;
 
     private readonly Dictionary<int, (float Tokens, float At)> _allowance = new();
+
+    /// <summary>Senders whose allowance is kept.</summary>
+    internal int SendersHeld => _allowance.Count;
+
+    // One who left sends nothing more under that number; kept, every coming and going of a room left an entry.
+    public void OnPlayerLeftRoom(NetPlayer player) => _allowance.Remove(player.ActorNumber);
 
     [RemoteCall]
     public void SendChatRemote(string senderName, string text, int senderTeam, bool isTeamChat, NetMessageInfo info)

@@ -115,6 +115,28 @@ public class ChatTests
         Assert.Equal("Bob:5", room.Lines(0)[0]);
     }
 
+    // A room with endless comings and goings: each player who had chatted and left stayed in the table of senders.
+    [Fact]
+    public void ASenderWhoLeftIsForgottenAndOneWhoComesBackChatsAsAnyNewcomer()
+    {
+        var room = new MatchRoom("TDM");
+        room.Join("Ann");
+        for (var round = 0; round < 6; round++)
+        {
+            room.Join("Bob");
+            var bob = room.Devices.Count - 1;
+            room.Frames(3);
+            foreach (var t in new[] { "1", "2", "3", "4" }) room.Say(bob, t + round.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            room.Frames(3);
+            Assert.Equal(new[] { "Bob:3", "Bob:2", "Bob:1" }.Select(l => l + round.ToString(System.Globalization.CultureInfo.InvariantCulture)), room.Lines(0).Take(3));
+            Assert.Equal(1, room.On(0, () => room.Mc(0).SendersHeld));
+            room.Leave(bob);
+            Assert.True(room.RunUntil(() => room.On(0, () => Network.PlayerList.Length) == 1, 5), "Bob did not leave");
+            room.Frames(3);
+            Assert.Equal(0, room.On(0, () => room.Mc(0).SendersHeld));
+        }
+    }
+
     [Theory]
     [InlineData(" ")]
     [InlineData("")]
