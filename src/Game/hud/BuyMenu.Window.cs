@@ -79,7 +79,7 @@ public sealed partial class BuyMenu
     private void DrawLook(WeaponSet set, Slot slot)
     {
         var name = ObjectName(set);
-        var preview = set.gunPreview ?? (name is null ? null : WeaponIcons.Get(name));
+        var preview = set.gunPreview ?? (name is null ? null : WeaponIcons.Preview(name));
         if (preview) GUI.DrawTexture(new Rect(slot.PreviewX, slot.PreviewY, 150, 75), preview);
         guiStyle.fontSize = slot.Font;
         guiStyle.normal.textColor = Color.white;

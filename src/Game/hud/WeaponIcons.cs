@@ -7,6 +7,7 @@ namespace Brakmoor.Game;
 public static class WeaponIcons
 {
     public const int Width = 112, Height = 56;
+    public const int PreviewWidth = 150, PreviewHeight = 75;
     public const string Grenade = "GRENADE", Bomb = "C4", Fall = "SK";
 
     /// <summary>Weapon names of the kill lines the feed knows besides the table's.</summary>
@@ -17,6 +18,8 @@ public static class WeaponIcons
     ];
 
     private static readonly Lazy<Dictionary<string, Texture2D>> Icons = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Dictionary<string, Texture2D>> Previews = new(
+        () => Icons.Value.ToDictionary(p => p.Key, p => Framed(p.Value), StringComparer.OrdinalIgnoreCase), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Texture2D> HeadShotIcon = new(() => Mark("HeadShot", DrawHead), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Texture2D> PauseIcon = new(() => Mark("Pause", DrawPause), LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -25,6 +28,9 @@ public static class WeaponIcons
 
     /// <summary>The picture of a weapon by name (any case), or null for a name the feed does not know.</summary>
     public static Texture2D? Get(string name) => Icons.Value.TryGetValue(name, out var t) ? t : null;
+
+    /// <summary>The buy window's picture of a weapon by name (any case), or null for a name the feed does not know.</summary>
+    public static Texture2D? Preview(string name) => Previews.Value.TryGetValue(name, out var t) ? t : null;
 
     public static Texture2D HeadShot => HeadShotIcon.Value;
     public static Texture2D Pause => PauseIcon.Value;
@@ -67,6 +73,22 @@ public static class WeaponIcons
         var tex = new Texture2D(Width, Height) { name = name };
         var px = new Color32[Width * Height];
         paint(px, Width, Height);
+        tex.SetPixels32(px);
+        tex.Apply();
+        return tex;
+    }
+
+    // The buy window lays a preview over 150 × 75 with its price from 125 px right of the preview's left edge and its
+    // name from 49 px below its top: stretched over all of that, a gun ran under both. The feed picture sits at its own
+    // size in the upper left instead, its empty top rows cut.
+    private static Texture2D Framed(Texture2D icon)
+    {
+        const int left = 4, bottom = 21;
+        var src = icon.GetPixels32();
+        var px = new Color32[PreviewWidth * PreviewHeight];
+        for (var y = 0; y < Height && y + bottom < PreviewHeight; y++)
+            Array.Copy(src, y * Width, px, (y + bottom) * PreviewWidth + left, Width);
+        var tex = new Texture2D(PreviewWidth, PreviewHeight) { name = icon.name };
         tex.SetPixels32(px);
         tex.Apply();
         return tex;

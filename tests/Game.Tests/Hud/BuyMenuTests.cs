@@ -232,6 +232,51 @@ public class BuyMenuWindowTests
         Assert.Equal(ammo, room.On(0, () => room.Weapons(0).currentSelectedWeapon!.bulletsLeft));
     }
 
+    // A picture is drawn after its row's price and over its name: a gun filling its 150 × 75 preview hid the price's
+    // first digits and the name beneath it.
+    [Fact]
+    public void NoPictureRunsOverThePriceOrTheNameOfAnyEntry()
+    {
+        var room = BuyRooms.Spawned("TDM", ("Ann", 1));
+        var draw = new RecordingDraw2D();
+        room.On(0, () => Draw2DProvider.Of(room[0]).Draw = draw);
+        room.Open(0, 0);
+        var win = room.On(0, () => BuyMenu.WindowRect(Screen.width, Screen.height));
+        var (title, owned) = room.On(0, () => (room.Rc(0).xml!.Text(67), room.Rc(0).xml!.Text(71)));
+        var over = new List<string>();
+        foreach (var (_, section) in BuyMenu.SectionButtons)
+        {
+            room.Bm(0).buySectionValue = section;
+            draw.Clear();
+            room.Frames(1);
+            // Prices and names: the window's texts (drawn from its title on) right of its section buttons, but the
+            // owned entry's caption.
+            var window = draw.Calls.SkipWhile(c => c.Text != title).ToList();
+            var texts = window.Where(c => c.Kind == Draw2DKind.Text && c.Text != owned && c.Rect.x > win.x + 160).ToList();
+            Assert.NotEmpty(texts);
+            foreach (var picture in window.Where(c => c.Kind == Draw2DKind.Texture && c.Rect.width == 150 && c.Rect.height == 75))
+            {
+                var drawn = Opaque(picture);
+                over.AddRange(texts.Where(t => drawn.Overlaps(t.Rect)).Select(t => section + ": " + picture.Texture!.name + " over \"" + t.Text + "\""));
+            }
+        }
+        Assert.Empty(over);
+    }
+
+    /// <summary>Where a picture's visible pixels land on the screen (its rows count from the bottom).</summary>
+    private static Rect Opaque(Draw2DCall picture)
+    {
+        var tex = picture.Texture!;
+        var px = tex.GetPixels32();
+        int x0 = tex.width, x1 = -1, y0 = tex.height, y1 = -1;
+        for (var y = 0; y < tex.height; y++)
+            for (var x = 0; x < tex.width; x++)
+                if (px[y * tex.width + x].a > 0) (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
+        if (x1 < 0) return default;
+        float sx = picture.Rect.width / tex.width, sy = picture.Rect.height / tex.height;
+        return new Rect(picture.Rect.x + x0 * sx, picture.Rect.y + (tex.height - 1 - y1) * sy, (x1 - x0 + 1) * sx, (y1 - y0 + 1) * sy);
+    }
+
     [Fact]
     public void TheSpecialSectionSellsTheGrenadeAndTheFlashbangAndStaysOpen()
     {
