@@ -24,6 +24,9 @@ public sealed class PressedBtn : Behaviour, IPointerEnterHandler, IPointerDownHa
     public void OnPointerUp(PointerEventData eventData) => Tint(c => c.highlightedColor);
     public void OnPointerExit(PointerEventData eventData) => Tint(c => c.normalColor);
 
+    // A button that hides its own screen is hidden under the pointer and gets no exit: shown again, it stayed lit.
+    public override void OnDisable() => Tint(c => c.normalColor);
+
     private void Tint(Func<ColorBlock, Color> pick)
     {
         if (btn == null) return;

@@ -1,6 +1,7 @@
 using Brakmoor.Game.Content.Maps;
 using Brakmoor.Game.Lobby;
 using Brakmoor.Platform;
+using Brakmoor.Platform.UI;
 
 namespace Brakmoor.Game.Tests.Lobby;
 
@@ -149,5 +150,26 @@ public class CanvasCreateTests
         CanvasInput.Frame(rig.Host, d);
         CanvasInput.Frame(rig.Host, d, i => i.Press(KeyCode.W));
         Assert.False(d.Run(() => tour.IsWandering));
+    }
+
+    // A card opens the form from under the pointer and is hidden before the pointer leaves it: back on the cards, the
+    // one used kept its hover colour, as if still pointed at.
+    [Fact]
+    public void AModeCardUsedOnceIsNotLeftLitWhenTheCardsShowAgain()
+    {
+        var rig = new LobbyRig(1);
+        var d = rig[0];
+        OpenForm(rig, d, 1);
+        CanvasInput.Click(rig.Host, d, "Back");
+        rig.Host.RunFor(1.2f);
+        var card = CanvasInput.Named(d, Cards[1]);
+        Assert.True(CanvasInput.Shown(d, card));
+        var lit = d.Run(() =>
+        {
+            var normal = card.GetComponent<Button>()!.colors.normalColor;
+            var inks = card.GetComponentsInChildren<Text>().Select(t => t.color).Concat(card.GetComponentsInChildren<Image>().Select(i => i.color));
+            return inks.Where(c => c != normal).ToArray();
+        });
+        Assert.Empty(lit);
     }
 }
