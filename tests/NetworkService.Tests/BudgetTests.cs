@@ -180,6 +180,35 @@ public class BudgetTests
     }
 
     [Fact]
+    public void A_call_a_leaver_left_in_the_room_keeps_nothing_else_of_the_leaver()
+    {
+        // Each leaver's call left behind counted its own bytes against the budgets, but held on to its player's
+        // link, batches and property table besides: a room kept a thousand of them unseen.
+        var room = new ServerRoom("Keep", 10, new RoomOptions { CleanupCacheOnLeave = false }, "10.0.0.1");
+        var leavers = Enumerable.Range(1, 3).Select(actor => LeaveCallBehind(room, actor)).ToList();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Equal([1, 2, 3], room.Cache.Select(e => e.Sender));
+        Assert.Equal(3, room.BufferedCalls);
+        Assert.All(leavers, link => Assert.False(link.IsAlive));
+    }
+
+    /// <summary>A member joins, buffers a call and leaves; gives its link, weakly.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference LeaveCallBehind(ServerRoom room, int actor)
+    {
+        var peer = new ServerPeer(actor, "10.0.0." + actor, 0) { ReliableOut = new BatchWriter() };
+        var member = new RoomMember(peer, actor, "p" + actor);
+        member.Properties["Team"] = 1;
+        room.Members.Add(member);
+        room.AddToCache(new CacheEntry(actor * 1000 + 1, member, [1, 2, 3], isInstance: false));
+        room.Members.Remove(member);
+        return new WeakReference(peer);
+    }
+
+    [Fact]
     public void The_lobby_list_keeps_within_its_byte_bound_the_most_recently_active_rooms_in_opening_order()
     {
         var options = Small();

@@ -76,6 +76,20 @@ internal sealed class RoomMember(ServerPeer peer, int actor, string nickName)
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
     public int PropertyBytes { get; set; }
     /// <summary>This member's part of the room's cache, held against its share of the room's budgets.</summary>
+    public CacheShare Share { get; } = new(actor);
+    public int Instances => Share.Instances;
+    public int BufferedCalls => Share.BufferedCalls;
+    public int CacheBytes => Share.CacheBytes;
+}
+
+/// <summary>
+/// What one member holds of its room's cache. Entries outlive their sender when the room keeps a leaver's
+/// objects, so they hold this and not the member: through the member each kept its player's link, batches and
+/// property table, some 3 KB that no budget counted, for every leaver with one buffered call left behind.
+/// </summary>
+internal sealed class CacheShare(int actor)
+{
+    public int Actor { get; } = actor;
     public int Instances { get; set; }
     public int BufferedCalls { get; set; }
     public int CacheBytes { get; set; }
@@ -85,8 +99,8 @@ internal sealed class RoomMember(ServerPeer peer, int actor, string nickName)
 internal sealed class CacheEntry(int viewId, RoomMember holder, byte[] message, bool isInstance)
 {
     public int ViewId { get; } = viewId;
-    /// <summary>The member whose share it takes (still the one that sent it after that member left).</summary>
-    public RoomMember Holder { get; } = holder;
+    /// <summary>The share it takes: the sender's, still after that member left.</summary>
+    public CacheShare Holder { get; } = holder.Share;
     public int Sender => Holder.Actor;
     public byte[] Message { get; } = message;
     public bool IsInstance { get; } = isInstance;
