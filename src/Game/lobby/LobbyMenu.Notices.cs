@@ -50,7 +50,7 @@ internal sealed partial class LobbyMenu
     {
         var root = LobbyUi.Fill(name, parent);
         Shade("Shade", root.transform);
-        var panel = Panel("Panel", root.transform, 320, 190, 360, 180, MenuArt.Panel);
+        var panel = Panel("Panel", root.transform, 320, 190, 360, 180, MenuArt.Modal);
         var p = panel.transform;
         Label("Title", p, 20, 124, 320, 40, "", 24, TextAnchor.MiddleLeft, Accent, true).Tr(title);
         var text = Label("Text", p, 20, 70, 320, 50, "", 14, TextAnchor.UpperLeft);
@@ -70,7 +70,7 @@ internal sealed partial class LobbyMenu
     {
         var root = LobbyUi.Fill("RenamePanel", parent);
         Shade("Shade", root.transform);
-        var panel = Panel("Panel", root.transform, 320, 180, 360, 200, MenuArt.Panel);
+        var panel = Panel("Panel", root.transform, 320, 180, 360, 200, MenuArt.Modal);
         var p = panel.transform;
         Label("Title", p, 20, 150, 320, 36, "", 20, TextAnchor.MiddleLeft, Accent).Tr(ExtraText.ChangeName);
         var field = TextField("NameInput", p, 20, 106, 320, 34, 13, 18);

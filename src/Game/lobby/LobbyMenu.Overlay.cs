@@ -25,7 +25,7 @@ internal sealed partial class LobbyMenu
 
         var connecting = LobbyUi.Fill("FailButton4CloseConnecting", t);
         Shade("Shade", connecting.transform);
-        var box = Panel("Panel", connecting.transform, 320, 236, 360, 90, MenuArt.Panel);
+        var box = Panel("Panel", connecting.transform, 320, 236, 360, 90, MenuArt.Modal);
         Spinner(box.transform, 24, 27, 36);
         Caption("Text", box.transform, 76, 0, 270, 90, 43, "JOINING THE ROOM...", 15);
         connecting.SetActive(false);
@@ -38,7 +38,7 @@ internal sealed partial class LobbyMenu
 
         var notice = LobbyUi.Fill("ErrorNotice", t);
         Shade("Shade", notice.transform);
-        var panel = Panel("Panel", notice.transform, 300, 196, 400, 170, MenuArt.Panel);
+        var panel = Panel("Panel", notice.transform, 300, 196, 400, 170, MenuArt.Modal);
         Label("Title", panel.transform, 20, 122, 360, 34, "", 18, TextAnchor.MiddleLeft, Accent).Tr(ExtraText.Connection);
         _menu.ErrorNoticeText = Label("Text", panel.transform, 20, 62, 360, 56, "", 14, TextAnchor.UpperLeft);
         Button("Close", panel.transform, 240, 14, 140, 38, "", ButtonLook.Accent, 15, _menu.CloseErrorNotice).Tr(ExtraText.Ok);
@@ -51,7 +51,7 @@ internal sealed partial class LobbyMenu
     {
         var root = LobbyUi.Fill(name, parent);
         Shade("Shade", root.transform);
-        var panel = Panel("Panel", root.transform, 300, 190, 400, 182, MenuArt.Panel);
+        var panel = Panel("Panel", root.transform, 300, 190, 400, 182, MenuArt.Modal);
         var p = panel.transform;
         Label("Title", p, 20, 132, 360, 36, "", 20, TextAnchor.MiddleLeft, new Color(1f, 0.45f, 0.35f, 1f)).Tr(ExtraText.CouldNotJoin);
         Label("Message", p, 20, 96, 360, 30, "", 14).Tr(message);

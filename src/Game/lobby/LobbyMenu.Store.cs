@@ -19,7 +19,7 @@ internal sealed partial class LobbyMenu
         _store = root;
         // Dark enough that the main menu beneath does not read through the translucent panel.
         Shade("Shade", root.transform, new Color(0.02f, 0.03f, 0.04f, 0.95f));
-        var panel = Panel("Panel", root.transform, 80, 30, 840, 500, MenuArt.Panel);
+        var panel = Panel("Panel", root.transform, 80, 30, 840, 500, MenuArt.Modal);
         var p = panel.transform;
         Label("Title", p, 24, 444, 400, 44, "", 28, TextAnchor.MiddleLeft, Color.white, true).Tr(ExtraText.CoinStore);
         var balance = Panel("Balance", p, 470, 450, 190, 34, MenuArt.Chip, new Color(1f, 1f, 1f, 0.08f));

@@ -6,6 +6,8 @@ internal static class MenuArt
     private sealed class Set
     {
         public readonly Sprite Panel = Rounded(new Color(0.10f, 0.11f, 0.14f, 0.90f), new Color(0.05f, 0.06f, 0.08f, 0.90f), new Color(1f, 1f, 1f, 0.13f), 8);
+        // A modal panel hides what it stands over: through the translucent one a store's countdown read beside its title.
+        public readonly Sprite Modal = Rounded(new Color(0.10f, 0.11f, 0.14f, 1f), new Color(0.05f, 0.06f, 0.08f, 1f), new Color(1f, 1f, 1f, 0.13f), 8);
         public readonly Sprite Button = Rounded(new Color(0.24f, 0.26f, 0.31f, 0.96f), new Color(0.14f, 0.15f, 0.19f, 0.96f), new Color(1f, 1f, 1f, 0.18f), 5);
         public readonly Sprite Accent = Rounded(new Color(1f, 0.66f, 0.20f, 1f), new Color(0.86f, 0.42f, 0.06f, 1f), new Color(1f, 0.88f, 0.60f, 0.8f), 5);
         public readonly Sprite Chip = Rounded(Color.white, Color.white, new Color(1f, 1f, 1f, 0f), 4);
@@ -16,6 +18,8 @@ internal static class MenuArt
     private static readonly DeviceLocal<Set> All = new(() => new Set());
 
     public static Sprite Panel => All.Value.Panel;
+    /// <summary>The panel of a modal notice, opaque.</summary>
+    public static Sprite Modal => All.Value.Modal;
     public static Sprite Button => All.Value.Button;
     public static Sprite Accent => All.Value.Accent;
     /// <summary>A white rounded shape, tinted by the image colour.</summary>

@@ -1,4 +1,5 @@
 using Brakmoor.Platform;
+using Brakmoor.Platform.UI;
 
 namespace Brakmoor.Game.Tests.Lobby;
 
@@ -29,5 +30,26 @@ public class NoticeTests
         Assert.False(first.Run(() => PlayerPrefs.HasKey("PlayerLevel")));
 
         Assert.DoesNotContain(Boot(out _), t => t.StartsWith("Некоторые", StringComparison.Ordinal));
+    }
+
+    // A notice opens over a screen that goes on drawing under it: through a translucent panel the coin store's
+    // reward countdown, in big white digits, read on beside the reward notice's title.
+    [Fact]
+    public void EveryModalNoticeOfTheLobbyHidesWhatLiesUnderItsPanel()
+    {
+        var rig = new LobbyRig(1);
+        var d = rig[0];
+        var seeThrough = d.Run(() =>
+        {
+            var notices = d.FindObjectsOfType<Image>(true).Where(i => i.gameObject.name == "Shade")
+                .Select(s => s.transform.parent!.Find("Panel")?.GetComponent<Image>()).OfType<Image>().ToList();
+            Assert.True(notices.Count >= 10, notices.Count + " notices");
+            return notices.Where(p =>
+            {
+                var t = p.sprite!.texture;
+                return t.GetPixel(t.width / 2, t.height / 2).a * p.color.a < 1f;
+            }).Select(p => p.transform.parent!.gameObject.name).ToArray();
+        });
+        Assert.Empty(seeThrough);
     }
 }
