@@ -48,8 +48,10 @@ public static class ReturnCheck
     /// </summary>
     public static NetPeer? Answer(NetManager manager, NetPeer closed, DisconnectInfo info, LinkToken token, string key = UdpServerTransport.DefaultKey)
     {
+        // Read in place: the reader moves past what it hands out, and a refusal that is no challenge still has its
+        // reason to tell.
         if (info.Reason != DisconnectReason.ConnectionRejected || info.AdditionalData is not { AvailableBytes: > 0 } data
-            || !TryReadChallenge(data.GetRemainingBytesSpan(), out var cookie))
+            || !TryReadChallenge(data.RawData.AsSpan(data.Position, data.AvailableBytes), out var cookie))
             return null;
         return manager.Connect(new IPEndPoint(closed.Address, closed.Port), ConnectData(key, token, cookie));
     }

@@ -99,6 +99,25 @@ public class UdpTests
     }
 
     [Theory]
+    [InlineData(false, "The server is full.")]
+    [InlineData(true, "Too many connections from one address.")]
+    public void A_player_refused_at_the_door_is_told_why(bool perAddress, string reason)
+    {
+        // The return check read the refusal's data to look for its cookie and left nothing of the reason.
+        var options = perAddress ? new ServerOptions { MaxConnectionsPerAddress = 1 } : new ServerOptions { MaxConnections = 1 };
+        using var server = EmbeddedServer.Start(0, options);
+        using var first = new RoomClient(new UdpClientTransport("127.0.0.1", server.Port), new StopwatchClock());
+        using var second = new RoomClient(new UdpClientTransport("127.0.0.1", server.Port), new StopwatchClock());
+        first.Connect("v2.7.7", "eu");
+        PollUntil([first], () => first.IsConnected);
+        DisconnectCause? cause = null;
+        second.Disconnected += c => cause = c;
+        second.Connect("v2.7.7", "eu");
+        PollUntil([first, second], () => cause is not null);
+        Assert.Equal((DisconnectCause.Refused, reason), (cause, second.LastServerMessage));
+    }
+
+    [Theory]
     [InlineData("peer not found, disconnect", new byte[] { 15, 1 })]
     [InlineData("connect request with a later time", new byte[] { 6, 13, 0, 0, 0, 255, 255, 255, 255, 255, 255, 255, 127, 0, 0, 0, 0, 16, 2, 0, 0, 0, 127, 0, 0, 2, 0, 0, 0, 0, 0, 0, 0, 0 })]
     public void A_datagram_forged_from_a_players_address_does_not_end_its_link(string what, byte[] forged)
