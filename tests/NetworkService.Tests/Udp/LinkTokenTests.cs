@@ -1,6 +1,10 @@
 using System.Buffers.Binary;
+using System.Diagnostics;
 using System.Net;
+using Brakmoor.NetworkService.Protocol;
+using Brakmoor.NetworkService.Server;
 using Brakmoor.NetworkService.Transport;
+using LiteNetLib;
 
 namespace Brakmoor.NetworkService.Tests.Udp;
 
@@ -44,5 +48,75 @@ public class LinkTokenTests
         var from = new IPEndPoint(IPAddress.Loopback, 5055);
         mine.ProcessInboundPacket(ref from, ref data, ref length);
         Assert.Equal(0, length);
+    }
+
+    /// <summary>
+    /// What the server sends again when its first copy is lost must still be taken: the challenge and the acceptance
+    /// before the link is up, and the notice of a drop after the server has forgotten the link and its token (it is
+    /// sent again every 300 ms without it). A client that took none of these without the token lost the reason it
+    /// was dropped and waited out its time-out instead.
+    /// </summary>
+    [Theory]
+    [InlineData("the challenge", 8, false)]
+    [InlineData("the acceptance", 7, false)]
+    [InlineData("the drop notice", 8, true)]
+    public void A_lost_answer_or_drop_notice_is_taken_when_the_server_sends_it_again(string what, int type, bool afterLinking)
+    {
+        using var transport = new UdpServerTransport(IPAddress.Loopback, 0);
+        using var server = new RoomServer(transport, new StopwatchClock(), new ServerOptions { GreetingTimeoutSeconds = 1 });
+        using var stop = new ManualResetEventSlim();
+        var thread = new Thread(() => { while (!stop.IsSet) { server.PollGuarded(); Thread.Sleep(1); } });
+        thread.Start();
+        var token = new LosesOne(type) { Armed = !afterLinking };
+        var listener = new EventBasedNetListener();
+        var player = new NetManager(listener, token) { IPv6Enabled = false };
+        byte[]? notice = null;
+        // Never greets, so the server drops it with a notice a second after linking.
+        listener.PeerConnectedEvent += _ => token.Armed = true;
+        listener.PeerDisconnectedEvent += (closed, info) =>
+        {
+            if (ReturnCheck.Answer(player, closed, info, token) is null) notice = info.AdditionalData.GetRemainingBytes();
+        };
+        try
+        {
+            player.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
+            player.Connect("127.0.0.1", transport.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey, token));
+            var waited = Stopwatch.StartNew();
+            while (notice is null && waited.Elapsed.TotalSeconds < 20)
+            {
+                player.PollEvents();
+                Thread.Sleep(1);
+            }
+            Assert.True(token.Lost, what + " never came");
+            Assert.True(notice is not null && MessageCodec.TryDecode(notice, out var m, MessageCodec.MaxServerPacketBytes)
+                && m is RefusedMessage { Code: ErrorCode.Timeout }, "no drop notice read after losing " + what);
+        }
+        finally
+        {
+            stop.Set();
+            thread.Join();
+            player.Stop();
+        }
+    }
+
+    /// <summary>Loses the first datagram of one library packet type once armed.</summary>
+    private sealed class LosesOne(int type) : LinkToken
+    {
+        private volatile bool _armed;
+        private volatile bool _lost;
+
+        public bool Armed { set => _armed = value; }
+        public bool Lost => _lost;
+
+        public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
+        {
+            if (_armed && !_lost && length > 0 && (data[0] & 0x1F) == type)
+            {
+                _lost = true;
+                length = 0;
+                return;
+            }
+            base.ProcessInboundPacket(ref endPoint, ref data, ref length);
+        }
     }
 }
