@@ -22,6 +22,7 @@ public static class WindowThread
     /// <summary>Runs the test's window code on the window thread; its exceptions come back to the caller.</summary>
     public static void Run(Action test)
     {
+        GlPin.Hold();
         if (Thread.CurrentThread == Worker.Value) { test(); return; }
         ExceptionDispatchInfo? failure = null;
         using var done = new ManualResetEventSlim();

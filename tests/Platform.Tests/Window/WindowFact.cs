@@ -48,6 +48,7 @@ public sealed class WindowFixture : IDisposable
             try
             {
                 _display ??= new DisplayLock();
+                GlPin.Hold();
                 test(_backend ??= RaylibBackend.Open(new WindowOptions { Audio = false }));
             }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
