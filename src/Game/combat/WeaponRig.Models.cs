@@ -13,7 +13,7 @@ public static partial class WeaponRig
             WeaponHold.Pistol => new Vector3(0.13f, -0.16f, 0.42f),
             WeaponHold.Knife => new Vector3(0.16f, -0.17f, 0.36f),
             WeaponHold.Throwable => new Vector3(0.15f, -0.16f, 0.36f),
-            WeaponHold.Bomb => new Vector3(0.03f, -0.22f, 0.4f),
+            WeaponHold.Bomb => new Vector3(0.2f, -0.22f, 0.4f),
             _ => new Vector3(0.13f, -0.17f, 0.42f),
         };
 

@@ -88,4 +88,41 @@ public class WeaponModelTests
             Assert.Same(skin, body.sharedMaterial.mainTexture);
         });
     }
+
+    // The carrier holds the bomb through the buy counter: held low in the middle, it stood behind the buy text's
+    // green lines and hid them.
+    [Fact]
+    public void TheBombInViewStaysClearOfTheBuyTextAboveTheWeaponSlots()
+    {
+        var row = WeaponTable.Rows.First(r => r.Fire == PlayerWeapons.FireType.C4);
+        var d = new Device(new DeviceOptions { EchoLog = false });
+        d.Run(() =>
+        {
+            var view = new SceneObject("Camera");
+            var camera = view.AddComponent<Camera>();
+            camera.fieldOfView = GameSettings.defaultFOV;
+            camera.nearClipPlane = 0.05f;
+            var w = WeaponRig.Model.Build(view.transform, row, SoldierTemplate.TeamB, false, WeaponTable.ToSet(row));
+            w.gameObject.SetActive(true);
+            float left = 1f, top = 0f;
+            // The bomb's own meshes; the arms holding it come in from the lower right edge.
+            foreach (var filter in w.GetComponentsInChildren<MeshFilter>(true).Where(f => f.gameObject.name != "Hands"))
+            {
+                var m = filter.sharedMesh!;
+                for (var i = 0; i < 8; i++)
+                {
+                    var corner = new Vector3((i & 1) == 0 ? m.boundsMin.x : m.boundsMax.x, (i & 2) == 0 ? m.boundsMin.y : m.boundsMax.y,
+                        (i & 4) == 0 ? m.boundsMin.z : m.boundsMax.z);
+                    var v = camera.WorldToViewportPoint(filter.transform.TransformPoint(corner));
+                    if (v.z <= 0f) continue;
+                    left = MathF.Min(left, v.x);
+                    top = MathF.Max(top, v.y);
+                }
+            }
+            // The buy text: 160 px about the middle of the 1000-wide screen, its lines from 75 px above the bottom.
+            var clearBeside = left >= 0.5f + 80f / 1000f;
+            var clearBelow = top <= 75f / 562f;
+            Assert.True(clearBeside || clearBelow, "the bomb reaches x " + left + ", y " + top);
+        });
+    }
 }
