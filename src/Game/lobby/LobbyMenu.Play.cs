@@ -83,11 +83,15 @@ internal sealed partial class LobbyMenu
             var card = Button("Card" + CardNames[i], t, 95 + 280 * i, 150, 250, 260, "", ButtonLook.Plain, 1,
                 [.. pick[i], () => ShowMode(mode)]);
             var c = card.transform;
-            Panel("Stripe", c, 0, 250, 250, 10, MenuArt.Chip, i == 2 ? Accent : i == 0 ? new Color(0.9f, 0.25f, 0.2f, 1f) : new Color(0.3f, 0.55f, 0.85f, 1f));
             Label("Name", c, 20, 196, 210, 40, "", 22, TextAnchor.MiddleLeft, Color.white).Tr(title);
             Label("Line", c, 20, 170, 210, 24, "", 13, TextAnchor.MiddleLeft, Color.white).Tr(line);
             foreach (var (rule, r) in rules.Select((rule, r) => (rule, r)))
                 Label("Rule" + r, c, 20, 120 - r * 26, 210, 24, "", 12, TextAnchor.MiddleLeft, Color.white).Tr(() => "- " + ExtraText.Of(rule));
+            // Beside the card, not in it: the card's tint takes every image of its own, and the mode's colour went
+            // white for good once the pointer had crossed the card.
+            var stripe = Panel("Stripe" + i, t, 95 + 280 * i, 400, 250, 10, MenuArt.Chip,
+                i == 2 ? Accent : i == 0 ? new Color(0.9f, 0.25f, 0.2f, 1f) : new Color(0.3f, 0.55f, 0.85f, 1f));
+            stripe.raycastTarget = false;
         }
         var frame = Panel("MapFrame", t, 773, 36, 132, 76, MenuArt.Chip, new Color(0f, 0f, 0f, 0.6f));
         _menu.MapText2 = Panel("MapText2", frame.transform, 2, 2, 128, 72, null);

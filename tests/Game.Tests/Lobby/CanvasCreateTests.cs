@@ -172,4 +172,31 @@ public class CanvasCreateTests
         });
         Assert.Empty(lit);
     }
+
+    // A card's tint sets every image of its own to one of its button's colours: the mode's coloured stripe went
+    // white for good once the pointer had crossed the card.
+    [Fact]
+    public void TheModeColoursStayAfterThePointerCrossesTheCards()
+    {
+        var rig = new LobbyRig(1);
+        var d = rig[0];
+        CanvasInput.Click(rig.Host, d, "PlayButton");
+        rig.Host.RunFor(1.2f);
+        CanvasInput.Click(rig.Host, d, "CreateRoomButton");
+        rig.Host.RunFor(1.2f);
+        var choice = CanvasInput.Named(d, "ModeChoice");
+        Color[] Coloured() => d.Run(() => choice.GetComponentsInChildren<Image>()
+            .Select(i => i.color).Where(c => MathF.Max(c.r, MathF.Max(c.g, c.b)) - MathF.Min(c.r, MathF.Min(c.g, c.b)) > 0.3f).ToArray());
+        var before = Coloured();
+        Assert.Equal(3, before.Distinct().Count());
+        foreach (var card in Cards)
+        {
+            var c = CanvasInput.Centre(d, CanvasInput.Named(d, card));
+            d.Input.mousePosition = new Vector3(c.x, c.y, 0);
+            CanvasInput.Frame(rig.Host, d);
+            d.Input.mousePosition = new Vector3(1f, 1f, 0);
+            CanvasInput.Frame(rig.Host, d);
+        }
+        Assert.Equal(before, Coloured());
+    }
 }
