@@ -19,8 +19,6 @@ public sealed class UdpServerTransport : IServerTransport
     private readonly int _maxPeers;
     private readonly int _maxMessageBytes;
     private readonly InboundFilter _filter;
-    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
-    private readonly Queue<(double At, (IPAddress, int) Key, ulong Token)> _forget = new();
     private IServerTransportHandler? _handler;
 
     /// <param name="maxMessageBytes">
@@ -61,9 +59,8 @@ public sealed class UdpServerTransport : IServerTransport
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
             if (!_peers.Remove(peer.Id, out var link)) return;
-            // Kept a while: the library sends its closing notice again until the client answers, and the client takes
-            // nothing without the token once linked.
-            _forget.Enqueue((_clock.Elapsed.TotalSeconds + disconnectTimeoutMs / 1000.0, (peer.Address, peer.Port), link.Token));
+            // Only this link's token: the same address and port may already hold a newer link's.
+            _filter.Linked.TryRemove(KeyValuePair.Create((peer.Address, peer.Port), link.Token));
             _handler?.OnPeerDisconnected(peer.Id, UdpClientTransport.MapReason(info.Reason));
         };
         listener.NetworkReceiveEvent += (peer, reader, _, method) =>
@@ -93,13 +90,6 @@ public sealed class UdpServerTransport : IServerTransport
         _handler = handler;
         try { _manager.PollEvents(); }
         finally { _handler = null; }
-        var now = _clock.Elapsed.TotalSeconds;
-        while (_forget.TryPeek(out var gone) && gone.At <= now)
-        {
-            _forget.Dequeue();
-            // Only that link's token: the same address and port may already hold a newer link's.
-            _filter.Linked.TryRemove(KeyValuePair.Create(gone.Key, gone.Token));
-        }
     }
 
     /// <summary>Fragments the library may cut a message into (or take one apart from); its default is 65,535.</summary>
