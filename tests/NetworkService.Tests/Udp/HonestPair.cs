@@ -101,6 +101,10 @@ internal sealed class HonestPair : IDisposable
         for (var round = 0; best > boundMs && (round < 20 || watch.Elapsed.TotalSeconds < 60); round++)
         {
             if (round > 0) Thread.Sleep(250);
+            // A pair that lost its link would time every call out for some twenty minutes before failing.
+            if (!Connected)
+                throw new InvalidOperationException("honest pair: a link is gone (" + _a.State + "/" + _a.LastDisconnectCause + ", "
+                    + _b.State + "/" + _b.LastDisconnectCause + ")");
             var trips = new List<double>();
             for (var i = 0; i < 100; i++)
             {
