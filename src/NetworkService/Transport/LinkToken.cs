@@ -25,21 +25,31 @@ public class LinkToken() : PacketLayerBase(Bytes)
 
     public ulong Value { get; } = BinaryPrimitives.ReadUInt64LittleEndian(RandomNumberGenerator.GetBytes(Bytes));
 
+    // From the server's first datagram with the token until the next connect request: then nothing without it is
+    // taken, its closing of the link included, which the library would otherwise take on its connection time alone.
+    private volatile bool _linked;
+
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
         if (length > Bytes && BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(length - Bytes)) == Value)
         {
             length -= Bytes;
+            _linked = true;
             return;
         }
         // Before the server links the token: its refusals (the return check's challenge among them), which the
         // library matches to its own request by that request's time, as it does an acceptance.
-        if (length == 0 || (data[0] & 0x1F) is not (ConnectAccept or Disconnect)) length = 0;
+        if (_linked || length == 0 || (data[0] & 0x1F) is not (ConnectAccept or Disconnect)) length = 0;
     }
 
     public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
     {
-        if (length == 0 || (data[offset] & 0x1F) == ConnectRequest) return;
+        if (length == 0) return;
+        if ((data[offset] & 0x1F) == ConnectRequest)
+        {
+            _linked = false;
+            return;
+        }
         BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(offset + length, Bytes), Value);
         length += Bytes;
     }

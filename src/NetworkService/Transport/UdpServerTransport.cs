@@ -19,6 +19,12 @@ public sealed class UdpServerTransport : IServerTransport
     private readonly int _maxPeers;
     private readonly int _maxMessageBytes;
     private readonly InboundFilter _filter;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly Queue<(double At, (IPAddress, int) Key, ulong Token, long Accept)> _forget = new();
+    // The latest acceptance at each address and port with a token: a client connecting again keeps its token,
+    // so only this tells a closed link's token from the new link's.
+    private readonly Dictionary<(IPAddress, int), long> _accepts = new();
+    private long _acceptCount;
     private IServerTransportHandler? _handler;
 
     /// <param name="maxMessageBytes">
@@ -48,19 +54,26 @@ public sealed class UdpServerTransport : IServerTransport
                 // Known before the acceptance leaves, so the client's first datagram with the token is let in.
                 var at = (request.RemoteEndPoint.Address, request.RemoteEndPoint.Port);
                 _filter.Linked[at] = token;
-                if (request.Accept() is null) _filter.Linked.TryRemove(KeyValuePair.Create(at, token));
+                _accepts[at] = ++_acceptCount;
+                if (request.Accept() is null)
+                {
+                    _filter.Linked.TryRemove(KeyValuePair.Create(at, token));
+                    _accepts.Remove(at);
+                }
             }
         };
         listener.PeerConnectedEvent += peer =>
         {
-            _peers[peer.Id] = new Link(peer, _filter.Linked.GetValueOrDefault((peer.Address, peer.Port)));
+            var at = (peer.Address, peer.Port);
+            _peers[peer.Id] = new Link(peer, _filter.Linked.GetValueOrDefault(at), _accepts.GetValueOrDefault(at));
             _handler?.OnPeerConnected(peer.Id, peer.Address.ToString());
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
             if (!_peers.Remove(peer.Id, out var link)) return;
-            // Only this link's token: the same address and port may already hold a newer link's.
-            _filter.Linked.TryRemove(KeyValuePair.Create((peer.Address, peer.Port), link.Token));
+            // Kept a while: the library sends its closing notice again until the client answers, and the client takes
+            // nothing without the token once linked.
+            _forget.Enqueue((_clock.Elapsed.TotalSeconds + disconnectTimeoutMs / 1000.0, (peer.Address, peer.Port), link.Token, link.Accept));
             _handler?.OnPeerDisconnected(peer.Id, UdpClientTransport.MapReason(info.Reason));
         };
         listener.NetworkReceiveEvent += (peer, reader, _, method) =>
@@ -90,6 +103,15 @@ public sealed class UdpServerTransport : IServerTransport
         _handler = handler;
         try { _manager.PollEvents(); }
         finally { _handler = null; }
+        var now = _clock.Elapsed.TotalSeconds;
+        while (_forget.TryPeek(out var gone) && gone.At <= now)
+        {
+            _forget.Dequeue();
+            // Only if no newer link was accepted there since.
+            if (_accepts.GetValueOrDefault(gone.Key) != gone.Accept) continue;
+            _accepts.Remove(gone.Key);
+            _filter.Linked.TryRemove(KeyValuePair.Create(gone.Key, gone.Token));
+        }
     }
 
     /// <summary>Fragments the library may cut a message into (or take one apart from); its default is 65,535.</summary>
@@ -135,9 +157,10 @@ public sealed class UdpServerTransport : IServerTransport
     /// many sizes. Counting each at a full MTU instead made a few hundred tiny messages (streams and calls taking
     /// turns go out one packet each) look like a megabyte, and a player whose link stalled for a moment was dropped.
     /// </summary>
-    private sealed class Link(NetPeer peer, ulong token)
+    private sealed class Link(NetPeer peer, ulong token, long accept)
     {
         public ulong Token { get; } = token;
+        public long Accept { get; } = accept;
 
         // The library's headers, and about what its packet object and array take besides the data.
         private const int ChannelHeaderBytes = 4;

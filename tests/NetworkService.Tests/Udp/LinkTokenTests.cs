@@ -38,6 +38,39 @@ public class LinkTokenTests
     }
 
     [Fact]
+    public void Once_linked_a_closing_without_the_token_is_refused_until_the_next_connect_request()
+    {
+        // The library would end the link on a closing that names its connection time; a forger can try them all.
+        var token = new LinkToken();
+        var from = new IPEndPoint(IPAddress.Loopback, 5055);
+        int Taken(byte[] body, bool tokened)
+        {
+            var data = new byte[64];
+            body.CopyTo(data, 0);
+            var length = body.Length;
+            if (tokened)
+            {
+                BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(length), token.Value);
+                length += LinkToken.Bytes;
+            }
+            token.ProcessInboundPacket(ref from, ref data, ref length);
+            return length;
+        }
+        byte[] closing = [8, 1, 2, 3, 4, 5, 6, 7, 8];
+        Assert.Equal(closing.Length, Taken(closing, tokened: false));
+        Taken([7, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10], tokened: true);
+        Assert.Equal(0, Taken(closing, tokened: false));
+        Assert.Equal(closing.Length, Taken(closing, tokened: true));
+
+        var request = new byte[64];
+        request[0] = 6;
+        var (offset, length) = (0, 20);
+        token.ProcessOutBoundPacket(ref from, ref request, ref offset, ref length);
+        Assert.Equal(20, length);
+        Assert.Equal(closing.Length, Taken(closing, tokened: false));
+    }
+
+    [Fact]
     public void Another_links_token_is_refused()
     {
         var (mine, other) = (new LinkToken(), new LinkToken());

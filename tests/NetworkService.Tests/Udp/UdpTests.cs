@@ -173,10 +173,25 @@ public class UdpTests
         Assert.Equal(1, f.Server.ConnectionCount);
     }
 
+    [Fact]
+    public void A_player_that_connected_again_from_the_same_port_keeps_its_link_once_the_old_one_is_forgotten()
+    {
+        // It connects again with the same token; the old link's token is kept for the server's time-out, and
+        // forgetting it then must leave the new link's alone.
+        using var f = new LinkedPlayer(disconnectTimeoutMs: 2000);
+        f.Player.DisconnectPeerForce(f.Link!);
+        f.Link = f.Player.Connect("127.0.0.1", f.Transport.Port, ReturnCheck.ConnectData(UdpServerTransport.DefaultKey, f.Token));
+        Assert.True(f.Settled(() => f.Link?.ConnectionState == ConnectionState.Connected, 8), "the player could not connect again");
+        f.Link!.Send(MessageCodec.Encode(new HelloMessage("v2.7.7", "eu", "p", 1)), DeliveryMethod.ReliableOrdered);
+        f.Settled(() => false, 4);
+        f.Link.Send(MessageCodec.Encode(new JoinOrCreateMessage("Again", "p", new RoomOptions())), DeliveryMethod.ReliableOrdered);
+        Assert.True(f.Settled(() => f.Joined), "the new link no longer carries the player's requests");
+    }
+
     /// <summary>A real server on a thread and a player linked to it from 127.0.0.2, greeted and in the lobby.</summary>
     private sealed class LinkedPlayer : IDisposable
     {
-        public readonly UdpServerTransport Transport = new(IPAddress.Loopback, 0);
+        public readonly UdpServerTransport Transport;
         public readonly RoomServer Server;
         public readonly NetManager Player;
         public readonly LinkToken Token = new();
@@ -186,8 +201,9 @@ public class UdpTests
         private readonly Thread _thread;
         private volatile bool _stop;
 
-        public LinkedPlayer()
+        public LinkedPlayer(int disconnectTimeoutMs = 10000)
         {
+            Transport = new UdpServerTransport(IPAddress.Loopback, 0, disconnectTimeoutMs: disconnectTimeoutMs);
             Server = new RoomServer(Transport, new StopwatchClock());
             _thread = new Thread(() => { while (!_stop) { Server.PollGuarded(); Thread.Sleep(1); } });
             _thread.Start();
