@@ -22,8 +22,14 @@ public class LinkTokenTests
     [InlineData("an acceptance, before the server has the token", 7, false, true)]
     public void A_datagram_is_taken_only_with_the_links_token_or_as_an_answer_to_the_request(string what, int type, bool tokened, bool taken)
     {
-        var token = new LinkToken();
         byte[] body = [(byte)(type | 0x20), 1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
+        var length = Inbound(new LinkToken(), body, tokened);
+        Assert.True(taken ? length == body.Length : length == 0, what);
+    }
+
+    /// <summary>What the token leaves of the datagram, with the token appended or not; 0 when it is dropped.</summary>
+    private static int Inbound(LinkToken token, byte[] body, bool tokened)
+    {
         var data = new byte[64];
         body.CopyTo(data, 0);
         var length = body.Length;
@@ -34,7 +40,7 @@ public class LinkTokenTests
         }
         var from = new IPEndPoint(IPAddress.Loopback, 5055);
         token.ProcessInboundPacket(ref from, ref data, ref length);
-        Assert.True(taken ? length == body.Length : length == 0, what);
+        return length;
     }
 
     [Fact]
@@ -43,19 +49,7 @@ public class LinkTokenTests
         // The library would end the link on a closing that names its connection time; a forger can try them all.
         var token = new LinkToken();
         var from = new IPEndPoint(IPAddress.Loopback, 5055);
-        int Taken(byte[] body, bool tokened)
-        {
-            var data = new byte[64];
-            body.CopyTo(data, 0);
-            var length = body.Length;
-            if (tokened)
-            {
-                BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(length), token.Value);
-                length += LinkToken.Bytes;
-            }
-            token.ProcessInboundPacket(ref from, ref data, ref length);
-            return length;
-        }
+        int Taken(byte[] body, bool tokened) => Inbound(token, body, tokened);
         byte[] closing = [8, 1, 2, 3, 4, 5, 6, 7, 8];
         Assert.Equal(closing.Length, Taken(closing, tokened: false));
         Taken([7, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10], tokened: true);
