@@ -12,7 +12,7 @@ public sealed partial class RoomServer
     private RoomListing[]? _listings;
     private bool _lobbyDirty;
     private double _lastLobby = double.NegativeInfinity;
-    private int _listingBytes, _lastSentBytes;
+    private int _lastSentBytes;
     // What each lobby player may still be sent at once; it grows back at LobbyBytesPerSecond.
     private double _lobbyCredit = double.PositiveInfinity;
     private double _lobbyCreditAt;
@@ -54,7 +54,7 @@ public sealed partial class RoomServer
         {
             for (var i = 0; i < turns.Count;)
             {
-                if (kept.Count >= ProtocolLimits.MaxRoomsListed) return Ordered(kept, bytes);
+                if (kept.Count >= ProtocolLimits.MaxRoomsListed) return Ordered(kept);
                 var room = turns[i].Dequeue();
                 var fits = bytes + room.ListingBytes <= Options.MaxLobbyListBytes;
                 if (fits)
@@ -66,25 +66,20 @@ public sealed partial class RoomServer
                 else i++;
             }
         }
-        return Ordered(kept, bytes);
+        return Ordered(kept);
     }
 
     /// <summary>Shown in the order the rooms opened, whichever were kept.</summary>
-    private RoomListing[] Ordered(HashSet<ServerRoom> kept, int bytes)
-    {
-        _listingBytes = bytes;
-        return _roomOrder.Where(kept.Contains).Select(r => r.ToListing()).ToArray();
-    }
+    private RoomListing[] Ordered(HashSet<ServerRoom> kept) => _roomOrder.Where(kept.Contains).Select(r => r.ToListing()).ToArray();
 
     private void BroadcastLobby()
     {
         _lobbyDirty = false;
         _lastLobby = _now;
-        // The next list is judged by this one's size, so that a list is not built afresh at every poll to weigh it.
-        Listings();
-        _lastSentBytes = _listingBytes;
-        _lobbyCredit -= _lastSentBytes;
         MessageCodec.Encode(_writer, new LobbyMessage(Listings(), PlayersOnline));
+        // The next list is judged by this one's size, so that a list is not built afresh at every poll to weigh it.
+        _lastSentBytes = _writer.Span.Length;
+        _lobbyCredit -= _lastSentBytes;
         foreach (var p in _peers.Values)
             if (p.Greeted && p.Room is null) Queue(p, _writer.Span, DeliveryChannel.Reliable);
     }
